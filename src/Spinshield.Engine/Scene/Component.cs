@@ -1,0 +1,93 @@
+using Spinshield.Engine.Physics;
+
+namespace Spinshield.Engine;
+
+/// <summary>
+/// Behaviour attached to a scene object. The scene calls <see cref="Start"/> once, at the first frame
+/// step after the component became active in the hierarchy (never inside the call that created it),
+/// then <see cref="Update"/> every frame while it stays active, and the contact hooks after the
+/// physics step.
+/// </summary>
+public abstract class Component
+{
+    private SceneObject? sceneObject;
+
+    internal SceneObject? SceneObjectOrNull => sceneObject;
+
+    public SceneObject SceneObject => sceneObject ?? throw new InvalidOperationException("The component is not attached.");
+
+    /// <summary>A disabled component gets no Start, Update or contact calls.</summary>
+    public bool Enabled { get; set; } = true;
+
+    internal bool Started { get; set; }
+
+    internal int AddedAtStep { get; private set; }
+
+    public bool IsActiveAndEnabled => Enabled && sceneObject != null && sceneObject.ActiveInHierarchy;
+
+    // ---- helpers every component can reach ----
+
+    protected Scene Scene => SceneObject.Scene;
+
+    /// <summary>Game clock: seconds since the scene's first frame.</summary>
+    protected float Time => Scene.Clock.Time;
+
+    /// <summary>Length of the current frame in seconds.</summary>
+    protected float DeltaTime => Scene.Clock.DeltaTime;
+
+    protected SeededRandom Random => Scene.Random;
+
+    protected InputState Input => Scene.Input;
+
+    protected EngineLog Log => Scene.Log;
+
+    internal void Bind(SceneObject owner, int step)
+    {
+        sceneObject = owner;
+        AddedAtStep = step;
+    }
+
+    internal void RunStart()
+    {
+        Started = true;
+        Start();
+    }
+
+    internal void RunUpdate() => Update();
+
+    internal void RunContactBegin(in Contact contact) => OnContactBegin(contact);
+
+    internal void RunContactEnd(in Contact contact) => OnContactEnd(contact);
+
+    internal void RunTriggerLeave(SceneObject other) => OnTriggerLeave(other);
+
+    internal void RunDestroy() => OnDestroy();
+
+    protected virtual void Start()
+    {
+    }
+
+    protected virtual void Update()
+    {
+    }
+
+    /// <summary>A contact between this object's body and another began in the last physics step.</summary>
+    protected virtual void OnContactBegin(in Contact contact)
+    {
+    }
+
+    /// <summary>A contact between this object's body and another ended in the last physics step.</summary>
+    protected virtual void OnContactEnd(in Contact contact)
+    {
+    }
+
+    /// <summary>Another object's body left this object's trigger volume.</summary>
+    protected virtual void OnTriggerLeave(SceneObject other)
+    {
+    }
+
+    /// <summary>The object is being removed at the end of the frame.</summary>
+    protected virtual void OnDestroy()
+    {
+    }
+}

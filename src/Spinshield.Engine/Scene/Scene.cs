@@ -1,0 +1,365 @@
+using System.Numerics;
+using Spinshield.Engine.Physics;
+using Spinshield.Engine.Rendering;
+using Spinshield.Engine.UI;
+
+namespace Spinshield.Engine;
+
+/// <summary>
+/// The one scene and its frame. <see cref="Step"/> runs, in order: queued platform completions,
+/// input sampling, the UI's pointer handling, pending Start calls, Update on every active component
+/// in scene order, the physics step with its contact events, then the destruction of what was marked.
+/// Drawing is the host's business after the step.
+/// </summary>
+public sealed class Scene
+{
+    private readonly List<SceneObject> roots = new();
+    private readonly Dictionary<string, List<SceneObject>> byTag = new(StringComparer.Ordinal);
+    private readonly List<SceneObject> marked = new();
+    private readonly List<SceneObject> destroyScratch = new();
+
+    public Scene(int seed = 0, EngineLog? log = null)
+    {
+        Random = new SeededRandom(seed);
+        Log = log ?? new EngineLog();
+        Physics = new PhysicsWorld(this);
+        Canvas = new Canvas(this);
+    }
+
+    public GameClock Clock { get; } = new();
+
+    public SeededRandom Random { get; }
+
+    public InputState Input { get; } = new();
+
+    public EngineLog Log { get; }
+
+    public PhysicsWorld Physics { get; }
+
+    public Canvas Canvas { get; }
+
+    /// <summary>Completions of platform calls, run at the start of the next frame.</summary>
+    public CompletionQueue Completions { get; } = new();
+
+    /// <summary>The camera the world is drawn and projected through.</summary>
+    public Camera? MainCamera { get; set; }
+
+    /// <summary>The resolution of the display the window is on (the screen itself when headless).</summary>
+    public Vector2 DisplayResolution { get; set; } = new(1080, 1920);
+
+    /// <summary>Set by <see cref="Quit"/>; hosts end their loop when they see it.</summary>
+    public bool QuitRequested { get; private set; }
+
+    /// <summary>Number of the frame step being run (1 for the first).</summary>
+    public int StepIndex { get; private set; }
+
+    public IReadOnlyList<SceneObject> Roots => roots;
+
+    public void Quit()
+    {
+        Log.Write("Quit requested");
+        QuitRequested = true;
+    }
+
+    // ---- objects ----
+
+    public SceneObject CreateObject(string name, SceneObject? parent = null)
+    {
+        var o = new SceneObject(this, name);
+        o.AttachInitial(parent);
+        return o;
+    }
+
+    /// <summary>Makes a copy of a template at a world position and turn (degrees), at the root.</summary>
+    public SceneObject Create(Template template, Vector3 position, float turn = 0f)
+    {
+        ArgumentNullException.ThrowIfNull(template);
+        var o = CreateObject(template.Name);
+        o.Template = template;
+        template.Build(o);
+        o.LocalPosition = position;
+        o.LocalEulerAngles = new Vector3(0, 0, turn);
+        return o;
+    }
+
+    /// <summary>Makes a copy of a template under a parent, at the parent's origin.</summary>
+    public SceneObject Create(Template template, SceneObject parent)
+    {
+        ArgumentNullException.ThrowIfNull(template);
+        var o = CreateObject(template.Name, parent);
+        o.Template = template;
+        template.Build(o);
+        return o;
+    }
+
+    /// <summary>Marks an object and its descendants; they are removed at the end of the frame.</summary>
+    public void Destroy(SceneObject? obj)
+    {
+        if (obj == null || obj.IsMarkedForDestroy || obj.IsDestroyed)
+        {
+            return;
+        }
+
+        obj.IsMarkedForDestroy = true;
+        marked.Add(obj);
+    }
+
+    /// <summary>Marks every object that has the tag now (active or not); later ones survive.</summary>
+    public void DestroyAllWithTag(string tag)
+    {
+        if (!byTag.TryGetValue(tag, out var list))
+        {
+            return;
+        }
+
+        for (var i = 0; i < list.Count; i++)
+        {
+            Destroy(list[i]);
+        }
+    }
+
+    /// <summary>Every active object with the tag, in no particular order, appended to results.</summary>
+    public void FindAllWithTag(string tag, List<SceneObject> results, bool includeInactive = false)
+    {
+        ArgumentNullException.ThrowIfNull(results);
+        if (!byTag.TryGetValue(tag, out var list))
+        {
+            return;
+        }
+
+        for (var i = 0; i < list.Count; i++)
+        {
+            var o = list[i];
+            if (!o.IsDestroyed && (includeInactive || o.ActiveInHierarchy))
+            {
+                results.Add(o);
+            }
+        }
+    }
+
+    public int CountWithTag(string tag, bool includeInactive = false)
+    {
+        if (!byTag.TryGetValue(tag, out var list))
+        {
+            return 0;
+        }
+
+        var n = 0;
+        for (var i = 0; i < list.Count; i++)
+        {
+            if (!list[i].IsDestroyed && (includeInactive || list[i].ActiveInHierarchy))
+            {
+                n++;
+            }
+        }
+
+        return n;
+    }
+
+    /// <summary>First object with this name, searching depth first from the roots.</summary>
+    public SceneObject? Find(string name)
+    {
+        foreach (var r in roots)
+        {
+            var f = FindIn(r, name);
+            if (f != null)
+            {
+                return f;
+            }
+        }
+
+        return null;
+    }
+
+    private static SceneObject? FindIn(SceneObject o, string name)
+    {
+        if (o.Name == name)
+        {
+            return o;
+        }
+
+        foreach (var c in o.Children)
+        {
+            var f = FindIn(c, name);
+            if (f != null)
+            {
+                return f;
+            }
+        }
+
+        return null;
+    }
+
+    /// <summary>Visits every object depth first in scene order.</summary>
+    public void Visit(Action<SceneObject> visitor, bool activeOnly = true)
+    {
+        ArgumentNullException.ThrowIfNull(visitor);
+        for (var i = 0; i < roots.Count; i++)
+        {
+            VisitIn(roots[i], visitor, activeOnly);
+        }
+    }
+
+    private static void VisitIn(SceneObject o, Action<SceneObject> visitor, bool activeOnly)
+    {
+        if (activeOnly && !o.ActiveSelf)
+        {
+            return;
+        }
+
+        visitor(o);
+        var children = o.Children;
+        for (var i = 0; i < children.Count; i++)
+        {
+            VisitIn(children[i], visitor, activeOnly);
+        }
+    }
+
+    // ---- the frame ----
+
+    /// <summary>Runs one frame step of the given length; input must already be in <see cref="Input"/>'s queue.</summary>
+    public void Step(float deltaTime)
+    {
+        StepIndex++;
+        Clock.Advance(deltaTime);
+        Completions.RunPending();
+        Input.BeginFrame();
+        Canvas.HandlePointer(Input);
+        for (var i = 0; i < roots.Count; i++)
+        {
+            StartIn(roots[i]);
+        }
+
+        for (var i = 0; i < roots.Count; i++)
+        {
+            UpdateIn(roots[i]);
+        }
+
+        Physics.Step(deltaTime);
+        DestroyMarked();
+    }
+
+    private void StartIn(SceneObject o)
+    {
+        if (!o.ActiveSelf || o.IsDestroyed)
+        {
+            return;
+        }
+
+        var comps = o.Components;
+        for (var i = 0; i < comps.Count; i++)
+        {
+            var c = comps[i];
+            if (!c.Started && c.Enabled && c.AddedAtStep < StepIndex && o.ActiveInHierarchy)
+            {
+                c.RunStart();
+            }
+        }
+
+        var children = o.Children;
+        for (var i = 0; i < children.Count; i++)
+        {
+            StartIn(children[i]);
+        }
+    }
+
+    private void UpdateIn(SceneObject o)
+    {
+        if (!o.ActiveSelf || o.IsDestroyed)
+        {
+            return;
+        }
+
+        var comps = o.Components;
+        for (var i = 0; i < comps.Count; i++)
+        {
+            var c = comps[i];
+
+            // An Update earlier in this pass may have hidden the object or a parent.
+            if (c.Started && c.Enabled && o.ActiveInHierarchy)
+            {
+                c.RunUpdate();
+            }
+        }
+
+        var children = o.Children;
+        for (var i = 0; i < children.Count; i++)
+        {
+            UpdateIn(children[i]);
+        }
+    }
+
+    private void DestroyMarked()
+    {
+        if (marked.Count == 0)
+        {
+            return;
+        }
+
+        destroyScratch.Clear();
+        destroyScratch.AddRange(marked);
+        marked.Clear();
+        for (var i = 0; i < destroyScratch.Count; i++)
+        {
+            var o = destroyScratch[i];
+            if (o.IsDestroyed)
+            {
+                continue;
+            }
+
+            o.DetachFromParent();
+            RemoveTree(o);
+        }
+
+        destroyScratch.Clear();
+    }
+
+    private void RemoveTree(SceneObject o)
+    {
+        var comps = o.Components;
+        for (var i = 0; i < comps.Count; i++)
+        {
+            comps[i].RunDestroy();
+        }
+
+        Physics.OnObjectDestroyed(o);
+        o.IsDestroyed = true;
+        o.IsMarkedForDestroy = true;
+        if (byTag.TryGetValue(o.Tag, out var list))
+        {
+            list.Remove(o);
+        }
+
+        var children = o.Children;
+        for (var i = 0; i < children.Count; i++)
+        {
+            RemoveTree(children[i]);
+        }
+    }
+
+    // ---- bookkeeping called by objects ----
+
+    internal void AddRoot(SceneObject o) => roots.Add(o);
+
+    internal void RemoveRoot(SceneObject o) => roots.Remove(o);
+
+    internal void RetagObject(SceneObject o, string oldTag, string newTag)
+    {
+        if (byTag.TryGetValue(oldTag, out var old))
+        {
+            old.Remove(o);
+        }
+
+        if (!byTag.TryGetValue(newTag, out var list))
+        {
+            list = new List<SceneObject>();
+            byTag[newTag] = list;
+        }
+
+        list.Add(o);
+    }
+
+    internal void NotifyActiveChanged(SceneObject o) => Physics.OnActiveChanged(o);
+
+    internal void NotifyComponentAdded(Component c) => Physics.OnComponentAdded(c);
+}

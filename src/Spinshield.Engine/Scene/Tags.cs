@@ -1,0 +1,6 @@
+namespace Spinshield.Engine;
+
+public static class Tags
+{
+    public const string Untagged = "Untagged";
+}
