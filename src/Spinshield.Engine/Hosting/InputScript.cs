@@ -1,0 +1,152 @@
+using System.Globalization;
+
+namespace Spinshield.Engine.Hosting;
+
+public enum ScriptCommand
+{
+    Down,
+    Move,
+    Up,
+    Key,
+    Click,
+    Dump,
+    Screenshot,
+}
+
+/// <summary>One line of an input script.</summary>
+public readonly record struct ScriptEvent(int Frame, ScriptCommand Command, float X, float Y, string Argument, int Line);
+
+/// <summary>
+/// An input script: one event a line, <c>FRAME COMMAND [ARGS]</c>, <c>#</c> starts a comment.
+/// Frames count from 1 (the first frame step). Events of one frame keep their file order.
+/// <code>
+/// 30 down 540 960      # primary pointer at screen pixels, origin bottom-left, y up
+/// 32 move 600 960
+/// 33 up
+/// 40 key back          # also: key left, key right
+/// 50 click "Shop"      # the shown, interactable button whose label reads so
+/// 60 dump              # one JSON object of the game's state on standard output
+/// </code>
+/// </summary>
+public sealed class InputScript
+{
+    private readonly List<ScriptEvent> events;
+
+    private InputScript(List<ScriptEvent> events) => this.events = events;
+
+    public IReadOnlyList<ScriptEvent> Events => events;
+
+    /// <summary>The last frame any event names (0 for an empty script).</summary>
+    public int LastFrame => events.Count == 0 ? 0 : events[^1].Frame;
+
+    public static InputScript Empty { get; } = new(new List<ScriptEvent>());
+
+    public static InputScript Load(string path)
+    {
+        ArgumentNullException.ThrowIfNull(path);
+        return Parse(File.ReadAllText(path), Path.GetFileName(path));
+    }
+
+    /// <exception cref="FormatException">A line is not a valid event; the message names the line.</exception>
+    public static InputScript Parse(string text, string sourceName = "script")
+    {
+        ArgumentNullException.ThrowIfNull(text);
+        var list = new List<ScriptEvent>();
+        var lines = text.Split('\n');
+        for (var i = 0; i < lines.Length; i++)
+        {
+            var line = StripComment(lines[i]).Trim();
+            if (line.Length == 0)
+            {
+                continue;
+            }
+
+            list.Add(ParseLine(line, i + 1, sourceName));
+        }
+
+        // Stable: events of one frame stay in file order.
+        var ordered = list.Select((e, index) => (e, index)).OrderBy(p => p.e.Frame).ThenBy(p => p.index).Select(p => p.e).ToList();
+        return new InputScript(ordered);
+    }
+
+    private static string StripComment(string line)
+    {
+        var inQuotes = false;
+        for (var i = 0; i < line.Length; i++)
+        {
+            if (line[i] == '"')
+            {
+                inQuotes = !inQuotes;
+            }
+            else if (line[i] == '#' && !inQuotes)
+            {
+                return line[..i];
+            }
+        }
+
+        return line;
+    }
+
+    private static ScriptEvent ParseLine(string line, int lineNo, string source)
+    {
+        string Fail(string why) => throw new FormatException($"{source}:{lineNo}: {why}: '{line}'");
+
+        var space = line.IndexOf(' ', StringComparison.Ordinal);
+        if (space < 0)
+        {
+            Fail("expected FRAME COMMAND");
+        }
+
+        if (!int.TryParse(line.AsSpan(0, space), NumberStyles.Integer, CultureInfo.InvariantCulture, out var frame) || frame < 1)
+        {
+            Fail("the frame must be a whole number from 1");
+        }
+
+        var rest = line[(space + 1)..].Trim();
+        var cmdEnd = rest.IndexOf(' ', StringComparison.Ordinal);
+        var cmd = (cmdEnd < 0 ? rest : rest[..cmdEnd]).ToUpperInvariant();
+        var args = cmdEnd < 0 ? string.Empty : rest[(cmdEnd + 1)..].Trim();
+        switch (cmd)
+        {
+            case "DOWN":
+            case "MOVE":
+                var parts = args.Split(' ', StringSplitOptions.RemoveEmptyEntries);
+                if (parts.Length != 2
+                    || !float.TryParse(parts[0], NumberStyles.Float, CultureInfo.InvariantCulture, out var x)
+                    || !float.TryParse(parts[1], NumberStyles.Float, CultureInfo.InvariantCulture, out var y))
+                {
+                    return new ScriptEvent(0, 0, 0, 0, Fail("expected two numbers X Y"), lineNo);
+                }
+
+                return new ScriptEvent(frame, cmd == "DOWN" ? ScriptCommand.Down : ScriptCommand.Move, x, y, string.Empty, lineNo);
+            case "UP":
+                return new ScriptEvent(frame, ScriptCommand.Up, 0, 0, string.Empty, lineNo);
+            case "KEY":
+                var key = args.ToUpperInvariant();
+                if (key is not ("BACK" or "LEFT" or "RIGHT"))
+                {
+                    Fail("key must be back, left or right");
+                }
+
+                return new ScriptEvent(frame, ScriptCommand.Key, 0, 0, key.ToLowerInvariant(), lineNo);
+            case "CLICK":
+                if (args.Length < 2 || args[0] != '"' || args[^1] != '"')
+                {
+                    Fail("click takes a quoted label");
+                }
+
+                return new ScriptEvent(frame, ScriptCommand.Click, 0, 0, args[1..^1], lineNo);
+            case "DUMP":
+                return new ScriptEvent(frame, ScriptCommand.Dump, 0, 0, string.Empty, lineNo);
+            case "SCREENSHOT":
+                if (args.Length == 0)
+                {
+                    Fail("screenshot takes a file name");
+                }
+
+                return new ScriptEvent(frame, ScriptCommand.Screenshot, 0, 0, args.Trim('"'), lineNo);
+            default:
+                return new ScriptEvent(0, 0, 0, 0, Fail("unknown command"), lineNo);
+        }
+    }
+}

@@ -1,0 +1,95 @@
+namespace Spinshield.Engine.Hosting;
+
+/// <summary>What a script needs from the program around the scene: button clicks by label and state dumps.</summary>
+public interface IScriptTarget
+{
+    /// <summary>Clicks the shown, interactable button whose label reads so; false when there is none.</summary>
+    bool Click(string label);
+
+    /// <summary>One JSON object describing the game's state.</summary>
+    string Dump();
+}
+
+/// <summary>
+/// Feeds a script into a scene frame by frame. Pointer and key events are queued before the
+/// frame's step; clicks also run before it; dumps are taken after it, so they show the frame's result.
+/// </summary>
+public sealed class ScriptPlayer
+{
+    private readonly InputScript script;
+    private readonly IScriptTarget? target;
+    private readonly TextWriter output;
+    private int next;
+    private int afterStepFrom;
+
+    public ScriptPlayer(InputScript script, IScriptTarget? target, TextWriter? output = null)
+    {
+        this.script = script ?? throw new ArgumentNullException(nameof(script));
+        this.target = target;
+        this.output = output ?? Console.Out;
+    }
+
+    /// <summary>Screenshots the script asked for in the frame just stepped (for hosts that can draw).</summary>
+    public string? PendingScreenshot { get; private set; }
+
+    public bool Finished => next >= script.Events.Count;
+
+    /// <summary>Queues this frame's input; call before <see cref="Scene.Step"/>.</summary>
+    public void BeforeStep(Scene scene, int frame)
+    {
+        ArgumentNullException.ThrowIfNull(scene);
+        var events = script.Events;
+        afterStepFrom = next;
+        while (next < events.Count && events[next].Frame <= frame)
+        {
+            var e = events[next];
+            switch (e.Command)
+            {
+                case ScriptCommand.Down:
+                    scene.Input.Queue(InputEventKind.PointerDown, e.X, e.Y);
+                    break;
+                case ScriptCommand.Move:
+                    scene.Input.Queue(InputEventKind.PointerMove, e.X, e.Y);
+                    break;
+                case ScriptCommand.Up:
+                    scene.Input.Queue(InputEventKind.PointerUp);
+                    break;
+                case ScriptCommand.Key:
+                    scene.Input.Queue(e.Argument switch
+                    {
+                        "left" => InputEventKind.KeyLeft,
+                        "right" => InputEventKind.KeyRight,
+                        _ => InputEventKind.KeyBack,
+                    });
+                    break;
+                case ScriptCommand.Click:
+                    if (target == null || !target.Click(e.Argument))
+                    {
+                        scene.Log.Write($"script line {e.Line}: no shown, interactable button \"{e.Argument}\"");
+                    }
+
+                    break;
+            }
+
+            next++;
+        }
+    }
+
+    /// <summary>Writes this frame's dumps and notes its screenshot; call after <see cref="Scene.Step"/>.</summary>
+    public void AfterStep()
+    {
+        PendingScreenshot = null;
+        var events = script.Events;
+        for (var i = afterStepFrom; i < next; i++)
+        {
+            if (events[i].Command == ScriptCommand.Dump)
+            {
+                output.WriteLine(target?.Dump() ?? "{}");
+            }
+            else if (events[i].Command == ScriptCommand.Screenshot)
+            {
+                PendingScreenshot = events[i].Argument;
+            }
+        }
+    }
+}

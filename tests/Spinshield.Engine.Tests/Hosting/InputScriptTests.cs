@@ -1,0 +1,92 @@
+using Spinshield.Engine;
+using Spinshield.Engine.Hosting;
+
+namespace Spinshield.Engine.Tests.Hosting;
+
+public sealed class InputScriptTests
+{
+    private sealed class Target : IScriptTarget
+    {
+        public List<string> Clicks { get; } = new();
+
+        public Func<string> State { get; set; } = () => "{}";
+
+        public bool Click(string label)
+        {
+            Clicks.Add(label);
+            return label == "Shop";
+        }
+
+        public string Dump() => State();
+    }
+
+    [Fact]
+    public void Parses_every_command_and_keeps_file_order_within_a_frame()
+    {
+        var script = InputScript.Parse("""
+            # a comment
+            3 up
+            2 down 540 960   # trailing comment
+            2 move 600.5 961
+            3 key back
+            4 click "Shop # 1"
+            5 dump
+            """);
+        Assert.Equal(
+            new[] { ScriptCommand.Down, ScriptCommand.Move, ScriptCommand.Up, ScriptCommand.Key, ScriptCommand.Click, ScriptCommand.Dump },
+            script.Events.Select(e => e.Command));
+        Assert.Equal(600.5f, script.Events[1].X);
+        Assert.Equal("Shop # 1", script.Events[4].Argument);
+        Assert.Equal(5, script.LastFrame);
+    }
+
+    [Theory]
+    [InlineData("x down 1 2", "frame")]
+    [InlineData("0 up", "frame")]
+    [InlineData("1 down 1", "two numbers")]
+    [InlineData("1 key space", "key must be")]
+    [InlineData("1 click Shop", "quoted")]
+    [InlineData("1 jump", "unknown command")]
+    [InlineData("12", "FRAME COMMAND")]
+    public void Bad_lines_are_refused_with_their_line_number(string line, string why)
+    {
+        var ex = Assert.Throws<FormatException>(() => InputScript.Parse("1 up\n" + line, "t.txt"));
+        Assert.Contains("t.txt:2", ex.Message, StringComparison.Ordinal);
+        Assert.Contains(why, ex.Message, StringComparison.Ordinal);
+    }
+
+    [Fact]
+    public void Headless_run_feeds_events_before_the_step_and_dumps_after_it()
+    {
+        var scene = new Scene(log: new EngineLog(echo: false));
+        var output = new StringWriter();
+        var target = new Target { State = () => $"{{\"frame\":{scene.StepIndex},\"down\":{(scene.Input.PointerDown ? 1 : 0)}}}" };
+        var frames = HeadlessHost.Run(scene, new HeadlessOptions
+        {
+            Script = InputScript.Parse("2 down 1 1\n2 dump\n3 click \"Shop\"\n3 click \"Nope\"\n4 dump"),
+            Target = target,
+            Output = output,
+            ScreenWidth = 540,
+            ScreenHeight = 960,
+        });
+
+        Assert.Equal(4, frames);
+        Assert.Equal("{\"frame\":2,\"down\":1}\n{\"frame\":4,\"down\":0}\n", output.ToString().Replace("\r", "", StringComparison.Ordinal));
+        Assert.Equal(new[] { "Shop", "Nope" }, target.Clicks);
+        Assert.Contains(scene.Log.Lines, l => l.Contains("\"Nope\"", StringComparison.Ordinal));
+        Assert.Equal(540, scene.Input.ScreenWidth);
+    }
+
+    [Fact]
+    public void Headless_run_stops_when_the_game_quits()
+    {
+        var scene = new Scene(log: new EngineLog(echo: false));
+        scene.CreateObject("q").AddComponent(new Quitter());
+        Assert.Equal(1, HeadlessHost.Run(scene, new HeadlessOptions { Frames = 100 }));
+    }
+
+    private sealed class Quitter : Component
+    {
+        protected override void Update() => Scene.Quit();
+    }
+}
