@@ -1,0 +1,3 @@
+using BenchmarkDotNet.Running;
+
+BenchmarkSwitcher.FromAssembly(typeof(Spinshield.Benchmarks.SceneStepBenchmark).Assembly).Run(args);

@@ -1,0 +1,39 @@
+namespace Spinshield;
+
+/// <summary>Everything the command line can set for one run of the game.</summary>
+public sealed class GameOptions
+{
+    public bool Headless { get; set; }
+
+    /// <summary>Frames to run; 0 means until the player quits (or, headless, until the script ends).</summary>
+    public int Frames { get; set; }
+
+    public int Seed { get; set; }
+
+    public string? ScriptPath { get; set; }
+
+    public int ScreenWidth { get; set; }
+
+    public int ScreenHeight { get; set; }
+
+    public string? DataDirectory { get; set; }
+
+    public IReadOnlyList<string> Failures { get; set; } = Array.Empty<string>();
+
+    public string? LogPath { get; set; }
+
+    public string? ScreenshotPath { get; set; }
+
+    public bool DebugConsole { get; set; }
+
+    /// <summary>Parses "WxH"; false when the text is not two positive whole numbers.</summary>
+    public static bool TryParseScreen(string text, out int width, out int height)
+    {
+        width = height = 0;
+        var parts = (text ?? string.Empty).Split('x', 'X');
+        return parts.Length == 2
+            && int.TryParse(parts[0], System.Globalization.NumberStyles.None, System.Globalization.CultureInfo.InvariantCulture, out width)
+            && int.TryParse(parts[1], System.Globalization.NumberStyles.None, System.Globalization.CultureInfo.InvariantCulture, out height)
+            && width > 0 && height > 0;
+    }
+}

@@ -1,0 +1,17 @@
+using System.Numerics;
+using Spinshield.Engine;
+
+namespace Spinshield.Flow;
+
+/// <summary>Spins its object about the axis facing the viewer.</summary>
+public sealed class LoadingIco : Component
+{
+    /// <summary>Degrees per second.</summary>
+    public float speed;
+
+    protected override void Update()
+    {
+        var r = SceneObject.LocalEulerAnglesRaw;
+        SceneObject.LocalEulerAngles = new Vector3(r.X, r.Y, r.Z + (speed * DeltaTime));
+    }
+}
