@@ -12,6 +12,7 @@ public sealed class MusicSource : Component
     private AudioClip? clip;
     private float volume = 1f;
     private bool reportedNoClip;
+    private int playedAtStep = -1;
 
     public AudioClip? Clip
     {
@@ -65,6 +66,7 @@ public sealed class MusicSource : Component
 
         var v = VoiceFor(clip);
         PlaybackTime = 0f;
+        playedAtStep = SceneObjectOrNull?.Scene.StepIndex ?? -1;
         IsPlaying = true;
         ApplyVolume();
         v.Play();
@@ -97,7 +99,8 @@ public sealed class MusicSource : Component
 
     protected override void Update()
     {
-        if (!IsPlaying || clip == null)
+        // Like an animation, the music first moves on in the frame after the one that started it.
+        if (!IsPlaying || clip == null || Scene.StepIndex == playedAtStep)
         {
             return;
         }
