@@ -1,0 +1,8 @@
+namespace Spinshield.Platform.GameServices;
+
+/// <summary>Where an open may take a saved game from.</summary>
+public enum SavedGameDataSource
+{
+    CacheOrNetwork,
+    NetworkOnly,
+}

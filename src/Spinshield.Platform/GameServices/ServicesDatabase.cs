@@ -1,0 +1,163 @@
+using Microsoft.Data.Sqlite;
+
+namespace Spinshield.Platform.GameServices;
+
+/// <summary>
+/// The local services database in the player's data directory: saved games with their recent
+/// versions, achievements, leaderboard scores and event counts. Opening checks the file first and
+/// never writes to a file that is not a sound services database; it reports that instead.
+/// </summary>
+public sealed class ServicesDatabase : IDisposable
+{
+    public const string FileName = "services.db";
+
+    // SQLite result codes that mean the file itself is bad.
+    private const int SqliteCorrupt = 11;
+    private const int SqliteNotADatabase = 26;
+
+    private readonly SqliteConnection connection;
+    private readonly TimeProvider time;
+
+    private ServicesDatabase(SqliteConnection connection, string path, TimeProvider time)
+    {
+        this.connection = connection;
+        this.time = time;
+        DatabasePath = path;
+        SavedGames = new SavedGameStore(this);
+        Achievements = new AchievementStore(this);
+        Leaderboards = new LeaderboardStore(this);
+        Events = new EventStore(this);
+    }
+
+    public string DatabasePath { get; }
+
+    public SavedGameStore SavedGames { get; }
+
+    public AchievementStore Achievements { get; }
+
+    public LeaderboardStore Leaderboards { get; }
+
+    public EventStore Events { get; }
+
+    /// <summary>
+    /// Opens (or creates) <c>services.db</c> in the directory, bringing its tables up to date.
+    /// Throws <see cref="ServicesStoreException"/> when the file cannot be used; the file is left as it was.
+    /// </summary>
+    public static ServicesDatabase Open(string dataDirectory, TimeProvider? time = null)
+    {
+        ArgumentException.ThrowIfNullOrWhiteSpace(dataDirectory);
+        var directory = Path.GetFullPath(dataDirectory);
+        var path = Path.Combine(directory, FileName);
+        try
+        {
+            Directory.CreateDirectory(directory);
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            throw new ServicesStoreException($"Cannot create the data directory {directory}: {e.Message}", e);
+        }
+
+        if (Directory.Exists(path))
+        {
+            throw new ServicesStoreException($"The services database {path} is a directory, not a file.");
+        }
+
+        var builder = new SqliteConnectionStringBuilder
+        {
+            DataSource = path,
+
+            // An existing file is opened as it is; only a missing one may be created.
+            Mode = File.Exists(path) ? SqliteOpenMode.ReadWrite : SqliteOpenMode.ReadWriteCreate,
+            Pooling = false,
+            DefaultTimeout = 2,
+        };
+        var connection = new SqliteConnection(builder.ToString());
+        try
+        {
+            connection.Open();
+            Prepare(connection, path);
+            return new ServicesDatabase(connection, path, time ?? TimeProvider.System);
+        }
+        catch (SqliteException e)
+        {
+            connection.Dispose();
+            throw Describe(path, e);
+        }
+        catch
+        {
+            connection.Dispose();
+            throw;
+        }
+    }
+
+    public void Dispose() => connection.Dispose();
+
+    internal string Now() => IsoTime.Write(time.GetUtcNow());
+
+    internal SqliteCommand Command(string sql, SqliteTransaction? transaction = null)
+    {
+        var command = connection.CreateCommand();
+        command.CommandText = sql;
+        command.Transaction = transaction;
+        return command;
+    }
+
+    internal SqliteTransaction BeginTransaction() => connection.BeginTransaction();
+
+    /// <summary>Runs store work, turning database failures into a message that names the file.</summary>
+    internal T Run<T>(Func<T> work)
+    {
+        try
+        {
+            return work();
+        }
+        catch (SqliteException e)
+        {
+            throw Describe(DatabasePath, e);
+        }
+    }
+
+    private static void Prepare(SqliteConnection connection, string path)
+    {
+        // Read-only checks first: nothing is written until the file is known to be ours and sound.
+        using (var check = connection.CreateCommand())
+        {
+            check.CommandText = "PRAGMA quick_check;";
+            var result = check.ExecuteScalar() as string;
+            if (!string.Equals(result, "ok", StringComparison.Ordinal))
+            {
+                throw new ServicesStoreException(Damaged(path, result ?? "the integrity check failed"));
+            }
+        }
+
+        var version = Scalar(connection, "PRAGMA user_version;");
+        if (version > ServicesSchema.CurrentVersion)
+        {
+            throw new ServicesStoreException(
+                $"The services database {path} was written by a newer version of the game (schema {version}, this game knows {ServicesSchema.CurrentVersion}); it was left as it is.");
+        }
+
+        if (version == 0 && Scalar(connection, "SELECT count(*) FROM sqlite_master;") > 0)
+        {
+            throw new ServicesStoreException(
+                $"The file {path} is a database of something else, not the game's services; it was left as it is. Move it away or choose another --data-dir.");
+        }
+
+        ServicesSchema.Migrate(connection, (int)version);
+    }
+
+    private static long Scalar(SqliteConnection connection, string sql)
+    {
+        using var command = connection.CreateCommand();
+        command.CommandText = sql;
+        return Convert.ToInt64(command.ExecuteScalar(), System.Globalization.CultureInfo.InvariantCulture);
+    }
+
+    private static ServicesStoreException Describe(string path, SqliteException e) =>
+        e.SqliteErrorCode is SqliteCorrupt or SqliteNotADatabase
+            ? new ServicesStoreException(Damaged(path, e.Message), e)
+            : new ServicesStoreException($"The services database {path} cannot be used: {e.Message}", e);
+
+    private static string Damaged(string path, string detail) =>
+        $"The services database {path} is damaged or not a database ({detail}); it was left as it is. Move it aside to start afresh.";
+}

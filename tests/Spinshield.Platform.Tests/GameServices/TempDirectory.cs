@@ -1,0 +1,27 @@
+namespace Spinshield.Platform.Tests.GameServices;
+
+/// <summary>A fresh directory under the system's temporary folder, removed afterwards.</summary>
+public sealed class TempDirectory : IDisposable
+{
+    public TempDirectory() => Directory.CreateDirectory(Path);
+
+    public string Path { get; } = System.IO.Path.Combine(System.IO.Path.GetTempPath(), "spinshield-tests-" + Guid.NewGuid().ToString("N"));
+
+    public string DatabasePath => System.IO.Path.Combine(Path, "services.db");
+
+    public void Dispose()
+    {
+        if (Directory.Exists(Path))
+        {
+            Directory.Delete(Path, recursive: true);
+        }
+    }
+}
+
+/// <summary>A clock that stands still until moved.</summary>
+public sealed class FixedTime : TimeProvider
+{
+    public DateTimeOffset Now { get; set; } = new(2030, 5, 6, 7, 8, 9, 123, TimeSpan.Zero);
+
+    public override DateTimeOffset GetUtcNow() => Now;
+}
