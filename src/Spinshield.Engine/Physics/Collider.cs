@@ -11,13 +11,18 @@ namespace Spinshield.Engine.Physics;
 /// A collision volume in its object's local space; the object's world transform (scale included) places
 /// it. It belongs to the nearest body on its object or above it; without one, the object gets a static
 /// body of its own. Contact events name this collider's object, so the sides of one body are told apart.
-/// The shape is taken when the collider joins the world and when one of its settings changes.
+/// The shape is built again when one of its settings changes, or when its object moves, turns or scales
+/// relative to the body's object (a side sliding on a turning shape stays right; a turning shape's
+/// sides cost nothing while they sit still on it).
 /// </summary>
 public abstract class Collider : Component
 {
     private bool isTrigger;
     private PhysicsMaterial? material;
     private float density = 1f;
+    private Vector2 placedPosition;
+    private float placedTurn;
+    private Vector2 placedScale;
 
     /// <summary>A trigger reports overlaps (the leave event) and never pushes or rebounds.</summary>
     public bool IsTrigger
@@ -72,6 +77,43 @@ public abstract class Collider : Component
 
     /// <summary>Set when the shape must be rebuilt before the next step.</summary>
     internal bool ShapeChanged { get; set; }
+
+    /// <summary>
+    /// True when the object moved, turned or scaled relative to the body's object since the shape was
+    /// built, or the body's object was scaled: the shape must be built again.
+    /// </summary>
+    internal bool PlacementChanged(SceneObject owner)
+    {
+        Placement(owner, out var position, out var turn, out var scale);
+        return position != placedPosition || turn != placedTurn || scale != placedScale;
+    }
+
+    internal void RememberPlacement(SceneObject owner) => Placement(owner, out placedPosition, out placedTurn, out placedScale);
+
+    /// <summary>
+    /// Pose relative to the body's object, composed from local values only (not through world
+    /// coordinates), so that it stays exactly the same while the whole body turns.
+    /// </summary>
+    private void Placement(SceneObject owner, out Vector2 position, out float turn, out Vector2 scale)
+    {
+        var p = Vector2.Zero;
+        var t = 0f;
+        var o = SceneObject;
+        for (; o != owner && o != null; o = o.Parent)
+        {
+            var ls = o.LocalScale;
+            var (sin, cos) = MathF.SinCos(o.LocalEulerAnglesRaw.Z * Angles.DegToRad);
+            var sx = p.X * ls.X;
+            var sy = p.Y * ls.Y;
+            p = new Vector2((sx * cos) - (sy * sin) + o.LocalPosition.X, (sx * sin) + (sy * cos) + o.LocalPosition.Y);
+            t += o.LocalEulerAnglesRaw.Z;
+        }
+
+        var ws = SceneObject.WorldScale;
+        position = p;
+        turn = t;
+        scale = new Vector2(ws.X, ws.Y);
+    }
 
     /// <summary>Builds the shape in the frame of the body's object; null if the shape has no area.</summary>
     internal abstract Shape? CreateShape(in BodyFrame frame);

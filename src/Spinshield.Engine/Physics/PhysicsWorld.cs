@@ -19,6 +19,12 @@ namespace Spinshield.Engine.Physics;
 /// Bodies of destroyed objects leave at the frame's end, after the step.
 /// </para>
 /// <para>
+/// Events go to the enabled, started components of the object that carries each collider (a side of
+/// a shape, not the shape), naming the other collider's object. Solid contacts give begin and end; a
+/// trigger gives only the leave, to both sides. A body or collider taken out because its object was
+/// hidden or destroyed ends its contacts silently.
+/// </para>
+/// <para>
 /// Aether caps a body's travel at 2 units a step (120 units a second at 60 frames a second).
 /// </para>
 /// </summary>
@@ -156,7 +162,10 @@ public sealed class PhysicsWorld
         pendingColliders.Clear();
     }
 
-    /// <summary>Enabled flags and layers are plain properties: look for changes once a step.</summary>
+    /// <summary>
+    /// Enabled flags, layers and transforms are plain properties: look for changes once a step. A
+    /// collider moved or scaled relative to its body gets its shape built again.
+    /// </summary>
     private void NoticeColliderChanges()
     {
         for (var i = 0; i < bodies.Count; i++)
@@ -173,6 +182,11 @@ public sealed class PhysicsWorld
                 var c = colliders[k];
                 if (c.Enabled != c.AppliedEnabled)
                 {
+                    link.MarkDirty();
+                }
+                else if (c.Fixture != null && c.PlacementChanged(link.Owner))
+                {
+                    c.ShapeChanged = true;
                     link.MarkDirty();
                 }
                 else if (c.AppliedLayer != c.SceneObject.Layer)
@@ -707,7 +721,7 @@ public sealed class PhysicsWorld
             c.ShapeChanged = false;
             if (want && c.Fixture == null)
             {
-                AddFixture(body, c, frame);
+                AddFixture(body, c, link, frame);
                 changed = true;
             }
         }
@@ -718,7 +732,7 @@ public sealed class PhysicsWorld
         }
     }
 
-    private void AddFixture(Body body, Collider c, in BodyFrame frame)
+    private void AddFixture(Body body, Collider c, PhysicsBody link, in BodyFrame frame)
     {
         var shape = c.CreateShape(frame);
         if (shape == null)
@@ -734,6 +748,7 @@ public sealed class PhysicsWorld
         fixture.Restitution = material.Bounciness;
         fixture.Friction = material.Friction;
         c.Fixture = fixture;
+        c.RememberPlacement(link.Owner);
         ApplyLayer(c);
     }
 

@@ -198,6 +198,27 @@ public class PhysicsWorldTests
         Assert.True(right.ActiveInHierarchy);
     }
 
+    [Fact]
+    public void A_side_moved_or_scaled_on_its_body_collides_where_it_now_is()
+    {
+        var scene = new Scene();
+        var shape = scene.CreateObject("Shape");
+        shape.AddComponent<RigidBody>().BodyType = RigidBodyType.Kinematic;
+        var side = Box(scene, "Side", new Vector2(0, 3), new Vector2(2, 0.2f), shape);
+        var ball = Ball(scene, "Ball", new Vector2(2.5f, 5), new Vector2(0, -3));
+        var probe = ball.Probe();
+        scene.Run(1);
+
+        side.LocalPosition = new Vector3(0, 1, 0);
+        side.LocalScale = new Vector3(3, 1, 1); // now 6 wide: reaches under the ball
+        scene.Run(90);
+
+        var hit = Assert.Single(probe.Events, e => e.Kind == "begin");
+        Assert.Equal(side, hit.Other);
+        Assert.True(ball.Velocity().Y > 2.9f);
+        Assert.True(ball.Position.Y > 1.2f, "the ball should have turned back above the side's new place");
+    }
+
     private sealed class Launcher : Component
     {
         protected override void Start() => SceneObject.GetComponent<RigidBody>()!.Velocity = new Vector3(0, 4, 0);
