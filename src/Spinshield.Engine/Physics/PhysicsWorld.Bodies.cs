@@ -20,7 +20,6 @@ public sealed partial class PhysicsWorld
         }
     }
 
-
     internal void MarkDirty(PhysicsBody link)
     {
         if (!link.IsDirty && !link.IsRemoved)

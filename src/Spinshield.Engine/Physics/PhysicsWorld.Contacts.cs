@@ -130,7 +130,6 @@ public sealed partial class PhysicsWorld
         }
     }
 
-
     private bool OnBeginContact(AetherContact contact)
     {
         if (stepping && !contact.FixtureA.IsSensor && !contact.FixtureB.IsSensor)

@@ -110,7 +110,6 @@ public sealed partial class PhysicsWorld
         }
     }
 
-
     internal void Step(float deltaTime)
     {
         JoinPending();
@@ -266,7 +265,6 @@ public sealed partial class PhysicsWorld
             link.SyncedTurn = owner.WorldTurn;
         }
     }
-
 
     internal void OnActiveChanged(SceneObject obj) => MarkSubtree(obj);
 
