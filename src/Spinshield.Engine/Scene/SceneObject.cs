@@ -16,6 +16,7 @@ public sealed class SceneObject
     private Vector3 localEuler;
     private Vector3 localScale = Vector3.One;
     private bool activeSelf = true;
+    private int layer;
 
     internal SceneObject(Scene scene, string name)
     {
@@ -45,8 +46,16 @@ public sealed class SceneObject
         }
     }
 
-    /// <summary>Collision layer (0..31) of the bodies on this object.</summary>
-    public int Layer { get; set; }
+    /// <summary>Collision layer (0..31) of the colliders on this object.</summary>
+    public int Layer
+    {
+        get => layer;
+        set
+        {
+            Physics.PhysicsWorld.CheckLayer(value, nameof(value));
+            layer = value;
+        }
+    }
 
     public SceneObject? Parent { get; private set; }
 
