@@ -1,0 +1,3 @@
+using BenchmarkDotNet.Running;
+
+BenchmarkSwitcher.FromAssembly(typeof(Spinshield.Benchmarks.SaveTextBenchmark).Assembly).Run(args);
