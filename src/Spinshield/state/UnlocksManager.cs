@@ -79,6 +79,12 @@ public sealed class UnlocksManager : Component
     /// <summary>Reads every entry without changing anything.</summary>
     internal SaveDecodeFailure? DecodeUnlocks(string serialized, List<UnlockChange> changes)
     {
+        // With no backgrounds the game writes an empty unlock text; it must read back as no entries.
+        if (serialized.Length == 0 && backgrounds.Length == 0)
+        {
+            return null;
+        }
+
         var entries = serialized.Split('|');
         for (var i = 0; i < entries.Length; i++)
         {
