@@ -1,0 +1,13 @@
+using System.Globalization;
+
+namespace Spinshield.State;
+
+/// <summary>How numbers are read from and written to the save text: plain decimal, never the machine's culture.</summary>
+internal static class SaveText
+{
+    /// <summary>Optional white space around an optional sign and digits, a 32-bit value.</summary>
+    public static bool TryParse(string text, out int value) =>
+        int.TryParse(text, NumberStyles.Integer, CultureInfo.InvariantCulture, out value);
+
+    public static string Format(int value) => value.ToString(CultureInfo.InvariantCulture);
+}
