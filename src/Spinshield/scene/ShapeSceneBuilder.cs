@@ -1,0 +1,215 @@
+using System.Numerics;
+using Spinshield.Engine;
+using Spinshield.Engine.Rendering;
+using Spinshield.Shape;
+
+namespace Spinshield.SceneSetup;
+
+/// <summary>What <see cref="ShapeSceneBuilder.Build"/> made, for the builders of the modes to wire.</summary>
+public sealed class ShapeParts
+{
+    /// <summary>The rotating object at the world origin; carries the controller and the side list.</summary>
+    public required SceneObject controllerObject;
+
+    public required ShapeInputController controller;
+
+    public required ShapeReferencer referencer;
+
+    /// <summary>The two-, three- and four-sided shapes, hidden until Initialize shows one.</summary>
+    public required SceneObject[] shapes;
+
+    public required ClassicShapeWhiteReceiver[] receivers;
+
+    /// <summary>The tutorial overlay's object (hidden until Init).</summary>
+    public required SceneObject tutorialObject;
+
+    public required Tutorial tutorial;
+}
+
+/// <summary>
+/// Builds the shape as a scene file would: the rotating controller object at the world origin, under
+/// it the three shapes (two, three and four sides), each side a child tagged "Shape" with its colour,
+/// the white charge marker of each shape, and the tutorial overlay with its three hints.
+/// Side i of an n-sided shape faces the direction i × 360 / n (side 0 faces straight up), so at every
+/// rest angle each side faces one of the spawners placed about the shape.
+/// </summary>
+public static class ShapeSceneBuilder
+{
+    public const string ShapeTag = "Shape";
+
+    /// <summary>Number of sides of shapes[0], [1], [2].</summary>
+    public static readonly int[] SideCounts = { 2, 3, 4 };
+
+    /// <summary>One material per colour index, in the order of the content's colour table.</summary>
+    public static Material[] CreateMaterials(ShapeContent content)
+    {
+        ArgumentNullException.ThrowIfNull(content);
+        var materials = new Material[content.colors.Length];
+        for (var i = 0; i < materials.Length; i++)
+        {
+            materials[i] = new Material(content.colors[i], name: i == 0 ? "White" : $"Colour{i}");
+        }
+
+        return materials;
+    }
+
+    /// <param name="materials">The colour table (a mode's <see cref="ColorMaterialReferencer.materials"/>); side k of a shape has colour k + 1.</param>
+    /// <param name="gameController">The classic match controller's object, activated when the tutorial ends.</param>
+    /// <param name="look">Adds renderers and colliders; null builds the logic only.</param>
+    public static ShapeParts Build(Engine.Scene scene, ShapeContent content, Material[] materials, SceneObject? gameController, IShapeLook? look = null, SceneObject? parent = null)
+    {
+        ArgumentNullException.ThrowIfNull(scene);
+        ArgumentNullException.ThrowIfNull(content);
+        ArgumentNullException.ThrowIfNull(materials);
+
+        var root = scene.CreateObject("ShapeController", parent);
+        root.LocalPosition = Vector3.Zero;
+        var referencer = root.AddComponent<ShapeReferencer>();
+
+        var shapes = new SceneObject[SideCounts.Length];
+        var receivers = new ClassicShapeWhiteReceiver[SideCounts.Length];
+        for (var s = 0; s < SideCounts.Length; s++)
+        {
+            (shapes[s], receivers[s]) = BuildShape(scene, root, SideCounts[s], content, materials, look);
+        }
+
+        var (tutorialObject, tutorial) = BuildTutorial(scene, content, look);
+
+        var controller = new ShapeInputController
+        {
+            bounceBackTime = content.bounceBackTime,
+            flickSpeed = content.flickSpeed,
+            tapTime = content.tapTime,
+            safeTapAngle = content.safeTapAngle,
+            swipeMinAngle = content.swipeMinAngle,
+            shapeTurnAngles = (float[])content.shapeTurnAngles.Clone(),
+            shapes = shapes,
+            tutorial = tutorial,
+            gameController = gameController,
+        };
+        root.AddComponent(controller);
+
+        return new ShapeParts
+        {
+            controllerObject = root,
+            controller = controller,
+            referencer = referencer,
+            shapes = shapes,
+            receivers = receivers,
+            tutorialObject = tutorialObject,
+            tutorial = tutorial,
+        };
+    }
+
+    /// <summary>
+    /// The outline of side 0 of an n-sided shape in its own frame (counter-clockwise): for three and
+    /// more sides the wedge from the centre to the top edge; for two sides the upper half of a bar.
+    /// The other sides are the same outline turned by i × 360 / n.
+    /// </summary>
+    public static Vector2[] SideOutline(int sides, ShapeContent content)
+    {
+        ArgumentNullException.ThrowIfNull(content);
+        var r = content.radius;
+        if (sides == 2)
+        {
+            var h = content.twoSidedHalfHeight;
+            return new[] { new Vector2(-r, 0f), new Vector2(r, 0f), new Vector2(r, h), new Vector2(-r, h) };
+        }
+
+        var half = 180f / sides;
+        return new[] { Vector2.Zero, ShapeAngles.Direction(-half) * r, ShapeAngles.Direction(half) * r };
+    }
+
+    /// <summary>The marker's outline in the frame of side 0: a band just outside the side's outer edge.</summary>
+    public static Vector2[] MarkerOutline(int sides, ShapeContent content)
+    {
+        ArgumentNullException.ThrowIfNull(content);
+        var edge = SideOutline(sides, content);
+
+        // The outer edge runs from the right corner to the left one (the last two points of the outline).
+        var right = edge[^2];
+        var left = edge[^1];
+        var apothem = sides == 2 ? content.twoSidedHalfHeight : right.Y;
+        var inner = apothem + content.markerGap;
+        var outer = inner + content.markerThickness;
+
+        // Keep the band's ends on the lines through the centre and the corners, so it stays inside the wedge.
+        var innerScale = sides == 2 ? 1f : inner / apothem;
+        var outerScale = sides == 2 ? 1f : outer / apothem;
+        return new[]
+        {
+            new Vector2(right.X * innerScale, inner),
+            new Vector2(right.X * outerScale, outer),
+            new Vector2(left.X * outerScale, outer),
+            new Vector2(left.X * innerScale, inner),
+        };
+    }
+
+    private static (SceneObject Shape, ClassicShapeWhiteReceiver Receiver) BuildShape(Engine.Scene scene, SceneObject root, int sides, ShapeContent content, Material[] materials, IShapeLook? look)
+    {
+        var shape = scene.CreateObject($"Shape{sides}", root);
+        var step = 360f / sides;
+        var outline = SideOutline(sides, content);
+        var infos = new ClassicShapeInfo[sides];
+        var angles = new float[sides];
+        for (var i = 0; i < sides; i++)
+        {
+            var side = scene.CreateObject($"Side{i}", shape);
+            side.Tag = ShapeTag;
+            side.LocalEulerAngles = new Vector3(0f, 0f, i * step);
+            var color = i + 1;
+            infos[i] = side.AddComponent(new ClassicShapeInfo { color = color });
+            angles[i] = i * step;
+            look?.AddSide(side, outline, materials[color]);
+        }
+
+        var marker = scene.CreateObject("WhiteSide", shape);
+        look?.AddMarker(marker, MarkerOutline(sides, content), materials[0]);
+
+        var receiver = shape.AddComponent(new ClassicShapeWhiteReceiver
+        {
+            whiteSide = marker,
+            subShapes = infos,
+            angles = angles,
+        });
+        shape.Hide();
+        return (shape, receiver);
+    }
+
+    private static (SceneObject Object, Tutorial Tutorial) BuildTutorial(Engine.Scene scene, ShapeContent content, IShapeLook? look)
+    {
+        var overlay = scene.CreateObject("Tutorial");
+
+        // The first step asks for a tap on the right half (the hint the controller calls tapLeft
+        // turns the shape clockwise); the second for a tap on the left half; the third for a swipe.
+        var tapRightHalf = scene.CreateObject("TapRightHint", overlay);
+        var tapLeftHalf = scene.CreateObject("TapLeftHint", overlay);
+        var swipe = scene.CreateObject("SwipeHint", overlay);
+        look?.AddTapHint(tapRightHalf, rightHalf: true, content.tapRightText);
+        look?.AddTapHint(tapLeftHalf, rightHalf: false, content.tapLeftText);
+        look?.AddSwipeHint(swipe, content.swipeText);
+        tapRightHalf.Hide();
+        tapLeftHalf.Hide();
+        swipe.Hide();
+        overlay.Hide();
+
+        var tutorial = overlay.AddComponent(new Tutorial { tapLeft = tapRightHalf, tapRight = tapLeftHalf, swipe = swipe });
+        return (overlay, tutorial);
+    }
+}
+
+/// <summary>How the shape's pieces look and collide; the builder calls it for every piece it makes.</summary>
+public interface IShapeLook
+{
+    /// <summary>A side: its outline in its own frame (convex, counter-clockwise) and its colour's material.</summary>
+    void AddSide(SceneObject side, Vector2[] outline, Material material);
+
+    /// <summary>The white charge marker, drawn over the chosen side.</summary>
+    void AddMarker(SceneObject marker, Vector2[] outline, Material white);
+
+    /// <summary>A hint asking for a tap on one half of the screen.</summary>
+    void AddTapHint(SceneObject hint, bool rightHalf, string text);
+
+    /// <summary>The hint asking for a swipe around the shape.</summary>
+    void AddSwipeHint(SceneObject hint, string text);
+}

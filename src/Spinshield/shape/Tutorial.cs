@@ -1,0 +1,50 @@
+using Spinshield.Engine;
+
+namespace Spinshield.Shape;
+
+/// <summary>
+/// The first-play gesture overlay: one hint per step (tap on the right, tap on the left, swipe).
+/// The shape input controller detects the steps and calls <see cref="Advance"/>.
+/// </summary>
+public sealed class Tutorial : Component
+{
+    /// <summary>Hint of step 0.</summary>
+    public SceneObject? tapLeft;
+
+    /// <summary>Hint of step 1.</summary>
+    public SceneObject? tapRight;
+
+    /// <summary>Hint of step 2.</summary>
+    public SceneObject? swipe;
+
+    /// <summary>0, 1, 2 while running; 3 when done. A fresh overlay counts as done until <see cref="Init"/>.</summary>
+    public int state = 3;
+
+    public void Init()
+    {
+        state = 0;
+        SceneObject.Show();
+        tapLeft?.Show();
+    }
+
+    public void Advance()
+    {
+        switch (state)
+        {
+            case 0:
+                tapLeft?.Hide();
+                tapRight?.Show();
+                break;
+            case 1:
+                tapRight?.Hide();
+                swipe?.Show();
+                break;
+            case 2:
+                swipe?.Hide();
+                SceneObject.Hide();
+                break;
+        }
+
+        state += 1;
+    }
+}
