@@ -1,5 +1,6 @@
 using System.Numerics;
 using Spinshield.Engine;
+using Spinshield.Data;
 using Spinshield.SceneSetup;
 using Spinshield.Shape;
 
