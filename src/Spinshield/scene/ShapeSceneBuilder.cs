@@ -1,6 +1,7 @@
 using System.Numerics;
 using Spinshield.Data;
 using Spinshield.Engine;
+using Spinshield.Engine.Physics;
 using Spinshield.Engine.Rendering;
 using Spinshield.Shape;
 
@@ -29,7 +30,8 @@ public sealed class ShapeParts
 
 /// <summary>
 /// Builds the shape as a scene file would: the rotating controller object at the world origin, under
-/// it the three shapes (two, three and four sides), each side a child tagged "Shape" with its colour,
+/// it the three shapes (two, three and four sides, each a kinematic body), each side a child tagged
+/// "Shape" with its colour and a polygon collider,
 /// the white charge marker of each shape, and the tutorial overlay with its three hints.
 /// Side i of an n-sided shape faces the direction i × 360 / n (side 0 faces straight up), so at every
 /// rest angle each side faces one of the spawners placed about the shape.
@@ -149,6 +151,9 @@ public static class ShapeSceneBuilder
     private static (SceneObject Shape, ClassicShapeWhiteReceiver Receiver) BuildShape(Engine.Scene scene, SceneObject root, int sides, ShapeContent content, Material[] materials, IShapeLook? look)
     {
         var shape = scene.CreateObject($"Shape{sides}", root);
+
+        // The sides' colliders make one body that follows the shape's turn; hidden, it leaves the world.
+        shape.AddComponent(new RigidBody { BodyType = RigidBodyType.Kinematic });
         var step = 360f / sides;
         var outline = SideOutline(sides, content);
         var infos = new ClassicShapeInfo[sides];
@@ -160,6 +165,7 @@ public static class ShapeSceneBuilder
             side.LocalEulerAngles = new Vector3(0f, 0f, i * step);
             var color = i + 1;
             infos[i] = side.AddComponent(new ClassicShapeInfo { color = color });
+            side.AddComponent(new PolygonCollider { Points = outline });
             angles[i] = i * step;
             look?.AddSide(side, outline, materials[color]);
         }

@@ -1,7 +1,7 @@
 using System.Numerics;
+using Spinshield.Data;
 using Spinshield.Engine;
 using Spinshield.Engine.Hosting;
-using Spinshield.Data;
 using Spinshield.SceneSetup;
 using Spinshield.Shape;
 

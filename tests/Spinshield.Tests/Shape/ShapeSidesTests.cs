@@ -1,6 +1,6 @@
 using System.Numerics;
-using Spinshield.Engine;
 using Spinshield.Data;
+using Spinshield.Engine;
 using Spinshield.SceneSetup;
 using Spinshield.Shape;
 
