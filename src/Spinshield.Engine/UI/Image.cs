@@ -9,9 +9,15 @@ public sealed class Image : Component
 
     public Color Color { get; set; } = Color.White;
 
-    /// <summary>Fraction of the width drawn, from the left edge (a horizontal fill).</summary>
+    /// <summary>Fraction of the width drawn, from the left edge (a horizontal fill); the picture is cut, not squeezed.</summary>
     public float HorizontalScale { get; set; } = 1f;
 
     /// <summary>Corner radius in reference units; 0 for square corners.</summary>
     public float CornerRadius { get; set; }
+
+    /// <summary>
+    /// Whether the image catches the pointer (on by default, so a dialog's panel shields the controls
+    /// beneath it). A button on the object or an ancestor gets the press.
+    /// </summary>
+    public bool RaycastTarget { get; set; } = true;
 }

@@ -1,0 +1,299 @@
+using System.Numerics;
+using Spinshield.Engine.UI;
+
+namespace Spinshield.Engine.Rendering;
+
+/// <summary>
+/// Turns the scene into a <see cref="DrawList"/>: first every shown renderer through the main camera,
+/// lower <see cref="Renderer.Depth"/> first and scene order among equals, then the UI canvas in scene
+/// order (images, then labels, then children), clipped by scroll views. Only hosts that draw call
+/// it; a headless run never does. The buffers are kept from frame to frame, so a steady frame
+/// allocates nothing.
+/// </summary>
+public sealed class SceneDrawer
+{
+    private static readonly Color Backdrop = new(0.05f, 0.06f, 0.09f);
+    private readonly DrawList list = new();
+    private readonly RenderSink sink;
+    private readonly Comparison<Entry> byDepth = static (a, b) => a.Depth != b.Depth ? a.Depth.CompareTo(b.Depth) : a.Order.CompareTo(b.Order);
+    private Entry[] entries = new Entry[256];
+    private int entryCount;
+    private Scene? scene;
+    private Matrix3x2 referenceToScreen;
+
+    public SceneDrawer() => sink = new RenderSink(list);
+
+    /// <summary>The list of the last <see cref="Build"/>.</summary>
+    public DrawList List => list;
+
+    public DrawList Build(Scene scene)
+    {
+        ArgumentNullException.ThrowIfNull(scene);
+        this.scene = scene;
+        list.Clear();
+        list.ScreenWidth = scene.Input.ScreenWidth;
+        list.ScreenHeight = scene.Input.ScreenHeight;
+        var camera = scene.MainCamera;
+        var cameraShown = camera != null && camera.IsActiveAndEnabled;
+        list.ClearColor = cameraShown ? camera!.Background : Backdrop;
+        sink.Frame = scene.StepIndex;
+
+        if (cameraShown)
+        {
+            DrawWorld(scene, camera!);
+        }
+
+        referenceToScreen = scene.Canvas.ReferenceToScreenMatrix;
+        var roots = scene.Roots;
+        for (var i = 0; i < roots.Count; i++)
+        {
+            DrawUIIn(roots[i], false, default, Matrix3x2.Identity, Color.White, false, default);
+        }
+
+        this.scene = null;
+        return list;
+    }
+
+    // ---- world ----
+
+    private void DrawWorld(Scene scene, Camera camera)
+    {
+        var c = camera.SceneObject.Position;
+        var ppu = scene.Input.ScreenHeight / (2f * camera.Size);
+        sink.PixelsPerUnit = ppu;
+        sink.WorldToScreen = Matrix3x2.CreateTranslation(-c.X, -c.Y) * Matrix3x2.CreateScale(ppu) * Matrix3x2.CreateTranslation(scene.Input.ScreenWidth / 2f, scene.Input.ScreenHeight / 2f);
+
+        entryCount = 0;
+        var roots = scene.Roots;
+        for (var i = 0; i < roots.Count; i++)
+        {
+            Collect(roots[i]);
+        }
+
+        entries.AsSpan(0, entryCount).Sort(byDepth);
+        for (var i = 0; i < entryCount; i++)
+        {
+            var r = entries[i].Renderer;
+            sink.Transform = LocalToWorld(r.SceneObject) * sink.WorldToScreen;
+            r.Draw(sink);
+        }
+
+        Array.Clear(entries, 0, entryCount);
+    }
+
+    private void Collect(SceneObject o)
+    {
+        if (!o.ActiveSelf || o.IsDestroyed)
+        {
+            return;
+        }
+
+        var comps = o.Components;
+        for (var i = 0; i < comps.Count; i++)
+        {
+            if (comps[i] is Renderer r && r.Enabled)
+            {
+                if (entryCount == entries.Length)
+                {
+                    Array.Resize(ref entries, entries.Length * 2);
+                }
+
+                entries[entryCount] = new Entry(r, r.Depth, entryCount);
+                entryCount++;
+            }
+        }
+
+        var children = o.Children;
+        for (var i = 0; i < children.Count; i++)
+        {
+            Collect(children[i]);
+        }
+    }
+
+    /// <summary>The object's local plane to world: scale, turn and position of it and each parent, as the transform does.</summary>
+    public static Matrix3x2 LocalToWorld(SceneObject obj)
+    {
+        ArgumentNullException.ThrowIfNull(obj);
+        var m = Matrix3x2.Identity;
+        for (var o = obj; o != null; o = o.Parent)
+        {
+            var s = o.LocalScale;
+            var p = o.LocalPosition;
+            m *= Matrix3x2.CreateScale(s.X, s.Y) * Matrix3x2.CreateRotation(o.LocalEulerAnglesRaw.Z * Angles.DegToRad) * Matrix3x2.CreateTranslation(p.X, p.Y);
+        }
+
+        return m;
+    }
+
+    // ---- UI ----
+
+    private void DrawUIIn(SceneObject o, bool parentIsUI, UIRect parentRect, Matrix3x2 parentFrame, Color tint, bool clipped, UIRect clip)
+    {
+        if (!o.ActiveSelf || o.IsDestroyed)
+        {
+            return;
+        }
+
+        var children = o.Children;
+        if (!parentIsUI && !Canvas.HasUIComponent(o))
+        {
+            for (var i = 0; i < children.Count; i++)
+            {
+                DrawUIIn(children[i], false, default, Matrix3x2.Identity, tint, clipped, clip);
+            }
+
+            return;
+        }
+
+        Canvas.FindUIParts(o, out var element, out var image, out var label, out var button, out var scroll);
+        if (!parentIsUI)
+        {
+            parentRect = scene!.Canvas.RootRect(element);
+        }
+
+        var extra = 1f;
+        if (element != null && element.Alpha != 1f)
+        {
+            tint = tint.WithAlpha(tint.A * element.Alpha);
+        }
+
+        if (button != null && button.Enabled)
+        {
+            if (!button.Interactable)
+            {
+                tint *= button.DisabledTint;
+            }
+            else if (button.IsPressed)
+            {
+                tint *= button.PressedTint;
+                extra = button.PressedScale;
+            }
+        }
+
+        Canvas.Step(o, element, parentRect, parentFrame, extra, out var rect, out var frame);
+        if (tint.A <= 0f)
+        {
+            return;
+        }
+
+        var toScreen = frame * referenceToScreen;
+        if (image != null && image.Enabled)
+        {
+            DrawImage(image, rect, toScreen, tint);
+        }
+
+        if (label != null && label.Enabled && label.Text.Length > 0)
+        {
+            DrawLabel(label, rect, toScreen, tint);
+        }
+
+        if (children.Count == 0)
+        {
+            return;
+        }
+
+        var childClipped = clipped;
+        var childClip = clip;
+        if (scroll != null && scroll.Enabled)
+        {
+            var bounds = rect.Transform(toScreen);
+            childClip = clipped ? clip.Intersect(bounds) : bounds;
+            childClipped = true;
+            list.SetClip(childClip);
+        }
+
+        for (var i = 0; i < children.Count; i++)
+        {
+            DrawUIIn(children[i], true, rect, frame, tint, childClipped, childClip);
+        }
+
+        if (childClipped != clipped || childClip != clip)
+        {
+            if (clipped)
+            {
+                list.SetClip(clip);
+            }
+            else
+            {
+                list.ClearClip();
+            }
+        }
+    }
+
+    private void DrawImage(Image image, UIRect rect, in Matrix3x2 toScreen, Color tint)
+    {
+        var color = image.Color * tint;
+        var fill = Math.Clamp(image.HorizontalScale, 0f, 1f);
+        if (color.A <= 0f || fill <= 0f || rect.Width <= 0f || rect.Height <= 0f)
+        {
+            return;
+        }
+
+        var texture = image.Picture?.Texture;
+        var drawn = new UIRect(rect.X, rect.Y, rect.Width * fill, rect.Height);
+        var radius = MathF.Min(image.CornerRadius, MathF.Min(drawn.Width, drawn.Height) / 2f);
+        sink.Transform = toScreen;
+        if (radius <= 0.5f)
+        {
+            sink.Quad(drawn.Min, drawn.Max, color, texture, Vector2.Zero, new Vector2(fill, 1f));
+            return;
+        }
+
+        // Corner arcs in screen pixels decide the smoothness: about one segment per three pixels.
+        var pixelRadius = radius * new Vector2(toScreen.M11, toScreen.M12).Length();
+        var segments = Math.Clamp((int)(pixelRadius / 3f), 3, 16);
+        sink.BeginFan(texture);
+        Corner(drawn.Right - radius, drawn.Y + radius, 270f, radius, segments, rect, color);
+        Corner(drawn.Right - radius, drawn.Top - radius, 0f, radius, segments, rect, color);
+        Corner(drawn.X + radius, drawn.Top - radius, 90f, radius, segments, rect, color);
+        Corner(drawn.X + radius, drawn.Y + radius, 180f, radius, segments, rect, color);
+        sink.EndFan();
+    }
+
+    private void Corner(float cx, float cy, float startDegrees, float radius, int segments, UIRect full, Color color)
+    {
+        for (var i = 0; i <= segments; i++)
+        {
+            var (sin, cos) = MathF.SinCos((startDegrees + (90f * i / segments)) * Angles.DegToRad);
+            var p = new Vector2(cx + (cos * radius), cy + (sin * radius));
+            sink.Vertex(p, new Vector2((p.X - full.X) / full.Width, (p.Y - full.Y) / full.Height), color);
+        }
+    }
+
+    private void DrawLabel(Label label, UIRect rect, in Matrix3x2 toScreen, Color tint)
+    {
+        var color = label.Color * tint;
+        if (color.A <= 0f)
+        {
+            return;
+        }
+
+        var layout = label.Layout;
+        layout.Update(label, rect.Width, rect.Height, scene!.Canvas);
+        var lines = layout.Lines;
+        var size = layout.FontSize;
+        var step = size * label.LineSpacing;
+        var block = size + ((lines.Count - 1) * step);
+        var top = label.VerticalAlignment switch
+        {
+            VerticalAlign.Top => rect.Top,
+            VerticalAlign.Bottom => rect.Bottom + block,
+            _ => rect.Center.Y + (block / 2f),
+        };
+        var pixelSize = size * new Vector2(toScreen.M21, toScreen.M22).Length();
+        for (var i = 0; i < lines.Count; i++)
+        {
+            var line = lines[i];
+            var x = label.Alignment switch
+            {
+                TextAlign.Left => rect.X,
+                TextAlign.Right => rect.Right - line.Width,
+                _ => rect.Center.X - (line.Width / 2f),
+            };
+            var at = Vector2.Transform(new Vector2(x, top - (i * step)), toScreen);
+            list.AddText(label.Text, line.Start, line.Length, at, pixelSize, color, label.Bold);
+        }
+    }
+
+    private readonly record struct Entry(Renderer Renderer, int Depth, int Order);
+}
