@@ -34,6 +34,9 @@ public sealed class ShapeContent
     /// <summary>Half the height of the two-sided shape (a bar split along its length).</summary>
     public float twoSidedHalfHeight = 0.42f;
 
+    /// <summary>Space left between neighbouring sides so they read apart.</summary>
+    public float sideGap = 0.06f;
+
     /// <summary>Thickness of the white charge marker laid along the outer edge of the charge side.</summary>
     public float markerThickness = 0.12f;
 
@@ -84,9 +87,10 @@ public sealed class ShapeContent
         c.colors = root.GetColors("colors", 5, 16);
 
         var geometry = root.Get("geometry");
-        geometry.AllowOnly("radius", "twoSidedHalfHeight", "markerThickness", "markerGap");
+        geometry.AllowOnly("radius", "twoSidedHalfHeight", "sideGap", "markerThickness", "markerGap");
         c.radius = geometry.GetFloatAbove("radius", 0f);
         c.twoSidedHalfHeight = geometry.GetFloatAbove("twoSidedHalfHeight", 0f);
+        c.sideGap = NonNegative(geometry, "sideGap");
         c.markerThickness = geometry.GetFloatAbove("markerThickness", 0f);
         c.markerGap = NonNegative(geometry, "markerGap");
 

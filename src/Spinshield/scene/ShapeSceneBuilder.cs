@@ -40,6 +40,9 @@ public static class ShapeSceneBuilder
 {
     public const string ShapeTag = "Shape";
 
+    /// <summary>Draw order of the sides; the marker is drawn just in front of them.</summary>
+    public const int SideDepth = 10;
+
     /// <summary>Number of sides of shapes[0], [1], [2].</summary>
     public static readonly int[] SideCounts = { 2, 3, 4 };
 
@@ -58,8 +61,8 @@ public static class ShapeSceneBuilder
 
     /// <param name="materials">The colour table (a mode's <see cref="ColorMaterialReferencer.materials"/>); side k of a shape has colour k + 1.</param>
     /// <param name="gameController">The classic match controller's object, activated when the tutorial ends.</param>
-    /// <param name="look">Adds renderers and colliders; null builds the logic only.</param>
-    public static ShapeParts Build(Engine.Scene scene, ShapeContent content, Material[] materials, SceneObject? gameController, IShapeLook? look = null, SceneObject? parent = null)
+    /// <param name="parent">Where the controller object goes (the playfield); the world root when null.</param>
+    public static ShapeParts Build(Engine.Scene scene, ShapeContent content, Material[] materials, SceneObject? gameController, SceneObject? parent = null)
     {
         ArgumentNullException.ThrowIfNull(scene);
         ArgumentNullException.ThrowIfNull(content);
@@ -73,10 +76,10 @@ public static class ShapeSceneBuilder
         var receivers = new ClassicShapeWhiteReceiver[SideCounts.Length];
         for (var s = 0; s < SideCounts.Length; s++)
         {
-            (shapes[s], receivers[s]) = BuildShape(scene, root, SideCounts[s], content, materials, look);
+            (shapes[s], receivers[s]) = BuildShape(scene, root, SideCounts[s], content, materials);
         }
 
-        var (tutorialObject, tutorial) = BuildTutorial(scene, content, look);
+        var (tutorialObject, tutorial) = TutorialHintsBuilder.Build(scene, content);
 
         var controller = new ShapeInputController
         {
@@ -148,7 +151,7 @@ public static class ShapeSceneBuilder
         };
     }
 
-    private static (SceneObject Shape, ClassicShapeWhiteReceiver Receiver) BuildShape(Engine.Scene scene, SceneObject root, int sides, ShapeContent content, Material[] materials, IShapeLook? look)
+    private static (SceneObject Shape, ClassicShapeWhiteReceiver Receiver) BuildShape(Engine.Scene scene, SceneObject root, int sides, ShapeContent content, Material[] materials)
     {
         var shape = scene.CreateObject($"Shape{sides}", root);
 
@@ -167,11 +170,19 @@ public static class ShapeSceneBuilder
             infos[i] = side.AddComponent(new ClassicShapeInfo { color = color });
             side.AddComponent(new PolygonCollider { Points = outline });
             angles[i] = i * step;
-            look?.AddSide(side, outline, materials[color]);
+            side.AddComponent(new PolygonSideRenderer
+            {
+                Sides = sides,
+                Radius = content.radius,
+                Thickness = sides == 2 ? content.twoSidedHalfHeight : content.radius,
+                Gap = content.sideGap,
+                Material = materials[color],
+                Depth = SideDepth,
+            });
         }
 
         var marker = scene.CreateObject("WhiteSide", shape);
-        look?.AddMarker(marker, MarkerOutline(sides, content), materials[0]);
+        marker.AddComponent(new PolygonRenderer { Points = MarkerOutline(sides, content), Material = materials[0], Depth = SideDepth + 1 });
 
         var receiver = shape.AddComponent(new ClassicShapeWhiteReceiver
         {
@@ -182,41 +193,4 @@ public static class ShapeSceneBuilder
         shape.Hide();
         return (shape, receiver);
     }
-
-    private static (SceneObject Object, Tutorial Tutorial) BuildTutorial(Engine.Scene scene, ShapeContent content, IShapeLook? look)
-    {
-        var overlay = scene.CreateObject("Tutorial");
-
-        // The first step asks for a tap on the right half (the hint the controller calls tapLeft
-        // turns the shape clockwise); the second for a tap on the left half; the third for a swipe.
-        var tapRightHalf = scene.CreateObject("TapRightHint", overlay);
-        var tapLeftHalf = scene.CreateObject("TapLeftHint", overlay);
-        var swipe = scene.CreateObject("SwipeHint", overlay);
-        look?.AddTapHint(tapRightHalf, rightHalf: true, content.tapRightText);
-        look?.AddTapHint(tapLeftHalf, rightHalf: false, content.tapLeftText);
-        look?.AddSwipeHint(swipe, content.swipeText);
-        tapRightHalf.Hide();
-        tapLeftHalf.Hide();
-        swipe.Hide();
-        overlay.Hide();
-
-        var tutorial = overlay.AddComponent(new Tutorial { tapLeft = tapRightHalf, tapRight = tapLeftHalf, swipe = swipe });
-        return (overlay, tutorial);
-    }
-}
-
-/// <summary>How the shape's pieces look and collide; the builder calls it for every piece it makes.</summary>
-public interface IShapeLook
-{
-    /// <summary>A side: its outline in its own frame (convex, counter-clockwise) and its colour's material.</summary>
-    void AddSide(SceneObject side, Vector2[] outline, Material material);
-
-    /// <summary>The white charge marker, drawn over the chosen side.</summary>
-    void AddMarker(SceneObject marker, Vector2[] outline, Material white);
-
-    /// <summary>A hint asking for a tap on one half of the screen.</summary>
-    void AddTapHint(SceneObject hint, bool rightHalf, string text);
-
-    /// <summary>The hint asking for a swipe around the shape.</summary>
-    void AddSwipeHint(SceneObject hint, string text);
 }
