@@ -29,7 +29,7 @@ public sealed class ShapeContent
     };
 
     /// <summary>Circumradius of the three- and four-sided shapes, and half the width of the two-sided one, in world units.</summary>
-    public float radius = 1.3f;
+    public float radius = 1.45f;
 
     /// <summary>Half the height of the two-sided shape (a bar split along its length).</summary>
     public float twoSidedHalfHeight = 0.42f;

@@ -126,7 +126,10 @@ public static class ShapeSceneBuilder
         return new[] { Vector2.Zero, ShapeAngles.Direction(-half) * r, ShapeAngles.Direction(half) * r };
     }
 
-    /// <summary>The marker's outline in the frame of side 0: a band just outside the side's outer edge.</summary>
+    /// <summary>
+    /// The marker's outline in the frame of side 0: a cap just outside the side's outer edge, a little
+    /// shorter than the edge, its ends slanted inward so it never reaches past the shape's corners.
+    /// </summary>
     public static Vector2[] MarkerOutline(int sides, ShapeContent content)
     {
         ArgumentNullException.ThrowIfNull(content);
@@ -134,20 +137,16 @@ public static class ShapeSceneBuilder
 
         // The outer edge runs from the right corner to the left one (the last two points of the outline).
         var right = edge[^2];
-        var left = edge[^1];
-        var apothem = sides == 2 ? content.twoSidedHalfHeight : right.Y;
-        var inner = apothem + content.markerGap;
+        var inner = right.Y + content.markerGap;
         var outer = inner + content.markerThickness;
-
-        // Keep the band's ends on the lines through the centre and the corners, so it stays inside the wedge.
-        var innerScale = sides == 2 ? 1f : inner / apothem;
-        var outerScale = sides == 2 ? 1f : outer / apothem;
+        var innerHalf = MathF.Max(right.X - content.sideGap, 2f * content.markerThickness);
+        var outerHalf = innerHalf - content.markerThickness;
         return new[]
         {
-            new Vector2(right.X * innerScale, inner),
-            new Vector2(right.X * outerScale, outer),
-            new Vector2(left.X * outerScale, outer),
-            new Vector2(left.X * innerScale, inner),
+            new Vector2(innerHalf, inner),
+            new Vector2(outerHalf, outer),
+            new Vector2(-outerHalf, outer),
+            new Vector2(-innerHalf, inner),
         };
     }
 

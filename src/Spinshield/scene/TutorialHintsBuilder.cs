@@ -88,12 +88,12 @@ public static class TutorialHintsBuilder
             dot.AddComponent(new Image { Picture = new Picture(BuiltinTextures.Disc), Color = Mark.WithAlpha(0.25f + (0.5f * t)), RaycastTarget = false });
         }
 
-        // An arrow head at the end of the trail, pointing along the swipe (counter-clockwise).
-        var tip = ShapeCentre + (ShapeAngles.Direction(ArcTo + 8f) * ArcRadius);
-        var head = scene.CreateObject("Arrow", hint);
-        Place(head, tip, new Vector2(70f, 70f));
-        head.LocalEulerAngles = new Vector3(0f, 0f, ArcTo + 8f + 180f);
-        head.AddComponent(new Label { Text = ">", FontSize = 96f, Bold = true, Color = Mark });
+        // A chevron at the end of the trail, pointing along the swipe (counter-clockwise).
+        var tipAngle = ArcTo + 7f;
+        var tip = ShapeCentre + (ShapeAngles.Direction(tipAngle) * ArcRadius);
+        var heading = tipAngle + 90f;
+        Chevron(scene, hint, tip, heading + 180f + 40f);
+        Chevron(scene, hint, tip, heading + 180f - 40f);
 
         // The finger mark rides on an arm turning about the shape's centre, from the start of the
         // arc to its end, then rests there a moment before starting over.
@@ -113,6 +113,21 @@ public static class TutorialHintsBuilder
         Caption(scene, hint, text);
         hint.Hide();
         return hint;
+    }
+
+    /// <summary>One stroke of an arrow head: a bar from the tip back along the given direction.</summary>
+    private static void Chevron(Engine.Scene scene, SceneObject parent, Vector2 tip, float backDirection)
+    {
+        var bar = scene.CreateObject("Chevron", parent);
+        var e = bar.AddComponent<UIElement>();
+        e.Anchor = Vector2.Zero;
+
+        // The bar lies along +x from its pivot at the tip; turned so +x points back along the stroke.
+        e.Pivot = new Vector2(0f, 0.5f);
+        e.AnchoredPosition = tip;
+        e.Size = new Vector2(70f, 16f);
+        bar.LocalEulerAngles = new Vector3(0f, 0f, backDirection + 90f);
+        bar.AddComponent(new Image { Color = Mark, CornerRadius = 8f, RaycastTarget = false });
     }
 
     /// <summary>A fingertip: a solid dot inside a soft ring; the ring of a tap hint pulses like a press.</summary>
