@@ -25,7 +25,7 @@ public sealed class ShapeContentTests
     [InlineData("[180, 120, 90]", "[180, 120, 0]", "controller.shapeTurnAngles[2]")]
     [InlineData("\"#56B4E9\"", "\"blue\"", "colors[2]")]
     [InlineData("\"#009E73\"", "", "colors: must hold 5 to 16")]
-    [InlineData("\"radius\": 1.3", "\"radius\": \"big\"", "geometry.radius: must be a number")]
+    [InlineData("\"radius\": 1.45", "\"radius\": \"big\"", "geometry.radius: must be a number")]
     [InlineData("\"swipeText\": \"Swipe around the shape to spin it\"", "\"swipeText\": \"\"", "tutorial.swipeText")]
     [InlineData("{", "[", "not valid JSON")]
     [InlineData("\"controller\": {", "\"controler\": {", "controler: is not a known field")]
