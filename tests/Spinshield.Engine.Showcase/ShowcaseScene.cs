@@ -42,6 +42,7 @@ public static class ShowcaseScene
         cam.LocalPosition = new Vector3(0f, 0f, -10f);
         scene.MainCamera = cam.AddComponent(new Camera { Size = 5f, Background = Backdrop });
 
+        cam.AddComponent<QuitOnBack>();
         BuildWorld(scene);
         return BuildCanvas(scene);
     }
@@ -132,6 +133,18 @@ public static class ShowcaseScene
     {
         var o = scene.CreateObject(name, parent);
         return o.AddComponent(new UIElement { Anchor = anchor, AnchoredPosition = position, Size = size, Pivot = pivot ?? new Vector2(0.5f, 0.5f) });
+    }
+
+    /// <summary>The back key (Escape) closes the showcase.</summary>
+    private sealed class QuitOnBack : Component
+    {
+        protected override void Update()
+        {
+            if (Input.BackPressed)
+            {
+                Scene.Quit();
+            }
+        }
     }
 
     /// <summary>Turns its object steadily.</summary>

@@ -185,6 +185,16 @@ public class DrawListTests
         scene.Step(1f / 60f);
         drawer.Build(scene);
         Assert.Equal(1, drawer.List.CommandCount);
+
+        // Placed far away in one frame (a ball from a pool): no streak across the screen.
+        scene.Step(1f / 60f);
+        disc.SceneObject.LocalPosition = new Vector3(0f, 0.3f, 0f);
+        drawer.Build(scene);
+        Assert.True(drawer.List.CommandCount > 1);
+        scene.Step(1f / 60f);
+        disc.SceneObject.LocalPosition = new Vector3(-4f, 4f, 0f);
+        drawer.Build(scene);
+        Assert.Equal(1, drawer.List.CommandCount);
     }
 
     [Fact]
