@@ -95,8 +95,9 @@ public class SaveTextPropertyTests
             }
 
             // Taken: a layout-5 record the game can hold, which itself survives another round.
+            // (An unknown layout only gets through when there are no levels to fill.)
             var s = f.State;
-            var valid = s.versionCode == 5
+            var valid = (s.versionCode == 5 || f.Levels.levels.Length == 0)
                 && s.nukeUpgradeLevel >= 0 && s.nukeUpgradeLevel <= s.nukeMaxOutLevel
                 && f.Unlocks.backgrounds.All(b => b.state is >= 0 and <= 2);
             var after = f.Snapshot();
