@@ -40,7 +40,7 @@ public static class GameRunner
                 error.WriteLine(e.Message);
                 return 2;
             }
-            catch (Exception e) when (e is ContentException or InvalidDataException)
+            catch (ContentException e)
             {
                 error.WriteLine($"The game's content cannot be used: {e.Message}");
                 return 2;

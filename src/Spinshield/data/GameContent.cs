@@ -21,8 +21,9 @@ public sealed class GameContent
 
     private AudioClip? music;
 
-    private GameContent(BackgroundDefinition[] backgrounds, int nukeMaxOutLevel, int[] nukeUpgradePrices, StoryLevel[] levels, bool debugConsoleEnabled, ServiceCatalog services, MusicScore musicScore, MenuContent menu)
+    private GameContent(BackgroundDefinition[] backgrounds, int nukeMaxOutLevel, int[] nukeUpgradePrices, StoryLevel[] levels, bool debugConsoleEnabled, ShapeContent shape, ServiceCatalog services, MusicScore musicScore, MenuContent menu)
     {
+        Shape = shape;
         Menu = menu;
         Services = services;
         MusicScore = musicScore;
@@ -46,6 +47,9 @@ public sealed class GameContent
 
     /// <summary>The story levels in play order, as authored (each levelID is its position).</summary>
     public IReadOnlyList<StoryLevel> Levels => levels;
+
+    /// <summary>The shape's feel, colour table, size and tutorial texts.</summary>
+    public ShapeContent Shape { get; }
 
     /// <summary>Whether the debug console collects lines; off unless debug.json turns it on.</summary>
     public bool DebugConsoleEnabled { get; }
@@ -76,10 +80,11 @@ public sealed class GameContent
         var (max, prices) = Read(directory, NukeContent.FileName, NukeContent.Read);
         var levels = Read(directory, StoryContent.FileName, root => StoryContent.Read(root, backgrounds));
         var debug = Read(directory, DebugContent.FileName, DebugContent.Read);
+        var shape = Read(directory, ShapeContent.FileName, ShapeContent.Read);
         var services = Read(directory, ServiceContent.FileName, ServiceContent.Read);
         var musicScore = Read(directory, MusicContent.FileName, MusicContent.Read);
         var menu = Read(directory, MenuContent.FileName, MenuContent.Read);
-        return new GameContent(backgrounds, max, prices, levels, debug, services, musicScore, menu);
+        return new GameContent(backgrounds, max, prices, levels, debug, shape, services, musicScore, menu);
     }
 
     /// <summary>The debug console is on when the content or the command line (--debug-console) turns it on.</summary>

@@ -19,7 +19,6 @@ namespace Spinshield.SceneSetup;
 public static class GameSceneBuilder
 {
     /// <exception cref="ContentException">A content file is missing or holds a bad value.</exception>
-    /// <exception cref="InvalidDataException">shape.json is missing or holds a bad value.</exception>
     /// <exception cref="FormatException">A --fail value is not a step.</exception>
     public static Game Build(GameOptions options, EngineLog log, string? contentDirectory = null)
     {
@@ -28,7 +27,6 @@ public static class GameSceneBuilder
         var faults = FaultPlan.Parse(options.Failures);
         var directory = contentDirectory ?? GameContent.DefaultDirectory;
         var content = GameContent.Load(directory);
-        var shapeContent = ShapeContent.Load(directory);
 
         var scene = new Engine.Scene(options.Seed, log);
         var width = options.ScreenWidth > 0 ? options.ScreenWidth : 1080;
@@ -39,7 +37,6 @@ public static class GameSceneBuilder
 
         var parts = new SceneParts(scene, content, new UiKit(scene, content.Menu.Palette), options)
         {
-            shapeContent = shapeContent,
             // Made first, placed last: everything logs to the console and binds to the controller,
             // while their objects come late in the scene (over the screens, after the overlay).
             debugLogger = new DebugLogger { consoleEnabled = content.DebugConsoleWith(options.DebugConsole) },
@@ -72,7 +69,7 @@ public static class GameSceneBuilder
     /// <summary>The menu layer and the screens outside it, bottom to top.</summary>
     private static void BuildScreens(SceneParts parts)
     {
-        var emblem = IconPainter.Emblem(parts.shapeContent!.colors[1..], parts.content.Menu.Palette.Backdrop);
+        var emblem = IconPainter.Emblem(parts.content.Shape.colors[1..], parts.content.Menu.Palette.Backdrop);
         parts.menuView = parts.ui.Group("MenuView");
         MainMenuBuilder.Build(parts, emblem);
         ShopScreenBuilder.Build(parts);

@@ -30,9 +30,6 @@ public sealed class SceneParts
     public readonly UiKit ui;
     public readonly GameOptions options;
 
-    /// <summary>The shape's feel, colours and tutorial texts (shape.json).</summary>
-    public ShapeContent? shapeContent;
-
     // ---- the core: camera, backdrop, record, services, music, debug console ----
     public Camera? camera;
     public SceneObject? backdrop;
