@@ -24,7 +24,8 @@ public static class GameSceneBuilder
     {
         ArgumentNullException.ThrowIfNull(options);
         ArgumentNullException.ThrowIfNull(log);
-        var faults = FaultPlan.Parse(options.Failures);
+        var adsFail = Platform.Ads.AdvertisingSettings.TakeFailure(options.Failures, out var serviceFailures);
+        var faults = FaultPlan.Parse(serviceFailures);
         var directory = contentDirectory ?? GameContent.DefaultDirectory;
         var content = GameContent.Load(directory);
 
@@ -52,11 +53,13 @@ public static class GameSceneBuilder
         CoreBuilder.BuildServices(parts, faults);
         CoreBuilder.BuildMusic(parts);
         BuildPlayfields(parts);
-        BuildScreens(parts);
+        BuildScreens(parts, adsFail);
         CoreBuilder.BuildDebugConsole(parts);
         parts.servicesOverlay = GameServicesOverlay.Create(scene, parts.servicesClient!, OverlayTexts(content));
         WireMenuController(parts);
-        return new Game(parts);
+        var game = new Game(parts);
+        ClassicScreensBuilder.Finish(game);
+        return game;
     }
 
     private static void BuildPlayfields(SceneParts parts)
@@ -67,13 +70,14 @@ public static class GameSceneBuilder
     }
 
     /// <summary>The menu layer and the screens outside it, bottom to top.</summary>
-    private static void BuildScreens(SceneParts parts)
+    private static void BuildScreens(SceneParts parts, bool adsFail)
     {
         var emblem = IconPainter.Emblem(parts.content.Shape.colors[1..], parts.content.Menu.Palette.Backdrop);
         parts.menuView = parts.ui.Group("MenuView");
         MainMenuBuilder.Build(parts, emblem);
         ShopScreenBuilder.Build(parts);
         LevelSelectScreenBuilder.Build(parts);
+        ClassicScreensBuilder.BuildAdvertising(parts, adsFail);
         ClassicScreensBuilder.BuildScoreScreen(parts);
 
         // Outside the menu layer: it slides out while the match already shows.
