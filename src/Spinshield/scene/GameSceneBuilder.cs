@@ -20,14 +20,18 @@ public static class GameSceneBuilder
 {
     /// <exception cref="ContentException">A content file is missing or holds a bad value.</exception>
     /// <exception cref="FormatException">A --fail value is not a step.</exception>
-    public static Game Build(GameOptions options, EngineLog log, string? contentDirectory = null)
+    public static Game Build(GameOptions options, EngineLog log, string? contentDirectory = null) =>
+        Build(options, log, GameContent.Load(contentDirectory ?? GameContent.DefaultDirectory));
+
+    /// <summary>Builds the scene from content already loaded (several runs in one process share its pictures and music).</summary>
+    /// <exception cref="FormatException">A --fail value is not a step.</exception>
+    public static Game Build(GameOptions options, EngineLog log, GameContent content)
     {
         ArgumentNullException.ThrowIfNull(options);
         ArgumentNullException.ThrowIfNull(log);
+        ArgumentNullException.ThrowIfNull(content);
         var adsFail = Platform.Ads.AdvertisingSettings.TakeFailure(options.Failures, out var serviceFailures);
         var faults = FaultPlan.Parse(serviceFailures);
-        var directory = contentDirectory ?? GameContent.DefaultDirectory;
-        var content = GameContent.Load(directory);
 
         var scene = new Engine.Scene(options.Seed, log);
         var width = options.ScreenWidth > 0 ? options.ScreenWidth : 1080;

@@ -14,6 +14,9 @@ internal sealed class GameRig : IDisposable
 {
     public const float Dt = 1f / 60f;
 
+    // Loaded once: the backgrounds and the music are made once and shared by every game here.
+    private static readonly Lazy<Spinshield.Data.GameContent> SharedContent = new(() => Spinshield.Data.GameContent.Load(Spinshield.Data.GameContent.DefaultDirectory));
+
     private readonly string directory = Directory.CreateTempSubdirectory("spinshield-match-").FullName;
 
     public GameRig(int seed = 1, bool newPlayer = false, params string[] failures)
@@ -21,7 +24,8 @@ internal sealed class GameRig : IDisposable
         Log = new EngineLog(echo: false);
         Game = GameSceneBuilder.Build(
             new GameOptions { Headless = true, Seed = seed, DataDirectory = directory, Failures = failures },
-            Log);
+            Log,
+            SharedContent.Value);
         Recorder = new RecordingServicesClient(Game.PlayServicesManager.gameServicesClient!);
         Game.PlayServicesManager.gameServicesClient = Recorder;
         Assert.True(StepUntil(() => Menu.MenuState == MenuController.StateMainMenu), "the game should reach the main menu");
