@@ -1,3 +1,38 @@
+using System.Diagnostics;
+using System.Globalization;
 using BenchmarkDotNet.Running;
+using Spinshield.Benchmarks;
 
-BenchmarkSwitcher.FromAssembly(typeof(Spinshield.Benchmarks.SceneStepBenchmark).Assembly).Run(args);
+// "classic-ratio": the share of a classic frame that the physics step takes, measured in one run.
+if (args.Length > 0 && args[0] == "classic-ratio")
+{
+    foreach (var scoring in new[] { false, true })
+    {
+        foreach (var n in new[] { 50, 200, 1000 })
+        {
+            using var run = new ClassicMatchRun(n, scoring);
+            run.Warm(600);
+            const int frames = 3000;
+            long physics = 0;
+            var bytes = GC.GetAllocatedBytesForCurrentThread();
+            var start = Stopwatch.GetTimestamp();
+            for (var i = 0; i < frames; i++)
+            {
+                run.Frame();
+                physics += run.Scene.LastPhysicsTicks;
+            }
+
+            var total = Stopwatch.GetTimestamp() - start;
+            bytes = GC.GetAllocatedBytesForCurrentThread() - bytes;
+            var us = total * 1e6 / Stopwatch.Frequency / frames;
+            var physicsUs = physics * 1e6 / Stopwatch.Frequency / frames;
+            Console.WriteLine(string.Create(
+                CultureInfo.InvariantCulture,
+                $"balls {n,5} {(scoring ? "scoring" : "white  ")}: frame {us,8:F1} us, physics {physicsUs,8:F1} us, frame/physics {us / physicsUs:F2}, {bytes / (double)frames:F1} B/frame, score {run.Match.score}, running {run.Match.initialized}, charge {run.Match.charge}, balls {run.Scene.CountWithTag("Ball")}"));
+        }
+    }
+
+    return;
+}
+
+BenchmarkSwitcher.FromAssembly(typeof(SceneStepBenchmark).Assembly).Run(args);

@@ -51,6 +51,9 @@ public sealed class Scene
     /// <summary>Set by <see cref="Quit"/>; hosts end their loop when they see it.</summary>
     public bool QuitRequested { get; private set; }
 
+    /// <summary>Stopwatch ticks the last frame's physics step took (its share of the frame, for profiling).</summary>
+    public long LastPhysicsTicks { get; private set; }
+
     /// <summary>Number of the frame step being run (1 for the first).</summary>
     public int StepIndex { get; private set; }
 
@@ -341,7 +344,9 @@ public sealed class Scene
             UpdateIn(roots[i]);
         }
 
+        var physicsStart = System.Diagnostics.Stopwatch.GetTimestamp();
         Physics.Step(deltaTime);
+        LastPhysicsTicks = System.Diagnostics.Stopwatch.GetTimestamp() - physicsStart;
         DestroyMarked();
     }
 

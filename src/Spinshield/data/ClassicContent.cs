@@ -21,7 +21,10 @@ public sealed class ClassicContent
     public Keyframe[] transitionKeys = { new(0f, 0.6f), new(1f, 1f) };
 
     /// <summary>Width and height of the trigger about the play area that removes stray balls.</summary>
-    public Vector2 killZone = new(12f, 18f);
+    public Vector2 killZone = new(17f, 17f);
+
+    /// <summary>Thickness of the kill zone's band about the play area.</summary>
+    public float killZoneBand = 3f;
 
     // ---- ball and spawner look ----
     public float ballRadius = 0.26f;
@@ -110,7 +113,7 @@ public sealed class ClassicContent
         var c = new ClassicContent();
 
         var match = root.Get("match");
-        match.AllowOnly("spawnSpeed", "spawnerDistance", "transitionTime", "transitionScale", "transitionCurve", "killZone");
+        match.AllowOnly("spawnSpeed", "spawnerDistance", "transitionTime", "transitionScale", "transitionCurve", "killZone", "killZoneBand");
         c.spawnSpeed = match.GetFloatAbove("spawnSpeed", 0f);
         c.spawnerDistance = match.GetFloatAbove("spawnerDistance", 0f);
         c.transitionTime = match.GetFloatAbove("transitionTime", 0f);
@@ -131,6 +134,8 @@ public sealed class ClassicContent
         }
 
         c.killZone = Pair(match, "killZone", positive: true);
+        c.killZoneBand = match.GetFloatAbove("killZoneBand", 0f);
+
         // Balls are released inside the zone: a spawner outside it would lose every ball at once.
         if (c.killZone.X <= 2f * c.spawnerDistance || c.killZone.Y <= 2f * c.spawnerDistance)
         {

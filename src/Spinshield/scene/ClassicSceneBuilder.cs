@@ -71,9 +71,7 @@ public static class ClassicSceneBuilder
         var initializer = controllerObject.GetComponent<ClassicGameInitializer>() ?? controllerObject.AddComponent<ClassicGameInitializer>();
         var shape = ShapeSceneBuilder.Build(scene, shapeContent, ShapeSceneBuilder.CreateMaterials(shapeContent), controllerObject, view);
 
-        var killZone = scene.CreateObject("BallKillZone", view);
-        killZone.AddComponent(new BoxCollider { Size = content.killZone, IsTrigger = true });
-        killZone.AddComponent<BallKillZone>();
+        var killZone = BuildKillZone(scene, content, view);
 
         var shockwave = BuildShockwave(scene, content, view);
         var pop = PopTemplate(content);
@@ -217,6 +215,25 @@ public static class ClassicSceneBuilder
                 });
             },
             o => o.GetComponent<EffectTextController>()!.displayed = false);
+    }
+
+    /// <summary>
+    /// The kill zone: a band of four trigger boxes framing the play area. A ball that strays out of
+    /// the play area crosses the band and is removed as it leaves it. Balls in play never touch it,
+    /// so it costs the physics nothing while they fly (a single volume holding every ball would be
+    /// tested against each of them every step).
+    /// </summary>
+    private static SceneObject BuildKillZone(Engine.Scene scene, ClassicContent content, SceneObject view)
+    {
+        var zone = scene.CreateObject("BallKillZone", view);
+        var half = content.killZone / 2f;
+        var t = content.killZoneBand;
+        zone.AddComponent(new BoxCollider { Size = new Vector2((half.X + t) * 2f, t), Offset = new Vector2(0f, half.Y + (t / 2f)), IsTrigger = true });
+        zone.AddComponent(new BoxCollider { Size = new Vector2((half.X + t) * 2f, t), Offset = new Vector2(0f, -half.Y - (t / 2f)), IsTrigger = true });
+        zone.AddComponent(new BoxCollider { Size = new Vector2(t, half.Y * 2f), Offset = new Vector2(-half.X - (t / 2f), 0f), IsTrigger = true });
+        zone.AddComponent(new BoxCollider { Size = new Vector2(t, half.Y * 2f), Offset = new Vector2(half.X + (t / 2f), 0f), IsTrigger = true });
+        zone.AddComponent<BallKillZone>();
+        return zone;
     }
 
     private static ShockWave BuildShockwave(Engine.Scene scene, ClassicContent content, SceneObject view)

@@ -129,7 +129,7 @@ public sealed class ClassicContactTests
         rig.Step(60);
         Assert.Equal(0, rig.Balls);
         Assert.False(crate.IsDestroyed);
-        Assert.True(crate.Position.X < -rig.Content.killZone.X / 2f);
+        Assert.True(crate.Position.X < -(rig.Content.killZone.X / 2f) - rig.Content.killZoneBand);
     }
 
     [Fact]

@@ -77,7 +77,7 @@ public sealed class ClassicMatchTests
         rig.Match.transitionScale = 1.3f;
         rig.Match.spawnerDistance = 200f;
         rig.Match.spawnSpeed = 0.01f;
-        rig.Field.killZone.GetComponent<Engine.Physics.BoxCollider>()!.Size = new Vector2(1000f, 1000f);
+        rig.Field.killZone.Hide();
         rig.Match.Initialize(2, timeHandicap, 7, 3, false);
         var start = rig.Match.gameStartTime;
         Assert.Equal(rig.Scene.Clock.Time - timeHandicap, start, 4);
@@ -115,7 +115,7 @@ public sealed class ClassicMatchTests
         rig.Match.transitionCurve = Curve.Constant(1000f);
         rig.Match.spawnerDistance = 300f;
         rig.Match.spawnSpeed = 0.001f;
-        rig.Field.killZone.GetComponent<Engine.Physics.BoxCollider>()!.Size = new Vector2(1000f, 1000f);
+        rig.Field.killZone.Hide();
         rig.Match.Initialize(3, 0f, 0, 0, false);
         var colours = new int[4];
         var lanes = new int[3];
