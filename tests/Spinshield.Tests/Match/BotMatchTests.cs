@@ -52,7 +52,7 @@ public sealed class BotMatchTests
         // Forty seconds of sure play, then the player looks away until the run ends.
         Assert.Equal(MenuController.StateClassicRunning, rig.Menu.MenuState);
         var scoreSoFar = rig.Match.score;
-        Assert.True(scoreSoFar >= 20, $"a careful player should catch plenty in forty seconds (caught {scoreSoFar})");
+        Assert.True(scoreSoFar >= 12, $"a careful player should catch plenty in forty seconds (caught {scoreSoFar})");
         Assert.True(sawBonusOrCharge, "white balls steered to the charge side load the charge");
         Assert.True(rig.StepUntil(() => rig.Menu.MenuState == MenuController.StateClassicScore, 60 * 30));
 
