@@ -58,7 +58,8 @@ internal sealed class AdVideoOverlay
         PlaceAt(card, new Vector2(540f, 1040f), new Vector2(960f, 1340f));
         card.AddComponent(new Image { Color = Card, CornerRadius = 48f });
 
-        Disc(canvas, "Halo", SunAt, 300f, new Color(1f, 0.8f, 0.3f, 0.18f));
+        Disc(canvas, "OuterGlow", SunAt, 330f, new Color(1f, 0.72f, 0.25f, 0.10f));
+        Disc(canvas, "Glow", SunAt, 250f, new Color(1f, 0.76f, 0.28f, 0.22f));
         Disc(canvas, "Sun", SunAt, 170f, Color.FromBytes(0xFF, 0xC8, 0x4A));
         for (var i = 0; i < planets.Length; i++)
         {

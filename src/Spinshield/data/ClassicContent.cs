@@ -44,6 +44,7 @@ public sealed class ClassicContent
     public float fullPulseLength = 0.9f;
     public float fullPulsePeak = 1.1f;
     public string chargeButtonText = "Shockwave";
+    public string chargeCaption = "Charge";
 
     // ---- shockwave ----
     public float shockwaveDuration = 0.55f;
@@ -156,7 +157,7 @@ public sealed class ClassicContent
         c.spawnerOpacity = Fraction(spawner, "opacity");
 
         var meter = root.Get("meter");
-        meter.AllowOnly("gradient", "loadPulse", "fullPulse", "button");
+        meter.AllowOnly("gradient", "loadPulse", "fullPulse", "button", "caption");
         var stops = meter.GetArray("gradient", 1);
         c.meterGradient = new GradientColorKey[stops.Length];
         for (var i = 0; i < stops.Length; i++)
@@ -168,6 +169,7 @@ public sealed class ClassicContent
         (c.loadPulseLength, c.loadPulsePeak) = Pulse(meter, "loadPulse");
         (c.fullPulseLength, c.fullPulsePeak) = Pulse(meter, "fullPulse");
         c.chargeButtonText = meter.GetText("button");
+        c.chargeCaption = meter.GetText("caption");
 
         var wave = root.Get("shockwave");
         wave.AllowOnly("duration", "speed", "color");

@@ -249,8 +249,9 @@ public static class ClassicSceneBuilder
     private static Label ScoreLabel(Engine.Scene scene, SceneObject ui, ClassicPalette palette)
     {
         var score = scene.CreateObject("ScoreText", ui);
-        Place(score, new Vector2(540f, 1730f), new Vector2(700f, 200f));
-        return score.AddComponent(new Label { Text = "0", FontSize = 150f, Bold = true, Color = palette.Text });
+        // Below the top spawner, which stands just inside the top of the view.
+        Place(score, new Vector2(540f, 1590f), new Vector2(700f, 180f));
+        return score.AddComponent(new Label { Text = "0", FontSize = 140f, Bold = true, Color = palette.Text });
     }
 
     private static (ChargeSliderUpdater Slider, SceneObject Button) BuildMeter(Engine.Scene scene, ClassicContent content, SceneObject ui, ClassicPalette palette, ClassicGameInitializer initializer)
@@ -260,6 +261,10 @@ public static class ClassicSceneBuilder
         frame.AddComponent(new Image { Color = palette.Panel, CornerRadius = 30f, RaycastTarget = false });
         var load = frame.AddComponent(new AnimationPlayer());
         load.AddClip(AnimationClip.ScalePulse("load", content.loadPulseLength, content.loadPulsePeak));
+
+        var caption = scene.CreateObject("ChargeCaption", ui);
+        Place(caption, new Vector2(540f, 88f), new Vector2(760f, 50f));
+        caption.AddComponent(new Label { Text = content.chargeCaption, FontSize = 32f, Color = palette.MutedText });
 
         var bar = scene.CreateObject("ChargeBar", frame);
         bar.AddComponent<UIElement>().Stretch(8f);

@@ -183,14 +183,19 @@ public static class ClassicScreensBuilder
         return label;
     }
 
-    /// <summary>A row of dots in the colours of a shape's sides, at the right end of its button.</summary>
+    /// <summary>A row of dots in the colours of a shape's sides, at the right end of its button, each on a dark ring.</summary>
     private static void SideDots(SceneParts parts, SceneObject button, int sides, Color[] colors)
     {
         var disc = new Picture(BuiltinTextures.Disc);
+        var ring = parts.ui.Palette.Backdrop.WithAlpha(0.55f);
         for (var i = 0; i < sides; i++)
         {
+            var at = new Vector2(-44f - (40f * (sides - 1 - i)), 0f);
+            var back = parts.scene.CreateObject("DotRing", button);
+            parts.ui.Place(back, at, new Vector2(38f, 38f), new Vector2(1f, 0.5f));
+            back.AddComponent(new Image { Picture = disc, Color = ring, RaycastTarget = false });
             var dot = parts.scene.CreateObject("Dot", button);
-            parts.ui.Place(dot, new Vector2(-60f - (46f * (sides - 1 - i)), 0f), new Vector2(34f, 34f), new Vector2(1f, 0.5f));
+            parts.ui.Place(dot, at, new Vector2(28f, 28f), new Vector2(1f, 0.5f));
             dot.AddComponent(new Image { Picture = disc, Color = colors[i + 1], RaycastTarget = false });
         }
     }
