@@ -26,6 +26,9 @@ public sealed class DiscRenderer : Renderer
     /// <summary>Opacity of the trail where it leaves the disc; it fades to nothing at its end.</summary>
     public float TrailOpacity { get; set; } = 0.45f;
 
+    /// <summary>A move longer than this many radii in one frame is a jump (a ball placed anew), which breaks the trail.</summary>
+    public float TrailBreakRadii { get; set; } = 10f;
+
     /// <summary>Forgets the trail (for a ball taken from a pool and placed somewhere new).</summary>
     public void ClearTrail() => trailCount = 0;
 
@@ -56,10 +59,17 @@ public sealed class DiscRenderer : Renderer
         }
 
         var p = SceneObject.Position;
+        var here = new Vector2(p.X, p.Y);
+        var radius = Radius * MathF.Abs(SceneObject.WorldScale.X);
+        if (trailCount > 0 && Vector2.Distance(At(0), here) > radius * TrailBreakRadii)
+        {
+            trailCount = 0;
+        }
+
         if (lastFrame != sink.Frame)
         {
             trailHead = (trailHead + 1) % trail.Length;
-            trail[trailHead] = new Vector2(p.X, p.Y);
+            trail[trailHead] = here;
             trailCount = Math.Min(trailCount + 1, trail.Length);
         }
 
@@ -69,7 +79,6 @@ public sealed class DiscRenderer : Renderer
             return;
         }
 
-        var radius = Radius * MathF.Abs(SceneObject.WorldScale.X);
         var oldest = At(trailCount - 1);
         if (Vector2.DistanceSquared(oldest, At(0)) < radius * radius * 0.25f)
         {

@@ -18,7 +18,7 @@ public sealed class Button : Component
     public Color PressedTint { get; set; } = new(0.78f, 0.78f, 0.78f);
 
     /// <summary>Multiplied into the colours of the button and everything under it while not interactable.</summary>
-    public Color DisabledTint { get; set; } = new(0.55f, 0.55f, 0.55f, 0.6f);
+    public Color DisabledTint { get; set; } = new(0.45f, 0.45f, 0.5f, 0.9f);
 
     /// <summary>Scale of the held button about its pivot.</summary>
     public float PressedScale { get; set; } = 0.96f;

@@ -179,7 +179,7 @@ public sealed partial class Canvas
     {
         SceneObject? hit = null;
         var roots = scene.Roots;
-        var everywhere = new UIRect(float.NegativeInfinity, float.NegativeInfinity, float.PositiveInfinity, float.PositiveInfinity);
+        var everywhere = new UIRect(-1e9f, -1e9f, 2e9f, 2e9f);
         for (var i = 0; i < roots.Count; i++)
         {
             HitIn(roots[i], false, default, Matrix3x2.Identity, everywhere, reference, ref hit);

@@ -18,8 +18,9 @@ public sealed class GameContent
     private readonly int[] nukeUpgradePrices;
     private Texture[]? backgroundTextures;
 
-    private GameContent(BackgroundDefinition[] backgrounds, int nukeMaxOutLevel, int[] nukeUpgradePrices, StoryLevel[] levels, bool debugConsoleEnabled)
+    private GameContent(BackgroundDefinition[] backgrounds, int nukeMaxOutLevel, int[] nukeUpgradePrices, StoryLevel[] levels, bool debugConsoleEnabled, ShapeContent shape)
     {
+        Shape = shape;
         this.backgrounds = backgrounds;
         NukeMaxOutLevel = nukeMaxOutLevel;
         this.nukeUpgradePrices = nukeUpgradePrices;
@@ -41,6 +42,9 @@ public sealed class GameContent
     /// <summary>The story levels in play order, as authored (each levelID is its position).</summary>
     public IReadOnlyList<StoryLevel> Levels => levels;
 
+    /// <summary>The shape's feel, colour table, size and tutorial texts.</summary>
+    public ShapeContent Shape { get; }
+
     /// <summary>Whether the debug console collects lines; off unless debug.json turns it on.</summary>
     public bool DebugConsoleEnabled { get; }
 
@@ -58,7 +62,8 @@ public sealed class GameContent
         var (max, prices) = Read(directory, NukeContent.FileName, NukeContent.Read);
         var levels = Read(directory, StoryContent.FileName, root => StoryContent.Read(root, backgrounds));
         var debug = Read(directory, DebugContent.FileName, DebugContent.Read);
-        return new GameContent(backgrounds, max, prices, levels, debug);
+        var shape = Read(directory, ShapeContent.FileName, ShapeContent.Read);
+        return new GameContent(backgrounds, max, prices, levels, debug, shape);
     }
 
     /// <summary>The debug console is on when the content or the command line (--debug-console) turns it on.</summary>

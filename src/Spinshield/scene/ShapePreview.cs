@@ -2,6 +2,7 @@ using System.Globalization;
 using System.Numerics;
 using System.Text;
 using Spinshield.Classic;
+using Spinshield.Data;
 using Spinshield.Engine;
 using Spinshield.Engine.Hosting;
 using Spinshield.Engine.Rendering;
@@ -41,7 +42,7 @@ public sealed class ShapePreview : IScriptTarget
     public Camera Camera { get; }
 
     /// <param name="cameraSize">Half the visible height in world units.</param>
-    public static ShapePreview Build(ShapeContent content, int seed = 0, EngineLog? log = null, IShapeLook? look = null, float cameraSize = 5f)
+    public static ShapePreview Build(ShapeContent content, int seed = 0, EngineLog? log = null, float cameraSize = 5f)
     {
         ArgumentNullException.ThrowIfNull(content);
         var scene = new Engine.Scene(seed, log);
@@ -54,7 +55,7 @@ public sealed class ShapePreview : IScriptTarget
         var colors = gameController.AddComponent(new ColorMaterialReferencer { materials = ShapeSceneBuilder.CreateMaterials(content) });
         var classic = gameController.AddComponent<ClassicGameInitializer>();
 
-        var parts = ShapeSceneBuilder.Build(scene, content, colors.materials, gameController, look);
+        var parts = ShapeSceneBuilder.Build(scene, content, colors.materials, gameController);
         return new ShapePreview(scene, parts, gameController, classic, colors, camera);
     }
 

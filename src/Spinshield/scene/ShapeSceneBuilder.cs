@@ -1,5 +1,7 @@
 using System.Numerics;
+using Spinshield.Data;
 using Spinshield.Engine;
+using Spinshield.Engine.Physics;
 using Spinshield.Engine.Rendering;
 using Spinshield.Shape;
 
@@ -28,7 +30,8 @@ public sealed class ShapeParts
 
 /// <summary>
 /// Builds the shape as a scene file would: the rotating controller object at the world origin, under
-/// it the three shapes (two, three and four sides), each side a child tagged "Shape" with its colour,
+/// it the three shapes (two, three and four sides, each a kinematic body), each side a child tagged
+/// "Shape" with its colour and a polygon collider,
 /// the white charge marker of each shape, and the tutorial overlay with its three hints.
 /// Side i of an n-sided shape faces the direction i × 360 / n (side 0 faces straight up), so at every
 /// rest angle each side faces one of the spawners placed about the shape.
@@ -36,6 +39,9 @@ public sealed class ShapeParts
 public static class ShapeSceneBuilder
 {
     public const string ShapeTag = "Shape";
+
+    /// <summary>Draw order of the sides; the marker is drawn just in front of them.</summary>
+    public const int SideDepth = 10;
 
     /// <summary>Number of sides of shapes[0], [1], [2].</summary>
     public static readonly int[] SideCounts = { 2, 3, 4 };
@@ -55,8 +61,8 @@ public static class ShapeSceneBuilder
 
     /// <param name="materials">The colour table (a mode's <see cref="ColorMaterialReferencer.materials"/>); side k of a shape has colour k + 1.</param>
     /// <param name="gameController">The classic match controller's object, activated when the tutorial ends.</param>
-    /// <param name="look">Adds renderers and colliders; null builds the logic only.</param>
-    public static ShapeParts Build(Engine.Scene scene, ShapeContent content, Material[] materials, SceneObject? gameController, IShapeLook? look = null, SceneObject? parent = null)
+    /// <param name="parent">Where the controller object goes (the playfield); the world root when null.</param>
+    public static ShapeParts Build(Engine.Scene scene, ShapeContent content, Material[] materials, SceneObject? gameController, SceneObject? parent = null)
     {
         ArgumentNullException.ThrowIfNull(scene);
         ArgumentNullException.ThrowIfNull(content);
@@ -70,10 +76,10 @@ public static class ShapeSceneBuilder
         var receivers = new ClassicShapeWhiteReceiver[SideCounts.Length];
         for (var s = 0; s < SideCounts.Length; s++)
         {
-            (shapes[s], receivers[s]) = BuildShape(scene, root, SideCounts[s], content, materials, look);
+            (shapes[s], receivers[s]) = BuildShape(scene, root, SideCounts[s], content, materials);
         }
 
-        var (tutorialObject, tutorial) = BuildTutorial(scene, content, look);
+        var (tutorialObject, tutorial) = TutorialHintsBuilder.Build(scene, content);
 
         var controller = new ShapeInputController
         {
@@ -120,7 +126,10 @@ public static class ShapeSceneBuilder
         return new[] { Vector2.Zero, ShapeAngles.Direction(-half) * r, ShapeAngles.Direction(half) * r };
     }
 
-    /// <summary>The marker's outline in the frame of side 0: a band just outside the side's outer edge.</summary>
+    /// <summary>
+    /// The marker's outline in the frame of side 0: a cap just outside the side's outer edge, a little
+    /// shorter than the edge, its ends slanted inward so it never reaches past the shape's corners.
+    /// </summary>
     public static Vector2[] MarkerOutline(int sides, ShapeContent content)
     {
         ArgumentNullException.ThrowIfNull(content);
@@ -128,26 +137,25 @@ public static class ShapeSceneBuilder
 
         // The outer edge runs from the right corner to the left one (the last two points of the outline).
         var right = edge[^2];
-        var left = edge[^1];
-        var apothem = sides == 2 ? content.twoSidedHalfHeight : right.Y;
-        var inner = apothem + content.markerGap;
+        var inner = right.Y + content.markerGap;
         var outer = inner + content.markerThickness;
-
-        // Keep the band's ends on the lines through the centre and the corners, so it stays inside the wedge.
-        var innerScale = sides == 2 ? 1f : inner / apothem;
-        var outerScale = sides == 2 ? 1f : outer / apothem;
+        var innerHalf = MathF.Max(right.X - content.sideGap, 2f * content.markerThickness);
+        var outerHalf = innerHalf - content.markerThickness;
         return new[]
         {
-            new Vector2(right.X * innerScale, inner),
-            new Vector2(right.X * outerScale, outer),
-            new Vector2(left.X * outerScale, outer),
-            new Vector2(left.X * innerScale, inner),
+            new Vector2(innerHalf, inner),
+            new Vector2(outerHalf, outer),
+            new Vector2(-outerHalf, outer),
+            new Vector2(-innerHalf, inner),
         };
     }
 
-    private static (SceneObject Shape, ClassicShapeWhiteReceiver Receiver) BuildShape(Engine.Scene scene, SceneObject root, int sides, ShapeContent content, Material[] materials, IShapeLook? look)
+    private static (SceneObject Shape, ClassicShapeWhiteReceiver Receiver) BuildShape(Engine.Scene scene, SceneObject root, int sides, ShapeContent content, Material[] materials)
     {
         var shape = scene.CreateObject($"Shape{sides}", root);
+
+        // The sides' colliders make one body that follows the shape's turn; hidden, it leaves the world.
+        shape.AddComponent(new RigidBody { BodyType = RigidBodyType.Kinematic });
         var step = 360f / sides;
         var outline = SideOutline(sides, content);
         var infos = new ClassicShapeInfo[sides];
@@ -159,12 +167,21 @@ public static class ShapeSceneBuilder
             side.LocalEulerAngles = new Vector3(0f, 0f, i * step);
             var color = i + 1;
             infos[i] = side.AddComponent(new ClassicShapeInfo { color = color });
+            side.AddComponent(new PolygonCollider { Points = outline });
             angles[i] = i * step;
-            look?.AddSide(side, outline, materials[color]);
+            side.AddComponent(new PolygonSideRenderer
+            {
+                Sides = sides,
+                Radius = content.radius,
+                Thickness = sides == 2 ? content.twoSidedHalfHeight : content.radius,
+                Gap = content.sideGap,
+                Material = materials[color],
+                Depth = SideDepth,
+            });
         }
 
         var marker = scene.CreateObject("WhiteSide", shape);
-        look?.AddMarker(marker, MarkerOutline(sides, content), materials[0]);
+        marker.AddComponent(new PolygonRenderer { Points = MarkerOutline(sides, content), Material = materials[0], Depth = SideDepth + 1 });
 
         var receiver = shape.AddComponent(new ClassicShapeWhiteReceiver
         {
@@ -175,41 +192,4 @@ public static class ShapeSceneBuilder
         shape.Hide();
         return (shape, receiver);
     }
-
-    private static (SceneObject Object, Tutorial Tutorial) BuildTutorial(Engine.Scene scene, ShapeContent content, IShapeLook? look)
-    {
-        var overlay = scene.CreateObject("Tutorial");
-
-        // The first step asks for a tap on the right half (the hint the controller calls tapLeft
-        // turns the shape clockwise); the second for a tap on the left half; the third for a swipe.
-        var tapRightHalf = scene.CreateObject("TapRightHint", overlay);
-        var tapLeftHalf = scene.CreateObject("TapLeftHint", overlay);
-        var swipe = scene.CreateObject("SwipeHint", overlay);
-        look?.AddTapHint(tapRightHalf, rightHalf: true, content.tapRightText);
-        look?.AddTapHint(tapLeftHalf, rightHalf: false, content.tapLeftText);
-        look?.AddSwipeHint(swipe, content.swipeText);
-        tapRightHalf.Hide();
-        tapLeftHalf.Hide();
-        swipe.Hide();
-        overlay.Hide();
-
-        var tutorial = overlay.AddComponent(new Tutorial { tapLeft = tapRightHalf, tapRight = tapLeftHalf, swipe = swipe });
-        return (overlay, tutorial);
-    }
-}
-
-/// <summary>How the shape's pieces look and collide; the builder calls it for every piece it makes.</summary>
-public interface IShapeLook
-{
-    /// <summary>A side: its outline in its own frame (convex, counter-clockwise) and its colour's material.</summary>
-    void AddSide(SceneObject side, Vector2[] outline, Material material);
-
-    /// <summary>The white charge marker, drawn over the chosen side.</summary>
-    void AddMarker(SceneObject marker, Vector2[] outline, Material white);
-
-    /// <summary>A hint asking for a tap on one half of the screen.</summary>
-    void AddTapHint(SceneObject hint, bool rightHalf, string text);
-
-    /// <summary>The hint asking for a swipe around the shape.</summary>
-    void AddSwipeHint(SceneObject hint, string text);
 }

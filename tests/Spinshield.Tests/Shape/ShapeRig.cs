@@ -1,4 +1,5 @@
 using System.Numerics;
+using Spinshield.Data;
 using Spinshield.Engine;
 using Spinshield.Engine.Hosting;
 using Spinshield.SceneSetup;

@@ -1,4 +1,5 @@
 using System.Numerics;
+using Spinshield.Data;
 using Spinshield.Engine;
 using Spinshield.SceneSetup;
 using Spinshield.Shape;

@@ -1,0 +1,227 @@
+using System.Numerics;
+using Raylib_cs;
+using Spinshield.Engine.Rendering;
+
+namespace Spinshield.Engine.Hosting;
+
+/// <summary>
+/// Runs the scene in a Raylib window: portrait 540 × 960 by default, resizable, 60 frames a second,
+/// one fixed step of 1/60 s per frame. Each frame: the caller's <see cref="DesktopHostOptions.OnFrame"/>
+/// (input scripts), the mouse and keys queued as input, the step, then the scene's draw list drawn.
+/// The left mouse button is the primary pointer (a touch screen's first touch reaches us as it);
+/// Escape is the back key; the arrow keys are left and right.
+/// </summary>
+public static class DesktopHost
+{
+    public const float FrameTime = 1f / 60f;
+
+    /// <returns>0 when the scene quit, the frame limit was reached or the screenshot was saved; 1 when no window could be opened; 2 when the screenshot could not be written.</returns>
+    public static int Run(Scene scene, DesktopHostOptions? options = null)
+    {
+        ArgumentNullException.ThrowIfNull(scene);
+        options ??= new DesktopHostOptions();
+        if (!X11Display.CanOpen(out var problem))
+        {
+            Console.Error.WriteLine(problem);
+            return 1;
+        }
+
+        Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
+        var flags = ConfigFlags.ResizableWindow;
+        if (options.Antialias)
+        {
+            flags |= ConfigFlags.Msaa4xHint;
+        }
+
+        Raylib.SetConfigFlags(flags);
+        Raylib.InitWindow(Math.Max(1, options.Width), Math.Max(1, options.Height), options.Title);
+        if (!Raylib.IsWindowReady())
+        {
+            Console.Error.WriteLine("Cannot open a window: the graphics driver refused to create one.");
+            return 1;
+        }
+
+        var measure = scene.Canvas.TextMeasurer;
+        RaylibFrameDrawer? drawer = null;
+        try
+        {
+            Raylib.SetExitKey(KeyboardKey.Null);
+            Raylib.SetWindowMinSize(180, 320);
+            Raylib.SetTargetFPS(60);
+            drawer = new RaylibFrameDrawer(options.FontPath ?? SystemFonts.Find(false), options.BoldFontPath ?? SystemFonts.Find(true));
+            scene.Canvas.TextMeasurer = drawer.Measure;
+            options.OnWindowOpened?.Invoke();
+            return Loop(scene, options, drawer);
+        }
+        finally
+        {
+            options.OnWindowClosing?.Invoke();
+            drawer?.Dispose();
+            scene.Canvas.TextMeasurer = measure;
+            Raylib.CloseWindow();
+        }
+    }
+
+    private static int Loop(Scene scene, DesktopHostOptions options, RaylibFrameDrawer drawer)
+    {
+        var sceneDrawer = new SceneDrawer();
+        var pointer = new PointerTracker();
+        var closeHandled = false;
+        var screenshotFrame = options.ScreenshotFrame > 0 ? options.ScreenshotFrame : 60;
+        var frame = 0;
+        while (!scene.QuitRequested)
+        {
+            frame++;
+            var width = Raylib.GetScreenWidth();
+            var height = Raylib.GetScreenHeight();
+            scene.Input.ScreenWidth = width;
+            scene.Input.ScreenHeight = height;
+
+            // The window is the game's display, as the whole screen is on a phone.
+            scene.DisplayResolution = new Vector2(width, height);
+
+            options.OnFrame?.Invoke(frame);
+            pointer.Queue(scene.Input, height);
+            QueueKeys(scene.Input);
+            if (!closeHandled && Raylib.WindowShouldClose())
+            {
+                closeHandled = true;
+                if (options.OnCloseRequested != null)
+                {
+                    options.OnCloseRequested();
+                }
+                else
+                {
+                    scene.Quit();
+                }
+            }
+
+            scene.Step(FrameTime);
+            options.AfterStep?.Invoke(frame);
+            if (scene.QuitRequested)
+            {
+                break;
+            }
+
+            var requested = options.ScreenshotRequest?.Invoke();
+            var finalShot = options.ScreenshotPath != null && frame >= screenshotFrame;
+
+            Raylib.BeginDrawing();
+            drawer.Draw(sceneDrawer.Build(scene));
+            var saved = true;
+            if (requested != null)
+            {
+                saved = SaveScreenshot(requested);
+            }
+
+            if (finalShot)
+            {
+                saved = SaveScreenshot(options.ScreenshotPath!) && saved;
+            }
+
+            Raylib.EndDrawing();
+            if (finalShot)
+            {
+                return saved ? 0 : 2;
+            }
+
+            if (options.MaxFrames > 0 && frame >= options.MaxFrames)
+            {
+                break;
+            }
+        }
+
+        return 0;
+    }
+
+    private static void QueueKeys(InputState input)
+    {
+        if (Raylib.IsKeyPressed(KeyboardKey.Escape))
+        {
+            input.Queue(InputEventKind.KeyBack);
+        }
+
+        if (Raylib.IsKeyPressed(KeyboardKey.Left))
+        {
+            input.Queue(InputEventKind.KeyLeft);
+        }
+
+        if (Raylib.IsKeyPressed(KeyboardKey.Right))
+        {
+            input.Queue(InputEventKind.KeyRight);
+        }
+    }
+
+    /// <summary>Saves what has been drawn so far this frame; call between BeginDrawing and EndDrawing.</summary>
+    private static bool SaveScreenshot(string path)
+    {
+        try
+        {
+            var full = Path.GetFullPath(path);
+            var dir = Path.GetDirectoryName(full);
+            if (!string.IsNullOrEmpty(dir))
+            {
+                Directory.CreateDirectory(dir);
+            }
+
+            // The batch still holds the frame's last shapes; draw them before reading the screen back.
+            Rlgl.DrawRenderBatchActive();
+            var image = Raylib.LoadImageFromScreen();
+            var ok = Raylib.ExportImage(image, full);
+            Raylib.UnloadImage(image);
+            if (!ok)
+            {
+                Console.Error.WriteLine($"Cannot write the screenshot to '{full}'.");
+            }
+
+            return ok;
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException or ArgumentException or NotSupportedException)
+        {
+            Console.Error.WriteLine($"Cannot write the screenshot to '{path}': {e.Message}");
+            return false;
+        }
+    }
+
+    /// <summary>Turns the left mouse button into pointer events, y flipped to grow upwards.</summary>
+    private sealed class PointerTracker
+    {
+        private bool held;
+        private Vector2 last;
+
+        public void Queue(InputState input, int height)
+        {
+            var m = Raylib.GetMousePosition();
+            var p = new Vector2(m.X, height - m.Y);
+            if (Raylib.IsMouseButtonPressed(MouseButton.Left))
+            {
+                if (held)
+                {
+                    input.Queue(InputEventKind.PointerUp, last.X, last.Y);
+                }
+
+                input.Queue(InputEventKind.PointerDown, p.X, p.Y);
+                held = true;
+                last = p;
+                return;
+            }
+
+            if (!held)
+            {
+                return;
+            }
+
+            if (p != last)
+            {
+                input.Queue(InputEventKind.PointerMove, p.X, p.Y);
+                last = p;
+            }
+
+            if (!Raylib.IsMouseButtonDown(MouseButton.Left))
+            {
+                input.Queue(InputEventKind.PointerUp, p.X, p.Y);
+                held = false;
+            }
+        }
+    }
+}

@@ -1,0 +1,50 @@
+namespace Spinshield.Engine.Hosting;
+
+/// <summary>How <see cref="DesktopHost.Run"/> opens its window and when it stops.</summary>
+public sealed class DesktopHostOptions
+{
+    /// <summary>Window width in pixels at start (portrait by default); the window can be resized.</summary>
+    public int Width { get; set; } = 540;
+
+    public int Height { get; set; } = 960;
+
+    public string Title { get; set; } = "Spinshield";
+
+    /// <summary>Save a PNG of frame <see cref="ScreenshotFrame"/> to this path, then stop with exit code 0.</summary>
+    public string? ScreenshotPath { get; set; }
+
+    /// <summary>The frame to capture (counted from 1); 0 or less means frame 60 (one second in).</summary>
+    public int ScreenshotFrame { get; set; }
+
+    /// <summary>Stop after this many frames; 0 runs until the scene asks to quit.</summary>
+    public int MaxFrames { get; set; }
+
+    /// <summary>Called with the frame number (from 1) before the frame's input is taken and its step run; input scripts queue their events here.</summary>
+    public Action<int>? OnFrame { get; set; }
+
+    /// <summary>Called with the frame number right after the frame's step, before it is drawn.</summary>
+    public Action<int>? AfterStep { get; set; }
+
+    /// <summary>
+    /// Asked after every step: a full path to save a PNG of this frame to (the run goes on), or null.
+    /// Lets an input script take screenshots along the way.
+    /// </summary>
+    public Func<string?>? ScreenshotRequest { get; set; }
+
+    /// <summary>The window's close button was used. Null means <see cref="Scene.Quit"/>. Called once.</summary>
+    public Action? OnCloseRequested { get; set; }
+
+    /// <summary>Called once the window is open, before the first frame (for example to open the audio device).</summary>
+    public Action? OnWindowOpened { get; set; }
+
+    /// <summary>Called before the window closes, after the last frame (for example to close the audio device).</summary>
+    public Action? OnWindowClosing { get; set; }
+
+    /// <summary>Ask for 4× multisampling, which smooths polygon edges (the driver may decline).</summary>
+    public bool Antialias { get; set; } = true;
+
+    /// <summary>TrueType files to draw text with; null looks them up through fontconfig.</summary>
+    public string? FontPath { get; set; }
+
+    public string? BoldFontPath { get; set; }
+}

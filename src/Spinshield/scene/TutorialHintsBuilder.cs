@@ -1,0 +1,173 @@
+using System.Numerics;
+using Spinshield.Data;
+using Spinshield.Engine;
+using Spinshield.Engine.Animation;
+using Spinshield.Engine.Rendering;
+using Spinshield.Engine.UI;
+using Spinshield.Shape;
+
+namespace Spinshield.SceneSetup;
+
+/// <summary>
+/// The tutorial overlay on the UI canvas (1080 × 1920 reference units, y up, the shape at its centre):
+/// a tap hint lights up the half of the screen to tap and pulses a finger mark in it; the swipe hint
+/// sweeps a finger mark along a dotted arc round the shape. Each hint carries its caption.
+/// </summary>
+public static class TutorialHintsBuilder
+{
+    private static readonly Vector2 ShapeCentre = new(540f, 960f);
+    private static readonly Color Mark = Color.White;
+    private static readonly Color HalfLight = new(1f, 1f, 1f, 0.07f);
+    private static readonly Color CaptionBack = new(0f, 0f, 0f, 0.45f);
+
+    /// <summary>Height above the bottom of the finger marks of the tap hints, in reference units.</summary>
+    private const float TapMarkY = 560f;
+
+    /// <summary>Radius of the swipe hint's arc about the shape's centre, in reference units.</summary>
+    private const float ArcRadius = 400f;
+
+    private const float ArcFrom = -140f;
+    private const float ArcTo = -40f;
+
+    /// <summary>Builds the overlay, hidden, with its three hints (also hidden), in the order the steps ask for them.</summary>
+    public static (SceneObject Object, Tutorial Tutorial) Build(Engine.Scene scene, ShapeContent content)
+    {
+        ArgumentNullException.ThrowIfNull(scene);
+        ArgumentNullException.ThrowIfNull(content);
+        var overlay = scene.CreateObject("Tutorial");
+        overlay.AddComponent<UIElement>().Stretch();
+
+        // Step 0 asks for a tap on the right half (the hint the tutorial calls tapLeft: it turns the
+        // shape clockwise), step 1 for a tap on the left half, step 2 for a swipe.
+        var tapRightHalf = TapHint(scene, overlay, "TapRightHint", rightHalf: true, content.tapRightText);
+        var tapLeftHalf = TapHint(scene, overlay, "TapLeftHint", rightHalf: false, content.tapLeftText);
+        var swipe = SwipeHint(scene, overlay, content.swipeText);
+        overlay.Hide();
+
+        var tutorial = overlay.AddComponent(new Tutorial { tapLeft = tapRightHalf, tapRight = tapLeftHalf, swipe = swipe });
+        return (overlay, tutorial);
+    }
+
+    private static SceneObject TapHint(Engine.Scene scene, SceneObject overlay, string name, bool rightHalf, string text)
+    {
+        var hint = scene.CreateObject(name, overlay);
+        hint.AddComponent<UIElement>().Stretch();
+
+        var half = scene.CreateObject("Half", hint);
+        var halfElement = half.AddComponent<UIElement>();
+        halfElement.SetAnchors(new Vector2(rightHalf ? 0.5f : 0f, 0f), new Vector2(rightHalf ? 1f : 0.5f, 1f));
+        halfElement.Size = Vector2.Zero;
+        half.AddComponent(new Image { Color = HalfLight, RaycastTarget = false });
+
+        var markAt = new Vector2(rightHalf ? 810f : 270f, TapMarkY);
+        FingerMark(scene, hint, markAt, pulse: true);
+
+        var word = scene.CreateObject("Word", hint);
+        Place(word, markAt + new Vector2(0f, -150f), new Vector2(400f, 80f));
+        word.AddComponent(new Label { Text = "TAP", FontSize = 60f, Bold = true, Color = Mark });
+
+        Caption(scene, hint, text);
+        hint.Hide();
+        return hint;
+    }
+
+    private static SceneObject SwipeHint(Engine.Scene scene, SceneObject overlay, string text)
+    {
+        var hint = scene.CreateObject("SwipeHint", overlay);
+        hint.AddComponent<UIElement>().Stretch();
+
+        // The trail: dots growing and brightening toward the end of the swipe.
+        const int dots = 9;
+        for (var i = 0; i < dots; i++)
+        {
+            var t = i / (float)(dots - 1);
+            var at = ShapeCentre + (ShapeAngles.Direction(ArcFrom + ((ArcTo - ArcFrom) * t)) * ArcRadius);
+            var size = 18f + (16f * t);
+            var dot = scene.CreateObject("Dot", hint);
+            Place(dot, at, new Vector2(size, size));
+            dot.AddComponent(new Image { Picture = new Picture(BuiltinTextures.Disc), Color = Mark.WithAlpha(0.25f + (0.5f * t)), RaycastTarget = false });
+        }
+
+        // A chevron at the end of the trail, pointing along the swipe (counter-clockwise).
+        var tipAngle = ArcTo + 7f;
+        var tip = ShapeCentre + (ShapeAngles.Direction(tipAngle) * ArcRadius);
+        var heading = tipAngle + 90f;
+        Chevron(scene, hint, tip, heading + 180f + 40f);
+        Chevron(scene, hint, tip, heading + 180f - 40f);
+
+        // The finger mark rides on an arm turning about the shape's centre, from the start of the
+        // arc to its end, then rests there a moment before starting over.
+        var arm = scene.CreateObject("Arm", hint);
+        Place(arm, ShapeCentre, Vector2.Zero);
+        arm.AddComponent(new AnimationPlayer { PlayOnStart = "sweep" }).AddClip(new AnimationClip(
+            "sweep",
+            1.6f,
+            true,
+            new AnimationTrack(AnimatedProperty.Turn, new Curve(new Keyframe(0f, ArcFrom), new Keyframe(1.1f, ArcTo), new Keyframe(1.6f, ArcTo)))));
+        FingerMark(scene, arm, new Vector2(0f, ArcRadius), pulse: false);
+
+        var word = scene.CreateObject("Word", hint);
+        Place(word, ShapeCentre + new Vector2(0f, -ArcRadius - 110f), new Vector2(500f, 80f));
+        word.AddComponent(new Label { Text = "SWIPE", FontSize = 60f, Bold = true, Color = Mark });
+
+        Caption(scene, hint, text);
+        hint.Hide();
+        return hint;
+    }
+
+    /// <summary>One stroke of an arrow head: a bar from the tip back along the given direction.</summary>
+    private static void Chevron(Engine.Scene scene, SceneObject parent, Vector2 tip, float backDirection)
+    {
+        var bar = scene.CreateObject("Chevron", parent);
+        var e = bar.AddComponent<UIElement>();
+        e.Anchor = Vector2.Zero;
+
+        // The bar lies along +x from its pivot at the tip; turned so +x points back along the stroke.
+        e.Pivot = new Vector2(0f, 0.5f);
+        e.AnchoredPosition = tip;
+        e.Size = new Vector2(70f, 16f);
+        bar.LocalEulerAngles = new Vector3(0f, 0f, backDirection + 90f);
+        bar.AddComponent(new Image { Color = Mark, CornerRadius = 8f, RaycastTarget = false });
+    }
+
+    /// <summary>A fingertip: a solid dot inside a soft ring; the ring of a tap hint pulses like a press.</summary>
+    private static void FingerMark(Engine.Scene scene, SceneObject parent, Vector2 at, bool pulse)
+    {
+        var ring = scene.CreateObject("Ring", parent);
+        Place(ring, at, new Vector2(150f, 150f));
+        ring.AddComponent(new Image { Picture = new Picture(BuiltinTextures.Disc), Color = Mark.WithAlpha(0.3f), RaycastTarget = false });
+        if (pulse)
+        {
+            ring.AddComponent(new AnimationPlayer { PlayOnStart = "press" }).AddClip(AnimationClip.ScalePulse("press", 1.0f, 1.35f, loop: true));
+        }
+
+        var dot = scene.CreateObject("Dot", parent);
+        Place(dot, at, new Vector2(72f, 72f));
+        dot.AddComponent(new Image { Picture = new Picture(BuiltinTextures.Disc), Color = Mark, RaycastTarget = false });
+    }
+
+    private static void Caption(Engine.Scene scene, SceneObject hint, string text)
+    {
+        var back = scene.CreateObject("Caption", hint);
+        var element = back.AddComponent<UIElement>();
+        element.Anchor = new Vector2(0.5f, 0f);
+        element.Pivot = new Vector2(0.5f, 0f);
+        element.AnchoredPosition = new Vector2(0f, 150f);
+        element.Size = new Vector2(960f, 190f);
+        back.AddComponent(new Image { Color = CaptionBack, CornerRadius = 36f, RaycastTarget = false });
+
+        var label = scene.CreateObject("Text", back);
+        label.AddComponent<UIElement>().Stretch(28f);
+        label.AddComponent(new Label { Text = text, FontSize = 56f, Wrap = true, ShrinkToFit = true, Color = Mark });
+    }
+
+    /// <summary>Centres an element on a point of its parent's rectangle (bottom-left origin, reference units).</summary>
+    private static void Place(SceneObject o, Vector2 centre, Vector2 size)
+    {
+        var e = o.AddComponent<UIElement>();
+        e.Anchor = Vector2.Zero;
+        e.Pivot = new Vector2(0.5f, 0.5f);
+        e.AnchoredPosition = centre;
+        e.Size = size;
+    }
+}

@@ -1,0 +1,181 @@
+using System.Numerics;
+using Spinshield.Engine;
+using Spinshield.Engine.Rendering;
+using Spinshield.Engine.UI;
+
+namespace Spinshield.Engine.Showcase;
+
+/// <summary>
+/// A small scene that uses every primitive and widget of the engine's drawing side: a three-sided
+/// shape, balls with trails, a hexagon and a quad in the world; a title, a meter, a rounded button,
+/// a disabled one and a horizontal strip of tabs on the canvas. Used by the real-window smoke test
+/// and for looking at the engine's drawing by eye.
+/// </summary>
+public static class ShowcaseScene
+{
+    public static readonly Color Backdrop = Color.FromBytes(0x10, 0x13, 0x1C);
+    public static readonly Color Vermillion = Color.FromBytes(0xD5, 0x5E, 0x00);
+    public static readonly Color SkyBlue = Color.FromBytes(0x56, 0xB4, 0xE9);
+    public static readonly Color Yellow = Color.FromBytes(0xF0, 0xE4, 0x42);
+    public static readonly Color Purple = Color.FromBytes(0xCC, 0x79, 0xA7);
+    public static readonly Color Green = Color.FromBytes(0x00, 0x9E, 0x73);
+    public static readonly Color Panel = Color.FromBytes(0x1E, 0x24, 0x33);
+    public static readonly Color Ink = Color.FromBytes(0x10, 0x13, 0x1C);
+
+    public sealed class Parts
+    {
+        public required Scene Scene { get; init; }
+
+        public required Button Play { get; init; }
+
+        public required Button Shop { get; init; }
+
+        public required ScrollView Strip { get; init; }
+
+        public required Label Clicks { get; init; }
+    }
+
+    public static Parts Build(int seed = 1)
+    {
+        var scene = new Scene(seed);
+        var cam = scene.CreateObject("MainCamera");
+        cam.LocalPosition = new Vector3(0f, 0f, -10f);
+        scene.MainCamera = cam.AddComponent(new Camera { Size = 5f, Background = Backdrop });
+
+        cam.AddComponent<QuitOnBack>();
+        BuildWorld(scene);
+        return BuildCanvas(scene);
+    }
+
+    private static void BuildWorld(Scene scene)
+    {
+        var shape = scene.CreateObject("Shape");
+        shape.AddComponent(new Spin { DegreesPerSecond = 20f });
+        var colours = new[] { Vermillion, SkyBlue, Yellow };
+        for (var i = 0; i < 3; i++)
+        {
+            var side = scene.CreateObject($"Side{i}", shape);
+            side.AddComponent(new PolygonSideRenderer { Sides = 3, SideIndex = i, Radius = 1.5f, Thickness = 0.42f, Gap = 0.12f, Material = new Material(colours[i]), Depth = 1 });
+        }
+
+        var core = scene.CreateObject("Core", shape);
+        core.AddComponent(new DiscRenderer { Radius = 0.28f, Material = new Material(Color.White.WithAlpha(0.9f)), Depth = 2 });
+
+        var ballColours = new[] { SkyBlue, Vermillion, Yellow, Color.White };
+        for (var i = 0; i < 4; i++)
+        {
+            var ball = scene.CreateObject($"Ball{i}");
+            var angle = 35f + (i * 90f);
+            ball.AddComponent(new Fly { Angle = angle, Distance = 4.2f, Speed = 2.2f + (i * 0.4f) });
+            ball.AddComponent(new DiscRenderer { Radius = 0.22f, Material = new Material(ballColours[i]), TrailLength = 14, TrailOpacity = 0.55f, Depth = 3 });
+        }
+
+        var hex = scene.CreateObject("Hex");
+        hex.LocalPosition = new Vector3(-1.9f, 2.3f, 0f);
+        hex.AddComponent(new HexagonRenderer { Radius = 0.5f, Material = new Material(Green) });
+        var quad = scene.CreateObject("Quad");
+        quad.LocalPosition = new Vector3(1.9f, 2.3f, 0f);
+        quad.LocalEulerAngles = new Vector3(0f, 0f, 20f);
+        quad.AddComponent(new QuadRenderer { Size = new Vector2(0.8f, 0.8f), Material = new Material(Purple) });
+    }
+
+    private static Parts BuildCanvas(Scene scene)
+    {
+        var title = Ui(scene, "Title", null, new Vector2(0.5f, 1f), new Vector2(0f, -150f), new Vector2(1000f, 160f));
+        title.SceneObject.AddComponent(new Label { Text = "Spinshield", FontSize = 124f, Bold = true });
+
+        var coins = Ui(scene, "Coins", null, new Vector2(1f, 1f), new Vector2(-60f, -290f), new Vector2(420f, 80f), new Vector2(1f, 0.5f));
+        coins.SceneObject.AddComponent(new Label { Text = "1250 coins", FontSize = 52f, Color = Yellow, Alignment = TextAlign.Right });
+
+        var meterBack = Ui(scene, "Meter", null, new Vector2(0.5f, 1f), new Vector2(0f, -400f), new Vector2(760f, 44f));
+        meterBack.SceneObject.AddComponent(new Image { Color = Panel, CornerRadius = 22f });
+        var fill = Ui(scene, "MeterFill", meterBack.SceneObject, new Vector2(0.5f, 0.5f), Vector2.Zero, Vector2.Zero);
+        fill.Stretch();
+        fill.SceneObject.AddComponent(new Image { Color = Color.White, CornerRadius = 22f, HorizontalScale = 0.62f });
+
+        var clicks = Ui(scene, "Clicks", null, new Vector2(0.5f, 0.5f), new Vector2(0f, -265f), new Vector2(900f, 70f));
+        var clickLabel = clicks.SceneObject.AddComponent(new Label { Text = "Tap Play", FontSize = 44f, Color = new Color(1f, 1f, 1f, 0.7f) });
+
+        var play = MakeButton(scene, "Play", new Vector2(0f, -400f), SkyBlue, interactable: true);
+        var count = 0;
+        play.OnClick = () => clickLabel.Text = $"Played {++count}";
+        var shop = MakeButton(scene, "Shop", new Vector2(0f, -580f), Purple, interactable: false);
+
+        var strip = Ui(scene, "Strip", null, new Vector2(0.5f, 0f), new Vector2(0f, 40f), new Vector2(1000f, 280f), new Vector2(0.5f, 0f));
+        strip.SceneObject.AddComponent(new Image { Color = Panel, CornerRadius = 36f, RaycastTarget = false });
+        var content = Ui(scene, "Content", strip.SceneObject, new Vector2(0f, 0.5f), Vector2.Zero, new Vector2(40f + (6 * 320f), 280f), new Vector2(0f, 0.5f));
+        var scroll = strip.SceneObject.AddComponent(new ScrollView { Axis = ScrollAxis.Horizontal, Content = content.SceneObject });
+        var tabColours = new[] { Vermillion, SkyBlue, Yellow, Purple, Green, Color.White };
+        for (var i = 0; i < 6; i++)
+        {
+            var tab = Ui(scene, $"Tab{i}", content.SceneObject, new Vector2(0f, 0.5f), new Vector2(40f + (i * 320f), 0f), new Vector2(280f, 240f), new Vector2(0f, 0.5f));
+            tab.SceneObject.AddComponent(new Image { Color = tabColours[i], CornerRadius = 28f });
+            var text = Ui(scene, "Name", tab.SceneObject, new Vector2(0.5f, 0.5f), Vector2.Zero, Vector2.Zero);
+            text.Stretch(16f);
+            text.SceneObject.AddComponent(new Label { Text = $"Level {i + 1}", FontSize = 48f, Bold = true, Color = Ink, Wrap = true });
+        }
+
+        return new Parts { Scene = scene, Play = play, Shop = shop, Strip = scroll, Clicks = clickLabel };
+    }
+
+    private static Button MakeButton(Scene scene, string text, Vector2 offset, Color colour, bool interactable)
+    {
+        var e = Ui(scene, text + "Button", null, new Vector2(0.5f, 0.5f), offset, new Vector2(620f, 150f));
+        e.SceneObject.AddComponent(new Image { Color = colour, CornerRadius = 75f });
+        var button = e.SceneObject.AddComponent(new Button { Interactable = interactable });
+        var label = Ui(scene, "Label", e.SceneObject, new Vector2(0.5f, 0.5f), Vector2.Zero, Vector2.Zero);
+        label.Stretch();
+        label.SceneObject.AddComponent(new Label { Text = text, FontSize = 72f, Bold = true, Color = Ink });
+        return button;
+    }
+
+    private static UIElement Ui(Scene scene, string name, SceneObject? parent, Vector2 anchor, Vector2 position, Vector2 size, Vector2? pivot = null)
+    {
+        var o = scene.CreateObject(name, parent);
+        return o.AddComponent(new UIElement { Anchor = anchor, AnchoredPosition = position, Size = size, Pivot = pivot ?? new Vector2(0.5f, 0.5f) });
+    }
+
+    /// <summary>The back key (Escape) closes the showcase.</summary>
+    private sealed class QuitOnBack : Component
+    {
+        protected override void Update()
+        {
+            if (Input.BackPressed)
+            {
+                Scene.Quit();
+            }
+        }
+    }
+
+    /// <summary>Turns its object steadily.</summary>
+    private sealed class Spin : Component
+    {
+        public float DegreesPerSecond { get; init; }
+
+        protected override void Update()
+        {
+            var e = SceneObject.LocalEulerAnglesRaw;
+            SceneObject.LocalEulerAngles = e with { Z = e.Z + (DegreesPerSecond * DeltaTime) };
+        }
+    }
+
+    /// <summary>Flies in towards the centre along one direction and starts again from the edge.</summary>
+    private sealed class Fly : Component
+    {
+        public float Angle { get; init; }
+
+        public float Distance { get; init; }
+
+        public float Speed { get; init; }
+
+        private float travelled;
+
+        protected override void Update()
+        {
+            travelled = (travelled + (Speed * DeltaTime)) % (Distance - 1.9f);
+            var d = Distance - travelled;
+            var (sin, cos) = MathF.SinCos(Angle * Angles.DegToRad);
+            SceneObject.LocalPosition = new Vector3(-sin * d, cos * d, 0f);
+        }
+    }
+}

@@ -1,0 +1,124 @@
+using System.Diagnostics;
+using Raylib_cs;
+using Spinshield.Engine.Showcase;
+using Xunit.Abstractions;
+using EngineColor = Spinshield.Engine.Rendering.Color;
+
+namespace Spinshield.Engine.Tests.Hosting;
+
+/// <summary>
+/// Runs the showcase program in a real window under Xvfb (when xvfb-run is installed) and checks
+/// its screenshot, and checks that with no display it stops with a message instead of crashing.
+/// </summary>
+public sealed class DesktopHostSmokeTests : IDisposable
+{
+    private readonly ITestOutputHelper output;
+    private readonly string dir = Directory.CreateTempSubdirectory("spinshield-window-").FullName;
+
+    public DesktopHostSmokeTests(ITestOutputHelper output) => this.output = output;
+
+    public void Dispose() => Directory.Delete(dir, recursive: true);
+
+    [Fact]
+    public void Showcase_under_xvfb_saves_a_drawn_screenshot()
+    {
+        var xvfb = FindOnPath("xvfb-run");
+        if (xvfb == null)
+        {
+            output.WriteLine("xvfb-run is not installed; the real-window check did not run.");
+            return;
+        }
+
+        var shot = Path.Combine(dir, "showcase.png");
+        var (code, _, error) = Run(xvfb, null, "-a", "-s", "-screen 0 1280x1024x24", Dotnet(), ShowcaseDll(), "--screenshot", shot, "--frame", "20");
+
+        Assert.True(code == 0, $"exit {code}: {error}");
+        Assert.True(File.Exists(shot));
+        var image = Raylib.LoadImage(shot);
+        try
+        {
+            Assert.Equal(540, image.Width);
+            Assert.Equal(960, image.Height);
+
+            // The backdrop in a corner, the Play button's blue left of its label.
+            AssertNear(ShowcaseScene.Backdrop, Raylib.GetImageColor(image, 4, 4));
+            AssertNear(ShowcaseScene.SkyBlue, Raylib.GetImageColor(image, 145, 680));
+
+            var colours = new HashSet<uint>();
+            for (var y = 0; y < image.Height; y += 24)
+            {
+                for (var x = 0; x < image.Width; x += 24)
+                {
+                    var c = Raylib.GetImageColor(image, x, y);
+                    colours.Add((uint)((c.R << 16) | (c.G << 8) | c.B));
+                }
+            }
+
+            Assert.True(colours.Count >= 6, $"only {colours.Count} colours: the frame looks blank");
+        }
+        finally
+        {
+            Raylib.UnloadImage(image);
+        }
+    }
+
+    [Fact]
+    public void Without_a_display_the_host_says_so_and_exits_with_1()
+    {
+        var (code, _, error) = Run(Dotnet(), env => env.Remove("DISPLAY"), ShowcaseDll(), "--screenshot", Path.Combine(dir, "never.png"));
+
+        Assert.Equal(1, code);
+        Assert.Contains("Cannot open a window", error, StringComparison.Ordinal);
+        Assert.False(File.Exists(Path.Combine(dir, "never.png")));
+    }
+
+    private static void AssertNear(EngineColor expected, Color actual)
+    {
+        static int B(float v) => (int)MathF.Round(v * 255f);
+        var d = Math.Abs(B(expected.R) - actual.R) + Math.Abs(B(expected.G) - actual.G) + Math.Abs(B(expected.B) - actual.B);
+        Assert.True(d <= 24, $"expected about {expected.ToHex()}, got #{actual.R:X2}{actual.G:X2}{actual.B:X2}");
+    }
+
+    private static string ShowcaseDll() => typeof(ShowcaseScene).Assembly.Location;
+
+    private static string Dotnet()
+    {
+        var self = Environment.ProcessPath;
+        return self != null && Path.GetFileNameWithoutExtension(self) == "dotnet" ? self : "dotnet";
+    }
+
+    private static string? FindOnPath(string name)
+    {
+        foreach (var d in (Environment.GetEnvironmentVariable("PATH") ?? string.Empty).Split(Path.PathSeparator))
+        {
+            var p = Path.Combine(d, name);
+            if (d.Length > 0 && File.Exists(p))
+            {
+                return p;
+            }
+        }
+
+        return null;
+    }
+
+    private static (int Code, string Out, string Error) Run(string file, Action<IDictionary<string, string?>>? env, params string[] args)
+    {
+        var info = new ProcessStartInfo(file) { RedirectStandardOutput = true, RedirectStandardError = true, UseShellExecute = false };
+        foreach (var a in args)
+        {
+            info.ArgumentList.Add(a);
+        }
+
+        env?.Invoke(info.Environment);
+        using var p = Process.Start(info)!;
+        var stdout = p.StandardOutput.ReadToEndAsync();
+        var stderr = p.StandardError.ReadToEndAsync();
+        if (!p.WaitForExit(TimeSpan.FromSeconds(120)))
+        {
+            p.Kill(entireProcessTree: true);
+            throw new TimeoutException($"{file} did not finish");
+        }
+
+        return (p.ExitCode, stdout.Result, stderr.Result);
+    }
+}

@@ -1,0 +1,222 @@
+using System.Numerics;
+using Spinshield.Engine.Rendering;
+using Spinshield.Engine.Showcase;
+using Spinshield.Engine.UI;
+
+namespace Spinshield.Engine.Tests.Rendering;
+
+public class DrawListTests
+{
+    private static (Scene Scene, Camera Camera) World(int width = 1080, int height = 1920)
+    {
+        var scene = new Scene(1);
+        scene.Input.ScreenWidth = width;
+        scene.Input.ScreenHeight = height;
+        var cam = scene.CreateObject("Camera");
+        cam.LocalPosition = new Vector3(0.5f, -1f, -10f);
+        scene.MainCamera = cam.AddComponent(new Camera { Size = 5f });
+        return (scene, cam.GetComponent<Camera>()!);
+    }
+
+    private static DiscRenderer Disc(Scene scene, string name, Vector3 at, Color color, int depth, SceneObject? parent = null)
+    {
+        var o = scene.CreateObject(name, parent);
+        o.LocalPosition = at;
+        return o.AddComponent(new DiscRenderer { Radius = 0.5f, Material = new Material(color), Depth = depth });
+    }
+
+    private static Vector2 Centre(DrawList list, in DrawCommand c)
+    {
+        var sum = Vector2.Zero;
+        foreach (var v in list.Vertices.Slice(c.VertexStart, c.VertexCount))
+        {
+            sum += v.Position;
+        }
+
+        return sum / c.VertexCount;
+    }
+
+    [Fact]
+    public void World_is_drawn_by_depth_then_scene_order_and_the_ui_after_it()
+    {
+        var (scene, _) = World();
+        var red = new Color(1, 0, 0);
+        var green = new Color(0, 1, 0);
+        var blue = new Color(0, 0, 1);
+        var panel = scene.CreateObject("Panel");
+        panel.AddComponent(new UIElement());
+        panel.AddComponent(new Image { Color = Color.White });
+        Disc(scene, "front", Vector3.Zero, red, depth: 5);
+        Disc(scene, "back", Vector3.Zero, green, depth: -2);
+        Disc(scene, "middle-a", Vector3.Zero, blue, depth: 0);
+        Disc(scene, "middle-b", Vector3.Zero, blue.WithAlpha(0.5f), depth: 0);
+
+        var list = new SceneDrawer().Build(scene);
+        var colours = new List<Color>();
+        foreach (var c in list.Commands)
+        {
+            colours.Add(list.Vertices[c.VertexStart].Color);
+        }
+
+        Assert.Equal(new[] { green, blue, blue.WithAlpha(0.5f), red, Color.White }, colours);
+    }
+
+    [Theory]
+    [InlineData(1080, 1920)]
+    [InlineData(540, 960)]
+    [InlineData(1920, 1080)]
+    public void World_to_screen_matches_the_camera(int width, int height)
+    {
+        var (scene, camera) = World(width, height);
+        var parent = scene.CreateObject("Parent");
+        parent.LocalPosition = new Vector3(1f, 2f, 0f);
+        parent.LocalEulerAngles = new Vector3(0f, 0f, 30f);
+        parent.LocalScale = new Vector3(2f, 2f, 1f);
+        var disc = Disc(scene, "ball", new Vector3(0.75f, -0.5f, 0f), Color.White, 0, parent);
+
+        var list = new SceneDrawer().Build(scene);
+        var drawn = Centre(list, list.Commands[0]);
+        var expected = camera.WorldToScreenPoint(disc.SceneObject.Position);
+
+        Assert.Equal(expected.X, drawn.X, 2);
+        Assert.Equal(expected.Y, drawn.Y, 2);
+
+        // The disc's quad is 2 × radius × world scale across, in pixels.
+        var v = list.Vertices;
+        var across = Vector2.Distance(v[0].Position, v[2].Position) / MathF.Sqrt(2f);
+        Assert.Equal(2f * 0.5f * 2f * (height / 10f), across, 2);
+    }
+
+    [Fact]
+    public void Hidden_objects_and_disabled_renderers_are_not_drawn()
+    {
+        var (scene, _) = World();
+        Disc(scene, "hidden", Vector3.Zero, Color.White, 0).SceneObject.Hide();
+        Disc(scene, "off", Vector3.Zero, Color.White, 0).Enabled = false;
+        var parent = scene.CreateObject("HiddenParent");
+        Disc(scene, "child", Vector3.Zero, Color.White, 0, parent);
+        parent.Hide();
+
+        Assert.Equal(0, new SceneDrawer().Build(scene).CommandCount);
+    }
+
+    [Fact]
+    public void Without_a_camera_only_the_ui_is_drawn()
+    {
+        var scene = new Scene(1);
+        Disc(scene, "ball", Vector3.Zero, Color.White, 0);
+        var label = scene.CreateObject("Label").AddComponent(new Label { Text = "Connecting" });
+
+        var list = new SceneDrawer().Build(scene);
+
+        var only = Assert.Single(list.Commands.ToArray());
+        Assert.Equal(DrawKind.Text, only.Kind);
+        Assert.Same(label.Text, only.Text);
+    }
+
+    [Theory]
+    [InlineData(4, 0, 0f, 1f)]
+    [InlineData(4, 1, -1f, 0f)]
+    [InlineData(3, 0, 0f, 1f)]
+    [InlineData(2, 1, 0f, -1f)]
+    public void Polygon_side_faces_its_direction(int sides, int index, float dx, float dy)
+    {
+        var (scene, _) = World();
+        var side = scene.CreateObject("side").AddComponent(new PolygonSideRenderer { Sides = sides, SideIndex = index, Radius = 2f, Thickness = 0.5f });
+
+        var c = side.Corners;
+        var middle = (c[0] + c[1] + c[2] + c[3]) / 4f;
+
+        Assert.Equal(dx, MathF.Round(Vector2.Normalize(middle).X, 4));
+        Assert.Equal(dy, MathF.Round(Vector2.Normalize(middle).Y, 4));
+    }
+
+    [Fact]
+    public void Image_fill_and_picture_cut_from_the_left()
+    {
+        var scene = new Scene(1);
+        var texture = new Texture(4, 4);
+        var e = scene.CreateObject("Meter").AddComponent(new UIElement { Anchor = Vector2.Zero, Pivot = Vector2.Zero, Size = new Vector2(400f, 50f) });
+        e.SceneObject.AddComponent(new Image { Picture = new Picture(texture), HorizontalScale = 0.25f });
+
+        var list = new SceneDrawer().Build(scene);
+        var fan = list.Commands[0];
+        var v = list.Vertices.Slice(fan.VertexStart, fan.VertexCount);
+
+        Assert.Same(texture, fan.Texture);
+        Assert.Equal(100f, v[1].Position.X, 3);
+        Assert.Equal(0.25f, v[1].UV.X, 3);
+    }
+
+    [Fact]
+    public void Disabled_and_held_buttons_draw_tinted()
+    {
+        var scene = new Scene(1);
+        var o = scene.CreateObject("Button");
+        o.AddComponent(new UIElement { Size = new Vector2(400f, 200f) });
+        o.AddComponent(new Image { Color = Color.White });
+        var button = o.AddComponent(new Button { Interactable = false });
+
+        var drawer = new SceneDrawer();
+        Assert.Equal(button.DisabledTint, drawer.Build(scene).Vertices[0].Color);
+
+        button.Interactable = true;
+        button.IsPressed = true;
+        Assert.Equal(button.PressedTint, drawer.Build(scene).Vertices[0].Color);
+    }
+
+    [Fact]
+    public void A_fast_disc_leaves_a_trail_that_a_pause_clears()
+    {
+        var (scene, _) = World();
+        var disc = Disc(scene, "ball", Vector3.Zero, Color.White, 0);
+        disc.TrailLength = 6;
+        var drawer = new SceneDrawer();
+        for (var i = 0; i < 6; i++)
+        {
+            scene.Step(1f / 60f);
+            disc.SceneObject.LocalPosition = new Vector3(i * 0.5f, 0f, 0f);
+            drawer.Build(scene);
+        }
+
+        Assert.True(drawer.List.CommandCount > 1);
+
+        scene.Step(1f / 60f);
+        scene.Step(1f / 60f);
+        drawer.Build(scene);
+        Assert.Equal(1, drawer.List.CommandCount);
+
+        // Placed far away in one frame (a ball from a pool): no streak across the screen.
+        scene.Step(1f / 60f);
+        disc.SceneObject.LocalPosition = new Vector3(0f, 0.3f, 0f);
+        drawer.Build(scene);
+        Assert.True(drawer.List.CommandCount > 1);
+        scene.Step(1f / 60f);
+        disc.SceneObject.LocalPosition = new Vector3(-4f, 4f, 0f);
+        drawer.Build(scene);
+        Assert.Equal(1, drawer.List.CommandCount);
+    }
+
+    [Fact]
+    public void A_steady_frame_allocates_nothing()
+    {
+        var parts = ShowcaseScene.Build();
+        var drawer = new SceneDrawer();
+        for (var i = 0; i < 30; i++)
+        {
+            parts.Scene.Step(1f / 60f);
+            drawer.Build(parts.Scene);
+        }
+
+        var allocated = 0L;
+        for (var i = 0; i < 10; i++)
+        {
+            parts.Scene.Step(1f / 60f);
+            var before = GC.GetAllocatedBytesForCurrentThread();
+            drawer.Build(parts.Scene);
+            allocated += GC.GetAllocatedBytesForCurrentThread() - before;
+        }
+
+        Assert.Equal(0, allocated);
+    }
+}
