@@ -34,10 +34,10 @@ public sealed class LevelSelectScreen
 public static class LevelSelectScreenBuilder
 {
     private const float HeaderHeight = 300f;
-    private const float TabWidth = 560f;
+    private const float TabWidth = 580f;
 
     /// <summary>9 : 16, the shape of the scenario pictures, so the art fills the card unstretched.</summary>
-    private const float TabHeight = 996f;
+    private const float TabHeight = 1031f;
     private const float TabRadius = 44f;
     private static readonly Vector2 PlaySize = new(440f, 124f);
     private static readonly Vector2 PlayAt = new(0f, 54f);
@@ -63,7 +63,7 @@ public static class LevelSelectScreenBuilder
         // The strip: the view keeps to the middle column; the first tab's centre (firstTabX from the
         // strip's left) stands on the column's centre line, so the strip starts that far left of it.
         var stripOrigin = (Canvas.ReferenceWidth / 2f) - content.strip.firstTabX;
-        var view = Element(scene, "LevelScroll", screen, Centre, new Vector2(0f, -90f), new Vector2(Canvas.ReferenceWidth, TabHeight + 80f));
+        var view = Element(scene, "LevelScroll", screen, Centre, new Vector2(0f, -190f), new Vector2(Canvas.ReferenceWidth, TabHeight + 80f));
         var scroll = view.AddComponent(new ScrollView { Axis = ScrollAxis.Horizontal });
         var strip = scene.CreateObject("LevelStrip", view);
         var originAnchor = stripOrigin / Canvas.ReferenceWidth;
@@ -110,16 +110,16 @@ public static class LevelSelectScreenBuilder
         Fill(unlocked, ScreenPalette.Card, TabRadius);
         var art = Stretched(scene, "Scenario", unlocked).AddComponent(new Image { CornerRadius = TabRadius, RaycastTarget = false });
         var panel = scene.CreateObject("Panel", unlocked);
-        panel.AddComponent(new UIElement { AnchorMin = BottomLeft, AnchorMax = BottomRight, Pivot = Bottom, AnchoredPosition = new Vector2(0f, 18f), Size = new Vector2(-36f, 500f) });
+        panel.AddComponent(new UIElement { AnchorMin = BottomLeft, AnchorMax = BottomRight, Pivot = Bottom, AnchoredPosition = new Vector2(0f, 18f), Size = new Vector2(-36f, 450f) });
         Fill(panel, ScreenPalette.Inset.WithAlpha(0.92f), TabRadius - 12f, catchesPointer: false);
         var title = TextAt(scene, "ChapterTitle", panel, Top, new Vector2(0f, -34f), new Vector2(470f, 76f), string.Empty, 54f, ScreenPalette.Text, bold: true);
-        var description = TextAt(scene, "ChapterDescription", panel, Top, new Vector2(0f, -124f), new Vector2(460f, 170f), string.Empty, 32f, ScreenPalette.SoftText, vertical: VerticalAlign.Top, wrap: true);
+        var description = TextAt(scene, "ChapterDescription", panel, Top, new Vector2(0f, -122f), new Vector2(480f, 130f), string.Empty, 33f, ScreenPalette.SoftText, vertical: VerticalAlign.Top, wrap: true);
         var play = Pill(scene, "Play", unlocked, Bottom, PlayAt, PlaySize, content.playText, ScreenPalette.Green, ScreenPalette.Text, 54f);
         play.OnClick = info.ButtonPlay;
 
         // The lock on the play control: a veil over it (presses pass through to the button) with a padlock.
         var playLock = Element(scene, "PlayButtonLock", o, Bottom, PlayAt, PlaySize);
-        Fill(playLock, ScreenPalette.Inset.WithAlpha(0.62f), PlaySize.Y / 2f, catchesPointer: false);
+        Fill(playLock, ScreenPalette.Neutral.WithAlpha(0.72f), PlaySize.Y / 2f, catchesPointer: false);
         Padlock(scene, "Lock", playLock, Left, new Vector2(44f, 0f), 64f, ScreenPalette.Coin, ScreenPalette.Inset);
 
         // The chapter number stays on the card in every state.

@@ -9,7 +9,7 @@ namespace Spinshield.SceneSetup;
 internal static class ScreenPalette
 {
     public static readonly Color Veil = Hex("#070A14E0");
-    public static readonly Color Header = Hex("#0A0E1CF5");
+    public static readonly Color Header = Hex("#0A0E1C");
     public static readonly Color Card = Hex("#161C31");
     public static readonly Color CardLocked = Hex("#10131F");
     public static readonly Color Inset = Hex("#0D1122");
@@ -19,6 +19,8 @@ internal static class ScreenPalette
     public static readonly Color DimText = Hex("#6C7696");
     public static readonly Color Coin = Hex("#F2C14E");
     public static readonly Color CoinDeep = Hex("#C98F1E");
+    public static readonly Color CoinRim = Hex("#A86A00");
+    public static readonly Color CoinLight = Hex("#FFE08A");
     public static readonly Color OnCoin = Hex("#2A1A00");
     public static readonly Color Sky = Hex("#56B4E9");
     public static readonly Color OnSky = Hex("#06233A");
@@ -92,13 +94,13 @@ internal static class ScreenWidgets
     }
 
     /// <summary>A gold coin: a disc with a darker rim.</summary>
-    public static SceneObject CoinMark(Engine.Scene scene, SceneObject parent, Vector2 anchor, Vector2 position, float diameter)
+    public static SceneObject CoinMark(Engine.Scene scene, SceneObject parent, Vector2 anchor, Vector2 position, float diameter, bool onGold = false)
     {
         var disc = new Picture(BuiltinTextures.Disc);
         var coin = Element(scene, "Coin", parent, anchor, position, new Vector2(diameter, diameter));
-        coin.AddComponent(new Image { Picture = disc, Color = ScreenPalette.CoinDeep, RaycastTarget = false });
+        coin.AddComponent(new Image { Picture = disc, Color = onGold ? ScreenPalette.CoinRim : ScreenPalette.CoinDeep, RaycastTarget = false });
         var face = Element(scene, "Face", coin, Centre, Vector2.Zero, new Vector2(diameter * 0.78f, diameter * 0.78f));
-        face.AddComponent(new Image { Picture = disc, Color = ScreenPalette.Coin, RaycastTarget = false });
+        face.AddComponent(new Image { Picture = disc, Color = onGold ? ScreenPalette.CoinLight : ScreenPalette.Coin, RaycastTarget = false });
         var shine = Element(scene, "Shine", face, Centre, new Vector2(-diameter * 0.12f, diameter * 0.12f), new Vector2(diameter * 0.22f, diameter * 0.22f));
         shine.AddComponent(new Image { Picture = disc, Color = Color.White.WithAlpha(0.55f), RaycastTarget = false });
         return coin;

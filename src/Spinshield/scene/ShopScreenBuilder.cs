@@ -175,9 +175,8 @@ public static class ShopScreenBuilder
         var o = Element(scene, name, card, BottomRight, ActionAt, ActionSize);
         Fill(o, ScreenPalette.Coin, ActionSize.Y / 2f);
         var button = o.AddComponent<Button>();
-        var coin = CoinMark(scene, o, Left, new Vector2(18f, 0f), 58f);
-        coin.GetComponent<Image>()!.Color = ScreenPalette.OnCoin.WithAlpha(0.35f);
-        price = TextAt(scene, "Price", o, Right, new Vector2(-26f, 0f), new Vector2(150f, 70f), "0", 46f, ScreenPalette.OnCoin, bold: true, align: TextAlign.Right);
+        CoinMark(scene, o, Left, new Vector2(20f, 0f), 58f, onGold: true);
+        price = TextAt(scene, "Price", o, Right, new Vector2(-16f, 0f), new Vector2(158f, 70f), "0", 46f, ScreenPalette.OnCoin, bold: true);
         return button;
     }
 }

@@ -128,4 +128,26 @@ public sealed class ShopPurchaseTests
         rig.Tap(rig.Shop.dialogCloseButton.SceneObject);
         Assert.False(rig.Shop.insufficientCoinDialog.ActiveSelf);
     }
+
+    [Fact]
+    public void Dragging_the_list_from_a_buy_button_scrolls_it_and_buys_nothing()
+    {
+        var rig = new MenuScreensRig(coins: 100000).Populate().OpenShop();
+        var list = rig.Shop.shopUI.content!.GetComponent<Engine.UI.UIElement>()!;
+        var at = rig.Scene.Canvas.GetScreenRect(rig.Tab(2).buy!).Center;
+        rig.Scene.Input.Queue(Engine.InputEventKind.PointerDown, at.X, at.Y);
+        rig.Scene.Step(1f / 60f);
+        for (var i = 1; i <= 10; i++)
+        {
+            rig.Scene.Input.Queue(Engine.InputEventKind.PointerMove, at.X, at.Y + (40f * i));
+            rig.Scene.Step(1f / 60f);
+        }
+
+        rig.Scene.Input.Queue(Engine.InputEventKind.PointerUp, at.X, at.Y + 400f);
+        rig.Scene.Step(1f / 60f);
+
+        Assert.True(list.AnchoredPosition.Y > 300f);
+        Assert.Equal(100000, rig.State.coins);
+        Assert.Empty(rig.Writer.Saves);
+    }
 }
