@@ -50,6 +50,9 @@ public sealed class InputState
 
     public void Queue(InputEvent e) => queued.Add(e);
 
+    /// <summary>Takes this frame's back press, so components updated after the caller do not see it (a modal overlay closing on it).</summary>
+    public void ConsumeBack() => BackPressed = false;
+
     public void Queue(InputEventKind kind, float x = 0, float y = 0) => queued.Add(new InputEvent(kind, new Vector2(x, y)));
 
     internal void BeginFrame()

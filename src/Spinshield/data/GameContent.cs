@@ -1,3 +1,4 @@
+using Spinshield.Engine.Audio;
 using Spinshield.Engine.Rendering;
 using Spinshield.Presentation;
 using Spinshield.State;
@@ -18,9 +19,14 @@ public sealed class GameContent
     private readonly int[] nukeUpgradePrices;
     private Texture[]? backgroundTextures;
 
-    private GameContent(BackgroundDefinition[] backgrounds, int nukeMaxOutLevel, int[] nukeUpgradePrices, StoryLevel[] levels, bool debugConsoleEnabled, ShapeContent shape)
+    private AudioClip? music;
+
+    private GameContent(BackgroundDefinition[] backgrounds, int nukeMaxOutLevel, int[] nukeUpgradePrices, StoryLevel[] levels, bool debugConsoleEnabled, ShapeContent shape, ServiceCatalog services, MusicScore musicScore, MenuContent menu)
     {
         Shape = shape;
+        Menu = menu;
+        Services = services;
+        MusicScore = musicScore;
         this.backgrounds = backgrounds;
         NukeMaxOutLevel = nukeMaxOutLevel;
         this.nukeUpgradePrices = nukeUpgradePrices;
@@ -48,6 +54,24 @@ public sealed class GameContent
     /// <summary>Whether the debug console collects lines; off unless debug.json turns it on.</summary>
     public bool DebugConsoleEnabled { get; }
 
+    /// <summary>The achievements, leaderboards and events with their provider identifiers.</summary>
+    public ServiceCatalog Services { get; }
+
+    /// <summary>Texts, colours and tunables of the menu layer.</summary>
+    public MenuContent Menu { get; }
+
+    /// <summary>The shop screen's list positions and texts.</summary>
+    public ShopScreenContent ShopScreen { get; private init; } = new();
+
+    /// <summary>The level selection's strip positions and texts.</summary>
+    public LevelSelectScreenContent LevelSelect { get; private init; } = new();
+
+    /// <summary>The game music's notes and instruments.</summary>
+    public MusicScore MusicScore { get; }
+
+    /// <summary>The game music, synthesised from its notes the first time it is asked for.</summary>
+    public AudioClip Music => music ??= MusicScore.Render();
+
     /// <summary>Loads and checks every content file in <paramref name="directory"/>.</summary>
     /// <exception cref="ContentException">A file is missing, is not valid JSON, or holds a bad value.</exception>
     public static GameContent Load(string directory)
@@ -63,7 +87,14 @@ public sealed class GameContent
         var levels = Read(directory, StoryContent.FileName, root => StoryContent.Read(root, backgrounds));
         var debug = Read(directory, DebugContent.FileName, DebugContent.Read);
         var shape = Read(directory, ShapeContent.FileName, ShapeContent.Read);
-        return new GameContent(backgrounds, max, prices, levels, debug, shape);
+        var services = Read(directory, ServiceContent.FileName, ServiceContent.Read);
+        var musicScore = Read(directory, MusicContent.FileName, MusicContent.Read);
+        var menu = Read(directory, MenuContent.FileName, MenuContent.Read);
+        return new GameContent(backgrounds, max, prices, levels, debug, shape, services, musicScore, menu)
+        {
+            ShopScreen = Read(directory, ShopScreenContent.FileName, ShopScreenContent.Read),
+            LevelSelect = Read(directory, LevelSelectScreenContent.FileName, LevelSelectScreenContent.Read),
+        };
     }
 
     /// <summary>The debug console is on when the content or the command line (--debug-console) turns it on.</summary>

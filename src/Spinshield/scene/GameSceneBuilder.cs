@@ -1,57 +1,125 @@
-using System.Globalization;
-using System.Text;
+using Spinshield.Data;
 using Spinshield.Engine;
-using Spinshield.Engine.Hosting;
-using Spinshield.Engine.UI;
+using Spinshield.Engine.Rendering;
 using Spinshield.Flow;
+using Spinshield.Platform.GameServices;
+using Spinshield.Presentation;
 
 namespace Spinshield.SceneSetup;
 
-/// <summary>The built game: its scene and the references the program around it needs.</summary>
-public sealed class Game : IScriptTarget
-{
-    public Game(Spinshield.Engine.Scene scene) => Scene = scene;
-
-    public Spinshield.Engine.Scene Scene { get; }
-
-    public LoadingScreen? loadingScreen;
-
-    public bool Click(string label) => false;
-
-    public string Dump()
-    {
-        var sb = new StringBuilder();
-        sb.Append(CultureInfo.InvariantCulture, $"{{\"frame\":{Scene.StepIndex}");
-        if (loadingScreen?.text != null)
-        {
-            sb.Append(",\"loadingText\":");
-            sb.Append(System.Text.Json.JsonSerializer.Serialize(loadingScreen.text.Text));
-        }
-
-        sb.Append('}');
-        return sb.ToString();
-    }
-}
-
-/// <summary>Builds the one scene: every screen and playfield, hidden or shown as at start.</summary>
+/// <summary>
+/// Builds the one scene, as a scene file would: every screen and playfield, hidden or shown as at
+/// start, and every reference between components. The content is loaded once, here.
+///
+/// The order of the steps is the scene order: it decides which components start and update first
+/// and which screens draw over which (later on top). Each screen has its own builder, called in
+/// <see cref="BuildScreens"/>; a new screen goes there, and its builder leaves what it made in the
+/// <see cref="SceneParts"/> for the menu controller's wiring at the end.
+/// </summary>
 public static class GameSceneBuilder
 {
-    public static Game Build(GameOptions options, EngineLog log)
+    /// <exception cref="ContentException">A content file is missing or holds a bad value.</exception>
+    /// <exception cref="FormatException">A --fail value is not a step.</exception>
+    public static Game Build(GameOptions options, EngineLog log, string? contentDirectory = null)
     {
         ArgumentNullException.ThrowIfNull(options);
-        var scene = new Spinshield.Engine.Scene(options.Seed, log);
-        var game = new Game(scene);
-        var loading = scene.CreateObject("LoadingUI");
-        var screen = loading.AddComponent<LoadingScreen>();
-        var spinner = scene.CreateObject("LoadingShape", loading);
-        spinner.AddComponent(new LoadingIco { speed = 180f });
-        var buttons = scene.CreateObject("LoadingButtons", loading);
-        var text = scene.CreateObject("LoadingText", loading).AddComponent<Label>();
-        screen.loadingShape = spinner;
-        screen.buttons = buttons;
-        screen.text = text;
-        screen.SetDefault();
-        game.loadingScreen = screen;
-        return game;
+        ArgumentNullException.ThrowIfNull(log);
+        var faults = FaultPlan.Parse(options.Failures);
+        var directory = contentDirectory ?? GameContent.DefaultDirectory;
+        var content = GameContent.Load(directory);
+
+        var scene = new Engine.Scene(options.Seed, log);
+        var width = options.ScreenWidth > 0 ? options.ScreenWidth : 1080;
+        var height = options.ScreenHeight > 0 ? options.ScreenHeight : 1920;
+        scene.Input.ScreenWidth = width;
+        scene.Input.ScreenHeight = height;
+        scene.DisplayResolution = new System.Numerics.Vector2(width, height);
+
+        var parts = new SceneParts(scene, content, new UiKit(scene, content.Menu.Palette), options)
+        {
+            // Made first, placed last: everything logs to the console and binds to the controller,
+            // while their objects come late in the scene (over the screens, after the overlay).
+            debugLogger = new DebugLogger { consoleEnabled = content.DebugConsoleWith(options.DebugConsole) },
+            menuController = new MenuController
+            {
+                slideDuration = content.Menu.SlideDuration,
+                buttonWidth = content.Menu.ButtonWidth,
+            },
+        };
+
+        CoreBuilder.BuildCameraAndBackdrop(parts);
+        CoreBuilder.BuildRecord(parts);
+        CoreBuilder.BuildServices(parts, faults);
+        CoreBuilder.BuildMusic(parts);
+        BuildPlayfields(parts);
+        BuildScreens(parts);
+        CoreBuilder.BuildDebugConsole(parts);
+        parts.servicesOverlay = GameServicesOverlay.Create(scene, parts.servicesClient!, OverlayTexts(content));
+        WireMenuController(parts);
+        return new Game(parts);
+    }
+
+    private static void BuildPlayfields(SceneParts parts)
+    {
+        PlayfieldsBuilder.BuildClassic(parts);
+        PlayfieldsBuilder.BuildStory(parts);
+        PlayfieldsBuilder.BuildPuzzle(parts);
+    }
+
+    /// <summary>The menu layer and the screens outside it, bottom to top.</summary>
+    private static void BuildScreens(SceneParts parts)
+    {
+        var emblem = IconPainter.Emblem(parts.content.Shape.colors[1..], parts.content.Menu.Palette.Backdrop);
+        parts.menuView = parts.ui.Group("MenuView");
+        MainMenuBuilder.Build(parts, emblem);
+        ShopScreenBuilder.Build(parts);
+        LevelSelectScreenBuilder.Build(parts);
+        ClassicScreensBuilder.BuildScoreScreen(parts);
+
+        // Outside the menu layer: it slides out while the match already shows.
+        ClassicScreensBuilder.BuildSideCountScreen(parts);
+        LoadingScreenBuilder.Build(parts, emblem);
+    }
+
+    private static void WireMenuController(SceneParts parts)
+    {
+        var menu = parts.menuController!;
+        menu.coinText = parts.coinText;
+        menu.gameState = parts.gameState;
+        menu.menuView = parts.menuView;
+        menu.menuUI = parts.menuUI;
+        menu.storyGameView = parts.storyGameView;
+        menu.storySelectLevelUI = parts.storySelectLevelUI;
+        menu.classicGameSelectTypeUI = parts.classicGameSelectTypeUI;
+        menu.classicGameUI = parts.classicGameUI;
+        menu.classicScoreUI = parts.classicScoreUI;
+        menu.classicGameView = parts.classicGameView;
+        menu.puzzleGameView = parts.puzzleGameView;
+        menu.loadingUI = parts.loadingUI;
+        menu.shopUI = parts.shopUI;
+        menu.classicGameController = parts.classicGameController;
+        menu.puzzleGameController = parts.puzzleGameController;
+        menu.playServicesManager = parts.playServicesManager;
+        menu.storyLevelManager = parts.storyLevelManager;
+        menu.storyGameController = parts.storyGameController;
+        menu.tutorial = parts.tutorial;
+        menu.storyLocked = parts.storyLocked;
+        menu.soundUI = parts.soundUI;
+        parts.playServicesManager!.menuController = menu;
+
+        // Last in the scene: it starts the sign-in once everything else has started, and the
+        // services' overlay sees the back key before it does.
+        parts.scene.CreateObject("MenuController").AddComponent(menu);
+    }
+
+    private static Dictionary<string, GameServicesItemText> OverlayTexts(GameContent content)
+    {
+        var texts = new Dictionary<string, GameServicesItemText>(StringComparer.Ordinal);
+        foreach (var item in content.Services.Items)
+        {
+            texts[item.Id] = new GameServicesItemText(item.Title, item.Description);
+        }
+
+        return texts;
     }
 }

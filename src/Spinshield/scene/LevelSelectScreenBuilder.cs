@@ -1,4 +1,5 @@
 using System.Numerics;
+using Spinshield.Data;
 using Spinshield.Engine;
 using Spinshield.Engine.UI;
 using Spinshield.State;
@@ -41,6 +42,21 @@ public static class LevelSelectScreenBuilder
     private const float TabRadius = 44f;
     private static readonly Vector2 PlaySize = new(440f, 124f);
     private static readonly Vector2 PlayAt = new(0f, 54f);
+
+    /// <summary>The level selection in the menu layer, wired to the levels, the backgrounds and the menu controller.</summary>
+    public static LevelSelectScreen Build(SceneParts parts)
+    {
+        ArgumentNullException.ThrowIfNull(parts);
+        var menu = parts.menuController!;
+        var select = Build(parts.scene, parts.content.LevelSelect, parts.storyLevelManager, parts.unlocksManager, parts.menuView);
+        var log = parts.scene.Log;
+
+        // Story levels have no match yet: a playable tab's play control says so in the log and stays on the selection.
+        select.storySelectLevelUI.menuController = level => log.Write("Story level " + level.ToString(System.Globalization.CultureInfo.InvariantCulture) + " cannot be played yet");
+        select.backButton.OnClick = menu.ExitStorySelect;
+        parts.storySelectLevelUI = select.screen;
+        return select;
+    }
 
     public static LevelSelectScreen Build(Engine.Scene scene, LevelSelectScreenContent content, StoryLevelManager? storyLevelManager, UnlocksManager? unlocksManager, SceneObject? parent = null)
     {

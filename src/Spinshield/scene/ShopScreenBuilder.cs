@@ -1,4 +1,5 @@
 using System.Numerics;
+using Spinshield.Data;
 using Spinshield.Engine;
 using Spinshield.Engine.UI;
 using Spinshield.Shop;
@@ -36,6 +37,18 @@ public static class ShopScreenBuilder
     private const float CardRadius = 34f;
     private static readonly Vector2 ActionSize = new(250f, 92f);
     private static readonly Vector2 ActionAt = new(-26f, 26f);
+
+    /// <summary>The shop in the menu layer, wired to the record, the bridge and the menu controller.</summary>
+    public static ShopScreen Build(SceneParts parts)
+    {
+        ArgumentNullException.ThrowIfNull(parts);
+        var menu = parts.menuController!;
+        var shop = Build(parts.scene, parts.content.ShopScreen, parts.gameState, parts.unlocksManager, parts.playServicesManager, parts.menuView);
+        shop.shopUI.menuController = menu;
+        shop.backButton.OnClick = menu.ExitShop;
+        parts.shopUI = shop.screen;
+        return shop;
+    }
 
     public static ShopScreen Build(Engine.Scene scene, ShopScreenContent content, GameState? gameState, UnlocksManager? unlocksManager, ISaveGameWriter? playServicesManager, SceneObject? parent = null)
     {

@@ -17,11 +17,16 @@ public static class TutorialHintsBuilder
 {
     private static readonly Vector2 ShapeCentre = new(540f, 960f);
     private static readonly Color Mark = Color.White;
-    private static readonly Color HalfLight = new(1f, 1f, 1f, 0.07f);
+    private static readonly Color HalfLight = new(1f, 1f, 1f, 0.08f);
     private static readonly Color CaptionBack = new(0f, 0f, 0f, 0.45f);
 
     /// <summary>Height above the bottom of the finger marks of the tap hints, in reference units.</summary>
-    private const float TapMarkY = 560f;
+    private const float TapMarkY = 490f;
+
+    private const float PanelMargin = 20f;
+
+    /// <summary>Half the height of the band about the shape that the lit panels leave clear.</summary>
+    private const float ShapeClearance = 300f;
 
     /// <summary>Radius of the swipe hint's arc about the shape's centre, in reference units.</summary>
     private const float ArcRadius = 400f;
@@ -53,17 +58,16 @@ public static class TutorialHintsBuilder
         var hint = scene.CreateObject(name, overlay);
         hint.AddComponent<UIElement>().Stretch();
 
-        var half = scene.CreateObject("Half", hint);
-        var halfElement = half.AddComponent<UIElement>();
-        halfElement.SetAnchors(new Vector2(rightHalf ? 0.5f : 0f, 0f), new Vector2(rightHalf ? 1f : 0.5f, 1f));
-        halfElement.Size = Vector2.Zero;
-        half.AddComponent(new Image { Color = HalfLight, RaycastTarget = false });
+        // The half to tap is lit above and below the shape, leaving the shape's own colours untouched.
+        var left = rightHalf ? 540f : 0f;
+        Panel(scene, hint, new Vector2(left + PanelMargin, PanelMargin), new Vector2(left + 540f - PanelMargin, ShapeCentre.Y - ShapeClearance));
+        Panel(scene, hint, new Vector2(left + PanelMargin, ShapeCentre.Y + ShapeClearance), new Vector2(left + 540f - PanelMargin, 1920f - PanelMargin));
 
         var markAt = new Vector2(rightHalf ? 810f : 270f, TapMarkY);
         FingerMark(scene, hint, markAt, pulse: true);
 
         var word = scene.CreateObject("Word", hint);
-        Place(word, markAt + new Vector2(0f, -150f), new Vector2(400f, 80f));
+        Place(word, markAt + new Vector2(0f, -140f), new Vector2(400f, 80f));
         word.AddComponent(new Label { Text = "TAP", FontSize = 60f, Bold = true, Color = Mark });
 
         Caption(scene, hint, text);
@@ -115,6 +119,14 @@ public static class TutorialHintsBuilder
         return hint;
     }
 
+    /// <summary>A faint rounded panel between two corners, in reference units.</summary>
+    private static void Panel(Engine.Scene scene, SceneObject parent, Vector2 min, Vector2 max)
+    {
+        var panel = scene.CreateObject("Lit", parent);
+        Place(panel, (min + max) / 2f, max - min);
+        panel.AddComponent(new Image { Color = HalfLight, CornerRadius = 40f, RaycastTarget = false });
+    }
+
     /// <summary>One stroke of an arrow head: a bar from the tip back along the given direction.</summary>
     private static void Chevron(Engine.Scene scene, SceneObject parent, Vector2 tip, float backDirection)
     {
@@ -152,7 +164,7 @@ public static class TutorialHintsBuilder
         var element = back.AddComponent<UIElement>();
         element.Anchor = new Vector2(0.5f, 0f);
         element.Pivot = new Vector2(0.5f, 0f);
-        element.AnchoredPosition = new Vector2(0f, 150f);
+        element.AnchoredPosition = new Vector2(0f, 100f);
         element.Size = new Vector2(960f, 190f);
         back.AddComponent(new Image { Color = CaptionBack, CornerRadius = 36f, RaycastTarget = false });
 

@@ -2,6 +2,7 @@ using System.Numerics;
 using Spinshield.Engine;
 using Spinshield.Engine.Rendering;
 using Spinshield.Engine.UI;
+using Spinshield.Flow;
 using Spinshield.State;
 
 namespace Spinshield.Shop;
@@ -15,8 +16,8 @@ public sealed class ShopUI : Component
 {
     public UnlocksManager? unlocksManager;
 
-    /// <summary>Refreshes the menu's view of the record after a background purchase.</summary>
-    public Action? menuController;
+    /// <summary>Its view of the record is refreshed after a background purchase.</summary>
+    public MenuController? menuController;
     public ISaveGameWriter? playServicesManager;
     public GameState? gameState;
 
@@ -125,7 +126,7 @@ public sealed class ShopUI : Component
 
         state.coins -= b.cost;
         b.state = 1;
-        menuController?.Invoke();
+        menuController?.UpdateGameStateRepresentation();
         Save();
         UpdateShop();
         UpdateCoins();

@@ -37,7 +37,8 @@ internal sealed class MenuScreensRig
         State.coins = coins;
 
         Shop = ShopScreenBuilder.Build(Scene, ShopScreenContent.Load(GameContent.DefaultDirectory), State, Unlocks, Writer);
-        Shop.shopUI.menuController = () => RepresentationUpdates++;
+        MenuCoins = new Label { Text = "-" };
+        Shop.shopUI.menuController = new Spinshield.Flow.MenuController { gameState = State, coinText = MenuCoins };
         Select = LevelSelectScreenBuilder.Build(Scene, LevelSelectScreenContent.Load(GameContent.DefaultDirectory), Levels, Unlocks);
         Select.storySelectLevelUI.menuController = StartedLevels.Add;
     }
@@ -58,7 +59,8 @@ internal sealed class MenuScreensRig
 
     public LevelSelectScreen Select { get; }
 
-    public int RepresentationUpdates { get; private set; }
+    /// <summary>The main menu's coin count, as the menu controller refreshes it ("-" until it does).</summary>
+    public Label MenuCoins { get; }
 
     public List<int> StartedLevels { get; } = new();
 

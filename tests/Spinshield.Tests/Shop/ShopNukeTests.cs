@@ -38,7 +38,7 @@ public sealed class ShopNukeTests
         Assert.EndsWith(",0,10,1", rig.LastSave);
 
         // The menu hears of it only when the shop is left.
-        Assert.Equal(0, rig.RepresentationUpdates);
+        Assert.Equal("-", rig.MenuCoins.Text);
 
         // At the top a stray call buys nothing more.
         rig.State.coins = 100000;

@@ -16,7 +16,7 @@ public sealed class ShopPurchaseTests
         Assert.Equal(1, rig.Unlocks.backgrounds[1].state);
         Assert.Equal("equip", MenuScreensRig.Shown(rig.Tab(1)));
         Assert.Equal("buy", MenuScreensRig.Shown(rig.Tab(2)));
-        Assert.Equal(1, rig.RepresentationUpdates);
+        Assert.Equal("0", rig.MenuCoins.Text);
         Assert.Equal("0", rig.Shop.shopUI.coinText!.Text);
         var save = Assert.Single(rig.Writer.Saves);
         Assert.StartsWith("5,0,0,0.2|1.1|2.0,", Encoding.UTF8.GetString(save));
@@ -35,7 +35,7 @@ public sealed class ShopPurchaseTests
         Assert.True(rig.Shop.insufficientCoinDialog.ActiveSelf);
         Assert.Equal(before, rig.Record);
         Assert.Empty(rig.Writer.Saves);
-        Assert.Equal(0, rig.RepresentationUpdates);
+        Assert.Equal("-", rig.MenuCoins.Text);
         Assert.Equal("buy", MenuScreensRig.Shown(rig.Tab(1)));
 
         // Its close control takes it away again.
@@ -68,7 +68,7 @@ public sealed class ShopPurchaseTests
         Assert.Same(backgrounds[1].backgroundTexture, rig.Backdrop.Material!.MainTexture);
         var save = Assert.Single(rig.Writer.Saves);
         Assert.StartsWith("5,0,0,0.1|1.2|2.0,", Encoding.UTF8.GetString(save));
-        Assert.Equal(0, rig.RepresentationUpdates);
+        Assert.Equal("-", rig.MenuCoins.Text);
     }
 
     [Fact]

@@ -1,7 +1,6 @@
-using Spinshield.Data;
 using Spinshield.Shop;
 
-namespace Spinshield.SceneSetup;
+namespace Spinshield.Data;
 
 /// <summary>The shop screen's authored values: where the list's items stand, and the screen's texts. Read from content/shop.json.</summary>
 public sealed class ShopScreenContent

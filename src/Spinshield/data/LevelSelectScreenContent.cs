@@ -1,7 +1,6 @@
-using Spinshield.Data;
 using Spinshield.Story;
 
-namespace Spinshield.SceneSetup;
+namespace Spinshield.Data;
 
 /// <summary>The level selection's authored values: where the tabs stand on the strip, and the screen's texts. Read from content/levelselect.json.</summary>
 public sealed class LevelSelectScreenContent

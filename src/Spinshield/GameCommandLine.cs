@@ -1,0 +1,103 @@
+using System.CommandLine;
+
+namespace Spinshield;
+
+/// <summary>
+/// The command line: play (in a window, or --headless), and the "save" commands on the player's
+/// saved game. --data-dir applies to every command.
+/// </summary>
+public static class GameCommandLine
+{
+    public static int Run(string[] args, TextWriter? output = null, TextWriter? error = null)
+    {
+        ArgumentNullException.ThrowIfNull(args);
+        output ??= Console.Out;
+        error ??= Console.Error;
+
+        var headless = new Option<bool>("--headless") { Description = "Run without a window, at a fixed frame time, as fast as possible." };
+        var frames = new Option<int>("--frames") { Description = "Number of frames to run (headless: default until the script ends; with --screenshot: the frame to save)." };
+        var seed = new Option<int>("--seed") { Description = "Seed of the game's random generator.", DefaultValueFactory = _ => Environment.TickCount };
+        var script = new Option<string?>("--script") { Description = "Input script: one event a line, FRAME COMMAND [ARGS]." };
+        var screen = new Option<string?>("--screen") { Description = "Screen size WxH in pixels (headless default 1080x1920, window default 540x960)." };
+        var dataDir = new Option<string?>("--data-dir")
+        {
+            Description = "Directory of the local game-services store (default: $XDG_DATA_HOME/spinshield, else ~/.local/share/spinshield).",
+            Recursive = true,
+        };
+        var fail = new Option<string[]>("--fail") { Description = "Make a service step fail: signin, open, read or commit, optionally STEP@N (from the N-th call on)." };
+        var log = new Option<string?>("--log") { Description = "Also write the engine log to this file." };
+        var screenshot = new Option<string?>("--screenshot") { Description = "Save a PNG of frame --frames to this file, then exit." };
+        var debugConsole = new Option<bool>("--debug-console") { Description = "Show the on-screen debug console." };
+
+        var root = new RootCommand("Spinshield: turn the shape so every ball meets the side of its colour.");
+        foreach (var o in new Option[] { headless, frames, seed, script, screen, dataDir, fail, log, screenshot, debugConsole })
+        {
+            root.Options.Add(o);
+        }
+
+        root.SetAction(parse =>
+        {
+            var options = new GameOptions
+            {
+                Headless = parse.GetValue(headless),
+                Frames = parse.GetValue(frames),
+                Seed = parse.GetValue(seed),
+                ScriptPath = parse.GetValue(script),
+                DataDirectory = parse.GetValue(dataDir),
+                Failures = parse.GetValue(fail) ?? Array.Empty<string>(),
+                LogPath = parse.GetValue(log),
+                ScreenshotPath = parse.GetValue(screenshot),
+                DebugConsole = parse.GetValue(debugConsole),
+            };
+            var screenText = parse.GetValue(screen);
+            if (screenText != null)
+            {
+                if (!GameOptions.TryParseScreen(screenText, out var w, out var h))
+                {
+                    error.WriteLine($"--screen must be WIDTHxHEIGHT, for example 1080x1920 (got '{screenText}').");
+                    return 2;
+                }
+
+                options.ScreenWidth = w;
+                options.ScreenHeight = h;
+            }
+
+            return GameRunner.Run(options, output, error);
+        });
+
+        root.Subcommands.Add(SaveCommand(dataDir, output, error));
+        return root.Parse(args).Invoke(new InvocationConfiguration { Output = output, Error = error });
+    }
+
+    private static Command SaveCommand(Option<string?> dataDir, TextWriter output, TextWriter error)
+    {
+        SaveCommands Commands(ParseResult parse) => new(parse.GetValue(dataDir), output, error);
+
+        var save = new Command("save", "Look at or change the player's saved game in the local services store.");
+
+        var show = new Command("show", "Print the save text and its decoded fields.");
+        show.SetAction(parse => Commands(parse).Show());
+
+        var exportFile = new Argument<string>("FILE") { Description = "The file to write the saved bytes to." };
+        var export = new Command("export", "Write the saved bytes to a file.") { exportFile };
+        export.SetAction(parse => Commands(parse).Export(parse.GetValue(exportFile)!));
+
+        var importFile = new Argument<string>("FILE") { Description = "A file holding a save text." };
+        var import = new Command("import", "Make a file's save text the saved game (a new version); refused when it does not decode.") { importFile };
+        import.SetAction(parse => Commands(parse).Import(parse.GetValue(importFile)!));
+
+        var history = new Command("history", "List the kept versions of the saved game, newest first.");
+        history.SetAction(parse => Commands(parse).History());
+
+        var versionArgument = new Argument<int>("N") { Description = "The version to restore (see save history)." };
+        var restore = new Command("restore", "Make a kept version the saved game again (as a new version).") { versionArgument };
+        restore.SetAction(parse => Commands(parse).Restore(parse.GetValue(versionArgument)));
+
+        foreach (var c in new[] { show, export, import, history, restore })
+        {
+            save.Subcommands.Add(c);
+        }
+
+        return save;
+    }
+}

@@ -1,0 +1,122 @@
+using System.Numerics;
+using Spinshield.Engine.Rendering;
+using static Spinshield.Presentation.Shading;
+
+namespace Spinshield.Presentation;
+
+/// <summary>
+/// Paints the menu's small pictures in code: the spinning emblem, the coin and the two faces of
+/// the music switch. White parts are tinted by the image colour where that helps.
+/// </summary>
+public static class IconPainter
+{
+    /// <summary>A four-sided shield, each side in one of the play colours, round a dark core.</summary>
+    public static Texture Emblem(IReadOnlyList<Color> sideColors, Color core, int size = 256)
+    {
+        ArgumentNullException.ThrowIfNull(sideColors);
+        var texture = new Texture(size, size, "emblem");
+        var n = sideColors.Count;
+        var px = 2f / size;
+        texture.Fill((x, y) =>
+        {
+            var p = new Vector2(((x + 0.5f) * px) - 1f, ((y + 0.5f) * px) - 1f);
+
+            // Distance to a regular n-gon of circumradius 0.92 with a vertex straight up, turned half a step.
+            var angle = MathF.Atan2(p.Y, p.X);
+            var step = MathF.Tau / n;
+            var a = angle - (MathF.PI / 2f) - (step / 2f);
+            var sector = (int)MathF.Floor(((a % MathF.Tau) + MathF.Tau) % MathF.Tau / step);
+            var local = (((a % step) + step) % step) - (step / 2f);
+            var apothem = 0.92f * MathF.Cos(MathF.PI / n);
+            var d = (p.Length() * MathF.Cos(local)) - apothem;
+            var outer = Coverage(d / px);
+            if (outer <= 0f)
+            {
+                return Color.Clear;
+            }
+
+            var side = sideColors[sector % n];
+
+            // A thin dark seam between the sides, and the core.
+            var seam = Coverage((0.018f - MathF.Abs(p.Length() * MathF.Sin(local - (step / 2f)))) / px);
+            var seam2 = Coverage((0.018f - MathF.Abs(p.Length() * MathF.Sin(local + (step / 2f)))) / px);
+            var c = Over(side, core, MathF.Max(seam, seam2) * 0.9f);
+            var r = p.Length();
+            c = Over(c, core, Coverage((r - 0.38f) / px));
+            c = Over(c, Color.White, Coverage((r - 0.12f) / px) * 0.9f);
+
+            // A soft light from the top.
+            c = Over(c, Color.White, 0.12f * Saturate(p.Y));
+            return c.WithAlpha(outer);
+        });
+        return texture;
+    }
+
+    /// <summary>A round coin with a rim and a raised centre.</summary>
+    public static Texture Coin(Color color, int size = 96)
+    {
+        var texture = new Texture(size, size, "coin");
+        var px = 2f / size;
+        var dark = Color.Lerp(color, Color.Black, 0.35f);
+        texture.Fill((x, y) =>
+        {
+            var p = new Vector2(((x + 0.5f) * px) - 1f, ((y + 0.5f) * px) - 1f);
+            var r = p.Length();
+            var alpha = Coverage((r - 0.94f) / px);
+            var c = Over(dark, color, Coverage((r - 0.80f) / px));
+            c = Over(c, dark, Coverage((0.04f - MathF.Abs(r - 0.5f)) / px) * 0.8f);
+            c = Over(c, Color.White, 0.25f * Saturate(p.Y - p.X) * Coverage((r - 0.8f) / px));
+            return c.WithAlpha(alpha);
+        });
+        return texture;
+    }
+
+    /// <summary>A musical note; when <paramref name="off"/>, dimmed and struck through.</summary>
+    public static Texture MusicNote(bool off, int size = 128)
+    {
+        var texture = new Texture(size, size, off ? "music off" : "music on");
+        var px = 1f / size;
+        texture.Fill((x, y) =>
+        {
+            var p = new Vector2((x + 0.5f) * px, (y + 0.5f) * px);
+            var head = Ellipse(p, new Vector2(0.40f, 0.30f), new Vector2(0.15f, 0.11f), -0.45f);
+            var stem = Box(p, new Vector2(0.515f, 0.55f), new Vector2(0.035f, 0.26f));
+            var flag = Capsule(p, new Vector2(0.53f, 0.80f), new Vector2(0.72f, 0.64f), 0.045f);
+            var d = MathF.Min(head, MathF.Min(stem, flag));
+            var alpha = Coverage(d / px);
+            if (off)
+            {
+                alpha *= 0.45f;
+                var slash = Capsule(p, new Vector2(0.2f, 0.2f), new Vector2(0.8f, 0.82f), 0.04f);
+                alpha = MathF.Max(alpha, Coverage(slash / px));
+            }
+
+            return Color.White.WithAlpha(alpha);
+        });
+        return texture;
+    }
+
+    private static float Box(Vector2 p, Vector2 centre, Vector2 half)
+    {
+        var q = Vector2.Abs(p - centre) - half;
+        return Vector2.Max(q, Vector2.Zero).Length() + MathF.Min(MathF.Max(q.X, q.Y), 0f);
+    }
+
+    private static float Capsule(Vector2 p, Vector2 a, Vector2 b, float radius)
+    {
+        var pa = p - a;
+        var ba = b - a;
+        var h = Saturate(Vector2.Dot(pa, ba) / Vector2.Dot(ba, ba));
+        return (pa - (ba * h)).Length() - radius;
+    }
+
+    // An approximate distance to a turned ellipse, good enough for edges a pixel wide.
+    private static float Ellipse(Vector2 p, Vector2 centre, Vector2 radii, float turn)
+    {
+        var (sin, cos) = MathF.SinCos(turn);
+        var q = p - centre;
+        q = new Vector2((q.X * cos) + (q.Y * sin), (-q.X * sin) + (q.Y * cos));
+        var k = new Vector2(q.X / radii.X, q.Y / radii.Y).Length();
+        return (k - 1f) * MathF.Min(radii.X, radii.Y);
+    }
+}

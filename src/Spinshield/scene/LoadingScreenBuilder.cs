@@ -1,0 +1,40 @@
+using System.Numerics;
+using Spinshield.Engine.Rendering;
+using Spinshield.Engine.UI;
+using Spinshield.Flow;
+using Spinshield.Presentation;
+
+namespace Spinshield.SceneSetup;
+
+/// <summary>
+/// The loading screen, over everything until the record is ready: the title, the spinning emblem,
+/// the message ("Connecting" or the error) and, on an error, the retry and quit controls.
+/// </summary>
+public static class LoadingScreenBuilder
+{
+    public static void Build(SceneParts parts, Texture emblem)
+    {
+        ArgumentNullException.ThrowIfNull(parts);
+        var ui = parts.ui;
+        var menu = parts.content.Menu;
+        var controller = parts.menuController ?? throw new InvalidOperationException("The menu controller is made before the screens.");
+        var palette = ui.Palette;
+
+        var screen = ui.Screen("LoadingUI");
+        ui.Text("Title", screen, menu.Text("loading", "title"), new Vector2(0f, 560f), new Vector2(1000f, 170f), UiKit.TitleSize, bold: true);
+
+        var spinner = ui.Picture("LoadingShape", screen, emblem, new Vector2(0f, 120f), new Vector2(340f, 340f));
+        spinner.SceneObject.AddComponent(new LoadingIco { speed = menu.EmblemSpeed * 2f });
+
+        var text = ui.Text("LoadingText", screen, string.Empty, new Vector2(0f, -210f), new Vector2(960f, 110f), UiKit.HeadingSize * 0.75f, palette.MutedText);
+
+        var buttons = ui.Group("LoadingButtons", screen);
+        ui.Button("RetryButton", buttons, menu.Text("loading", "retry"), controller.GameStateRetrieve, new Vector2(0f, -420f), new Vector2(560f, UiKit.ButtonHeight), primary: true);
+        ui.Button("QuitButton", buttons, menu.Text("loading", "quit"), controller.Quit, new Vector2(0f, -610f), new Vector2(560f, UiKit.ButtonHeight));
+
+        var loading = screen.AddComponent(new LoadingScreen { loadingShape = spinner.SceneObject, buttons = buttons, text = text });
+        loading.SetDefault();
+        parts.loadingUI = screen;
+        parts.loadingScreen = loading;
+    }
+}

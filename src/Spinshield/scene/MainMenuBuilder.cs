@@ -1,0 +1,99 @@
+using System.Numerics;
+using Spinshield.Engine;
+using Spinshield.Engine.Rendering;
+using Spinshield.Engine.UI;
+using Spinshield.Flow;
+using Spinshield.Presentation;
+
+namespace Spinshield.SceneSetup;
+
+/// <summary>
+/// The main menu over the selected background: the title and the spinning emblem, the mode and
+/// shop entries (the story entry under its lock until the first classic match), the services'
+/// screens, the music switch, the coin count, and quit.
+/// </summary>
+public static class MainMenuBuilder
+{
+    public static void Build(SceneParts parts, Texture emblem)
+    {
+        ArgumentNullException.ThrowIfNull(parts);
+        var ui = parts.ui;
+        var scene = parts.scene;
+        var menu = parts.content.Menu;
+        var palette = ui.Palette;
+        var controller = parts.menuController ?? throw new InvalidOperationException("The menu controller is made before the screens.");
+        var services = parts.playServicesManager ?? throw new InvalidOperationException("The services bridge is made before the main menu.");
+        string T(string key) => menu.Text("mainMenu", key);
+
+        var screen = ui.Group("MenuUI", parts.menuView);
+
+        // A light veil keeps the type readable on every background.
+        screen.AddComponent(new Image { Color = new Color(0.02f, 0.03f, 0.06f, 0.35f), RaycastTarget = false });
+
+        ui.Text("Title", screen, T("title"), new Vector2(0f, 640f), new Vector2(1000f, 170f), UiKit.TitleSize, bold: true);
+        ui.Text("Tagline", screen, T("tagline"), new Vector2(0f, 520f), new Vector2(960f, 70f), UiKit.BodySize, palette.MutedText);
+        var logo = ui.Picture("Emblem", screen, emblem, new Vector2(0f, 250f), new Vector2(380f, 380f));
+        logo.SceneObject.AddComponent(new LoadingIco { speed = menu.EmblemSpeed });
+
+        ui.Button("ClassicButton", screen, T("classic"), controller.OpenClassicTypeChoiceMenu, new Vector2(0f, -60f), primary: true);
+        ui.Button("StoryButton", screen, T("story"), controller.StorySelectLevel, new Vector2(0f, -240f));
+        parts.storyLocked = BuildStoryLock(parts, screen, T("storyLocked"), new Vector2(0f, -240f));
+        ui.Button("ShopButton", screen, T("shop"), controller.OpenShop, new Vector2(0f, -420f));
+
+        var small = new Vector2(352f, 130f);
+        ui.Button("LeaderboardsButton", screen, T("leaderboards"), services.ShowLeaderboards, new Vector2(-184f, -600f), small, fontSize: UiKit.BodySize);
+        ui.Button("AchievementsButton", screen, T("achievements"), services.ShowAchievements, new Vector2(184f, -600f), small, fontSize: UiKit.BodySize);
+        ui.Button("QuitButton", screen, T("quit"), controller.Quit, new Vector2(0f, -790f), new Vector2(360f, 110f), fontSize: UiKit.BodySize);
+
+        parts.coinText = BuildCoinBadge(parts, screen);
+        parts.soundUI = BuildMusicSwitch(parts, screen, T("music"));
+
+        screen.Hide();
+        parts.menuUI = screen;
+    }
+
+    /// <summary>Covers the story entry and takes its presses while the story is locked.</summary>
+    private static SceneObject BuildStoryLock(SceneParts parts, SceneObject screen, string text, Vector2 at)
+    {
+        var ui = parts.ui;
+        var lockPanel = ui.Panel("StoryLocked", screen, at, new Vector2(720f, UiKit.ButtonHeight), new Color(0.05f, 0.06f, 0.1f, 0.9f), UiKit.ButtonRadius);
+        ui.Text("LockText", lockPanel.SceneObject, text, Vector2.Zero, new Vector2(660f, 80f), UiKit.SmallSize + 4f, ui.Palette.MutedText);
+        return lockPanel.SceneObject;
+    }
+
+    private static Label BuildCoinBadge(SceneParts parts, SceneObject screen)
+    {
+        var ui = parts.ui;
+        var badge = ui.Panel("CoinBadge", screen, new Vector2(-40f, -40f), new Vector2(300f, 100f), ui.Palette.Panel, 50f, new Vector2(1f, 1f));
+        badge.SceneObject.GetComponent<UIElement>()!.Pivot = new Vector2(1f, 1f);
+        badge.RaycastTarget = false;
+        ui.Picture("CoinIcon", badge.SceneObject, IconPainter.Coin(ui.Palette.Coin), new Vector2(60f, 0f), new Vector2(68f, 68f), anchor: new Vector2(0f, 0.5f));
+        return ui.Text("CoinText", badge.SceneObject, "0", new Vector2(-34f, 0f), new Vector2(170f, 70f), UiKit.BodySize + 4f, bold: true, align: TextAlign.Right, anchor: new Vector2(1f, 0.5f), pivot: new Vector2(1f, 0.5f));
+    }
+
+    private static SoundUI BuildMusicSwitch(SceneParts parts, SceneObject screen, string label)
+    {
+        var ui = parts.ui;
+        var scene = parts.scene;
+        var on = new Picture(IconPainter.MusicNote(off: false));
+        var off = new Picture(IconPainter.MusicNote(off: true));
+
+        var switchObject = scene.CreateObject("MusicSwitch", screen);
+        var element = ui.Place(switchObject, new Vector2(40f, -40f), new Vector2(150f, 100f), new Vector2(0f, 1f), new Vector2(0f, 1f));
+        _ = element;
+        switchObject.AddComponent(new Image { Color = ui.Palette.Panel, CornerRadius = 50f });
+        var icon = ui.Picture("MusicIcon", switchObject, on.Texture, new Vector2(-28f, 0f), new Vector2(72f, 72f));
+        icon.Picture = on;
+        ui.Text("MusicLabel", switchObject, label, new Vector2(38f, 0f), new Vector2(70f, 40f), 22f, ui.Palette.MutedText);
+        var sound = switchObject.AddComponent(new SoundUI
+        {
+            buttonImage = icon,
+            gameMusic = parts.gameMusic,
+            gameState = parts.gameState,
+            active = on,
+            disabled = off,
+        });
+        switchObject.AddComponent(new Button { OnClick = sound.ToggleStatus });
+        return sound;
+    }
+}

@@ -1,0 +1,42 @@
+using Spinshield.Classic;
+using Spinshield.Story;
+
+namespace Spinshield.SceneSetup;
+
+/// <summary>
+/// The playfields, hidden until a match starts: the classic match (its view, controller and
+/// on-screen display), the story level and the puzzle board. The modes fill them in.
+/// </summary>
+public static class PlayfieldsBuilder
+{
+    public static void BuildClassic(SceneParts parts)
+    {
+        ArgumentNullException.ThrowIfNull(parts);
+        var scene = parts.scene;
+        parts.classicGameView = scene.CreateObject("ClassicGameView");
+        parts.classicGameController = scene.CreateObject("ClassicGameController");
+        parts.classicGameController.AddComponent<ClassicGameInitializer>();
+        parts.classicGameUI = parts.ui.Group("ClassicGameUI");
+        parts.classicGameView.Hide();
+        parts.classicGameController.Hide();
+        parts.classicGameUI.Hide();
+    }
+
+    public static void BuildStory(SceneParts parts)
+    {
+        ArgumentNullException.ThrowIfNull(parts);
+        var view = parts.scene.CreateObject("StoryGameView");
+        parts.storyGameController = parts.scene.CreateObject("StoryGameController", view).AddComponent<StoryGameController>();
+        view.Hide();
+        parts.storyGameView = view;
+    }
+
+    public static void BuildPuzzle(SceneParts parts)
+    {
+        ArgumentNullException.ThrowIfNull(parts);
+        parts.puzzleGameView = parts.scene.CreateObject("PuzzleGameView");
+        parts.puzzleGameController = parts.scene.CreateObject("PuzzleGameController");
+        parts.puzzleGameView.Hide();
+        parts.puzzleGameController.Hide();
+    }
+}

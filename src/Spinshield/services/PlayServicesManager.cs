@@ -1,0 +1,181 @@
+using System.Globalization;
+using System.Text;
+using Spinshield.Engine;
+using Spinshield.Flow;
+using Spinshield.Platform.GameServices;
+using Spinshield.State;
+
+namespace Spinshield.Services;
+
+/// <summary>
+/// The one way to the game-services client: signs the player in, loads the record from the cloud
+/// save "savefile", writes it back after every change, and forwards scores, achievements, events
+/// and the client's own screens. Every completion arrives on the main thread in a later frame.
+/// </summary>
+public sealed class PlayServicesManager : Component, ISaveGameWriter
+{
+    public const string SaveName = "savefile";
+
+    public DebugLogger? debugConsole;
+    public MenuController? menuController;
+    public GameState? gameState;
+
+    /// <summary>The handle of the last successful open.</summary>
+    public SavedGameHandle? savedGame;
+
+    /// <summary>The platform's client (wired by the scene).</summary>
+    public IGameServicesClient? gameServicesClient;
+
+    // One pending payload and one mode flag, not a queue: each ReadSaveGame overwrites both.
+    private bool isFirstLoading = true;
+    private byte[]? saveData;
+
+    public bool IsFirstLoading => isFirstLoading;
+
+    /// <summary>Starts the sign-in; the outcome reaches the menu controller in a later frame.</summary>
+    public void Initialize()
+    {
+        var client = Client;
+        client.Initialize(new GameServicesConfiguration { SavedGamesEnabled = true });
+        client.Activate();
+        client.SignIn(SignInInteractivity.PromptAllowed, OnSignInCompleted);
+    }
+
+    /// <summary>Opens the save: for the start-up load (true, no data) or to write <paramref name="saveData"/>.</summary>
+    public void ReadSaveGame(bool isFirstLoading, byte[]? saveData)
+    {
+        this.saveData = saveData;
+        this.isFirstLoading = isFirstLoading;
+        Client.OpenSavedGame(SaveName, SavedGameDataSource.CacheOrNetwork, SavedGameConflictPolicy.MostRecentlySaved, OnSavedGameOpened);
+    }
+
+    /// <summary>Commits the bytes to the opened save.</summary>
+    public void SaveGame(byte[] savedData) =>
+        Client.CommitSavedGameUpdate(savedGame, SavedGameMetadataChange.None, savedData, OnSavedGameWritten);
+
+    public void OnSignInCompleted(SignInStatus result)
+    {
+        if (result != SignInStatus.Success)
+        {
+            debugConsole?.Log("error signing in");
+            Menu.GameStateError("Cannot sign in");
+            return;
+        }
+
+        debugConsole?.Log("logged in");
+        ReadSaveGame(true, null);
+    }
+
+    public void OnSavedGameOpened(RequestStatus status, SavedGameHandle? game)
+    {
+        if (status != RequestStatus.Success)
+        {
+            debugConsole?.Log("error opening");
+            Menu.GameStateError("Cannot open savefile");
+            return;
+        }
+
+        debugConsole?.Log("game opened");
+        savedGame = game;
+        if (isFirstLoading)
+        {
+            LoadGameData();
+        }
+        else
+        {
+            SaveGame(saveData ?? Array.Empty<byte>());
+        }
+    }
+
+    public void OnSavedGameDataRead(RequestStatus status, byte[] data)
+    {
+        ArgumentNullException.ThrowIfNull(data);
+        if (status != RequestStatus.Success)
+        {
+            debugConsole?.Log("error reading");
+            Menu.GameStateError("Savefile corrupted");
+            return;
+        }
+
+        var record = Record;
+        if (data.Length > 0)
+        {
+            debugConsole?.Log(ByteDump(data));
+
+            // A save that does not decode is refused whole: the record stays as it was and nothing
+            // is written, so the stored save is kept for the player to restore or repair.
+            var failure = record.Deserialize(data);
+            if (failure != null)
+            {
+                Log.Write("Savefile corrupted: " + failure.Message);
+                debugConsole?.Log("error reading");
+                Menu.GameStateError("Savefile corrupted");
+                return;
+            }
+        }
+        else
+        {
+            debugConsole?.Log("read null");
+            record.Reset();
+            SaveGame(record.Serialize());
+        }
+
+        Menu.GameStateConnected();
+    }
+
+    public void OnSavedGameWritten(RequestStatus status, SavedGameHandle? game) =>
+        debugConsole?.Log(status == RequestStatus.Success ? "game saved" : "error saving");
+
+    /// <summary>Posts a classic score to the leaderboard of its side count (none for other counts).</summary>
+    public void LeaderboardPost(int sides, int score)
+    {
+        var board = sides switch
+        {
+            2 => GameServiceIds.leaderboard_classic__twin,
+            3 => GameServiceIds.leaderboard_classic__tris,
+            4 => GameServiceIds.leaderboard_classic__quad,
+            _ => string.Empty,
+        };
+        Client.ReportLeaderboardScore(score, board);
+    }
+
+    /// <summary>0 unlocks the achievement; any other value adds that many steps to an incremental one.</summary>
+    public void PostAchievement(string id, int value)
+    {
+        if (value != 0)
+        {
+            Client.IncrementAchievement(id, value);
+        }
+        else
+        {
+            Client.ReportAchievementProgress(id, 100.0);
+        }
+    }
+
+    public void PostEvent(string id, uint value) => Client.IncrementEvent(id, value);
+
+    public void ShowLeaderboards() => Client.ShowLeaderboards();
+
+    public void ShowAchievements() => Client.ShowAchievements();
+
+    /// <summary>"read " and every byte as an unsigned decimal, each followed by "-".</summary>
+    public static string ByteDump(byte[] data)
+    {
+        ArgumentNullException.ThrowIfNull(data);
+        var sb = new StringBuilder("read ", 5 + (data.Length * 4));
+        foreach (var b in data)
+        {
+            sb.Append(b.ToString(CultureInfo.InvariantCulture)).Append('-');
+        }
+
+        return sb.ToString();
+    }
+
+    private void LoadGameData() => Client.ReadSavedGameData(savedGame, OnSavedGameDataRead);
+
+    private IGameServicesClient Client => gameServicesClient ?? throw new InvalidOperationException("PlayServicesManager.gameServicesClient is not wired.");
+
+    private MenuController Menu => menuController ?? throw new InvalidOperationException("PlayServicesManager.menuController is not wired.");
+
+    private GameState Record => gameState ?? throw new InvalidOperationException("PlayServicesManager.gameState is not wired.");
+}
