@@ -58,7 +58,7 @@ public static class GameRunner
         ArgumentNullException.ThrowIfNull(options);
         error ??= Console.Error;
         var ownLog = log == null;
-        log ??= new EngineLog(options.LogPath);
+        log ??= new EngineLog(options.LogPath, console: error);
         try
         {
             InputScript script;
