@@ -24,10 +24,8 @@ public static class MainMenuBuilder
         var services = parts.playServicesManager ?? throw new InvalidOperationException("The services bridge is made before the main menu.");
         string T(string key) => menu.Text("mainMenu", key);
 
+        // No backdrop of its own: the selected background shows through (its middle is kept quiet).
         var screen = ui.Group("MenuUI", parts.menuView);
-
-        // A light veil keeps the type readable on every background.
-        screen.AddComponent(new Image { Color = new Color(0.02f, 0.03f, 0.06f, 0.35f), RaycastTarget = false });
 
         ui.Text("Title", screen, T("title"), new Vector2(0f, 640f), new Vector2(1000f, 170f), UiKit.TitleSize, bold: true);
         ui.Text("Tagline", screen, T("tagline"), new Vector2(0f, 520f), new Vector2(960f, 70f), UiKit.BodySize, palette.MutedText);
