@@ -20,13 +20,13 @@ public static class GameSceneBuilder
 {
     /// <exception cref="ContentException">A content file is missing or holds a bad value.</exception>
     /// <exception cref="FormatException">A --fail value is not a step.</exception>
-    public static Game Build(GameOptions options, EngineLog log, string? contentDirectory = null)
+    /// <param name="content">Content already loaded (tests share one); the content directory next to the game when null.</param>
+    public static Game Build(GameOptions options, EngineLog log, GameContent? content = null)
     {
         ArgumentNullException.ThrowIfNull(options);
         ArgumentNullException.ThrowIfNull(log);
         var faults = FaultPlan.Parse(options.Failures);
-        var directory = contentDirectory ?? GameContent.DefaultDirectory;
-        var content = GameContent.Load(directory);
+        content ??= GameContent.Load(GameContent.DefaultDirectory);
 
         var scene = new Engine.Scene(options.Seed, log);
         var width = options.ScreenWidth > 0 ? options.ScreenWidth : 1080;
