@@ -8,7 +8,7 @@ namespace Spinshield.SceneSetup;
 /// <summary>The menu screens' palette: a dark backdrop, raised cards and the bright play colours as accents.</summary>
 internal static class ScreenPalette
 {
-    public static readonly Color Veil = Hex("#070A14E0");
+    public static readonly Color Veil = Hex("#070A14B8");
     public static readonly Color Header = Hex("#0A0E1C");
     public static readonly Color Card = Hex("#161C31");
     public static readonly Color CardLocked = Hex("#10131F");
