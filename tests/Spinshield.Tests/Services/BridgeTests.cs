@@ -190,6 +190,41 @@ public sealed class BridgeTests
         Assert.Empty(client.Commits);
     }
 
+    [Fact]
+    public void Empty_writes_and_writes_during_the_start_up_load_are_refused()
+    {
+        // An empty commit would read back as a new player and wipe the record at the next start.
+        bridge.ReadSaveGame(false, null);
+        bridge.ReadSaveGame(false, Array.Empty<byte>());
+        Assert.DoesNotContain(client.Calls, c => c.StartsWith("open", StringComparison.Ordinal));
+
+        // A write while the start-up load is open would commit the unloaded record over the cloud copy.
+        client.Stored = Encoding.UTF8.GetBytes("5,7,0,0.2|1.0,1.0,1,0,1");
+        bridge.ReadSaveGame(true, null);
+        bridge.ReadSaveGame(false, record.State.Serialize());
+        for (var frame = 0; frame < 4; frame++)
+        {
+            client.CompleteAll();
+        }
+
+        Assert.Equal(7, record.State.coins);
+        Assert.Empty(client.Commits);
+
+        // Once the record has been read, writes go through again.
+        bridge.ReadSaveGame(false, record.State.Serialize());
+        client.CompleteAll();
+        client.CompleteAll();
+        Assert.StartsWith("5,7,", Encoding.UTF8.GetString(Assert.Single(client.Commits)), StringComparison.Ordinal);
+    }
+
+    [Fact]
+    public void A_failed_read_without_data_takes_the_error_route()
+    {
+        bridge.OnSavedGameDataRead(RequestStatus.InternalError, null);
+        Assert.Equal("Savefile corrupted", loading.text!.Text);
+        Assert.Equal("error reading", Lines[^1]);
+    }
+
     [Theory]
     [InlineData(2, "leaderboard_classic__twin")]
     [InlineData(3, "leaderboard_classic__tris")]
