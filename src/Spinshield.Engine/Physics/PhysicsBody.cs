@@ -28,6 +28,12 @@ internal sealed class PhysicsBody
     /// <summary>The Aether body while the object is part of the world.</summary>
     public Body? Body { get; set; }
 
+    /// <summary>
+    /// The Aether body, with its fixtures, while the object is hidden: out of the world but kept, so
+    /// showing the object again adds it back instead of building it anew.
+    /// </summary>
+    public Body? ParkedBody { get; set; }
+
     public RigidBodyType Type => Rigid?.BodyType ?? RigidBodyType.Static;
 
     public bool IsDynamic => Type == RigidBodyType.Dynamic;

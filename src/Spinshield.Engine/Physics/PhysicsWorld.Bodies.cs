@@ -148,9 +148,10 @@ public sealed partial class PhysicsWorld
             return;
         }
 
-        if (c.Fixture != null && link.Body != null)
+        var body = link.Body ?? link.ParkedBody;
+        if (c.Fixture != null && body != null)
         {
-            link.Body.Remove(c.Fixture);
+            body.Remove(c.Fixture);
         }
 
         c.Fixture = null;
@@ -174,7 +175,7 @@ public sealed partial class PhysicsWorld
             return;
         }
 
-        LeaveWorld(link);
+        LeaveWorld(link, keep: false);
         for (var i = 0; i < link.Colliders.Count; i++)
         {
             link.Colliders[i].Link = null;
@@ -194,20 +195,50 @@ public sealed partial class PhysicsWorld
         link.Index = -1;
     }
 
-    private void LeaveWorld(PhysicsBody link)
+    /// <summary>
+    /// Takes the body out of the world. Kept, it waits with its fixtures for the object to be shown
+    /// again; otherwise (destroyed, or its type changed) it and its fixtures are dropped.
+    /// </summary>
+    private void LeaveWorld(PhysicsBody link, bool keep)
     {
-        if (link.Body == null)
+        if (link.Body != null)
+        {
+            link.Rigid?.KeepVelocity();
+            world.Remove(link.Body);
+            if (keep)
+            {
+                link.ParkedBody = link.Body;
+                link.Body = null;
+                return;
+            }
+
+            link.Body = null;
+        }
+        else if (keep || link.ParkedBody == null)
         {
             return;
         }
 
-        link.Rigid?.KeepVelocity();
-        world.Remove(link.Body);
-        link.Body = null;
+        link.ParkedBody = null;
         for (var i = 0; i < link.Colliders.Count; i++)
         {
             link.Colliders[i].Fixture = null;
         }
+    }
+
+    /// <summary>Puts a kept body back into the world at its object's pose.</summary>
+    private void Rejoin(PhysicsBody link)
+    {
+        var body = link.ParkedBody!;
+        link.ParkedBody = null;
+        var p = link.Owner.Position;
+        var turn = link.Owner.WorldTurn;
+        world.Add(body);
+        body.SetTransform(new AetherVector(p.X, p.Y), turn * Angles.DegToRad);
+        link.Rigid?.Configure(body);
+        link.Body = body;
+        link.SyncedPosition = new Vector2(p.X, p.Y);
+        link.SyncedTurn = turn;
     }
 
     /// <summary>Brings the Aether body in line with its object: in or out of the world, and its fixtures.</summary>
@@ -215,15 +246,24 @@ public sealed partial class PhysicsWorld
     {
         var owner = link.Owner;
         var wanted = owner.ActiveInHierarchy;
-        if (!wanted || link.NeedsRebuild)
+        if (link.NeedsRebuild)
         {
-            LeaveWorld(link);
+            LeaveWorld(link, keep: false);
+        }
+        else if (!wanted)
+        {
+            LeaveWorld(link, keep: true);
         }
 
         link.NeedsRebuild = false;
         if (!wanted)
         {
             return;
+        }
+
+        if (link.Body == null && link.ParkedBody != null)
+        {
+            Rejoin(link);
         }
 
         var body = link.Body;

@@ -285,6 +285,31 @@ public sealed partial class PhysicsWorld
         }
     }
 
+    /// <summary>A destroyed copy was parked for reuse: its bodies leave the world now, silently, and are kept.</summary>
+    internal void OnObjectParked(SceneObject obj)
+    {
+        MarkSubtree(obj);
+        SyncDirty();
+    }
+
+    /// <summary>A parked copy came back: bodies and colliders that never joined the world join at the next step.</summary>
+    internal void OnObjectRevived(SceneObject obj)
+    {
+        var comps = obj.Components;
+        for (var i = 0; i < comps.Count; i++)
+        {
+            switch (comps[i])
+            {
+                case RigidBody { Link: null } rb:
+                    pendingBodies.Add(rb);
+                    break;
+                case Collider { Link: null } c:
+                    pendingColliders.Add(c);
+                    break;
+            }
+        }
+    }
+
     internal void OnComponentAdded(Component component)
     {
         switch (component)

@@ -47,6 +47,13 @@ public abstract class Component
         AddedAtStep = step;
     }
 
+    /// <summary>A pooled copy came back: start again at the next frame step, as a fresh component would.</summary>
+    internal void Restart(int step)
+    {
+        Started = false;
+        AddedAtStep = step;
+    }
+
     internal void RunStart()
     {
         Started = true;

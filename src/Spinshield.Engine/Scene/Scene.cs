@@ -17,6 +17,7 @@ public sealed class Scene
     private readonly Dictionary<string, List<SceneObject>> byTag = new(StringComparer.Ordinal);
     private readonly List<SceneObject> marked = new();
     private readonly List<SceneObject> destroyScratch = new();
+    private readonly Dictionary<Template, Stack<SceneObject>> pools = new();
 
     public Scene(int seed = 0, EngineLog? log = null)
     {
@@ -74,9 +75,14 @@ public sealed class Scene
     public SceneObject Create(Template template, Vector3 position, float turn = 0f)
     {
         ArgumentNullException.ThrowIfNull(template);
-        var o = CreateObject(template.Name);
-        o.Template = template;
-        template.Build(o);
+        var o = Reuse(template, null);
+        if (o == null)
+        {
+            o = CreateObject(template.Name);
+            o.Template = template;
+            template.Build(o);
+        }
+
         o.LocalPosition = position;
         o.LocalEulerAngles = new Vector3(0, 0, turn);
         return o;
@@ -86,10 +92,110 @@ public sealed class Scene
     public SceneObject Create(Template template, SceneObject parent)
     {
         ArgumentNullException.ThrowIfNull(template);
-        var o = CreateObject(template.Name, parent);
-        o.Template = template;
-        template.Build(o);
+        var o = Reuse(template, parent);
+        if (o == null)
+        {
+            o = CreateObject(template.Name, parent);
+            o.Template = template;
+            template.Build(o);
+        }
+
         return o;
+    }
+
+    /// <summary>Parked copies of a pooled template, waiting to be reused.</summary>
+    public int PooledCount(Template template) => pools.TryGetValue(template, out var pool) ? pool.Count : 0;
+
+    /// <summary>Takes a parked copy back into the scene, as a fresh copy would arrive; null when none is parked.</summary>
+    private SceneObject? Reuse(Template template, SceneObject? parent)
+    {
+        if (!template.IsPooled || !pools.TryGetValue(template, out var pool) || pool.Count == 0)
+        {
+            return null;
+        }
+
+        var o = pool.Pop();
+        o.AttachInitial(parent);
+        o.LocalPosition = Vector3.Zero;
+        o.LocalEulerAngles = Vector3.Zero;
+        Revive(o);
+        o.Show();
+        template.Reset!(o);
+        return o;
+    }
+
+    private void Revive(SceneObject o)
+    {
+        o.IsDestroyed = false;
+        o.IsMarkedForDestroy = false;
+        Register(o);
+        var comps = o.Components;
+        for (var i = 0; i < comps.Count; i++)
+        {
+            comps[i].Restart(StepIndex);
+        }
+
+        Physics.OnObjectRevived(o);
+        var children = o.Children;
+        for (var i = 0; i < children.Count; i++)
+        {
+            Revive(children[i]);
+        }
+    }
+
+    /// <summary>Takes a destroyed copy of a pooled template out of the scene and keeps it for reuse.</summary>
+    private void Park(SceneObject o)
+    {
+        o.DetachForPool();
+        o.Hide();
+        Unregister(o, destroyed: true);
+        Physics.OnObjectParked(o);
+        pools.TryGetValue(o.Template!, out var pool);
+        if (pool == null)
+        {
+            pool = new Stack<SceneObject>();
+            pools[o.Template!] = pool;
+        }
+
+        pool.Push(o);
+    }
+
+    private void Unregister(SceneObject o, bool destroyed)
+    {
+        var comps = o.Components;
+        for (var i = 0; i < comps.Count; i++)
+        {
+            comps[i].RunDestroy();
+        }
+
+        o.IsDestroyed = destroyed;
+        o.IsMarkedForDestroy = true;
+        if (byTag.TryGetValue(o.Tag, out var list))
+        {
+            list.Remove(o);
+        }
+
+        var children = o.Children;
+        for (var i = 0; i < children.Count; i++)
+        {
+            Unregister(children[i], destroyed);
+        }
+    }
+
+    private void Register(SceneObject o)
+    {
+        if (o.Tag == Tags.Untagged)
+        {
+            return;
+        }
+
+        if (!byTag.TryGetValue(o.Tag, out var list))
+        {
+            list = new List<SceneObject>();
+            byTag[o.Tag] = list;
+        }
+
+        list.Add(o);
     }
 
     /// <summary>Marks an object and its descendants; they are removed at the end of the frame.</summary>
@@ -304,6 +410,12 @@ public sealed class Scene
             var o = destroyScratch[i];
             if (o.IsDestroyed)
             {
+                continue;
+            }
+
+            if (o.Template is { IsPooled: true } && o.Scene == this)
+            {
+                Park(o);
                 continue;
             }
 

@@ -265,6 +265,13 @@ public sealed class SceneObject
         }
     }
 
+    /// <summary>Leaves the hierarchy altogether (a copy parked for reuse belongs nowhere).</summary>
+    internal void DetachForPool()
+    {
+        DetachFromParent();
+        Parent = null;
+    }
+
     internal void AttachInitial(SceneObject? parent)
     {
         Parent = parent;

@@ -21,9 +21,10 @@ public sealed class GameContent
 
     private AudioClip? music;
 
-    private GameContent(BackgroundDefinition[] backgrounds, int nukeMaxOutLevel, int[] nukeUpgradePrices, StoryLevel[] levels, bool debugConsoleEnabled, ShapeContent shape, ServiceCatalog services, MusicScore musicScore, MenuContent menu)
+    private GameContent(BackgroundDefinition[] backgrounds, int nukeMaxOutLevel, int[] nukeUpgradePrices, StoryLevel[] levels, bool debugConsoleEnabled, ShapeContent shape, ServiceCatalog services, MusicScore musicScore, MenuContent menu, ClassicContent classic)
     {
         Shape = shape;
+        Classic = classic;
         Menu = menu;
         Services = services;
         MusicScore = musicScore;
@@ -53,6 +54,9 @@ public sealed class GameContent
 
     /// <summary>Whether the debug console collects lines; off unless debug.json turns it on.</summary>
     public bool DebugConsoleEnabled { get; }
+
+    /// <summary>The classic match's speeds and curve, its effects, screens and the advertising settings.</summary>
+    public ClassicContent Classic { get; }
 
     /// <summary>The achievements, leaderboards and events with their provider identifiers.</summary>
     public ServiceCatalog Services { get; }
@@ -90,7 +94,8 @@ public sealed class GameContent
         var services = Read(directory, ServiceContent.FileName, ServiceContent.Read);
         var musicScore = Read(directory, MusicContent.FileName, MusicContent.Read);
         var menu = Read(directory, MenuContent.FileName, MenuContent.Read);
-        return new GameContent(backgrounds, max, prices, levels, debug, shape, services, musicScore, menu)
+        var classic = Read(directory, ClassicContent.FileName, ClassicContent.Read);
+        return new GameContent(backgrounds, max, prices, levels, debug, shape, services, musicScore, menu, classic)
         {
             ShopScreen = Read(directory, ShopScreenContent.FileName, ShopScreenContent.Read),
             LevelSelect = Read(directory, LevelSelectScreenContent.FileName, LevelSelectScreenContent.Read),

@@ -20,13 +20,18 @@ public static class GameSceneBuilder
 {
     /// <exception cref="ContentException">A content file is missing or holds a bad value.</exception>
     /// <exception cref="FormatException">A --fail value is not a step.</exception>
-    /// <param name="content">Content already loaded (tests share one); the content directory next to the game when null.</param>
-    public static Game Build(GameOptions options, EngineLog log, GameContent? content = null)
+    public static Game Build(GameOptions options, EngineLog log, string? contentDirectory = null) =>
+        Build(options, log, GameContent.Load(contentDirectory ?? GameContent.DefaultDirectory));
+
+    /// <summary>Builds the scene from content already loaded (several runs in one process share its pictures and music).</summary>
+    /// <exception cref="FormatException">A --fail value is not a step.</exception>
+    public static Game Build(GameOptions options, EngineLog log, GameContent content)
     {
         ArgumentNullException.ThrowIfNull(options);
         ArgumentNullException.ThrowIfNull(log);
-        var faults = FaultPlan.Parse(options.Failures);
-        content ??= GameContent.Load(GameContent.DefaultDirectory);
+        ArgumentNullException.ThrowIfNull(content);
+        var adsFail = Platform.Ads.AdvertisingSettings.TakeFailure(options.Failures, out var serviceFailures);
+        var faults = FaultPlan.Parse(serviceFailures);
 
         var scene = new Engine.Scene(options.Seed, log);
         var width = options.ScreenWidth > 0 ? options.ScreenWidth : 1080;
@@ -52,11 +57,13 @@ public static class GameSceneBuilder
         CoreBuilder.BuildServices(parts, faults);
         CoreBuilder.BuildMusic(parts);
         BuildPlayfields(parts);
-        BuildScreens(parts);
+        BuildScreens(parts, adsFail);
         CoreBuilder.BuildDebugConsole(parts);
         parts.servicesOverlay = GameServicesOverlay.Create(scene, parts.servicesClient!, OverlayTexts(content));
         WireMenuController(parts);
-        return new Game(parts);
+        var game = new Game(parts);
+        ClassicScreensBuilder.Finish(game);
+        return game;
     }
 
     private static void BuildPlayfields(SceneParts parts)
@@ -67,13 +74,14 @@ public static class GameSceneBuilder
     }
 
     /// <summary>The menu layer and the screens outside it, bottom to top.</summary>
-    private static void BuildScreens(SceneParts parts)
+    private static void BuildScreens(SceneParts parts, bool adsFail)
     {
         var emblem = IconPainter.Emblem(parts.content.Shape.colors[1..], parts.content.Menu.Palette.Backdrop);
         parts.menuView = parts.ui.Group("MenuView");
         MainMenuBuilder.Build(parts, emblem);
         ShopScreenBuilder.Build(parts);
         LevelSelectScreenBuilder.Build(parts);
+        ClassicScreensBuilder.BuildAdvertising(parts, adsFail);
         ClassicScreensBuilder.BuildScoreScreen(parts);
 
         // Outside the menu layer: it slides out while the match already shows.

@@ -13,10 +13,20 @@ public static class PlayfieldsBuilder
     {
         ArgumentNullException.ThrowIfNull(parts);
         var scene = parts.scene;
+        var palette = parts.ui.Palette;
         parts.classicGameView = scene.CreateObject("ClassicGameView");
         parts.classicGameController = scene.CreateObject("ClassicGameController");
-        parts.classicGameController.AddComponent<ClassicGameInitializer>();
         parts.classicGameUI = parts.ui.Group("ClassicGameUI");
+        var field = ClassicSceneBuilder.Build(
+            scene,
+            parts.content.Classic,
+            parts.content.Shape,
+            parts.classicGameView,
+            parts.classicGameController,
+            parts.classicGameUI,
+            new ClassicPalette(palette.Text, palette.MutedText, palette.Panel, palette.Primary, palette.PrimaryText));
+        parts.classicPlayfield = field;
+        parts.tutorial = field.shape.tutorial;
         parts.classicGameView.Hide();
         parts.classicGameController.Hide();
         parts.classicGameUI.Hide();

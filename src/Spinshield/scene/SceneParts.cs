@@ -45,6 +45,7 @@ public sealed class SceneParts
     public SceneObject? classicGameView;
     public SceneObject? classicGameController;
     public SceneObject? classicGameUI;
+    public ClassicPlayfield? classicPlayfield;
     public SceneObject? storyGameView;
     public Story.StoryGameController? storyGameController;
     public Shape.Tutorial? tutorial;
@@ -62,6 +63,8 @@ public sealed class SceneParts
     public SceneObject? storySelectLevelUI;
     public SceneObject? classicGameSelectTypeUI;
     public SceneObject? classicScoreUI;
+    public AdsManager? adsManager;
+    public Platform.Ads.LocalAdvertisingService? adService;
     public SceneObject? loadingUI;
     public LoadingScreen? loadingScreen;
     public GameServicesOverlay? servicesOverlay;

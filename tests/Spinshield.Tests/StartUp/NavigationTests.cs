@@ -90,7 +90,7 @@ public sealed class NavigationTests
     public void A_nuke_upgrade_reaches_the_classic_controller_only_when_the_shop_is_left()
     {
         using var rig = GameRig.Started();
-        var classic = rig.Game.Parts.classicGameController!.GetComponent<Classic.ClassicGameInitializer>()!;
+        var classic = rig.Game.Parts.classicGameController!.GetComponent<global::Spinshield.Classic.ClassicGameInitializer>()!;
         Assert.Equal(22, classic.maxCharge);
 
         Assert.True(rig.Click("Shop"));
@@ -109,7 +109,7 @@ public sealed class NavigationTests
     public void Opening_the_side_count_screen_logs_and_readies_its_advert_button()
     {
         using var rig = GameRig.Started();
-        var select = rig.Game.Parts.classicGameSelectTypeUI!.GetComponent<Classic.ClassicTypeSelectUI>()!;
+        var select = rig.Game.Parts.classicGameSelectTypeUI!.GetComponent<global::Spinshield.Classic.ClassicTypeSelectUI>()!;
         select.hasAlreadyPlayed = true;
 
         Assert.True(rig.Click("Classic"));

@@ -58,7 +58,7 @@ public sealed class StartUpTests
         Assert.True(dump.GetProperty("musicMuted").GetBoolean());
         Assert.Equal("250", rig.Game.Parts.coinText!.Text);
         Assert.False(rig.Game.Parts.storyLocked!.ActiveSelf);
-        Assert.Equal(19, rig.Game.Parts.classicGameController!.GetComponent<Classic.ClassicGameInitializer>()!.maxCharge);
+        Assert.Equal(19, rig.Game.Parts.classicGameController!.GetComponent<global::Spinshield.Classic.ClassicGameInitializer>()!.maxCharge);
 
         Assert.Contains(PlayServicesManager.ByteDump(Encoding.UTF8.GetBytes(saved)), rig.ConsoleLines);
         Assert.Equal(before + 1, GameRig.Versions(dir.Path));

@@ -27,8 +27,17 @@ public sealed class WindowTests : IDisposable
         var shot = Path.Combine(dir.Path, "menu.png");
         var game = typeof(GameCommandLine).Assembly.Location;
         // A server number of our own: two xvfb-run -a started at once by parallel test runs can pick the same display.
-        var server = Random.Shared.Next(200, 900).ToString(System.Globalization.CultureInfo.InvariantCulture);
-        var (code, error) = Run(xvfb, "-a", "-n", server, "-s", "-screen 0 1280x1024x24", Dotnet(), game, "--data-dir", Path.Combine(dir.Path, "data"), "--frames", "120", "--screenshot", shot);
+        var (code, error) = (0, string.Empty);
+        for (var attempt = 0; attempt < 3; attempt++)
+        {
+            var server = Random.Shared.Next(5000, 9000).ToString(System.Globalization.CultureInfo.InvariantCulture);
+            (code, error) = Run(xvfb, "-a", "-n", server, "-s", "-screen 0 1280x1024x24", Dotnet(), game, "--data-dir", Path.Combine(dir.Path, "data"), "--frames", "120", "--screenshot", shot);
+            if (code == 0 || File.Exists(shot))
+            {
+                break;
+            }
+        }
+
         Assert.True(code == 0, $"exit {code}: {error}");
 
         var image = Raylib.LoadImage(shot);

@@ -1,0 +1,9 @@
+namespace Spinshield.Platform.Ads;
+
+/// <summary>How a shown advert ended.</summary>
+public enum AdShowResult
+{
+    Failed,
+    Skipped,
+    Finished,
+}

@@ -1,0 +1,69 @@
+using System.Numerics;
+using Spinshield.Engine;
+using Spinshield.Engine.Physics;
+using Spinshield.Shape;
+
+namespace Spinshield.Classic;
+
+/// <summary>
+/// The classic ball: launched at the shape, it decides what its first touch of a side means (a
+/// point, a bonus, a charge or the end of the match) and then disappears.
+/// </summary>
+public sealed class ClassicBallController : Component
+{
+    private const string ShapeTag = "Shape";
+
+    /// <summary>Colour index, 0 (white) … sides.</summary>
+    public int color;
+
+    /// <summary>The match controller's object.</summary>
+    public SceneObject? gameController;
+
+    /// <summary>Launch velocity, set by the spawner before the first frame.</summary>
+    public Vector3 velocity;
+
+    protected override void Start()
+    {
+        var body = SceneObject.GetComponent<RigidBody>();
+        if (body != null)
+        {
+            body.Velocity = velocity;
+        }
+    }
+
+    protected override void OnContactBegin(in Contact contact)
+    {
+        var other = contact.Other;
+        if (other.Tag != ShapeTag)
+        {
+            return;
+        }
+
+        var match = gameController?.GetComponent<ClassicGameInitializer>();
+        var side = other.GetComponent<ClassicShapeInfo>();
+        if (match != null && side != null)
+        {
+            if (color != 0)
+            {
+                if (side.color == color || side.color == 0)
+                {
+                    match.ScorePoint();
+                }
+                else
+                {
+                    match.Lost();
+                }
+            }
+            else
+            {
+                match.ScoreBonus();
+                if (side.charge)
+                {
+                    match.LoadCharge();
+                }
+            }
+        }
+
+        Scene.Destroy(SceneObject);
+    }
+}

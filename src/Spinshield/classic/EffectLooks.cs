@@ -1,0 +1,84 @@
+using System.Numerics;
+using Spinshield.Engine;
+using Spinshield.Engine.Rendering;
+
+namespace Spinshield.Classic;
+
+/// <summary>Fades the shockwave's ring as it grows, so it thins out instead of stopping hard.</summary>
+public sealed class ShockwaveFade : Component
+{
+    public Renderer? ring;
+
+    /// <summary>The scale at which the ring has faded out.</summary>
+    public float fadeScale = 12f;
+
+    public Color color = Color.White;
+
+    protected override void Update()
+    {
+        if (ring == null)
+        {
+            return;
+        }
+
+        var s = SceneObject.LocalScale.X;
+        var left = Math.Clamp(1f - (s / fadeScale), 0f, 1f);
+        ring.Tint = color.WithAlpha(color.A * left * left);
+    }
+}
+
+/// <summary>A caught ball's pop: a ring of the ball's colour that widens and fades over its short life.</summary>
+public sealed class PopLook : Component
+{
+    public Renderer? ring;
+
+    /// <summary>Scale the ring reaches at the end of its life.</summary>
+    public float endScale = 3f;
+
+    public float lifeTime = 0.3f;
+
+    private float startTime;
+
+    protected override void Start()
+    {
+        startTime = Time;
+        Apply(0f);
+    }
+
+    protected override void Update() => Apply(Math.Clamp((Time - startTime) / lifeTime, 0f, 1f));
+
+    private void Apply(float t)
+    {
+        var eased = 1f - ((1f - t) * (1f - t));
+        var s = 1f + ((endScale - 1f) * eased);
+        SceneObject.LocalScale = new Vector3(s, s, 1f);
+        if (ring != null)
+        {
+            ring.Tint = Color.White.WithAlpha(1f - t);
+        }
+    }
+}
+
+/// <summary>On the ball: when it meets a side it leaves a pop of its own colour where it was.</summary>
+public sealed class BallPop : Component
+{
+    private const string ShapeTag = "Shape";
+
+    public Template? pop;
+
+    protected override void OnContactBegin(in Engine.Physics.Contact contact)
+    {
+        if (pop == null || contact.Other.Tag != ShapeTag)
+        {
+            return;
+        }
+
+        var made = Scene.Create(pop, SceneObject.Position);
+        var look = made.GetComponentInChildren<Renderer>();
+        var own = SceneObject.GetComponentInChildren<Renderer>();
+        if (look != null && own != null)
+        {
+            look.Material = own.Material;
+        }
+    }
+}

@@ -1,0 +1,280 @@
+using System.Numerics;
+using Spinshield.Classic;
+using Spinshield.Data;
+using Spinshield.Engine;
+using Spinshield.Engine.Animation;
+using Spinshield.Engine.Physics;
+using Spinshield.Engine.Rendering;
+using Spinshield.Engine.UI;
+using Spinshield.Presentation;
+using Spinshield.Shape;
+
+namespace Spinshield.SceneSetup;
+
+/// <summary>The colours the classic display is drawn in (the menu palette's, in the game).</summary>
+public sealed record ClassicPalette(Color Text, Color MutedText, Color Panel, Color Primary, Color PrimaryText);
+
+/// <summary>What <see cref="ClassicSceneBuilder.Build"/> made.</summary>
+public sealed class ClassicPlayfield
+{
+    public required SceneObject controllerObject;
+    public required ClassicGameInitializer initializer;
+    public required ColorMaterialReferencer colors;
+    public required ShapeParts shape;
+    public required SceneObject killZone;
+    public required ShockWave shockwave;
+    public required Label scoreText;
+    public required ChargeSliderUpdater chargeSlider;
+    public required SceneObject chargeButton;
+    public required EffectTextDisplayer effectText;
+    public required Template ball;
+    public required Template spawner;
+    public required Template pop;
+    public required Template effectTextTemplate;
+}
+
+/// <summary>
+/// Builds the classic playfield as a scene file would: the match controller (colour table, match
+/// rules, effect-text reference), the shape at the world origin, the kill zone about the play area,
+/// the shockwave, and the on-screen display (score, charge meter, charge button, effect texts),
+/// with the ball, spawner, pop and effect-text templates, all pooled so a match allocates nothing.
+/// </summary>
+public static class ClassicSceneBuilder
+{
+    /// <summary>Draw order: spawners and pops behind the balls, the shape in front of both, the wave on top.</summary>
+    public const int SpawnerDepth = 2;
+    public const int PopDepth = 4;
+    public const int BallDepth = 5;
+    public const int ShockwaveDepth = 30;
+
+    private static readonly Lazy<Texture> BallTexture = new(() => EffectTextures.Ball());
+    private static readonly Lazy<Texture> RingTexture = new(() => EffectTextures.Ring());
+
+    /// <param name="view">The classic playfield (world objects); hidden between matches.</param>
+    /// <param name="controllerObject">The match controller's object.</param>
+    /// <param name="ui">The match's on-screen display.</param>
+    public static ClassicPlayfield Build(Engine.Scene scene, ClassicContent content, ShapeContent shapeContent, SceneObject view, SceneObject controllerObject, SceneObject ui, ClassicPalette palette)
+    {
+        ArgumentNullException.ThrowIfNull(scene);
+        ArgumentNullException.ThrowIfNull(content);
+        ArgumentNullException.ThrowIfNull(shapeContent);
+        ArgumentNullException.ThrowIfNull(view);
+        ArgumentNullException.ThrowIfNull(controllerObject);
+        ArgumentNullException.ThrowIfNull(ui);
+        ArgumentNullException.ThrowIfNull(palette);
+
+        // Balls never meet each other; they only meet the shape and the kill zone.
+        scene.Physics.SetLayerCollision(content.ballLayer, content.ballLayer, false);
+
+        var colors = controllerObject.GetComponent<ColorMaterialReferencer>()
+            ?? controllerObject.AddComponent(new ColorMaterialReferencer { materials = BallMaterials(shapeContent) });
+        var initializer = controllerObject.GetComponent<ClassicGameInitializer>() ?? controllerObject.AddComponent<ClassicGameInitializer>();
+        var shape = ShapeSceneBuilder.Build(scene, shapeContent, ShapeSceneBuilder.CreateMaterials(shapeContent), controllerObject, view);
+
+        var killZone = scene.CreateObject("BallKillZone", view);
+        killZone.AddComponent(new BoxCollider { Size = content.killZone, IsTrigger = true });
+        killZone.AddComponent<BallKillZone>();
+
+        var shockwave = BuildShockwave(scene, content, view);
+        var pop = PopTemplate(content);
+        var ball = BallTemplate(content, pop);
+        var spawner = SpawnerTemplate(content);
+
+        var scoreText = ScoreLabel(scene, ui, palette);
+        var (slider, chargeButton) = BuildMeter(scene, content, ui, palette, initializer);
+        var effectTemplate = EffectTextTemplate(content, palette);
+        var effects = scene.CreateObject("EffectTexts", ui);
+        Place(effects, new Vector2(540f, 1380f), new Vector2(1000f, 300f));
+        var displayer = effects.AddComponent(new EffectTextDisplayer { textMesh = effectTemplate, delay = content.effectDelay });
+        controllerObject.AddComponent(new UIReferencer { effectText = displayer });
+
+        initializer.ShockwaveController = shockwave.SceneObject;
+        initializer.shapeInputController = shape.controller;
+        initializer.ball = ball;
+        initializer.spawner = spawner;
+        initializer.spawnSpeed = content.spawnSpeed;
+        initializer.spawnerDistance = content.spawnerDistance;
+        initializer.transitionCurve = content.CreateTransitionCurve();
+        initializer.transitionTime = content.transitionTime;
+        initializer.transitionScale = content.transitionScale;
+        initializer.scoreText = scoreText;
+        initializer.chargeSlider = slider;
+
+        return new ClassicPlayfield
+        {
+            controllerObject = controllerObject,
+            initializer = initializer,
+            colors = colors,
+            shape = shape,
+            killZone = killZone,
+            shockwave = shockwave,
+            scoreText = scoreText,
+            chargeSlider = slider,
+            chargeButton = chargeButton,
+            effectText = displayer,
+            ball = ball,
+            spawner = spawner,
+            pop = pop,
+            effectTextTemplate = effectTemplate,
+        };
+    }
+
+    /// <summary>The balls' colour table: the shape's colours over the ball texture.</summary>
+    public static Material[] BallMaterials(ShapeContent shapeContent)
+    {
+        ArgumentNullException.ThrowIfNull(shapeContent);
+        var materials = ShapeSceneBuilder.CreateMaterials(shapeContent);
+        for (var i = 0; i < materials.Length; i++)
+        {
+            materials[i].MainTexture = BallTexture.Value;
+        }
+
+        return materials;
+    }
+
+    /// <summary>The classic ball: tag "Ball" on the balls' layer, a body that never turns, a disc with a trail.</summary>
+    public static Template BallTemplate(ClassicContent content, Template? pop = null)
+    {
+        ArgumentNullException.ThrowIfNull(content);
+        return new Template(
+            "Ball",
+            o =>
+            {
+                o.Tag = ClassicGameInitializer.BallTag;
+                o.Layer = content.ballLayer;
+                o.AddComponent(new RigidBody { FixedRotation = true });
+                o.AddComponent(new CircleCollider { Radius = content.ballRadius });
+                o.AddComponent(new DiscRenderer { Radius = content.ballRadius, TrailLength = content.ballTrailLength, TrailWidth = 0.75f, TrailOpacity = 0.4f, Depth = BallDepth });
+                o.AddComponent<ClassicBallController>();
+                o.AddComponent(new BallPop { pop = pop });
+            },
+            o =>
+            {
+                var c = o.GetComponent<ClassicBallController>()!;
+                c.color = 0;
+                c.gameController = null;
+                c.velocity = Vector3.Zero;
+                o.GetComponent<RigidBody>()!.Velocity = Vector3.Zero;
+                o.GetComponent<DiscRenderer>()!.ClearTrail();
+            });
+    }
+
+    /// <summary>A spawner: its launcher component and a faint ring where the balls appear.</summary>
+    public static Template SpawnerTemplate(ClassicContent content)
+    {
+        ArgumentNullException.ThrowIfNull(content);
+        var look = new Material(Color.White.WithAlpha(content.spawnerOpacity), RingTexture.Value, "Spawner");
+        return new Template(
+            "Spawner",
+            o =>
+            {
+                o.AddComponent<ClassicSpawner>();
+                o.AddComponent(new DiscRenderer { Radius = content.spawnerRadius, Material = look, Depth = SpawnerDepth });
+            },
+            o =>
+            {
+                var s = o.GetComponent<ClassicSpawner>()!;
+                s.spawnDirection = Vector3.Zero;
+                s.spawnSpeed = 0f;
+                s.gameController = null;
+                s.ball = null;
+            });
+    }
+
+    /// <summary>The pop a caught ball leaves: a ring of its colour that widens and fades, then removes itself.</summary>
+    public static Template PopTemplate(ClassicContent content)
+    {
+        ArgumentNullException.ThrowIfNull(content);
+        return new Template(
+            "Pop",
+            o =>
+            {
+                var ring = o.AddComponent(new DiscRenderer { Radius = content.ballRadius, Depth = PopDepth });
+                o.AddComponent(new SelfDestruct { lifeTime = content.popLifeTime });
+                o.AddComponent(new PopLook { ring = ring, endScale = content.popScale, lifeTime = content.popLifeTime });
+            },
+            o => o.LocalScale = Vector3.One);
+    }
+
+    /// <summary>One effect text: a label that slides up and removes itself.</summary>
+    public static Template EffectTextTemplate(ClassicContent content, ClassicPalette palette)
+    {
+        ArgumentNullException.ThrowIfNull(content);
+        ArgumentNullException.ThrowIfNull(palette);
+        return new Template(
+            "EffectText",
+            o =>
+            {
+                var e = o.AddComponent<UIElement>();
+                e.Size = new Vector2(1000f, content.effectFontSize * 1.5f);
+                e.AnchoredPosition = content.effectStart;
+                o.AddComponent(new Label { FontSize = content.effectFontSize, Bold = true, Color = palette.Text });
+                o.AddComponent(new EffectTextController
+                {
+                    displayTime = content.effectDisplayTime,
+                    startPos = new Vector3(content.effectStart, 0f),
+                    endPos = new Vector3(content.effectEnd, 0f),
+                });
+            },
+            o => o.GetComponent<EffectTextController>()!.displayed = false);
+    }
+
+    private static ShockWave BuildShockwave(Engine.Scene scene, ClassicContent content, SceneObject view)
+    {
+        var controller = scene.CreateObject("ShockwaveController", view);
+        var sphere = scene.CreateObject("Shockwave", controller);
+        var ring = sphere.AddComponent(new DiscRenderer { Radius = 1f, Material = new Material(Color.White, RingTexture.Value, "Shockwave"), Depth = ShockwaveDepth });
+        sphere.AddComponent(new ShockwaveFade { ring = ring, fadeScale = content.shockwaveDuration * content.shockwaveSpeed * 1.05f, color = content.shockwaveColor });
+        sphere.Hide();
+        return controller.AddComponent(new ShockWave { sphere = sphere, duration = content.shockwaveDuration, speed = content.shockwaveSpeed });
+    }
+
+    private static Label ScoreLabel(Engine.Scene scene, SceneObject ui, ClassicPalette palette)
+    {
+        var score = scene.CreateObject("ScoreText", ui);
+        Place(score, new Vector2(540f, 1730f), new Vector2(700f, 200f));
+        return score.AddComponent(new Label { Text = "0", FontSize = 150f, Bold = true, Color = palette.Text });
+    }
+
+    private static (ChargeSliderUpdater Slider, SceneObject Button) BuildMeter(Engine.Scene scene, ClassicContent content, SceneObject ui, ClassicPalette palette, ClassicGameInitializer initializer)
+    {
+        var frame = scene.CreateObject("ChargeMeter", ui);
+        Place(frame, new Vector2(540f, 150f), new Vector2(760f, 60f));
+        frame.AddComponent(new Image { Color = palette.Panel, CornerRadius = 30f, RaycastTarget = false });
+        var load = frame.AddComponent(new AnimationPlayer());
+        load.AddClip(AnimationClip.ScalePulse("load", content.loadPulseLength, content.loadPulsePeak));
+
+        var bar = scene.CreateObject("ChargeBar", frame);
+        bar.AddComponent<UIElement>().Stretch(8f);
+        bar.AddComponent(new Image { CornerRadius = 22f, HorizontalScale = 0f, RaycastTarget = false });
+
+        var button = scene.CreateObject("ChargeButton", ui);
+        Place(button, new Vector2(540f, 300f), new Vector2(560f, 140f));
+        button.AddComponent(new Image { Color = palette.Primary, CornerRadius = 70f });
+        button.AddComponent(new Button { OnClick = initializer.UseCharge });
+        var full = button.AddComponent(new AnimationPlayer());
+        full.AddClip(AnimationClip.ScalePulse("full", content.fullPulseLength, content.fullPulsePeak, loop: true));
+        var text = scene.CreateObject("ChargeButtonText", button);
+        text.AddComponent<UIElement>().Stretch();
+        text.AddComponent(new Label { Text = content.chargeButtonText, FontSize = 64f, Bold = true, Color = palette.PrimaryText });
+        button.Hide();
+
+        var slider = bar.AddComponent(new ChargeSliderUpdater
+        {
+            gradient = content.CreateMeterGradient(),
+            chargeButton = button,
+            chargeAnimation = load,
+            nukeAnimation = full,
+        });
+        return (slider, button);
+    }
+
+    /// <summary>Places a UI object by its centre, in reference units from the parent's bottom-left corner.</summary>
+    private static void Place(SceneObject o, Vector2 centre, Vector2 size)
+    {
+        var e = o.AddComponent<UIElement>();
+        e.Anchor = Vector2.Zero;
+        e.AnchoredPosition = centre;
+        e.Size = size;
+    }
+}
