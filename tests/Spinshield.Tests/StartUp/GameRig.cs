@@ -78,7 +78,7 @@ internal sealed class GameRig : IDisposable
     }
 
     /// <summary>Clicks a button as a script does and runs a few frames; false when no click could be made.</summary>
-    public bool Click(string label, int frames = 3)
+    public bool Click(string label, int frames = 4)
     {
         var clicked = Game.Click(label);
         Frames(frames);
