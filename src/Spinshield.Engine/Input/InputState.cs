@@ -23,6 +23,7 @@ public readonly record struct InputEvent(InputEventKind Kind, Vector2 Position);
 public sealed class InputState
 {
     private readonly List<InputEvent> queued = new();
+    private readonly List<InputEvent> following = new();
 
     public int ScreenWidth { get; set; } = 1080;
 
@@ -49,6 +50,9 @@ public sealed class InputState
     public bool RightPressed { get; private set; }
 
     public void Queue(InputEvent e) => queued.Add(e);
+
+    /// <summary>Queues an event for the frame after the next one (a scripted click releases a frame after its press).</summary>
+    public void QueueForFollowingFrame(InputEvent e) => following.Add(e);
 
     /// <summary>Takes this frame's back press, so components updated after the caller do not see it (a modal overlay closing on it).</summary>
     public void ConsumeBack() => BackPressed = false;
@@ -93,5 +97,7 @@ public sealed class InputState
         }
 
         queued.Clear();
+        queued.AddRange(following);
+        following.Clear();
     }
 }

@@ -29,6 +29,7 @@ public sealed class GameServicesOverlay : Component
 
     private readonly List<SceneObject> rows = new();
     private Label? title;
+    private Label? summary;
     private SceneObject? content;
     private LocalGameServicesClient? client;
 
@@ -96,9 +97,12 @@ public sealed class GameServicesOverlay : Component
         Place(heading, new Vector2(0f, -90f), new Vector2(900f, 110f), new Vector2(0.5f, 1f));
         title = heading.AddComponent(new Label { FontSize = 76f, Bold = true });
 
+        var sub = scene.CreateObject("Summary", card);
+        Place(sub, new Vector2(0f, -170f), new Vector2(900f, 50f), new Vector2(0.5f, 1f));
+        summary = sub.AddComponent(new Label { FontSize = 34f, Color = Muted });
+
         var view = scene.CreateObject("List", card);
-        var viewElement = Place(view, new Vector2(0f, 20f), new Vector2(900f, 1280f));
-        _ = viewElement;
+        Place(view, new Vector2(0f, -10f), new Vector2(900f, 1220f));
         var scroll = view.AddComponent(new ScrollView { Axis = ScrollAxis.Vertical });
         content = scene.CreateObject("Rows", view);
         var contentElement = content.AddComponent<UIElement>();
@@ -131,7 +135,15 @@ public sealed class GameServicesOverlay : Component
         var y = 0f;
         if (screen == GameServicesScreen.Achievements)
         {
-            foreach (var a in client.GetAchievements())
+            var all = client.GetAchievements();
+            var unlocked = 0;
+            foreach (var a in all)
+            {
+                unlocked += a.Unlocked ? 1 : 0;
+            }
+
+            SetSummary(string.Create(CultureInfo.InvariantCulture, $"{unlocked} of {all.Count} unlocked"));
+            foreach (var a in all)
             {
                 var state = a.Unlocked ? "Unlocked"
                     : a.TotalSteps > 0 ? string.Create(CultureInfo.InvariantCulture, $"{Math.Min(a.Steps, a.TotalSteps)} / {a.TotalSteps}")
@@ -141,6 +153,7 @@ public sealed class GameServicesOverlay : Component
         }
         else
         {
+            SetSummary("Your best scores");
             foreach (var board in client.GetLeaderboards())
             {
                 var top = client.GetLeaderboard(board.Board, 3);
@@ -151,6 +164,14 @@ public sealed class GameServicesOverlay : Component
 
         content.GetComponent<UIElement>()!.Size = new Vector2(0f, y);
         content.GetComponent<UIElement>()!.AnchoredPosition = Vector2.Zero;
+    }
+
+    private void SetSummary(string text)
+    {
+        if (summary != null)
+        {
+            summary.Text = text;
+        }
     }
 
     private static string TopLine(IReadOnlyList<LeaderboardEntry> top, int posts)

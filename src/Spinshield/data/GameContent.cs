@@ -64,6 +64,12 @@ public sealed class GameContent
     /// <summary>Texts, colours and tunables of the menu layer.</summary>
     public MenuContent Menu { get; }
 
+    /// <summary>The shop screen's list positions and texts.</summary>
+    public ShopScreenContent ShopScreen { get; private init; } = new();
+
+    /// <summary>The level selection's strip positions and texts.</summary>
+    public LevelSelectScreenContent LevelSelect { get; private init; } = new();
+
     /// <summary>The game music's notes and instruments.</summary>
     public MusicScore MusicScore { get; }
 
@@ -89,7 +95,11 @@ public sealed class GameContent
         var musicScore = Read(directory, MusicContent.FileName, MusicContent.Read);
         var menu = Read(directory, MenuContent.FileName, MenuContent.Read);
         var classic = Read(directory, ClassicContent.FileName, ClassicContent.Read);
-        return new GameContent(backgrounds, max, prices, levels, debug, shape, services, musicScore, menu, classic);
+        return new GameContent(backgrounds, max, prices, levels, debug, shape, services, musicScore, menu, classic)
+        {
+            ShopScreen = Read(directory, ShopScreenContent.FileName, ShopScreenContent.Read),
+            LevelSelect = Read(directory, LevelSelectScreenContent.FileName, LevelSelectScreenContent.Read),
+        };
     }
 
     /// <summary>The debug console is on when the content or the command line (--debug-console) turns it on.</summary>

@@ -11,7 +11,8 @@ public sealed class LoadingIco : Component
 
     protected override void Update()
     {
-        var r = SceneObject.LocalEulerAnglesRaw;
+        // The read-back angle stays in [0, 360), so hours on the menu never cost the spin its precision.
+        var r = SceneObject.LocalEulerAngles;
         SceneObject.LocalEulerAngles = new Vector3(r.X, r.Y, r.Z + (speed * DeltaTime));
     }
 }

@@ -38,8 +38,8 @@ public static class IconPainter
             var side = sideColors[sector % n];
 
             // A thin dark seam between the sides, and the core.
-            var seam = Coverage((0.018f - MathF.Abs(p.Length() * MathF.Sin(local - (step / 2f)))) / px);
-            var seam2 = Coverage((0.018f - MathF.Abs(p.Length() * MathF.Sin(local + (step / 2f)))) / px);
+            var seam = Coverage((MathF.Abs(p.Length() * MathF.Sin(local - (step / 2f))) - 0.018f) / px);
+            var seam2 = Coverage((MathF.Abs(p.Length() * MathF.Sin(local + (step / 2f))) - 0.018f) / px);
             var c = Over(side, core, MathF.Max(seam, seam2) * 0.9f);
             var r = p.Length();
             c = Over(c, core, Coverage((r - 0.38f) / px));
@@ -64,7 +64,7 @@ public static class IconPainter
             var r = p.Length();
             var alpha = Coverage((r - 0.94f) / px);
             var c = Over(dark, color, Coverage((r - 0.80f) / px));
-            c = Over(c, dark, Coverage((0.04f - MathF.Abs(r - 0.5f)) / px) * 0.8f);
+            c = Over(c, dark, Coverage((MathF.Abs(r - 0.5f) - 0.04f) / px) * 0.8f);
             c = Over(c, Color.White, 0.25f * Saturate(p.Y - p.X) * Coverage((r - 0.8f) / px));
             return c.WithAlpha(alpha);
         });

@@ -104,8 +104,7 @@ public static class CoreBuilder
         var logger = parts.debugLogger ?? throw new InvalidOperationException("The debug logger is made before the console is placed.");
         var ui = parts.ui;
         var console = parts.scene.CreateObject("DebugConsole");
-        var element = ui.Place(console, new Vector2(0f, 20f), new Vector2(1040f, 560f), new Vector2(0.5f, 0f), new Vector2(0.5f, 0f));
-        _ = element;
+        ui.Place(console, new Vector2(0f, 20f), new Vector2(1040f, 560f), new Vector2(0.5f, 0f), new Vector2(0.5f, 0f));
         console.AddComponent(new Image { Color = new Color(0f, 0f, 0f, 0.6f), CornerRadius = 20f, RaycastTarget = false });
         var textObject = parts.scene.CreateObject("DebugText", console);
         textObject.AddComponent<UIElement>().Stretch(20f);

@@ -63,8 +63,10 @@ public sealed class Game : IScriptTarget, IDisposable
         }
 
         var at = Scene.Canvas.ReferenceToScreen(centre);
+        // Press now and release in the next frame, as a finger does: a press and release in one frame
+        // would also reach the screen behind the button once it has switched (a tap on a fresh match).
         Scene.Input.Queue(InputEventKind.PointerDown, at.X, at.Y);
-        Scene.Input.Queue(InputEventKind.PointerUp, at.X, at.Y);
+        Scene.Input.QueueForFollowingFrame(new InputEvent(InputEventKind.PointerUp, at));
         return true;
     }
 

@@ -18,17 +18,14 @@ public static class MainMenuBuilder
     {
         ArgumentNullException.ThrowIfNull(parts);
         var ui = parts.ui;
-        var scene = parts.scene;
         var menu = parts.content.Menu;
         var palette = ui.Palette;
         var controller = parts.menuController ?? throw new InvalidOperationException("The menu controller is made before the screens.");
         var services = parts.playServicesManager ?? throw new InvalidOperationException("The services bridge is made before the main menu.");
         string T(string key) => menu.Text("mainMenu", key);
 
+        // No backdrop of its own: the selected background shows through (its middle is kept quiet).
         var screen = ui.Group("MenuUI", parts.menuView);
-
-        // A light veil keeps the type readable on every background.
-        screen.AddComponent(new Image { Color = new Color(0.02f, 0.03f, 0.06f, 0.35f), RaycastTarget = false });
 
         ui.Text("Title", screen, T("title"), new Vector2(0f, 640f), new Vector2(1000f, 170f), UiKit.TitleSize, bold: true);
         ui.Text("Tagline", screen, T("tagline"), new Vector2(0f, 520f), new Vector2(960f, 70f), UiKit.BodySize, palette.MutedText);
@@ -37,7 +34,7 @@ public static class MainMenuBuilder
 
         ui.Button("ClassicButton", screen, T("classic"), controller.OpenClassicTypeChoiceMenu, new Vector2(0f, -60f), primary: true);
         ui.Button("StoryButton", screen, T("story"), controller.StorySelectLevel, new Vector2(0f, -240f));
-        parts.storyLocked = BuildStoryLock(parts, screen, T("storyLocked"), new Vector2(0f, -240f));
+        parts.storyLocked = BuildStoryLock(parts, screen, T("story"), T("storyLocked"), new Vector2(0f, -240f));
         ui.Button("ShopButton", screen, T("shop"), controller.OpenShop, new Vector2(0f, -420f));
 
         var small = new Vector2(352f, 130f);
@@ -53,11 +50,12 @@ public static class MainMenuBuilder
     }
 
     /// <summary>Covers the story entry and takes its presses while the story is locked.</summary>
-    private static SceneObject BuildStoryLock(SceneParts parts, SceneObject screen, string text, Vector2 at)
+    private static SceneObject BuildStoryLock(SceneParts parts, SceneObject screen, string title, string text, Vector2 at)
     {
         var ui = parts.ui;
-        var lockPanel = ui.Panel("StoryLocked", screen, at, new Vector2(720f, UiKit.ButtonHeight), new Color(0.05f, 0.06f, 0.1f, 0.9f), UiKit.ButtonRadius);
-        ui.Text("LockText", lockPanel.SceneObject, text, Vector2.Zero, new Vector2(660f, 80f), UiKit.SmallSize + 4f, ui.Palette.MutedText);
+        var lockPanel = ui.Panel("StoryLocked", screen, at, new Vector2(720f, UiKit.ButtonHeight), Color.Lerp(ui.Palette.Button, ui.Palette.Backdrop, 0.55f), UiKit.ButtonRadius);
+        ui.Text("LockTitle", lockPanel.SceneObject, title, new Vector2(0f, 22f), new Vector2(660f, 70f), UiKit.ButtonSize * 0.9f, ui.Palette.MutedText, bold: true);
+        ui.Text("LockText", lockPanel.SceneObject, text, new Vector2(0f, -38f), new Vector2(660f, 44f), UiKit.SmallSize - 2f, ui.Palette.MutedText);
         return lockPanel.SceneObject;
     }
 
@@ -79,12 +77,11 @@ public static class MainMenuBuilder
         var off = new Picture(IconPainter.MusicNote(off: true));
 
         var switchObject = scene.CreateObject("MusicSwitch", screen);
-        var element = ui.Place(switchObject, new Vector2(40f, -40f), new Vector2(150f, 100f), new Vector2(0f, 1f), new Vector2(0f, 1f));
-        _ = element;
+        ui.Place(switchObject, new Vector2(40f, -40f), new Vector2(230f, 100f), new Vector2(0f, 1f), new Vector2(0f, 1f));
         switchObject.AddComponent(new Image { Color = ui.Palette.Panel, CornerRadius = 50f });
-        var icon = ui.Picture("MusicIcon", switchObject, on.Texture, new Vector2(-28f, 0f), new Vector2(72f, 72f));
+        var icon = ui.Picture("MusicIcon", switchObject, on.Texture, new Vector2(-62f, 0f), new Vector2(72f, 72f));
         icon.Picture = on;
-        ui.Text("MusicLabel", switchObject, label, new Vector2(38f, 0f), new Vector2(70f, 40f), 22f, ui.Palette.MutedText);
+        ui.Text("MusicLabel", switchObject, label, new Vector2(34f, 0f), new Vector2(120f, 50f), UiKit.SmallSize, ui.Palette.Text, bold: true);
         var sound = switchObject.AddComponent(new SoundUI
         {
             buttonImage = icon,

@@ -29,6 +29,7 @@ public sealed class PlayServicesManager : Component, ISaveGameWriter
     // One pending payload and one mode flag, not a queue: each ReadSaveGame overwrites both.
     private bool isFirstLoading = true;
     private byte[]? saveData;
+    private bool loadPending;
 
     public bool IsFirstLoading => isFirstLoading;
 
@@ -44,6 +45,21 @@ public sealed class PlayServicesManager : Component, ISaveGameWriter
     /// <summary>Opens the save: for the start-up load (true, no data) or to write <paramref name="saveData"/>.</summary>
     public void ReadSaveGame(bool isFirstLoading, byte[]? saveData)
     {
+        // An empty write would be read back as a new player at the next start and wipe the record.
+        if (!isFirstLoading && (saveData == null || saveData.Length == 0))
+        {
+            Log.Write("Refused to save an empty record");
+            return;
+        }
+
+        // A write while the start-up load is still open would commit the unloaded record over the cloud copy.
+        if (!isFirstLoading && loadPending)
+        {
+            Log.Write("Refused to save before the saved game has been read");
+            return;
+        }
+
+        loadPending = isFirstLoading;
         this.saveData = saveData;
         this.isFirstLoading = isFirstLoading;
         Client.OpenSavedGame(SaveName, SavedGameDataSource.CacheOrNetwork, SavedGameConflictPolicy.MostRecentlySaved, OnSavedGameOpened);
@@ -71,6 +87,7 @@ public sealed class PlayServicesManager : Component, ISaveGameWriter
         if (status != RequestStatus.Success)
         {
             debugConsole?.Log("error opening");
+            loadPending = false;
             Menu.GameStateError("Cannot open savefile");
             return;
         }
@@ -87,10 +104,10 @@ public sealed class PlayServicesManager : Component, ISaveGameWriter
         }
     }
 
-    public void OnSavedGameDataRead(RequestStatus status, byte[] data)
+    public void OnSavedGameDataRead(RequestStatus status, byte[]? data)
     {
-        ArgumentNullException.ThrowIfNull(data);
-        if (status != RequestStatus.Success)
+        loadPending = false;
+        if (status != RequestStatus.Success || data == null)
         {
             debugConsole?.Log("error reading");
             Menu.GameStateError("Savefile corrupted");

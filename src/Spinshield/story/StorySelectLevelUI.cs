@@ -1,17 +1,145 @@
+using System.Numerics;
 using Spinshield.Engine;
+using Spinshield.Engine.Rendering;
+using Spinshield.Engine.UI;
+using Spinshield.State;
 
 namespace Spinshield.Story;
 
-/// <summary>The level selection: one tab per story level on a scrolling strip.</summary>
+/// <summary>
+/// The level selection: one tab per story level on a horizontal strip, then a trailing tab. A level
+/// unlocks when the one before it has been won; it is playable when its scenario is owned.
+/// </summary>
 public sealed class StorySelectLevelUI : Component
 {
-    /// <summary>Builds the level tabs.</summary>
+    /// <summary>The strip: the scrolled content of a horizontal scroll view.</summary>
+    public SceneObject? content;
+    public Template? tabTemplate;
+    public Template? moreTabTemplate;
+    public SceneObject? PrerequisiteDialog;
+    public Label? scenarioName;
+    public StoryLevelManager? storyLevelManager;
+    public UnlocksManager? unlocksManager;
+
+    /// <summary>Starts a level by its identifier; passed on to every tab.</summary>
+    public Action<int>? menuController;
+    public List<SceneObject> levelTabs = new();
+    public int completedLevels;
+
+    /// <summary>Where the tabs stand on the strip, in reference units.</summary>
+    public LevelStripLayout layout = new();
+
     public void PopulateLevels()
     {
+        var levels = Levels.levels;
+        var strip = content ?? throw Missing(nameof(content));
+        var template = tabTemplate ?? throw Missing(nameof(tabTemplate));
+        levelTabs = new List<SceneObject>();
+        var x = layout.firstTabX;
+        for (var i = 0; i < levels.Length; i++)
+        {
+            var level = levels[i];
+            if (level.levelCompleted == 1)
+            {
+                completedLevels++;
+            }
+
+            var tab = Scene.Create(template, strip);
+            levelTabs.Add(tab);
+            Place(tab, x);
+            var info = tab.GetComponent<UILevelInfo>() ?? throw new InvalidOperationException("The level tab template carries no UILevelInfo.");
+            info.storySelectLevelUI = this;
+            info.menuController = menuController;
+            info.InitTab(level);
+            ShowScenario(info, level);
+            x += layout.tabStep;
+        }
+
+        if (moreTabTemplate != null)
+        {
+            Place(Scene.Create(moreTabTemplate, strip), x);
+        }
+
+        x += layout.tabStep;
+        var element = strip.GetComponent<UIElement>();
+        if (element != null)
+        {
+            element.Size = new Vector2(x - layout.stripTrim, 0f);
+
+            // After k won levels the strip opens with level k where the first tab stands.
+            element.AnchoredPosition = new Vector2(-layout.tabStep * completedLevels, 0f);
+        }
+
+        UpdateLevels();
     }
 
-    /// <summary>Refreshes the tabs' lock states.</summary>
     public void UpdateLevels()
     {
+        var levels = Levels.levels;
+        var unlocks = Unlocks;
+        for (var i = 0; i < levelTabs.Count && i < levels.Length; i++)
+        {
+            var state = 0;
+            if (i == 0 || levels[i - 1].levelCompleted == 1)
+            {
+                var scenario = unlocks.RetrieveBackgroundByID(levels[i].scenarioRequisiteID);
+                state = scenario == null || scenario.state < 1 ? 1 : 2;
+            }
+
+            levelTabs[i].GetComponent<UILevelInfo>()?.SetState(state);
+        }
     }
+
+    public void ScenarioMissing(int levelID)
+    {
+        PrerequisiteDialog?.Show();
+        var levels = Levels.levels;
+        if (scenarioName == null || levelID < 0 || levelID >= levels.Length)
+        {
+            return;
+        }
+
+        var scenario = Unlocks.RetrieveBackgroundByID(levels[levelID].scenarioRequisiteID);
+        scenarioName.Text = "You need the scenario:\n" + (scenario?.Name ?? string.Empty);
+    }
+
+    /// <summary>Closes the missing-scenario dialog (its close control).</summary>
+    public void ClosePrerequisiteDialog() => PrerequisiteDialog?.Hide();
+
+    private StoryLevelManager Levels => storyLevelManager ?? throw Missing(nameof(storyLevelManager));
+
+    private UnlocksManager Unlocks => unlocksManager ?? throw Missing(nameof(unlocksManager));
+
+    private static void Place(SceneObject tab, float x)
+    {
+        var element = tab.GetComponent<UIElement>() ?? tab.AddComponent<UIElement>();
+        element.AnchoredPosition = new Vector2(x, 0f);
+    }
+
+    /// <summary>Gives the tab its scenario's picture, when the tab shows one.</summary>
+    private void ShowScenario(UILevelInfo info, StoryLevel level)
+    {
+        if (info.scenarioImage == null)
+        {
+            return;
+        }
+
+        var texture = Unlocks.RetrieveBackgroundByID(level.scenarioRequisiteID)?.backgroundTexture;
+        info.scenarioImage.Picture = texture != null ? new Picture(texture) : null;
+    }
+
+    private static InvalidOperationException Missing(string field) => new("StorySelectLevelUI." + field + " is not wired.");
+}
+
+/// <summary>Where <see cref="StorySelectLevelUI.PopulateLevels"/> places the tabs on the strip.</summary>
+public sealed class LevelStripLayout
+{
+    /// <summary>x of the first tab, relative to the tab's anchor on the strip.</summary>
+    public float firstTabX = 350f;
+
+    /// <summary>Distance from one tab to the next.</summary>
+    public float tabStep = 620f;
+
+    /// <summary>Taken off the last x to give the strip's width.</summary>
+    public float stripTrim = 190f;
 }

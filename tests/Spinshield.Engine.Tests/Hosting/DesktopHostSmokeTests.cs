@@ -30,7 +30,19 @@ public sealed class DesktopHostSmokeTests : IDisposable
         }
 
         var shot = Path.Combine(dir, "showcase.png");
-        var (code, _, error) = Run(xvfb, null, "-a", "-s", "-screen 0 1280x1024x24", Dotnet(), ShowcaseDll(), "--screenshot", shot, "--frame", "20");
+        // A server number of our own, and a second try: xvfb-run -a runs started at the same moment by
+        // parallel test runs can race for one display.
+        var (code, error) = (0, string.Empty);
+        for (var attempt = 0; attempt < 3; attempt++)
+        {
+            var server = Random.Shared.Next(1000, 5000).ToString(System.Globalization.CultureInfo.InvariantCulture);
+            (code, _, error) = Run(xvfb, null, "-a", "-n", server, "-s", "-screen 0 1280x1024x24", Dotnet(), ShowcaseDll(), "--screenshot", shot, "--frame", "20");
+            if (code == 0 || File.Exists(shot))
+            {
+                break;
+            }
+        }
+
 
         Assert.True(code == 0, $"exit {code}: {error}");
         Assert.True(File.Exists(shot));

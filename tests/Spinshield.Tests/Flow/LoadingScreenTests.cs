@@ -50,7 +50,7 @@ public sealed class LoadingScreenTests
         }
 
         // Thirty-one frames of a thirtieth of a second at 90 degrees a second.
-        Assert.Equal(93f, spinner.LocalEulerAnglesRaw.Z, 2);
+        Assert.Equal(93f, spinner.LocalEulerAngles.Z, 2);
         Assert.Equal(10f, spinner.LocalEulerAngles.X, 4);
         Assert.Equal(20f, spinner.LocalEulerAngles.Y, 4);
     }

@@ -51,6 +51,7 @@ public class SaveTextTests
     [InlineData("5,0x10,0,0.2,1.1.0.0,1,3,1", 2, -1, SaveDecodeProblem.NotAnInteger, "0x10")]
     [InlineData("5,1e3,0,0.2,1.1.0.0,1,3,1", 2, -1, SaveDecodeProblem.NotAnInteger, "1e3")]
     [InlineData("5,10,0,0.2,1.1.0.0,yes,3,1", 6, -1, SaveDecodeProblem.NotAnInteger, "yes")]
+    [InlineData("5,10\0,0,0.2,1.1.0.0,1,3,1", 2, -1, SaveDecodeProblem.NotAnInteger, "10\0")]
     [InlineData("5,10,0,0.2,1.1.0.0,1,3,on", 8, -1, SaveDecodeProblem.NotAnInteger, "on")]
     [InlineData("6,10,0,0.2,1.1.0.0,1,3,1", 1, -1, SaveDecodeProblem.UnknownVersion, "6")]
     [InlineData("0,10,0,0.2,1.1.0.0,1,3,1", 1, -1, SaveDecodeProblem.UnknownVersion, "0")]
