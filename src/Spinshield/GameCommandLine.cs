@@ -24,7 +24,7 @@ public static class GameCommandLine
             Description = "Directory of the local game-services store (default: $XDG_DATA_HOME/spinshield, else ~/.local/share/spinshield).",
             Recursive = true,
         };
-        var fail = new Option<string[]>("--fail") { Description = "Make a service step fail: signin, open, read or commit, optionally STEP@N (from the N-th call on)." };
+        var fail = new Option<string[]>("--fail") { Description = "Make a service step fail: signin, open, read or commit, optionally STEP@N (from the N-th call on); ads makes every rewarded video fail." };
         var log = new Option<string?>("--log") { Description = "Also write the engine log to this file." };
         var screenshot = new Option<string?>("--screenshot") { Description = "Save a PNG of frame --frames to this file, then exit." };
         var debugConsole = new Option<bool>("--debug-console") { Description = "Show the on-screen debug console." };
