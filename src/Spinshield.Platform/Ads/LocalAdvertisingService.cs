@@ -189,5 +189,15 @@ internal sealed class AdServiceDriver : Component
 
     public AdServiceDriver(LocalAdvertisingService service) => this.service = service;
 
-    protected override void Update() => service.Tick();
+    protected override void Update()
+    {
+        // The back key while the video covers the screen skips it; the game behind must not see it.
+        if (service.State == AdServiceState.Showing && Input.BackPressed)
+        {
+            Input.ConsumeBack();
+            service.Skip();
+        }
+
+        service.Tick();
+    }
 }

@@ -118,8 +118,7 @@ public sealed partial class MenuController : Component
                 classicGameController?.GetComponent<ClassicGameInitializer>()?.Lost();
                 break;
             case StateClassicScore:
-                // The score screen's exit belongs to the classic launch operations.
-                SceneObject.SendMessage("ExitClassicScoreScreen");
+                ExitClassicScoreScreen();
                 break;
             case StateStorySelect:
                 ExitStorySelect();

@@ -212,6 +212,28 @@ public sealed class ClassicFlowTests
     }
 
     [Fact]
+    public void The_back_key_during_a_video_skips_it_and_leaves_the_score_screen_open()
+    {
+        using var rig = new GameRig();
+        var content = rig.Game.Parts.content.Classic;
+        var coins = rig.Game.GameState.coins;
+        rig.StartMatch(2);
+        rig.Match.score = 4;
+        rig.Back();
+        rig.WaitForAd();
+        rig.Menu.classicScoreUI!.GetComponent<ClassicScoreUI>()!.DisplayAdButton();
+        rig.Click(content.continueAd);
+        rig.Step(2);
+        rig.Back();
+        rig.Step(2);
+
+        // The video is gone without its reward, and the player is still on the unpaid score screen.
+        Assert.Equal(MenuController.StateClassicScore, rig.Menu.MenuState);
+        Assert.Equal(coins, rig.Game.GameState.coins);
+        Assert.False(rig.CanClick("Skip"));
+    }
+
+    [Fact]
     public void A_replay_pays_the_run_and_starts_fresh_on_the_same_sides()
     {
         using var rig = new GameRig();
