@@ -164,8 +164,9 @@ public static class TutorialHintsBuilder
         var element = back.AddComponent<UIElement>();
         element.Anchor = new Vector2(0.5f, 0f);
         element.Pivot = new Vector2(0.5f, 0f);
-        element.AnchoredPosition = new Vector2(0f, 100f);
-        element.Size = new Vector2(960f, 190f);
+        // Above the charge meter, which sits along the bottom edge during a match.
+        element.AnchoredPosition = new Vector2(0f, 196f);
+        element.Size = new Vector2(960f, 168f);
         back.AddComponent(new Image { Color = CaptionBack, CornerRadius = 36f, RaycastTarget = false });
 
         var label = scene.CreateObject("Text", back);
