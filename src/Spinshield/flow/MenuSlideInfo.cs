@@ -57,6 +57,14 @@ public sealed class MenuSlideInfo : Component
         slideState = 1;
         slideType = type;
         slideStartTime = startTime;
+
+        // The backdrop may still hold the full opacity of the last darken-in; start it where this
+        // one is now, so the screen never shows one dark frame before fading in.
+        if (type == DarkenInType)
+        {
+            var t = slideDuration > 0f ? Math.Clamp((Time - startTime) / slideDuration, 0f, 1f) : 1f;
+            SetBackdropAlpha(t * slideStartAlpha / 255f);
+        }
     }
 
     protected override void Update()

@@ -114,6 +114,20 @@ public sealed class ScreenTransitionTests
     }
 
     [Fact]
+    public void A_second_darken_in_starts_clear_although_the_first_left_the_backdrop_dark()
+    {
+        var s = new Screen();
+        s.Slide.DarkenIn();
+        s.RunTo(1f);
+        Assert.Equal(200f / 255f, s.Backdrop.Color.A, 5);
+
+        // Started after this frame's updates (as the end of a match is, from a contact): the frame
+        // drawn next must not show the backdrop at its full opacity.
+        s.Slide.DarkenIn();
+        Assert.Equal(0f, s.Backdrop.Color.A, 5);
+    }
+
+    [Fact]
     public void A_transition_on_a_hidden_screen_waits_and_then_ends_at_once()
     {
         var s = new Screen();

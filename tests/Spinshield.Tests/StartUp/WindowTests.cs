@@ -31,7 +31,7 @@ public sealed class WindowTests : IDisposable
         for (var attempt = 0; attempt < 3; attempt++)
         {
             var server = Random.Shared.Next(5000, 9000).ToString(System.Globalization.CultureInfo.InvariantCulture);
-            (code, error) = Run(xvfb, "-a", "-n", server, "-s", "-screen 0 1280x1024x24", Dotnet(), game, "--data-dir", Path.Combine(dir.Path, "data"), "--frames", "120", "--screenshot", shot);
+            (code, error) = Run(xvfb, "-a", "-n", server, "-s", "-screen 0 1280x1024x24", Dotnet(), game, "--seed", "1", "--data-dir", Path.Combine(dir.Path, "data"), "--frames", "120", "--screenshot", shot);
             if (code == 0 || File.Exists(shot))
             {
                 break;
