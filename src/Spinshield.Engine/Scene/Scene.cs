@@ -151,7 +151,7 @@ public sealed class Scene
     {
         o.DetachForPool();
         o.Hide();
-        Unregister(o, destroyed: true);
+        Unregister(o, removeBodies: false);
         Physics.OnObjectParked(o);
         pools.TryGetValue(o.Template!, out var pool);
         if (pool == null)
@@ -163,7 +163,8 @@ public sealed class Scene
         pool.Push(o);
     }
 
-    private void Unregister(SceneObject o, bool destroyed)
+    /// <summary>Runs the destroy hooks of a subtree and takes it out of the tag index; removed (not parked) objects also lose their bodies.</summary>
+    private void Unregister(SceneObject o, bool removeBodies)
     {
         var comps = o.Components;
         for (var i = 0; i < comps.Count; i++)
@@ -171,7 +172,12 @@ public sealed class Scene
             comps[i].RunDestroy();
         }
 
-        o.IsDestroyed = destroyed;
+        if (removeBodies)
+        {
+            Physics.OnObjectDestroyed(o);
+        }
+
+        o.IsDestroyed = true;
         o.IsMarkedForDestroy = true;
         if (byTag.TryGetValue(o.Tag, out var list))
         {
@@ -181,7 +187,7 @@ public sealed class Scene
         var children = o.Children;
         for (var i = 0; i < children.Count; i++)
         {
-            Unregister(children[i], destroyed);
+            Unregister(children[i], removeBodies);
         }
     }
 
@@ -431,28 +437,7 @@ public sealed class Scene
         destroyScratch.Clear();
     }
 
-    private void RemoveTree(SceneObject o)
-    {
-        var comps = o.Components;
-        for (var i = 0; i < comps.Count; i++)
-        {
-            comps[i].RunDestroy();
-        }
-
-        Physics.OnObjectDestroyed(o);
-        o.IsDestroyed = true;
-        o.IsMarkedForDestroy = true;
-        if (byTag.TryGetValue(o.Tag, out var list))
-        {
-            list.Remove(o);
-        }
-
-        var children = o.Children;
-        for (var i = 0; i < children.Count; i++)
-        {
-            RemoveTree(children[i]);
-        }
-    }
+    private void RemoveTree(SceneObject o) => Unregister(o, removeBodies: true);
 
     // ---- bookkeeping called by objects ----
 

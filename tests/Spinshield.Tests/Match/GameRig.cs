@@ -73,33 +73,13 @@ internal sealed class GameRig : IDisposable
 
     /// <summary>
     /// Presses the button with this label in one frame and releases it in the next, as a finger
-    /// does (a press and release in one frame would also reach a starting match as a tap).
+    /// does (the game's own scripted click).
     /// </summary>
     public void Click(string label)
     {
-        var button = Scene.Canvas.FindButton(label);
-        Assert.True(button != null, $"no shown, interactable button \"{label}\"");
-        var centre = Scene.Canvas.GetCanvasRect(button!.SceneObject).Center;
-        var hit = Scene.Canvas.HitTest(centre);
-        Assert.True(IsUnder(hit, button.SceneObject), $"\"{label}\" is covered by {hit?.Name ?? "nothing"}");
-        var at = Scene.Canvas.ReferenceToScreen(centre);
-        Scene.Input.Queue(InputEventKind.PointerDown, at.X, at.Y);
+        Assert.True(Game.Click(label), $"no shown, interactable button \"{label}\" that the pointer reaches");
         Step();
-        Scene.Input.Queue(InputEventKind.PointerUp, at.X, at.Y);
         Step();
-    }
-
-    private static bool IsUnder(SceneObject? hit, SceneObject button)
-    {
-        for (var o = hit; o != null; o = o.Parent)
-        {
-            if (o == button)
-            {
-                return true;
-            }
-        }
-
-        return false;
     }
 
     public bool CanClick(string label) => Scene.Canvas.FindButton(label) != null;
