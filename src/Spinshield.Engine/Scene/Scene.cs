@@ -9,7 +9,8 @@ namespace Spinshield.Engine;
 /// The one scene and its frame. <see cref="Step"/> runs, in order: queued platform completions,
 /// input sampling, the UI's pointer handling, pending Start calls, Update on every active component
 /// in scene order, the physics step with its contact events, then the destruction of what was marked.
-/// Drawing is the host's business after the step.
+/// Drawing is the host's business after the step. A paused frame keeps the game clock still, runs no
+/// physics and calls only what runs while paused, so nothing of the game can tell the pause passed.
 /// </summary>
 public sealed class Scene
 {
@@ -53,6 +54,17 @@ public sealed class Scene
 
     /// <summary>Stopwatch ticks the last frame's physics step took (its share of the frame, for profiling).</summary>
     public long LastPhysicsTicks { get; private set; }
+
+    /// <summary>
+    /// Pauses the game from the next frame step on (a frame is paused or not as a whole): the game
+    /// clock stands still, physics does not step, and only components that run while paused, or sit
+    /// under an object that does, get their Start and Update calls. Input, the UI's pointer handling,
+    /// platform completions and the end-of-frame destruction go on.
+    /// </summary>
+    public bool Paused { get; set; }
+
+    /// <summary>The frame step being run (or the last one) is paused.</summary>
+    public bool FramePaused { get; private set; }
 
     /// <summary>Number of the frame step being run (1 for the first).</summary>
     public int StepIndex { get; private set; }
@@ -336,38 +348,50 @@ public sealed class Scene
     public void Step(float deltaTime)
     {
         StepIndex++;
-        Clock.Advance(deltaTime);
+        var paused = Paused;
+        FramePaused = paused;
+        Clock.Advance(deltaTime, paused);
         Completions.RunPending();
         Input.BeginFrame();
         Canvas.HandlePointer(Input);
         for (var i = 0; i < roots.Count; i++)
         {
-            StartIn(roots[i]);
+            StartIn(roots[i], !paused);
         }
 
         for (var i = 0; i < roots.Count; i++)
         {
-            UpdateIn(roots[i]);
+            UpdateIn(roots[i], !paused);
         }
 
-        var physicsStart = System.Diagnostics.Stopwatch.GetTimestamp();
-        Physics.Step(deltaTime);
-        LastPhysicsTicks = System.Diagnostics.Stopwatch.GetTimestamp() - physicsStart;
+        if (paused)
+        {
+            LastPhysicsTicks = 0;
+        }
+        else
+        {
+            var physicsStart = System.Diagnostics.Stopwatch.GetTimestamp();
+            Physics.Step(deltaTime);
+            LastPhysicsTicks = System.Diagnostics.Stopwatch.GetTimestamp() - physicsStart;
+        }
+
         DestroyMarked();
     }
 
-    private void StartIn(SceneObject o)
+    /// <param name="live">False in a paused frame until an object that runs while paused is reached.</param>
+    private void StartIn(SceneObject o, bool live)
     {
         if (!o.ActiveSelf || o.IsDestroyed)
         {
             return;
         }
 
+        live |= o.RunsWhilePaused;
         var comps = o.Components;
         for (var i = 0; i < comps.Count; i++)
         {
             var c = comps[i];
-            if (!c.Started && c.Enabled && c.AddedAtStep < StepIndex && o.ActiveInHierarchy)
+            if (!c.Started && c.Enabled && c.AddedAtStep < StepIndex && o.ActiveInHierarchy && (live || c.RunsWhilePaused))
             {
                 c.RunStart();
             }
@@ -376,24 +400,25 @@ public sealed class Scene
         var children = o.Children;
         for (var i = 0; i < children.Count; i++)
         {
-            StartIn(children[i]);
+            StartIn(children[i], live);
         }
     }
 
-    private void UpdateIn(SceneObject o)
+    private void UpdateIn(SceneObject o, bool live)
     {
         if (!o.ActiveSelf || o.IsDestroyed)
         {
             return;
         }
 
+        live |= o.RunsWhilePaused;
         var comps = o.Components;
         for (var i = 0; i < comps.Count; i++)
         {
             var c = comps[i];
 
             // An Update earlier in this pass may have hidden the object or a parent.
-            if (c.Started && c.Enabled && o.ActiveInHierarchy)
+            if (c.Started && c.Enabled && o.ActiveInHierarchy && (live || c.RunsWhilePaused))
             {
                 c.RunUpdate();
             }
@@ -402,7 +427,7 @@ public sealed class Scene
         var children = o.Children;
         for (var i = 0; i < children.Count; i++)
         {
-            UpdateIn(children[i]);
+            UpdateIn(children[i], live);
         }
     }
 
