@@ -9,7 +9,8 @@ namespace Spinshield.Engine.Hosting;
 /// one fixed step of 1/60 s per frame. Each frame: the caller's <see cref="DesktopHostOptions.OnFrame"/>
 /// (input scripts), the mouse and keys queued as input, the step, then the scene's draw list drawn.
 /// The left mouse button is the primary pointer (a touch screen's first touch reaches us as it);
-/// Escape is the back key; the arrow keys are left and right.
+/// keys and the gamepad as <see cref="DesktopInput"/> maps them. Each frame's wall-clock length goes
+/// to the scene's <see cref="Scene.FrameStats"/>; the window follows <see cref="Scene.Window"/>.
 /// </summary>
 public static class DesktopHost
 {
@@ -48,6 +49,8 @@ public static class DesktopHost
             Raylib.SetExitKey(KeyboardKey.Null);
             Raylib.SetWindowMinSize(180, 320);
             Raylib.SetTargetFPS(60);
+            DesktopWindow.SetIcon(options.Icon);
+            DesktopWindow.Place(options.Placement);
             drawer = new RaylibFrameDrawer(options.FontPath ?? SystemFonts.Find(false), options.BoldFontPath ?? SystemFonts.Find(true));
             scene.Canvas.TextMeasurer = drawer.Measure;
             options.OnWindowOpened?.Invoke();
@@ -66,12 +69,22 @@ public static class DesktopHost
     {
         var sceneDrawer = new SceneDrawer();
         var pointer = new PointerTracker();
+        var keys = new DesktopInput();
+        var frameStart = System.Diagnostics.Stopwatch.GetTimestamp();
         var closeHandled = false;
         var screenshotFrame = options.ScreenshotFrame > 0 ? options.ScreenshotFrame : 60;
         var frame = 0;
         while (!scene.QuitRequested)
         {
             frame++;
+            var now = System.Diagnostics.Stopwatch.GetTimestamp();
+            if (frame > 1)
+            {
+                scene.FrameStats.Record((float)System.Diagnostics.Stopwatch.GetElapsedTime(frameStart, now).TotalSeconds);
+            }
+
+            frameStart = now;
+            DesktopWindow.Sync(scene.Window);
             var width = Raylib.GetScreenWidth();
             var height = Raylib.GetScreenHeight();
             scene.Input.ScreenWidth = width;
@@ -82,7 +95,7 @@ public static class DesktopHost
 
             options.OnFrame?.Invoke(frame);
             pointer.Queue(scene.Input, height);
-            QueueKeys(scene.Input);
+            keys.Queue(scene.Input, scene.Window);
             if (!closeHandled && Raylib.WindowShouldClose())
             {
                 closeHandled = true;
@@ -132,24 +145,6 @@ public static class DesktopHost
         }
 
         return 0;
-    }
-
-    private static void QueueKeys(InputState input)
-    {
-        if (Raylib.IsKeyPressed(KeyboardKey.Escape))
-        {
-            input.Queue(InputEventKind.KeyBack);
-        }
-
-        if (Raylib.IsKeyPressed(KeyboardKey.Left))
-        {
-            input.Queue(InputEventKind.KeyLeft);
-        }
-
-        if (Raylib.IsKeyPressed(KeyboardKey.Right))
-        {
-            input.Queue(InputEventKind.KeyRight);
-        }
     }
 
     /// <summary>Saves what has been drawn so far this frame; call between BeginDrawing and EndDrawing.</summary>

@@ -40,6 +40,12 @@ public sealed class Scene
 
     public Canvas Canvas { get; }
 
+    /// <summary>The window around the scene: fullscreen asked for, focus and placement reported.</summary>
+    public Hosting.HostWindow Window { get; } = new();
+
+    /// <summary>The last second's frames, as the host measured them.</summary>
+    public FrameStats FrameStats { get; } = new();
+
     /// <summary>Completions of platform calls, run at the start of the next frame.</summary>
     public CompletionQueue Completions { get; } = new();
 
