@@ -360,6 +360,7 @@ public sealed class Scene
         Completions.RunPending();
         Input.BeginFrame();
         Canvas.HandlePointer(Input);
+        Canvas.HandleFocusKeys(Input);
         for (var i = 0; i < roots.Count; i++)
         {
             StartIn(roots[i], !paused);
