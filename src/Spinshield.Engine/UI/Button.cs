@@ -43,6 +43,7 @@ public sealed class Button : Component
             return false;
         }
 
+        Scene.Canvas.NotifyClicked(this);
         OnClick?.Invoke();
         return true;
     }

@@ -13,6 +13,9 @@ public sealed partial class Canvas
     private readonly List<Button> focusOrder = new();
     private readonly List<(Button Button, Vector2 Centre, float Height)> focusScratch = new();
 
+    /// <summary>Any button was pressed, by the pointer or a key, just before its operation runs (for a press sound).</summary>
+    public event Action<Button>? ButtonClicked;
+
     /// <summary>The button the keys act on, or null.</summary>
     public Button? FocusedButton { get; private set; }
 
@@ -69,6 +72,8 @@ public sealed partial class Canvas
 
         return focusOrder;
     }
+
+    internal void NotifyClicked(Button button) => ButtonClicked?.Invoke(button);
 
     /// <summary>True when a press at the middle of the button would reach it (a scroll view's clipping aside).</summary>
     public bool IsReachable(Button button)

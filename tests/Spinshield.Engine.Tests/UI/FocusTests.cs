@@ -164,6 +164,21 @@ public sealed class FocusTests
         Assert.False(ring.Showing);
     }
 
+    [Fact]
+    public void Every_press_by_pointer_or_key_is_announced_before_its_operation_and_a_refused_one_is_not()
+    {
+        var (rig, buttons) = Menu();
+        var heard = new List<string>();
+        rig.Canvas.ButtonClicked += b => heard.Add($"{b.LabelText}:{buttons[b.LabelText!].Clicks()}");
+        rig.Step();
+        rig.Tap(rig.Canvas.GetCanvasRect(buttons["Middle"].Button.SceneObject).Center);
+        Press(rig, InputEventKind.KeyNext);
+        Press(rig, InputEventKind.KeyConfirm);
+        buttons["Bottom"].Button.Interactable = false;
+        Assert.False(buttons["Bottom"].Button.Click());
+        Assert.Equal(new[] { "Middle:0", "Left:0" }, heard);
+    }
+
     private sealed class Watcher(Action<Scene> look) : Component
     {
         protected override void Update() => look(Scene);
