@@ -18,8 +18,6 @@ internal sealed class ClassicRig
 {
     public const float Dt = 1f / 60f;
 
-    private static readonly ClassicPalette Palette = new(Color.White, Color.White, Color.Black, Color.White, Color.Black);
-
     public ClassicRig(int seed = 1)
     {
         var directory = GameContent.DefaultDirectory;
@@ -34,7 +32,7 @@ internal sealed class ClassicRig
         ControllerObject = Scene.CreateObject("ClassicGameController");
         Ui = Scene.CreateObject("ClassicGameUI");
         Ui.AddComponent<UIElement>().Stretch();
-        Field = ClassicSceneBuilder.Build(Scene, Content, ShapeContent, View, ControllerObject, Ui, Palette);
+        Field = ClassicSceneBuilder.Build(Scene, Content, ShapeContent, View, ControllerObject, Ui, Palette.Load(directory));
         Match.maxCharge = 3;
         Step();
     }

@@ -112,7 +112,7 @@ public sealed class ClassicFlowTests
         rig.Back();
         rig.WaitForAd();
         rig.Menu.classicScoreUI!.GetComponent<ClassicScoreUI>()!.DisplayAdButton();
-        var continueText = rig.Game.Parts.content.Classic.continueAd;
+        var continueText = rig.Game.Content.Classic.continueAd;
 
         rig.Click(continueText);
         Assert.Equal(Platform.Ads.AdServiceState.Showing, rig.Ads.State);
@@ -145,7 +145,7 @@ public sealed class ClassicFlowTests
     public void The_white_bonus_reaches_the_match_and_its_continuation_but_not_a_replay()
     {
         using var rig = new GameRig();
-        var content = rig.Game.Parts.content.Classic;
+        var content = rig.Game.Content.Classic;
         rig.Click("Classic");
         rig.WaitForAd();
         rig.Menu.classicGameSelectTypeUI!.GetComponent<ClassicTypeSelectUI>()!.DisplayAdButton();
@@ -181,7 +181,7 @@ public sealed class ClassicFlowTests
     public void A_skipped_or_failed_video_grants_nothing_and_the_button_stays_used()
     {
         using var rig = new GameRig();
-        var content = rig.Game.Parts.content.Classic;
+        var content = rig.Game.Content.Classic;
         rig.Click("Classic");
         rig.WaitForAd();
         var select = rig.Menu.classicGameSelectTypeUI!.GetComponent<ClassicTypeSelectUI>()!;
@@ -215,7 +215,7 @@ public sealed class ClassicFlowTests
     public void The_back_key_during_a_video_skips_it_and_leaves_the_score_screen_open()
     {
         using var rig = new GameRig();
-        var content = rig.Game.Parts.content.Classic;
+        var content = rig.Game.Content.Classic;
         var coins = rig.Game.GameState.coins;
         rig.StartMatch(2);
         rig.Match.score = 4;
@@ -242,7 +242,7 @@ public sealed class ClassicFlowTests
         rig.Match.score = 9;
         rig.Match.bonus = 1;
         rig.Back();
-        rig.Click(rig.Game.Parts.content.Classic.replayText);
+        rig.Click(rig.Game.Content.Classic.replayText);
 
         Assert.Equal(MenuController.StateClassicRunning, rig.Menu.MenuState);
         Assert.Equal(coins + 10, rig.Game.GameState.coins);

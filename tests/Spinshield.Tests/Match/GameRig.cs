@@ -45,11 +45,11 @@ internal sealed class GameRig : IDisposable
 
     public MenuController Menu => Game.MenuController;
 
-    public ClassicPlayfield Field => Game.Parts.classicPlayfield!;
+    public ClassicPlayfield Field => Game.Classic;
 
     public ClassicGameInitializer Match => Field.initializer;
 
-    public Platform.Ads.LocalAdvertisingService Ads => Game.Parts.adService!;
+    public Platform.Ads.LocalAdvertisingService Ads => Game.Advertising.adService;
 
     public LocalGameServicesClient Services => Game.ServicesClient;
 
@@ -94,7 +94,7 @@ internal sealed class GameRig : IDisposable
     public void StartMatch(int sides)
     {
         Click("Classic");
-        Click(Game.Parts.content.Classic.sideCountTexts[sides - 2]);
+        Click(Game.Content.Classic.sideCountTexts[sides - 2]);
         Assert.Equal(MenuController.StateClassicRunning, Menu.MenuState);
 
         // The side-count screen slides away over the match.
@@ -102,7 +102,7 @@ internal sealed class GameRig : IDisposable
     }
 
     /// <summary>Waits until the advertising service has a video ready for the screens.</summary>
-    public void WaitForAd() => Assert.True(StepUntil(() => Ads.State == Platform.Ads.AdServiceState.Ready && Game.Parts.adsManager!.classicScoreUI!.adReady, 600));
+    public void WaitForAd() => Assert.True(StepUntil(() => Ads.State == Platform.Ads.AdServiceState.Ready && Game.Advertising.adsManager.classicScoreUI!.adReady, 600));
 
     /// <summary>Plays the video shown to the end.</summary>
     public void WatchVideo() => Assert.True(StepUntil(() => Ads.State != Platform.Ads.AdServiceState.Showing, 900));

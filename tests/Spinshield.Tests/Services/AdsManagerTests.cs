@@ -11,9 +11,9 @@ public sealed class AdsManagerTests
     public void Readiness_of_the_rewarded_placement_alone_offers_both_buttons_and_a_start_takes_it_back()
     {
         using var rig = new GameRig();
-        var manager = rig.Game.Parts.adsManager!;
-        Assert.Equal(rig.Game.Parts.content.Classic.adsGameId, manager.GameID);
-        Assert.Equal(rig.Game.Parts.content.Classic.adsGameId, rig.Ads.GameId);
+        var manager = rig.Game.Advertising.adsManager;
+        Assert.Equal(rig.Game.Content.Classic.adsGameId, manager.GameID);
+        Assert.Equal(rig.Game.Content.Classic.adsGameId, rig.Ads.GameId);
         Assert.False(rig.Ads.TestMode);
         rig.WaitForAd();
         Assert.True(manager.classicTypeSelectUI!.adReady);
@@ -39,7 +39,7 @@ public sealed class AdsManagerTests
     public void A_video_watched_on_the_main_menu_grants_nothing_and_a_failed_one_leaves_a_warning()
     {
         using var rig = new GameRig();
-        var manager = rig.Game.Parts.adsManager!;
+        var manager = rig.Game.Advertising.adsManager;
         manager.OnAdFinished(AdsManager.RewardedPlacement, AdShowResult.Finished);
         Assert.Equal(MenuController.StateMainMenu, rig.Menu.MenuState);
         Assert.False(rig.Menu.WhiteBonusActive);

@@ -44,7 +44,7 @@ public sealed class ServicesPostingTests
     private static List<string> Texts(GameRig rig)
     {
         var labels = new List<Label>();
-        rig.Game.Parts.servicesOverlay!.SceneObject.GetComponentsInChildren(labels);
+        rig.Game.ServicesOverlay.SceneObject.GetComponentsInChildren(labels);
         return labels.Select(l => l.Text).ToList();
     }
 }

@@ -27,7 +27,7 @@ internal sealed class ShapeRig
             swipeMinAngle = 10f,
             shapeTurnAngles = new[] { 180f, 120f, 90f },
         };
-        Preview = ShapePreview.Build(content, seed, new EngineLog(echo: false));
+        Preview = ShapePreview.Build(content, Palette.Load(GameContent.DefaultDirectory), seed, new EngineLog(echo: false));
         Scene.Input.ScreenWidth = 1080;
         Scene.Input.ScreenHeight = 1920;
         Step();

@@ -5,8 +5,10 @@ using Spinshield.Engine;
 using Spinshield.Engine.Rendering;
 using Spinshield.Engine.UI;
 using Spinshield.SceneSetup;
+using Spinshield.Shop;
 using Spinshield.State;
 using Spinshield.Story;
+using Spinshield.Tests.Flow;
 using Spinshield.Tests.State;
 
 namespace Spinshield.Tests.Shop;
@@ -36,10 +38,11 @@ internal sealed class MenuScreensRig
         State.Reset();
         State.coins = coins;
 
-        Shop = ShopScreenBuilder.Build(Scene, ShopScreenContent.Load(GameContent.DefaultDirectory), State, Unlocks, Writer);
+        var ui = new UiKit(Scene, content.Palette);
+        Shop = ShopScreenBuilder.Build(ui, ShopScreenContent.Load(GameContent.DefaultDirectory), State, Unlocks, Writer);
         MenuCoins = new Label { Text = "-" };
-        Shop.shopUI.menuController = new Spinshield.Flow.MenuController { gameState = State, coinText = MenuCoins };
-        Select = LevelSelectScreenBuilder.Build(Scene, LevelSelectScreenContent.Load(GameContent.DefaultDirectory), Levels, Unlocks);
+        Shop.shopUI.menuController = StandInMenu.Wire(Scene, State, coinText: MenuCoins);
+        Select = LevelSelectScreenBuilder.Build(ui, LevelSelectScreenContent.Load(GameContent.DefaultDirectory), Levels, Unlocks);
         Select.storySelectLevelUI.menuController = StartedLevels.Add;
     }
 

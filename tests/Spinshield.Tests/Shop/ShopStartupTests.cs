@@ -21,8 +21,8 @@ public sealed class ShopStartupTests
     public void Purchases_and_equips_save_at_once_and_a_restart_finds_the_shop_as_it_was_left()
     {
         using var game = StartedGame.Start(Save(1000, AllForSale, NoneWon, nuke: 2));
-        var shop = game.Game.Parts.shopUI!.GetComponent<ShopUI>()!;
-        var backdrop = game.Game.Parts.backdrop!.GetComponentInChildren<Engine.Rendering.Renderer>(includeInactive: true)!;
+        var shop = game.Game.MenuController.shopUI.GetComponent<ShopUI>()!;
+        var backdrop = game.Game.Core.backdrop.GetComponentInChildren<Engine.Rendering.Renderer>(includeInactive: true)!;
 
         game.Click("Shop");
         Assert.Equal(Spinshield.Flow.MenuController.StateShop, game.Game.MenuController.MenuState);
@@ -37,7 +37,7 @@ public sealed class ShopStartupTests
 
         game.Click("Equip");
         Assert.Equal(["equip", "inUse"], Shown(shop)[..2]);
-        Assert.Same(game.Game.Parts.unlocksManager!.backgrounds[1].backgroundTexture, backdrop.Material!.MainTexture);
+        Assert.Same(game.Game.Core.unlocksManager.backgrounds[1].backgroundTexture, backdrop.Material!.MainTexture);
         Assert.StartsWith("5,850,0,0.1|1.2|2.0", game.CloudSave());
 
         game.Click("240");
@@ -65,13 +65,13 @@ public sealed class ShopStartupTests
 
         game.Back();
         Assert.Equal(Spinshield.Flow.MenuController.StateMainMenu, game.Game.MenuController.MenuState);
-        Assert.Equal("310", game.Game.Parts.coinText!.Text);
+        Assert.Equal("310", game.Game.MenuController.coinText.Text);
 
         game.Restart();
         Assert.Equal(before, game.Record);
-        shop = game.Game.Parts.shopUI!.GetComponent<ShopUI>()!;
-        backdrop = game.Game.Parts.backdrop!.GetComponentInChildren<Engine.Rendering.Renderer>(includeInactive: true)!;
-        Assert.Same(game.Game.Parts.unlocksManager!.backgrounds[1].backgroundTexture, backdrop.Material!.MainTexture);
+        shop = game.Game.MenuController.shopUI.GetComponent<ShopUI>()!;
+        backdrop = game.Game.Core.backdrop.GetComponentInChildren<Engine.Rendering.Renderer>(includeInactive: true)!;
+        Assert.Same(game.Game.Core.unlocksManager.backgrounds[1].backgroundTexture, backdrop.Material!.MainTexture);
         game.Click("Shop");
         Assert.Equal(["equip", "inUse", "equip", "buy", "buy", "buy", "buy"], Shown(shop));
         Assert.Equal("3", shop.nukeTab!.GetComponent<ShopNukeUpgrade>()!.currentLevelText!.Text);
@@ -82,7 +82,7 @@ public sealed class ShopStartupTests
     public void The_level_tabs_follow_the_won_levels_and_the_scenarios_bought_and_survive_a_restart()
     {
         using var game = StartedGame.Start(Save(500, "0.2|1.0|2.1|3.0|4.0|5.0|6.0", "1.1.0.0.0.0.0.0.0"));
-        var select = game.Game.Parts.storySelectLevelUI!.GetComponent<StorySelectLevelUI>()!;
+        var select = game.Game.MenuController.storySelectLevelUI.GetComponent<StorySelectLevelUI>()!;
 
         game.Click("Story");
         Assert.Equal(Spinshield.Flow.MenuController.StateStorySelect, game.Game.MenuController.MenuState);
@@ -111,7 +111,7 @@ public sealed class ShopStartupTests
         Assert.Equal([2, 2, 2, 0, 0, 0, 0, 0, 0], TabStates(select));
 
         game.Restart();
-        select = game.Game.Parts.storySelectLevelUI!.GetComponent<StorySelectLevelUI>()!;
+        select = game.Game.MenuController.storySelectLevelUI.GetComponent<StorySelectLevelUI>()!;
         game.Click("Story");
         Assert.Equal([2, 2, 2, 0, 0, 0, 0, 0, 0], TabStates(select));
     }

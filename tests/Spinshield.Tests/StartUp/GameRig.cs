@@ -53,7 +53,7 @@ internal sealed class GameRig : IDisposable
 
     public int MenuState => Game.MenuController.MenuState;
 
-    public string ConsoleText => Game.Parts.debugLogger!.debugText!.Text;
+    public string ConsoleText => Game.Core.debugLogger.debugText!.Text;
 
     /// <summary>The bridge's console lines (the console is enabled in every rig).</summary>
     public string[] ConsoleLines => ConsoleText.Split('\n', StringSplitOptions.RemoveEmptyEntries);

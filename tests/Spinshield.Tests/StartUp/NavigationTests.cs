@@ -51,7 +51,7 @@ public sealed class NavigationTests
             Assert.True(rig.Click(entry));
             Assert.Equal(state, rig.MenuState);
             Assert.True(screen.ActiveInHierarchy);
-            Assert.False(rig.Game.Parts.menuUI!.ActiveSelf);
+            Assert.False(rig.Game.MenuController.menuUI.ActiveSelf);
 
             if (leave == "key")
             {
@@ -64,7 +64,7 @@ public sealed class NavigationTests
 
             Assert.Equal(MenuController.StateMainMenu, rig.MenuState);
             Assert.False(screen.ActiveSelf);
-            Assert.True(rig.Game.Parts.menuUI!.ActiveSelf);
+            Assert.True(rig.Game.MenuController.menuUI.ActiveSelf);
             Assert.False(rig.Scene.QuitRequested);
         }
     }
@@ -78,10 +78,10 @@ public sealed class NavigationTests
 
         // The lock follows the record at the next refresh of the menu (here: leaving the shop).
         rig.Game.GameState.tutorialCompleted = 1;
-        Assert.True(rig.Game.Parts.storyLocked!.ActiveSelf);
+        Assert.True(rig.Game.MenuController.storyLocked.ActiveSelf);
         Assert.True(rig.Click("Shop"));
         Assert.True(rig.Click("Back"));
-        Assert.False(rig.Game.Parts.storyLocked.ActiveSelf);
+        Assert.False(rig.Game.MenuController.storyLocked.ActiveSelf);
         Assert.True(rig.Click("Story"));
         Assert.Equal(MenuController.StateStorySelect, rig.MenuState);
     }
@@ -90,7 +90,7 @@ public sealed class NavigationTests
     public void A_nuke_upgrade_reaches_the_classic_controller_only_when_the_shop_is_left()
     {
         using var rig = GameRig.Started();
-        var classic = rig.Game.Parts.classicGameController!.GetComponent<global::Spinshield.Classic.ClassicGameInitializer>()!;
+        var classic = rig.Game.MenuController.classicGameController.GetComponent<global::Spinshield.Classic.ClassicGameInitializer>()!;
         Assert.Equal(22, classic.maxCharge);
 
         Assert.True(rig.Click("Shop"));
@@ -102,14 +102,14 @@ public sealed class NavigationTests
 
         rig.Back();
         Assert.Equal(21, classic.maxCharge);
-        Assert.Equal(record.coins.ToString(System.Globalization.CultureInfo.InvariantCulture), rig.Game.Parts.coinText!.Text);
+        Assert.Equal(record.coins.ToString(System.Globalization.CultureInfo.InvariantCulture), rig.Game.MenuController.coinText.Text);
     }
 
     [Fact]
     public void Opening_the_side_count_screen_logs_and_readies_its_advert_button()
     {
         using var rig = GameRig.Started();
-        var select = rig.Game.Parts.classicGameSelectTypeUI!.GetComponent<global::Spinshield.Classic.ClassicTypeSelectUI>()!;
+        var select = rig.Game.MenuController.classicGameSelectTypeUI.GetComponent<global::Spinshield.Classic.ClassicTypeSelectUI>()!;
         select.hasAlreadyPlayed = true;
 
         Assert.True(rig.Click("Classic"));
@@ -117,7 +117,7 @@ public sealed class NavigationTests
         Assert.False(select.hasAlreadyPlayed);
 
         // The side-count screen stands outside the menu layer, which stays shown behind it.
-        Assert.NotSame(rig.Game.Parts.menuView, rig.Game.Parts.classicGameSelectTypeUI!.Parent);
+        Assert.NotSame(rig.Game.MenuController.menuView, rig.Game.MenuController.classicGameSelectTypeUI.Parent);
     }
 
     [Fact]
@@ -125,19 +125,19 @@ public sealed class NavigationTests
     {
         using var rig = GameRig.Started();
         var versions = GameRig.Versions(rig.DataDirectory);
-        var music = rig.Game.Parts.gameMusic!;
+        var music = rig.Game.Core.gameMusic;
 
         Assert.True(rig.Click("Music"));
         Assert.True(music.Muted);
         Assert.True(music.IsPlaying);
-        Assert.Same(rig.Game.Parts.soundUI!.disabled, rig.Game.Parts.soundUI.buttonImage!.Picture);
+        Assert.Same(rig.Game.MenuController.soundUI.disabled, rig.Game.MenuController.soundUI.buttonImage!.Picture);
 
         rig.Frames(30);
         Assert.True(music.PlaybackTime > 0.4f);
         Assert.True(rig.Click("Music"));
         Assert.False(music.Muted);
         Assert.True(music.PlaybackTime < 0.1f);
-        Assert.Same(rig.Game.Parts.soundUI.active, rig.Game.Parts.soundUI.buttonImage.Picture);
+        Assert.Same(rig.Game.MenuController.soundUI.active, rig.Game.MenuController.soundUI.buttonImage.Picture);
         Assert.Equal(versions + 2, GameRig.Versions(rig.DataDirectory));
         Assert.EndsWith(",1", GameRig.StoredText(rig.DataDirectory), StringComparison.Ordinal);
     }
@@ -161,7 +161,7 @@ public sealed class NavigationTests
 
         Assert.True(rig.Click(entry));
         Assert.True(rig.Click(Platform.GameServices.GameServicesOverlay.CloseLabel));
-        Assert.False(rig.Game.Parts.servicesOverlay!.IsOpen);
+        Assert.False(rig.Game.ServicesOverlay.IsOpen);
         Assert.True(rig.Click("Shop"));
     }
 }

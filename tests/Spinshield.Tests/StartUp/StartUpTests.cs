@@ -26,12 +26,12 @@ public sealed class StartUpTests
         Assert.Equal(1, dump.GetProperty("soundEnabled").GetInt32());
         Assert.True(dump.GetProperty("musicPlaying").GetBoolean());
         Assert.False(dump.GetProperty("musicMuted").GetBoolean());
-        Assert.False(rig.Game.Parts.loadingUI!.ActiveSelf);
-        Assert.True(rig.Game.Parts.menuUI!.ActiveSelf);
+        Assert.False(rig.Game.MenuController.loadingUI.ActiveSelf);
+        Assert.True(rig.Game.MenuController.menuUI.ActiveSelf);
 
         // A new player has not played classic yet: the story entry is locked.
-        Assert.True(rig.Game.Parts.storyLocked!.ActiveSelf);
-        Assert.Equal("0", rig.Game.Parts.coinText!.Text);
+        Assert.True(rig.Game.MenuController.storyLocked.ActiveSelf);
+        Assert.Equal("0", rig.Game.MenuController.coinText.Text);
     }
 
     [Fact]
@@ -56,9 +56,9 @@ public sealed class StartUpTests
         Assert.Equal(3, dump.GetProperty("nukeUpgradeLevel").GetInt32());
         Assert.Equal(0, dump.GetProperty("soundEnabled").GetInt32());
         Assert.True(dump.GetProperty("musicMuted").GetBoolean());
-        Assert.Equal("250", rig.Game.Parts.coinText!.Text);
-        Assert.False(rig.Game.Parts.storyLocked!.ActiveSelf);
-        Assert.Equal(19, rig.Game.Parts.classicGameController!.GetComponent<global::Spinshield.Classic.ClassicGameInitializer>()!.maxCharge);
+        Assert.Equal("250", rig.Game.MenuController.coinText.Text);
+        Assert.False(rig.Game.MenuController.storyLocked.ActiveSelf);
+        Assert.Equal(19, rig.Game.MenuController.classicGameController.GetComponent<global::Spinshield.Classic.ClassicGameInitializer>()!.maxCharge);
 
         Assert.Contains(PlayServicesManager.ByteDump(Encoding.UTF8.GetBytes(saved)), rig.ConsoleLines);
         Assert.Equal(before + 1, GameRig.Versions(dir.Path));
@@ -124,7 +124,7 @@ public sealed class StartUpTests
 
         Assert.Equal(MenuController.StateMainMenu, rig.MenuState);
         Assert.Equal("Cannot open savefile", rig.LoadingText);
-        Assert.False(rig.Game.Parts.loadingUI!.ActiveSelf);
+        Assert.False(rig.Game.MenuController.loadingUI.ActiveSelf);
         Assert.Equal(1, GameRig.EventCount(rig.DataDirectory, GameServiceIds.event_savefile_error));
 
         // The new player's own commit went through; the failed write left it as it was.
@@ -188,7 +188,7 @@ public sealed class StartUpTests
         Assert.Equal(2, second.Game.GameState.unlocksManager!.backgrounds[1].state);
         Assert.Same(
             second.Game.GameState.unlocksManager.backgrounds[1].backgroundTexture,
-            second.Game.Parts.backdrop!.GetComponent<Engine.Rendering.QuadRenderer>()!.Material!.MainTexture);
+            second.Game.Core.backdrop.GetComponent<Engine.Rendering.QuadRenderer>()!.Material!.MainTexture);
         Assert.Equal(left, GameRig.StoredText(dir.Path));
     }
 }
