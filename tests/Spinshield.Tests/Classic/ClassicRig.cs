@@ -7,6 +7,7 @@ using Spinshield.Engine.Rendering;
 using Spinshield.Engine.UI;
 using Spinshield.SceneSetup;
 using Spinshield.Shape;
+using Spinshield.Tests.Harness;
 
 namespace Spinshield.Tests.Classic;
 
@@ -20,9 +21,8 @@ internal sealed class ClassicRig
 
     public ClassicRig(int seed = 1)
     {
-        var directory = GameContent.DefaultDirectory;
-        Content = ClassicContent.Load(directory);
-        ShapeContent = ShapeContent.Load(directory);
+        Content = TestContent.Shipped.Classic;
+        ShapeContent = TestContent.Shipped.Shape;
         Log = new EngineLog(echo: false);
         Scene = new Engine.Scene(seed, Log);
         var camera = Scene.CreateObject("MainCamera");
@@ -32,7 +32,7 @@ internal sealed class ClassicRig
         ControllerObject = Scene.CreateObject("ClassicGameController");
         Ui = Scene.CreateObject("ClassicGameUI");
         Ui.AddComponent<UIElement>().Stretch();
-        Field = ClassicSceneBuilder.Build(Scene, Content, ShapeContent, View, ControllerObject, Ui, Palette.Load(directory));
+        Field = ClassicSceneBuilder.Build(Scene, Content, ShapeContent, View, ControllerObject, Ui, TestContent.Shipped.Palette);
         Match.maxCharge = 3;
         Step();
     }

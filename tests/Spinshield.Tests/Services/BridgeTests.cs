@@ -10,6 +10,7 @@ using Spinshield.Services;
 using Spinshield.Shop;
 using Spinshield.Story;
 using Spinshield.Tests.Flow;
+using Spinshield.Tests.Harness;
 using Spinshield.Tests.State;
 
 namespace Spinshield.Tests.Services;
@@ -115,9 +116,9 @@ public sealed class BridgeTests
         record.State.playServicesManager = bridge;
         // The screens the connection builds are real; the music switch saves through its own record,
         // so the bridge sees the start-up's calls only.
-        var ui = new UiKit(scene, Palette.Load(GameContent.DefaultDirectory));
-        var shop = ShopScreenBuilder.Build(ui, ShopScreenContent.Load(GameContent.DefaultDirectory), record.State, record.Unlocks, record.Writer);
-        var levels = LevelSelectScreenBuilder.Build(ui, LevelSelectScreenContent.Load(GameContent.DefaultDirectory), record.Levels, record.Unlocks);
+        var ui = new UiKit(scene, TestContent.Shipped.Palette);
+        var shop = ShopScreenBuilder.Build(ui, TestContent.Shipped.ShopScreen, record.State, record.Unlocks, record.Writer);
+        var levels = LevelSelectScreenBuilder.Build(ui, TestContent.Shipped.LevelSelect, record.Levels, record.Unlocks);
         var sound = new SoundUI { gameState = new RecordFixture([2], [0]).State };
         menu = StandInMenu.Wire(scene, record.State, bridge, loadingUI: loadingObject, menuUI: scene.CreateObject("MenuUI"), shopUI: shop.screen, storySelectLevelUI: levels.screen, soundUI: sound);
         scene.CreateObject("Menu").AddComponent(menu);
