@@ -80,7 +80,8 @@ public static class ShapeSceneBuilder
             (shapes[s], receivers[s]) = BuildShape(scene, root, SideCounts[s], content, materials);
         }
 
-        var (tutorialObject, tutorial) = TutorialHintsBuilder.Build(scene, content, hints);
+        var overlay = TutorialHintsBuilder.Build(scene, content, hints);
+        var tutorial = overlay.tutorial;
 
         var controller = new ShapeInputController
         {
@@ -103,7 +104,7 @@ public static class ShapeSceneBuilder
             referencer = referencer,
             shapes = shapes,
             receivers = receivers,
-            tutorialObject = tutorialObject,
+            tutorialObject = overlay.overlay,
             tutorial = tutorial,
         };
     }

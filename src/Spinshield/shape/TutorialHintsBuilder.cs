@@ -17,6 +17,15 @@ public sealed record TutorialHintColors(Color Mark, Color Light, Color CaptionBa
     }
 }
 
+/// <summary>What <see cref="TutorialHintsBuilder.Build"/> made.</summary>
+public sealed class TutorialOverlay
+{
+    /// <summary>The overlay's object, hidden until <see cref="Tutorial.Init"/>; carries <see cref="tutorial"/>.</summary>
+    public required SceneObject overlay;
+
+    public required Tutorial tutorial;
+}
+
 /// <summary>
 /// The tutorial overlay on the UI canvas (1080 × 1920 reference units, y up, the shape at its centre):
 /// a tap hint lights up the half of the screen to tap and pulses a finger mark in it; the swipe hint
@@ -41,7 +50,7 @@ public static class TutorialHintsBuilder
     private const float ArcTo = -40f;
 
     /// <summary>Builds the overlay, hidden, with its three hints (also hidden), in the order the steps ask for them.</summary>
-    public static (SceneObject Object, Tutorial Tutorial) Build(Engine.Scene scene, ShapeContent content, TutorialHintColors colors)
+    public static TutorialOverlay Build(Engine.Scene scene, ShapeContent content, TutorialHintColors colors)
     {
         ArgumentNullException.ThrowIfNull(scene);
         ArgumentNullException.ThrowIfNull(content);
@@ -57,7 +66,7 @@ public static class TutorialHintsBuilder
         overlay.Hide();
 
         var tutorial = overlay.AddComponent(new Tutorial { tapLeft = tapRightHalf, tapRight = tapLeftHalf, swipe = swipe });
-        return (overlay, tutorial);
+        return new TutorialOverlay { overlay = overlay, tutorial = tutorial };
     }
 
     private static SceneObject TapHint(Engine.Scene scene, SceneObject overlay, TutorialHintColors colors, string name, bool rightHalf, string text)
