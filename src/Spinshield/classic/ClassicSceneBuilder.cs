@@ -59,6 +59,11 @@ public sealed class ClassicPlayfield : IPlayfield
             json.WriteString("scoreScreenScore", scoreScreen.scoreText?.Text ?? string.Empty);
             json.WriteString("scoreScreenCoins", scoreScreen.bonusText?.Text ?? string.Empty);
             json.WriteString("adService", ads.State.ToString());
+
+            // The shape's turn as read back, its rest angle (never reduced) and the tutorial's step (−1: none running).
+            json.WriteNumber("shapeAngle", shape.controller.SceneObject.LocalEulerAngles.Z);
+            json.WriteNumber("restAngle", shape.controller.bounceBackTargetAngle);
+            json.WriteNumber("tutorialStep", shape.controller.tutorialState);
         });
     }
 }
