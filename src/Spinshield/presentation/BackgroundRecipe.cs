@@ -19,9 +19,9 @@ public enum BackgroundPattern
 public sealed class BackgroundRecipe
 {
     /// <summary>Two or three colours: top, bottom, and the pattern's accent (made from the first two when absent).</summary>
-    public Color[] colors = [];
+    public required Color[] colors;
 
-    public BackgroundPattern pattern;
+    public required BackgroundPattern pattern;
 
     /// <summary>Size of one pattern cell in pixels of a 270-pixel-wide picture.</summary>
     public float scale = 24f;

@@ -16,7 +16,7 @@ public enum PortraitSigil
 public sealed class PortraitRecipe
 {
     /// <summary>Badge colour, sigil colour, and optionally the rim colour (the sigil colour when absent).</summary>
-    public Color[] colors = [];
+    public required Color[] colors;
 
-    public PortraitSigil sigil;
+    public required PortraitSigil sigil;
 }

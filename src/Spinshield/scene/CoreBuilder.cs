@@ -24,8 +24,8 @@ public static class CoreBuilder
         var scene = parts.scene;
         var menu = parts.content.Menu;
         var cameraObject = scene.CreateObject("MainCamera");
-        var camera = cameraObject.AddComponent(new Camera { Background = menu.Palette.Backdrop });
-        cameraObject.AddComponent(new CameraFixRatio { targetWidth = menu.CameraTargetWidth, minHeight = menu.CameraMinHeight, yTop = menu.CameraYTop });
+        var camera = cameraObject.AddComponent(new Camera { Background = menu.palette.Backdrop });
+        cameraObject.AddComponent(new CameraFixRatio { targetWidth = menu.camera.targetWidth, minHeight = menu.camera.minHeight, yTop = menu.camera.yTop });
         cameraObject.AddComponent<CameraInitializer>();
         scene.MainCamera = camera;
         parts.camera = camera;
@@ -63,15 +63,16 @@ public static class CoreBuilder
         ArgumentNullException.ThrowIfNull(parts);
         var scene = parts.scene;
         var client = new LocalGameServicesClient(scene.Completions, parts.options.DataDirectory, faults, scene.Log);
+        GameServiceIds.Use(parts.content.Services);
         foreach (var item in parts.content.Services.Items)
         {
             switch (item.Kind)
             {
-                case Data.ServiceItemKind.Achievement:
-                case Data.ServiceItemKind.IncrementalAchievement:
+                case Services.ServiceItemKind.Achievement:
+                case Services.ServiceItemKind.IncrementalAchievement:
                     client.DefineAchievement(item.Id, item.TotalSteps);
                     break;
-                case Data.ServiceItemKind.Leaderboard:
+                case Services.ServiceItemKind.Leaderboard:
                     client.DefineLeaderboard(item.Id);
                     break;
             }

@@ -40,15 +40,15 @@ public static class GameSceneBuilder
         scene.Input.ScreenHeight = height;
         scene.DisplayResolution = new System.Numerics.Vector2(width, height);
 
-        var parts = new SceneParts(scene, content, new UiKit(scene, content.Menu.Palette), options)
+        var parts = new SceneParts(scene, content, new UiKit(scene, content.Menu.palette), options)
         {
             // Made first, placed last: everything logs to the console and binds to the controller,
             // while their objects come late in the scene (over the screens, after the overlay).
             debugLogger = new DebugLogger { consoleEnabled = content.DebugConsoleWith(options.DebugConsole) },
             menuController = new MenuController
             {
-                slideDuration = content.Menu.SlideDuration,
-                buttonWidth = content.Menu.ButtonWidth,
+                slideDuration = content.Menu.menuController.slideDuration,
+                buttonWidth = content.Menu.menuController.buttonWidth,
             },
         };
 
@@ -76,7 +76,7 @@ public static class GameSceneBuilder
     /// <summary>The menu layer and the screens outside it, bottom to top.</summary>
     private static void BuildScreens(SceneParts parts, bool adsFail)
     {
-        var emblem = IconPainter.Emblem(parts.content.Shape.colors[1..], parts.content.Menu.Palette.Backdrop);
+        var emblem = IconPainter.Emblem(parts.content.Shape.colors[1..], parts.content.Menu.palette.Backdrop);
         parts.menuView = parts.ui.Group("MenuView");
         MainMenuBuilder.Build(parts, emblem);
         ShopScreenBuilder.Build(parts);

@@ -81,9 +81,9 @@ public static class ShopScreenBuilder
 
         var dialog = Dialog(scene, "InsufficientCoinDialog", screen, new Vector2(840f, 600f), out var panel);
         CoinMark(scene, panel, Top, new Vector2(0f, -56f), 110f);
-        TextAt(scene, "DialogTitle", panel, Top, new Vector2(0f, -196f), new Vector2(760f, 84f), content.dialogTitle, 62f, ScreenPalette.Text, bold: true);
-        TextAt(scene, "DialogText", panel, Top, new Vector2(0f, -290f), new Vector2(700f, 120f), content.dialogText, 38f, ScreenPalette.SoftText, wrap: true);
-        var close = Pill(scene, "DialogClose", panel, Bottom, new Vector2(0f, 52f), new Vector2(340f, 116f), content.dialogClose, ScreenPalette.Sky, ScreenPalette.OnSky, 50f);
+        TextAt(scene, "DialogTitle", panel, Top, new Vector2(0f, -196f), new Vector2(760f, 84f), content.insufficientCoins.title, 62f, ScreenPalette.Text, bold: true);
+        TextAt(scene, "DialogText", panel, Top, new Vector2(0f, -290f), new Vector2(700f, 120f), content.insufficientCoins.text, 38f, ScreenPalette.SoftText, wrap: true);
+        var close = Pill(scene, "DialogClose", panel, Bottom, new Vector2(0f, 52f), new Vector2(340f, 116f), content.insufficientCoins.close, ScreenPalette.Sky, ScreenPalette.OnSky, 50f);
         close.OnClick = shop.CloseInsufficientCoinDialog;
 
         shop.content = list;

@@ -44,9 +44,9 @@ public static class TutorialHintsBuilder
 
         // Step 0 asks for a tap on the right half (the hint the tutorial calls tapLeft: it turns the
         // shape clockwise), step 1 for a tap on the left half, step 2 for a swipe.
-        var tapRightHalf = TapHint(scene, overlay, "TapRightHint", rightHalf: true, content.tapRightText);
-        var tapLeftHalf = TapHint(scene, overlay, "TapLeftHint", rightHalf: false, content.tapLeftText);
-        var swipe = SwipeHint(scene, overlay, content.swipeText);
+        var tapRightHalf = TapHint(scene, overlay, "TapRightHint", rightHalf: true, content.tutorial.tapRightText);
+        var tapLeftHalf = TapHint(scene, overlay, "TapLeftHint", rightHalf: false, content.tutorial.tapLeftText);
+        var swipe = SwipeHint(scene, overlay, content.tutorial.swipeText);
         overlay.Hide();
 
         var tutorial = overlay.AddComponent(new Tutorial { tapLeft = tapRightHalf, tapRight = tapLeftHalf, swipe = swipe });

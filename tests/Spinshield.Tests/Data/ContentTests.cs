@@ -21,13 +21,13 @@ public class ShippedContentTests : IClassFixture<ShippedContentFixture>
     {
         var backgrounds = content.Backgrounds;
         Assert.True(backgrounds.Count >= 6);
-        var selected = Assert.Single(backgrounds, b => b.State == 2);
-        Assert.Equal(0, selected.Cost);
+        var selected = Assert.Single(backgrounds, b => b.state == 2);
+        Assert.Equal(0, selected.cost);
 
-        var forSale = backgrounds.Where(b => b.State != 2).ToList();
-        Assert.All(forSale, b => Assert.Equal(0, b.State));
-        Assert.Equal(forSale.Select(b => b.Cost).Order(), forSale.Select(b => b.Cost));
-        Assert.Equal(forSale.Count, forSale.Select(b => b.Cost).Distinct().Count());
+        var forSale = backgrounds.Where(b => b.state != 2).ToList();
+        Assert.All(forSale, b => Assert.Equal(0, b.state));
+        Assert.Equal(forSale.Select(b => b.cost).Order(), forSale.Select(b => b.cost));
+        Assert.Equal(forSale.Count, forSale.Select(b => b.cost).Distinct().Count());
         Assert.All(backgrounds, b => Assert.False(string.IsNullOrWhiteSpace(b.Description)));
         Assert.Equal(backgrounds.Count, backgrounds.Select(b => b.Name).Distinct().Count());
     }
@@ -44,7 +44,7 @@ public class ShippedContentTests : IClassFixture<ShippedContentFixture>
     {
         var levels = content.Levels;
         Assert.True(levels.Count >= 8);
-        var free = content.Backgrounds.Single(b => b.State == 2).ItemID;
+        var free = content.Backgrounds.Single(b => b.state == 2).itemID;
         Assert.Equal(free, levels[0].scenarioRequisiteID);
         for (var i = 0; i < levels.Count; i++)
         {

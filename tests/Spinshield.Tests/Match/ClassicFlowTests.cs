@@ -112,7 +112,7 @@ public sealed class ClassicFlowTests
         rig.Back();
         rig.WaitForAd();
         rig.Menu.classicScoreUI!.GetComponent<ClassicScoreUI>()!.DisplayAdButton();
-        var continueText = rig.Game.Parts.content.Classic.continueAd;
+        var continueText = rig.Game.Parts.content.Classic.screens.continueAd;
 
         rig.Click(continueText);
         Assert.Equal(Platform.Ads.AdServiceState.Showing, rig.Ads.State);
@@ -152,26 +152,26 @@ public sealed class ClassicFlowTests
         var select = rig.Menu.classicGameSelectTypeUI.GetComponent<ClassicTypeSelectUI>()!;
         Assert.False(select.tick!.ActiveSelf);
 
-        rig.Click(content.whiteBonusAd);
-        Assert.False(rig.CanClick(content.whiteBonusAd), "one video per opening of the screen");
+        rig.Click(content.screens.whiteBonusAd);
+        Assert.False(rig.CanClick(content.screens.whiteBonusAd), "one video per opening of the screen");
         rig.WatchVideo();
         rig.Step(2);
         Assert.True(rig.Menu.WhiteBonusActive);
         Assert.True(select.tick.ActiveSelf);
 
-        rig.Click(content.sideCountTexts[0]);
+        rig.Click(content.screens.sideCounts[0]);
         Assert.True(rig.Match.whiteBonusActive);
         rig.Back();
         rig.WaitForAd();
         rig.Menu.classicScoreUI!.GetComponent<ClassicScoreUI>()!.DisplayAdButton();
-        rig.Click(content.continueAd);
+        rig.Click(content.screens.continueAd);
         rig.WatchVideo();
         rig.Step(2);
         Assert.Equal(MenuController.StateClassicRunning, rig.Menu.MenuState);
         Assert.True(rig.Match.whiteBonusActive);
 
         rig.Back();
-        rig.Click(content.replayText);
+        rig.Click(content.screens.replay);
         Assert.Equal(MenuController.StateClassicRunning, rig.Menu.MenuState);
         Assert.False(rig.Match.whiteBonusActive);
         Assert.False(rig.Menu.WhiteBonusActive);
@@ -186,26 +186,26 @@ public sealed class ClassicFlowTests
         rig.WaitForAd();
         var select = rig.Menu.classicGameSelectTypeUI!.GetComponent<ClassicTypeSelectUI>()!;
         select.DisplayAdButton();
-        rig.Click(content.whiteBonusAd);
+        rig.Click(content.screens.whiteBonusAd);
         rig.Step(rig.Ads.Settings.SkipAfter > 0 ? (int)(rig.Ads.Settings.SkipAfter * 60f) + 2 : 2);
         rig.Click("Skip");
         rig.Step(2);
         Assert.False(rig.Menu.WhiteBonusActive);
         Assert.True(select.hasAlreadyPlayed);
-        Assert.False(rig.CanClick(content.whiteBonusAd));
+        Assert.False(rig.CanClick(content.screens.whiteBonusAd));
 
         // Opening the screen again offers a new video once one is ready.
         rig.Back();
         rig.Click("Classic");
         rig.WaitForAd();
         select.DisplayAdButton();
-        Assert.True(rig.CanClick(content.whiteBonusAd));
+        Assert.True(rig.CanClick(content.screens.whiteBonusAd));
 
         using var failing = new GameRig(failures: "ads");
         failing.Click("Classic");
         failing.WaitForAd();
         failing.Menu.classicGameSelectTypeUI!.GetComponent<ClassicTypeSelectUI>()!.DisplayAdButton();
-        failing.Click(content.whiteBonusAd);
+        failing.Click(content.screens.whiteBonusAd);
         failing.Step(3);
         Assert.False(failing.Menu.WhiteBonusActive);
         Assert.Equal(1, failing.LogCount("The ad did not finish due to an error."));
@@ -222,7 +222,7 @@ public sealed class ClassicFlowTests
         rig.Back();
         rig.WaitForAd();
         rig.Menu.classicScoreUI!.GetComponent<ClassicScoreUI>()!.DisplayAdButton();
-        rig.Click(content.continueAd);
+        rig.Click(content.screens.continueAd);
         rig.Step(2);
         rig.Back();
         rig.Step(2);
@@ -242,7 +242,7 @@ public sealed class ClassicFlowTests
         rig.Match.score = 9;
         rig.Match.bonus = 1;
         rig.Back();
-        rig.Click(rig.Game.Parts.content.Classic.replayText);
+        rig.Click(rig.Game.Parts.content.Classic.screens.replay);
 
         Assert.Equal(MenuController.StateClassicRunning, rig.Menu.MenuState);
         Assert.Equal(coins + 10, rig.Game.GameState.coins);

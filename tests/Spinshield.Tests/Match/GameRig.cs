@@ -94,7 +94,7 @@ internal sealed class GameRig : IDisposable
     public void StartMatch(int sides)
     {
         Click("Classic");
-        Click(Game.Parts.content.Classic.sideCountTexts[sides - 2]);
+        Click(Game.Parts.content.Classic.screens.sideCounts[sides - 2]);
         Assert.Equal(MenuController.StateClassicRunning, Menu.MenuState);
 
         // The side-count screen slides away over the match.

@@ -12,8 +12,8 @@ public sealed class AdsManagerTests
     {
         using var rig = new GameRig();
         var manager = rig.Game.Parts.adsManager!;
-        Assert.Equal(rig.Game.Parts.content.Classic.adsGameId, manager.GameID);
-        Assert.Equal(rig.Game.Parts.content.Classic.adsGameId, rig.Ads.GameId);
+        Assert.Equal(rig.Game.Parts.content.Classic.ads.gameID, manager.GameID);
+        Assert.Equal(rig.Game.Parts.content.Classic.ads.gameID, rig.Ads.GameId);
         Assert.False(rig.Ads.TestMode);
         rig.WaitForAd();
         Assert.True(manager.classicTypeSelectUI!.adReady);

@@ -5,6 +5,7 @@ using Spinshield.Engine;
 using Spinshield.Engine.Rendering;
 using Spinshield.Engine.UI;
 using Spinshield.SceneSetup;
+using Spinshield.Shop;
 using Spinshield.State;
 using Spinshield.Story;
 using Spinshield.Tests.State;

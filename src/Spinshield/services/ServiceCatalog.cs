@@ -1,0 +1,114 @@
+using System.Text.Json.Serialization;
+using Spinshield.Data;
+
+namespace Spinshield.Services;
+
+public enum ServiceItemKind
+{
+    /// <summary>An achievement that is unlocked at once.</summary>
+    Achievement,
+
+    /// <summary>An achievement unlocked by a number of steps.</summary>
+    IncrementalAchievement,
+    Leaderboard,
+    Event,
+}
+
+/// <summary>One achievement, leaderboard or event: the name the code uses, the provider's identifier, and what its screen shows.</summary>
+public sealed record ServiceItem(string Constant, ServiceItemKind Kind, string Id, string Title, string Description, int TotalSteps);
+
+/// <summary>
+/// services.json: the game's achievements, leaderboards and events with the identifiers the provider
+/// gave them. Every constant of <see cref="GameServiceIds"/> is configured exactly once, in its group,
+/// with an identifier of its own; the incremental achievements need their step totals.
+/// </summary>
+public sealed record ServiceCatalog : IContentFile<ServiceCatalog>
+{
+    private IReadOnlyList<ServiceItem>? items;
+
+    public static string FileName => "services.json";
+
+    public required AchievementEntry[] achievements { get; init; }
+    public required ServiceEntry[] leaderboards { get; init; }
+    public required ServiceEntry[] events { get; init; }
+
+    /// <summary>Every entry, in file order.</summary>
+    [JsonIgnore]
+    public IReadOnlyList<ServiceItem> Items => items ??= [.. achievements.Concat(leaderboards).Concat(events).Select(e => e.Item)];
+
+    /// <exception cref="ContentException">The file is missing or a value is refused; the message names both.</exception>
+    public static ServiceCatalog Load(string directory) => ContentJson.Load<ServiceCatalog>(directory);
+
+    public static ServiceCatalog Parse(string json) => ContentJson.Parse<ServiceCatalog>(json);
+
+    /// <summary>The provider's identifier for a constant of the code.</summary>
+    public string Id(string constant) =>
+        Items.FirstOrDefault(i => i.Constant == constant)?.Id ?? throw new KeyNotFoundException($"services.json has no \"{constant}\".");
+
+    /// <summary>What the services' screens call an identifier; the identifier itself when unknown.</summary>
+    public string TitleOf(string id) => Items.FirstOrDefault(i => i.Id == id)?.Title ?? id;
+
+    public void Check(ContentCheck check)
+    {
+        var constants = new HashSet<string>(StringComparer.Ordinal);
+        var ids = new HashSet<string>(StringComparer.Ordinal);
+        check.Each(achievements, (e, at) => e.Check(at, nameof(achievements), constants, ids));
+        check.Each(leaderboards, (e, at) => e.Check(at, nameof(leaderboards), constants, ids));
+        check.Each(events, (e, at) => e.Check(at, nameof(events), constants, ids));
+        foreach (var constant in GameServiceIds.Constants)
+        {
+            check.That(constants.Contains(constant), $"\"{constant}\" is not configured");
+        }
+    }
+
+    public record ServiceEntry
+    {
+        /// <summary>The name the game's code uses, a constant of <see cref="GameServiceIds"/>.</summary>
+        public required string constant { get; init; }
+
+        /// <summary>What goes to the services.</summary>
+        public required string id { get; init; }
+        public string? title { get; init; }
+        public string? description { get; init; }
+
+        internal ServiceItem Item => new(constant, Kind, id, title ?? constant, description ?? string.Empty, (this as AchievementEntry)?.totalSteps ?? 0);
+
+        private ServiceItemKind Kind => GameServiceIds.KindOf(constant) ?? ServiceItemKind.Event;
+
+        internal virtual void Check(ContentCheck check, string group, HashSet<string> constants, HashSet<string> ids)
+        {
+            check.Text(constant);
+            check.That(constant, GameServiceIds.KindOf(constant) != null, $"\"{constant}\" is not one the game uses");
+            var home = Kind switch
+            {
+                ServiceItemKind.Leaderboard => nameof(leaderboards),
+                ServiceItemKind.Event => nameof(events),
+                _ => nameof(achievements),
+            };
+            check.That(constant, home == group, $"\"{constant}\" belongs under \"{home}\"");
+            check.That(constant, constants.Add(constant), $"\"{constant}\" is configured twice");
+            check.Text(id);
+            check.That(id, ids.Add(id), $"\"{id}\" is already the identifier of another entry");
+        }
+    }
+
+    /// <summary>An achievement; one with totalSteps is incremental, and that many steps unlock it.</summary>
+    public sealed record AchievementEntry : ServiceEntry
+    {
+        public int? totalSteps { get; init; }
+
+        internal override void Check(ContentCheck check, string group, HashSet<string> constants, HashSet<string> ids)
+        {
+            base.Check(check, group, constants, ids);
+            if (GameServiceIds.KindOf(constant) == ServiceItemKind.IncrementalAchievement)
+            {
+                check.That(totalSteps, totalSteps != null, "is missing");
+                check.Between(totalSteps ?? 0, 1, 1_000_000, nameof(totalSteps));
+            }
+            else
+            {
+                check.That(totalSteps, totalSteps == null, $"\"{constant}\" is unlocked at once and takes no step total");
+            }
+        }
+    }
+}
