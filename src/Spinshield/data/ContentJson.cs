@@ -1,27 +1,64 @@
+using System.Diagnostics.CodeAnalysis;
 using System.Globalization;
+using System.Reflection;
 using System.Text.Json;
 using System.Text.Json.Serialization;
 using System.Text.Json.Serialization.Metadata;
+using System.Text.RegularExpressions;
 
 namespace Spinshield.Data;
 
-/// <summary>A content file's root record: the file it is read from, and the checks its types cannot express.</summary>
-public interface IContentFile<TSelf> : IContentChecked
-    where TSelf : class, IContentFile<TSelf>
+/// <summary>Names the file in the content directory that a content record is read from.</summary>
+[AttributeUsage(AttributeTargets.Class)]
+public sealed class ContentFileAttribute(string name) : Attribute
 {
-    static abstract string FileName { get; }
+    public string Name { get; } = name;
 }
 
 /// <summary>
-/// Reads content files into their records. Comments and trailing commas are allowed, so authors can
-/// annotate the files; a member the records do not know, a missing required one or a value of the
-/// wrong kind stops the load with a <see cref="ContentException"/> naming the file and the path,
-/// as do the records' own checks, which run once the file is read.
+/// A content file's root record, with its reading: <c>ShapeContent.Load(directory)</c>. Comments and
+/// trailing commas are allowed, so authors can annotate the files. A member the records do not know,
+/// a missing required one, a value of the wrong kind or one its rules refuse (<see cref="ContentRules"/>)
+/// stops the load with a <see cref="ContentException"/> naming the file and the path.
 /// </summary>
-public static class ContentJson
+[SuppressMessage("Design", "CA1000", Justification = "Called through each file's record, which names the type.")]
+public abstract record ContentFile<T>
+    where T : ContentFile<T>
 {
-    private static readonly JsonDocumentOptions DocumentOptions = new() { CommentHandling = JsonCommentHandling.Skip, AllowTrailingCommas = true };
+    public static string FileName { get; } = typeof(T).GetCustomAttribute<ContentFileAttribute>()!.Name;
 
+    /// <exception cref="ContentException">The file is missing or a value is refused; the message names both.</exception>
+    public static T Load(string directory)
+    {
+        ArgumentNullException.ThrowIfNull(directory);
+        try
+        {
+            return Parse(File.ReadAllText(Path.Combine(directory, FileName)));
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            throw new ContentException(FileName, string.Empty, $"cannot be read ({e.Message})", e);
+        }
+    }
+
+    /// <exception cref="ContentException">A value is refused; the message names it.</exception>
+    public static T Parse(string text)
+    {
+        var content = ContentJson.Read<T>(FileName, text);
+        ContentRules.Check(content, new ContentCheck(FileName));
+        content.Check(new ContentCheck(FileName));
+        return content;
+    }
+
+    /// <summary>The file's rules across fields, checked after every field's own rules.</summary>
+    protected virtual void Check(ContentCheck check)
+    {
+    }
+}
+
+/// <summary>Reads content text into records, turning every refusal of the serializer into a <see cref="ContentException"/>.</summary>
+internal static partial class ContentJson
+{
     private static readonly JsonSerializerOptions Options = new()
     {
         ReadCommentHandling = JsonCommentHandling.Skip,
@@ -29,165 +66,97 @@ public static class ContentJson
         UnmappedMemberHandling = JsonUnmappedMemberHandling.Disallow,
         RespectNullableAnnotations = true,
         IncludeFields = true,
-        Converters = { new SingleConverter(), new ColorConverter(), new Vector2Converter(), new EnumConverterFactory() },
+        Converters = { new ColorConverter(), new Vector2Converter(), new EnumConverterFactory() },
         TypeInfoResolver = new DefaultJsonTypeInfoResolver(),
     };
 
-    /// <summary>Reads <typeparamref name="T"/>'s file from <paramref name="directory"/> and checks it.</summary>
-    public static T Load<T>(string directory)
-        where T : class, IContentFile<T>
+    public static T Read<T>(string file, string text)
     {
-        ArgumentNullException.ThrowIfNull(directory);
-        string text;
-        try
-        {
-            text = File.ReadAllText(Path.Combine(directory, T.FileName));
-        }
-        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
-        {
-            throw new ContentException(T.FileName, string.Empty, $"cannot be read ({e.Message})", e);
-        }
-
-        return Parse<T>(text);
-    }
-
-    /// <summary>Reads content text as <typeparamref name="T"/>'s file and checks it.</summary>
-    public static T Parse<T>(string text)
-        where T : class, IContentFile<T>
-    {
-        var content = Parse<T>(T.FileName, text);
-        content.Check(new ContentCheck(T.FileName));
-        return content;
-    }
-
-    /// <summary>Reads content text into <typeparamref name="T"/> without its checks; <paramref name="file"/> names it in messages.</summary>
-    public static T Parse<T>(string file, string text)
-    {
-        ArgumentNullException.ThrowIfNull(file);
         ArgumentNullException.ThrowIfNull(text);
-        JsonDocument document;
+        using var document = ParseDocument(file, text);
         try
         {
-            document = JsonDocument.Parse(text, DocumentOptions);
+            return document.Deserialize<T>(Options)!;
+        }
+        catch (JsonException e)
+        {
+            var path = Segments(e.Path);
+            var (missing, problem) = e is ContentValueException ? (null, e.Message) : Explain(typeof(T), document.RootElement, path) ?? (null, e.Message);
+            var value = path.Aggregate(document.RootElement, Child);
+            throw new ContentException(file, Join(Format(path), missing), value.ValueKind == JsonValueKind.Null ? "is missing" : problem, e);
+        }
+    }
+
+    internal static string Join(string path, string? member) => string.IsNullOrEmpty(member) ? path : path.Length == 0 ? member : path + "." + member;
+
+    internal static string Index(string path, int index) => string.Create(CultureInfo.InvariantCulture, $"{path}[{index}]");
+
+    private static JsonDocument ParseDocument(string file, string text)
+    {
+        try
+        {
+            var document = JsonDocument.Parse(text, new JsonDocumentOptions { CommentHandling = JsonCommentHandling.Skip, AllowTrailingCommas = true });
+            return document.RootElement.ValueKind == JsonValueKind.Object ? document : throw new ContentException(file, string.Empty, "must hold a JSON object");
         }
         catch (JsonException e)
         {
             var where = e.LineNumber is { } line ? string.Create(CultureInfo.InvariantCulture, $" at line {line + 1}") : string.Empty;
             throw new ContentException(file, string.Empty, $"is not valid JSON{where} ({e.Message})", e);
         }
-
-        using (document)
-        {
-            if (document.RootElement.ValueKind != JsonValueKind.Object)
-            {
-                throw new ContentException(file, string.Empty, "must hold a JSON object");
-            }
-
-            try
-            {
-                return document.Deserialize<T>(Options)!;
-            }
-            catch (JsonException e)
-            {
-                var segments = Segments(e.Path);
-                var (path, problem) = e is ContentValueException ? (Format(segments), e.Message) : Explain(typeof(T), document.RootElement, segments);
-                problem = ElementAt(document.RootElement, segments).ValueKind == JsonValueKind.Null ? "is missing" : problem;
-                throw new ContentException(file, path, problem, e);
-            }
-        }
     }
 
-    /// <summary>Walks the records' shape along the path the serializer stopped at, to say what was wrong there.</summary>
-    private static (string Path, string Problem) Explain(Type type, JsonElement element, List<object> segments)
+    /// <summary>
+    /// What was wrong where the serializer stopped: a member the type does not know, a required one
+    /// missing (named), or a value of the wrong kind; null when the path leads nowhere.
+    /// </summary>
+    private static (string? Missing, string Problem)? Explain(Type type, JsonElement element, List<object> path)
     {
-        var path = string.Empty;
-        foreach (var segment in segments)
+        foreach (var segment in path)
         {
             var info = Options.GetTypeInfo(type);
-            if (segment is int index)
+            var property = info.Properties.FirstOrDefault(p => p.Name == segment as string);
+            if (segment is string && property == null)
             {
-                path += Index(index);
-                (type, element) = (info.ElementType!, element[index]);
-                continue;
+                return (null, "is not a known field (known: " + string.Join(", ", info.Properties.Where(p => p.Set != null).Select(p => p.Name)) + ")");
             }
 
-            var name = (string)segment;
-            path = Join(path, name);
-            var member = info.Properties.FirstOrDefault(p => p.Name == name);
-            if (member == null)
+            var next = property?.PropertyType ?? info.ElementType;
+            element = Child(element, segment);
+            if (next == null || element.ValueKind == JsonValueKind.Undefined)
             {
-                return (path, "is not a known field (known: " + string.Join(", ", info.Properties.Where(p => p.Set != null).Select(p => p.Name)) + ")");
+                return null;
             }
 
-            (type, element) = (member.PropertyType, element.GetProperty(name));
+            type = next;
         }
 
         var target = Options.GetTypeInfo(type);
-        if (element.ValueKind == JsonValueKind.Object && target.Kind == JsonTypeInfoKind.Object)
-        {
-            foreach (var member in target.Properties)
-            {
-                if (member.IsRequired && (!element.TryGetProperty(member.Name, out var value) || value.ValueKind == JsonValueKind.Null))
-                {
-                    return (Join(path, member.Name), "is missing");
-                }
-            }
-        }
-
-        return (path, "must be " + Describe(type, target));
-    }
-
-    private static string Describe(Type type, JsonTypeInfo info)
-    {
-        type = Nullable.GetUnderlyingType(type) ?? type;
-        return info.Kind switch
+        var missing = element.ValueKind == JsonValueKind.Object ? target.Properties.FirstOrDefault(p => p.IsRequired && !element.TryGetProperty(p.Name, out _)) : null;
+        var plain = Nullable.GetUnderlyingType(type) ?? type;
+        return missing != null ? (missing.Name, "is missing") : (null, "must be " + target.Kind switch
         {
             JsonTypeInfoKind.Enumerable => "a list",
             JsonTypeInfoKind.Object or JsonTypeInfoKind.Dictionary => "an object",
-            _ when type == typeof(string) => "a text",
-            _ when type == typeof(bool) => "true or false",
-            _ when type == typeof(int) || type == typeof(long) => "a whole number",
+            _ when plain == typeof(string) => "a text",
+            _ when plain == typeof(bool) => "true or false",
+            _ when plain == typeof(int) => "a whole number",
             _ => "a number",
-        };
+        });
     }
+
+    private static JsonElement Child(JsonElement element, object segment) => segment switch
+    {
+        int i when element.ValueKind == JsonValueKind.Array && i < element.GetArrayLength() => element[i],
+        string name when element.ValueKind == JsonValueKind.Object && element.TryGetProperty(name, out var value) => value,
+        _ => default,
+    };
 
     /// <summary>The serializer's path ("$.levels[2]['a b']") as member names and indices.</summary>
-    private static List<object> Segments(string? at)
-    {
-        var segments = new List<object>();
-        for (var i = 1; at != null && i < at.Length;)
-        {
-            if (at[i] == '.')
-            {
-                var end = at.IndexOfAny(['.', '['], i + 1);
-                end = end < 0 ? at.Length : end;
-                segments.Add(at[(i + 1)..end]);
-                i = end;
-            }
-            else if (at.AsSpan(i).StartsWith("['"))
-            {
-                var end = at.IndexOf("']", i, StringComparison.Ordinal);
-                segments.Add(at[(i + 2)..end]);
-                i = end + 2;
-            }
-            else
-            {
-                var end = at.IndexOf(']', i);
-                segments.Add(int.Parse(at.AsSpan(i + 1, end - i - 1), CultureInfo.InvariantCulture));
-                i = end + 1;
-            }
-        }
+    private static List<object> Segments(string? path) =>
+        [.. PathSegment().Matches(path ?? string.Empty).Select(m => m.Groups[3].Success ? int.Parse(m.Groups[3].Value, CultureInfo.InvariantCulture) : (object)(m.Groups[1].Success ? m.Groups[1].Value : m.Groups[2].Value))];
 
-        return segments;
-    }
+    private static string Format(List<object> path) => path.Aggregate(string.Empty, (p, s) => s is int i ? Index(p, i) : Join(p, (string)s));
 
-    private static JsonElement ElementAt(JsonElement root, List<object> segments) =>
-        segments.Aggregate(root, (e, s) => s is int i ? e[i] : e.TryGetProperty((string)s, out var v) ? v : default);
-
-    private static string Format(List<object> segments) =>
-        segments.Aggregate(string.Empty, (path, s) => s is int i ? path + Index(i) : Join(path, (string)s));
-
-    private static string Index(int index) => string.Create(CultureInfo.InvariantCulture, $"[{index}]");
-
-    internal static string Join(string path, string member) => path.Length == 0 ? member : path + "." + member;
+    [GeneratedRegex(@"\.([^.\[]+)|\['((?:[^']|'')*)'\]|\[(\d+)\]")]
+    private static partial Regex PathSegment();
 }

@@ -22,55 +22,36 @@ public sealed class GameContent
     private Texture[]? backgroundTextures;
     private AudioClip? music;
 
-    private GameContent()
-    {
-    }
-
     /// <summary>The content directory next to the executable.</summary>
     public static string DefaultDirectory => Path.Combine(AppContext.BaseDirectory, DirectoryName);
 
     /// <summary>The backgrounds in shop order, as authored.</summary>
     public required IReadOnlyList<BackgroundDefinition> Backgrounds { get; init; }
 
+    /// <summary>The story levels in play order, as authored (each levelID is its position).</summary>
+    public required IReadOnlyList<StoryLevel> Levels { get; init; }
+
+    // The other files, one record each; a file's record says what the file holds.
+    public required NukeContent Nuke { get; init; }
+    public required DebugContent Debug { get; init; }
+    public required ShapeContent Shape { get; init; }
+    public required ClassicContent Classic { get; init; }
+    public required ServiceCatalog Services { get; init; }
+    public required MenuContent Menu { get; init; }
+    public required ShopScreenContent ShopScreen { get; init; }
+    public required LevelSelectScreenContent LevelSelect { get; init; }
+    public required MusicScore MusicScore { get; init; }
+
     public int NukeMaxOutLevel => Nuke.nukeMaxOutLevel;
 
     /// <summary>Entry i is the price of the upgrade from level i; <see cref="NukeMaxOutLevel"/> + 1 entries, rising.</summary>
     public IReadOnlyList<int> NukeUpgradePrices => Nuke.nukeUpgradePrices;
 
-    /// <summary>The story levels in play order, as authored (each levelID is its position).</summary>
-    public required IReadOnlyList<StoryLevel> Levels { get; init; }
-
-    /// <summary>The shape's feel, colour table, size and tutorial texts.</summary>
-    public required ShapeContent Shape { get; init; }
-
     /// <summary>Whether the debug console collects lines; off unless debug.json turns it on.</summary>
     public bool DebugConsoleEnabled => Debug.consoleEnabled;
 
-    /// <summary>The classic match's speeds and curve, its effects, screens and the advertising settings.</summary>
-    public required ClassicContent Classic { get; init; }
-
-    /// <summary>The achievements, leaderboards and events with their provider identifiers.</summary>
-    public required ServiceCatalog Services { get; init; }
-
-    /// <summary>Texts, colours and tunables of the menu layer.</summary>
-    public required MenuContent Menu { get; init; }
-
-    /// <summary>The shop screen's list positions and texts.</summary>
-    public required ShopScreenContent ShopScreen { get; init; }
-
-    /// <summary>The level selection's strip positions and texts.</summary>
-    public required LevelSelectScreenContent LevelSelect { get; init; }
-
-    /// <summary>The game music's notes and instruments.</summary>
-    public required MusicScore MusicScore { get; init; }
-
     /// <summary>The game music, synthesised from its notes the first time it is asked for.</summary>
     public AudioClip Music => music ??= MusicScore.Render();
-
-    /// <summary>The charge-meter upgrades' levels and prices.</summary>
-    public required NukeContent Nuke { get; init; }
-
-    public required DebugContent Debug { get; init; }
 
     /// <summary>Loads and checks every content file in <paramref name="directory"/>, and nothing from anywhere else.</summary>
     /// <exception cref="ContentException">A file is missing, is not valid JSON, or holds a bad value.</exception>
@@ -82,20 +63,20 @@ public sealed class GameContent
             throw new ContentException(directory, string.Empty, "the content directory does not exist");
         }
 
-        var backgrounds = ContentJson.Load<BackgroundsContent>(directory).backgrounds;
+        var backgrounds = BackgroundsContent.Load(directory).backgrounds;
         return new GameContent
         {
             Backgrounds = backgrounds,
-            Nuke = ContentJson.Load<NukeContent>(directory),
-            Levels = ContentJson.Load<StoryContent>(directory).CreateLevels(backgrounds),
-            Debug = ContentJson.Load<DebugContent>(directory),
-            Shape = ContentJson.Load<ShapeContent>(directory),
-            Services = ContentJson.Load<ServiceCatalog>(directory),
-            MusicScore = ContentJson.Load<MusicScore>(directory),
-            Menu = ContentJson.Load<MenuContent>(directory),
-            Classic = ContentJson.Load<ClassicContent>(directory),
-            ShopScreen = ContentJson.Load<ShopScreenContent>(directory),
-            LevelSelect = ContentJson.Load<LevelSelectScreenContent>(directory),
+            Nuke = NukeContent.Load(directory),
+            Levels = StoryContent.Load(directory).CreateLevels(backgrounds),
+            Debug = DebugContent.Load(directory),
+            Shape = ShapeContent.Load(directory),
+            Services = ServiceCatalog.Load(directory),
+            MusicScore = MusicScore.Load(directory),
+            Menu = MenuContent.Load(directory),
+            Classic = ClassicContent.Load(directory),
+            ShopScreen = ShopScreenContent.Load(directory),
+            LevelSelect = LevelSelectScreenContent.Load(directory),
         };
     }
 
@@ -105,14 +86,8 @@ public sealed class GameContent
     /// <summary>Fresh background records with the authored states; the pictures are painted once and shared.</summary>
     public Background[] CreateBackgrounds()
     {
-        backgroundTextures ??= [.. Backgrounds.Select(b => BackgroundPainter.Paint(b.recipe, name: b.Name))];
-        var result = new Background[Backgrounds.Count];
-        for (var i = 0; i < result.Length; i++)
-        {
-            result[i] = Backgrounds[i].CreateBackground(backgroundTextures[i]);
-        }
-
-        return result;
+        var pictures = backgroundTextures ??= [.. Backgrounds.Select(b => BackgroundPainter.Paint(b.recipe, name: b.Name))];
+        return [.. Backgrounds.Select((b, i) => b.CreateBackground(pictures[i]))];
     }
 
     /// <summary>Fresh story levels with the authored completion flags.</summary>

@@ -1,49 +1,36 @@
 using System.Globalization;
 using System.Text.Json;
 using System.Text.Json.Serialization;
+using System.Text.RegularExpressions;
 using Spinshield.Data;
 using Spinshield.Engine.Audio;
 
 namespace Spinshield.Presentation;
 
 /// <summary>music.json: the game music as authored, a note loop and the instruments that play it.</summary>
-public sealed record MusicScore : IContentFile<MusicScore>
+[ContentFile("music.json")]
+public sealed partial record MusicScore : ContentFile<MusicScore>
 {
     private static readonly int[] LetterSemitones = [0, 2, 4, 5, 7, 9, 11];
 
-    public static string FileName => "music.json";
-
-    public required float tempo { get; init; }
-    public required float lengthBeats { get; init; }
-    public required int sampleRate { get; init; }
-    public required float masterVolume { get; init; }
-    public required InstrumentEntry[] instruments { get; init; }
-    public required Track[] tracks { get; init; }
+    [Above(0)] public required float tempo, lengthBeats;
+    [Between(8000, 192000)] public required int sampleRate;
+    [Between(0, 1)] public required float masterVolume;
+    [Count(1)] public required InstrumentEntry[] instruments;
+    [Count(1)] public required Track[] tracks;
 
     /// <summary>The MIDI number of a note name such as "A4" (69), "C#3" or "Bb2"; false when it is not one.</summary>
     public static bool TryParseNoteName(string name, out int midi)
     {
         midi = 0;
-        var letter = string.IsNullOrEmpty(name) ? -1 : "CDEFGAB".IndexOf(char.ToUpperInvariant(name[0]), StringComparison.Ordinal);
-        if (letter < 0)
+        var note = NoteName().Match(name ?? string.Empty);
+        if (!note.Success || !int.TryParse(note.Groups[3].ValueSpan, NumberStyles.AllowLeadingSign, CultureInfo.InvariantCulture, out var octave) || octave is < -1 or > 9)
         {
             return false;
         }
 
-        var semitone = LetterSemitones[letter];
-        var rest = name.AsSpan(1);
-        if (rest.StartsWith("#") || rest.StartsWith("b"))
-        {
-            semitone += rest[0] == '#' ? 1 : -1;
-            rest = rest[1..];
-        }
-
-        if (!int.TryParse(rest, NumberStyles.AllowLeadingSign, CultureInfo.InvariantCulture, out var octave) || octave < -1 || octave > 9)
-        {
-            return false;
-        }
-
-        midi = ((octave + 1) * 12) + semitone;
+        var accidental = note.Groups[2].Value switch { "#" => 1, "b" => -1, _ => 0 };
+        midi = ((octave + 1) * 12) + LetterSemitones["CDEFGAB".IndexOf(char.ToUpperInvariant(name![0]), StringComparison.Ordinal)] + accidental;
         return midi is >= 0 and <= 127;
     }
 
@@ -51,65 +38,36 @@ public sealed record MusicScore : IContentFile<MusicScore>
     public AudioClip Render()
     {
         var voices = Array.ConvertAll(instruments, i => new Instrument(i.waveform, new Envelope(i.attack, i.decay, i.sustain, i.release), i.volume));
-        var notes = new List<Note>();
-        for (var t = 0; t < tracks.Length; t++)
-        {
-            foreach (var n in tracks[t].notes)
-            {
-                // The names were checked when the file was read.
-                if (TryParseNoteName(n.name, out var midi))
-                {
-                    notes.Add(Note.Midi(midi, n.start, n.length, tracks[t].instrument, n.velocity ?? 1f));
-                }
-            }
-        }
 
+        // The names were checked when the file was read.
+        var notes = tracks.SelectMany(t => t.notes.Select(n => Note.Midi(TryParseNoteName(n.name, out var midi) ? midi : 0, n.start, n.length, t.instrument, n.velocity ?? 1f))).ToArray();
         var synth = new ToneSynth(tempo, voices, sampleRate) { MasterVolume = masterVolume };
         return synth.Render(notes, lengthBeats, loop: true, name: "game music");
     }
 
-    public void Check(ContentCheck check)
-    {
-        check.Above(tempo, 0f);
-        check.Above(lengthBeats, 0f);
-        check.Between(sampleRate, 8000, 192000);
-        check.Between(masterVolume, 0f, 1f);
-        check.Count(instruments, 1);
-        check.Each(instruments);
-        check.Count(tracks, 1);
-        check.Each(tracks, (track, at) => track.Check(at, instruments.Length, lengthBeats));
-    }
+    [GeneratedRegex(@"^([A-Ga-g])([#b]?)([+-]?[0-9]+)$")]
+    private static partial Regex NoteName();
 
-    public sealed record InstrumentEntry : IContentChecked
+    protected override void Check(ContentCheck check) => check.Each(tracks, (track, at) => track.Check(at, instruments.Length, lengthBeats));
+
+    public sealed record InstrumentEntry
     {
-        public string? name { get; init; }
-        public required Waveform waveform { get; init; }
+        public string? name;
+        public required Waveform waveform;
 
         /// <summary>Envelope times in seconds; sustain is a level 0..1.</summary>
-        public required float attack { get; init; }
-        public required float decay { get; init; }
-        public required float sustain { get; init; }
-        public required float release { get; init; }
-        public required float volume { get; init; }
-
-        public void Check(ContentCheck check)
-        {
-            check.NotNegative(attack);
-            check.NotNegative(decay);
-            check.Between(sustain, 0f, 1f);
-            check.NotNegative(release);
-            check.Between(volume, 0f, 1f);
-        }
+        [NotNegative] public required float attack, decay, release;
+        [Between(0, 1)] public required float sustain, volume;
     }
 
     public sealed record Track
     {
-        public required int instrument { get; init; }
-        public required NoteEntry[] notes { get; init; }
+        public required int instrument;
+        public required NoteEntry[] notes;
 
-        internal void Check(ContentCheck check, int instrumentCount, float loop)
+        internal void Check(ContentCheck check, int instruments, float loop)
         {
-            check.Between(instrument, 0, instrumentCount - 1);
+            check.That(instrument, instrument >= 0 && instrument < instruments, string.Create(CultureInfo.InvariantCulture, $"must lie between 0 and {instruments - 1} (is {instrument})"));
             check.Each(notes, (note, at) => note.Check(at, loop));
         }
     }
@@ -120,14 +78,14 @@ public sealed record MusicScore : IContentFile<MusicScore>
     {
         internal void Check(ContentCheck check, float loop)
         {
-            check.At(0).That(TryParseNoteName(name, out _), $"\"{name}\" is not a note name (write a letter, an optional # or b, and an octave, as in A4 or C#3)");
-            check.At(1).That(start >= 0f && start < loop, string.Create(CultureInfo.InvariantCulture, $"the start must lie in the loop, 0 up to {loop} beats (is {start})"));
-            check.At(2).That(length > 0f, "the length must be positive");
-            check.At(3).That(velocity is null or (>= 0f and <= 1f), "the velocity must lie between 0 and 1");
+            check.At(0).That(TryParseNoteName(name, out _) ? null : $"\"{name}\" is not a note name (write a letter, an optional # or b, and an octave, as in A4 or C#3)");
+            check.At(1).That(start >= 0f && start < loop ? null : string.Create(CultureInfo.InvariantCulture, $"the start must lie in the loop, 0 up to {loop} beats (is {start})"));
+            check.At(2).That(length > 0f ? null : "the length must be positive");
+            check.At(3).That(velocity is null or (>= 0f and <= 1f) ? null : "the velocity must lie between 0 and 1");
         }
     }
 
-    private sealed class NoteConverter : JsonConverter<NoteEntry>
+    private sealed class NoteConverter : ReadOnlyConverter<NoteEntry>
     {
         public override NoteEntry Read(ref Utf8JsonReader reader, Type typeToConvert, JsonSerializerOptions options)
         {
@@ -136,7 +94,7 @@ public sealed record MusicScore : IContentFile<MusicScore>
             var count = 0;
             while (name != null && count < 3 && reader.Read() && reader.TokenType == JsonTokenType.Number)
             {
-                numbers[count++] = (float)reader.GetDouble();
+                numbers[count++] = reader.GetSingle();
             }
 
             var end = count == 3 ? reader.Read() && reader.TokenType == JsonTokenType.EndArray : count == 2 && reader.TokenType == JsonTokenType.EndArray;
@@ -144,7 +102,5 @@ public sealed record MusicScore : IContentFile<MusicScore>
                 ? new NoteEntry(name, numbers[0], numbers[1], count == 3 ? numbers[2] : null)
                 : throw new ContentValueException("must be [name, start beat, length in beats] or [name, start, length, velocity]");
         }
-
-        public override void Write(Utf8JsonWriter writer, NoteEntry value, JsonSerializerOptions options) => throw new NotSupportedException();
     }
 }

@@ -1,4 +1,3 @@
-using System.Text.Json.Serialization;
 using Spinshield.Data;
 
 namespace Spinshield.Services;
@@ -22,54 +21,35 @@ public sealed record ServiceItem(string Constant, ServiceItemKind Kind, string I
 /// gave them. Every constant of <see cref="GameServiceIds"/> is configured exactly once, in its group,
 /// with an identifier of its own; the incremental achievements need their step totals.
 /// </summary>
-public sealed record ServiceCatalog : IContentFile<ServiceCatalog>
+[ContentFile("services.json")]
+public sealed record ServiceCatalog : ContentFile<ServiceCatalog>
 {
+    public required AchievementEntry[] achievements;
+    public required ServiceEntry[] leaderboards, events;
     private IReadOnlyList<ServiceItem>? items;
 
-    public static string FileName => "services.json";
-
-    public required AchievementEntry[] achievements { get; init; }
-    public required ServiceEntry[] leaderboards { get; init; }
-    public required ServiceEntry[] events { get; init; }
-
     /// <summary>Every entry, in file order.</summary>
-    [JsonIgnore]
     public IReadOnlyList<ServiceItem> Items => items ??= [.. achievements.Concat(leaderboards).Concat(events).Select(e => e.Item)];
-
-    /// <exception cref="ContentException">The file is missing or a value is refused; the message names both.</exception>
-    public static ServiceCatalog Load(string directory) => ContentJson.Load<ServiceCatalog>(directory);
-
-    public static ServiceCatalog Parse(string json) => ContentJson.Parse<ServiceCatalog>(json);
 
     /// <summary>The provider's identifier for a constant of the code.</summary>
     public string Id(string constant) =>
         Items.FirstOrDefault(i => i.Constant == constant)?.Id ?? throw new KeyNotFoundException($"services.json has no \"{constant}\".");
 
-    /// <summary>What the services' screens call an identifier; the identifier itself when unknown.</summary>
-    public string TitleOf(string id) => Items.FirstOrDefault(i => i.Id == id)?.Title ?? id;
-
-    public void Check(ContentCheck check)
+    protected override void Check(ContentCheck check)
     {
         var constants = new HashSet<string>(StringComparer.Ordinal);
         var ids = new HashSet<string>(StringComparer.Ordinal);
         check.Each(achievements, (e, at) => e.Check(at, nameof(achievements), constants, ids));
         check.Each(leaderboards, (e, at) => e.Check(at, nameof(leaderboards), constants, ids));
         check.Each(events, (e, at) => e.Check(at, nameof(events), constants, ids));
-        foreach (var constant in GameServiceIds.Constants)
-        {
-            check.That(constants.Contains(constant), $"\"{constant}\" is not configured");
-        }
+        check.That(GameServiceIds.Constants.FirstOrDefault(c => !constants.Contains(c)) is { } missing ? $"\"{missing}\" is not configured" : null);
     }
 
     public record ServiceEntry
     {
-        /// <summary>The name the game's code uses, a constant of <see cref="GameServiceIds"/>.</summary>
-        public required string constant { get; init; }
-
-        /// <summary>What goes to the services.</summary>
-        public required string id { get; init; }
-        public string? title { get; init; }
-        public string? description { get; init; }
+        /// <summary>The name the game's code uses (a constant of <see cref="GameServiceIds"/>), and what goes to the services.</summary>
+        [Text] public required string constant, id;
+        public string? title, description;
 
         internal ServiceItem Item => new(constant, Kind, id, title ?? constant, description ?? string.Empty, (this as AchievementEntry)?.totalSteps ?? 0);
 
@@ -77,17 +57,10 @@ public sealed record ServiceCatalog : IContentFile<ServiceCatalog>
 
         internal virtual void Check(ContentCheck check, string group, HashSet<string> constants, HashSet<string> ids)
         {
-            check.Text(constant);
             check.That(constant, GameServiceIds.KindOf(constant) != null, $"\"{constant}\" is not one the game uses");
-            var home = Kind switch
-            {
-                ServiceItemKind.Leaderboard => nameof(leaderboards),
-                ServiceItemKind.Event => nameof(events),
-                _ => nameof(achievements),
-            };
+            var home = Kind switch { ServiceItemKind.Leaderboard => nameof(leaderboards), ServiceItemKind.Event => nameof(events), _ => nameof(achievements) };
             check.That(constant, home == group, $"\"{constant}\" belongs under \"{home}\"");
             check.That(constant, constants.Add(constant), $"\"{constant}\" is configured twice");
-            check.Text(id);
             check.That(id, ids.Add(id), $"\"{id}\" is already the identifier of another entry");
         }
     }
@@ -95,20 +68,13 @@ public sealed record ServiceCatalog : IContentFile<ServiceCatalog>
     /// <summary>An achievement; one with totalSteps is incremental, and that many steps unlock it.</summary>
     public sealed record AchievementEntry : ServiceEntry
     {
-        public int? totalSteps { get; init; }
+        [Between(1, 1_000_000)] public int? totalSteps;
 
         internal override void Check(ContentCheck check, string group, HashSet<string> constants, HashSet<string> ids)
         {
             base.Check(check, group, constants, ids);
-            if (GameServiceIds.KindOf(constant) == ServiceItemKind.IncrementalAchievement)
-            {
-                check.That(totalSteps, totalSteps != null, "is missing");
-                check.Between(totalSteps ?? 0, 1, 1_000_000, nameof(totalSteps));
-            }
-            else
-            {
-                check.That(totalSteps, totalSteps == null, $"\"{constant}\" is unlocked at once and takes no step total");
-            }
+            var incremental = GameServiceIds.KindOf(constant) == ServiceItemKind.IncrementalAchievement;
+            check.That(totalSteps, incremental == (totalSteps != null), incremental ? "is missing" : $"\"{constant}\" is unlocked at once and takes no step total");
         }
     }
 }

@@ -1,5 +1,6 @@
 using System.Numerics;
 using System.Text.Json.Serialization;
+using Spinshield.Data;
 using Spinshield.Engine;
 using Spinshield.Engine.Rendering;
 using Spinshield.Engine.UI;
@@ -202,11 +203,11 @@ public sealed class ShopUI : Component
 /// <summary>Where <see cref="ShopUI.PopulateShop"/> places the list's items, and how big it makes the list.</summary>
 public sealed class ShopListLayout
 {
-    [JsonRequired] public float scrollWidth;
+    [JsonRequired, Above(0)] public float scrollWidth;
     [JsonRequired] public float nukeDividerY;
     [JsonRequired] public float nukeTabY;
     [JsonRequired] public float backgroundsDividerY;
     [JsonRequired] public float firstTabY;
-    [JsonRequired] public float tabSpacing;
-    [JsonRequired] public float contentBaseHeight;
+    [JsonRequired, Above(0)] public float tabSpacing;
+    [JsonRequired, Above(0)] public float contentBaseHeight;
 }

@@ -6,17 +6,15 @@ using Spinshield.Presentation;
 namespace Spinshield.State;
 
 /// <summary>backgrounds.json: the backgrounds sold in the shop, in shop order; they double as the story's scenarios.</summary>
-public sealed record BackgroundsContent : IContentFile<BackgroundsContent>
+[ContentFile("backgrounds.json")]
+public sealed record BackgroundsContent : ContentFile<BackgroundsContent>
 {
-    public static string FileName => "backgrounds.json";
+    [Count(1)] public required BackgroundDefinition[] backgrounds;
 
-    public required BackgroundDefinition[] backgrounds { get; init; }
-
-    public void Check(ContentCheck check)
+    protected override void Check(ContentCheck check)
     {
-        check.Count(backgrounds, 1);
-        var seen = new Dictionary<int, int>();
-        check.Each(backgrounds, (b, at) => b.Check(at, seen));
+        var places = new Dictionary<int, int>();
+        check.Each(backgrounds, (b, at) => at.At(nameof(b.itemID)).That(places.TryAdd(b.itemID, places.Count) ? null : string.Create(CultureInfo.InvariantCulture, $"{b.itemID} is already the itemID of backgrounds[{places[b.itemID]}]")));
         var selected = backgrounds.Count(b => b.state == 2);
         check.That(backgrounds, selected == 1, string.Create(CultureInfo.InvariantCulture, $"exactly one background must start in state 2 (owned and in use); {selected} do"));
     }
@@ -25,14 +23,14 @@ public sealed record BackgroundsContent : IContentFile<BackgroundsContent>
 /// <summary>A background as authored, with the recipe its picture is painted from.</summary>
 public sealed record BackgroundDefinition
 {
-    public required int itemID { get; init; }
-    public required int cost { get; init; }
+    public required int itemID;
+    [Between(0, int.MaxValue)] public required int cost;
 
     /// <summary>A new player's ownership: 0 for sale, 1 owned, 2 owned and in use.</summary>
-    public required int state { get; init; }
-    public required string Name { get; init; }
-    public required string Description { get; init; }
-    public required BackgroundRecipe recipe { get; init; }
+    [Between(0, 2)] public required int state;
+    [Text] public required string Name;
+    public required string Description;
+    public required BackgroundRecipe recipe;
 
     /// <summary>A background record with the authored values and the given picture.</summary>
     public Background CreateBackground(Texture texture) => new()
@@ -44,16 +42,4 @@ public sealed record BackgroundDefinition
         Name = Name,
         Description = Description,
     };
-
-    /// <param name="seen">The itemIDs of the backgrounds before this one, with their places.</param>
-    internal void Check(ContentCheck check, Dictionary<int, int> seen)
-    {
-        check.That(itemID, seen.TryAdd(itemID, seen.Count), string.Create(CultureInfo.InvariantCulture, $"{itemID} is already the itemID of backgrounds[{seen.GetValueOrDefault(itemID)}]"));
-        check.Between(cost, 0, int.MaxValue);
-        check.Between(state, 0, 2);
-        check.Text(Name);
-        check.Count(recipe.colors, 2, 3);
-        check.Above(recipe.scale, 2f);
-        check.Between(recipe.strength, 0f, 1f);
-    }
 }

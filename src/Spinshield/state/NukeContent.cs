@@ -4,25 +4,22 @@ using Spinshield.Data;
 namespace Spinshield.State;
 
 /// <summary>nuke.json: the highest charge-meter upgrade level and the price of each step.</summary>
-public sealed record NukeContent : IContentFile<NukeContent>
+[ContentFile("nuke.json")]
+public sealed record NukeContent : ContentFile<NukeContent>
 {
-    public static string FileName => "nuke.json";
-
-    public required int nukeMaxOutLevel { get; init; }
+    [Between(0, 1000)] public required int nukeMaxOutLevel;
 
     /// <summary>Entry i is the price of the step from level i; the shop reads the price of the current level even at the top, hence one more entry.</summary>
-    public required int[] nukeUpgradePrices { get; init; }
+    public required int[] nukeUpgradePrices;
 
-    public void Check(ContentCheck check)
+    protected override void Check(ContentCheck check)
     {
-        check.Between(nukeMaxOutLevel, 0, 1000);
-        check.Count(nukeUpgradePrices, nukeMaxOutLevel + 1, nukeMaxOutLevel + 1);
+        check.At(nameof(nukeUpgradePrices)).That(new CountAttribute(nukeMaxOutLevel + 1, nukeMaxOutLevel + 1).Refuse(nukeUpgradePrices));
         var before = 0;
-        check.Each(nukeUpgradePrices, price =>
+        check.Each(nukeUpgradePrices, (price, at) =>
         {
-            var rising = price > before;
+            at.That(price > before ? null : string.Create(CultureInfo.InvariantCulture, $"prices must be positive and rising (is {price})"));
             before = price;
-            return rising ? null : string.Create(CultureInfo.InvariantCulture, $"prices must be positive and rising (is {price})");
         });
     }
 }

@@ -1,5 +1,6 @@
 using System.Numerics;
 using System.Text.Json.Serialization;
+using Spinshield.Data;
 using Spinshield.Engine;
 using Spinshield.Engine.Rendering;
 using Spinshield.Engine.UI;
@@ -139,7 +140,7 @@ public sealed class LevelStripLayout
     [JsonRequired] public float firstTabX;
 
     /// <summary>Distance from one tab to the next.</summary>
-    [JsonRequired] public float tabStep;
+    [JsonRequired, Above(0)] public float tabStep;
 
     /// <summary>Taken off the last x to give the strip's width.</summary>
     [JsonRequired] public float stripTrim;

@@ -48,7 +48,7 @@ public sealed class MenuAndServicesContentTests
         var json = "{\"tempo\":90,\"lengthBeats\":32,\"sampleRate\":8000,\"masterVolume\":0.5,"
             + "\"instruments\":[{\"name\":\"a\",\"waveform\":\"sine\",\"attack\":0,\"decay\":0,\"sustain\":1,\"release\":0,\"volume\":1}],"
             + "\"tracks\":[{\"instrument\":0,\"notes\":[" + note + "]}]}";
-        var e = Assert.Throws<ContentException>(() => ContentJson.Parse<MusicScore>(json));
+        var e = Assert.Throws<ContentException>(() => MusicScore.Parse(json));
         Assert.Contains(expected, e.Message, StringComparison.Ordinal);
     }
 
