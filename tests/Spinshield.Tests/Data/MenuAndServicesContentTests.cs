@@ -55,7 +55,7 @@ public sealed class MenuAndServicesContentTests
     [Fact]
     public void The_game_music_is_a_loop_of_its_authored_length_with_headroom()
     {
-        var content = StartUp.GameRig.Content;
+        var content = Harness.TestContent.Shipped;
         var clip = content.Music;
         Assert.True(clip.Loop);
         Assert.Equal(content.MusicScore.lengthBeats * 60f / content.MusicScore.tempo, clip.Length, 2);
