@@ -80,7 +80,6 @@ public static class ContentRules
                 Apply(rules, items[i]!, at.At(i));
             }
         }
-
     }
 
     private static void Apply(List<ContentRuleAttribute> rules, object value, ContentCheck at)
