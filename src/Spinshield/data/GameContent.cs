@@ -3,6 +3,7 @@ using Spinshield.Engine.Audio;
 using Spinshield.Engine.Rendering;
 using Spinshield.Flow;
 using Spinshield.Presentation;
+using Spinshield.SceneSetup;
 using Spinshield.Services;
 using Spinshield.Shape;
 using Spinshield.Shop;
@@ -42,6 +43,9 @@ public sealed class GameContent
     public required LevelSelectScreenContent LevelSelect { get; init; }
     public required MusicScore MusicScore { get; init; }
 
+    /// <summary>The one palette of every menu, dialog, overlay and HUD (palette.json).</summary>
+    public required Palette Palette { get; init; }
+
     public int NukeMaxOutLevel => Nuke.nukeMaxOutLevel;
 
     /// <summary>Entry i is the price of the upgrade from level i; <see cref="NukeMaxOutLevel"/> + 1 entries, rising.</summary>
@@ -77,6 +81,7 @@ public sealed class GameContent
             Classic = ClassicContent.Load(directory),
             ShopScreen = ShopScreenContent.Load(directory),
             LevelSelect = LevelSelectScreenContent.Load(directory),
+            Palette = Palette.Load(directory),
         };
     }
 

@@ -220,6 +220,9 @@ public sealed class ContentValidationTests : IDisposable
         { "services.json", "leaderboards[0].totalSteps", "is not a known field", j => j["leaderboards"]![0]!["totalSteps"] = 3 },
         { "levelselect.json", "strip.tabStep", "is missing", j => j["strip"]!.AsObject().Remove("tabStep") },
         { "menu.json", "palette.coin", "\"#F0E44\" is not a colour", j => j["palette"]!["coin"] = "#F0E44" },
+        { "palette.json", "coin", "\"gold\" is not a colour", j => j["coin"] = "gold" },
+        { "palette.json", "card", "is missing", j => j.AsObject().Remove("card") },
+        { "palette.json", "cards", "is not a known field (known: backdrop, ", j => j["cards"] = "#161C31" },
     };
 
     [Theory]

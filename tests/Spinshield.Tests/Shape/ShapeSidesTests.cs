@@ -3,13 +3,14 @@ using Spinshield.Data;
 using Spinshield.Engine;
 using Spinshield.SceneSetup;
 using Spinshield.Shape;
+using Spinshield.Tests.Harness;
 
 namespace Spinshield.Tests.Shape;
 
 /// <summary>The sides, the charge marker and the colour table as the builder makes them.</summary>
 public sealed class ShapeSidesTests
 {
-    private static ShapePreview Build(int seed = 0) => ShapePreview.Build(ShapeContent.Load(GameContent.DefaultDirectory), seed, new EngineLog(echo: false));
+    private static ShapePreview Build(int seed = 0) => ShapePreview.Build(TestContent.Shipped.Shape, TestContent.Shipped.Palette, seed, new EngineLog(echo: false));
 
     [Fact]
     public void Every_side_is_tagged_coloured_and_faces_its_own_direction()
@@ -82,7 +83,7 @@ public sealed class ShapeSidesTests
     [InlineData(4)]
     public void Side_outlines_tile_the_shape_and_the_marker_lies_outside_side_zero(int sides)
     {
-        var content = ShapeContent.Load(GameContent.DefaultDirectory);
+        var content = TestContent.Shipped.Shape;
         var outline = ShapeSceneBuilder.SideOutline(sides, content);
         var marker = ShapeSceneBuilder.MarkerOutline(sides, content);
         Assert.True(SignedArea(outline) > 0f);
