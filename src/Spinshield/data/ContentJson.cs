@@ -105,10 +105,7 @@ internal static partial class ContentJson
         }
     }
 
-    /// <summary>
-    /// What was wrong where the serializer stopped: a member the type does not know, a required one
-    /// missing (named), or a value of the wrong kind; null when the path leads nowhere.
-    /// </summary>
+    /// <summary>Where the serializer stopped: a member the type does not know, a missing required one, or a value of the wrong kind.</summary>
     private static (string? Missing, string Problem)? Explain(Type type, JsonElement element, List<object> path)
     {
         foreach (var segment in path)

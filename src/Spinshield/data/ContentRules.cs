@@ -54,11 +54,10 @@ public sealed class CountAttribute(int min, int max = int.MaxValue) : ContentRul
 }
 
 /// <summary>Walks a record read from a content file and checks every field's rules, depth first.</summary>
-public static class ContentRules
+internal static class ContentRules
 {
     public static void Check(object record, ContentCheck check)
     {
-        ArgumentNullException.ThrowIfNull(record);
         foreach (var field in record.GetType().GetFields(BindingFlags.Public | BindingFlags.Instance))
         {
             if (field.GetValue(record) is not { } value)

@@ -42,8 +42,6 @@ public sealed class GameContent
     public required ShopScreenContent ShopScreen { get; init; }
     public required LevelSelectScreenContent LevelSelect { get; init; }
     public required MusicScore MusicScore { get; init; }
-
-    /// <summary>The one palette of every menu, dialog, overlay and HUD (palette.json).</summary>
     public required Palette Palette { get; init; }
 
     public int NukeMaxOutLevel => Nuke.nukeMaxOutLevel;
