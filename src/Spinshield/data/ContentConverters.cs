@@ -14,6 +14,18 @@ internal abstract class ReadOnlyConverter<T> : JsonConverter<T>
     public override void Write(Utf8JsonWriter writer, T value, JsonSerializerOptions options) => throw new NotSupportedException();
 }
 
+/// <summary>A number that a float holds: one beyond its range would be read as infinity.</summary>
+internal sealed class SingleConverter : ReadOnlyConverter<float>
+{
+    public override float Read(ref Utf8JsonReader reader, Type typeToConvert, JsonSerializerOptions options) => Number(ref reader);
+
+    public static float Number(ref Utf8JsonReader reader)
+    {
+        var value = reader.TokenType == JsonTokenType.Number ? reader.GetSingle() : throw new ContentValueException("must be a number");
+        return float.IsFinite(value) ? value : throw new ContentValueException("is too large a number");
+    }
+}
+
 /// <summary>A colour written "#RRGGBB" or "#RRGGBBAA".</summary>
 internal sealed class ColorConverter : ReadOnlyConverter<Color>
 {
@@ -33,7 +45,7 @@ internal sealed class Vector2Converter : ReadOnlyConverter<Vector2>
         var count = 0;
         while (reader.TokenType is JsonTokenType.StartArray or JsonTokenType.Number && count < 3 && reader.Read() && reader.TokenType == JsonTokenType.Number)
         {
-            xy[count++] = reader.GetSingle();
+            xy[count++] = SingleConverter.Number(ref reader);
         }
 
         return count == 2 && reader.TokenType == JsonTokenType.EndArray ? new Vector2(xy[0], xy[1]) : throw new ContentValueException("must hold two numbers, [x, y]");

@@ -66,13 +66,12 @@ internal static partial class ContentJson
         UnmappedMemberHandling = JsonUnmappedMemberHandling.Disallow,
         RespectNullableAnnotations = true,
         IncludeFields = true,
-        Converters = { new ColorConverter(), new Vector2Converter(), new EnumConverterFactory() },
+        Converters = { new SingleConverter(), new ColorConverter(), new Vector2Converter(), new EnumConverterFactory() },
         TypeInfoResolver = new DefaultJsonTypeInfoResolver(),
     };
 
     public static T Read<T>(string file, string text)
     {
-        ArgumentNullException.ThrowIfNull(text);
         using var document = ParseDocument(file, text);
         try
         {

@@ -58,13 +58,9 @@ internal static class ContentRules
 {
     public static void Check(object record, ContentCheck check)
     {
-        foreach (var field in record.GetType().GetFields(BindingFlags.Public | BindingFlags.Instance))
+        foreach (var field in record.GetType().GetFields(BindingFlags.Public | BindingFlags.Instance).Where(f => f.GetValue(record) != null))
         {
-            if (field.GetValue(record) is not { } value)
-            {
-                continue;
-            }
-
+            var value = field.GetValue(record)!;
             var rules = field.GetCustomAttributes<ContentRuleAttribute>().ToList();
             var at = check.At(field.Name);
             if (value is not IList items)

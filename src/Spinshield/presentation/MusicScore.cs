@@ -34,12 +34,10 @@ public sealed partial record MusicScore : ContentFile<MusicScore>
         return midi is >= 0 and <= 127;
     }
 
-    /// <summary>Synthesises the loop into a looping clip.</summary>
+    /// <summary>Synthesises the loop into a looping clip (the note names were checked when the file was read).</summary>
     public AudioClip Render()
     {
         var voices = Array.ConvertAll(instruments, i => new Instrument(i.waveform, new Envelope(i.attack, i.decay, i.sustain, i.release), i.volume));
-
-        // The names were checked when the file was read.
         var notes = tracks.SelectMany(t => t.notes.Select(n => Note.Midi(TryParseNoteName(n.name, out var midi) ? midi : 0, n.start, n.length, t.instrument, n.velocity ?? 1f))).ToArray();
         var synth = new ToneSynth(tempo, voices, sampleRate) { MasterVolume = masterVolume };
         return synth.Render(notes, lengthBeats, loop: true, name: "game music");
@@ -94,7 +92,7 @@ public sealed partial record MusicScore : ContentFile<MusicScore>
             var count = 0;
             while (name != null && count < 3 && reader.Read() && reader.TokenType == JsonTokenType.Number)
             {
-                numbers[count++] = reader.GetSingle();
+                numbers[count++] = SingleConverter.Number(ref reader);
             }
 
             var end = count == 3 ? reader.Read() && reader.TokenType == JsonTokenType.EndArray : count == 2 && reader.TokenType == JsonTokenType.EndArray;

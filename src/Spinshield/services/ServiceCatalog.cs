@@ -2,12 +2,10 @@ using Spinshield.Data;
 
 namespace Spinshield.Services;
 
+/// <summary>What an entry is: an achievement unlocked at once, one unlocked by a number of steps, a leaderboard or an event.</summary>
 public enum ServiceItemKind
 {
-    /// <summary>An achievement that is unlocked at once.</summary>
     Achievement,
-
-    /// <summary>An achievement unlocked by a number of steps.</summary>
     IncrementalAchievement,
     Leaderboard,
     Event,

@@ -221,6 +221,9 @@ public sealed class ContentValidationTests : IDisposable
         { "levelselect.json", "strip.tabStep", "is missing", j => j["strip"]!.AsObject().Remove("tabStep") },
         { "menu.json", "palette.coin", "\"#F0E44\" is not a colour", j => j["palette"]!["coin"] = "#F0E44" },
         { "palette.json", "coin", "\"gold\" is not a colour", j => j["coin"] = "gold" },
+        { "classic.json", "ball.radius", "is too large a number", j => j["ball"]!["radius"] = 1e39 },
+        { "classic.json", "effectText.endPos", "is too large a number", j => j["effectText"]!["endPos"] = new JsonArray(1e39, 0) },
+        { "music.json", "tracks[0].notes[0]", "is too large a number", j => j["tracks"]![0]!["notes"]![0] = new JsonArray("A4", 1e39, 1) },
         { "palette.json", "card", "is missing", j => j.AsObject().Remove("card") },
         { "palette.json", "cards", "is not a known field (known: backdrop, ", j => j["cards"] = "#161C31" },
     };
