@@ -25,7 +25,7 @@ public sealed class TutorialHintsTests
         Assert.False(tutorial.tapLeft!.ActiveSelf || tutorial.tapRight.ActiveSelf || tutorial.swipe!.ActiveSelf);
 
         // The next match runs no tutorial; the steps it left half-way may still be met there, unseen.
-        rig.Click(rig.Content.Classic.replayText);
+        rig.Click(rig.Content.Classic.screens.replay);
         Assert.Equal(MenuController.StateClassicRunning, rig.MenuState);
         rig.Tap(180f, 500f, frames: 20);
         Assert.Equal(2, shape.controller.tutorialState);

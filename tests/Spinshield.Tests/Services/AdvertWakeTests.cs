@@ -13,7 +13,7 @@ public sealed class AdvertWakeTests
     public void The_side_count_screen_opened_before_the_first_video_offers_it_once_it_is_ready()
     {
         using var rig = new GameHarness(MatchGame.Options);
-        var offer = rig.Content.Classic.whiteBonusAd;
+        var offer = rig.Content.Classic.screens.whiteBonusAd;
         rig.Click("Classic");
         Assert.NotEqual(AdServiceState.Ready, rig.Ads.State);
         Assert.False(rig.CanClick(offer));
@@ -35,7 +35,7 @@ public sealed class AdvertWakeTests
     public void The_score_screen_reached_before_the_video_shows_the_continuation_once_it_is_ready()
     {
         using var rig = new GameHarness(MatchGame.Options);
-        var offer = rig.Content.Classic.continueAd;
+        var offer = rig.Content.Classic.screens.continueAd;
         rig.StartClassic(3);
         rig.Back();
         Assert.Equal(MenuController.StateClassicScore, rig.MenuState);
