@@ -22,6 +22,8 @@ public sealed class GameContent
 
     private Texture[]? backgroundTextures;
     private AudioClip? music;
+    private AudioClip[]? catchSounds;
+    private Dictionary<string, (AudioClip Clip, int Voices)>? effectSounds;
 
     /// <summary>The content directory next to the executable.</summary>
     public static string DefaultDirectory => Path.Combine(AppContext.BaseDirectory, DirectoryName);
@@ -43,6 +45,14 @@ public sealed class GameContent
     public required LevelSelectScreenContent LevelSelect { get; init; }
     public required MusicScore MusicScore { get; init; }
     public required Palette Palette { get; init; }
+    public required SoundBook Sounds { get; init; }
+    public required DesktopContent Desktop { get; init; }
+
+    /// <summary>The catches by colour, synthesised the first time they are asked for.</summary>
+    public AudioClip[] CatchSounds => catchSounds ??= Sounds.RenderCatches();
+
+    /// <summary>The other effects by name, synthesised the first time they are asked for.</summary>
+    public IReadOnlyDictionary<string, (AudioClip Clip, int Voices)> EffectSounds => effectSounds ??= Sounds.RenderEffects();
 
     public int NukeMaxOutLevel => Nuke.nukeMaxOutLevel;
 
@@ -80,6 +90,8 @@ public sealed class GameContent
             ShopScreen = ShopScreenContent.Load(directory),
             LevelSelect = LevelSelectScreenContent.Load(directory),
             Palette = Palette.Load(directory),
+            Sounds = SoundBook.Load(directory),
+            Desktop = DesktopContent.Load(directory),
         };
     }
 

@@ -41,7 +41,7 @@ public sealed class GameSounds : Component, IDisposable
     }
 
     /// <summary>Takes the rendered effects: <paramref name="catches"/>[k − 1] is the catch of colour k, the rest by <see cref="Names"/>.</summary>
-    public void Load(IReadOnlyList<AudioClip> catches, IReadOnlyDictionary<string, (AudioClip Clip, int Voices)> sounds, int catchVoices)
+    public void Load(IReadOnlyList<AudioClip> catches, int catchVoices, IReadOnlyDictionary<string, (AudioClip Clip, int Voices)> sounds)
     {
         ArgumentNullException.ThrowIfNull(catches);
         ArgumentNullException.ThrowIfNull(sounds);
