@@ -106,16 +106,12 @@ public sealed class PauseController : Component
             return;
         }
 
-        if (settingsScreen != null && settingsScreen.IsOpen)
-        {
-            return;
-        }
-
+        // The pause key resumes from the settings screen too; the back key there is the screen's own.
         if (input.PausePressed)
         {
             Resume();
         }
-        else if (input.BackPressed)
+        else if (input.BackPressed && (settingsScreen == null || !settingsScreen.IsOpen))
         {
             input.ConsumeBack();
             Menu();

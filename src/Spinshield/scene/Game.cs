@@ -49,6 +49,9 @@ public sealed class Game : IScriptTarget, IDisposable
 
     public required GameServicesOverlay ServicesOverlay { get; init; }
 
+    /// <summary>The settings screen, the pause, the frame-time readout and the focus ring.</summary>
+    public required DesktopParts Desktop { get; init; }
+
     /// <summary>The modes' playfields, in scene order (see <see cref="GameSceneBuilder.Playfields"/>).</summary>
     public required IReadOnlyList<IPlayfield> Playfields { get; init; }
 
@@ -134,6 +137,7 @@ public sealed class Game : IScriptTarget, IDisposable
             json.WriteString("debugConsole", Core.debugLogger.debugText?.Text ?? string.Empty);
             json.WriteBoolean("musicPlaying", Core.gameMusic.IsPlaying);
             json.WriteBoolean("musicMuted", Core.gameMusic.Muted);
+            json.WriteBoolean("paused", Scene.Paused);
             var overlay = ServicesOverlay.Current;
             if (overlay == null)
             {

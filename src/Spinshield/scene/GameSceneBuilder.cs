@@ -95,6 +95,8 @@ public static class GameSceneBuilder
 
         DebugConsoleBuilder.Build(context);
         var overlay = GameServicesOverlay.Create(scene, context.core.servicesClient, OverlayTexts(content));
+        var desktop = DesktopBuilder.Build(context);
+        mainMenu.settingsButton.OnClick = desktop.settingsScreen.Open;
 
         var game = new Game
         {
@@ -109,6 +111,7 @@ public static class GameSceneBuilder
             Advertising = advertising,
             Loading = loading,
             ServicesOverlay = overlay,
+            Desktop = desktop,
             Playfields = playfields,
         };
         WireMenuController(game, menuView);
