@@ -1,5 +1,6 @@
 using System.Numerics;
 using Spinshield.Engine;
+using Spinshield.Presentation;
 
 namespace Spinshield.Classic;
 
@@ -20,6 +21,9 @@ public sealed class ShockWave : Component
 
     public float shockwaveStartTime;
 
+    /// <summary>Heard as the wave starts.</summary>
+    public GameSounds? sounds;
+
     public void DeployShockwave()
     {
         if (sphere != null)
@@ -30,6 +34,7 @@ public sealed class ShockWave : Component
 
         state = 1;
         shockwaveStartTime = Time;
+        sounds?.Shockwave();
     }
 
     protected override void Update()

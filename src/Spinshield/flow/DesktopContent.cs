@@ -48,7 +48,7 @@ public sealed record DesktopContent : ContentFile<DesktopContent>
     {
         [Between(0, 1)] public required float shockwaveOpacity, popOpacity;
 
-        /// <summary>The charge meter's colour once full, instead of the gradient's bright end.</summary>
-        public required Color meterFullColour;
+        /// <summary>The charge meter's bar is never drawn brighter than this (the gradient ends in white).</summary>
+        public required Color meterBrightest;
     }
 }
