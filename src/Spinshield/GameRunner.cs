@@ -2,6 +2,7 @@ using Spinshield.Data;
 using Spinshield.Engine;
 using Spinshield.Engine.Audio;
 using Spinshield.Engine.Hosting;
+using Spinshield.Presentation;
 using Spinshield.SceneSetup;
 
 namespace Spinshield;
@@ -11,7 +12,10 @@ public static class GameRunner
 {
     /// <summary>
     /// The desktop window: sound through the device, closing the window quits as the menu's Quit
-    /// does, input scripts and screenshots as headless.
+    /// does, input scripts and screenshots as headless. The window wears the game's emblem, opens
+    /// where and as large as it was last left (unless --screen says otherwise), and a player's own
+    /// session remembers that for the next start; runs with a script, a screenshot or a frame limit
+    /// leave the settings as they were.
     /// </summary>
     private static int RunInWindow(Game game, GameOptions options, InputScript script, TextWriter? output, EngineLog log)
     {
@@ -37,14 +41,26 @@ public static class GameRunner
             },
             OnWindowClosing = () =>
             {
+                if (options.ScriptPath == null && options.ScreenshotPath == null && options.Frames == 0)
+                {
+                    game.Core.settings.RememberWindow();
+                }
+
                 AudioOutput.Current = null;
                 audio?.Dispose();
             },
+            Icon = IconPainter.Emblem(game.Content.Shape.colors[1..], game.Content.Palette.Backdrop, 64),
         };
         if (options.ScreenWidth > 0)
         {
             hostOptions.Width = options.ScreenWidth;
             hostOptions.Height = options.ScreenHeight;
+        }
+        else if (game.Core.settings.current.Window is { } window)
+        {
+            hostOptions.Width = window.Width;
+            hostOptions.Height = window.Height;
+            hostOptions.Placement = window.Placement;
         }
 
         return DesktopHost.Run(game.Scene, hostOptions);

@@ -20,7 +20,7 @@ public sealed class MainMenuScreen
 
     public required SoundUI soundUI;
 
-    /// <summary>The small gear under the music switch; it opens the settings screen (bound once that is built).</summary>
+    /// <summary>The small gear beside the music switch; it opens the settings screen (bound once that is built).</summary>
     public required Button settingsButton;
 }
 
@@ -85,15 +85,15 @@ public static class MainMenuBuilder
         return ui.Text("CoinText", badge.SceneObject, "0", new Vector2(-34f, 0f), new Vector2(170f, 70f), UiKit.BodySize + 4f, bold: true, align: TextAlign.Right, anchor: UiKit.Right, pivot: UiKit.Right);
     }
 
-    /// <summary>A pill like the music switch, just under it: the gear and its word.</summary>
+    /// <summary>A pill like the music switch, beside it: the gear and its word.</summary>
     private static Button BuildGear(SceneContext context, SceneObject screen, string label)
     {
         var ui = context.ui;
         var gear = context.scene.CreateObject("SettingsGear", screen);
-        ui.Place(gear, new Vector2(40f, -160f), new Vector2(230f, 100f), UiKit.TopLeft, UiKit.TopLeft);
+        ui.Place(gear, new Vector2(290f, -40f), new Vector2(250f, 100f), UiKit.TopLeft, UiKit.TopLeft);
         gear.AddComponent(new Image { Color = ui.Palette.Panel, CornerRadius = 50f });
-        ui.Picture("GearIcon", gear, IconPainter.Gear(), new Vector2(-70f, 0f), new Vector2(64f, 64f));
-        ui.Text("GearLabel", gear, label, new Vector2(30f, 0f), new Vector2(140f, 50f), UiKit.SmallSize, ui.Palette.Text, bold: true);
+        ui.Picture("GearIcon", gear, IconPainter.Gear(), new Vector2(-78f, 0f), new Vector2(64f, 64f));
+        ui.Text("GearLabel", gear, label, new Vector2(32f, 0f), new Vector2(160f, 50f), UiKit.SmallSize, ui.Palette.Text, bold: true);
         return gear.AddComponent(new Button());
     }
 

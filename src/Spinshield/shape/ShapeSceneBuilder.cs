@@ -168,7 +168,7 @@ public static class ShapeSceneBuilder
         // A side's mark stands on its middle line, a little inside half-way out, sized to the side.
         var apothem = sides == 2 ? content.geometry.twoSidedHalfHeight : content.geometry.radius * MathF.Cos(MathF.PI / sides);
         var markAt = new Vector2(0f, apothem * (sides == 2 ? 0.5f : 0.6f));
-        var markSize = apothem * (sides == 2 ? 0.8f : 0.55f);
+        var markSize = apothem * (sides == 2 ? 0.8f : 0.65f);
         for (var i = 0; i < sides; i++)
         {
             var side = scene.CreateObject($"Side{i}", shape);
