@@ -63,6 +63,7 @@ public static class GameSceneBuilder
         WireMenuController(parts);
         var game = new Game(parts);
         ClassicScreensBuilder.Finish(game);
+        Puzzle.PuzzleLaunch.Apply(game);
         return game;
     }
 

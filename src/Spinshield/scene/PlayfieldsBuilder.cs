@@ -46,7 +46,11 @@ public static class PlayfieldsBuilder
         ArgumentNullException.ThrowIfNull(parts);
         parts.puzzleGameView = parts.scene.CreateObject("PuzzleGameView");
         parts.puzzleGameController = parts.scene.CreateObject("PuzzleGameController");
+        var ui = parts.ui.Group("PuzzleGameUI");
+        var content = parts.content;
+        parts.puzzlePlayfield = Puzzle.PuzzlePlayfieldBuilder.Build(parts.scene, content.Puzzle, content.Shape, content.Classic, parts.ui, parts.puzzleGameView, parts.puzzleGameController, ui);
         parts.puzzleGameView.Hide();
         parts.puzzleGameController.Hide();
+        ui.Hide();
     }
 }

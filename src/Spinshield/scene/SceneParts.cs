@@ -51,6 +51,7 @@ public sealed class SceneParts
     public Shape.Tutorial? tutorial;
     public SceneObject? puzzleGameView;
     public SceneObject? puzzleGameController;
+    public Puzzle.PuzzlePlayfield? puzzlePlayfield;
 
     // ---- the menu layer ----
     public MenuController? menuController;
