@@ -108,16 +108,22 @@ public sealed record PuzzleBallContent
 
     public required float Radius { get; init; }
 
+    /// <summary>The flattest course a ball keeps after a contact, in degrees from the horizontal.</summary>
+    public required float MinCourseAngle { get; init; }
+
     public required int TrailLength { get; init; }
 
     /// <summary>The physics layer of the balls, on which balls pass through each other.</summary>
     public required int Layer { get; init; }
 }
 
-/// <summary>The authored colours of the three sides of the puzzle shape, side 0 first.</summary>
+/// <summary>The puzzle shape: the authored colours of its three sides, side 0 first, and its corner bumpers.</summary>
 public sealed record PuzzleShapeContent
 {
     public required int[] SideColors { get; init; }
+
+    /// <summary>Radius of the bumper at each corner, which keeps a ball from touching two sides at once.</summary>
+    public required float CornerRadius { get; init; }
 }
 
 /// <summary>The walled play area: a ball leaves it only by being lost on a wrong side.</summary>

@@ -53,6 +53,7 @@ internal static class PuzzleContentCheck
             Refuse("ball.speed", "must not be zero: the first ball would never move");
         }
 
+        InRange("ball.minCourseAngle", ball.MinCourseAngle, 0f, 60f);
         if (ball.TrailLength is < 0 or > 60)
         {
             Refuse("ball.trailLength", "must be 0 to 60 frames");
@@ -76,6 +77,8 @@ internal static class PuzzleContentCheck
                 Refuse(Invariant($"shape.sideColors[{i}]"), Invariant($"must be a colour the board gives balls, 0 to {BoardColors}"));
             }
         }
+
+        Positive("shape.cornerRadius", content.Shape.CornerRadius);
 
         var area = content.PlayArea;
         Positive("playArea.size[0]", area.Size.X);

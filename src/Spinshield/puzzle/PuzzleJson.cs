@@ -30,6 +30,16 @@ internal static partial class PuzzleJson
     {
         var path = FieldPath(e.Path);
         var message = e.Message;
+        if (e.InnerException?.GetType().Name == "JsonReaderException")
+        {
+            var line = e.LineNumber is { } n ? string.Create(CultureInfo.InvariantCulture, $" at line {n + 1}") : string.Empty;
+            return new ContentException(file, string.Empty, $"is not valid JSON{line} ({Trimmed(message)})", e);
+        }
+
+        if (e.Data.Contains(OwnMessage))
+        {
+            return new ContentException(file, path, message, e);
+        }
 
         var missing = MissingPattern().Match(message);
         if (missing.Success)
@@ -39,26 +49,20 @@ internal static partial class PuzzleJson
             return new ContentException(file, Join(path, first), "is missing", e);
         }
 
-        var unknown = UnknownPattern().Match(message);
-        if (unknown.Success)
+        if (UnknownPattern().IsMatch(message))
         {
             // The path already ends at the unknown key.
             return new ContentException(file, path, "is not a known key", e);
         }
 
-        if (e.InnerException == null && e.Path != null && message.Contains("could not be converted to", StringComparison.Ordinal))
+        if (message.Contains("could not be converted to", StringComparison.Ordinal))
         {
-            return new ContentException(file, path, KindWanted(message), e);
+            return new ContentException(file, path, path.Length == 0 ? "must hold a JSON object" : KindWanted(message), e);
         }
 
-        if (message.Contains("null", StringComparison.OrdinalIgnoreCase) && message.Contains("doesn't allow", StringComparison.Ordinal))
+        if (message.Contains("doesn't allow setting null values", StringComparison.Ordinal))
         {
             return new ContentException(file, path, "must not be null", e);
-        }
-
-        if (e.Path == null || e.LineNumber == null || e.Data.Contains(OwnMessage))
-        {
-            return new ContentException(file, path, e.Data.Contains(OwnMessage) ? message : $"is not valid JSON ({Trimmed(message)})", e);
         }
 
         return new ContentException(file, path, Trimmed(message), e);

@@ -81,7 +81,7 @@ public static class PuzzlePlayfieldBuilder
         var spawner = controllerObject.AddComponent<HexSpawner>();
 
         var shape = ShapeSceneBuilder.Build(scene, shapeContent, materials, gameController: null, parent: view);
-        var sides = DressShape(shape, content, materials, controllerObject);
+        var sides = DressShape(shape, content, shapeContent, materials, controllerObject);
         var walls = BuildWalls(scene, content.PlayArea, view);
         var bouncers = BuildBouncers(scene, content, view);
 
@@ -160,8 +160,14 @@ public static class PuzzlePlayfieldBuilder
         return materials;
     }
 
-    /// <summary>The three-sided shape's sides take the puzzle's colours; the white charge markers, which mean nothing here, stay hidden.</summary>
-    private static PuzzleShapeInfo[] DressShape(ShapeParts shape, PuzzleContent content, Material[] materials, SceneObject controllerObject)
+    /// <summary>
+    /// The three-sided shape's sides take the puzzle's colours; the white charge markers, which mean
+    /// nothing here, stay hidden. Each corner gets a small bumper standing just past the point where
+    /// two sides meet: balls come from every direction here, and one striking the bare point would
+    /// touch both sides at once, so that no turn of the shape could save it. With the bumper a ball
+    /// meets at most one side at a time, the one the player can see it coming at.
+    /// </summary>
+    private static PuzzleShapeInfo[] DressShape(ShapeParts shape, PuzzleContent content, ShapeContent shapeContent, Material[] materials, SceneObject controllerObject)
     {
         for (var s = 0; s < shape.receivers.Length; s++)
         {
@@ -169,6 +175,8 @@ public static class PuzzlePlayfieldBuilder
         }
 
         var three = shape.shapes[1];
+        var outline = ShapeSceneBuilder.SideOutline(3, shapeContent);
+        var bumper = new Material(Color.White, name: "CornerBumper");
         var result = new List<PuzzleShapeInfo>(3);
         for (var i = 0; i < three.Children.Count; i++)
         {
@@ -185,6 +193,12 @@ public static class PuzzlePlayfieldBuilder
             {
                 look.Material = materials[color];
             }
+
+            // The corner to the side's right (the outline's second point); the next side has the next one.
+            var corner = side.Scene.CreateObject("CornerBumper", side);
+            corner.LocalPosition = new Vector3(outline[1], 0f);
+            corner.AddComponent(new CircleCollider { Radius = content.Shape.CornerRadius, Material = Elastic });
+            corner.AddComponent(new DiscRenderer { Radius = content.Shape.CornerRadius, Material = bumper, Depth = ShapeSceneBuilder.SideDepth + 1 });
         }
 
         return result.ToArray();
@@ -232,8 +246,9 @@ public static class PuzzlePlayfieldBuilder
 
     /// <summary>
     /// The puzzle ball: tag "Ball" on the balls' layer, an elastic body that never turns, a disc of
-    /// its colour (the first renderer, which the controller recolours) under a shine, and the ball
-    /// component of the classic ball for its start velocity and its speed after contacts.
+    /// its colour (the first renderer, which the controller recolours) under a shine, the ball
+    /// component of the classic ball for its start velocity and its speed after contacts, and a
+    /// keeper of its course, which never lets it run flat from wall to wall.
     /// </summary>
     private static Template BallTemplate(PuzzleContent content, Material[] materials)
     {
@@ -258,6 +273,7 @@ public static class PuzzlePlayfieldBuilder
             var gloss = o.Scene.CreateObject("Shine", o);
             gloss.AddComponent(new DiscRenderer { Radius = c.Radius, Material = shine, Depth = BallDepth });
             o.AddComponent(new BallInitializer { speed = new Vector3(c.Speed, 0f) });
+            o.AddComponent(new BallCourseKeeper { minAngle = c.MinCourseAngle });
             o.AddComponent<PuzzleBallController>();
             o.AddComponent(new PuzzleBallEffects { cellPop = cellPop, lostPop = lostPop, popMaterials = pops });
         });

@@ -110,6 +110,7 @@ public sealed class BallContactTests
         // Only white cells: the ball stays white and meets the shape, the walls and the cells for a minute.
         var rig = new PuzzleRig(seed: 5);
         rig.Step();
+        var cells = rig.Cells().Count;
         foreach (var cell in rig.Cells())
         {
             cell.Init(0);
@@ -129,6 +130,6 @@ public sealed class BallContactTests
         Assert.Same(ball, Assert.Single(rig.Balls));
         Assert.Equal(0, rig.BallController().ColorIndex);
         Assert.Equal(0, rig.LostLines);
-        Assert.True(rig.Cells().Count < 78, "a minute of play should break cells");
+        Assert.True(rig.Cells().Count < cells, "a minute of play should break cells");
     }
 }
