@@ -7,6 +7,7 @@ using Spinshield.Engine.Rendering;
 using Spinshield.Engine.UI;
 using Spinshield.SceneSetup;
 using Spinshield.Shape;
+using Spinshield.Tests.Harness;
 
 namespace Spinshield.Tests.Classic;
 
@@ -22,9 +23,8 @@ internal sealed class ClassicRig
 
     public ClassicRig(int seed = 1)
     {
-        var directory = GameContent.DefaultDirectory;
-        Content = ClassicContent.Load(directory);
-        ShapeContent = ShapeContent.Load(directory);
+        Content = TestContent.Shipped.Classic;
+        ShapeContent = TestContent.Shipped.Shape;
         Log = new EngineLog(echo: false);
         Scene = new Engine.Scene(seed, Log);
         var camera = Scene.CreateObject("MainCamera");
