@@ -107,6 +107,7 @@ internal sealed class GameHarness : IDisposable
             ScreenWidth = Options.ScreenWidth,
             ScreenHeight = Options.ScreenHeight,
             DebugConsole = Options.DebugConsole,
+            Puzzle = Options.Puzzle,
         };
         game = GameSceneBuilder.Build(options, log, content);
         recorder = null;
@@ -119,6 +120,10 @@ internal sealed class GameHarness : IDisposable
         if (Options.StartFrames is int frames)
         {
             Step(frames);
+        }
+        else if (Options.Puzzle)
+        {
+            Step(1);
         }
         else
         {
@@ -368,6 +373,9 @@ internal sealed class GameHarness : IDisposable
     public SceneObject PuzzleView => Parts.puzzleGameView!;
 
     public SceneObject PuzzleController => Parts.puzzleGameController!;
+
+    /// <summary>What the puzzle playfield's builder made (its controller, board builder, sides, bouncers, caption).</summary>
+    public Spinshield.Puzzle.PuzzlePlayfield PuzzleField => Parts.puzzlePlayfield!;
 
     private SceneParts Parts => Game.Parts;
 

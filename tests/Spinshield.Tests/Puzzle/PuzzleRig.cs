@@ -18,7 +18,7 @@ internal sealed class PuzzleRig
     public const float Dt = 1f / 60f;
 
     /// <summary>Loaded once for every test here.</summary>
-    public static readonly GameContent Shipped = GameContent.Load(GameContent.DefaultDirectory);
+    public static GameContent Shipped => Harness.TestContent.Shipped;
 
     public PuzzleRig(int seed = 1, Func<PuzzleContent, PuzzleContent>? change = null)
     {
