@@ -19,8 +19,6 @@ internal sealed class ClassicRig
 {
     public const float Dt = 1f / 60f;
 
-    private static readonly ClassicPalette Palette = new(Color.White, Color.White, Color.Black, Color.White, Color.Black);
-
     public ClassicRig(int seed = 1)
     {
         Content = TestContent.Shipped.Classic;
@@ -34,7 +32,7 @@ internal sealed class ClassicRig
         ControllerObject = Scene.CreateObject("ClassicGameController");
         Ui = Scene.CreateObject("ClassicGameUI");
         Ui.AddComponent<UIElement>().Stretch();
-        Field = ClassicSceneBuilder.Build(Scene, Content, ShapeContent, View, ControllerObject, Ui, Palette);
+        Field = ClassicSceneBuilder.Build(Scene, Content, ShapeContent, View, ControllerObject, Ui, TestContent.Shipped.Palette);
         Match.maxCharge = 3;
         Step();
     }

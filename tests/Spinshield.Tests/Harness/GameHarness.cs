@@ -9,6 +9,7 @@ using Spinshield.Flow;
 using Spinshield.Platform.Ads;
 using Spinshield.Platform.GameServices;
 using Spinshield.Presentation;
+using Spinshield.Puzzle;
 using Spinshield.SceneSetup;
 using Spinshield.Services;
 using Spinshield.Shop;
@@ -280,7 +281,7 @@ internal sealed class GameHarness : IDisposable
     public string RecordText => Encoding.UTF8.GetString(State.Serialize());
 
     /// <summary>The on-screen debug console's text (its lines arrive only while it is on).</summary>
-    public string ConsoleText => Parts.debugLogger!.debugText!.Text;
+    public string ConsoleText => Game.Core.debugLogger.debugText!.Text;
 
     public string[] ConsoleLines => ConsoleText.Split('\n', StringSplitOptions.RemoveEmptyEntries);
 
@@ -322,62 +323,60 @@ internal sealed class GameHarness : IDisposable
 
     // ---- the game's parts ----
 
-    public GameContent Content => Parts.content;
+    public GameContent Content => Game.Content;
 
     public PlayServicesManager Bridge => Game.PlayServicesManager;
 
     public LocalGameServicesClient Services => Game.ServicesClient;
 
-    public GameServicesOverlay ServicesOverlay => Parts.servicesOverlay!;
+    public GameServicesOverlay ServicesOverlay => Game.ServicesOverlay;
 
-    public LocalAdvertisingService Ads => Parts.adService!;
+    public LocalAdvertisingService Ads => Game.Advertising.adService;
 
-    public AdsManager AdsManager => Parts.adsManager!;
+    public AdsManager AdsManager => Game.Advertising.adsManager;
 
-    public UnlocksManager Unlocks => Parts.unlocksManager!;
+    public UnlocksManager Unlocks => Game.Core.unlocksManager;
 
-    public MusicSource Music => Parts.gameMusic!;
+    public MusicSource Music => Game.Core.gameMusic;
 
-    public SoundUI SoundUI => Parts.soundUI!;
+    public SoundUI SoundUI => Game.MainMenu.soundUI;
 
-    public SceneObject Backdrop => Parts.backdrop!;
+    public SceneObject Backdrop => Game.Core.backdrop;
 
-    public SceneObject LoadingUI => Parts.loadingUI!;
+    public SceneObject LoadingUI => Game.Loading.screen;
 
-    public SceneObject MenuView => Parts.menuView!;
+    public SceneObject MenuView => Game.MenuController.menuView;
 
-    public SceneObject MenuUI => Parts.menuUI!;
+    public SceneObject MenuUI => Game.MainMenu.screen;
 
-    public SceneObject StoryLocked => Parts.storyLocked!;
+    public SceneObject StoryLocked => Game.MainMenu.storyLocked;
 
     /// <summary>The main menu's coin count.</summary>
-    public Label CoinText => Parts.coinText!;
+    public Label CoinText => Game.MainMenu.coinText;
 
-    public ShopUI Shop => Parts.shopUI!.GetComponent<ShopUI>()!;
+    public ShopUI Shop => Game.Shop.shopUI;
 
-    public StorySelectLevelUI LevelSelect => Parts.storySelectLevelUI!.GetComponent<StorySelectLevelUI>()!;
+    public StorySelectLevelUI LevelSelect => Game.LevelSelect.storySelectLevelUI;
 
     /// <summary>The screen where a classic match's number of sides is chosen.</summary>
-    public SceneObject SideCountScreen => Parts.classicGameSelectTypeUI!;
+    public SceneObject SideCountScreen => Game.ClassicScreens.classicGameSelectTypeUI;
 
-    public ClassicPlayfield ClassicField => Parts.classicPlayfield!;
+    public ClassicPlayfield ClassicField => Game.Classic;
 
     /// <summary>The classic match controller.</summary>
     public ClassicGameInitializer Classic => ClassicField.initializer;
 
-    public SceneObject StoryView => Parts.storyGameView!;
+    public SceneObject StoryView => Game.Playfield<StoryPlayfield>().view;
 
     /// <summary>The story match controller.</summary>
-    public StoryGameController Story => Parts.storyGameController!;
+    public StoryGameController Story => Game.Playfield<StoryPlayfield>().storyGameController;
 
-    public SceneObject PuzzleView => Parts.puzzleGameView!;
+    public SceneObject PuzzleView => Game.Playfield<PuzzlePlayfield>().view;
 
-    public SceneObject PuzzleController => Parts.puzzleGameController!;
+    public SceneObject PuzzleController => Game.Playfield<PuzzlePlayfield>().puzzleGameController;
 
     /// <summary>What the puzzle playfield's builder made (its controller, board builder, sides, bouncers, caption).</summary>
-    public Spinshield.Puzzle.PuzzlePlayfield PuzzleField => Parts.puzzlePlayfield!;
-
-    private SceneParts Parts => Game.Parts;
+    public PuzzlePlayfield PuzzleField => Game.Playfield<PuzzlePlayfield>();
 
     // ---- classic ----
 

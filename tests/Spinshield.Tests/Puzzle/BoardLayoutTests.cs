@@ -87,7 +87,7 @@ public sealed class BoardLayoutTests
                 Assert.Null(cell.ball);
             }
 
-            Assert.Same(rig.Field.controllerObject, cell.gameController);
+            Assert.Same(rig.Field.puzzleGameController, cell.gameController);
         }
 
         var effectCells = cells.Count(c => c.color == HexInfo.EffectColor);

@@ -47,7 +47,7 @@ public sealed class EffectTests
                 Assert.Equal(2, rig.Balls.Count);
                 var made = rig.Balls[1];
                 Assert.Equal(cell.SceneObject.Position, made.Position);
-                Assert.Same(rig.Field.controllerObject, made.GetComponent<PuzzleBallController>()!.gameController);
+                Assert.Same(rig.Field.puzzleGameController, made.GetComponent<PuzzleBallController>()!.gameController);
                 Assert.Equal(0, made.GetComponent<PuzzleBallController>()!.ColorIndex);
                 break;
             case "ChangeShapeColor":

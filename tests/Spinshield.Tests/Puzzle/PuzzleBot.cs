@@ -24,7 +24,7 @@ internal sealed class PuzzleBot
     public PuzzleBot(PuzzlePlayfield field, float reactionTime, float slipChance, int seed = 1)
     {
         this.field = field;
-        scene = field.controllerObject.Scene;
+        scene = field.puzzleGameController.Scene;
         shape = field.shape.controller;
         ReactionTime = reactionTime;
         SlipChance = slipChance;

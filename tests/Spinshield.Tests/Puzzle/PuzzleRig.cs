@@ -29,9 +29,9 @@ internal sealed class PuzzleRig
         var camera = Scene.CreateObject("MainCamera");
         Scene.MainCamera = camera.AddComponent(new Camera());
         camera.AddComponent(new CameraFixRatio { targetWidth = menu.CameraTargetWidth, minHeight = menu.CameraMinHeight, yTop = menu.CameraYTop });
-        var kit = new UiKit(Scene, menu.Palette);
+        var kit = new UiKit(Scene, Shipped.Palette);
         var ui = kit.Group("PuzzleGameUI");
-        Field = PuzzlePlayfieldBuilder.Build(Scene, Content, Shipped.Shape, Shipped.Classic, kit, Scene.CreateObject("PuzzleGameView"), Scene.CreateObject("PuzzleGameController"), ui);
+        Field = PuzzleSceneBuilder.Build(Scene, Content, Shipped.Shape, Shipped.Classic, kit, Scene.CreateObject("PuzzleGameView"), Scene.CreateObject("PuzzleGameController"), ui);
     }
 
     public PuzzleContent Content { get; }

@@ -15,7 +15,7 @@ public sealed class PuzzleStartTests
         using var game = Start();
         game.Step(240);
         var field = game.PuzzleField;
-        Assert.True(field.controllerObject.ActiveInHierarchy);
+        Assert.True(field.puzzleGameController.ActiveInHierarchy);
         Assert.True(field.view.ActiveInHierarchy);
         Assert.True(field.ui.ActiveInHierarchy);
         Assert.False(game.Menu.SceneObject.ActiveInHierarchy);
@@ -122,7 +122,7 @@ public sealed class PuzzleStartTests
     {
         using var game = new GameHarness();
         var field = game.PuzzleField;
-        Assert.False(field.controllerObject.ActiveInHierarchy);
+        Assert.False(field.puzzleGameController.ActiveInHierarchy);
         Assert.False(field.view.ActiveInHierarchy);
         Assert.False(field.ui.ActiveInHierarchy);
         Assert.Equal(0, game.Scene.CountWithTag(HexInfo.HexTag));

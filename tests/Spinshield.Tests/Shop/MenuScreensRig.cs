@@ -4,8 +4,10 @@ using Spinshield.Engine;
 using Spinshield.Engine.Rendering;
 using Spinshield.Engine.UI;
 using Spinshield.SceneSetup;
+using Spinshield.Shop;
 using Spinshield.State;
 using Spinshield.Story;
+using Spinshield.Tests.Flow;
 using Spinshield.Tests.Harness;
 using Spinshield.Tests.State;
 
@@ -34,10 +36,11 @@ internal sealed class MenuScreensRig
         State.Reset();
         State.coins = coins;
 
-        Shop = ShopScreenBuilder.Build(Scene, content.ShopScreen, State, Unlocks, Writer);
+        var ui = new UiKit(Scene, content.Palette);
+        Shop = ShopScreenBuilder.Build(ui, content.ShopScreen, State, Unlocks, Writer);
         MenuCoins = new Label { Text = "-" };
-        Shop.shopUI.menuController = new Spinshield.Flow.MenuController { gameState = State, coinText = MenuCoins };
-        Select = LevelSelectScreenBuilder.Build(Scene, content.LevelSelect, Levels, Unlocks);
+        Shop.shopUI.menuController = StandInMenu.Wire(Scene, State, coinText: MenuCoins);
+        Select = LevelSelectScreenBuilder.Build(ui, content.LevelSelect, Levels, Unlocks);
         Select.storySelectLevelUI.menuController = StartedLevels.Add;
     }
 

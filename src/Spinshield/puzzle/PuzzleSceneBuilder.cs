@@ -1,4 +1,5 @@
 using System.Numerics;
+using System.Text.Json;
 using Spinshield.Classic;
 using Spinshield.Data;
 using Spinshield.Engine;
@@ -10,14 +11,14 @@ using Spinshield.Shape;
 
 namespace Spinshield.Puzzle;
 
-/// <summary>What <see cref="PuzzlePlayfieldBuilder.Build"/> made.</summary>
-public sealed class PuzzlePlayfield
+/// <summary>What <see cref="PuzzleSceneBuilder.Build(SceneContext)"/> made.</summary>
+public sealed class PuzzlePlayfield : IPlayfield
 {
     /// <summary>The world objects of the mode: shape, walls, bouncers and the two position references.</summary>
     public required SceneObject view;
 
-    /// <summary>Carries the controller, the board builder, the colour table and the effect-text reference.</summary>
-    public required SceneObject controllerObject;
+    /// <summary>The puzzle controller's object: the controller, the board builder, the colour table and the effect-text reference.</summary>
+    public required SceneObject puzzleGameController;
 
     /// <summary>The mode's overlay: effect texts, the empty-board caption and the back key.</summary>
     public required SceneObject ui;
@@ -36,6 +37,66 @@ public sealed class PuzzlePlayfield
     public required EmptyBoardCaption caption;
     public required Template ball;
     public required Template hex;
+
+    /// <summary>Set by --puzzle: the game starts on the board instead of the menu.</summary>
+    public required bool startsOnBoard;
+
+    /// <summary>
+    /// With --puzzle, the scene activates the puzzle controller instead of the menu layer: the menu
+    /// controller never starts, so nothing signs in and the saved game is neither read nor written;
+    /// the backdrop shows the background the content starts with, and dumps carry the board's state.
+    /// </summary>
+    public void Finish(Game game)
+    {
+        ArgumentNullException.ThrowIfNull(game);
+        if (!startsOnBoard)
+        {
+            return;
+        }
+
+        var menu = game.MenuController;
+        menu.SceneObject.Hide();
+        menu.loadingUI.Hide();
+        menu.menuView.Hide();
+        game.Core.gameState.UpdateUnlocksView();
+
+        view.Show();
+        puzzleGameController.Show();
+        ui.Show();
+        game.AddDumpSection(WriteState);
+    }
+
+    /// <summary>The board's state: cells left, the live balls with their colours, the sides' colours, the bouncers.</summary>
+    public void WriteState(Utf8JsonWriter json)
+    {
+        ArgumentNullException.ThrowIfNull(json);
+        var scene = puzzleGameController.Scene;
+        json.WriteStartObject("puzzle");
+        json.WriteNumber("cells", scene.CountWithTag(HexInfo.HexTag));
+        json.WriteStartArray("balls");
+        var balls = initializer.balls;
+        for (var i = 0; i < balls.Count; i++)
+        {
+            var ball = balls[i];
+            var p = ball.Position;
+            json.WriteStartObject();
+            json.WriteNumber("color", ball.GetComponent<PuzzleBallController>()?.ColorIndex ?? 0);
+            json.WriteNumber("x", MathF.Round(p.X, 3));
+            json.WriteNumber("y", MathF.Round(p.Y, 3));
+            json.WriteEndObject();
+        }
+
+        json.WriteEndArray();
+        json.WriteStartArray("sides");
+        for (var i = 0; i < sides.Length; i++)
+        {
+            json.WriteNumberValue(sides[i].color);
+        }
+
+        json.WriteEndArray();
+        json.WriteBoolean("bouncersDeployed", bouncers.Deployed);
+        json.WriteEndObject();
+    }
 }
 
 /// <summary>
@@ -45,7 +106,7 @@ public sealed class PuzzlePlayfield
 /// leaves play only by being lost, the bouncer bars (hidden), the cell and ball templates, and the
 /// overlay with the effect texts and the empty-board caption. Everything is left hidden.
 /// </summary>
-public static class PuzzlePlayfieldBuilder
+public static class PuzzleSceneBuilder
 {
     /// <summary>Draw order: cells at the back, then pops, balls, bouncers; the shape (10) in front.</summary>
     public const int CellDepth = 2;
@@ -58,10 +119,27 @@ public static class PuzzlePlayfieldBuilder
 
     private static readonly Lazy<Texture> RingTexture = new(() => Presentation.EffectTextures.Ring());
 
+    /// <summary>The puzzle playfield of the game: its view, controller and overlay, hidden unless the game starts on the board (--puzzle).</summary>
+    public static PuzzlePlayfield Build(SceneContext context)
+    {
+        ArgumentNullException.ThrowIfNull(context);
+        var scene = context.scene;
+        var view = scene.CreateObject("PuzzleGameView");
+        var controller = scene.CreateObject("PuzzleGameController");
+        var ui = context.ui.Group("PuzzleGameUI");
+        var content = context.content;
+        var field = Build(scene, content.Puzzle, content.Shape, content.Classic, context.ui, view, controller, ui, context.options.Puzzle);
+        view.Hide();
+        controller.Hide();
+        ui.Hide();
+        return field;
+    }
+
     /// <param name="view">The mode's world objects go here.</param>
     /// <param name="controllerObject">The puzzle controller's object.</param>
     /// <param name="ui">The mode's overlay on the canvas.</param>
-    public static PuzzlePlayfield Build(Engine.Scene scene, PuzzleContent content, ShapeContent shapeContent, ClassicContent classicContent, UiKit kit, SceneObject view, SceneObject controllerObject, SceneObject ui)
+    /// <param name="startsOnBoard">Whether the game starts on the board (--puzzle) instead of the menu.</param>
+    public static PuzzlePlayfield Build(Engine.Scene scene, PuzzleContent content, ShapeContent shapeContent, ClassicContent classicContent, UiKit kit, SceneObject view, SceneObject controllerObject, SceneObject ui, bool startsOnBoard = false)
     {
         ArgumentNullException.ThrowIfNull(scene);
         ArgumentNullException.ThrowIfNull(content);
@@ -80,7 +158,7 @@ public static class PuzzlePlayfieldBuilder
         var initializer = controllerObject.AddComponent<PuzzleGameInitializer>();
         var spawner = controllerObject.AddComponent<HexSpawner>();
 
-        var shape = ShapeSceneBuilder.Build(scene, shapeContent, materials, gameController: null, parent: view);
+        var shape = ShapeSceneBuilder.Build(scene, shapeContent, materials, TutorialHintColors.From(kit.Palette), gameController: null, parent: view);
         var sides = DressShape(shape, content, shapeContent, materials, controllerObject);
         var walls = BuildWalls(scene, content.PlayArea, view);
         var bouncers = BuildBouncers(scene, content, view);
@@ -93,8 +171,7 @@ public static class PuzzlePlayfieldBuilder
         var ball = BallTemplate(content, materials);
         var hex = HexTemplate(content);
 
-        var palette = kit.Palette;
-        var effectTemplate = ClassicSceneBuilder.EffectTextTemplate(classicContent, new ClassicPalette(palette.Text, palette.MutedText, palette.Panel, palette.Primary, palette.PrimaryText));
+        var effectTemplate = ClassicSceneBuilder.EffectTextTemplate(classicContent, kit.Palette);
         var effects = scene.CreateObject("EffectTexts", ui);
         kit.Place(effects, new Vector2(0f, content.Screen.EffectTextY), new Vector2(1000f, 300f), anchor: new Vector2(0.5f, 0f));
         var displayer = effects.AddComponent(new EffectTextDisplayer { textMesh = effectTemplate, delay = classicContent.effectDelay });
@@ -126,7 +203,7 @@ public static class PuzzlePlayfieldBuilder
         return new PuzzlePlayfield
         {
             view = view,
-            controllerObject = controllerObject,
+            puzzleGameController = controllerObject,
             ui = ui,
             initializer = initializer,
             hexSpawner = spawner,
@@ -139,6 +216,7 @@ public static class PuzzlePlayfieldBuilder
             caption = caption,
             ball = ball,
             hex = hex,
+            startsOnBoard = startsOnBoard,
         };
     }
 
