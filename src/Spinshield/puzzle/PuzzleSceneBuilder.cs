@@ -151,7 +151,7 @@ public static class PuzzleSceneBuilder
         ArgumentNullException.ThrowIfNull(ui);
 
         // Balls pass through each other; they meet only cells, walls, bouncers and the shape.
-        scene.Physics.SetLayerCollision(content.Ball.Layer, content.Ball.Layer, false);
+        scene.Physics.SetLayerCollision(content.ball.layer, content.ball.layer, false);
 
         var materials = Materials(content, shapeContent);
         var colors = controllerObject.AddComponent(new ColorMaterialReferencer { materials = materials });
@@ -160,24 +160,24 @@ public static class PuzzleSceneBuilder
 
         var shape = ShapeSceneBuilder.Build(scene, shapeContent, materials, TutorialHintColors.From(kit.Palette), gameController: null, parent: view);
         var sides = DressShape(shape, content, shapeContent, materials, controllerObject);
-        var walls = BuildWalls(scene, content.PlayArea, view);
+        var walls = BuildWalls(scene, content.playArea, view);
         var bouncers = BuildBouncers(scene, content, view);
 
         var topLeft = scene.CreateObject("TopLeft", view);
-        topLeft.LocalPosition = new Vector3(content.Board.TopLeft, 0f);
+        topLeft.LocalPosition = new Vector3(content.board.topLeft, 0f);
         var ballStart = scene.CreateObject("BallStartSpawnPosition", view);
-        ballStart.LocalPosition = new Vector3(content.Ball.BallStartSpawnPosition, 0f);
+        ballStart.LocalPosition = new Vector3(content.ball.ballStartSpawnPosition, 0f);
 
         var ball = BallTemplate(content, materials);
         var hex = HexTemplate(content);
 
         var effectTemplate = ClassicSceneBuilder.EffectTextTemplate(classicContent, kit.Palette);
         var effects = scene.CreateObject("EffectTexts", ui);
-        kit.Place(effects, new Vector2(0f, content.Screen.EffectTextY), new Vector2(1000f, 300f), anchor: new Vector2(0.5f, 0f));
-        var displayer = effects.AddComponent(new EffectTextDisplayer { textMesh = effectTemplate, delay = classicContent.effectDelay });
+        kit.Place(effects, new Vector2(0f, content.screen.effectTextY), new Vector2(1000f, 300f), anchor: new Vector2(0.5f, 0f));
+        var displayer = effects.AddComponent(new EffectTextDisplayer { textMesh = effectTemplate, delay = classicContent.effectText.delay });
         controllerObject.AddComponent(new UIReferencer { effectText = displayer });
 
-        var caption = BuildCaption(kit, content.Screen, ui, initializer);
+        var caption = BuildCaption(kit, content.screen, ui, initializer);
         ui.AddComponent<PuzzleExit>();
 
         initializer.shapeInputController = shape.controller;
@@ -185,15 +185,15 @@ public static class PuzzleSceneBuilder
         initializer.ballStartSpawnPosition = ballStart;
         initializer.ball = ball;
 
-        var board = content.Board;
-        spawner.edgeOffset = board.EdgeOffset;
-        spawner.hexEdgeSize = board.HexEdgeSize;
-        spawner.hexApotSize = board.HexApotSize;
-        spawner.effects = (string[])board.Effects.Clone();
-        spawner.effectProbability = board.EffectProbability;
+        var board = content.board;
+        spawner.edgeOffset = board.edgeOffset;
+        spawner.hexEdgeSize = board.hexEdgeSize;
+        spawner.hexApotSize = board.hexApotSize;
+        spawner.effects = (string[])board.effects.Clone();
+        spawner.effectProbability = board.effectProbability;
         spawner.hex = hex;
-        spawner.evenRowCount = board.EvenRowCount;
-        spawner.rows = board.Rows;
+        spawner.evenRowCount = board.evenRowCount;
+        spawner.rows = board.rows;
         spawner.topLeft = topLeft;
         spawner.hex_Ball = ball;
         spawner.hex_ShapeReferencer = shape.referencer;
@@ -234,7 +234,7 @@ public static class PuzzleSceneBuilder
             materials[i] = new Material(shapeContent.colors[i], name: i == 0 ? "White" : $"Colour{i}");
         }
 
-        materials[HexInfo.EffectColor] = new Material(Color.White, PuzzleLooks.SharedEffectFace(content.Board.EffectColor), "EffectCell");
+        materials[HexInfo.EffectColor] = new Material(Color.White, PuzzleLooks.SharedEffectFace(content.board.effectColor), "EffectCell");
         return materials;
     }
 
@@ -264,7 +264,7 @@ public static class PuzzleSceneBuilder
                 continue;
             }
 
-            var color = content.Shape.SideColors[result.Count];
+            var color = content.shape.sideColors[result.Count];
             result.Add(side.AddComponent(new PuzzleShapeInfo { color = color, gameController = controllerObject }));
             var look = side.GetComponentInChildren<Renderer>(includeInactive: true);
             if (look != null)
@@ -275,20 +275,20 @@ public static class PuzzleSceneBuilder
             // The corner to the side's right (the outline's second point); the next side has the next one.
             var corner = side.Scene.CreateObject("CornerBumper", side);
             corner.LocalPosition = new Vector3(outline[1], 0f);
-            corner.AddComponent(new CircleCollider { Radius = content.Shape.CornerRadius, Material = Elastic });
-            corner.AddComponent(new DiscRenderer { Radius = content.Shape.CornerRadius, Material = bumper, Depth = ShapeSceneBuilder.SideDepth + 1 });
+            corner.AddComponent(new CircleCollider { Radius = content.shape.cornerRadius, Material = Elastic });
+            corner.AddComponent(new DiscRenderer { Radius = content.shape.cornerRadius, Material = bumper, Depth = ShapeSceneBuilder.SideDepth + 1 });
         }
 
         return result.ToArray();
     }
 
     /// <summary>Four solid walls just outside the play area, as elastic as the ball.</summary>
-    private static SceneObject BuildWalls(Engine.Scene scene, PuzzlePlayAreaContent area, SceneObject view)
+    private static SceneObject BuildWalls(Engine.Scene scene, PuzzleContent.PlayAreaValues area, SceneObject view)
     {
         var walls = scene.CreateObject("Walls", view);
-        walls.LocalPosition = new Vector3(area.Center, 0f);
-        var half = area.Size / 2f;
-        var t = area.WallThickness;
+        walls.LocalPosition = new Vector3(area.center, 0f);
+        var half = area.size / 2f;
+        var t = area.wallThickness;
         var across = (half.X + t) * 2f;
         var up = (half.Y + t) * 2f;
         walls.AddComponent(new BoxCollider { Size = new Vector2(across, t), Offset = new Vector2(0f, half.Y + (t / 2f)), Material = Elastic });
@@ -302,24 +302,24 @@ public static class PuzzleSceneBuilder
     private static BouncerController BuildBouncers(Engine.Scene scene, PuzzleContent content, SceneObject view)
     {
         var group = scene.CreateObject("Bouncers", view);
-        var look = new Material(content.Board.EffectColor, PuzzleLooks.SharedBar, "Bouncer");
-        var bars = content.Bouncers.Bars;
+        var look = new Material(content.board.effectColor, PuzzleLooks.SharedBar, "Bouncer");
+        var bars = content.bouncers.bars;
         var objects = new SceneObject[bars.Length];
-        var t = content.Bouncers.Thickness;
+        var t = content.bouncers.thickness;
         for (var i = 0; i < bars.Length; i++)
         {
             var bar = scene.CreateObject($"Bouncer{i}", group);
-            bar.LocalPosition = new Vector3(bars[i].Position, 0f);
-            bar.LocalEulerAngles = new Vector3(0f, 0f, bars[i].Angle);
-            bar.AddComponent(new BoxCollider { Size = new Vector2(bars[i].Length, t), Material = Elastic });
+            bar.LocalPosition = new Vector3(bars[i].position, 0f);
+            bar.LocalEulerAngles = new Vector3(0f, 0f, bars[i].angle);
+            bar.AddComponent(new BoxCollider { Size = new Vector2(bars[i].length, t), Material = Elastic });
 
             // The glow reaches a little past the solid bar on every side.
-            bar.AddComponent(new QuadRenderer { Size = new Vector2(bars[i].Length + (t * 1.5f), t * 2.5f), Material = look, Depth = BouncerDepth });
+            bar.AddComponent(new QuadRenderer { Size = new Vector2(bars[i].length + (t * 1.5f), t * 2.5f), Material = look, Depth = BouncerDepth });
             bar.Hide();
             objects[i] = bar;
         }
 
-        return group.AddComponent(new BouncerController { bouncers = objects, deployDuration = content.Bouncers.DeployDuration });
+        return group.AddComponent(new BouncerController { bouncers = objects, deployDuration = content.bouncers.deployDuration });
     }
 
     /// <summary>
@@ -330,28 +330,28 @@ public static class PuzzleSceneBuilder
     /// </summary>
     private static Template BallTemplate(PuzzleContent content, Material[] materials)
     {
-        var c = content.Ball;
+        var c = content.ball;
         var shine = new Material(Color.White, PuzzleLooks.SharedBallShine, "BallShine");
-        var cellPop = PopTemplate("CellPop", content.Board.HexEdgeSize, 1.7f, 0.3f);
-        var lostPop = PopTemplate("LostPop", c.Radius * 1.5f, 5f, 0.5f);
+        var cellPop = PopTemplate("CellPop", content.board.hexEdgeSize, 1.7f, 0.3f);
+        var lostPop = PopTemplate("LostPop", c.radius * 1.5f, 5f, 0.5f);
         var pops = new Material[materials.Length];
         for (var i = 0; i < pops.Length; i++)
         {
-            var color = i == HexInfo.EffectColor ? content.Board.EffectColor : materials[i].Color;
+            var color = i == HexInfo.EffectColor ? content.board.effectColor : materials[i].Color;
             pops[i] = new Material(color, RingTexture.Value, "Pop" + i.ToString(System.Globalization.CultureInfo.InvariantCulture));
         }
 
         return new Template("PuzzleBall", o =>
         {
             o.Tag = PuzzleGameInitializer.BallTag;
-            o.Layer = c.Layer;
+            o.Layer = c.layer;
             o.AddComponent(new RigidBody { FixedRotation = true });
-            o.AddComponent(new CircleCollider { Radius = c.Radius, Material = Elastic });
-            o.AddComponent(new DiscRenderer { Radius = c.Radius, Material = materials[0], TrailLength = c.TrailLength, TrailWidth = 0.75f, TrailOpacity = 0.4f, Depth = BallDepth });
+            o.AddComponent(new CircleCollider { Radius = c.radius, Material = Elastic });
+            o.AddComponent(new DiscRenderer { Radius = c.radius, Material = materials[0], TrailLength = c.trailLength, TrailWidth = 0.75f, TrailOpacity = 0.4f, Depth = BallDepth });
             var gloss = o.Scene.CreateObject("Shine", o);
-            gloss.AddComponent(new DiscRenderer { Radius = c.Radius, Material = shine, Depth = BallDepth });
-            o.AddComponent(new BallInitializer { speed = new Vector3(c.Speed, 0f) });
-            o.AddComponent(new BallCourseKeeper { minAngle = c.MinCourseAngle });
+            gloss.AddComponent(new DiscRenderer { Radius = c.radius, Material = shine, Depth = BallDepth });
+            o.AddComponent(new BallInitializer { speed = new Vector3(c.speed, 0f) });
+            o.AddComponent(new BallCourseKeeper { minAngle = c.minCourseAngle });
             o.AddComponent<PuzzleBallController>();
             o.AddComponent(new PuzzleBallEffects { cellPop = cellPop, lostPop = lostPop, popMaterials = pops });
         });
@@ -363,7 +363,7 @@ public static class PuzzleSceneBuilder
     /// </summary>
     private static Template HexTemplate(PuzzleContent content)
     {
-        var s = content.Board.HexEdgeSize;
+        var s = content.board.hexEdgeSize;
         var outline = new Vector2[6];
         for (var i = 0; i < 6; i++)
         {
@@ -397,13 +397,13 @@ public static class PuzzleSceneBuilder
             o => o.LocalScale = Vector3.One);
 
     /// <summary>The empty-board caption over the board: a panel with the two lines, hidden while balls are in play.</summary>
-    private static EmptyBoardCaption BuildCaption(UiKit kit, PuzzleScreenContent screen, SceneObject ui, PuzzleGameInitializer initializer)
+    private static EmptyBoardCaption BuildCaption(UiKit kit, PuzzleContent.ScreenTexts screen, SceneObject ui, PuzzleGameInitializer initializer)
     {
-        var panel = kit.Panel("NoBallCaption", ui, new Vector2(0f, screen.CaptionY), new Vector2(900f, 300f), kit.Palette.Panel, anchor: new Vector2(0.5f, 0f));
+        var panel = kit.Panel("NoBallCaption", ui, new Vector2(0f, screen.captionY), new Vector2(900f, 300f), kit.Palette.Panel, anchor: new Vector2(0.5f, 0f));
         panel.RaycastTarget = false;
         var caption = panel.SceneObject;
-        kit.Text("NoBallTitle", caption, screen.NoBallTitle, new Vector2(0f, 50f), new Vector2(840f, 110f), UiKit.HeadingSize, bold: true);
-        kit.Text("NoBallHint", caption, screen.NoBallHint, new Vector2(0f, -70f), new Vector2(840f, 70f), UiKit.BodySize, kit.Palette.MutedText);
+        kit.Text("NoBallTitle", caption, screen.noBallTitle, new Vector2(0f, 50f), new Vector2(840f, 110f), UiKit.HeadingSize, bold: true);
+        kit.Text("NoBallHint", caption, screen.noBallHint, new Vector2(0f, -70f), new Vector2(840f, 70f), UiKit.BodySize, kit.Palette.MutedText);
         caption.Hide();
         return ui.AddComponent(new EmptyBoardCaption { gameController = initializer, caption = caption });
     }

@@ -384,7 +384,7 @@ internal sealed class GameHarness : IDisposable
     public void StartClassic(int sides)
     {
         Click("Classic");
-        Click(Content.Classic.sideCountTexts[sides - 2]);
+        Click(Content.Classic.screens.sideCounts[sides - 2]);
         Assert.Equal(MenuController.StateClassicRunning, MenuState);
         Assert.True(RunUntil(() => !Menu.classicGameSelectTypeUI!.ActiveSelf, 60));
     }

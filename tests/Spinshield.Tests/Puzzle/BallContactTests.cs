@@ -118,13 +118,13 @@ public sealed class BallContactTests
         }
 
         var ball = rig.Balls[0];
-        var area = rig.Content.PlayArea;
+        var area = rig.Content.playArea;
         for (var i = 0; i < 60 * 60; i++)
         {
             rig.Step();
             var p = ball.Position;
-            Assert.InRange(p.X, area.Center.X - (area.Size.X / 2f), area.Center.X + (area.Size.X / 2f));
-            Assert.InRange(p.Y, area.Center.Y - (area.Size.Y / 2f), area.Center.Y + (area.Size.Y / 2f));
+            Assert.InRange(p.X, area.center.X - (area.size.X / 2f), area.center.X + (area.size.X / 2f));
+            Assert.InRange(p.Y, area.center.Y - (area.size.Y / 2f), area.center.Y + (area.size.Y / 2f));
         }
 
         Assert.Same(ball, Assert.Single(rig.Balls));

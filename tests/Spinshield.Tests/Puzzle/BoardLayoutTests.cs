@@ -43,7 +43,7 @@ public sealed class BoardLayoutTests
         var topLeft = new Vector2(-2f, 6f);
         var rig = new PuzzleRig(change: c => PuzzleRig.Board(5, 4, topLeft)(c) with
         {
-            Board = PuzzleRig.Board(5, 4, topLeft)(c).Board with { EdgeOffset = e, HexEdgeSize = s, HexApotSize = a },
+            board = PuzzleRig.Board(5, 4, topLeft)(c).board with { edgeOffset = e, hexEdgeSize = s, hexApotSize = a },
         });
         rig.Step();
 

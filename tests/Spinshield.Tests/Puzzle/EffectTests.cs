@@ -96,7 +96,7 @@ public sealed class EffectTests
     public void Bouncers_are_hidden_until_deployed_and_stay_up_exactly_deployDuration_after_the_last_deployment()
     {
         // Quarter-second frames keep the clock exact, so the strict end can be pinned.
-        var rig = new PuzzleRig(change: c => c with { Bouncers = c.Bouncers with { DeployDuration = 1f } });
+        var rig = new PuzzleRig(change: c => c with { bouncers = c.bouncers with { deployDuration = 1f } });
         var bouncers = rig.Field.bouncers;
         rig.Step(5, 0.25f);
         Assert.Equal(1f, rig.Scene.Clock.Time);

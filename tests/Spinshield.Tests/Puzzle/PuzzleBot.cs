@@ -176,9 +176,9 @@ internal sealed class PuzzleBot
         return -1;
     }
 
-    public float ShapeRadius { get; init; } = PuzzleRig.Shipped.Shape.radius;
+    public float ShapeRadius { get; init; } = PuzzleRig.Shipped.Shape.geometry.radius;
 
-    public float BallRadius { get; init; } = PuzzleRig.Shipped.Puzzle.Ball.Radius;
+    public float BallRadius { get; init; } = PuzzleRig.Shipped.Puzzle.ball.radius;
 
     private static Vector2 Direction(float degrees)
     {

@@ -53,12 +53,12 @@ public sealed class PuzzleContentTests
 
     public static TheoryData<string, string, string> BadValues() => new()
     {
-        { Changed("board.rows", 0), "board.rows", "must be at least 1" },
-        { Changed("board.evenRowCount", -2), "board.evenRowCount", "must be at least 1" },
-        { Changed("board.hexEdgeSize", 0), "board.hexEdgeSize", "above 0" },
-        { Changed("board.hexApotSize", -0.3), "board.hexApotSize", "above 0" },
-        { Changed("board.edgeOffset", -0.1), "board.edgeOffset", "at least 0" },
-        { Changed("board.effectProbability", -0.5), "board.effectProbability", "at least 0" },
+        { Changed("board.rows", 0), "board.rows", "must lie between 1 and 100 (is 0)" },
+        { Changed("board.evenRowCount", -2), "board.evenRowCount", "must lie between 1 and 100" },
+        { Changed("board.hexEdgeSize", 0), "board.hexEdgeSize", "must be greater than 0 (is 0)" },
+        { Changed("board.hexApotSize", -0.3), "board.hexApotSize", "must be greater than 0" },
+        { Changed("board.edgeOffset", -0.1), "board.edgeOffset", "must not be negative" },
+        { Changed("board.effectProbability", -0.5), "board.effectProbability", "must not be negative" },
         { Changed("board.effects", new JsonArray()), "board.effects", "at least one effect while board.effectProbability is above 0" },
         { Changed("board.effects[1]", "Explode"), "board.effects[1]", "\"Explode\" is not an effect" },
         { Changed("board.effects[0]", "spawnBall"), "board.effects[0]", "is not an effect" },
@@ -69,24 +69,24 @@ public sealed class PuzzleContentTests
         { Changed("board.topLeft", "left"), "board.topLeft", "two numbers" },
         { Changed("board.topLeft", new JsonArray(-9, 7.95)), "board.topLeft", "outside the play area" },
         { Changed("board.rows", 60), "board.topLeft", "outside the play area" },
-        { Changed("board.effectColor", "purple"), "board.effectColor", "must be a colour" },
+        { Changed("board.effectColor", "purple"), "board.effectColor", "is not a colour" },
         { Changed("board.rows", null, remove: true), "board.rows", "is missing" },
         { Changed("screen", null, remove: true), "screen", "is missing" },
-        { Changed("board.colums", 3), "board.colums", "is not a known key" },
-        { Changed("extra", true), "extra", "is not a known key" },
+        { Changed("board.colums", 3), "board.colums", "is not a known field" },
+        { Changed("extra", true), "extra", "is not a known field" },
         { Changed("ball.speed", new JsonArray(0, 0)), "ball.speed", "must not be zero" },
-        { Changed("ball.radius", 0), "ball.radius", "above 0" },
-        { Changed("ball.layer", 32), "ball.layer", "physics layer" },
+        { Changed("ball.radius", 0), "ball.radius", "must be greater than 0" },
+        { Changed("ball.layer", 32), "ball.layer", "must lie between 1 and 31" },
         { Changed("ball.ballStartSpawnPosition", new JsonArray(0, 20)), "ball.ballStartSpawnPosition", "inside the play area" },
-        { Changed("shape.sideColors", new JsonArray(1, 2)), "shape.sideColors", "three sides" },
-        { Changed("shape.sideColors[2]", 4), "shape.sideColors[2]", "0 to 3" },
-        { Changed("playArea.size", new JsonArray(10, 0)), "playArea.size[1]", "above 0" },
-        { Changed("bouncers.deployDuration", 0), "bouncers.deployDuration", "above 0" },
-        { Changed("bouncers.bars[1]", new JsonObject { ["position"] = new JsonArray(1, 1), ["angle"] = 0, ["length"] = 0 }), "bouncers.bars[1].length", "above 0" },
+        { Changed("shape.sideColors", new JsonArray(1, 2)), "shape.sideColors", "must hold exactly 3 entries" },
+        { Changed("shape.sideColors[2]", 4), "shape.sideColors[2]", "must lie between 0 and 3" },
+        { Changed("playArea.size", new JsonArray(10, 0)), "playArea.size", "must hold two numbers greater than 0" },
+        { Changed("bouncers.deployDuration", 0), "bouncers.deployDuration", "must be greater than 0" },
+        { Changed("bouncers.bars[1]", new JsonObject { ["position"] = new JsonArray(1, 1), ["angle"] = 0, ["length"] = 0 }), "bouncers.bars[1].length", "must be greater than 0" },
         { Changed("bouncers.bars[0]", new JsonObject { ["position"] = new JsonArray(1, 1), ["angle"] = 0 }), "bouncers.bars[0].length", "is missing" },
         { Changed("screen.noBallTitle", " "), "screen.noBallTitle", "must not be empty" },
-        { Changed("screen.noBallHint", null), "screen.noBallHint", "must not be null" },
-        { Changed("screen.captionY", 5000), "screen.captionY", "0 to 1920" },
+        { Changed("screen.noBallHint", null), "screen.noBallHint", "is missing" },
+        { Changed("screen.captionY", 5000), "screen.captionY", "must lie between 0 and 1920" },
         { "{ \"board\": ", string.Empty, "is not valid JSON at line 1" },
         { "[1, 2]", string.Empty, "must hold a JSON object" },
     };
@@ -107,7 +107,7 @@ public sealed class PuzzleContentTests
     {
         var root = JsonNode.Parse(Changed("board.effects", new JsonArray()))!;
         root["board"]!["effectProbability"] = 0;
-        Assert.Empty(PuzzleContent.Parse(root.ToJsonString()).Board.Effects);
+        Assert.Empty(PuzzleContent.Parse(root.ToJsonString()).board.effects);
     }
 
     [Fact]
@@ -123,7 +123,7 @@ public sealed class PuzzleContentTests
 
             File.WriteAllText(Path.Combine(dir, PuzzleContent.FileName), Changed("board.rows", -1));
             var e = Assert.Throws<ContentException>(() => GameContent.Load(dir));
-            Assert.Equal("puzzle.json: board.rows: must be at least 1", e.Message);
+            Assert.Equal("puzzle.json: board.rows: must lie between 1 and 100 (is -1)", e.Message);
 
             File.Delete(Path.Combine(dir, PuzzleContent.FileName));
             Assert.Equal("puzzle.json", Assert.Throws<ContentException>(() => GameContent.Load(dir)).File);
@@ -138,16 +138,16 @@ public sealed class PuzzleContentTests
     public void The_shipped_board_fills_the_upper_part_of_a_portrait_screen_clear_of_the_shape()
     {
         var content = PuzzleContent.Parse(ShippedText);
-        var (low, high) = PuzzleContentCheck.BoardExtent(content.Board);
+        var (low, high) = PuzzleContent.BoardExtent(content.board);
 
         // The portrait view is 10 wide and 17.78 high about the shape at the origin.
         Assert.InRange(high.X - low.X, 8f, 10f);
         Assert.InRange(high.Y, 7.5f, 8.889f);
         Assert.InRange(low.Y, 2.5f, 4.5f);
-        Assert.True(content.Ball.BallStartSpawnPosition.Length() > 1.45f + content.Ball.Radius, "the first ball starts clear of the shape");
-        Assert.True(content.Ball.BallStartSpawnPosition.Y < low.Y - content.Ball.Radius, "the first ball starts below the board");
-        Assert.Equal(new[] { 1, 2, 3 }, content.Shape.SideColors);
-        Assert.Equal(HexInfo.EffectNames.Order(), content.Board.Effects.Distinct().Order());
-        Assert.InRange(content.Board.EffectProbability, 0.05f, 0.25f);
+        Assert.True(content.ball.ballStartSpawnPosition.Length() > 1.45f + content.ball.radius, "the first ball starts clear of the shape");
+        Assert.True(content.ball.ballStartSpawnPosition.Y < low.Y - content.ball.radius, "the first ball starts below the board");
+        Assert.Equal(new[] { 1, 2, 3 }, content.shape.sideColors);
+        Assert.Equal(HexInfo.EffectNames.Order(), content.board.effects.Distinct().Order());
+        Assert.InRange(content.board.effectProbability, 0.05f, 0.25f);
     }
 }

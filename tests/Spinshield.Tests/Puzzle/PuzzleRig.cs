@@ -28,7 +28,7 @@ internal sealed class PuzzleRig
         var menu = Shipped.Menu;
         var camera = Scene.CreateObject("MainCamera");
         Scene.MainCamera = camera.AddComponent(new Camera());
-        camera.AddComponent(new CameraFixRatio { targetWidth = menu.CameraTargetWidth, minHeight = menu.CameraMinHeight, yTop = menu.CameraYTop });
+        camera.AddComponent(new CameraFixRatio { targetWidth = menu.camera.targetWidth, minHeight = menu.camera.minHeight, yTop = menu.camera.yTop });
         var kit = new UiKit(Scene, Shipped.Palette);
         var ui = kit.Group("PuzzleGameUI");
         Field = PuzzleSceneBuilder.Build(Scene, Content, Shipped.Shape, Shipped.Classic, kit, Scene.CreateObject("PuzzleGameView"), Scene.CreateObject("PuzzleGameController"), ui);
@@ -52,18 +52,18 @@ internal sealed class PuzzleRig
     public static Func<PuzzleContent, PuzzleContent> Board(int evenRowCount, int rows, Vector2? topLeft = null, float? effectProbability = null, string[]? effects = null, Vector2? ballStart = null, Vector2? speed = null) =>
         c => c with
         {
-            Board = c.Board with
+            board = c.board with
             {
-                EvenRowCount = evenRowCount,
-                Rows = rows,
-                TopLeft = topLeft ?? c.Board.TopLeft,
-                EffectProbability = effectProbability ?? c.Board.EffectProbability,
-                Effects = effects ?? c.Board.Effects,
+                evenRowCount = evenRowCount,
+                rows = rows,
+                topLeft = topLeft ?? c.board.topLeft,
+                effectProbability = effectProbability ?? c.board.effectProbability,
+                effects = effects ?? c.board.effects,
             },
-            Ball = c.Ball with
+            ball = c.ball with
             {
-                BallStartSpawnPosition = ballStart ?? c.Ball.BallStartSpawnPosition,
-                Speed = speed ?? c.Ball.Speed,
+                ballStartSpawnPosition = ballStart ?? c.ball.ballStartSpawnPosition,
+                speed = speed ?? c.ball.speed,
             },
         };
 

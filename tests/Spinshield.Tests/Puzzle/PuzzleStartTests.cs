@@ -50,7 +50,7 @@ public sealed class PuzzleStartTests
         Assert.Equal(65, puzzle.GetProperty("cells").GetInt32());
         var ball = Assert.Single(puzzle.GetProperty("balls").EnumerateArray());
         Assert.Equal(0, ball.GetProperty("color").GetInt32());
-        Assert.Equal(game.Content.Puzzle.Ball.BallStartSpawnPosition.X, ball.GetProperty("x").GetSingle(), 0.2f);
+        Assert.Equal(game.Content.Puzzle.ball.ballStartSpawnPosition.X, ball.GetProperty("x").GetSingle(), 0.2f);
         Assert.Equal(new[] { 1, 2, 3 }, puzzle.GetProperty("sides").EnumerateArray().Select(e => e.GetInt32()));
         Assert.False(puzzle.GetProperty("bouncersDeployed").GetBoolean());
 
