@@ -1,12 +1,10 @@
-using System.Text.Json.Serialization;
 using Spinshield.Data;
 using Spinshield.Engine.Rendering;
 
 namespace Spinshield.Flow;
 
 /// <summary>
-/// menu.json: the texts of the loading screen, the main menu and its screens, the palette they are
-/// drawn in, the spinning emblem, and the fitting of the game camera.
+/// menu.json: the texts of the loading screen, the main menu and its screens, the spinning emblem, and the fitting of the game camera.
 /// </summary>
 [ContentFile("menu.json")]
 public sealed record MenuContent : ContentFile<MenuContent>
@@ -19,7 +17,6 @@ public sealed record MenuContent : ContentFile<MenuContent>
     public required LoadingTexts loading;
     public required MainMenuTexts mainMenu;
     public required ScreenTexts screens;
-    public required MenuPalette palette;
 
     /// <summary>World units: targetWidth is always visible, the half-height never drops below minHeight, the view's top edge stays at yTop.</summary>
     public sealed record CameraValues
@@ -47,18 +44,4 @@ public sealed record MenuContent : ContentFile<MenuContent>
     {
         [Text] public required string back, classicTitle, shopTitle, storyTitle, scoreTitle;
     }
-}
-
-/// <summary>The menu layer's colours; the game names them in PascalCase, the file in camelCase.</summary>
-public sealed record MenuPalette
-{
-    [JsonPropertyName("backdrop")] public required Color Backdrop;
-    [JsonPropertyName("panel")] public required Color Panel;
-    [JsonPropertyName("button")] public required Color Button;
-    [JsonPropertyName("primary")] public required Color Primary;
-    [JsonPropertyName("primaryText")] public required Color PrimaryText;
-    [JsonPropertyName("text")] public required Color Text;
-    [JsonPropertyName("mutedText")] public required Color MutedText;
-    [JsonPropertyName("coin")] public required Color Coin;
-    [JsonPropertyName("danger")] public required Color Danger;
 }
