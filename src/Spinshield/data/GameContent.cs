@@ -3,6 +3,7 @@ using Spinshield.Engine.Audio;
 using Spinshield.Engine.Rendering;
 using Spinshield.Flow;
 using Spinshield.Presentation;
+using Spinshield.Puzzle;
 using Spinshield.SceneSetup;
 using Spinshield.Services;
 using Spinshield.Shape;
@@ -45,6 +46,7 @@ public sealed class GameContent
     public required LevelSelectScreenContent LevelSelect { get; init; }
     public required MusicScore MusicScore { get; init; }
     public required Palette Palette { get; init; }
+    public required PuzzleContent Puzzle { get; init; }
     public required SoundBook Sounds { get; init; }
     public required DesktopContent Desktop { get; init; }
 
@@ -90,6 +92,7 @@ public sealed class GameContent
             ShopScreen = ShopScreenContent.Load(directory),
             LevelSelect = LevelSelectScreenContent.Load(directory),
             Palette = Palette.Load(directory),
+            Puzzle = PuzzleContent.Load(directory),
             Sounds = SoundBook.Load(directory),
             Desktop = DesktopContent.Load(directory),
         };

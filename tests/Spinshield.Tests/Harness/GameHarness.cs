@@ -108,6 +108,7 @@ internal sealed class GameHarness : IDisposable
             ScreenWidth = Options.ScreenWidth,
             ScreenHeight = Options.ScreenHeight,
             DebugConsole = Options.DebugConsole,
+            Puzzle = Options.Puzzle,
         };
         game = GameSceneBuilder.Build(options, log, content);
         recorder = null;
@@ -120,6 +121,10 @@ internal sealed class GameHarness : IDisposable
         if (Options.StartFrames is int frames)
         {
             Step(frames);
+        }
+        else if (Options.Puzzle)
+        {
+            Step(1);
         }
         else
         {
@@ -385,6 +390,9 @@ internal sealed class GameHarness : IDisposable
     public SceneObject PuzzleView => Game.Playfield<PuzzlePlayfield>().view;
 
     public SceneObject PuzzleController => Game.Playfield<PuzzlePlayfield>().puzzleGameController;
+
+    /// <summary>What the puzzle playfield's builder made (its controller, board builder, sides, bouncers, caption).</summary>
+    public PuzzlePlayfield PuzzleField => Game.Playfield<PuzzlePlayfield>();
 
     // ---- classic ----
 
