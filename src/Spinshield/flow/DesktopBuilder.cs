@@ -110,7 +110,8 @@ public static class DesktopBuilder
         ui.TextAt(name + "Name", row, UiKit.Left, new Vector2(44f, 0f), new Vector2(330f, 80f), text, UiKit.BodySize, ui.Palette.Text, bold: true, align: TextAlign.Left);
         var pillSize = new Vector2(200f, 88f);
         first = ui.Pill(name + "Quieter", row, UiKit.Right, new Vector2(-370f, 0f), pillSize, quieter, ui.Palette.Neutral, ui.Palette.Text, UiKit.SmallSize);
-        ui.Pill(name + "Louder", row, UiKit.Right, new Vector2(-30f, 0f), pillSize, louder, ui.Palette.Neutral, ui.Palette.Text, UiKit.SmallSize);
+        first.OnClick = down;
+        ui.Pill(name + "Louder", row, UiKit.Right, new Vector2(-30f, 0f), pillSize, louder, ui.Palette.Neutral, ui.Palette.Text, UiKit.SmallSize).OnClick = up;
         return ui.TextAt(name + "Value", row, UiKit.Right, new Vector2(-240f, 0f), new Vector2(120f, 80f), string.Empty, UiKit.BodySize, ui.Palette.Text, bold: true);
     }
 
