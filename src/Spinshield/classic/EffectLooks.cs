@@ -20,7 +20,10 @@ public sealed class ShockwaveFade : Component
 
     public float gentleOpacity = 1f;
 
-    protected override void Update()
+    protected override void Update() => Apply();
+
+    /// <summary>Sets the ring's look for its scale now (also when the wave is just shown, before its first frame).</summary>
+    public void Apply()
     {
         if (ring == null)
         {

@@ -30,6 +30,7 @@ public sealed class ShockWave : Component
         {
             sphere.LocalScale = Vector3.One;
             sphere.Show();
+            sphere.GetComponent<ShockwaveFade>()?.Apply();
         }
 
         state = 1;
