@@ -86,3 +86,20 @@ public sealed class ColourSymbol : Component
         return 0;
     }
 }
+
+/// <summary>A mark drawn on a menu's colour dot: shown while the colour symbols setting is on.</summary>
+public sealed class ColourSymbolImage : Component
+{
+    public Engine.UI.Image? image;
+
+    public SettingsController? settings;
+
+    protected override void Update()
+    {
+        var on = settings == null || settings.current.ColourSymbols;
+        if (image != null && image.Enabled != on)
+        {
+            image.Enabled = on;
+        }
+    }
+}

@@ -192,6 +192,20 @@ public sealed class ColourSymbolTests
         Assert.All(Enumerable.Range(0, 4), k => Assert.Equal(Mark.None, Read(plain, k * 90f, apothem).Mark));
     }
 
+    [Fact]
+    public void The_side_count_screens_dots_carry_their_marks_while_the_setting_is_on()
+    {
+        using var rig = new GameHarness(Match.MatchGame.Options);
+        rig.Click(rig.Content.Menu.mainMenu.classic);
+        var marks = new List<ColourSymbolImage>();
+        rig.SideCountScreen.GetComponentsInChildren(marks);
+        Assert.Equal(2 + 3 + 4, marks.Count);
+        Assert.All(marks, m => Assert.True(m.image!.Enabled));
+        rig.Game.Core.settings.ToggleColourSymbols();
+        rig.Step();
+        Assert.All(marks, m => Assert.False(m.image!.Enabled));
+    }
+
     [Theory]
     [InlineData(0, false)]
     [InlineData(1, true)]
