@@ -90,6 +90,17 @@ public sealed class ServicesDatabase : IDisposable
         }
     }
 
+    /// <summary>
+    /// Opens the store of the directory only if there is one: null when the directory or its
+    /// database does not exist, and then nothing is created. For looking without changing anything.
+    /// </summary>
+    public static ServicesDatabase? OpenExisting(string dataDirectory, TimeProvider? time = null)
+    {
+        ArgumentException.ThrowIfNullOrWhiteSpace(dataDirectory);
+        var path = Path.Combine(Path.GetFullPath(dataDirectory), FileName);
+        return File.Exists(path) || Directory.Exists(path) ? Open(dataDirectory, time) : null;
+    }
+
     public void Dispose() => connection.Dispose();
 
     internal string Now() => IsoTime.Write(time.GetUtcNow());
