@@ -70,6 +70,9 @@ public sealed class GameContent
     /// <summary>The level selection's strip positions and texts.</summary>
     public LevelSelectScreenContent LevelSelect { get; private init; } = new();
 
+    /// <summary>The notice of a failed save and the question before quitting with progress not saved.</summary>
+    public required SaveNoticeTexts SaveNotice { get; init; }
+
     /// <summary>The game music's notes and instruments.</summary>
     public MusicScore MusicScore { get; }
 
@@ -99,6 +102,7 @@ public sealed class GameContent
         {
             ShopScreen = Read(directory, ShopScreenContent.FileName, ShopScreenContent.Read),
             LevelSelect = Read(directory, LevelSelectScreenContent.FileName, LevelSelectScreenContent.Read),
+            SaveNotice = SaveNoticeTexts.Load(directory),
         };
     }
 

@@ -52,6 +52,9 @@ public sealed partial class MenuController : Component
     public SceneObject? storyLocked;
     public SoundUI? soundUI;
 
+    /// <summary>The notice of a failed save; it asks before a quit would lose progress.</summary>
+    public SaveNotice? saveNotice;
+
     private int menuState;
 
     /// <summary>The current screen (0 loading … 7 story level running).</summary>
@@ -105,6 +108,12 @@ public sealed partial class MenuController : Component
     /// <summary>The back key: steps back through the screens, ends a running match, or quits.</summary>
     public void GoBack()
     {
+        // The question before quitting takes the back key first: back means stay.
+        if (saveNotice != null && saveNotice.CloseQuitDialog())
+        {
+            return;
+        }
+
         switch (menuState)
         {
             case StateLoading:
@@ -132,7 +141,16 @@ public sealed partial class MenuController : Component
         }
     }
 
-    public void Quit() => Scene.Quit();
+    /// <summary>Ends the game, unless progress would be lost: then the save notice asks (or waits for a save on its way).</summary>
+    public void Quit()
+    {
+        if (saveNotice != null && saveNotice.HoldQuit())
+        {
+            return;
+        }
+
+        Scene.Quit();
+    }
 
     public void OpenClassicTypeChoiceMenu()
     {

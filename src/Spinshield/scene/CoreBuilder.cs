@@ -63,6 +63,9 @@ public static class CoreBuilder
         ArgumentNullException.ThrowIfNull(parts);
         var scene = parts.scene;
         var client = new LocalGameServicesClient(scene.Completions, parts.options.DataDirectory, faults, scene.Log);
+
+        // One game at a time on a store: a second would write its stale record over this one's.
+        client.HoldDataDirectory();
         foreach (var item in parts.content.Services.Items)
         {
             switch (item.Kind)

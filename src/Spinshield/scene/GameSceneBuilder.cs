@@ -60,9 +60,11 @@ public static class GameSceneBuilder
         BuildScreens(parts, adsFail);
         CoreBuilder.BuildDebugConsole(parts);
         parts.servicesOverlay = GameServicesOverlay.Create(scene, parts.servicesClient!, OverlayTexts(content));
+        var saveNotice = SaveNoticeBuilder.Build(parts);
         WireMenuController(parts);
         var game = new Game(parts);
         ClassicScreensBuilder.Finish(game);
+        SaveNoticeBuilder.Finish(game, saveNotice);
         return game;
     }
 

@@ -1,0 +1,161 @@
+using Spinshield.Data;
+using Spinshield.Engine;
+using Spinshield.Engine.UI;
+using Spinshield.Platform.GameServices;
+using Spinshield.Services;
+
+namespace Spinshield.Flow;
+
+/// <summary>
+/// Tells the player when progress is not in the saved game: a banner over whatever screen is up
+/// ("Progress not saved", the reason in a few words, Retry) from a failed save until a later one
+/// lands, and a question before quitting with progress not saved (Retry, Quit anyway). A quit
+/// while a save is still on its way waits for it, so a quick quit loses nothing either.
+/// </summary>
+public sealed class SaveNotice : Component
+{
+    public PlayServicesManager? playServicesManager;
+    public SaveNoticeTexts? texts;
+
+    /// <summary>The banner: shown while a save has failed and no later one has landed.</summary>
+    public SceneObject? banner;
+    public Label? bannerReason;
+
+    /// <summary>The question before quitting, over everything.</summary>
+    public SceneObject? quitDialog;
+    public Label? quitReason;
+
+    private string? reason;
+    private bool quitWhenSaved;
+
+    /// <summary>The notice's text (its title and reason, one a line) while it is up; null otherwise.</summary>
+    public string? NoticeText => reason == null ? null : Texts.Title + "\n" + reason;
+
+    public bool QuitDialogShown => quitDialog != null && quitDialog.ActiveSelf;
+
+    /// <summary>Whether a quit is waiting for a save on its way.</summary>
+    public bool QuitWaiting => quitWhenSaved;
+
+    /// <summary>The bridge reports a failed save of the newest record.</summary>
+    public void SaveFailed(SaveFailure failure)
+    {
+        reason = ReasonFor(failure);
+        SetText(bannerReason, reason);
+        SetText(quitReason, reason);
+
+        // A quit that waited for this save asks now instead.
+        if (quitWhenSaved || QuitDialogShown)
+        {
+            quitWhenSaved = false;
+            ShowQuitDialog();
+            return;
+        }
+
+        banner?.Show();
+    }
+
+    /// <summary>The bridge reports that a save landed and no failed one is newer.</summary>
+    public void SaveLanded()
+    {
+        reason = null;
+        banner?.Hide();
+        quitDialog?.Hide();
+        if (quitWhenSaved && !Bridge.UnsavedChanges)
+        {
+            quitWhenSaved = false;
+            Scene.Quit();
+        }
+    }
+
+    /// <summary>The banner's Retry: write the kept record again.</summary>
+    public void Retry() => Bridge.RetrySave();
+
+    /// <summary>The question's Retry: write the kept record again, and quit once it is saved.</summary>
+    public void RetryAndQuit()
+    {
+        quitDialog?.Hide();
+        quitWhenSaved = true;
+        Bridge.RetrySave();
+        if (!Bridge.UnsavedChanges)
+        {
+            quitWhenSaved = false;
+            Scene.Quit();
+        }
+    }
+
+    public void QuitAnyway() => Scene.Quit();
+
+    /// <summary>
+    /// Called before the game quits: true when the quit is held back, because a failed save asks
+    /// first or a save on its way is waited for; false when nothing would be lost.
+    /// </summary>
+    public bool HoldQuit()
+    {
+        if (!Bridge.UnsavedChanges)
+        {
+            return false;
+        }
+
+        if (reason == null)
+        {
+            quitWhenSaved = true;
+            return true;
+        }
+
+        ShowQuitDialog();
+        return true;
+    }
+
+    /// <summary>The back key on the question: stay in the game. False when the question is not up.</summary>
+    public bool CloseQuitDialog()
+    {
+        if (!QuitDialogShown)
+        {
+            return false;
+        }
+
+        quitDialog!.Hide();
+        if (reason != null)
+        {
+            banner?.Show();
+        }
+
+        return true;
+    }
+
+    private void ShowQuitDialog()
+    {
+        // The banner's own Retry would sit under the question's.
+        banner?.Hide();
+        quitDialog?.Show();
+    }
+
+    private string ReasonFor(SaveFailure failure)
+    {
+        var reasons = Texts.Reasons;
+        if (failure.Step == SaveStep.Open)
+        {
+            return reasons.Open;
+        }
+
+        return failure.Status switch
+        {
+            RequestStatus.Timeout => reasons.Timeout,
+            RequestStatus.AuthenticationError => reasons.AuthenticationError,
+            RequestStatus.BadInput => reasons.BadInput,
+            _ => reasons.InternalError,
+        };
+    }
+
+    private static void SetText(Label? label, string text)
+    {
+        if (label != null)
+        {
+            label.Text = text;
+        }
+    }
+
+    private PlayServicesManager Bridge => playServicesManager ?? throw new InvalidOperationException("SaveNotice.playServicesManager is not wired.");
+
+    private SaveNoticeTexts Texts => texts ?? throw new InvalidOperationException("SaveNotice.texts is not wired.");
+}
