@@ -83,7 +83,7 @@ public sealed partial class MenuController
         classicGameController?.Hide();
         classicScoreUI?.Show();
         menuView?.Show();
-        classicScoreUI?.GetComponent<ClassicScoreScreen>()?.setScoreText(score, score + bonus);
+        classicScoreUI?.GetComponent<ClassicScoreScreen>()?.setScoreText(score, State.GameState.SaturatingSum(score, bonus));
         classicScoreUI?.GetComponent<MenuSlideInfo>()?.Begin(MenuSlideInfo.DarkenInType, Time);
         lastMatchScore = score;
         lastMatchBonus = bonus;
@@ -99,7 +99,7 @@ public sealed partial class MenuController
         classicScoreUI?.Hide();
         menuUI?.Show();
         var record = Record;
-        record.coins += lastMatchScore + lastMatchBonus;
+        record.AddCoins((long)lastMatchScore + lastMatchBonus);
         Services.ReadSaveGame(false, record.Serialize());
         Services.LeaderboardPost(lastMatchSides, lastMatchScore);
         UpdateGameStateRepresentation();
