@@ -115,16 +115,17 @@ public sealed class SaveCommands
         }
 
         byte[] data;
+        long length;
         try
         {
-            data = ReadBounded(file);
+            (data, length) = ReadBounded(file);
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)
         {
             return Usage($"save import FILE \"{file}\": cannot be read ({e.Message}).");
         }
 
-        if (TooLong(data.Length) is { } tooLong)
+        if (TooLong(length) is { } tooLong)
         {
             return Refuse($"Refused: {file} {tooLong}; nothing was changed.");
         }
@@ -271,8 +272,11 @@ public sealed class SaveCommands
         ? string.Create(CultureInfo.InvariantCulture, $"is {length} bytes, more than the {PlayServicesManager.MaxSaveBytes} a save may hold")
         : null;
 
-    /// <summary>The file's bytes, but never more than one past the limit: a huge file is not read whole.</summary>
-    private static byte[] ReadBounded(string file)
+    /// <summary>
+    /// The file's bytes, but never more than one past the limit: a huge file is not read whole.
+    /// The length is the file's own where it is known (a pipe's is what was read).
+    /// </summary>
+    private static (byte[] Data, long Length) ReadBounded(string file)
     {
         using var stream = new FileStream(file, FileMode.Open, FileAccess.Read, FileShare.ReadWrite);
         var buffer = new byte[PlayServicesManager.MaxSaveBytes + 1];
@@ -283,7 +287,7 @@ public sealed class SaveCommands
             total += read;
         }
 
-        return buffer.AsSpan(0, total).ToArray();
+        return (buffer.AsSpan(0, total).ToArray(), stream.CanSeek ? Math.Max(stream.Length, total) : total);
     }
 
     /// <summary>Decodes saved bytes into a fresh record with the authored backgrounds and levels.</summary>

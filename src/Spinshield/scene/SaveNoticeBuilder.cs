@@ -23,10 +23,13 @@ public static class SaveNoticeBuilder
         var menu = parts.menuController ?? throw new InvalidOperationException("The menu controller is made before the save notice.");
         var notice = new SaveNotice { playServicesManager = bridge, texts = texts };
 
+        // Solid, unlike the menu's glassy panels: the notice must read over any screen.
+        var solid = palette.Panel with { A = 1f };
+
         // The banner: below the coin badge and the music switch, so they stay in reach.
         var banner = ui.Group("SaveNotice");
         var top = new Vector2(0.5f, 1f);
-        var panel = ui.Panel("SaveNoticePanel", banner, new Vector2(0f, -245f), new Vector2(1000f, 170f), palette.Panel, 36f, top).SceneObject;
+        var panel = ui.Panel("SaveNoticePanel", banner, new Vector2(0f, -245f), new Vector2(1000f, 170f), solid, 36f, top).SceneObject;
         ui.Panel("SaveNoticeMark", panel, new Vector2(-478f, 0f), new Vector2(14f, 120f), palette.Danger, 7f);
         ui.Text("SaveNoticeTitle", panel, texts.Title, new Vector2(-115f, 30f), new Vector2(680f, 60f), UiKit.BodySize, palette.Text, bold: true, align: TextAlign.Left);
         var reason = ui.Text("SaveNoticeReason", panel, string.Empty, new Vector2(-115f, -32f), new Vector2(680f, 50f), UiKit.SmallSize, palette.MutedText, align: TextAlign.Left);
@@ -35,7 +38,7 @@ public static class SaveNoticeBuilder
 
         // The question before quitting: over everything, catching every press behind it.
         var dialog = ui.Screen("QuitQuestion", backdrop: new Color(0f, 0f, 0f, 0.72f));
-        var card = ui.Panel("QuitQuestionPanel", dialog, Vector2.Zero, new Vector2(900f, 860f), palette.Panel, 40f).SceneObject;
+        var card = ui.Panel("QuitQuestionPanel", dialog, Vector2.Zero, new Vector2(900f, 860f), solid, 40f).SceneObject;
         ui.Text("QuitQuestionTitle", card, texts.Title, new Vector2(0f, 320f), new Vector2(820f, 100f), UiKit.HeadingSize * 0.8f, palette.Text, bold: true);
         var question = ui.Text("QuitQuestionText", card, texts.QuitQuestion, new Vector2(0f, 170f), new Vector2(800f, 170f), UiKit.BodySize, palette.Text);
         question.Wrap = true;
