@@ -86,7 +86,6 @@ public sealed record SaveNoticeTexts
 /// <summary>The reason shown under the notice, in a few words, by what failed.</summary>
 public sealed record SaveFailureReasons
 {
-    [JsonPropertyName("open")]
     public required string Open { get; init; }
 
     public required string Timeout { get; init; }
