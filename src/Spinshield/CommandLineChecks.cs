@@ -9,6 +9,40 @@ namespace Spinshield;
 /// </summary>
 public static class CommandLineChecks
 {
+    /// <summary>
+    /// A message as one line: line breaks and other control characters (a damaged save text or a
+    /// file name may hold any) are written as escapes, so every error stays one line.
+    /// </summary>
+    public static string OneLine(string text)
+    {
+        ArgumentNullException.ThrowIfNull(text);
+        var plain = true;
+        foreach (var c in text)
+        {
+            plain &= !Breaks(c);
+        }
+
+        if (plain)
+        {
+            return text;
+        }
+
+        var sb = new System.Text.StringBuilder(text.Length + 16);
+        foreach (var c in text)
+        {
+            _ = c switch
+            {
+                '\n' => sb.Append("\\n"),
+                '\r' => sb.Append("\\r"),
+                '\t' => sb.Append("\\t"),
+                _ when Breaks(c) => sb.Append("\\u").Append(((int)c).ToString("X4", System.Globalization.CultureInfo.InvariantCulture)),
+                _ => sb.Append(c),
+            };
+        }
+
+        return sb.ToString();
+    }
+
     /// <summary>--data-dir, when given: a name that is not blank and not a file.</summary>
     public static string? DataDirectory(string? value)
     {
@@ -88,7 +122,11 @@ public static class CommandLineChecks
             ? $"{label} \"{value}\": is the game's services store (or its journal) in {Path.GetFullPath(dataDirectory)}; writing there would destroy it. Choose another file."
             : null;
     }
+
+    // Line breaks, other control characters, and the Unicode line and paragraph separators.
+    private static bool Breaks(char c) => char.IsControl(c) || c is '\u2028' or '\u2029';
 }
+
 
 /// <summary>What the program's exit code means.</summary>
 public static class ExitCodes

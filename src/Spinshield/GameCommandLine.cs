@@ -149,7 +149,7 @@ public static class GameCommandLine
 
     private static int Usage(TextWriter error, string line)
     {
-        error.WriteLine(line);
+        error.WriteLine(CommandLineChecks.OneLine(line));
         return ExitCodes.BadArgument;
     }
 

@@ -67,7 +67,7 @@ public static class GameRunner
             }
             catch (Exception e) when (e is IOException or UnauthorizedAccessException or ArgumentException)
             {
-                error.WriteLine($"--log \"{options.LogPath}\": cannot be written ({e.Message}).");
+                error.WriteLine(CommandLineChecks.OneLine($"--log \"{options.LogPath}\": cannot be written ({e.Message})."));
                 return ExitCodes.BadArgument;
             }
         }
@@ -81,7 +81,7 @@ public static class GameRunner
             }
             catch (Exception e) when (e is FormatException or IOException or UnauthorizedAccessException)
             {
-                error.WriteLine($"--script \"{options.ScriptPath}\": {e.Message.ReplaceLineEndings(" ")}");
+                error.WriteLine(CommandLineChecks.OneLine($"--script \"{options.ScriptPath}\": {e.Message.ReplaceLineEndings(" ")}"));
                 return ExitCodes.BadArgument;
             }
 
@@ -103,12 +103,12 @@ public static class GameRunner
             catch (DataDirectoryInUseException e)
             {
                 // Two games on one store would write their stale records over each other's.
-                error.WriteLine(e.Message + " Only one game at a time can use it.");
+                error.WriteLine(CommandLineChecks.OneLine(e.Message + " Only one game at a time can use it."));
                 return ExitCodes.BadArgument;
             }
             catch (ServicesStoreException e)
             {
-                error.WriteLine("--data-dir: " + e.Message);
+                error.WriteLine(CommandLineChecks.OneLine("--data-dir: " + e.Message));
                 return ExitCodes.BadArgument;
             }
 

@@ -46,7 +46,7 @@ public sealed class SaveCommands
         }
 
         output.WriteLine($"Saved {IsoDate(saved.SavedAt)}, {saved.Data.Length} bytes:");
-        output.WriteLine(Encoding.UTF8.GetString(saved.Data));
+        output.WriteLine(CommandLineChecks.OneLine(Encoding.UTF8.GetString(saved.Data)));
         var (record, unlocks, levels, failure) = Decode(saved.Data);
         if (failure != null)
         {
@@ -162,6 +162,7 @@ public sealed class SaveCommands
             var text = TooLong(bytes.Length) is { } tooLong ? "does not decode: it " + tooLong
                 : Decode(bytes).Failure is { } failure ? "does not decode: " + failure.Message
                 : Encoding.UTF8.GetString(bytes);
+            text = CommandLineChecks.OneLine(text);
             output.WriteLine($"{v.Version,4}  {IsoDate(v.SavedAt)}  {v.Length,4} bytes  {text}{note}");
         }
 
@@ -257,13 +258,13 @@ public sealed class SaveCommands
 
     private int Refuse(string reason)
     {
-        error.WriteLine(reason);
+        error.WriteLine(CommandLineChecks.OneLine(reason));
         return ExitCodes.RefusedContent;
     }
 
     private int Usage(string problem)
     {
-        error.WriteLine(problem);
+        error.WriteLine(CommandLineChecks.OneLine(problem));
         return ExitCodes.BadArgument;
     }
 

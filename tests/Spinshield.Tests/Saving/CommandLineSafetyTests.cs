@@ -191,6 +191,22 @@ public sealed class CommandLineSafetyTests : IDisposable
         Assert.Equal(text, GameRig.StoredText(Data));
     }
 
+    [Theory]
+    [InlineData("5,1\n2,0")]
+    [InlineData("5,12,0,0.2\r\n|1.0")]
+    [InlineData("5,\u2028,0")]
+    [InlineData("5,\u0007\u0000,0")]
+    public void A_refused_text_with_line_breaks_in_it_is_still_reported_on_one_line(string damaged)
+    {
+        var text = MakeStore();
+        var file = Path.Combine(dir.Path, "damaged.txt");
+        File.WriteAllText(file, damaged);
+        var run = Run("save", "import", file, "--data-dir", Data);
+        Assert.Equal(1, run.Code);
+        Assert.Contains("does not decode", Assert.Single(run.Err.Split('\n', StringSplitOptions.RemoveEmptyEntries)), StringComparison.Ordinal);
+        Assert.Equal(text, GameRig.StoredText(Data));
+    }
+
     [Fact]
     public void A_stored_save_text_over_64_KiB_is_refused_on_read_and_left_as_it_is()
     {
