@@ -73,6 +73,9 @@ public sealed class GameContent
     /// <summary>The notice of a failed save and the question before quitting with progress not saved.</summary>
     public required SaveNoticeTexts SaveNotice { get; init; }
 
+    /// <summary>The one palette of every menu, dialog, overlay and HUD (palette.json).</summary>
+    public required Palette Palette { get; init; }
+
     /// <summary>The game music's notes and instruments.</summary>
     public MusicScore MusicScore { get; }
 
@@ -103,6 +106,7 @@ public sealed class GameContent
             ShopScreen = Read(directory, ShopScreenContent.FileName, ShopScreenContent.Read),
             LevelSelect = Read(directory, LevelSelectScreenContent.FileName, LevelSelectScreenContent.Read),
             SaveNotice = SaveNoticeTexts.Load(directory),
+            Palette = Palette.Load(directory),
         };
     }
 

@@ -14,24 +14,25 @@ namespace Spinshield.Flow;
 /// </summary>
 public sealed class SaveNotice : Component
 {
-    public PlayServicesManager? playServicesManager;
-    public SaveNoticeTexts? texts;
+    // Set by the notice's builder before it starts.
+    public PlayServicesManager playServicesManager = null!;
+    public SaveNoticeTexts texts = null!;
 
     /// <summary>The banner: shown while a save has failed and no later one has landed.</summary>
-    public SceneObject? banner;
-    public Label? bannerReason;
+    public SceneObject banner = null!;
+    public Label bannerReason = null!;
 
     /// <summary>The question before quitting, over everything.</summary>
-    public SceneObject? quitDialog;
-    public Label? quitReason;
+    public SceneObject quitDialog = null!;
+    public Label quitReason = null!;
 
     private string? reason;
     private bool quitWhenSaved;
 
     /// <summary>The notice's text (its title and reason, one a line) while it is up; null otherwise.</summary>
-    public string? NoticeText => reason == null ? null : Texts.Title + "\n" + reason;
+    public string? NoticeText => reason == null ? null : texts.Title + "\n" + reason;
 
-    public bool QuitDialogShown => quitDialog != null && quitDialog.ActiveSelf;
+    public bool QuitDialogShown => quitDialog.ActiveSelf;
 
     /// <summary>Whether a quit is waiting for a save on its way.</summary>
     public bool QuitWaiting => quitWhenSaved;
@@ -40,8 +41,8 @@ public sealed class SaveNotice : Component
     public void SaveFailed(SaveFailure failure)
     {
         reason = ReasonFor(failure);
-        SetText(bannerReason, reason);
-        SetText(quitReason, reason);
+        bannerReason.Text = reason;
+        quitReason.Text = reason;
 
         // A quit that waited for this save asks now instead.
         if (quitWhenSaved || QuitDialogShown)
@@ -51,16 +52,16 @@ public sealed class SaveNotice : Component
             return;
         }
 
-        banner?.Show();
+        banner.Show();
     }
 
     /// <summary>The bridge reports that a save landed and no failed one is newer.</summary>
     public void SaveLanded()
     {
         reason = null;
-        banner?.Hide();
-        quitDialog?.Hide();
-        if (quitWhenSaved && !Bridge.UnsavedChanges)
+        banner.Hide();
+        quitDialog.Hide();
+        if (quitWhenSaved && !playServicesManager.UnsavedChanges)
         {
             quitWhenSaved = false;
             Scene.Quit();
@@ -68,15 +69,15 @@ public sealed class SaveNotice : Component
     }
 
     /// <summary>The banner's Retry: write the kept record again.</summary>
-    public void Retry() => Bridge.RetrySave();
+    public void Retry() => playServicesManager.RetrySave();
 
     /// <summary>The question's Retry: write the kept record again, and quit once it is saved.</summary>
     public void RetryAndQuit()
     {
-        quitDialog?.Hide();
+        quitDialog.Hide();
         quitWhenSaved = true;
-        Bridge.RetrySave();
-        if (!Bridge.UnsavedChanges)
+        playServicesManager.RetrySave();
+        if (!playServicesManager.UnsavedChanges)
         {
             quitWhenSaved = false;
             Scene.Quit();
@@ -91,7 +92,7 @@ public sealed class SaveNotice : Component
     /// </summary>
     public bool HoldQuit()
     {
-        if (!Bridge.UnsavedChanges)
+        if (!playServicesManager.UnsavedChanges)
         {
             return false;
         }
@@ -114,10 +115,10 @@ public sealed class SaveNotice : Component
             return false;
         }
 
-        quitDialog!.Hide();
+        quitDialog.Hide();
         if (reason != null)
         {
-            banner?.Show();
+            banner.Show();
         }
 
         return true;
@@ -126,13 +127,13 @@ public sealed class SaveNotice : Component
     private void ShowQuitDialog()
     {
         // The banner's own Retry would sit under the question's.
-        banner?.Hide();
-        quitDialog?.Show();
+        banner.Hide();
+        quitDialog.Show();
     }
 
     private string ReasonFor(SaveFailure failure)
     {
-        var reasons = Texts.Reasons;
+        var reasons = texts.Reasons;
         if (failure.Step == SaveStep.Open)
         {
             return reasons.Open;
@@ -146,16 +147,4 @@ public sealed class SaveNotice : Component
             _ => reasons.InternalError,
         };
     }
-
-    private static void SetText(Label? label, string text)
-    {
-        if (label != null)
-        {
-            label.Text = text;
-        }
-    }
-
-    private PlayServicesManager Bridge => playServicesManager ?? throw new InvalidOperationException("SaveNotice.playServicesManager is not wired.");
-
-    private SaveNoticeTexts Texts => texts ?? throw new InvalidOperationException("SaveNotice.texts is not wired.");
 }

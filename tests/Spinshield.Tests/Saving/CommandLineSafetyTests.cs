@@ -1,4 +1,4 @@
-using Spinshield.Tests.StartUp;
+using Spinshield.Tests.Harness;
 
 namespace Spinshield.Tests.Saving;
 
@@ -26,11 +26,11 @@ public sealed class CommandLineSafetyTests : IDisposable
     /// <summary>A store with a new player's record, made by the real game.</summary>
     private string MakeStore()
     {
-        using (GameRig.Started(Data))
+        using (new GameHarness(SavingGame.On(Data)))
         {
         }
 
-        return GameRig.StoredText(Data)!;
+        return ServicesStore.StoredText(Data)!;
     }
 
     public static TheoryData<string[], string> BadArguments() => new()
@@ -171,7 +171,7 @@ public sealed class CommandLineSafetyTests : IDisposable
     public void An_imported_save_text_over_64_KiB_is_refused_whole(int length, int code)
     {
         var text = MakeStore();
-        var versions = GameRig.Versions(Data);
+        var versions = ServicesStore.Versions(Data);
 
         // Fields past the layout's eight are ignored: the padding keeps the text decodable.
         var padded = text + "," + new string('9', length - text.Length - 1);
@@ -182,13 +182,13 @@ public sealed class CommandLineSafetyTests : IDisposable
         Assert.Equal(code, run.Code);
         if (code == 0)
         {
-            Assert.Equal(versions + 1, GameRig.Versions(Data));
+            Assert.Equal(versions + 1, ServicesStore.Versions(Data));
             return;
         }
 
         Assert.Equal($"Refused: {file} is {length} bytes, more than the 65536 a save may hold; nothing was changed.", run.Err.Trim());
-        Assert.Equal(versions, GameRig.Versions(Data));
-        Assert.Equal(text, GameRig.StoredText(Data));
+        Assert.Equal(versions, ServicesStore.Versions(Data));
+        Assert.Equal(text, ServicesStore.StoredText(Data));
     }
 
     [Theory]
@@ -204,7 +204,7 @@ public sealed class CommandLineSafetyTests : IDisposable
         var run = Run("save", "import", file, "--data-dir", Data);
         Assert.Equal(1, run.Code);
         Assert.Contains("does not decode", Assert.Single(run.Err.Split('\n', StringSplitOptions.RemoveEmptyEntries)), StringComparison.Ordinal);
-        Assert.Equal(text, GameRig.StoredText(Data));
+        Assert.Equal(text, ServicesStore.StoredText(Data));
     }
 
     [Fact]
@@ -212,10 +212,10 @@ public sealed class CommandLineSafetyTests : IDisposable
     {
         var text = MakeStore();
         var big = text + "," + new string('9', (65 * 1024) - text.Length - 1);
-        GameRig.Seed(Data, big);
-        var versions = GameRig.Versions(Data);
+        ServicesStore.Seed(Data, big);
+        var versions = ServicesStore.Versions(Data);
 
-        using (var rig = GameRig.Started(Data))
+        using (var rig = new GameHarness(SavingGame.On(Data)))
         {
             Assert.Equal("Savefile corrupted", rig.LoadingText);
             Assert.Contains("Savefile corrupted: the save text is 66560 bytes, more than the 65536 a save may hold", rig.Log.Lines);
@@ -223,8 +223,8 @@ public sealed class CommandLineSafetyTests : IDisposable
         }
 
         // The start-up error is counted (an event); the saved game is left exactly as it was.
-        Assert.Equal(versions, GameRig.Versions(Data));
-        Assert.Equal(big, GameRig.StoredText(Data));
+        Assert.Equal(versions, ServicesStore.Versions(Data));
+        Assert.Equal(big, ServicesStore.StoredText(Data));
         var show = Run("save", "show", "--data-dir", Data);
         Assert.Equal(1, show.Code);
         Assert.Equal("The saved text is 66560 bytes, more than the 65536 a save may hold; it is not shown.", show.Err.Trim());

@@ -4,7 +4,7 @@ using Spinshield.Data;
 using Spinshield.Engine;
 using Spinshield.Platform.GameServices;
 using Spinshield.SceneSetup;
-using Spinshield.Tests.StartUp;
+using Spinshield.Tests.Harness;
 
 namespace Spinshield.Tests.Saving;
 
@@ -34,11 +34,11 @@ public sealed class OneGamePerStoreTests : IDisposable
     {
         var importFile = Path.Combine(dir.Path, "import.txt");
         string text;
-        using (var game = GameRig.Started(dir.Path))
+        using (var game = new GameHarness(SavingGame.On(dir.Path)))
         {
-            text = GameRig.StoredText(dir.Path)!;
+            text = ServicesStore.StoredText(dir.Path)!;
             File.WriteAllText(importFile, "5,999" + text[text.IndexOf(",0,", 2, StringComparison.Ordinal)..]);
-            var versions = GameRig.Versions(dir.Path);
+            var versions = ServicesStore.Versions(dir.Path);
             var hash = StoreFiles.Hash(dir.Path);
 
             var second = Run("--headless", "--frames", "5", "--data-dir", dir.Path);
@@ -53,7 +53,7 @@ public sealed class OneGamePerStoreTests : IDisposable
             }
 
             Assert.Equal(hash, StoreFiles.Hash(dir.Path));
-            Assert.Equal(versions, GameRig.Versions(dir.Path));
+            Assert.Equal(versions, ServicesStore.Versions(dir.Path));
 
             // Looking is allowed beside the game.
             Assert.Equal(0, Run("save", "show", "--data-dir", dir.Path).Code);
@@ -62,23 +62,23 @@ public sealed class OneGamePerStoreTests : IDisposable
             Assert.Equal(text, File.ReadAllText(Path.Combine(dir.Path, "copy.txt")));
 
             // The running game's saves still land.
-            Assert.True(game.Click("Music"));
-            Assert.EndsWith(",0", GameRig.StoredText(dir.Path), StringComparison.Ordinal);
+            game.Click("Music");
+            Assert.EndsWith(",0", ServicesStore.StoredText(dir.Path), StringComparison.Ordinal);
         }
 
         // Once the game has ended, the directory is free again.
         Assert.Equal(0, Run("save", "import", importFile, "--data-dir", dir.Path).Code);
         Assert.Equal(0, Run("--headless", "--frames", "5", "--data-dir", dir.Path).Code);
-        Assert.StartsWith("5,999,", GameRig.StoredText(dir.Path), StringComparison.Ordinal);
+        Assert.StartsWith("5,999,", ServicesStore.StoredText(dir.Path), StringComparison.Ordinal);
     }
 
     [Fact]
     public void A_game_building_on_a_held_directory_stops_before_it_starts()
     {
-        using var first = GameRig.Started(dir.Path);
+        using var first = new GameHarness(SavingGame.On(dir.Path));
         var options = new GameOptions { Headless = true, Seed = 1, DataDirectory = dir.Path };
         using var log = new EngineLog(echo: false);
-        var e = Assert.Throws<DataDirectoryInUseException>(() => GameSceneBuilder.Build(options, log, GameRig.Content));
+        var e = Assert.Throws<DataDirectoryInUseException>(() => GameSceneBuilder.Build(options, log, TestContent.Shipped));
         Assert.Equal(Path.GetFullPath(dir.Path), e.Directory);
     }
 
