@@ -10,12 +10,15 @@ namespace Spinshield.Flow;
 /// Tells the player when progress is not in the saved game: a banner over whatever screen is up
 /// ("Progress not saved", the reason in a few words, Retry) from a failed save until a later one
 /// lands, and a question before quitting with progress not saved (Retry, Quit anyway). A quit
-/// while a save is still on its way waits for it, so a quick quit loses nothing either.
+/// while a save is still on its way waits for it, so a quick quit loses nothing either. While a
+/// match runs the banner steps aside, as it would cover the balls' way, and it is back as soon as
+/// the match is left.
 /// </summary>
 public sealed class SaveNotice : Component
 {
     // Set by the notice's builder before it starts.
     public PlayServicesManager playServicesManager = null!;
+    public MenuController menuController = null!;
     public SaveNoticeTexts texts = null!;
 
     /// <summary>The banner: shown while a save has failed and no later one has landed.</summary>
@@ -48,19 +51,18 @@ public sealed class SaveNotice : Component
         if (quitWhenSaved || QuitDialogShown)
         {
             quitWhenSaved = false;
-            ShowQuitDialog();
-            return;
+            quitDialog.Show();
         }
 
-        banner.Show();
+        RefreshBanner();
     }
 
     /// <summary>The bridge reports that a save landed and no failed one is newer.</summary>
     public void SaveLanded()
     {
         reason = null;
-        banner.Hide();
         quitDialog.Hide();
+        RefreshBanner();
         if (quitWhenSaved && !playServicesManager.UnsavedChanges)
         {
             quitWhenSaved = false;
@@ -75,6 +77,7 @@ public sealed class SaveNotice : Component
     public void RetryAndQuit()
     {
         quitDialog.Hide();
+        RefreshBanner();
         quitWhenSaved = true;
         playServicesManager.RetrySave();
         if (!playServicesManager.UnsavedChanges)
@@ -103,7 +106,8 @@ public sealed class SaveNotice : Component
             return true;
         }
 
-        ShowQuitDialog();
+        quitDialog.Show();
+        RefreshBanner();
         return true;
     }
 
@@ -116,19 +120,22 @@ public sealed class SaveNotice : Component
         }
 
         quitDialog.Hide();
-        if (reason != null)
-        {
-            banner.Show();
-        }
-
+        RefreshBanner();
         return true;
     }
 
-    private void ShowQuitDialog()
+    protected override void Update() => RefreshBanner();
+
+    /// <summary>The banner is up while a save has failed, unless the question is (its Retry would sit under the question's) or a match runs.</summary>
+    private void RefreshBanner()
     {
-        // The banner's own Retry would sit under the question's.
-        banner.Hide();
-        quitDialog.Show();
+        var state = menuController.MenuState;
+        var shown = reason != null && !quitDialog.ActiveSelf
+            && state != MenuController.StateClassicRunning && state != MenuController.StateStoryRunning;
+        if (banner.ActiveSelf != shown)
+        {
+            banner.SetActive(shown);
+        }
     }
 
     private string ReasonFor(SaveFailure failure)

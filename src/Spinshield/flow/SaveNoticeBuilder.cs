@@ -19,7 +19,7 @@ public sealed class SaveNoticeParts
 }
 
 /// <summary>
-/// The save notice, over every screen: a banner under the top controls ("Progress not saved", the
+/// The save notice, over every screen: a banner under the screens' top bars ("Progress not saved", the
 /// reason, Retry), hidden until a save fails, and the question asked before quitting with progress
 /// not saved (Retry, Quit anyway), which dims everything behind it. Comes after every screen and
 /// overlay in the scene, so it is drawn over them.
@@ -33,11 +33,11 @@ public static class SaveNoticeBuilder
         var ui = context.ui;
         var palette = ui.Palette;
         var texts = context.content.SaveNotice;
-        var notice = new SaveNotice { playServicesManager = bridge, texts = texts };
+        var notice = new SaveNotice { playServicesManager = bridge, menuController = context.menuController, texts = texts };
 
-        // The banner: below the coin badge and the music switch, so they stay in reach; solid, to read over any screen.
+        // The banner: below the screens' top bars (their back buttons, the coins and the music switch stay in reach); solid, to read over any screen.
         var banner = ui.Group("SaveNotice");
-        var panel = ui.Panel("SaveNoticePanel", banner, new Vector2(0f, -245f), new Vector2(1000f, 170f), palette.Card, 36f, UiKit.Top).SceneObject;
+        var panel = ui.Panel("SaveNoticePanel", banner, new Vector2(0f, -390f), new Vector2(1000f, 170f), palette.Card, 36f, UiKit.Top).SceneObject;
         ui.Panel("SaveNoticeMark", panel, new Vector2(-478f, 0f), new Vector2(14f, 120f), palette.Coin, 7f);
         ui.Text("SaveNoticeTitle", panel, texts.Title, new Vector2(-115f, 30f), new Vector2(680f, 60f), UiKit.BodySize, palette.Text, bold: true, align: TextAlign.Left);
         var reason = ui.Text("SaveNoticeReason", panel, string.Empty, new Vector2(-115f, -32f), new Vector2(680f, 50f), UiKit.SmallSize, palette.MutedText, align: TextAlign.Left);

@@ -78,6 +78,7 @@ internal static class StandInMenu
             saveNotice = new SaveNotice
             {
                 playServicesManager = bridge,
+                menuController = menu,
                 texts = TestContent.Shipped.SaveNotice,
                 banner = Bare("SaveNotice"),
                 bannerReason = new Label(),

@@ -173,6 +173,25 @@ public sealed class SaveNoticeTests : IDisposable
     }
 
     [Fact]
+    public void The_banner_steps_aside_while_a_match_runs_and_is_back_when_it_is_left()
+    {
+        using var rig = new GameHarness(SavingGame.On(dir.Path, "commit") with { TutorialCompleted = true });
+        Assert.True(rig.BannerShown());
+
+        rig.StartClassic(3);
+        Assert.False(rig.BannerShown());
+        Assert.Equal(Timeout, rig.NoticeText());
+
+        // The back key ends the match; the score screen has the banner again, and paying the run fails to save too.
+        rig.Back();
+        Assert.Equal(MenuController.StateClassicScore, rig.MenuState);
+        Assert.True(rig.BannerShown());
+        rig.Click("Menu");
+        Assert.True(rig.BannerShown());
+        Assert.True(rig.Unsaved());
+    }
+
+    [Fact]
     public void A_failed_start_up_keeps_its_own_screen_and_no_notice()
     {
         using var rig = new GameHarness(SavingGame.On(dir.Path, "read"));
