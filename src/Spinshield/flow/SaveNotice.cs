@@ -1,4 +1,3 @@
-using Spinshield.Data;
 using Spinshield.Engine;
 using Spinshield.Engine.UI;
 using Spinshield.Platform.GameServices;
@@ -19,7 +18,7 @@ public sealed class SaveNotice : Component
     // Set by the notice's builder before it starts.
     public PlayServicesManager playServicesManager = null!;
     public MenuController menuController = null!;
-    public SaveNoticeTexts texts = null!;
+    public SaveNoticeContent texts = null!;
 
     /// <summary>The banner: shown while a save has failed and no later one has landed.</summary>
     public SceneObject banner = null!;
@@ -33,7 +32,7 @@ public sealed class SaveNotice : Component
     private bool quitWhenSaved;
 
     /// <summary>The notice's text (its title and reason, one a line) while it is up; null otherwise.</summary>
-    public string? NoticeText => reason == null ? null : texts.Title + "\n" + reason;
+    public string? NoticeText => reason == null ? null : texts.title + "\n" + reason;
 
     public bool QuitDialogShown => quitDialog.ActiveSelf;
 
@@ -140,18 +139,18 @@ public sealed class SaveNotice : Component
 
     private string ReasonFor(SaveFailure failure)
     {
-        var reasons = texts.Reasons;
+        var reasons = texts.reasons;
         if (failure.Step == SaveStep.Open)
         {
-            return reasons.Open;
+            return reasons.open;
         }
 
         return failure.Status switch
         {
-            RequestStatus.Timeout => reasons.Timeout,
-            RequestStatus.AuthenticationError => reasons.AuthenticationError,
-            RequestStatus.BadInput => reasons.BadInput,
-            _ => reasons.InternalError,
+            RequestStatus.Timeout => reasons.timeout,
+            RequestStatus.AuthenticationError => reasons.authenticationError,
+            RequestStatus.BadInput => reasons.badInput,
+            _ => reasons.internalError,
         };
     }
 }

@@ -39,20 +39,20 @@ public static class SaveNoticeBuilder
         var banner = ui.Group("SaveNotice");
         var panel = ui.Panel("SaveNoticePanel", banner, new Vector2(0f, -390f), new Vector2(1000f, 170f), palette.Card, 36f, UiKit.Top).SceneObject;
         ui.Panel("SaveNoticeMark", panel, new Vector2(-478f, 0f), new Vector2(14f, 120f), palette.Coin, 7f);
-        ui.Text("SaveNoticeTitle", panel, texts.Title, new Vector2(-115f, 30f), new Vector2(680f, 60f), UiKit.BodySize, palette.Text, bold: true, align: TextAlign.Left);
+        ui.Text("SaveNoticeTitle", panel, texts.title, new Vector2(-115f, 30f), new Vector2(680f, 60f), UiKit.BodySize, palette.Text, bold: true, align: TextAlign.Left);
         var reason = ui.Text("SaveNoticeReason", panel, string.Empty, new Vector2(-115f, -32f), new Vector2(680f, 50f), UiKit.SmallSize, palette.MutedText, align: TextAlign.Left);
-        ui.Button("SaveNoticeRetry", panel, texts.Retry, notice.Retry, new Vector2(355f, 0f), new Vector2(240f, 110f), primary: true, fontSize: UiKit.BodySize);
+        ui.Button("SaveNoticeRetry", panel, texts.retry, notice.Retry, new Vector2(355f, 0f), new Vector2(240f, 110f), primary: true, fontSize: UiKit.BodySize);
         banner.Hide();
 
         // The question before quitting: over everything, reaching the window's edges, catching every press behind it.
         var dialog = ui.Screen("QuitQuestion", backdrop: palette.Dimmer);
         var card = ui.Panel("QuitQuestionPanel", dialog, Vector2.Zero, new Vector2(900f, 860f), palette.Card, 44f).SceneObject;
-        ui.Text("QuitQuestionTitle", card, texts.Title, new Vector2(0f, 320f), new Vector2(820f, 100f), UiKit.HeadingSize * 0.8f, palette.Text, bold: true);
-        var question = ui.Text("QuitQuestionText", card, texts.QuitQuestion, new Vector2(0f, 170f), new Vector2(800f, 170f), UiKit.BodySize, palette.Text);
+        ui.Text("QuitQuestionTitle", card, texts.title, new Vector2(0f, 320f), new Vector2(820f, 100f), UiKit.HeadingSize * 0.8f, palette.Text, bold: true);
+        var question = ui.Text("QuitQuestionText", card, texts.quitQuestion, new Vector2(0f, 170f), new Vector2(800f, 170f), UiKit.BodySize, palette.Text);
         question.Wrap = true;
         var dialogReason = ui.Text("QuitQuestionReason", card, string.Empty, new Vector2(0f, 40f), new Vector2(800f, 50f), UiKit.SmallSize, palette.MutedText);
-        ui.Button("QuitQuestionRetry", card, texts.Retry, notice.RetryAndQuit, new Vector2(0f, -140f), new Vector2(640f, UiKit.ButtonHeight), primary: true);
-        ui.Button("QuitQuestionQuit", card, texts.QuitAnyway, notice.QuitAnyway, new Vector2(0f, -310f), new Vector2(640f, UiKit.ButtonHeight));
+        ui.Button("QuitQuestionRetry", card, texts.retry, notice.RetryAndQuit, new Vector2(0f, -140f), new Vector2(640f, UiKit.ButtonHeight), primary: true);
+        ui.Button("QuitQuestionQuit", card, texts.quitAnyway, notice.QuitAnyway, new Vector2(0f, -310f), new Vector2(640f, UiKit.ButtonHeight));
         dialog.Hide();
 
         notice.banner = banner;

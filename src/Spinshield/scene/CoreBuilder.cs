@@ -66,7 +66,7 @@ public static class CoreBuilder
         var menu = content.Menu;
         var cameraObject = scene.CreateObject("MainCamera");
         var camera = cameraObject.AddComponent(new Camera { Background = content.Palette.Backdrop });
-        cameraObject.AddComponent(new CameraFixRatio { targetWidth = menu.CameraTargetWidth, minHeight = menu.CameraMinHeight, yTop = menu.CameraYTop });
+        cameraObject.AddComponent(new CameraFixRatio { targetWidth = menu.camera.targetWidth, minHeight = menu.camera.minHeight, yTop = menu.camera.yTop });
         cameraObject.AddComponent<CameraInitializer>();
         scene.MainCamera = camera;
 
@@ -98,7 +98,13 @@ public static class CoreBuilder
         var client = new LocalGameServicesClient(scene.Completions, options.DataDirectory, faults, scene.Log);
 
         // One game at a time on a store: a second would write its stale record over this one's.
-        client.HoldDataDirectory();
+        // The puzzle board alone never reads or writes the saved game, so it leaves the store free.
+        if (!options.Puzzle)
+        {
+            client.HoldDataDirectory();
+        }
+
+        GameServiceIds.Use(content.Services);
         foreach (var item in content.Services.Items)
         {
             switch (item.Kind)

@@ -61,25 +61,29 @@ public sealed class BusyStoreTests : IDisposable
             using var db = ServicesDatabase.Open(dir.Path);
             while (!stop.IsCancellationRequested)
             {
-                db.SavedGames.Commit("savefile", Encoding.UTF8.GetBytes("5," + (++commits).ToString(System.Globalization.CultureInfo.InvariantCulture)));
+                var n = Interlocked.Increment(ref commits);
+                db.SavedGames.Commit("savefile", Encoding.UTF8.GetBytes("5," + n.ToString(System.Globalization.CultureInfo.InvariantCulture)));
             }
         });
 
         try
         {
+            // The writer is under way before the first look.
+            Assert.True(SpinWait.SpinUntil(() => Volatile.Read(ref commits) >= 5, 10_000), "the writer did not start");
+            var before = Volatile.Read(ref commits);
             for (var i = 0; i < 8; i++)
             {
                 using var reader = ServicesDatabase.OpenExisting(dir.Path);
                 Assert.StartsWith("5,", Encoding.UTF8.GetString(reader!.SavedGames.Read("savefile")!.Data), StringComparison.Ordinal);
                 Assert.NotEmpty(reader.SavedGames.History("savefile"));
             }
+
+            Assert.True(Volatile.Read(ref commits) > before, "the writer stood still while the store was looked at");
         }
         finally
         {
             await stop.CancelAsync();
             await writer;
         }
-
-        Assert.True(commits > 8, $"only {commits} commits ran beside the reads");
     }
 }
