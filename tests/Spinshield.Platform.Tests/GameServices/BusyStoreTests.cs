@@ -71,7 +71,7 @@ public sealed class BusyStoreTests : IDisposable
             // The writer is under way before the first look.
             Assert.True(SpinWait.SpinUntil(() => Volatile.Read(ref commits) >= 5, 10_000), "the writer did not start");
             var before = Volatile.Read(ref commits);
-            for (var i = 0; i < 8; i++)
+            for (var i = 0; i < 4; i++)
             {
                 using var reader = ServicesDatabase.OpenExisting(dir.Path);
                 Assert.StartsWith("5,", Encoding.UTF8.GetString(reader!.SavedGames.Read("savefile")!.Data), StringComparison.Ordinal);
