@@ -45,6 +45,7 @@ public sealed class GameContent
     public required MusicScore MusicScore { get; init; }
     public required Palette Palette { get; init; }
     public required PuzzleContent Puzzle { get; init; }
+    public required SaveNoticeContent SaveNotice { get; init; }
 
     public int NukeMaxOutLevel => Nuke.nukeMaxOutLevel;
 
@@ -83,6 +84,7 @@ public sealed class GameContent
             LevelSelect = LevelSelectScreenContent.Load(directory),
             Palette = Palette.Load(directory),
             Puzzle = PuzzleContent.Load(directory),
+            SaveNotice = SaveNoticeContent.Load(directory),
         };
     }
 
