@@ -47,6 +47,7 @@ public sealed class GameContent
     public required MusicScore MusicScore { get; init; }
     public required Palette Palette { get; init; }
     public required PuzzleContent Puzzle { get; init; }
+    public required SaveNoticeContent SaveNotice { get; init; }
     public required SoundBook Sounds { get; init; }
     public required DesktopContent Desktop { get; init; }
 
@@ -93,6 +94,7 @@ public sealed class GameContent
             LevelSelect = LevelSelectScreenContent.Load(directory),
             Palette = Palette.Load(directory),
             Puzzle = PuzzleContent.Load(directory),
+            SaveNotice = SaveNoticeContent.Load(directory),
             Sounds = SoundBook.Load(directory),
             Desktop = DesktopContent.Load(directory),
         };
