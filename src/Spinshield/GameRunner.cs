@@ -34,7 +34,12 @@ public static class GameRunner
                 audio?.Update();
             },
             ScreenshotRequest = () => player.PendingScreenshot == null ? null : Path.GetFullPath(player.PendingScreenshot),
-            OnCloseRequested = game.MenuController.Quit,
+            OnCloseRequested = () =>
+            {
+                // A pause must not hold the quit, nor hide the question it may ask first.
+                game.Desktop.pauseController.Resume();
+                game.MenuController.Quit();
+            },
             OnWindowOpened = () =>
             {
                 audio = new RaylibAudioOutput(log);
