@@ -28,7 +28,7 @@ public sealed class DesktopParts
 /// </summary>
 public static class DesktopBuilder
 {
-    private static readonly Vector2 RowSize = new(940f, 132f);
+    private static readonly Vector2 RowSize = new(940f, 150f);
 
     public static DesktopParts Build(SceneContext context)
     {
@@ -69,12 +69,12 @@ public static class DesktopBuilder
         ui.Header(screen, t.title, t.back, 190f, out var back, out _);
         back.OnClick = settings.Close;
 
-        var rows = ui.Element("Rows", screen, UiKit.Top, new Vector2(0f, -260f), new Vector2(RowSize.X, 1300f));
+        var rows = ui.Element("Rows", screen, UiKit.Top, new Vector2(0f, -300f), new Vector2(RowSize.X, 1300f));
         var y = 0f;
         Label Next(Func<Label> make)
         {
             var label = make();
-            y -= RowSize.Y + 28f;
+            y -= RowSize.Y + 36f;
             return label;
         }
 
