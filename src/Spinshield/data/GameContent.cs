@@ -70,6 +70,9 @@ public sealed class GameContent
     /// <summary>The level selection's strip positions and texts.</summary>
     public LevelSelectScreenContent LevelSelect { get; private init; } = new();
 
+    /// <summary>The story match as played: spawn line, enemies, ball, looks and panel texts.</summary>
+    public StoryMatchContent StoryMatch { get; private init; } = null!;
+
     /// <summary>The game music's notes and instruments.</summary>
     public MusicScore MusicScore { get; }
 
@@ -99,6 +102,7 @@ public sealed class GameContent
         {
             ShopScreen = Read(directory, ShopScreenContent.FileName, ShopScreenContent.Read),
             LevelSelect = Read(directory, LevelSelectScreenContent.FileName, LevelSelectScreenContent.Read),
+            StoryMatch = StoryMatchContent.Load(directory),
         };
     }
 

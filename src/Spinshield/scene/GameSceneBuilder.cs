@@ -4,6 +4,7 @@ using Spinshield.Engine.Rendering;
 using Spinshield.Flow;
 using Spinshield.Platform.GameServices;
 using Spinshield.Presentation;
+using Spinshield.Story;
 
 namespace Spinshield.SceneSetup;
 
@@ -63,6 +64,7 @@ public static class GameSceneBuilder
         WireMenuController(parts);
         var game = new Game(parts);
         ClassicScreensBuilder.Finish(game);
+        StoryPlayfieldBuilder.Finish(game);
         return game;
     }
 

@@ -49,10 +49,7 @@ public static class LevelSelectScreenBuilder
         ArgumentNullException.ThrowIfNull(parts);
         var menu = parts.menuController!;
         var select = Build(parts.scene, parts.content.LevelSelect, parts.storyLevelManager, parts.unlocksManager, parts.menuView);
-        var log = parts.scene.Log;
-
-        // Story levels have no match yet: a playable tab's play control says so in the log and stays on the selection.
-        select.storySelectLevelUI.menuController = level => log.Write("Story level " + level.ToString(System.Globalization.CultureInfo.InvariantCulture) + " cannot be played yet");
+        select.storySelectLevelUI.menuController = menu.StartStory;
         select.backButton.OnClick = menu.ExitStorySelect;
         parts.storySelectLevelUI = select.screen;
         return select;

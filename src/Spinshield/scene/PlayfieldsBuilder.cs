@@ -35,10 +35,10 @@ public static class PlayfieldsBuilder
     public static void BuildStory(SceneParts parts)
     {
         ArgumentNullException.ThrowIfNull(parts);
-        var view = parts.scene.CreateObject("StoryGameView");
-        parts.storyGameController = parts.scene.CreateObject("StoryGameController", view).AddComponent<StoryGameController>();
-        view.Hide();
-        parts.storyGameView = view;
+        var field = StoryPlayfieldBuilder.Build(parts.scene, parts.content.StoryMatch, parts.content.Shape, parts.ui, parts.scene.CreateObject("StoryGameView"));
+        parts.storyPlayfield = field;
+        parts.storyGameController = field.controller;
+        parts.storyGameView = field.view;
     }
 
     public static void BuildPuzzle(SceneParts parts)

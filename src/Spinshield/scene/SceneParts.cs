@@ -48,6 +48,7 @@ public sealed class SceneParts
     public ClassicPlayfield? classicPlayfield;
     public SceneObject? storyGameView;
     public Story.StoryGameController? storyGameController;
+    public Story.StoryPlayfield? storyPlayfield;
     public Shape.Tutorial? tutorial;
     public SceneObject? puzzleGameView;
     public SceneObject? puzzleGameController;

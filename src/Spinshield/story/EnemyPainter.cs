@@ -1,0 +1,250 @@
+using Spinshield.Engine.Rendering;
+
+namespace Spinshield.Story;
+
+/// <summary>
+/// Paints the story's pictures at start-up: the enemy looks from their recipes (greys, tinted by
+/// colour when an enemy starts), the bright edge that marks a clever enemy, the colour swatches
+/// enemies read their tint from, and the story ball in each colour.
+/// </summary>
+public static class EnemyPainter
+{
+    /// <summary>Height of an enemy picture in pixels; the width follows the recipe's aspect.</summary>
+    public const int LookHeight = 128;
+
+    /// <summary>The look in greys: light body, darker rim and seams, a dark eye with a glint, clear outside.</summary>
+    public static Texture Paint(EnemyLookRecipe recipe, string name = "")
+    {
+        ArgumentNullException.ThrowIfNull(recipe);
+        var (width, height) = PictureSize(recipe);
+        var texture = new Texture(width, height, name);
+        var half = height / 2f;
+        var pixel = 1f / half;
+        texture.Fill((x, y) =>
+        {
+            var px = ((x + 0.5f) - (width / 2f)) / half;
+            var py = ((y + 0.5f) - half) / half;
+            var d = Outline(recipe, px, py);
+            var alpha = Coverage(d / pixel);
+            if (alpha <= 0f)
+            {
+                return Color.Clear;
+            }
+
+            var v = Body(recipe, px, py, d, pixel);
+            return new Color(v, v, v, alpha);
+        });
+        return texture;
+    }
+
+    /// <summary>A bright band just inside the look's outline, clear elsewhere: drawn over a clever enemy.</summary>
+    public static Texture PaintEdge(EnemyLookRecipe recipe, string name = "")
+    {
+        ArgumentNullException.ThrowIfNull(recipe);
+        var (width, height) = PictureSize(recipe);
+        var texture = new Texture(width, height, name);
+        var half = height / 2f;
+        var pixel = 1f / half;
+        var band = MathF.Max(recipe.Rim, 0.06f);
+        texture.Fill((x, y) =>
+        {
+            var px = ((x + 0.5f) - (width / 2f)) / half;
+            var py = ((y + 0.5f) - half) / half;
+            var d = Outline(recipe, px, py);
+            var inside = Coverage(d / pixel);
+            var edge = Coverage((-d - band) / pixel);
+            var glow = MathF.Exp(-MathF.Max(-d - band, 0f) / (band * 0.8f)) * 0.35f;
+            var a = inside * MathF.Max(edge, glow);
+            return new Color(1f, 1f, 1f, Math.Clamp(a, 0f, 1f));
+        });
+        return texture;
+    }
+
+    /// <summary>A small plain picture of one colour: an entry of an enemy's colour table (its tint is pixel (0, 0)).</summary>
+    public static Texture Swatch(Color color, string name = "")
+    {
+        var texture = new Texture(2, 2, name);
+        texture.Fill((_, _) => color);
+        return texture;
+    }
+
+    /// <summary>The ball picture in one colour: the shaded ball times the colour, its highlight kept white.</summary>
+    public static Texture ColouredBall(Texture ball, Color color, string name = "")
+    {
+        ArgumentNullException.ThrowIfNull(ball);
+        var texture = new Texture(ball.Width, ball.Height, name);
+        texture.Fill((x, y) =>
+        {
+            var p = ball.GetPixel(x, y);
+
+            // Above the ball's base shade the surplus is highlight: it whitens instead of tinting.
+            var shade = MathF.Min(p.R, 0.8f) / 0.8f;
+            var light = MathF.Max(p.R - 0.8f, 0f) / 0.2f;
+            return new Color(
+                Math.Clamp((color.R * shade) + ((1f - color.R) * light), 0f, 1f),
+                Math.Clamp((color.G * shade) + ((1f - color.G) * light), 0f, 1f),
+                Math.Clamp((color.B * shade) + ((1f - color.B) * light), 0f, 1f),
+                p.A);
+        });
+        return texture;
+    }
+
+    /// <summary>Width and height in pixels of a look's picture.</summary>
+    public static (int Width, int Height) PictureSize(EnemyLookRecipe recipe)
+    {
+        ArgumentNullException.ThrowIfNull(recipe);
+        return (Math.Max(8, (int)MathF.Round(LookHeight * recipe.Aspect)), LookHeight);
+    }
+
+    // ---- outlines: signed distance in half-heights, negative inside ----
+
+    private static float Outline(EnemyLookRecipe r, float x, float y)
+    {
+        var a = r.Aspect;
+        const float margin = 0.04f;
+        switch (r.Outline)
+        {
+            case EnemyOutline.Square:
+                return RoundedBox(x, y, a - margin, 1f - margin, r.Corner);
+            case EnemyOutline.Hull:
+                {
+                    // A low hull with a dome on top.
+                    var hull = RoundedBox(x, y + 0.22f, a - margin, 0.74f, r.Corner);
+                    var dome = Circle(x, y - 0.32f, 0.62f);
+                    return MathF.Min(hull, MathF.Max(dome, -(y - 0.05f)));
+                }
+
+            case EnemyOutline.Tower:
+                {
+                    var body = RoundedBox(x, y, a - margin, 1f - margin, r.Corner);
+
+                    // Three notches in the crown.
+                    var notch = float.MaxValue;
+                    for (var i = -1; i <= 1; i += 2)
+                    {
+                        notch = MathF.Min(notch, Box(x - (i * a * 0.36f), y - 1f, a * 0.14f, 0.16f));
+                    }
+
+                    return MathF.Max(body, -notch);
+                }
+
+            case EnemyOutline.Plate:
+                {
+                    // A band along a wide circle above the plate, so its middle bows down toward the shape.
+                    var radius = 6.2f;
+                    var d = Circle(x, y - 5.5f, radius);
+                    var band = MathF.Abs(d) - 0.34f;
+                    return MathF.Max(band, MathF.Abs(x) - (a - 0.12f)) - 0.02f;
+                }
+
+            case EnemyOutline.Barrel:
+            default:
+                return RoundedBox(x, y, a - margin, 1f - margin, r.Corner);
+        }
+    }
+
+    /// <summary>The grey of a point inside the outline.</summary>
+    private static float Body(EnemyLookRecipe r, float x, float y, float d, float pixel)
+    {
+        var a = r.Aspect;
+        if (r.Outline == EnemyOutline.Barrel)
+        {
+            // A cylinder lit from the left, dark inside the opening at the bottom, with rings.
+            var u = Math.Clamp(x / a, -1f, 1f);
+            var round = MathF.Sqrt(MathF.Max(0f, 1f - (u * u)));
+            var v = 0.32f + (0.38f * round) + (0.18f * MathF.Max(0f, -u));
+            for (var i = 1; i <= r.Panels; i++)
+            {
+                var ringY = 1f - (i * 2f / (r.Panels + 1));
+                v -= 0.12f * Coverage((MathF.Abs(y - ringY) - 0.025f) / pixel);
+            }
+
+            var mouth = Coverage((MathF.Abs(y + 0.9f) - 0.08f) / pixel);
+            return Math.Clamp(v + (0.5f * mouth), 0f, 1f);
+        }
+
+        // Light from the upper left over a bright body.
+        var light = Math.Clamp(0.55f - (0.25f * x / a) + (0.35f * y), 0f, 1f);
+        var shade = 0.74f + (0.26f * light);
+
+        // A darker rim inside the outline, with a thin bright bevel on its inner edge.
+        var rim = Coverage((d + r.Rim) / pixel);
+        shade = Lerp(shade, shade * 0.62f, 1f - rim);
+        shade += 0.12f * Coverage((MathF.Abs(-d - r.Rim) - 0.015f) / pixel) * light;
+
+        // Panel seams across the body.
+        for (var i = 1; i <= r.Panels; i++)
+        {
+            var seamY = -1f + (i * 2f / (r.Panels + 1));
+            if (r.Outline == EnemyOutline.Plate)
+            {
+                continue;
+            }
+
+            var seam = Coverage((MathF.Abs(y - seamY) - 0.018f) / pixel) * rim;
+            shade -= 0.1f * seam;
+        }
+
+        if (r.Outline == EnemyOutline.Hull)
+        {
+            // Vents on both flanks.
+            for (var side = -1; side <= 1; side += 2)
+            {
+                var vent = RoundedBox(x - (side * a * 0.68f), y + 0.3f, a * 0.1f, 0.26f, 0.8f);
+                shade = Lerp(shade, 0.28f, Coverage(vent / pixel));
+            }
+        }
+
+        if (r.Outline == EnemyOutline.Plate)
+        {
+            // An energy plate: bright all through, brightest along its middle.
+            var core = Math.Clamp(1f - (MathF.Abs(d + 0.17f) / 0.2f), 0f, 1f);
+            shade = Math.Clamp(0.78f + (0.22f * core), 0f, 1f);
+        }
+
+        if (r.Eye > 0f)
+        {
+            shade = Eye(r, x, y, shade, pixel);
+        }
+
+        return Math.Clamp(shade, 0f, 1f);
+    }
+
+    /// <summary>A dark eye in a light socket, with a white glint at its upper left; a slit on a tower.</summary>
+    private static float Eye(EnemyLookRecipe r, float x, float y, float shade, float pixel)
+    {
+        var ey = y - r.EyeY;
+        float eye;
+        if (r.Outline == EnemyOutline.Tower)
+        {
+            eye = RoundedBox(x, ey, r.Eye * 1.6f, r.Eye * 0.55f, 1f);
+        }
+        else
+        {
+            eye = Circle(x, ey, r.Eye);
+        }
+
+        var socket = Coverage((eye - 0.07f) / pixel);
+        shade = Lerp(shade, 1f, socket);
+        shade = Lerp(shade, 0.08f, Coverage(eye / pixel));
+        var glint = Circle(x + (r.Eye * 0.35f), ey - (r.Eye * 0.3f), r.Eye * 0.28f);
+        return Lerp(shade, 1f, Coverage(glint / pixel));
+    }
+
+    private static float RoundedBox(float x, float y, float halfWidth, float halfHeight, float corner)
+    {
+        var r = corner * MathF.Min(halfWidth, halfHeight);
+        var qx = MathF.Abs(x) - (halfWidth - r);
+        var qy = MathF.Abs(y) - (halfHeight - r);
+        var outside = MathF.Sqrt((MathF.Max(qx, 0f) * MathF.Max(qx, 0f)) + (MathF.Max(qy, 0f) * MathF.Max(qy, 0f)));
+        return outside + MathF.Min(MathF.Max(qx, qy), 0f) - r;
+    }
+
+    private static float Box(float x, float y, float halfWidth, float halfHeight) => RoundedBox(x, y, halfWidth, halfHeight, 0f);
+
+    private static float Circle(float x, float y, float radius) => MathF.Sqrt((x * x) + (y * y)) - radius;
+
+    private static float Coverage(float signedDistance) => Math.Clamp(0.5f - signedDistance, 0f, 1f);
+
+    private static float Lerp(float a, float b, float t) => a + ((b - a) * Math.Clamp(t, 0f, 1f));
+}
