@@ -17,8 +17,11 @@ public sealed partial class MenuController
         menuView?.Hide();
         storyGameView?.Show();
         var levels = storyLevelManager?.levels ?? throw new InvalidOperationException("MenuController.storyLevelManager is not wired.");
-        storyGameController?.Init(levels[level]);
+
+        // Running before the level starts: a level with no lines and no waves ends inside Init, and
+        // its end (the level selection, state 5) must not be overwritten afterwards.
         menuState = StateStoryRunning;
+        storyGameController?.Init(levels[level]);
     }
 
     /// <summary>A level ended, won or not: its achievements, then the level selection.</summary>

@@ -89,6 +89,22 @@ public sealed class StoryFlowTests
     }
 
     [Fact]
+    public void A_level_with_no_lines_and_no_waves_is_won_as_it_starts_and_the_game_stays_on_the_selection()
+    {
+        using var rig = new StoryRig();
+        var level = rig.Write(0);
+        rig.Play(0);
+        Assert.Equal(1, level.levelCompleted);
+        Assert.Equal(StoryGameController.StateIdle, rig.Controller.state);
+        Assert.Equal(MenuController.StateStorySelect, rig.Menu.MenuState);
+        Assert.True(rig.Menu.storySelectLevelUI!.ActiveSelf);
+
+        // So the back key now leaves the selection for the main menu, as it should there.
+        rig.Game.Back();
+        Assert.Equal(MenuController.StateMainMenu, rig.Menu.MenuState);
+    }
+
+    [Fact]
     public void One_enemy_stands_at_the_spawn_line_centre_and_three_at_its_left_end_centre_and_right_end()
     {
         using var rig = new StoryRig();
