@@ -117,10 +117,16 @@ internal static class StoryContent
             speed = Optional(e, "speed", 0f),
             targetDistance = Optional(e, "targetDistance", 0f),
 
-            // The first shot comes between 1 and shootTime − 1 seconds after the start.
-            shootTime = Optional(e, "shootTime", 2f),
+            shootTime = ShootTime(e),
             shieldSpawnTime = Optional(e, "shieldSpawnTime", 0f),
         };
+
+        // A volley pairs a colour with its successor (1 → 2 → 3 → 1): on two sides that would be a
+        // colour no side has, and the level could not be won.
+        if (template == WaveEnemy.DoubleShooter && sides < 3)
+        {
+            throw e.Error("template", "a double shooter needs a shape of 3 or 4 sides: its volleys pair a colour with the next, which two sides do not have");
+        }
 
         if (template == WaveEnemy.Defender)
         {
@@ -141,6 +147,20 @@ internal static class StoryContent
     }
 
     private static float? Optional(ContentNode e, string field, float above) => e.Has(field) ? e.GetFloatAbove(field, above) : null;
+
+    /// <summary>At least 2: the first shot is drawn between 1 and shootTime − 1 seconds after the start.</summary>
+    private static float? ShootTime(ContentNode e)
+    {
+        if (!e.Has("shootTime"))
+        {
+            return null;
+        }
+
+        var value = e.GetFloat("shootTime");
+        return value >= 2f
+            ? value
+            : throw e.Error("shootTime", string.Create(CultureInfo.InvariantCulture, $"must be at least 2, since the first shot comes between 1 and shootTime - 1 seconds after the start (is {value})"));
+    }
 
     private static bool HasBackground(IReadOnlyList<BackgroundDefinition> backgrounds, int id)
     {

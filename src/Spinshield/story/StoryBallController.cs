@@ -33,6 +33,9 @@ public sealed class StoryBallController : Component
     /// <summary>The speed the ball keeps: that of its launch.</summary>
     public float speed;
 
+    /// <summary>The velocity the ball had going into this frame's physics step.</summary>
+    public Vector3 stepVelocity;
+
     private RigidBody? body;
 
     public void Launch(int color, float velocity)
@@ -50,7 +53,8 @@ public sealed class StoryBallController : Component
         }
 
         speed = MathF.Abs(velocity);
-        Body?.Velocity = new Vector3(0f, velocity, 0f);
+        stepVelocity = new Vector3(0f, velocity, 0f);
+        Body?.Velocity = stepVelocity;
     }
 
     protected override void Update()
@@ -66,8 +70,11 @@ public sealed class StoryBallController : Component
         var s = MathF.Sqrt((v.X * v.X) + (v.Y * v.Y));
         if (s > 1e-4f && MathF.Abs(s - speed) > 1e-3f)
         {
-            b.Velocity = v * (speed / s);
+            v *= speed / s;
+            b.Velocity = v;
         }
+
+        stepVelocity = v;
     }
 
     protected override void OnContactBegin(in Contact contact)
@@ -82,6 +89,14 @@ public sealed class StoryBallController : Component
         if (other.Tag == ShapeTag)
         {
             if (color == 0)
+            {
+                return;
+            }
+
+            // A ball already on its way out that the turning shape catches from behind was returned,
+            // not struck: only a ball coming at the shape can fail the level.
+            var centre = other.Parent?.Position ?? Vector3.Zero;
+            if (Vector3.Dot(SceneObject.Position - centre, stepVelocity) > 0f)
             {
                 return;
             }

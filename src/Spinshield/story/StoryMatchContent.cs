@@ -20,6 +20,9 @@ public sealed record StoryMatchContent
 
     public required SpawnLineValues SpawnLine { get; init; }
 
+    /// <summary>The story shape's size against the classic one's.</summary>
+    public required float ShapeScale { get; init; }
+
     public required KillZoneValues KillZone { get; init; }
 
     public required StoryBallValues Ball { get; init; }
@@ -50,13 +53,17 @@ public sealed record StoryMatchContent
     public static StoryMatchContent Load(string directory)
     {
         ArgumentNullException.ThrowIfNull(directory);
-        var path = Path.Combine(directory, FileName);
-        if (!File.Exists(path))
+        string text;
+        try
         {
-            throw new ContentException(FileName, string.Empty, "the file is missing");
+            text = File.ReadAllText(Path.Combine(directory, FileName));
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            throw new ContentException(FileName, string.Empty, $"cannot be read ({e.Message})", e);
         }
 
-        return Parse(File.ReadAllText(path));
+        return Parse(text);
     }
 
     /// <summary>Reads and checks the text of storymatch.json.</summary>
@@ -86,6 +93,7 @@ public sealed record StoryMatchContent
     private void Validate()
     {
         Positive(SpawnLine.Width, "spawnLine.width", allowZero: true);
+        Positive(ShapeScale, "shapeScale");
         Positive(KillZone.Size.X, "killZone.size[0]");
         Positive(KillZone.Size.Y, "killZone.size[1]");
         Positive(KillZone.Band, "killZone.band");

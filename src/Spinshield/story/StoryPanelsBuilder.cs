@@ -57,16 +57,19 @@ public static class StoryPanelsBuilder
         root.GetComponent<UIElement>()!.RelativeToScreen = true;
 
         // ---- the top bar, shown with the quit button ----
-        var bar = ui.Panel("TopBar", root, new Vector2(0f, -100f), new Vector2(1080f, 200f), palette.Panel.WithAlpha(0.72f), 0f, Top);
+        var bar = ui.Panel("TopBar", root, new Vector2(0f, -84f), new Vector2(1080f, 168f), palette.Panel.WithAlpha(0.72f), 0f, Top);
         bar.RaycastTarget = false;
         var barObject = bar.SceneObject;
-        var portrait = ui.Panel("SpeakerBadge", barObject, new Vector2(-100f, -100f), new Vector2(132f, 132f), Color.White, 66f, TopRight);
+        var barElement = barObject.GetComponent<UIElement>()!;
+        barElement.SetAnchors(new Vector2(0f, 1f), Vector2.One);
+        barElement.Size = new Vector2(0f, 168f);
+        var portrait = ui.Panel("SpeakerBadge", barObject, new Vector2(-96f, -84f), new Vector2(124f, 124f), Color.White, 62f, TopRight);
         portrait.RaycastTarget = false;
-        var waveText = ui.Text("WaveText", barObject, string.Empty, new Vector2(0f, -78f), new Vector2(560f, 80f), 54f, palette.Text, bold: true, anchor: Top);
+        var waveText = ui.Text("WaveText", barObject, string.Empty, new Vector2(0f, -64f), new Vector2(560f, 76f), 52f, palette.Text, bold: true, anchor: Top);
         var pulse = waveText.SceneObject.AddComponent(new AnimationPlayer());
         pulse.AddClip(AnimationClip.ScalePulse("wave", 0.45f, 1.18f));
-        var chapterText = ui.Text("ChapterText", barObject, string.Empty, new Vector2(0f, -148f), new Vector2(620f, 50f), UiKit.SmallSize, palette.MutedText, anchor: Top);
-        var quit = ui.Button("QuitButton", root, texts.Quit, controller.ExitFromAnyPoint, new Vector2(130f, -100f), new Vector2(210f, 110f), fontSize: 44f, anchor: TopLeft);
+        var chapterText = ui.Text("ChapterText", barObject, string.Empty, new Vector2(0f, -128f), new Vector2(620f, 46f), UiKit.SmallSize - 2f, palette.MutedText, anchor: Top);
+        var quit = ui.Button("QuitButton", root, texts.Quit, controller.ExitFromAnyPoint, new Vector2(124f, -84f), new Vector2(200f, 104f), fontSize: 44f, anchor: TopLeft);
         quit.SceneObject.Hide();
 
         // ---- the dialogue panel ----

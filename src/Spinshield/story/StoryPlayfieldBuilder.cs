@@ -115,6 +115,7 @@ public static class StoryPlayfieldBuilder
             receiver.whiteSide?.Hide();
         }
 
+        shape.controllerObject.LocalScale = new Vector3(content.ShapeScale, content.ShapeScale, 1f);
         shape.controllerObject.Hide();
 
         var spawnTop = scene.CreateObject("SpawnTop", view);
@@ -228,6 +229,7 @@ public static class StoryPlayfieldBuilder
                 c.color = 0;
                 c.gameController = null;
                 c.speed = 0f;
+                c.stepVelocity = Vector3.Zero;
                 o.GetComponent<RigidBody>()!.Velocity = Vector3.Zero;
                 o.GetComponent<DiscRenderer>()!.ClearTrail();
                 (c.trail as DiscRenderer)?.ClearTrail();
