@@ -71,7 +71,10 @@ public sealed class GameContent
     public LevelSelectScreenContent LevelSelect { get; private init; } = new();
 
     /// <summary>The story match as played: spawn line, enemies, ball, looks and panel texts.</summary>
-    public StoryMatchContent StoryMatch { get; private init; } = null!;
+    public required StoryMatchContent StoryMatch { get; init; }
+
+    /// <summary>The one palette of every menu, dialog, overlay and HUD (palette.json).</summary>
+    public required Palette Palette { get; init; }
 
     /// <summary>The game music's notes and instruments.</summary>
     public MusicScore MusicScore { get; }
@@ -102,6 +105,7 @@ public sealed class GameContent
         {
             ShopScreen = Read(directory, ShopScreenContent.FileName, ShopScreenContent.Read),
             LevelSelect = Read(directory, LevelSelectScreenContent.FileName, LevelSelectScreenContent.Read),
+            Palette = Palette.Load(directory),
             StoryMatch = StoryMatchContent.Load(directory),
         };
     }

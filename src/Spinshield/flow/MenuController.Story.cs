@@ -47,8 +47,8 @@ public sealed partial class MenuController
         ArgumentNullException.ThrowIfNull(level);
         if (level.levelID == 1 && level.levelCompleted == 1)
         {
-            Services.PostEvent(GameServiceIds.event_story_tutorial_completed, 1);
-            Services.PostAchievement(GameServiceIds.achievement_boot_camp, 0);
+            playServicesManager.PostEvent(GameServiceIds.event_story_tutorial_completed, 1);
+            playServicesManager.PostAchievement(GameServiceIds.achievement_boot_camp, 0);
         }
     }
 }

@@ -9,7 +9,7 @@ internal static class StoryDump
 {
     public static void Write(Utf8JsonWriter json, Engine.Scene scene, StoryPlayfield field, StoryLevelManager? levels, List<SceneObject> found)
     {
-        var c = field.controller;
+        var c = field.storyGameController;
         json.WriteNumber("storyState", c.state);
         json.WriteNumber("currentWaveIdx", c.currentWaveIdx);
         json.WriteNumber("enemyCount", c.enemyCount);

@@ -93,7 +93,7 @@ public static class StoryPanelsBuilder
         // ---- the failure dialog ----
         var dialog = scene.CreateObject("MenuDialog", root);
         dialog.AddComponent<UIElement>().Stretch();
-        dialog.AddComponent(new Image { Color = new Color(0f, 0f, 0f, 0.62f) });
+        dialog.AddComponent(new Image { Color = palette.Dimmer });
         var box = ui.Panel("DialogCard", dialog, new Vector2(0f, 40f), new Vector2(880f, 780f), palette.Panel.WithAlpha(1f), 48f).SceneObject;
         var mark = ui.Panel("DialogMark", box, new Vector2(0f, -130f), new Vector2(150f, 150f), palette.Danger, 75f, Top);
         mark.RaycastTarget = false;

@@ -258,7 +258,7 @@ internal sealed class StoryBot
         {
             var (corner, radius) = Corner();
             var cornerX = radius * MathF.Sin((corner - MathF.Abs(theta)) * MathF.PI / 180f);
-            var r = rig.Game.Game.Parts.content.StoryMatch.Ball.Radius;
+            var r = rig.Harness.Content.StoryMatch.Ball.Radius;
             if (lifted + r + 0.12f > cornerX)
             {
                 return null;
@@ -271,7 +271,7 @@ internal sealed class StoryBot
     /// <summary>The top edge's corner: its angle from straight up and its distance from the centre.</summary>
     private (float Angle, float Radius) Corner()
     {
-        var shape = rig.Game.Game.Parts.content.Shape;
+        var shape = rig.Harness.Content.Shape;
         var k = Scale;
         return Shape.shapeIndex switch
         {
@@ -369,7 +369,7 @@ internal sealed class StoryBot
     /// <summary>Height of a ball's centre as it lands on the shape's top.</summary>
     private float LandingHeight()
     {
-        var content = rig.Game.Game.Parts.content;
+        var content = rig.Harness.Content;
         var r = content.StoryMatch.Ball.Radius;
         return (Scale * Shape.shapeIndex switch
         {
@@ -381,7 +381,7 @@ internal sealed class StoryBot
 
     private float TopHalfWidth()
     {
-        var radius = rig.Game.Game.Parts.content.Shape.radius * Scale;
+        var radius = rig.Harness.Content.Shape.radius * Scale;
         return Shape.shapeIndex switch
         {
             0 => radius,

@@ -36,7 +36,7 @@ public sealed class StoryEnemyTests
         var travelled = enemy.Position - start;
         var down = -new Vector3(enemy.TransformDirection(Vector2.UnitY), 0f);
         Assert.Equal(0f, Vector3.Cross(Vector3.Normalize(travelled), down).Length(), 3);
-        Assert.Equal(square.speed * 10f * Spinshield.Tests.Match.GameRig.Dt, travelled.Length(), 3);
+        Assert.Equal(square.speed * 10f * Spinshield.Tests.Harness.GameHarness.Dt, travelled.Length(), 3);
 
         Assert.True(rig.StepUntil(() => enemy.Position.Length() <= 6f, 600));
         var stop = enemy.Position;
@@ -131,7 +131,7 @@ public sealed class StoryEnemyTests
         Assert.False(defender.SceneObject.IsMarkedForDestroy);
         Assert.Equal(1, rig.Controller.enemyCount);
 
-        while (rig.Scene.Clock.Time + Spinshield.Tests.Match.GameRig.Dt - broke <= defender.shieldSpawnTime)
+        while (rig.Scene.Clock.Time + Spinshield.Tests.Harness.GameHarness.Dt - broke <= defender.shieldSpawnTime)
         {
             rig.Step();
             Assert.Null(defender.shield);
@@ -373,7 +373,7 @@ public sealed class StoryEnemyTests
     {
         using var rig = new StoryRig();
         rig.OwnAllScenarios();
-        var calls = rig.Game.Recorder.Calls;
+        var calls = rig.Harness.Recorder.Calls;
         var boot = new[] { $"event {GameServiceIds.event_story_tutorial_completed} 1", $"unlock {GameServiceIds.achievement_boot_camp}" };
         rig.Write(0, waves: []);
         rig.Write(1, intro: ["a"], waves: []);
@@ -382,25 +382,25 @@ public sealed class StoryEnemyTests
         // Level 1 left before it was ever won: nothing.
         rig.Levels[0].levelCompleted = 1;
         rig.Play(1);
-        rig.Game.Back();
+        rig.Harness.Back();
         Assert.Empty(calls);
 
         // Won: the event, then the achievement, once each.
         rig.Play(1);
-        rig.Game.Click("Next");
+        rig.Harness.Click("Next");
         Assert.Equal(boot, calls);
 
         // Played again and left: posted again.
         calls.Clear();
         rig.Play(1);
-        rig.Game.Back();
+        rig.Harness.Back();
         Assert.Equal(boot, calls);
 
         // Other levels post nothing, won or left.
         calls.Clear();
         rig.Play(0);
         rig.Play(2);
-        rig.Game.Back();
+        rig.Harness.Back();
         Assert.Empty(calls);
     }
 

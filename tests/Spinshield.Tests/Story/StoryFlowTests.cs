@@ -2,6 +2,7 @@ using System.Numerics;
 using Spinshield.Engine;
 using Spinshield.Flow;
 using Spinshield.Story;
+using Spinshield.Tests.Harness;
 
 namespace Spinshield.Tests.Story;
 
@@ -22,15 +23,13 @@ public sealed class StoryFlowTests
         Assert.Equal(level.speakerName, rig.Field.talk.talkerNameText!.Text);
         Assert.Equal(level.introSequence[0], rig.Field.talk.talkerText!.Text);
 
-        rig.Game.Click("Next");
+        rig.Harness.Click("Next");
         Assert.Equal(level.introSequence[1], rig.Field.talk.talkerText.Text);
-        rig.Scene.Input.Queue(InputEventKind.KeyEnter);
-        rig.Step();
+        rig.Harness.Press(Key.Enter);
         Assert.Equal(level.introSequence[2], rig.Field.talk.talkerText.Text);
 
         // Past the last line: the panel goes, the shape and the quit button come, the first wave spawns.
-        rig.Scene.Input.Queue(InputEventKind.KeyEnter);
-        rig.Step();
+        rig.Harness.Press(Key.Enter);
         Assert.False(rig.Field.talkPanel.ActiveSelf);
         Assert.Equal(StoryGameController.StateWave, rig.Controller.state);
         Assert.True(rig.Controller.shape.ActiveSelf && rig.Field.quitButton.SceneObject.ActiveSelf);
@@ -61,14 +60,14 @@ public sealed class StoryFlowTests
     {
         using var rig = new StoryRig();
         var level = rig.Write(0, intro: ["Hello."], outro: withOutro ? ["Bye.", "Really."] : null);
-        var commits = rig.Game.Recorder.Commits.Count;
+        var commits = rig.Harness.Recorder.Commits.Count;
         rig.Play(0);
         rig.SettleSaves();
 
         // Starting equips the level's scenario, which saves.
-        var afterStart = rig.Game.Recorder.Commits.Count;
+        var afterStart = rig.Harness.Recorder.Commits.Count;
         Assert.Equal(commits + 1, afterStart);
-        rig.Game.Click("Next");
+        rig.Harness.Click("Next");
         Assert.Equal(1, rig.LogCount("WWAVE 0 0"));
         if (withOutro)
         {
@@ -76,16 +75,16 @@ public sealed class StoryFlowTests
             Assert.Equal("Bye.", rig.Field.talk.talkerText!.Text);
             Assert.False(rig.Controller.shape!.ActiveSelf);
             Assert.Equal(0, level.levelCompleted);
-            rig.Game.Click("Next");
+            rig.Harness.Click("Next");
             Assert.Equal("Really.", rig.Field.talk.talkerText.Text);
-            rig.Game.Click("Next");
+            rig.Harness.Click("Next");
         }
 
         rig.SettleSaves();
         Assert.Equal(StoryGameController.StateIdle, rig.Controller.state);
         Assert.Equal(1, level.levelCompleted);
         Assert.Equal(MenuController.StateStorySelect, rig.Menu.MenuState);
-        Assert.Equal(afterStart + 1, rig.Game.Recorder.Commits.Count);
+        Assert.Equal(afterStart + 1, rig.Harness.Recorder.Commits.Count);
     }
 
     [Fact]
@@ -100,7 +99,7 @@ public sealed class StoryFlowTests
         Assert.True(rig.Menu.storySelectLevelUI!.ActiveSelf);
 
         // So the back key now leaves the selection for the main menu, as it should there.
-        rig.Game.Back();
+        rig.Harness.Back();
         Assert.Equal(MenuController.StateMainMenu, rig.Menu.MenuState);
     }
 
@@ -143,7 +142,7 @@ public sealed class StoryFlowTests
 
         // A ball still in flight when the wave fell stays until the next wave.
         var straggler = rig.Shoot(new Vector3(3f, 0f, 0f), 1);
-        var dt = Spinshield.Tests.Match.GameRig.Dt;
+        var dt = Spinshield.Tests.Harness.GameHarness.Dt;
         while (rig.Scene.Clock.Time + dt - died < level.waveDelay)
         {
             rig.Step();
@@ -171,17 +170,17 @@ public sealed class StoryFlowTests
         using var rig = new StoryRig();
         var level = rig.Write(0, outro: ["Well held."], waves: [StoryRig.Wave(StoryRig.Square(weapons: false))]);
         rig.Play(0);
-        var select = rig.Game.Game.Parts.storySelectLevelUI!.GetComponent<StorySelectLevelUI>()!;
+        var select = rig.Harness.LevelSelect;
         Assert.Equal(0, select.levelTabs[1].GetComponent<UILevelInfo>()!.state);
         var enemy = rig.Enemies.Single();
         rig.Shoot(enemy.Position - new Vector3(0f, 1.2f, 0f), 1);
         Assert.True(rig.StepUntil(() => rig.Controller.state == StoryGameController.StateOutro, 300));
-        var commits = rig.Game.Recorder.Commits.Count;
-        rig.Game.Click("Next");
+        var commits = rig.Harness.Recorder.Commits.Count;
+        rig.Harness.Click("Next");
         rig.SettleSaves();
 
         Assert.Equal(1, level.levelCompleted);
-        Assert.Equal(commits + 1, rig.Game.Recorder.Commits.Count);
+        Assert.Equal(commits + 1, rig.Harness.Recorder.Commits.Count);
         Assert.Equal(2, select.levelTabs[1].GetComponent<UILevelInfo>()!.state);
         Assert.Equal(MenuController.StateStorySelect, rig.Menu.MenuState);
         Assert.True(rig.Menu.storySelectLevelUI!.ActiveSelf && rig.Menu.menuView!.ActiveSelf);
@@ -201,17 +200,17 @@ public sealed class StoryFlowTests
         var level = rig.Write(0, fail: ["Oops."], waves: [StoryRig.Wave(StoryRig.Square())]);
         rig.Play(0);
         rig.SettleSaves();
-        var commits = rig.Game.Recorder.Commits.Count;
+        var commits = rig.Harness.Recorder.Commits.Count;
         if (how == "fail")
         {
             rig.Controller.LevelFailed();
-            rig.Game.Click("Next");
+            rig.Harness.Click("Next");
             Assert.True(rig.Field.menuDialog.ActiveSelf);
-            rig.Game.Click("Leave");
+            rig.Harness.Click("Leave");
         }
         else
         {
-            rig.Game.Click("Quit");
+            rig.Harness.Click("Quit");
         }
 
         Assert.Equal(MenuController.StateStorySelect, rig.Menu.MenuState);
@@ -219,7 +218,7 @@ public sealed class StoryFlowTests
         Assert.Equal(0, level.levelCompleted);
         Assert.False(rig.Field.menuDialog.ActiveSelf);
         rig.Step(4);
-        Assert.Equal(commits, rig.Game.Recorder.Commits.Count);
+        Assert.Equal(commits, rig.Harness.Recorder.Commits.Count);
         Assert.Contains(",0.0.0.0.0.0.0.0.0,", rig.CloudSave(), StringComparison.Ordinal);
     }
 
@@ -229,7 +228,7 @@ public sealed class StoryFlowTests
         using var rig = new StoryRig();
         var level = rig.Write(0, intro: ["a", "b", "c"], outro: ["d", "e"], fail: ["f", "g", "h", "i"], waves: [StoryRig.Wave(StoryRig.Square(weapons: false))]);
         rig.Play(0);
-        rig.Game.Click("Skip");
+        rig.Harness.Click("Skip");
         Assert.Equal(StoryGameController.StateWave, rig.Controller.state);
         Assert.False(rig.Field.talkPanel.ActiveSelf);
         Assert.Single(rig.Enemies);
@@ -241,17 +240,17 @@ public sealed class StoryFlowTests
         rig.Controller.LevelFailed();
         Assert.Equal(StoryGameController.StateFailed, rig.Controller.state);
         Assert.Equal("f", rig.Field.talk.talkerText!.Text);
-        rig.Game.Click("Skip");
+        rig.Harness.Click("Skip");
         Assert.True(rig.Field.menuDialog.ActiveSelf);
         Assert.False(rig.Field.talkPanel.ActiveSelf);
         Assert.Equal(StoryGameController.StateFailed, rig.Controller.state);
 
-        rig.Game.Click("Retry");
+        rig.Harness.Click("Retry");
         Assert.False(rig.Field.menuDialog.ActiveSelf);
         rig.Shoot(rig.Enemies.Single().Position - new Vector3(0f, 1.2f, 0f), 1);
         Assert.True(rig.StepUntil(() => rig.Controller.state == StoryGameController.StateOutro, 300));
         Assert.Equal("d", rig.Field.talk.talkerText.Text);
-        rig.Game.Click("Skip");
+        rig.Harness.Click("Skip");
         Assert.Equal(1, level.levelCompleted);
         Assert.Equal(MenuController.StateStorySelect, rig.Menu.MenuState);
     }
@@ -262,7 +261,7 @@ public sealed class StoryFlowTests
         using var rig = new StoryRig();
         rig.Write(0, intro: ["a"], fail: ["f"], waveDelay: 0.2f, waves: [StoryRig.Wave(StoryRig.Square(weapons: false)), StoryRig.Wave(StoryRig.Square(), StoryRig.Square())]);
         rig.Play(0);
-        rig.Game.Click("Next");
+        rig.Harness.Click("Next");
         rig.Shoot(rig.Enemies.Single().Position - new Vector3(0f, 1.2f, 0f), 1);
         Assert.True(rig.StepUntil(() => rig.Controller.currentWaveIdx == 1, 300));
         var shape = rig.Controller.shapeInputController!;
@@ -273,8 +272,8 @@ public sealed class StoryFlowTests
         rig.Controller.LevelFailed();
         Assert.Empty(rig.Enemies);
         Assert.False(rig.Controller.shape!.ActiveSelf);
-        rig.Game.Click("Next");
-        rig.Game.Click("Retry");
+        rig.Harness.Click("Next");
+        rig.Harness.Click("Retry");
         Assert.Equal(StoryGameController.StateWave, rig.Controller.state);
         Assert.Equal(0, rig.Controller.currentWaveIdx);
         Assert.Single(rig.Enemies);
@@ -316,7 +315,7 @@ public sealed class StoryFlowTests
         rig.Play(0);
         if (phase != StoryGameController.StateIntro)
         {
-            rig.Game.Click("Next");
+            rig.Harness.Click("Next");
         }
 
         switch (phase)
@@ -342,8 +341,8 @@ public sealed class StoryFlowTests
 
         Assert.Equal(phase == -4 ? StoryGameController.StateWave : phase, rig.Controller.state);
         rig.SettleSaves();
-        var commits = rig.Game.Recorder.Commits.Count;
-        rig.Game.Back();
+        var commits = rig.Harness.Recorder.Commits.Count;
+        rig.Harness.Back();
 
         Assert.Equal(MenuController.StateStorySelect, rig.Menu.MenuState);
         Assert.Equal(StoryGameController.StateIdle, rig.Controller.state);
@@ -355,7 +354,7 @@ public sealed class StoryFlowTests
         rig.Step(4);
         Assert.Empty(rig.Enemies);
         Assert.Empty(rig.Balls);
-        Assert.Equal(commits, rig.Game.Recorder.Commits.Count);
+        Assert.Equal(commits, rig.Harness.Recorder.Commits.Count);
     }
 }
 

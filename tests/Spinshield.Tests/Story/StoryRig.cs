@@ -2,37 +2,40 @@ using System.Numerics;
 using Spinshield.Engine;
 using Spinshield.Flow;
 using Spinshield.Story;
-using Spinshield.Tests.Match;
+using Spinshield.Tests.Harness;
 
 namespace Spinshield.Tests.Story;
 
 /// <summary>
-/// The whole game on the main menu (see <see cref="GameRig"/>) with what story tests reach for: the
-/// story playfield, its controller, the levels of the record, and ways to start a level through the
+/// The whole game on the main menu (see <see cref="GameHarness"/>) for a returning player who has
+/// won no level yet, the bridge's calls recorded, with what story tests reach for: the story
+/// playfield, its controller, the levels of the record, and ways to start a level through the
 /// level selection, to write a level of one's own, and to send a ball at an enemy.
 /// </summary>
 internal sealed class StoryRig : IDisposable
 {
+    /// <summary>Owns the free background only, has won nothing, has done the tutorial.</summary>
+    public static readonly string ReturningPlayer = PlayerSave.Text(0, "0.2|1.0|2.0|3.0|4.0|5.0|6.0", "0.0.0.0.0.0.0.0.0");
+
     public StoryRig(int seed = 1)
     {
-        Game = new GameRig(seed);
+        Harness = new GameHarness(new GameHarnessOptions { Seed = seed, RecordServices = true, SaveText = ReturningPlayer });
 
-        // A returning player: the story entry is open. The start-up's own save lands first.
-        Menu.UpdateGameStateRepresentation();
+        // The start-up's own save lands first.
         SettleSaves();
     }
 
-    public GameRig Game { get; }
+    public GameHarness Harness { get; }
 
-    public Engine.Scene Scene => Game.Scene;
+    public Engine.Scene Scene => Harness.Scene;
 
-    public MenuController Menu => Game.Menu;
+    public MenuController Menu => Harness.Menu;
 
-    public StoryPlayfield Field => Game.Game.Parts.storyPlayfield!;
+    public StoryPlayfield Field => Harness.Game.Playfield<StoryPlayfield>();
 
-    public StoryGameController Controller => Field.controller;
+    public StoryGameController Controller => Field.storyGameController;
 
-    public StoryLevel[] Levels => Game.Game.Parts.storyLevelManager!.levels;
+    public StoryLevel[] Levels => Harness.Game.Core.storyLevelManager.levels;
 
     /// <summary>The enemies and shields in play, left to right.</summary>
     public List<SceneObject> Enemies
@@ -55,14 +58,14 @@ internal sealed class StoryRig : IDisposable
         }
     }
 
-    public void Step(int frames = 1) => Game.Step(frames);
+    public void Step(int frames = 1) => Harness.Step(frames);
 
-    public bool StepUntil(Func<bool> done, int maxFrames = 1200) => Game.StepUntil(done, maxFrames);
+    public bool StepUntil(Func<bool> done, int maxFrames = 1200) => Harness.RunUntil(done, maxFrames);
 
     /// <summary>Owns every background, so every unlocked level is playable.</summary>
     public StoryRig OwnAllScenarios()
     {
-        foreach (var b in Game.Game.Parts.unlocksManager!.backgrounds)
+        foreach (var b in Harness.Unlocks.backgrounds)
         {
             if (b.state == 0)
             {
@@ -78,11 +81,11 @@ internal sealed class StoryRig : IDisposable
     {
         if (Menu.MenuState != MenuController.StateStorySelect)
         {
-            Game.Click("Story");
+            Harness.Click("Story");
         }
 
         Assert.Equal(MenuController.StateStorySelect, Menu.MenuState);
-        var tab = Game.Game.Parts.storySelectLevelUI!.GetComponent<StorySelectLevelUI>()!.levelTabs[levelID].GetComponent<UILevelInfo>()!;
+        var tab = Harness.LevelSelect.levelTabs[levelID].GetComponent<UILevelInfo>()!;
         Assert.Equal(2, tab.state);
         tab.ButtonPlay();
         Assert.True(Menu.MenuState == MenuController.StateStoryRunning || Controller.state == StoryGameController.StateIdle);
@@ -135,15 +138,10 @@ internal sealed class StoryRig : IDisposable
         return ball;
     }
 
-    public int LogCount(string text) => Game.LogCount(text);
+    public int LogCount(string text) => Harness.LogCount(text);
 
     /// <summary>The save text as it stands in the local services store (exported as the player would).</summary>
-    public string CloudSave()
-    {
-        var file = Path.Combine(Game.Services.DataDirectory, "export.txt");
-        Assert.Equal(0, new SaveCommands(Game.Services.DataDirectory, new StringWriter(), new StringWriter()).Export(file));
-        return System.Text.Encoding.UTF8.GetString(File.ReadAllBytes(file));
-    }
+    public string CloudSave() => Harness.ExportedSaveText();
 
-    public void Dispose() => Game.Dispose();
+    public void Dispose() => Harness.Dispose();
 }

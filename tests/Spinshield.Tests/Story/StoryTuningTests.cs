@@ -28,7 +28,7 @@ public sealed class StoryTuningTests
         }
 
         rig.Play(levelID);
-        rig.Game.Click(rig.Game.Game.Parts.content.StoryMatch.Texts.Skip);
+        rig.Harness.Click(rig.Harness.Content.StoryMatch.Texts.Skip);
         var bot = new StoryBot(rig, reaction);
         var start = rig.Scene.Clock.Time;
         var frames = (int)(limitSeconds * 60f);
@@ -44,7 +44,7 @@ public sealed class StoryTuningTests
 
             if (c.state == StoryGameController.StateFailed || rig.Field.menuDialog.ActiveSelf)
             {
-                return new Outcome(false, rig.Scene.Clock.Time - start, c.currentWaveIdx, bot.Taps, bot.Holds, rig.Game.Log.Lines.LastOrDefault(l => l.Contains("DBGFAIL", StringComparison.Ordinal)) ?? string.Empty);
+                return new Outcome(false, rig.Scene.Clock.Time - start, c.currentWaveIdx, bot.Taps, bot.Holds, rig.Harness.Log.Lines.LastOrDefault(l => l.Contains("DBGFAIL", StringComparison.Ordinal)) ?? string.Empty);
             }
         }
 

@@ -7,18 +7,19 @@ using Spinshield.Engine.Rendering;
 using Spinshield.Engine.UI;
 using Spinshield.Presentation;
 using Spinshield.SceneSetup;
+using Spinshield.Shape;
 
 namespace Spinshield.Story;
 
-/// <summary>What <see cref="StoryPlayfieldBuilder.Build"/> made.</summary>
-public sealed class StoryPlayfield
+/// <summary>What <see cref="StorySceneBuilder.Build(SceneContext)"/> made.</summary>
+public sealed class StoryPlayfield : IPlayfield
 {
     /// <summary>The story playfield (world objects and the level's panels); hidden between levels.</summary>
     public required SceneObject view;
 
     public required SceneObject controllerObject;
 
-    public required StoryGameController controller;
+    public required StoryGameController storyGameController;
 
     public required ShapeParts shape;
 
@@ -57,6 +58,25 @@ public sealed class StoryPlayfield
 
     /// <summary>The balls' colour table: the ball picture in each colour.</summary>
     public required Texture[] ballTextures;
+
+    /// <summary>
+    /// Wires the level's controller to what the screens made (the menu, the bridge, the level
+    /// selection, the record, the shop) and adds the story's fields to the state dumps.
+    /// </summary>
+    public void Finish(Game game)
+    {
+        ArgumentNullException.ThrowIfNull(game);
+        var c = storyGameController;
+        c.menuController = game.MenuController;
+        c.playServicesManager = game.Core.playServicesManager;
+        c.gameState = game.Core.gameState;
+        c.storySelectLevelUI = game.LevelSelect.storySelectLevelUI;
+        c.shopUI = game.Shop.shopUI;
+        var scene = game.Scene;
+        var levels = game.Core.storyLevelManager;
+        var found = new List<SceneObject>();
+        game.AddDumpSection(json => StoryDump.Write(json, scene, this, levels, found));
+    }
 }
 
 /// <summary>
@@ -66,7 +86,7 @@ public sealed class StoryPlayfield
 /// painted from the content's recipes, and the level's panels: the top bar with the quit button,
 /// the wave and the speaker, the dialogue panel, and the failure dialog.
 /// </summary>
-public static class StoryPlayfieldBuilder
+public static class StorySceneBuilder
 {
     /// <summary>Draw order in the world: barrels behind bodies, balls over enemies and under the shape, bursts on top.</summary>
     public const int BarrelDepth = 4;
@@ -83,6 +103,13 @@ public static class StoryPlayfieldBuilder
     private static readonly Lazy<Texture> RingTexture = new(() => EffectTextures.Ring(ringAt: 0.8f, width: 0.12f, innerGlow: 0.3f));
     private static readonly Lazy<Texture> GlowTexture = new(() => EffectTextures.Ring(ringAt: 0f, width: 0.4f, innerGlow: 0f));
     private static readonly Lazy<Texture> ClearTexture = new(() => EnemyPainter.Swatch(Color.Clear, "clear"));
+
+    /// <summary>The story level's playfield, hidden until a level starts.</summary>
+    public static StoryPlayfield Build(SceneContext context)
+    {
+        ArgumentNullException.ThrowIfNull(context);
+        return Build(context.scene, context.content.StoryMatch, context.content.Shape, context.ui, context.scene.CreateObject("StoryGameView"));
+    }
 
     /// <summary>Builds the playfield under <paramref name="view"/>, hidden, its panels in the kit's look.</summary>
     public static StoryPlayfield Build(Engine.Scene scene, StoryMatchContent content, ShapeContent shapeContent, UiKit ui, SceneObject view)
@@ -108,7 +135,7 @@ public static class StoryPlayfieldBuilder
         var controllerObject = scene.CreateObject("StoryGameController", view);
         var controller = controllerObject.AddComponent<StoryGameController>();
 
-        var shape = ShapeSceneBuilder.Build(scene, shapeContent, ShapeSceneBuilder.CreateMaterials(shapeContent), null, view);
+        var shape = ShapeSceneBuilder.Build(scene, shapeContent, ShapeSceneBuilder.CreateMaterials(shapeContent), TutorialHintColors.From(ui.Palette), null, view);
         foreach (var receiver in shape.receivers)
         {
             // The classic charge marker means nothing here.
@@ -150,7 +177,7 @@ public static class StoryPlayfieldBuilder
         {
             view = view,
             controllerObject = controllerObject,
-            controller = controller,
+            storyGameController = controller,
             shape = shape,
             spawnTop = spawnTop,
             killZone = killZone,
@@ -170,31 +197,6 @@ public static class StoryPlayfieldBuilder
             colorTextures = colorTextures,
             ballTextures = ballTextures,
         };
-    }
-
-    /// <summary>
-    /// Wires the level's controller to what the screens made (the menu, the bridge, the level
-    /// selection, the record, the shop) and adds the story's fields to the state dumps.
-    /// </summary>
-    public static void Finish(Game game)
-    {
-        ArgumentNullException.ThrowIfNull(game);
-        var parts = game.Parts;
-        var field = parts.storyPlayfield;
-        if (field == null)
-        {
-            return;
-        }
-
-        var c = field.controller;
-        c.menuController = parts.menuController ?? throw Missing(nameof(parts.menuController));
-        c.playServicesManager = parts.playServicesManager ?? throw Missing(nameof(parts.playServicesManager));
-        c.gameState = parts.gameState ?? throw Missing(nameof(parts.gameState));
-        c.storySelectLevelUI = parts.storySelectLevelUI?.GetComponent<StorySelectLevelUI>() ?? throw Missing(nameof(parts.storySelectLevelUI));
-        c.shopUI = parts.shopUI?.GetComponent<Shop.ShopUI>() ?? throw Missing(nameof(parts.shopUI));
-        var scene = parts.scene;
-        var found = new List<SceneObject>();
-        game.AddDumpSection(json => StoryDump.Write(json, scene, field, parts.storyLevelManager, found));
     }
 
     /// <summary>The story ball: tag "Ball" on its own layer, an elastic body that never turns, its picture and a trail of its colour.</summary>
@@ -428,8 +430,6 @@ public static class StoryPlayfieldBuilder
         zone.AddComponent<BallKillZone>();
         return zone;
     }
-
-    private static InvalidOperationException Missing(string what) => new("The story playfield needs " + what + ", which the scene has not built.");
 
     /// <summary>The enemy pictures, painted once from the recipes.</summary>
     private sealed class LookPictures

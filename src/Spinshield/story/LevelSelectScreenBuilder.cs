@@ -1,0 +1,175 @@
+using System.Numerics;
+using Spinshield.Data;
+using Spinshield.Engine;
+using Spinshield.Engine.UI;
+using Spinshield.SceneSetup;
+using Spinshield.State;
+using static Spinshield.SceneSetup.UiKit;
+
+namespace Spinshield.Story;
+
+/// <summary>What <see cref="LevelSelectScreenBuilder.Build"/> made, for the composition root to wire.</summary>
+public sealed class LevelSelectScreen
+{
+    /// <summary>The level selection's object (hidden at start); carries <see cref="storySelectLevelUI"/>.</summary>
+    public required SceneObject screen;
+
+    public required StorySelectLevelUI storySelectLevelUI;
+
+    /// <summary>The header's back control; the menu binds it to leaving the selection.</summary>
+    public required Button backButton;
+
+    public required ScrollView strip;
+
+    public required SceneObject prerequisiteDialog;
+
+    public required Button dialogCloseButton;
+}
+
+/// <summary>
+/// The level selection as a layout: a header with the back control and the title, a horizontal strip
+/// of chapter cards in the 1080-wide middle column (the first card centred, its neighbours peeking in),
+/// the level tab and trailing tab templates, and the missing-scenario dialog. The strip itself is
+/// filled by <see cref="StorySelectLevelUI.PopulateLevels"/>.
+/// </summary>
+public static class LevelSelectScreenBuilder
+{
+    private const float HeaderHeight = 300f;
+    private const float TabWidth = 580f;
+
+    /// <summary>9 : 16, the shape of the scenario pictures, so the art fills the card unstretched.</summary>
+    private const float TabHeight = 1031f;
+    private const float TabRadius = 44f;
+    private static readonly Vector2 PlaySize = new(440f, 124f);
+    private static readonly Vector2 PlayAt = new(0f, 54f);
+
+    /// <summary>The level selection in the menu layer, wired to the levels, the backgrounds and the menu controller.</summary>
+    public static LevelSelectScreen Build(SceneContext context, SceneObject menuView)
+    {
+        ArgumentNullException.ThrowIfNull(context);
+        var menu = context.menuController;
+        var select = Build(context.ui, context.content.LevelSelect, context.core.storyLevelManager, context.core.unlocksManager, menuView);
+        select.storySelectLevelUI.menuController = menu.StartStory;
+        select.backButton.OnClick = menu.ExitStorySelect;
+        return select;
+    }
+
+    public static LevelSelectScreen Build(UiKit ui, LevelSelectScreenContent content, StoryLevelManager? storyLevelManager, UnlocksManager? unlocksManager, SceneObject? parent = null)
+    {
+        ArgumentNullException.ThrowIfNull(ui);
+        ArgumentNullException.ThrowIfNull(content);
+        var scene = ui.Scene;
+        var palette = ui.Palette;
+
+        var screen = scene.CreateObject("StorySelectLevelUI", parent);
+        screen.AddComponent(new UIElement { RelativeToScreen = parent == null }).Stretch();
+        Fill(screen, palette.Veil);
+        var select = screen.AddComponent(new StorySelectLevelUI
+        {
+            storyLevelManager = storyLevelManager,
+            unlocksManager = unlocksManager,
+            layout = content.strip,
+        });
+
+        ui.Header(screen, content.title, content.backText, HeaderHeight, out var back, out _);
+        ui.TextAt("Subtitle", screen, Top, new Vector2(0f, -HeaderHeight - 60f), new Vector2(960f, 60f), content.subtitle, 36f, palette.SoftText);
+
+        // The strip: the view keeps to the middle column; the first tab's centre (firstTabX from the
+        // strip's left) stands on the column's centre line, so the strip starts that far left of it.
+        var stripOrigin = (Canvas.ReferenceWidth / 2f) - content.strip.firstTabX;
+        var view = ui.Element("LevelScroll", screen, Centre, new Vector2(0f, -190f), new Vector2(Canvas.ReferenceWidth, TabHeight + 80f));
+        var scroll = view.AddComponent(new ScrollView { Axis = ScrollAxis.Horizontal });
+        var strip = scene.CreateObject("LevelStrip", view);
+        var originAnchor = stripOrigin / Canvas.ReferenceWidth;
+        strip.AddComponent(new UIElement { AnchorMin = new Vector2(originAnchor, 0f), AnchorMax = new Vector2(originAnchor, 1f), Pivot = Left, Size = new Vector2(0f, 0f) });
+        scroll.Content = strip;
+
+        var dialog = ui.Dialog("PrerequisiteDialog", screen, new Vector2(860f, 660f), out var panel);
+        ui.Padlock("Lock", panel, Top, new Vector2(0f, -60f), 110f, palette.Coin, palette.Card);
+        var name = ui.TextAt("ScenarioName", panel, Top, new Vector2(0f, -200f), new Vector2(780f, 150f), string.Empty, 50f, palette.Text, bold: true, wrap: true);
+        name.LineSpacing = 1.3f;
+        ui.TextAt("Hint", panel, Top, new Vector2(0f, -370f), new Vector2(740f, 60f), content.scenarioHint, 36f, palette.SoftText, wrap: true);
+        var close = ui.Pill("DialogClose", panel, Bottom, new Vector2(0f, 52f), new Vector2(340f, 116f), content.closeText, palette.Primary, palette.PrimaryPillText, 50f);
+        close.OnClick = select.ClosePrerequisiteDialog;
+
+        select.content = strip;
+        select.PrerequisiteDialog = dialog;
+        select.scenarioName = name;
+        select.tabTemplate = new Template("LevelTab", o => BuildTab(ui, o, content));
+        select.moreTabTemplate = new Template("MoreTab", o => BuildMoreTab(ui, o, content));
+
+        screen.Hide();
+        return new LevelSelectScreen { screen = screen, storySelectLevelUI = select, backButton = back, strip = scroll, prerequisiteDialog = dialog, dialogCloseButton = close };
+    }
+
+    /// <summary>A card on the strip, centred on its position from the strip's left edge.</summary>
+    private static void TabCard(SceneObject o) =>
+        o.AddComponent(new UIElement { Anchor = Left, Pivot = Centre, Size = new Vector2(TabWidth, TabHeight) });
+
+    private static void BuildTab(UiKit ui, SceneObject o, LevelSelectScreenContent content)
+    {
+        var scene = ui.Scene;
+        var palette = ui.Palette;
+        TabCard(o);
+        var info = o.AddComponent<UILevelInfo>();
+
+        // Locked: a dark card with a large padlock.
+        var locked = ui.Stretched("LevelLocked", o);
+        Fill(locked, palette.CardLocked, TabRadius);
+        ui.Padlock("Lock", locked, Centre, new Vector2(0f, 120f), 190f, palette.Line, palette.CardLocked);
+        ui.TextAt("LockedTitle", locked, Centre, new Vector2(0f, -60f), new Vector2(480f, 80f), content.lockedTitle, 56f, palette.DimText, bold: true);
+        ui.TextAt("LockedText", locked, Centre, new Vector2(0f, -160f), new Vector2(460f, 110f), content.lockedText, 32f, palette.DimText, wrap: true);
+
+        // Unlocked: the scenario's picture, the chapter's texts on a panel, and the play control.
+        var unlocked = ui.Stretched("LevelUnlocked", o);
+        Fill(unlocked, palette.Card, TabRadius);
+        var art = ui.Stretched("Scenario", unlocked).AddComponent(new Image { CornerRadius = TabRadius, RaycastTarget = false });
+        var panel = scene.CreateObject("Panel", unlocked);
+        panel.AddComponent(new UIElement { AnchorMin = BottomLeft, AnchorMax = BottomRight, Pivot = Bottom, AnchoredPosition = new Vector2(0f, 18f), Size = new Vector2(-36f, 450f) });
+        Fill(panel, palette.Inset.WithAlpha(0.92f), TabRadius - 12f, catchesPointer: false);
+        var title = ui.TextAt("ChapterTitle", panel, Top, new Vector2(0f, -34f), new Vector2(470f, 76f), string.Empty, 54f, palette.Text, bold: true);
+        var description = ui.TextAt("ChapterDescription", panel, Top, new Vector2(0f, -122f), new Vector2(480f, 130f), string.Empty, 33f, palette.SoftText, vertical: VerticalAlign.Top, wrap: true);
+        var play = ui.Pill("Play", unlocked, Bottom, PlayAt, PlaySize, content.playText, palette.Green, palette.Text, 54f);
+        play.OnClick = info.ButtonPlay;
+
+        // The lock on the play control: a veil over it (presses pass through to the button) with a padlock.
+        var playLock = ui.Element("PlayButtonLock", o, Bottom, PlayAt, PlaySize);
+        Fill(playLock, palette.Neutral.WithAlpha(0.72f), PlaySize.Y / 2f, catchesPointer: false);
+        ui.Padlock("Lock", playLock, Left, new Vector2(44f, 0f), 64f, palette.Coin, palette.Inset);
+
+        // The chapter number stays on the card in every state.
+        var badge = ui.Element("ChapterBadge", o, TopLeft, new Vector2(28f, -28f), new Vector2(230f, 66f));
+        Fill(badge, palette.Inset.WithAlpha(0.88f), 33f, catchesPointer: false);
+        var number = ui.TextAt("ChapterNumber", badge, Centre, Vector2.Zero, new Vector2(200f, 50f), string.Empty, 32f, palette.Primary, bold: true);
+
+        info.levelLocked = locked;
+        info.levelUnlocked = unlocked;
+        info.playButtonLock = playLock;
+        info.chapterNumberText = number;
+        info.chapterTitleText = title;
+        info.chapterDescriptionText = description;
+        info.scenarioImage = art;
+
+        // SetState shows the look of the tab's state.
+        locked.Hide();
+        unlocked.Hide();
+        playLock.Hide();
+    }
+
+    private static void BuildMoreTab(UiKit ui, SceneObject o, LevelSelectScreenContent content)
+    {
+        var palette = ui.Palette;
+        TabCard(o);
+        Fill(o, palette.CardLocked, TabRadius, catchesPointer: false);
+        var dots = ui.Element("Dots", o, Centre, new Vector2(0f, 130f), new Vector2(240f, 50f));
+        var disc = new Engine.Rendering.Picture(Engine.Rendering.BuiltinTextures.Disc);
+        for (var i = 0; i < 3; i++)
+        {
+            var dot = ui.Element("Dot", dots, Left, new Vector2(20f + (i * 80f), 0f), new Vector2(44f, 44f));
+            dot.AddComponent(new Image { Picture = disc, Color = i == 1 ? palette.Primary : palette.Line, RaycastTarget = false });
+        }
+
+        ui.TextAt("MoreTitle", o, Centre, new Vector2(0f, -10f), new Vector2(480f, 80f), content.moreTitle, 50f, palette.SoftText, bold: true);
+        ui.TextAt("MoreText", o, Centre, new Vector2(0f, -120f), new Vector2(460f, 130f), content.moreText, 32f, palette.DimText, wrap: true);
+    }
+}
