@@ -156,6 +156,9 @@ public abstract class EnemyGunner : EnemyBehaviour
 
     public float lastShotTime;
 
+    /// <summary>The closed eye of an enemy that does not shoot; shown when it starts if <see cref="weaponsEnabled"/> is clear.</summary>
+    public SceneObject? dormantMark;
+
     /// <summary>0 just after a shot, rising to 1 when the next one is due (the look's charge-up).</summary>
     public float Charge => shootTime <= 0f ? 0f : Math.Clamp((Time - lastShotTime) / shootTime, 0f, 1f);
 
@@ -163,7 +166,11 @@ public abstract class EnemyGunner : EnemyBehaviour
     public bool InPosition { get; private set; }
 
     /// <summary>The first shot comes between 1 and shootTime − 1 seconds after the start, or on arrival if later.</summary>
-    protected override void AfterStart() => lastShotTime = Time - Random.Range(1f, shootTime - 1f);
+    protected override void AfterStart()
+    {
+        lastShotTime = Time - Random.Range(1f, shootTime - 1f);
+        dormantMark?.SetActive(!weaponsEnabled);
+    }
 
     protected override void Update()
     {

@@ -12,7 +12,16 @@ public sealed class EnemyExplosion : Component
 {
     public Renderer? ring;
 
+    /// <summary>The first bright flash, gone in a quarter of the burst.</summary>
+    public Renderer? flash;
+
     public Renderer[] sparks = [];
+
+    /// <summary>Pieces of what broke: they fly less far than the sparks and tumble.</summary>
+    public Renderer[] shards = [];
+
+    /// <summary>Each shard's direction, unit length, and its turn per second (degrees).</summary>
+    public Vector3[] shardMotion = [];
 
     /// <summary>Each spark's direction, unit length, same order as <see cref="sparks"/>.</summary>
     public Vector2[] directions = [];
@@ -55,6 +64,24 @@ public sealed class EnemyExplosion : Component
             var s = 0.4f + ((endScale - 0.4f) * eased);
             ring.SceneObject.LocalScale = new Vector3(s, s, 1f);
             ring.Tint = color.WithAlpha((1f - t) * (1f - t));
+        }
+
+        if (flash != null)
+        {
+            var f = Math.Clamp(1f - (t * 4f), 0f, 1f);
+            var s = 0.6f + (1.4f * (1f - f));
+            flash.SceneObject.LocalScale = new Vector3(s, s, 1f);
+            flash.Tint = Color.Lerp(color, Color.White, 0.6f).WithAlpha(f);
+        }
+
+        for (var i = 0; i < shards.Length && i < shardMotion.Length; i++)
+        {
+            var m = shardMotion[i];
+            var o = shards[i].SceneObject;
+            var d = new Vector2(m.X, m.Y) * (reach * 0.65f * eased);
+            o.LocalPosition = new Vector3(d, 0f);
+            o.LocalEulerAngles = new Vector3(0f, 0f, m.Z * t);
+            shards[i].Tint = color.WithAlpha(1f - (t * t * t));
         }
 
         var sparkColor = Color.Lerp(Color.White, color, MathF.Min(1f, t * 2.5f)).WithAlpha(1f - (t * t));

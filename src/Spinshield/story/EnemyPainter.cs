@@ -12,8 +12,48 @@ public static class EnemyPainter
     /// <summary>Height of an enemy picture in pixels; the width follows the recipe's aspect.</summary>
     public const int LookHeight = 128;
 
-    /// <summary>The look in greys: light body, darker rim and seams, a dark eye with a glint, clear outside.</summary>
+    /// <summary>Width of the dark line drawn round every look, so it stands out on any background.</summary>
+    private const float OutlineWidth = 0.07f;
+
+    /// <summary>
+    /// The look in greys: light body, darker rim and seams, a dark eye with a glint, a dark line round
+    /// it, clear outside. A shield's plate is an energy band instead: bright rim, see-through middle, a halo.
+    /// </summary>
     public static Texture Paint(EnemyLookRecipe recipe, string name = "")
+    {
+        ArgumentNullException.ThrowIfNull(recipe);
+        var (width, height) = PictureSize(recipe);
+        var texture = new Texture(width, height, name);
+        var half = height / 2f;
+        var pixel = 1f / half;
+        var plate = recipe.Outline == EnemyOutline.Plate;
+        texture.Fill((x, y) =>
+        {
+            var px = ((x + 0.5f) - (width / 2f)) / half;
+            var py = ((y + 0.5f) - half) / half;
+            var d = Outline(recipe, px, py);
+            if (plate)
+            {
+                return Energy(recipe, d, pixel);
+            }
+
+            var inside = Coverage(d / pixel);
+            var line = Coverage((d - OutlineWidth) / pixel) * 0.75f;
+            if (inside <= 0f && line <= 0f)
+            {
+                return Color.Clear;
+            }
+
+            var v = inside > 0f ? Body(recipe, px, py, d, pixel) : 0f;
+            var shade = v * inside;
+            var alpha = inside + ((1f - inside) * line);
+            return new Color(shade / MathF.Max(alpha, 1e-4f), shade / MathF.Max(alpha, 1e-4f), shade / MathF.Max(alpha, 1e-4f), alpha);
+        });
+        return texture;
+    }
+
+    /// <summary>A closed lid over the eye: drawn over a square that does not shoot.</summary>
+    public static Texture PaintEyelid(EnemyLookRecipe recipe, string name = "")
     {
         ArgumentNullException.ThrowIfNull(recipe);
         var (width, height) = PictureSize(recipe);
@@ -23,16 +63,52 @@ public static class EnemyPainter
         texture.Fill((x, y) =>
         {
             var px = ((x + 0.5f) - (width / 2f)) / half;
-            var py = ((y + 0.5f) - half) / half;
-            var d = Outline(recipe, px, py);
-            var alpha = Coverage(d / pixel);
-            if (alpha <= 0f)
-            {
-                return Color.Clear;
-            }
+            var py = ((y + 0.5f) - half) / half - recipe.EyeY;
+            var socket = recipe.Outline == EnemyOutline.Tower
+                ? RoundedBox(px, py, (recipe.Eye * 1.6f) + 0.07f, (recipe.Eye * 0.55f) + 0.07f, 1f)
+                : Circle(px, py, recipe.Eye + 0.07f);
 
-            var v = Body(recipe, px, py, d, pixel);
-            return new Color(v, v, v, alpha);
+            // The lid: the socket, grey, with a dark lash line across the middle.
+            var lid = Coverage(socket / pixel);
+            var lash = Coverage((MathF.Abs(py + 0.01f) - 0.035f) / pixel);
+            var v = 0.62f - (0.5f * lash) + (0.18f * Math.Clamp(py / MathF.Max(recipe.Eye, 0.01f), 0f, 1f));
+            return new Color(v, v, v, lid);
+        });
+        return texture;
+    }
+
+    /// <summary>A soft white disc, brightest in the middle: a burst's flash.</summary>
+    public static Texture Flash(int size = 64)
+    {
+        var texture = new Texture(size, size, "flash");
+        var r = size / 2f;
+        texture.Fill((x, y) =>
+        {
+            var dx = (x + 0.5f - r) / r;
+            var dy = (y + 0.5f - r) / r;
+            var d = MathF.Sqrt((dx * dx) + (dy * dy));
+            var a = Math.Clamp(1f - d, 0f, 1f);
+            return new Color(1f, 1f, 1f, a * a);
+        });
+        return texture;
+    }
+
+    /// <summary>A small white shard (a sliver with a bright edge): what flies from a broken enemy, tinted by its colour.</summary>
+    public static Texture Shard(int size = 32)
+    {
+        var texture = new Texture(size, size, "shard");
+        var half = size / 2f;
+        var pixel = 1f / half;
+        texture.Fill((x, y) =>
+        {
+            var px = ((x + 0.5f) - half) / half;
+            var py = ((y + 0.5f) - half) / half;
+
+            // A kite: narrow at both ends.
+            var d = ((MathF.Abs(px) * 1.8f) + MathF.Abs(py) - 0.9f) * 0.5f;
+            var a = Coverage(d / pixel);
+            var v = 0.75f + (0.25f * Math.Clamp(0.5f - px, 0f, 1f));
+            return new Color(v, v, v, a);
         });
         return texture;
     }
@@ -101,7 +177,7 @@ public static class EnemyPainter
     private static float Outline(EnemyLookRecipe r, float x, float y)
     {
         var a = r.Aspect;
-        const float margin = 0.04f;
+        const float margin = 0.04f + OutlineWidth;
         switch (r.Outline)
         {
             case EnemyOutline.Square:
@@ -109,8 +185,8 @@ public static class EnemyPainter
             case EnemyOutline.Hull:
                 {
                     // A low hull with a dome on top.
-                    var hull = RoundedBox(x, y + 0.22f, a - margin, 0.74f, r.Corner);
-                    var dome = Circle(x, y - 0.32f, 0.62f);
+                    var hull = RoundedBox(x, y + 0.24f, a - margin, 0.66f, r.Corner);
+                    var dome = Circle(x, y - 0.3f, 0.56f);
                     return MathF.Min(hull, MathF.Max(dome, -(y - 0.05f)));
                 }
 
@@ -133,14 +209,27 @@ public static class EnemyPainter
                     // A band along a wide circle above the plate, so its middle bows down toward the shape.
                     var radius = 6.2f;
                     var d = Circle(x, y - 5.5f, radius);
-                    var band = MathF.Abs(d) - 0.34f;
-                    return MathF.Max(band, MathF.Abs(x) - (a - 0.12f)) - 0.02f;
+                    var band = MathF.Abs(d) - 0.3f;
+                    return MathF.Max(band, MathF.Abs(x) - (a - 0.3f)) - 0.1f;
                 }
 
             case EnemyOutline.Barrel:
             default:
                 return RoundedBox(x, y, a - margin, 1f - margin, r.Corner);
         }
+    }
+
+    /// <summary>An energy plate: a bright rim, a see-through bright middle and a soft halo outside.</summary>
+    private static Color Energy(EnemyLookRecipe r, float d, float pixel)
+    {
+        var inside = Coverage(d / pixel);
+        var rim = Coverage((MathF.Abs(d + (r.Rim * 0.35f)) - (r.Rim * 0.35f)) / pixel);
+        var halo = d > 0f && d < 0.3f ? MathF.Exp(-d / 0.09f) * 0.55f * (1f - (d / 0.3f)) : 0f;
+        var core = Math.Clamp(1f - (MathF.Abs(d + 0.2f) / 0.12f), 0f, 1f);
+        var a = MathF.Max(MathF.Max(inside * 0.55f, rim), halo);
+        a = MathF.Max(a, core * 0.85f * inside);
+        var v = Math.Clamp(0.8f + (0.2f * MathF.Max(rim, core)), 0f, 1f);
+        return new Color(v, v, v, Math.Clamp(a, 0f, 1f));
     }
 
     /// <summary>The grey of a point inside the outline.</summary>

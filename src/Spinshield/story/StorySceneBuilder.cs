@@ -103,6 +103,8 @@ public static class StorySceneBuilder
     private static readonly Lazy<Texture> RingTexture = new(() => EffectTextures.Ring(ringAt: 0.8f, width: 0.12f, innerGlow: 0.3f));
     private static readonly Lazy<Texture> GlowTexture = new(() => EffectTextures.Ring(ringAt: 0f, width: 0.4f, innerGlow: 0f));
     private static readonly Lazy<Texture> ClearTexture = new(() => EnemyPainter.Swatch(Color.Clear, "clear"));
+    private static readonly Lazy<Texture> FlashTexture = new(() => EnemyPainter.Flash());
+    private static readonly Lazy<Texture> ShardTexture = new(() => EnemyPainter.Shard());
 
     /// <summary>The story level's playfield, hidden until a level starts.</summary>
     public static StoryPlayfield Build(SceneContext context)
@@ -246,8 +248,24 @@ public static class StorySceneBuilder
             scale >= 1f ? "Explosion" : "ShieldFlash",
             o =>
             {
+                var flashObject = o.Scene.CreateObject("Flash", o);
+                var flash = flashObject.AddComponent(new DiscRenderer { Radius = values.Radius * scale * 1.2f, Material = new Material(Color.White, FlashTexture.Value, "Flash"), Depth = ExplosionDepth - 1 });
                 var ringObject = o.Scene.CreateObject("Ring", o);
                 var ring = ringObject.AddComponent(new DiscRenderer { Radius = values.Radius * scale, Material = new Material(Color.White, RingTexture.Value, "Burst"), Depth = ExplosionDepth });
+                var shardCount = Math.Max(3, values.Sparks / 2);
+                var shards = new Renderer[shardCount];
+                var motion = new Vector3[shardCount];
+                for (var i = 0; i < shardCount; i++)
+                {
+                    // Offset from the sparks' star, each tumbling its own way.
+                    var a = (i + 0.25f) * MathF.Tau / shardCount;
+                    var spin = (i % 2 == 0 ? 1f : -1f) * (240f + (90f * (i % 3)));
+                    motion[i] = new Vector3(MathF.Cos(a), MathF.Sin(a), spin);
+                    var shardObject = o.Scene.CreateObject("Shard", o);
+                    var size = values.SparkRadius * scale * (i % 2 == 0 ? 3.2f : 2.4f);
+                    shards[i] = shardObject.AddComponent(new SpriteRenderer { Texture = ShardTexture.Value, Size = new Vector2(size * 0.7f, size), Depth = ExplosionDepth + 1 });
+                }
+
                 var n = values.Sparks;
                 var sparks = new Renderer[n];
                 var directions = new Vector2[n];
@@ -264,6 +282,9 @@ public static class StorySceneBuilder
                 o.AddComponent(new EnemyExplosion
                 {
                     ring = ring,
+                    flash = flash,
+                    shards = shards,
+                    shardMotion = motion,
                     sparks = sparks,
                     directions = directions,
                     lifeTime = values.LifeTime * (0.6f + (0.4f * scale)),
@@ -282,6 +303,7 @@ public static class StorySceneBuilder
             var (sprite, edge) = Body(o, v.Collider, v.Size, looks.Square, looks.SquareEdge);
             var square = new EnemySquare
             {
+                dormantMark = Eyelid(sprite, v.Size, looks.SquareLid),
                 colorTextures = colorTextures,
                 storyBall = ball,
                 explosionTemplate = explosion,
@@ -306,6 +328,7 @@ public static class StorySceneBuilder
             var right = Barrel(o, "MuzzleRight", v.MuzzleRight, v.Collider, content.Ball.Radius, looks.Barrel);
             var shooter = new EnemyDoubleShooter
             {
+                dormantMark = Eyelid(sprite, v.Size, looks.DoubleLid),
                 colorTextures = colorTextures,
                 storyBall = ball,
                 explosionTemplate = explosion,
@@ -392,6 +415,15 @@ public static class StorySceneBuilder
         return (sprite, edge);
     }
 
+    /// <summary>The closed eye over a look, hidden until a silent enemy shows it.</summary>
+    private static SceneObject Eyelid(SpriteRenderer look, Vector2 size, Texture lid)
+    {
+        var o = look.SceneObject.Scene.CreateObject("Eyelid", look.SceneObject);
+        o.AddComponent(new SpriteRenderer { Texture = lid, Size = size, Depth = EnemyDetailDepth });
+        o.Hide();
+        return o;
+    }
+
     /// <summary>A gun barrel from inside the body down to a muzzle, and the muzzle's own object where the balls leave.</summary>
     private static SceneObject Barrel(SceneObject o, string name, Vector2 muzzle, Vector2 collider, float ballRadius, Texture look)
     {
@@ -440,6 +472,8 @@ public static class StorySceneBuilder
             SquareEdge = EnemyPainter.PaintEdge(recipes.Square, "squareEdge");
             Double = EnemyPainter.Paint(recipes.DoubleShooter, "double");
             DoubleEdge = EnemyPainter.PaintEdge(recipes.DoubleShooter, "doubleEdge");
+            SquareLid = EnemyPainter.PaintEyelid(recipes.Square, "squareLid");
+            DoubleLid = EnemyPainter.PaintEyelid(recipes.DoubleShooter, "doubleLid");
             Defender = EnemyPainter.Paint(recipes.Defender, "defender");
             DefenderEdge = EnemyPainter.PaintEdge(recipes.Defender, "defenderEdge");
             Barrel = EnemyPainter.Paint(recipes.Barrel, "barrel");
@@ -452,6 +486,10 @@ public static class StorySceneBuilder
         public Texture Double { get; }
 
         public Texture DoubleEdge { get; }
+
+        public Texture SquareLid { get; }
+
+        public Texture DoubleLid { get; }
 
         public Texture Defender { get; }
 

@@ -46,6 +46,9 @@ internal sealed class StoryBot
 
     public int Holds { get; private set; }
 
+    /// <summary>Sees every input event the bot queues, with the frame that will handle it (to write a replay script).</summary>
+    public Action<int, InputEventKind, float, float>? Recorded { get; init; }
+
     private Engine.Scene Scene => rig.Scene;
 
     private ShapeInputController Shape => rig.Controller.shapeInputController!;
@@ -285,12 +288,21 @@ internal sealed class StoryBot
 
     private void StartHold(StoryBallController ball, float tilt, float now)
     {
+        // Held clockwise of a rest angle of 0 the shape's angle wraps below 0, which the shape reads
+        // as a fast spin: the release would be a flick and turn it. Past the flick's least turn
+        // (swipeMinAngle) a hold must stay counter-clockwise there.
+        var rest = ((Shape.bounceBackTargetAngle % 360f) + 360f) % 360f;
+        if (rest + tilt < 0f)
+        {
+            tilt = MathF.Max(tilt, -(Shape.swipeMinAngle - 0.5f));
+        }
+
         held = ball;
         holdStart = now;
         holdAngle = tilt;
         holdFrame = 0;
         var at = HoldPoint(0f);
-        Scene.Input.Queue(InputEventKind.PointerDown, at.X, at.Y);
+        Queue(InputEventKind.PointerDown, at.X, at.Y);
         Holds++;
     }
 
@@ -301,7 +313,7 @@ internal sealed class StoryBot
         if (holdFrame <= 3)
         {
             var at = HoldPoint(holdAngle * holdFrame / 3f);
-            Scene.Input.Queue(InputEventKind.PointerMove, at.X, at.Y);
+            Queue(InputEventKind.PointerMove, at.X, at.Y);
             return;
         }
 
@@ -309,7 +321,7 @@ internal sealed class StoryBot
         var gone = !rig.Balls.Contains(ball) || Velocity(ball).Y > 0f;
         if (gone && now - holdStart > Shape.tapTime + 0.05f)
         {
-            Scene.Input.Queue(InputEventKind.PointerUp);
+            Queue(InputEventKind.PointerUp, 0f, 0f);
             held = null;
             lastTapFrame = Scene.StepIndex;
         }
@@ -327,10 +339,16 @@ internal sealed class StoryBot
         var w = Scene.Input.ScreenWidth;
         var x = direction > 0 ? w * 0.2f : w * 0.8f;
         var y = Scene.Input.ScreenHeight * 0.5f;
-        Scene.Input.Queue(InputEventKind.PointerDown, x, y);
-        Scene.Input.Queue(InputEventKind.PointerUp, x, y);
+        Queue(InputEventKind.PointerDown, x, y);
+        Queue(InputEventKind.PointerUp, x, y);
         lastTapFrame = Scene.StepIndex;
         Taps++;
+    }
+
+    private void Queue(InputEventKind kind, float x, float y)
+    {
+        Scene.Input.Queue(kind, x, y);
+        Recorded?.Invoke(Scene.StepIndex + 1, kind, x, y);
     }
 
     private List<SceneObject> Enemies()

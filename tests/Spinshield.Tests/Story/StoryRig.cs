@@ -18,8 +18,13 @@ internal sealed class StoryRig : IDisposable
     public static readonly string ReturningPlayer = PlayerSave.Text(0, "0.2|1.0|2.0|3.0|4.0|5.0|6.0", "0.0.0.0.0.0.0.0.0");
 
     public StoryRig(int seed = 1)
+        : this(new GameHarnessOptions { Seed = seed, RecordServices = true, SaveText = ReturningPlayer })
     {
-        Harness = new GameHarness(new GameHarnessOptions { Seed = seed, RecordServices = true, SaveText = ReturningPlayer });
+    }
+
+    public StoryRig(GameHarnessOptions options)
+    {
+        Harness = new GameHarness(options);
 
         // The start-up's own save lands first.
         SettleSaves();
