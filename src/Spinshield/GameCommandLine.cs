@@ -28,9 +28,10 @@ public static class GameCommandLine
         var log = new Option<string?>("--log") { Description = "Also write the engine log to this file." };
         var screenshot = new Option<string?>("--screenshot") { Description = "Save a PNG of frame --frames to this file, then exit." };
         var debugConsole = new Option<bool>("--debug-console") { Description = "Show the on-screen debug console." };
+        var puzzle = new Option<bool>("--puzzle") { Description = "Start straight on the puzzle board (no menu; the saved game is neither read nor written). Escape leaves." };
 
         var root = new RootCommand("Spinshield: turn the shape so every ball meets the side of its colour.");
-        foreach (var o in new Option[] { headless, frames, seed, script, screen, dataDir, fail, log, screenshot, debugConsole })
+        foreach (var o in new Option[] { headless, frames, seed, script, screen, dataDir, fail, log, screenshot, debugConsole, puzzle })
         {
             root.Options.Add(o);
         }
@@ -48,6 +49,7 @@ public static class GameCommandLine
                 LogPath = parse.GetValue(log),
                 ScreenshotPath = parse.GetValue(screenshot),
                 DebugConsole = parse.GetValue(debugConsole),
+                Puzzle = parse.GetValue(puzzle),
             };
             var screenText = parse.GetValue(screen);
             if (screenText != null)

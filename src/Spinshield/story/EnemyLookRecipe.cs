@@ -1,3 +1,5 @@
+using Spinshield.Data;
+
 namespace Spinshield.Story;
 
 /// <summary>The outline an enemy look is painted in.</summary>
@@ -12,7 +14,7 @@ public enum EnemyOutline
     /// <summary>A tall tower with a notched crown and a slit eye: the defender.</summary>
     Tower,
 
-    /// <summary>A curved plate, bowed toward the shape: the defender's shield.</summary>
+    /// <summary>A curved energy plate, bowed toward the shape: the defender's shield.</summary>
     Plate,
 
     /// <summary>A gun barrel, open at the bottom: the double shooter's muzzles.</summary>
@@ -25,23 +27,23 @@ public enum EnemyOutline
 /// </summary>
 public sealed record EnemyLookRecipe
 {
-    public required EnemyOutline Outline { get; init; }
+    public required EnemyOutline outline;
 
     /// <summary>Width over height of the picture.</summary>
-    public required float Aspect { get; init; }
+    [Above(0)] public required float aspect;
 
     /// <summary>Corner roundness, 0 (sharp) to 1 (fully round).</summary>
-    public required float Corner { get; init; }
+    [Between(0, 1)] public required float corner;
 
     /// <summary>Width of the darker rim inside the outline.</summary>
-    public required float Rim { get; init; }
+    [Between(0, 1)] public required float rim;
 
     /// <summary>Radius of the eye (the dark core with its glint); 0 for none.</summary>
-    public required float Eye { get; init; }
+    [Between(0, 1)] public required float eye;
 
     /// <summary>Height of the eye's centre, −1 (bottom) to 1 (top).</summary>
-    public required float EyeY { get; init; }
+    [Between(-1, 1)] public required float eyeY;
 
     /// <summary>Panel seams across the body.</summary>
-    public required int Panels { get; init; }
+    [Between(0, 8)] public required int panels;
 }

@@ -26,7 +26,7 @@ public static class EnemyPainter
         var texture = new Texture(width, height, name);
         var half = height / 2f;
         var pixel = 1f / half;
-        var plate = recipe.Outline == EnemyOutline.Plate;
+        var plate = recipe.outline == EnemyOutline.Plate;
         texture.Fill((x, y) =>
         {
             var px = ((x + 0.5f) - (width / 2f)) / half;
@@ -63,15 +63,15 @@ public static class EnemyPainter
         texture.Fill((x, y) =>
         {
             var px = ((x + 0.5f) - (width / 2f)) / half;
-            var py = ((y + 0.5f) - half) / half - recipe.EyeY;
-            var socket = recipe.Outline == EnemyOutline.Tower
-                ? RoundedBox(px, py, (recipe.Eye * 1.6f) + 0.07f, (recipe.Eye * 0.55f) + 0.07f, 1f)
-                : Circle(px, py, recipe.Eye + 0.07f);
+            var py = ((y + 0.5f) - half) / half - recipe.eyeY;
+            var socket = recipe.outline == EnemyOutline.Tower
+                ? RoundedBox(px, py, (recipe.eye * 1.6f) + 0.07f, (recipe.eye * 0.55f) + 0.07f, 1f)
+                : Circle(px, py, recipe.eye + 0.07f);
 
             // The lid: the socket, grey, with a dark lash line across the middle.
             var lid = Coverage(socket / pixel);
             var lash = Coverage((MathF.Abs(py + 0.01f) - 0.035f) / pixel);
-            var v = 0.62f - (0.5f * lash) + (0.18f * Math.Clamp(py / MathF.Max(recipe.Eye, 0.01f), 0f, 1f));
+            var v = 0.62f - (0.5f * lash) + (0.18f * Math.Clamp(py / MathF.Max(recipe.eye, 0.01f), 0f, 1f));
             return new Color(v, v, v, lid);
         });
         return texture;
@@ -121,7 +121,7 @@ public static class EnemyPainter
         var texture = new Texture(width, height, name);
         var half = height / 2f;
         var pixel = 1f / half;
-        var band = MathF.Max(recipe.Rim, 0.06f);
+        var band = MathF.Max(recipe.rim, 0.06f);
         texture.Fill((x, y) =>
         {
             var px = ((x + 0.5f) - (width / 2f)) / half;
@@ -169,30 +169,30 @@ public static class EnemyPainter
     public static (int Width, int Height) PictureSize(EnemyLookRecipe recipe)
     {
         ArgumentNullException.ThrowIfNull(recipe);
-        return (Math.Max(8, (int)MathF.Round(LookHeight * recipe.Aspect)), LookHeight);
+        return (Math.Max(8, (int)MathF.Round(LookHeight * recipe.aspect)), LookHeight);
     }
 
     // ---- outlines: signed distance in half-heights, negative inside ----
 
     private static float Outline(EnemyLookRecipe r, float x, float y)
     {
-        var a = r.Aspect;
+        var a = r.aspect;
         const float margin = 0.04f + OutlineWidth;
-        switch (r.Outline)
+        switch (r.outline)
         {
             case EnemyOutline.Square:
-                return RoundedBox(x, y, a - margin, 1f - margin, r.Corner);
+                return RoundedBox(x, y, a - margin, 1f - margin, r.corner);
             case EnemyOutline.Hull:
                 {
                     // A low hull with a dome on top.
-                    var hull = RoundedBox(x, y + 0.24f, a - margin, 0.66f, r.Corner);
+                    var hull = RoundedBox(x, y + 0.24f, a - margin, 0.66f, r.corner);
                     var dome = Circle(x, y - 0.3f, 0.56f);
                     return MathF.Min(hull, MathF.Max(dome, -(y - 0.05f)));
                 }
 
             case EnemyOutline.Tower:
                 {
-                    var body = RoundedBox(x, y, a - margin, 1f - margin, r.Corner);
+                    var body = RoundedBox(x, y, a - margin, 1f - margin, r.corner);
 
                     // Three notches in the crown.
                     var notch = float.MaxValue;
@@ -215,7 +215,7 @@ public static class EnemyPainter
 
             case EnemyOutline.Barrel:
             default:
-                return RoundedBox(x, y, a - margin, 1f - margin, r.Corner);
+                return RoundedBox(x, y, a - margin, 1f - margin, r.corner);
         }
     }
 
@@ -223,7 +223,7 @@ public static class EnemyPainter
     private static Color Energy(EnemyLookRecipe r, float d, float pixel)
     {
         var inside = Coverage(d / pixel);
-        var rim = Coverage((MathF.Abs(d + (r.Rim * 0.35f)) - (r.Rim * 0.35f)) / pixel);
+        var rim = Coverage((MathF.Abs(d + (r.rim * 0.35f)) - (r.rim * 0.35f)) / pixel);
         var halo = d > 0f && d < 0.3f ? MathF.Exp(-d / 0.09f) * 0.55f * (1f - (d / 0.3f)) : 0f;
         var core = Math.Clamp(1f - (MathF.Abs(d + 0.2f) / 0.12f), 0f, 1f);
         var a = MathF.Max(MathF.Max(inside * 0.55f, rim), halo);
@@ -235,16 +235,16 @@ public static class EnemyPainter
     /// <summary>The grey of a point inside the outline.</summary>
     private static float Body(EnemyLookRecipe r, float x, float y, float d, float pixel)
     {
-        var a = r.Aspect;
-        if (r.Outline == EnemyOutline.Barrel)
+        var a = r.aspect;
+        if (r.outline == EnemyOutline.Barrel)
         {
             // A cylinder lit from the left, dark inside the opening at the bottom, with rings.
             var u = Math.Clamp(x / a, -1f, 1f);
             var round = MathF.Sqrt(MathF.Max(0f, 1f - (u * u)));
             var v = 0.32f + (0.38f * round) + (0.18f * MathF.Max(0f, -u));
-            for (var i = 1; i <= r.Panels; i++)
+            for (var i = 1; i <= r.panels; i++)
             {
-                var ringY = 1f - (i * 2f / (r.Panels + 1));
+                var ringY = 1f - (i * 2f / (r.panels + 1));
                 v -= 0.12f * Coverage((MathF.Abs(y - ringY) - 0.025f) / pixel);
             }
 
@@ -257,15 +257,15 @@ public static class EnemyPainter
         var shade = 0.74f + (0.26f * light);
 
         // A darker rim inside the outline, with a thin bright bevel on its inner edge.
-        var rim = Coverage((d + r.Rim) / pixel);
+        var rim = Coverage((d + r.rim) / pixel);
         shade = Lerp(shade, shade * 0.62f, 1f - rim);
-        shade += 0.12f * Coverage((MathF.Abs(-d - r.Rim) - 0.015f) / pixel) * light;
+        shade += 0.12f * Coverage((MathF.Abs(-d - r.rim) - 0.015f) / pixel) * light;
 
         // Panel seams across the body.
-        for (var i = 1; i <= r.Panels; i++)
+        for (var i = 1; i <= r.panels; i++)
         {
-            var seamY = -1f + (i * 2f / (r.Panels + 1));
-            if (r.Outline == EnemyOutline.Plate)
+            var seamY = -1f + (i * 2f / (r.panels + 1));
+            if (r.outline == EnemyOutline.Plate)
             {
                 continue;
             }
@@ -274,7 +274,7 @@ public static class EnemyPainter
             shade -= 0.1f * seam;
         }
 
-        if (r.Outline == EnemyOutline.Hull)
+        if (r.outline == EnemyOutline.Hull)
         {
             // Vents on both flanks.
             for (var side = -1; side <= 1; side += 2)
@@ -284,14 +284,14 @@ public static class EnemyPainter
             }
         }
 
-        if (r.Outline == EnemyOutline.Plate)
+        if (r.outline == EnemyOutline.Plate)
         {
             // An energy plate: bright all through, brightest along its middle.
             var core = Math.Clamp(1f - (MathF.Abs(d + 0.17f) / 0.2f), 0f, 1f);
             shade = Math.Clamp(0.78f + (0.22f * core), 0f, 1f);
         }
 
-        if (r.Eye > 0f)
+        if (r.eye > 0f)
         {
             shade = Eye(r, x, y, shade, pixel);
         }
@@ -302,21 +302,21 @@ public static class EnemyPainter
     /// <summary>A dark eye in a light socket, with a white glint at its upper left; a slit on a tower.</summary>
     private static float Eye(EnemyLookRecipe r, float x, float y, float shade, float pixel)
     {
-        var ey = y - r.EyeY;
+        var ey = y - r.eyeY;
         float eye;
-        if (r.Outline == EnemyOutline.Tower)
+        if (r.outline == EnemyOutline.Tower)
         {
-            eye = RoundedBox(x, ey, r.Eye * 1.6f, r.Eye * 0.55f, 1f);
+            eye = RoundedBox(x, ey, r.eye * 1.6f, r.eye * 0.55f, 1f);
         }
         else
         {
-            eye = Circle(x, ey, r.Eye);
+            eye = Circle(x, ey, r.eye);
         }
 
         var socket = Coverage((eye - 0.07f) / pixel);
         shade = Lerp(shade, 1f, socket);
         shade = Lerp(shade, 0.08f, Coverage(eye / pixel));
-        var glint = Circle(x + (r.Eye * 0.35f), ey - (r.Eye * 0.3f), r.Eye * 0.28f);
+        var glint = Circle(x + (r.eye * 0.35f), ey - (r.eye * 0.3f), r.eye * 0.28f);
         return Lerp(shade, 1f, Coverage(glint / pixel));
     }
 

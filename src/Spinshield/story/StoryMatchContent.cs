@@ -1,401 +1,143 @@
 using System.Globalization;
 using System.Numerics;
-using System.Text.Json;
-using System.Text.Json.Serialization;
 using Spinshield.Data;
 
 namespace Spinshield.Story;
 
 /// <summary>
-/// The story match as played (storymatch.json): the spawn line, the kill zone, the ball, the
-/// three enemies' own values, the explosion, the enemy looks and the texts of the level's panels.
-/// Read into plain records, then checked across fields.
+/// storymatch.json: the story match as played: the spawn line, the shape's size, the kill zone, the
+/// ball, the three enemies' own values, the explosion, the enemy looks and the texts of the level's
+/// panels. Checked across fields so that no ball starts inside its shooter.
 /// </summary>
-public sealed record StoryMatchContent
+[ContentFile("storymatch.json")]
+public sealed record StoryMatchContent : ContentFile<StoryMatchContent>
 {
-    public const string FileName = "storymatch.json";
-
     /// <summary>Where a square's ball leaves, below its centre along its own down axis.</summary>
     public const float SquareMuzzleDrop = 0.6f;
 
-    public required SpawnLineValues SpawnLine { get; init; }
+    public required SpawnLineValues spawnLine;
 
     /// <summary>The story shape's size against the classic one's.</summary>
-    public required float ShapeScale { get; init; }
+    [Above(0)] public required float shapeScale;
 
-    public required KillZoneValues KillZone { get; init; }
+    public required KillZoneValues killZone;
+    public required StoryBallValues ball;
+    public required SquareValues square;
+    public required DoubleShooterValues doubleShooter;
+    public required DefenderValues defender;
+    public required ExplosionValues explosion;
+    public required EnemyLooks looks;
+    public required StoryMatchTexts texts;
 
-    public required StoryBallValues Ball { get; init; }
-
-    public required SquareValues Square { get; init; }
-
-    public required DoubleShooterValues DoubleShooter { get; init; }
-
-    public required DefenderValues Defender { get; init; }
-
-    public required ExplosionValues Explosion { get; init; }
-
-    public required EnemyLooks Looks { get; init; }
-
-    public required StoryMatchTexts Texts { get; init; }
-
-    private static readonly JsonSerializerOptions Options = new()
+    protected override void Check(ContentCheck check)
     {
-        PropertyNamingPolicy = JsonNamingPolicy.CamelCase,
-        ReadCommentHandling = JsonCommentHandling.Skip,
-        AllowTrailingCommas = true,
-        UnmappedMemberHandling = JsonUnmappedMemberHandling.Disallow,
-        Converters = { new Vector2Converter(), new JsonStringEnumConverter<EnemyOutline>(JsonNamingPolicy.CamelCase, allowIntegerValues: false) },
-    };
-
-    /// <summary>Loads storymatch.json from a content directory.</summary>
-    /// <exception cref="ContentException">The file is missing, is not valid JSON, or holds a bad value.</exception>
-    public static StoryMatchContent Load(string directory)
-    {
-        ArgumentNullException.ThrowIfNull(directory);
-        string text;
-        try
-        {
-            text = File.ReadAllText(Path.Combine(directory, FileName));
-        }
-        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
-        {
-            throw new ContentException(FileName, string.Empty, $"cannot be read ({e.Message})", e);
-        }
-
-        return Parse(text);
-    }
-
-    /// <summary>Reads and checks the text of storymatch.json.</summary>
-    /// <exception cref="ContentException">The text is not valid JSON or holds a bad value.</exception>
-    public static StoryMatchContent Parse(string json)
-    {
-        StoryMatchContent? content;
-        try
-        {
-            content = JsonSerializer.Deserialize<StoryMatchContent>(json, Options);
-        }
-        catch (JsonException e)
-        {
-            var field = e.Path is { Length: > 1 } p && p.StartsWith("$.", StringComparison.Ordinal) ? p[2..] : string.Empty;
-            throw new ContentException(FileName, field, Problem(e), e);
-        }
-
-        if (content == null)
-        {
-            throw new ContentException(FileName, string.Empty, "must hold an object");
-        }
-
-        content.Validate();
-        return content;
-    }
-
-    private void Validate()
-    {
-        Positive(SpawnLine.Width, "spawnLine.width", allowZero: true);
-        Positive(ShapeScale, "shapeScale");
-        Positive(KillZone.Size.X, "killZone.size[0]");
-        Positive(KillZone.Size.Y, "killZone.size[1]");
-        Positive(KillZone.Band, "killZone.band");
-        Positive(Ball.Radius, "ball.radius");
-        if (Ball.TrailLength < 0)
-        {
-            throw Error("ball.trailLength", "must not be negative");
-        }
-
-        CheckMover(Square.Speed, Square.TargetDistance, Square.Size, Square.Collider, "square");
-        CheckMover(DoubleShooter.Speed, DoubleShooter.TargetDistance, DoubleShooter.Size, DoubleShooter.Collider, "doubleShooter");
-        CheckMover(Defender.Speed, Defender.TargetDistance, Defender.Size, Defender.Collider, "defender");
-        CheckShootTime(Square.ShootTime, "square.shootTime");
-        CheckShootTime(DoubleShooter.ShootTime, "doubleShooter.shootTime");
-        Positive(Defender.ShieldSpawnTime, "defender.shieldSpawnTime", allowZero: true);
-        Positive(Defender.ShieldSize.X, "defender.shieldSize[0]");
-        Positive(Defender.ShieldSize.Y, "defender.shieldSize[1]");
-        Positive(Defender.ShieldCollider.X, "defender.shieldCollider[0]");
-        Positive(Defender.ShieldCollider.Y, "defender.shieldCollider[1]");
+        Size(check, killZone.size);
+        Size(check, square.size);
+        Size(check, square.collider);
+        Size(check, doubleShooter.size);
+        Size(check, doubleShooter.collider);
+        Size(check, defender.size);
+        Size(check, defender.collider);
+        Size(check, defender.shieldSize);
+        Size(check, defender.shieldCollider);
 
         // A ball that starts inside its shooter would break it on its first step.
-        if ((Square.Collider.Y / 2f) + Ball.Radius >= SquareMuzzleDrop)
-        {
-            throw Error("square.collider", Invariant($"half its height plus the ball's radius must stay under {SquareMuzzleDrop}, where the square's ball leaves (is {(Square.Collider.Y / 2f) + Ball.Radius})"));
-        }
-
-        CheckMuzzle(DoubleShooter.MuzzleLeft, "doubleShooter.muzzleLeft");
-        CheckMuzzle(DoubleShooter.MuzzleRight, "doubleShooter.muzzleRight");
-        if (MathF.Abs(Defender.ShieldOffset.Y) - (Defender.ShieldCollider.Y / 2f) < Defender.Collider.Y / 2f)
-        {
-            throw Error("defender.shieldOffset", "the shield must hang clear of the defender's own collider");
-        }
-
-        Positive(Explosion.LifeTime, "explosion.lifeTime");
-        Positive(Explosion.Radius, "explosion.radius");
-        Positive(Explosion.EndScale, "explosion.endScale");
-        Positive(Explosion.SparkRadius, "explosion.sparkRadius");
-        Positive(Explosion.SparkReach, "explosion.sparkReach", allowZero: true);
-        if (Explosion.Sparks is < 0 or > 32)
-        {
-            throw Error("explosion.sparks", Invariant($"must lie between 0 and 32 (is {Explosion.Sparks})"));
-        }
-
-        CheckLook(Looks.Square, "looks.square");
-        CheckLook(Looks.DoubleShooter, "looks.doubleShooter");
-        CheckLook(Looks.Defender, "looks.defender");
-        CheckLook(Looks.Shield, "looks.shield");
-        CheckLook(Looks.Barrel, "looks.barrel");
-
-        Text(Texts.Next, "texts.next");
-        Text(Texts.Skip, "texts.skip");
-        Text(Texts.Retry, "texts.retry");
-        Text(Texts.Leave, "texts.leave");
-        Text(Texts.Quit, "texts.quit");
-        Text(Texts.FailedTitle, "texts.failedTitle");
-        Text(Texts.FailedHint, "texts.failedHint");
-        if (!Texts.Wave.Contains("{0}", StringComparison.Ordinal) || !Texts.Wave.Contains("{1}", StringComparison.Ordinal))
-        {
-            throw Error("texts.wave", "must hold {0} (the wave) and {1} (the number of waves)");
-        }
+        var clear = (square.collider.Y / 2f) + ball.radius;
+        check.That(square.collider, clear < SquareMuzzleDrop, Invariant($"half its height plus the ball's radius must stay under {SquareMuzzleDrop}, where the square's ball leaves (is {clear})"));
+        var below = (doubleShooter.collider.Y / 2f) + ball.radius;
+        check.That(doubleShooter.muzzleLeft, -doubleShooter.muzzleLeft.Y >= below, Invariant($"must lie at least {below} below the centre, clear of the shooter's collider (is {doubleShooter.muzzleLeft.Y})"));
+        check.That(doubleShooter.muzzleRight, -doubleShooter.muzzleRight.Y >= below, Invariant($"must lie at least {below} below the centre, clear of the shooter's collider (is {doubleShooter.muzzleRight.Y})"));
+        var hang = MathF.Abs(defender.shieldOffset.Y) - (defender.shieldCollider.Y / 2f);
+        check.That(defender.shieldOffset, hang >= defender.collider.Y / 2f, "the shield must hang clear of the defender's own collider");
+        check.That(texts.wave, texts.wave.Contains("{0}", StringComparison.Ordinal) && texts.wave.Contains("{1}", StringComparison.Ordinal), "must hold {0} (the wave) and {1} (the number of waves)");
     }
 
-    private void CheckMuzzle(Vector2 muzzle, string field)
-    {
-        var clear = (DoubleShooter.Collider.Y / 2f) + Ball.Radius;
-        if (-muzzle.Y < clear)
-        {
-            throw Error(field, Invariant($"must lie at least {clear} below the centre, clear of the shooter's collider (is {muzzle.Y})"));
-        }
-    }
-
-    private static void CheckMover(float speed, float targetDistance, Vector2 size, Vector2 collider, string at)
-    {
-        Positive(speed, at + ".speed");
-        Positive(targetDistance, at + ".targetDistance");
-        Positive(size.X, at + ".size[0]");
-        Positive(size.Y, at + ".size[1]");
-        Positive(collider.X, at + ".collider[0]");
-        Positive(collider.Y, at + ".collider[1]");
-    }
-
-    /// <summary>The first shot is drawn between 1 and shootTime − 1 seconds after the start.</summary>
-    internal static void CheckShootTime(float shootTime, string field)
-    {
-        if (!(shootTime >= 2f))
-        {
-            throw Error(field, Invariant($"must be at least 2, since the first shot comes between 1 and shootTime - 1 seconds after the start (is {shootTime})"));
-        }
-    }
-
-    private static void CheckLook(EnemyLookRecipe look, string at)
-    {
-        Positive(look.Aspect, at + ".aspect");
-        Fraction(look.Corner, at + ".corner");
-        Fraction(look.Rim, at + ".rim");
-        Fraction(look.Eye, at + ".eye");
-        if (look.EyeY is < -1f or > 1f)
-        {
-            throw Error(at + ".eyeY", Invariant($"must lie between -1 and 1 (is {look.EyeY})"));
-        }
-
-        if (look.Panels is < 0 or > 8)
-        {
-            throw Error(at + ".panels", Invariant($"must lie between 0 and 8 (is {look.Panels})"));
-        }
-    }
-
-    private static void Positive(float value, string field, bool allowZero = false)
-    {
-        if (!float.IsFinite(value) || value < 0f || (!allowZero && value == 0f))
-        {
-            throw Error(field, Invariant($"must be {(allowZero ? "0 or more" : "greater than 0")} (is {value})"));
-        }
-    }
-
-    private static void Fraction(float value, string field)
-    {
-        if (!(value >= 0f && value <= 1f))
-        {
-            throw Error(field, Invariant($"must lie between 0 and 1 (is {value})"));
-        }
-    }
-
-    private static void Text(string value, string field)
-    {
-        if (string.IsNullOrWhiteSpace(value))
-        {
-            throw Error(field, "must not be empty");
-        }
-    }
-
-    private static ContentException Error(string field, string problem) => new(FileName, field, problem);
+    private static void Size(ContentCheck check, Vector2 size, [System.Runtime.CompilerServices.CallerArgumentExpression(nameof(size))] string member = "") =>
+        check.At(member).That(size.X > 0f && size.Y > 0f ? null : Invariant($"must be two numbers greater than 0 (is [{size.X}, {size.Y}])"));
 
     private static string Invariant(FormattableString text) => text.ToString(CultureInfo.InvariantCulture);
-
-    private static string Problem(JsonException e)
-    {
-        var message = e.Message;
-
-        // The serializer's own wording, without its trailing position, which the path already gives.
-        var cut = message.IndexOf(" Path:", StringComparison.Ordinal);
-        return cut > 0 ? message[..cut] : message;
-    }
-
-    /// <summary>A vector written as [x, y].</summary>
-    private sealed class Vector2Converter : JsonConverter<Vector2>
-    {
-        public override Vector2 Read(ref Utf8JsonReader reader, Type typeToConvert, JsonSerializerOptions options)
-        {
-            if (reader.TokenType != JsonTokenType.StartArray)
-            {
-                throw new JsonException("must be a list of two numbers [x, y]");
-            }
-
-            Span<float> v = stackalloc float[2];
-            var n = 0;
-            while (reader.Read() && reader.TokenType != JsonTokenType.EndArray)
-            {
-                if (reader.TokenType != JsonTokenType.Number || n >= 2)
-                {
-                    throw new JsonException("must be a list of two numbers [x, y]");
-                }
-
-                v[n++] = reader.GetSingle();
-            }
-
-            return n == 2 ? new Vector2(v[0], v[1]) : throw new JsonException("must be a list of two numbers [x, y]");
-        }
-
-        public override void Write(Utf8JsonWriter writer, Vector2 value, JsonSerializerOptions options)
-        {
-            writer.WriteStartArray();
-            writer.WriteNumberValue(value.X);
-            writer.WriteNumberValue(value.Y);
-            writer.WriteEndArray();
-        }
-    }
 }
 
 /// <summary>The horizontal line the waves spawn on: its centre and its length.</summary>
 public sealed record SpawnLineValues
 {
-    public required Vector2 Centre { get; init; }
-
-    public required float Width { get; init; }
+    public required Vector2 centre;
+    [NotNegative] public required float width;
 }
 
 /// <summary>The play area inside the kill zone's band, and the band's thickness.</summary>
 public sealed record KillZoneValues
 {
-    public required Vector2 Size { get; init; }
-
-    public required float Band { get; init; }
+    public required Vector2 size;
+    [Above(0)] public required float band;
 }
 
 public sealed record StoryBallValues
 {
-    public required float Radius { get; init; }
+    [Above(0)] public required float radius;
 
     /// <summary>Frames the ball's trail reaches back.</summary>
-    public required int TrailLength { get; init; }
+    [Between(0, 60)] public required int trailLength;
 }
 
 public sealed record SquareValues
 {
-    public required float Speed { get; init; }
+    [Above(0)] public required float speed, targetDistance;
 
-    public required float TargetDistance { get; init; }
-
-    public required float ShootTime { get; init; }
+    /// <summary>The first shot is drawn between 1 and shootTime − 1 seconds after the start.</summary>
+    [AtLeast(2)] public required float shootTime;
 
     /// <summary>The picture's size in world units.</summary>
-    public required Vector2 Size { get; init; }
-
-    public required Vector2 Collider { get; init; }
+    public required Vector2 size;
+    public required Vector2 collider;
 }
 
 public sealed record DoubleShooterValues
 {
-    public required float Speed { get; init; }
-
-    public required float TargetDistance { get; init; }
-
-    public required float ShootTime { get; init; }
-
-    public required Vector2 Size { get; init; }
-
-    public required Vector2 Collider { get; init; }
+    [Above(0)] public required float speed, targetDistance;
+    [AtLeast(2)] public required float shootTime;
+    public required Vector2 size, collider;
 
     /// <summary>Where the left ball leaves, from the shooter's centre in its own axes.</summary>
-    public required Vector2 MuzzleLeft { get; init; }
-
-    public required Vector2 MuzzleRight { get; init; }
+    public required Vector2 muzzleLeft;
+    public required Vector2 muzzleRight;
 }
 
 public sealed record DefenderValues
 {
-    public required float Speed { get; init; }
-
-    public required float TargetDistance { get; init; }
-
-    public required float ShieldSpawnTime { get; init; }
-
-    public required Vector2 Size { get; init; }
-
-    public required Vector2 Collider { get; init; }
+    [Above(0)] public required float speed, targetDistance;
+    [NotNegative] public required float shieldSpawnTime;
+    public required Vector2 size, collider;
 
     /// <summary>Where the shield hangs, from the defender's centre in its own axes.</summary>
-    public required Vector2 ShieldOffset { get; init; }
-
-    public required Vector2 ShieldSize { get; init; }
-
-    public required Vector2 ShieldCollider { get; init; }
+    public required Vector2 shieldOffset;
+    public required Vector2 shieldSize, shieldCollider;
 }
 
-/// <summary>The burst where an enemy dies: a ring that widens and fades, and sparks flying out.</summary>
+/// <summary>The burst where an enemy dies: a flash, a ring that widens and fades, sparks and shards flying out.</summary>
 public sealed record ExplosionValues
 {
-    public required float LifeTime { get; init; }
-
-    public required float Radius { get; init; }
+    [Above(0)] public required float lifeTime, radius;
 
     /// <summary>The ring's scale at the end of its life.</summary>
-    public required float EndScale { get; init; }
-
-    public required int Sparks { get; init; }
-
-    public required float SparkRadius { get; init; }
+    [Above(0)] public required float endScale;
+    [Between(0, 32)] public required int sparks;
+    [Above(0)] public required float sparkRadius;
 
     /// <summary>How far the sparks fly, in world units.</summary>
-    public required float SparkReach { get; init; }
+    [NotNegative] public required float sparkReach;
 }
 
 public sealed record EnemyLooks
 {
-    public required EnemyLookRecipe Square { get; init; }
-
-    public required EnemyLookRecipe DoubleShooter { get; init; }
-
-    public required EnemyLookRecipe Defender { get; init; }
-
-    public required EnemyLookRecipe Shield { get; init; }
-
-    public required EnemyLookRecipe Barrel { get; init; }
+    public required EnemyLookRecipe square, doubleShooter, defender, shield, barrel;
 }
 
 public sealed record StoryMatchTexts
 {
-    public required string Next { get; init; }
-
-    public required string Skip { get; init; }
-
-    public required string Retry { get; init; }
-
-    public required string Leave { get; init; }
-
-    public required string Quit { get; init; }
+    [Text] public required string next, skip, retry, leave, quit;
 
     /// <summary>The wave indicator: {0} the wave (from 1), {1} the number of waves.</summary>
-    public required string Wave { get; init; }
-
-    public required string FailedTitle { get; init; }
-
-    public required string FailedHint { get; init; }
+    [Text] public required string wave;
+    [Text] public required string failedTitle, failedHint;
 }

@@ -69,7 +69,7 @@ public static class StoryPanelsBuilder
         var pulse = waveText.SceneObject.AddComponent(new AnimationPlayer());
         pulse.AddClip(AnimationClip.ScalePulse("wave", 0.45f, 1.18f));
         var chapterText = ui.Text("ChapterText", barObject, string.Empty, new Vector2(0f, -128f), new Vector2(620f, 46f), UiKit.SmallSize - 2f, palette.MutedText, anchor: Top);
-        var quit = ui.Button("QuitButton", root, texts.Quit, controller.ExitFromAnyPoint, new Vector2(124f, -84f), new Vector2(200f, 104f), fontSize: 44f, anchor: TopLeft);
+        var quit = ui.Button("QuitButton", root, texts.quit, controller.ExitFromAnyPoint, new Vector2(124f, -84f), new Vector2(200f, 104f), fontSize: 44f, anchor: TopLeft);
         quit.SceneObject.Hide();
 
         // ---- the dialogue panel ----
@@ -84,8 +84,8 @@ public static class StoryPanelsBuilder
         line.Wrap = true;
         line.VerticalAlignment = VerticalAlign.Top;
         line.LineSpacing = 1.3f;
-        var skip = ui.Button("SkipButton", card, texts.Skip, controller.SkipText, new Vector2(210f, 100f), new Vector2(320f, 124f), fontSize: 50f, anchor: BottomLeft);
-        var next = ui.Button("NextButton", card, texts.Next, controller.NextText, new Vector2(-210f, 100f), new Vector2(320f, 124f), primary: true, fontSize: 50f, anchor: BottomRight);
+        var skip = ui.Button("SkipButton", card, texts.skip, controller.SkipText, new Vector2(210f, 100f), new Vector2(320f, 124f), fontSize: 50f, anchor: BottomLeft);
+        var next = ui.Button("NextButton", card, texts.next, controller.NextText, new Vector2(-210f, 100f), new Vector2(320f, 124f), primary: true, fontSize: 50f, anchor: BottomRight);
         var talk = talkPanel.AddComponent(new LevelTalkSequenceUI { talkerImage = talkerImage, talkerNameText = talkerName, talkerText = line });
         talkPanel.AddComponent(new TalkKeys { controller = controller });
         talkPanel.Hide();
@@ -98,10 +98,10 @@ public static class StoryPanelsBuilder
         var mark = ui.Panel("DialogMark", box, new Vector2(0f, -130f), new Vector2(150f, 150f), palette.Danger, 75f, Top);
         mark.RaycastTarget = false;
         ui.Text("DialogMarkText", mark.SceneObject, "!", Vector2.Zero, new Vector2(150f, 150f), 110f, palette.Text, bold: true);
-        ui.Text("DialogTitle", box, texts.FailedTitle, new Vector2(0f, -285f), new Vector2(800f, 100f), 70f, palette.Text, bold: true, anchor: Top);
-        var hint = ui.Text("DialogHint", box, texts.FailedHint, new Vector2(0f, -375f), new Vector2(760f, 70f), UiKit.SmallSize + 4f, palette.MutedText, anchor: Top);
+        ui.Text("DialogTitle", box, texts.failedTitle, new Vector2(0f, -285f), new Vector2(800f, 100f), 70f, palette.Text, bold: true, anchor: Top);
+        var hint = ui.Text("DialogHint", box, texts.failedHint, new Vector2(0f, -375f), new Vector2(760f, 70f), UiKit.SmallSize + 4f, palette.MutedText, anchor: Top);
         hint.Wrap = true;
-        var retry = ui.Button("RetryButton", box, texts.Retry, () => { }, new Vector2(0f, 260f), new Vector2(640f, 150f), primary: true, anchor: Bottom);
+        var retry = ui.Button("RetryButton", box, texts.retry, () => { }, new Vector2(0f, 260f), new Vector2(640f, 150f), primary: true, anchor: Bottom);
 
         // The dialog stays up through RetryLevel, so the control that retries closes it first.
         retry.OnClick = () =>
@@ -109,7 +109,7 @@ public static class StoryPanelsBuilder
             dialog.Hide();
             controller.RetryLevel();
         };
-        var leave = ui.Button("LeaveButton", box, texts.Leave, controller.ExitFromAnyPoint, new Vector2(0f, 100f), new Vector2(640f, 130f), anchor: Bottom);
+        var leave = ui.Button("LeaveButton", box, texts.leave, controller.ExitFromAnyPoint, new Vector2(0f, 100f), new Vector2(640f, 130f), anchor: Bottom);
         dialog.Hide();
 
         var hud = root.AddComponent(new StoryHud
@@ -122,7 +122,7 @@ public static class StoryPanelsBuilder
             bannerName = bannerName,
             bannerTitle = bannerTitle,
             wavePulse = pulse,
-            waveFormat = texts.Wave,
+            waveFormat = texts.wave,
         });
         barObject.Hide();
 

@@ -144,18 +144,18 @@ public static class StorySceneBuilder
             receiver.whiteSide?.Hide();
         }
 
-        shape.controllerObject.LocalScale = new Vector3(content.ShapeScale, content.ShapeScale, 1f);
+        shape.controllerObject.LocalScale = new Vector3(content.shapeScale, content.shapeScale, 1f);
         shape.controllerObject.Hide();
 
         var spawnTop = scene.CreateObject("SpawnTop", view);
-        spawnTop.LocalPosition = new Vector3(content.SpawnLine.Centre, 0f);
-        var killZone = BuildKillZone(scene, content.KillZone, view);
+        spawnTop.LocalPosition = new Vector3(content.spawnLine.centre, 0f);
+        var killZone = BuildKillZone(scene, content.killZone, view);
 
-        var explosion = ExplosionTemplate(content.Explosion, 1f);
-        var flash = ExplosionTemplate(content.Explosion, 0.6f);
-        var ball = BallTemplate(content.Ball, ballTextures, trailColors);
+        var explosion = ExplosionTemplate(content.explosion, 1f);
+        var flash = ExplosionTemplate(content.explosion, 0.6f);
+        var ball = BallTemplate(content.ball, ballTextures, trailColors);
         var shield = ShieldTemplate(content, flash);
-        var looks = new LookPictures(content.Looks);
+        var looks = new LookPictures(content.looks);
         var enemies = new StoryEnemyTemplates
         {
             square = SquareTemplate(content, looks, colorTextures, ball, explosion),
@@ -163,12 +163,12 @@ public static class StorySceneBuilder
             defender = DefenderTemplate(content, looks, colorTextures, shield, explosion),
         };
 
-        var panels = StoryPanelsBuilder.Build(scene, content.Texts, ui, view, controller);
+        var panels = StoryPanelsBuilder.Build(scene, content.texts, ui, view, controller);
 
         controller.shape = shape.controllerObject;
         controller.shapeInputController = shape.controller;
         controller.spawnTop = spawnTop;
-        controller.spawnTopWidth = content.SpawnLine.Width;
+        controller.spawnTopWidth = content.spawnLine.width;
         controller.quitButton = panels.quitButton.SceneObject;
         controller.menuDialog = panels.menuDialog;
         controller.levelTalkSequenceUI = panels.talkPanel;
@@ -213,14 +213,14 @@ public static class StorySceneBuilder
                 o.Tag = StoryBallController.BallTag;
                 o.Layer = BallLayer;
                 o.AddComponent(new RigidBody { FixedRotation = true });
-                o.AddComponent(new CircleCollider { Radius = values.Radius, Material = bouncy });
-                o.AddComponent(new DiscRenderer { Radius = values.Radius, Material = new Material(Color.White, textureColors[0], "StoryBall"), Depth = BallDepth });
+                o.AddComponent(new CircleCollider { Radius = values.radius, Material = bouncy });
+                o.AddComponent(new DiscRenderer { Radius = values.radius, Material = new Material(Color.White, textureColors[0], "StoryBall"), Depth = BallDepth });
                 var trailObject = o.Scene.CreateObject("Trail", o);
                 var trail = trailObject.AddComponent(new DiscRenderer
                 {
-                    Radius = values.Radius,
+                    Radius = values.radius,
                     Material = new Material(Color.White, ClearTexture.Value, "StoryTrail"),
-                    TrailLength = values.TrailLength,
+                    TrailLength = values.trailLength,
                     TrailWidth = 0.8f,
                     TrailOpacity = 0.5f,
                     Depth = BallDepth - 1,
@@ -249,10 +249,10 @@ public static class StorySceneBuilder
             o =>
             {
                 var flashObject = o.Scene.CreateObject("Flash", o);
-                var flash = flashObject.AddComponent(new DiscRenderer { Radius = values.Radius * scale * 1.2f, Material = new Material(Color.White, FlashTexture.Value, "Flash"), Depth = ExplosionDepth - 1 });
+                var flash = flashObject.AddComponent(new DiscRenderer { Radius = values.radius * scale * 1.2f, Material = new Material(Color.White, FlashTexture.Value, "Flash"), Depth = ExplosionDepth - 1 });
                 var ringObject = o.Scene.CreateObject("Ring", o);
-                var ring = ringObject.AddComponent(new DiscRenderer { Radius = values.Radius * scale, Material = new Material(Color.White, RingTexture.Value, "Burst"), Depth = ExplosionDepth });
-                var shardCount = Math.Max(3, values.Sparks / 2);
+                var ring = ringObject.AddComponent(new DiscRenderer { Radius = values.radius * scale, Material = new Material(Color.White, RingTexture.Value, "Burst"), Depth = ExplosionDepth });
+                var shardCount = Math.Max(3, values.sparks / 2);
                 var shards = new Renderer[shardCount];
                 var motion = new Vector3[shardCount];
                 for (var i = 0; i < shardCount; i++)
@@ -262,11 +262,11 @@ public static class StorySceneBuilder
                     var spin = (i % 2 == 0 ? 1f : -1f) * (240f + (90f * (i % 3)));
                     motion[i] = new Vector3(MathF.Cos(a), MathF.Sin(a), spin);
                     var shardObject = o.Scene.CreateObject("Shard", o);
-                    var size = values.SparkRadius * scale * (i % 2 == 0 ? 3.2f : 2.4f);
+                    var size = values.sparkRadius * scale * (i % 2 == 0 ? 3.2f : 2.4f);
                     shards[i] = shardObject.AddComponent(new SpriteRenderer { Texture = ShardTexture.Value, Size = new Vector2(size * 0.7f, size), Depth = ExplosionDepth + 1 });
                 }
 
-                var n = values.Sparks;
+                var n = values.sparks;
                 var sparks = new Renderer[n];
                 var directions = new Vector2[n];
                 for (var i = 0; i < n; i++)
@@ -276,7 +276,7 @@ public static class StorySceneBuilder
                     var length = i % 2 == 0 ? 1f : 0.7f;
                     directions[i] = new Vector2(MathF.Cos(a), MathF.Sin(a)) * length;
                     var spark = o.Scene.CreateObject("Spark", o);
-                    sparks[i] = spark.AddComponent(new DiscRenderer { Radius = values.SparkRadius * scale, Material = new Material(Color.White, BallTexture.Value, "Spark"), Depth = ExplosionDepth + 1 });
+                    sparks[i] = spark.AddComponent(new DiscRenderer { Radius = values.sparkRadius * scale, Material = new Material(Color.White, BallTexture.Value, "Spark"), Depth = ExplosionDepth + 1 });
                 }
 
                 o.AddComponent(new EnemyExplosion
@@ -287,9 +287,9 @@ public static class StorySceneBuilder
                     shardMotion = motion,
                     sparks = sparks,
                     directions = directions,
-                    lifeTime = values.LifeTime * (0.6f + (0.4f * scale)),
-                    endScale = values.EndScale,
-                    reach = values.SparkReach * scale,
+                    lifeTime = values.lifeTime * (0.6f + (0.4f * scale)),
+                    endScale = values.endScale,
+                    reach = values.sparkReach * scale,
                 });
             },
             o => o.GetComponent<EnemyExplosion>()!.color = Color.White);
@@ -297,69 +297,69 @@ public static class StorySceneBuilder
 
     private static Template SquareTemplate(StoryMatchContent content, LookPictures looks, Texture[] colorTextures, Template ball, Template explosion)
     {
-        var v = content.Square;
+        var v = content.square;
         return new Template("EnemySquare", o =>
         {
-            var (sprite, edge) = Body(o, v.Collider, v.Size, looks.Square, looks.SquareEdge);
+            var (sprite, edge) = Body(o, v.collider, v.size, looks.Square, looks.SquareEdge);
             var square = new EnemySquare
             {
-                dormantMark = Eyelid(sprite, v.Size, looks.SquareLid),
+                dormantMark = Eyelid(sprite, v.size, looks.SquareLid),
                 colorTextures = colorTextures,
                 storyBall = ball,
                 explosionTemplate = explosion,
                 spriteImage = sprite,
-                speed = v.Speed,
-                targetDistance = v.TargetDistance,
-                shootTime = v.ShootTime,
+                speed = v.speed,
+                targetDistance = v.targetDistance,
+                shootTime = v.shootTime,
                 cleverMark = edge,
             };
             o.AddComponent(square);
-            Glow(o, new Vector2(0f, -StoryMatchContent.SquareMuzzleDrop), content.Ball.Radius, square);
+            Glow(o, new Vector2(0f, -StoryMatchContent.SquareMuzzleDrop), content.ball.radius, square);
         });
     }
 
     private static Template DoubleTemplate(StoryMatchContent content, LookPictures looks, Texture[] colorTextures, Template ball, Template explosion)
     {
-        var v = content.DoubleShooter;
+        var v = content.doubleShooter;
         return new Template("EnemyDoubleShooter", o =>
         {
-            var (sprite, edge) = Body(o, v.Collider, v.Size, looks.Double, looks.DoubleEdge);
-            var left = Barrel(o, "MuzzleLeft", v.MuzzleLeft, v.Collider, content.Ball.Radius, looks.Barrel);
-            var right = Barrel(o, "MuzzleRight", v.MuzzleRight, v.Collider, content.Ball.Radius, looks.Barrel);
+            var (sprite, edge) = Body(o, v.collider, v.size, looks.Double, looks.DoubleEdge);
+            var left = Barrel(o, "MuzzleLeft", v.muzzleLeft, v.collider, content.ball.radius, looks.Barrel);
+            var right = Barrel(o, "MuzzleRight", v.muzzleRight, v.collider, content.ball.radius, looks.Barrel);
             var shooter = new EnemyDoubleShooter
             {
-                dormantMark = Eyelid(sprite, v.Size, looks.DoubleLid),
+                dormantMark = Eyelid(sprite, v.size, looks.DoubleLid),
                 colorTextures = colorTextures,
                 storyBall = ball,
                 explosionTemplate = explosion,
                 spriteImage = sprite,
-                speed = v.Speed,
-                targetDistance = v.TargetDistance,
-                shootTime = v.ShootTime,
+                speed = v.speed,
+                targetDistance = v.targetDistance,
+                shootTime = v.shootTime,
                 shootPosLeft = left,
                 shootPosRight = right,
                 cleverMark = edge,
             };
             o.AddComponent(shooter);
-            Glow(o, v.MuzzleLeft, content.Ball.Radius, shooter);
-            Glow(o, v.MuzzleRight, content.Ball.Radius, shooter);
+            Glow(o, v.muzzleLeft, content.ball.radius, shooter);
+            Glow(o, v.muzzleRight, content.ball.radius, shooter);
         });
     }
 
     private static Template DefenderTemplate(StoryMatchContent content, LookPictures looks, Texture[] colorTextures, Template shield, Template explosion)
     {
-        var v = content.Defender;
+        var v = content.defender;
         return new Template("EnemyDefender", o =>
         {
-            var (sprite, edge) = Body(o, v.Collider, v.Size, looks.Defender, looks.DefenderEdge);
+            var (sprite, edge) = Body(o, v.collider, v.size, looks.Defender, looks.DefenderEdge);
             o.AddComponent(new EnemyDefender
             {
                 colorTextures = colorTextures,
                 spriteImage = sprite,
                 explosionTemplate = explosion,
-                speed = v.Speed,
-                targetDistance = v.TargetDistance,
-                shieldSpawnTime = v.ShieldSpawnTime,
+                speed = v.speed,
+                targetDistance = v.targetDistance,
+                shieldSpawnTime = v.shieldSpawnTime,
                 shieldTemplate = shield,
                 cleverMark = edge,
             });
@@ -369,9 +369,9 @@ public static class StorySceneBuilder
     /// <summary>The shield: tag "Enemy", its own moving body, a glowing plate; it keeps its place below its defender. Pooled.</summary>
     private static Template ShieldTemplate(StoryMatchContent content, Template flash)
     {
-        var v = content.Defender;
-        var plate = EnemyPainter.Paint(content.Looks.Shield, "shield");
-        var offset = new Vector3(v.ShieldOffset, 0f);
+        var v = content.defender;
+        var plate = EnemyPainter.Paint(content.looks.shield, "shield");
+        var offset = new Vector3(v.shieldOffset, 0f);
         return new Template(
             "EnemyShield",
             o =>
@@ -379,9 +379,9 @@ public static class StorySceneBuilder
                 o.Tag = StoryEnemy.EnemyTag;
                 o.LocalPosition = offset;
                 o.AddComponent(new RigidBody { BodyType = RigidBodyType.Kinematic });
-                o.AddComponent(new BoxCollider { Size = v.ShieldCollider });
+                o.AddComponent(new BoxCollider { Size = v.shieldCollider });
                 var plateObject = o.Scene.CreateObject("Plate", o);
-                var sprite = plateObject.AddComponent(new SpriteRenderer { Texture = plate, Size = v.ShieldSize, Depth = ShieldDepth });
+                var sprite = plateObject.AddComponent(new SpriteRenderer { Texture = plate, Size = v.shieldSize, Depth = ShieldDepth });
                 plateObject.AddComponent<ShieldRaise>();
                 o.AddComponent<StoryEnemy>();
                 o.AddComponent(new EnemyShield { spriteImage = sprite, breakEffect = flash });
@@ -453,8 +453,8 @@ public static class StorySceneBuilder
     private static SceneObject BuildKillZone(Engine.Scene scene, KillZoneValues values, SceneObject view)
     {
         var zone = scene.CreateObject("StoryBallKillZone", view);
-        var half = values.Size / 2f;
-        var t = values.Band;
+        var half = values.size / 2f;
+        var t = values.band;
         zone.AddComponent(new BoxCollider { Size = new Vector2((half.X + t) * 2f, t), Offset = new Vector2(0f, half.Y + (t / 2f)), IsTrigger = true });
         zone.AddComponent(new BoxCollider { Size = new Vector2((half.X + t) * 2f, t), Offset = new Vector2(0f, -half.Y - (t / 2f)), IsTrigger = true });
         zone.AddComponent(new BoxCollider { Size = new Vector2(t, half.Y * 2f), Offset = new Vector2(-half.X - (t / 2f), 0f), IsTrigger = true });
@@ -468,15 +468,15 @@ public static class StorySceneBuilder
     {
         public LookPictures(EnemyLooks recipes)
         {
-            Square = EnemyPainter.Paint(recipes.Square, "square");
-            SquareEdge = EnemyPainter.PaintEdge(recipes.Square, "squareEdge");
-            Double = EnemyPainter.Paint(recipes.DoubleShooter, "double");
-            DoubleEdge = EnemyPainter.PaintEdge(recipes.DoubleShooter, "doubleEdge");
-            SquareLid = EnemyPainter.PaintEyelid(recipes.Square, "squareLid");
-            DoubleLid = EnemyPainter.PaintEyelid(recipes.DoubleShooter, "doubleLid");
-            Defender = EnemyPainter.Paint(recipes.Defender, "defender");
-            DefenderEdge = EnemyPainter.PaintEdge(recipes.Defender, "defenderEdge");
-            Barrel = EnemyPainter.Paint(recipes.Barrel, "barrel");
+            Square = EnemyPainter.Paint(recipes.square, "square");
+            SquareEdge = EnemyPainter.PaintEdge(recipes.square, "squareEdge");
+            Double = EnemyPainter.Paint(recipes.doubleShooter, "double");
+            DoubleEdge = EnemyPainter.PaintEdge(recipes.doubleShooter, "doubleEdge");
+            SquareLid = EnemyPainter.PaintEyelid(recipes.square, "squareLid");
+            DoubleLid = EnemyPainter.PaintEyelid(recipes.doubleShooter, "doubleLid");
+            Defender = EnemyPainter.Paint(recipes.defender, "defender");
+            DefenderEdge = EnemyPainter.PaintEdge(recipes.defender, "defenderEdge");
+            Barrel = EnemyPainter.Paint(recipes.barrel, "barrel");
         }
 
         public Texture Square { get; }

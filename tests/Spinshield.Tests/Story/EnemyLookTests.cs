@@ -13,12 +13,12 @@ public sealed class EnemyLookTests : IClassFixture<ShippedContentFixture>
 
     private IEnumerable<(string Name, EnemyLookRecipe Recipe)> Looks()
     {
-        var l = content.StoryMatch.Looks;
-        yield return ("square", l.Square);
-        yield return ("doubleShooter", l.DoubleShooter);
-        yield return ("defender", l.Defender);
-        yield return ("shield", l.Shield);
-        yield return ("barrel", l.Barrel);
+        var l = content.StoryMatch.looks;
+        yield return ("square", l.square);
+        yield return ("doubleShooter", l.doubleShooter);
+        yield return ("defender", l.defender);
+        yield return ("shield", l.shield);
+        yield return ("barrel", l.barrel);
     }
 
     [Fact]
@@ -50,7 +50,7 @@ public sealed class EnemyLookTests : IClassFixture<ShippedContentFixture>
     [Fact]
     public void The_clever_edge_is_white_and_lies_inside_the_outline()
     {
-        var recipe = content.StoryMatch.Looks.Square;
+        var recipe = content.StoryMatch.looks.square;
         var body = EnemyPainter.Paint(recipe);
         var edge = EnemyPainter.PaintEdge(recipe);
         for (var i = 0; i < edge.Pixels.Length; i++)

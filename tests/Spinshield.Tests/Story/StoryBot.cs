@@ -261,7 +261,7 @@ internal sealed class StoryBot
         {
             var (corner, radius) = Corner();
             var cornerX = radius * MathF.Sin((corner - MathF.Abs(theta)) * MathF.PI / 180f);
-            var r = rig.Harness.Content.StoryMatch.Ball.Radius;
+            var r = rig.Harness.Content.StoryMatch.ball.radius;
             if (lifted + r + 0.12f > cornerX)
             {
                 return null;
@@ -278,9 +278,9 @@ internal sealed class StoryBot
         var k = Scale;
         return Shape.shapeIndex switch
         {
-            0 => (MathF.Atan2(shape.radius, shape.twoSidedHalfHeight) * 180f / MathF.PI, k * MathF.Sqrt((shape.radius * shape.radius) + (shape.twoSidedHalfHeight * shape.twoSidedHalfHeight))),
-            1 => (60f, k * shape.radius),
-            _ => (45f, k * shape.radius),
+            0 => (MathF.Atan2(shape.geometry.radius, shape.geometry.twoSidedHalfHeight) * 180f / MathF.PI, k * MathF.Sqrt((shape.geometry.radius * shape.geometry.radius) + (shape.geometry.twoSidedHalfHeight * shape.geometry.twoSidedHalfHeight))),
+            1 => (60f, k * shape.geometry.radius),
+            _ => (45f, k * shape.geometry.radius),
         };
     }
 
@@ -388,18 +388,18 @@ internal sealed class StoryBot
     private float LandingHeight()
     {
         var content = rig.Harness.Content;
-        var r = content.StoryMatch.Ball.Radius;
+        var r = content.StoryMatch.ball.radius;
         return (Scale * Shape.shapeIndex switch
         {
-            0 => content.Shape.twoSidedHalfHeight,
-            1 => content.Shape.radius * 0.5f,
-            _ => content.Shape.radius * 0.7071f,
+            0 => content.Shape.geometry.twoSidedHalfHeight,
+            1 => content.Shape.geometry.radius * 0.5f,
+            _ => content.Shape.geometry.radius * 0.7071f,
         }) + r;
     }
 
     private float TopHalfWidth()
     {
-        var radius = rig.Harness.Content.Shape.radius * Scale;
+        var radius = rig.Harness.Content.Shape.geometry.radius * Scale;
         return Shape.shapeIndex switch
         {
             0 => radius,

@@ -102,7 +102,7 @@ public sealed class StoryContentTests : IDisposable
         Assert.Equal([2, 2, 3, 3, 3, 4, 4, 4, 4], levels.Select(l => l.shapeSides));
 
         // The double shooter's right muzzle hangs lower, so a volley lands as two beats.
-        Assert.True(content.StoryMatch.DoubleShooter.MuzzleRight.Y < content.StoryMatch.DoubleShooter.MuzzleLeft.Y);
+        Assert.True(content.StoryMatch.doubleShooter.muzzleRight.Y < content.StoryMatch.doubleShooter.muzzleLeft.Y);
 
         foreach (var level in levels)
         {

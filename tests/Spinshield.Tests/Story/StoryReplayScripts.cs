@@ -81,7 +81,7 @@ public sealed class StoryReplayScripts
         Assert.Equal(MenuController.StateStoryRunning, game.MenuState);
         game.Step(40);
         Shot("intro");
-        Click(game.Content.StoryMatch.Texts.Skip);
+        Click(game.Content.StoryMatch.texts.skip);
 
         var bot = new StoryBot(rig, 0.45f)
         {
@@ -132,7 +132,7 @@ public sealed class StoryReplayScripts
 
                 game.Step(30);
                 Shot("fail-lines");
-                Click(game.Content.StoryMatch.Texts.Skip);
+                Click(game.Content.StoryMatch.texts.skip);
                 game.Step(20);
                 Shot("fail-dialog");
                 break;
@@ -142,7 +142,7 @@ public sealed class StoryReplayScripts
             {
                 game.Step(30);
                 Shot("outro");
-                Click(game.Content.StoryMatch.Texts.Skip);
+                Click(game.Content.StoryMatch.texts.skip);
                 game.Step(40);
                 Shot("selection-after-win");
                 won = true;

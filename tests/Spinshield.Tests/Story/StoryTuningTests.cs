@@ -28,7 +28,7 @@ public sealed class StoryTuningTests
         }
 
         rig.Play(levelID);
-        rig.Harness.Click(rig.Harness.Content.StoryMatch.Texts.Skip);
+        rig.Harness.Click(rig.Harness.Content.StoryMatch.texts.skip);
         var bot = new StoryBot(rig, reaction);
         var start = rig.Scene.Clock.Time;
         var frames = (int)(limitSeconds * 60f);
