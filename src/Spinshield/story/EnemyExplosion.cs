@@ -63,15 +63,15 @@ public sealed class EnemyExplosion : Component
         {
             var s = 0.4f + ((endScale - 0.4f) * eased);
             ring.SceneObject.LocalScale = new Vector3(s, s, 1f);
-            ring.Tint = color.WithAlpha((1f - t) * (1f - t));
+            ring.Tint = color.WithAlpha(0.8f * (1f - t) * (1f - t));
         }
 
         if (flash != null)
         {
-            var f = Math.Clamp(1f - (t * 4f), 0f, 1f);
-            var s = 0.6f + (1.4f * (1f - f));
+            var f = Math.Clamp(1f - (t * 3f), 0f, 1f);
+            var s = 0.7f + (0.8f * (1f - f));
             flash.SceneObject.LocalScale = new Vector3(s, s, 1f);
-            flash.Tint = Color.Lerp(color, Color.White, 0.6f).WithAlpha(f);
+            flash.Tint = Color.Lerp(color, Color.White, 0.7f).WithAlpha(MathF.Sqrt(f));
         }
 
         for (var i = 0; i < shards.Length && i < shardMotion.Length; i++)

@@ -88,7 +88,7 @@ public static class EnemyPainter
             var dy = (y + 0.5f - r) / r;
             var d = MathF.Sqrt((dx * dx) + (dy * dy));
             var a = Math.Clamp(1f - d, 0f, 1f);
-            return new Color(1f, 1f, 1f, a * a);
+            return new Color(1f, 1f, 1f, MathF.Min(1f, a * 1.6f) * a);
         });
         return texture;
     }
@@ -207,9 +207,9 @@ public static class EnemyPainter
             case EnemyOutline.Plate:
                 {
                     // A band along a wide circle above the plate, so its middle bows down toward the shape.
-                    var radius = 6.2f;
-                    var d = Circle(x, y - 5.5f, radius);
-                    var band = MathF.Abs(d) - 0.3f;
+                    var radius = 8.4f;
+                    var d = Circle(x, y - 7.9f, radius);
+                    var band = MathF.Abs(d) - 0.36f;
                     return MathF.Max(band, MathF.Abs(x) - (a - 0.3f)) - 0.1f;
                 }
 
@@ -226,8 +226,8 @@ public static class EnemyPainter
         var rim = Coverage((MathF.Abs(d + (r.rim * 0.35f)) - (r.rim * 0.35f)) / pixel);
         var halo = d > 0f && d < 0.3f ? MathF.Exp(-d / 0.09f) * 0.55f * (1f - (d / 0.3f)) : 0f;
         var core = Math.Clamp(1f - (MathF.Abs(d + 0.2f) / 0.12f), 0f, 1f);
-        var a = MathF.Max(MathF.Max(inside * 0.55f, rim), halo);
-        a = MathF.Max(a, core * 0.85f * inside);
+        var a = MathF.Max(MathF.Max(inside * 0.72f, rim), halo);
+        a = MathF.Max(a, core * 0.95f * inside);
         var v = Math.Clamp(0.8f + (0.2f * MathF.Max(rim, core)), 0f, 1f);
         return new Color(v, v, v, Math.Clamp(a, 0f, 1f));
     }

@@ -142,6 +142,13 @@ public static class LevelSelectScreenBuilder
         Fill(badge, palette.Inset.WithAlpha(0.88f), 33f, catchesPointer: false);
         var number = ui.TextAt("ChapterNumber", badge, Centre, Vector2.Zero, new Vector2(200f, 50f), string.Empty, 32f, palette.Primary, bold: true);
 
+        // A chapter won says so on its card.
+        var won = ui.Element("Won", o, TopRight, new Vector2(-28f, -28f), new Vector2(150f, 66f), pivot: TopRight);
+        Fill(won, palette.Green, 33f, catchesPointer: false);
+        ui.TextAt("WonText", won, Centre, Vector2.Zero, new Vector2(130f, 50f), content.wonText, 32f, palette.Text, bold: true);
+        won.Hide();
+        info.completedMark = won;
+
         info.levelLocked = locked;
         info.levelUnlocked = unlocked;
         info.playButtonLock = playLock;

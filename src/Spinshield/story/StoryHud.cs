@@ -28,6 +28,9 @@ public sealed class StoryHud : Component
 
     public Label? bannerTitle;
 
+    /// <summary>On the dialogue panel: which line of how many ("2 / 3").</summary>
+    public Label? lineCount;
+
     /// <summary>Pulses the wave text when a new wave comes in.</summary>
     public AnimationPlayer? wavePulse;
 
@@ -36,6 +39,8 @@ public sealed class StoryHud : Component
 
     private StoryLevel? shownLevel;
     private int shownWave = -1;
+    private int shownLine = -1;
+    private int shownLines = -1;
 
     protected override void Update()
     {
@@ -62,6 +67,7 @@ public sealed class StoryHud : Component
             }
         }
 
+        ShowLineCount(c, level);
         var showBar = c.quitButton?.ActiveSelf ?? false;
         if (bar != null && bar.ActiveSelf != showBar)
         {
@@ -82,6 +88,28 @@ public sealed class StoryHud : Component
             {
                 wavePulse?.Play();
             }
+        }
+    }
+
+    private void ShowLineCount(StoryGameController c, StoryLevel? level)
+    {
+        var lines = level == null ? null : c.state switch
+        {
+            StoryGameController.StateIntro => level.introSequence,
+            StoryGameController.StateOutro => level.outroSequence,
+            StoryGameController.StateFailed => level.failSequence,
+            _ => null,
+        };
+        if (lines == null || c.currentTextIdx < 0 || c.currentTextIdx >= lines.Length)
+        {
+            return;
+        }
+
+        if (c.currentTextIdx != shownLine || lines.Length != shownLines)
+        {
+            shownLine = c.currentTextIdx;
+            shownLines = lines.Length;
+            SetText(lineCount, string.Create(CultureInfo.InvariantCulture, $"{shownLine + 1} / {shownLines}"));
         }
     }
 

@@ -84,6 +84,7 @@ public static class StoryPanelsBuilder
         line.Wrap = true;
         line.VerticalAlignment = VerticalAlign.Top;
         line.LineSpacing = 1.3f;
+        var lineCount = ui.Text("LineCount", card, string.Empty, new Vector2(0f, 100f), new Vector2(200f, 60f), UiKit.SmallSize, palette.MutedText, anchor: Bottom);
         var skip = ui.Button("SkipButton", card, texts.skip, controller.SkipText, new Vector2(210f, 100f), new Vector2(320f, 124f), fontSize: 50f, anchor: BottomLeft);
         var next = ui.Button("NextButton", card, texts.next, controller.NextText, new Vector2(-210f, 100f), new Vector2(320f, 124f), primary: true, fontSize: 50f, anchor: BottomRight);
         var talk = talkPanel.AddComponent(new LevelTalkSequenceUI { talkerImage = talkerImage, talkerNameText = talkerName, talkerText = line });
@@ -122,6 +123,7 @@ public static class StoryPanelsBuilder
             bannerName = bannerName,
             bannerTitle = bannerTitle,
             wavePulse = pulse,
+            lineCount = lineCount,
             waveFormat = texts.wave,
         });
         barObject.Hide();

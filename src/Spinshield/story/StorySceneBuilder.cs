@@ -249,7 +249,7 @@ public static class StorySceneBuilder
             o =>
             {
                 var flashObject = o.Scene.CreateObject("Flash", o);
-                var flash = flashObject.AddComponent(new DiscRenderer { Radius = values.radius * scale * 1.2f, Material = new Material(Color.White, FlashTexture.Value, "Flash"), Depth = ExplosionDepth - 1 });
+                var flash = flashObject.AddComponent(new DiscRenderer { Radius = values.radius * scale * 1.6f, Material = new Material(Color.White, FlashTexture.Value, "Flash"), Depth = ExplosionDepth - 1 });
                 var ringObject = o.Scene.CreateObject("Ring", o);
                 var ring = ringObject.AddComponent(new DiscRenderer { Radius = values.radius * scale, Material = new Material(Color.White, RingTexture.Value, "Burst"), Depth = ExplosionDepth });
                 var shardCount = Math.Max(3, values.sparks / 2);
@@ -262,7 +262,7 @@ public static class StorySceneBuilder
                     var spin = (i % 2 == 0 ? 1f : -1f) * (240f + (90f * (i % 3)));
                     motion[i] = new Vector3(MathF.Cos(a), MathF.Sin(a), spin);
                     var shardObject = o.Scene.CreateObject("Shard", o);
-                    var size = values.sparkRadius * scale * (i % 2 == 0 ? 3.2f : 2.4f);
+                    var size = values.sparkRadius * scale * (i % 2 == 0 ? 5.2f : 4f);
                     shards[i] = shardObject.AddComponent(new SpriteRenderer { Texture = ShardTexture.Value, Size = new Vector2(size * 0.7f, size), Depth = ExplosionDepth + 1 });
                 }
 

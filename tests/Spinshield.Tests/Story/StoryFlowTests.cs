@@ -22,9 +22,12 @@ public sealed class StoryFlowTests
         Assert.Same(level.speakerSprite, rig.Field.talk.talkerImage!.Picture);
         Assert.Equal(level.speakerName, rig.Field.talk.talkerNameText!.Text);
         Assert.Equal(level.introSequence[0], rig.Field.talk.talkerText!.Text);
+        rig.Step();
+        Assert.Equal("1 / " + level.introSequence.Length, rig.Field.hud.lineCount!.Text);
 
         rig.Harness.Click("Next");
         Assert.Equal(level.introSequence[1], rig.Field.talk.talkerText.Text);
+        Assert.Equal("2 / " + level.introSequence.Length, rig.Field.hud.lineCount.Text);
         rig.Harness.Press(Key.Enter);
         Assert.Equal(level.introSequence[2], rig.Field.talk.talkerText.Text);
 
@@ -182,6 +185,8 @@ public sealed class StoryFlowTests
         Assert.Equal(1, level.levelCompleted);
         Assert.Equal(commits + 1, rig.Harness.Recorder.Commits.Count);
         Assert.Equal(2, select.levelTabs[1].GetComponent<UILevelInfo>()!.state);
+        Assert.True(select.levelTabs[0].GetComponent<UILevelInfo>()!.completedMark!.ActiveSelf);
+        Assert.False(select.levelTabs[1].GetComponent<UILevelInfo>()!.completedMark!.ActiveSelf);
         Assert.Equal(MenuController.StateStorySelect, rig.Menu.MenuState);
         Assert.True(rig.Menu.storySelectLevelUI!.ActiveSelf && rig.Menu.menuView!.ActiveSelf);
         Assert.False(rig.Menu.storyGameView!.ActiveSelf);
