@@ -404,6 +404,52 @@ public sealed class StoryEnemyTests
         Assert.Empty(calls);
     }
 
+    [Fact]
+    public void A_ball_that_strays_from_the_play_area_is_removed_by_the_kill_zone()
+    {
+        using var rig = Start(2, 1, StoryRig.Square(weapons: false));
+        var ball = rig.Shoot(new Vector3(2f, 3f, 0f), 1);
+        ball.SceneObject.GetComponent<Engine.Physics.RigidBody>()!.Velocity = new Vector3(3f, 0.2f, 0f);
+        Assert.True(rig.StepUntil(() => !ball.SceneObject.ActiveInHierarchy, 60 * 5));
+        Assert.Empty(rig.Balls);
+        Assert.False(rig.Field.menuDialog.ActiveSelf);
+    }
+
+    [Fact]
+    public void The_state_dump_shows_the_level_its_enemies_balls_dialogue_and_the_levels_won()
+    {
+        using var rig = new StoryRig();
+        rig.Write(0, intro: ["Look up."], fail: ["Oh."], waves: [StoryRig.Wave(StoryRig.Square(2, clever: true, weapons: false), StoryRig.Defender(1, 2))]);
+        rig.Levels[0].shapeSides = 3;
+        rig.Play(0);
+        var dump = rig.Harness.Dump();
+        Assert.Equal(StoryGameController.StateIntro, dump.GetProperty("storyState").GetInt32());
+        Assert.Equal("Look up.", dump.GetProperty("talkerText").GetString());
+        Assert.Equal(-1, dump.GetProperty("currentWaveIdx").GetInt32());
+
+        rig.Harness.Click("Next");
+        rig.WaitUntilInPosition();
+        rig.Shoot(new Vector3(2f, 2f, 0f), 3);
+        rig.Step();
+        dump = rig.Harness.Dump();
+        Assert.Equal(StoryGameController.StateWave, dump.GetProperty("storyState").GetInt32());
+        Assert.Equal(0, dump.GetProperty("currentWaveIdx").GetInt32());
+        Assert.Equal(2, dump.GetProperty("enemyCount").GetInt32());
+        var enemies = dump.GetProperty("enemies").EnumerateArray().Select(e => (e.GetProperty("name").GetString(), e.GetProperty("color").GetInt32())).ToList();
+        Assert.Equal([("EnemySquare", 2), ("EnemyShield", 2), ("EnemyDefender", 1)], enemies.OrderBy(e => e.Item1 == "EnemySquare" ? 0 : e.Item1 == "EnemyShield" ? 1 : 2));
+        Assert.True(dump.GetProperty("enemies")[0].GetProperty("clever").GetBoolean() || dump.GetProperty("enemies")[1].GetProperty("clever").GetBoolean());
+        Assert.Equal(3, dump.GetProperty("storyBalls").EnumerateArray().Single().GetProperty("color").GetInt32());
+        Assert.False(dump.GetProperty("menuDialog").GetBoolean());
+        Assert.Equal([0, 0, 0, 0, 0, 0, 0, 0, 0], dump.GetProperty("levelsCompleted").EnumerateArray().Select(e => e.GetInt32()));
+
+        rig.Controller.LevelFailed();
+        rig.Harness.Click("Skip");
+        dump = rig.Harness.Dump();
+        Assert.True(dump.GetProperty("menuDialog").GetBoolean());
+        Assert.Empty(dump.GetProperty("enemies").EnumerateArray());
+        Assert.Empty(dump.GetProperty("storyBalls").EnumerateArray());
+    }
+
     private static int Count(Engine.Scene scene, string name)
     {
         var n = 0;

@@ -15,7 +15,7 @@ public sealed class StoryTuningTests
     public StoryTuningTests(ITestOutputHelper output) => this.output = output;
 
     /// <summary>How one play of a level went.</summary>
-    internal readonly record struct Outcome(bool Won, float Seconds, int Wave, int Taps, int Holds, string Why = "");
+    internal readonly record struct Outcome(bool Won, float Seconds, int Wave, int Taps, int Holds);
 
     /// <summary>Plays the shipped level from its selection tab to its end, the dialogue skipped.</summary>
     internal static Outcome PlayLevel(int levelID, float reaction, int seed, float limitSeconds = 300f)
@@ -44,7 +44,7 @@ public sealed class StoryTuningTests
 
             if (c.state == StoryGameController.StateFailed || rig.Field.menuDialog.ActiveSelf)
             {
-                return new Outcome(false, rig.Scene.Clock.Time - start, c.currentWaveIdx, bot.Taps, bot.Holds, rig.Harness.Log.Lines.LastOrDefault(l => l.Contains("DBGFAIL", StringComparison.Ordinal)) ?? string.Empty);
+                return new Outcome(false, rig.Scene.Clock.Time - start, c.currentWaveIdx, bot.Taps, bot.Holds);
             }
         }
 
@@ -69,6 +69,9 @@ public sealed class StoryTuningTests
         Assert.InRange(result.Seconds, 50f, 190f);
     }
 
+    /// <summary>Seeds each player plays each level on for the tuning table.</summary>
+    private const int Seeds = 8;
+
     /// <summary>The tuning table: both players on a few seeds each (SPINSHIELD_TUNING=1 to run it).</summary>
     [Fact]
     public void Tuning_table()
@@ -82,15 +85,13 @@ public sealed class StoryTuningTests
         {
             for (var level = 0; level < 9; level++)
             {
-                var runs = Enumerable.Range(0, 4).Select(s => PlayLevel(level, reaction, 1000 + (17 * s) + level)).ToList();
+                var runs = Enumerable.Range(0, Seeds).Select(s => PlayLevel(level, reaction, 1000 + (17 * s) + level)).ToList();
                 var wins = runs.Where(r => r.Won).ToList();
                 var time = wins.Count > 0 ? wins.Average(r => r.Seconds) : 0;
+                var range = wins.Count > 0 ? $"{wins.Min(r => r.Seconds):F0}-{wins.Max(r => r.Seconds):F0} s" : "-";
                 var lostAt = string.Join(",", runs.Where(r => !r.Won).Select(r => (r.Wave + 1) + (r.Seconds >= 299f ? "t" : string.Empty)));
-                output.WriteLine($"bot {reaction:F2} level {level}: won {wins.Count}/4, mean win {time:F0} s, lost at waves [{lostAt}]");
-                foreach (var r in runs.Where(r => !r.Won && r.Why.Length > 0))
-                {
-                    output.WriteLine($"      wave {r.Wave + 1} at {r.Seconds:F0}s: {r.Why}");
-                }
+                output.WriteLine($"bot {reaction:F2} level {level}: won {wins.Count}/{Seeds}, mean win {time:F0} s ({range}), lost at waves [{lostAt}]");
+
             }
         }
     }
