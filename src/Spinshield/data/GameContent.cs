@@ -47,6 +47,9 @@ public sealed class GameContent
     public required PuzzleContent Puzzle { get; init; }
     public required SaveNoticeContent SaveNotice { get; init; }
 
+    /// <summary>The story match as played: spawn line, enemies, ball, looks and panel texts.</summary>
+    public required StoryMatchContent StoryMatch { get; init; }
+
     public int NukeMaxOutLevel => Nuke.nukeMaxOutLevel;
 
     /// <summary>Entry i is the price of the upgrade from level i; <see cref="NukeMaxOutLevel"/> + 1 entries, rising.</summary>
@@ -85,6 +88,7 @@ public sealed class GameContent
             Palette = Palette.Load(directory),
             Puzzle = PuzzleContent.Load(directory),
             SaveNotice = SaveNoticeContent.Load(directory),
+            StoryMatch = StoryMatchContent.Load(directory),
         };
     }
 
