@@ -47,6 +47,9 @@ public enum InputEventKind
 
     /// <summary>The window has the keyboard focus again.</summary>
     FocusGained,
+
+    /// <summary>Enter: the confirm key by its key's name.</summary>
+    KeyEnter = KeyConfirm,
 }
 
 public readonly record struct InputEvent(InputEventKind Kind, Vector2 Position);
@@ -91,6 +94,9 @@ public sealed class InputState
     public bool DownPressed => Pressed(InputEventKind.KeyDown);
 
     public bool ConfirmPressed => Pressed(InputEventKind.KeyConfirm);
+
+    /// <summary>Enter (or the gamepad's A) went down this frame: the confirm key.</summary>
+    public bool EnterPressed => ConfirmPressed;
 
     public bool PausePressed => Pressed(InputEventKind.KeyPause);
 

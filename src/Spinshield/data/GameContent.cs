@@ -57,6 +57,9 @@ public sealed class GameContent
     /// <summary>The other effects by name, synthesised the first time they are asked for.</summary>
     public IReadOnlyDictionary<string, (AudioClip Clip, int Voices)> EffectSounds => effectSounds ??= Sounds.RenderEffects();
 
+    /// <summary>The story match as played: spawn line, enemies, ball, looks and panel texts.</summary>
+    public required StoryMatchContent StoryMatch { get; init; }
+
     public int NukeMaxOutLevel => Nuke.nukeMaxOutLevel;
 
     /// <summary>Entry i is the price of the upgrade from level i; <see cref="NukeMaxOutLevel"/> + 1 entries, rising.</summary>
@@ -95,6 +98,7 @@ public sealed class GameContent
             Palette = Palette.Load(directory),
             Puzzle = PuzzleContent.Load(directory),
             SaveNotice = SaveNoticeContent.Load(directory),
+            StoryMatch = StoryMatchContent.Load(directory),
             Sounds = SoundBook.Load(directory),
             Desktop = DesktopContent.Load(directory),
         };

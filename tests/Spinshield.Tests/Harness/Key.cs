@@ -9,7 +9,7 @@ internal enum Key
     Up,
     Down,
 
-    /// <summary>Enter, or the gamepad's A.</summary>
+    /// <summary>Enter, or the gamepad's A (it advances a story level's dialogue).</summary>
     Enter,
     Tab,
     ShiftTab,
