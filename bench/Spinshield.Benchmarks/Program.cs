@@ -14,12 +14,16 @@ switch (args.Length > 0 ? args[0] : string.Empty)
         var balls = new List<int>();
         var seconds = 4.0;
         var msaa = false;
+        string? shot = null;
         for (var i = 1; i < args.Length; i++)
         {
             switch (args[i])
             {
                 case "--msaa":
                     msaa = true;
+                    break;
+                case "--shot":
+                    shot = args[++i];
                     break;
                 case "--seconds":
                     seconds = double.Parse(args[++i], CultureInfo.InvariantCulture);
@@ -28,6 +32,12 @@ switch (args.Length > 0 ? args[0] : string.Empty)
                     balls.Add(int.Parse(args[i], CultureInfo.InvariantCulture));
                     break;
             }
+        }
+
+        if (shot != null)
+        {
+            // Only a picture of the game's field: one short run.
+            return WindowBenchmark.RunChild("game", balls.Count > 0 ? balls[0] : 200, 2.0, msaa, 0f, shot);
         }
 
         WindowBenchmark.Run(balls.Count > 0 ? balls : [200, 1000], seconds, msaa);

@@ -25,9 +25,9 @@ internal static class WindowBenchmark
     private const int WarmFrames = 90;
 
     /// <summary>The child: one run of one side, its result on standard output as "fps cpu-ms".</summary>
-    public static int RunChild(string side, int balls, double seconds, bool msaa, float ballPixels)
+    public static int RunChild(string side, int balls, double seconds, bool msaa, float ballPixels, string? shot = null)
     {
-        var result = side == "bare" ? BareLoop(balls, seconds, msaa, ballPixels) : GameLoop(balls, seconds, msaa);
+        var result = side == "bare" ? BareLoop(balls, seconds, msaa, ballPixels) : GameLoop(balls, seconds, msaa, shot);
         Console.WriteLine(string.Create(CultureInfo.InvariantCulture, $"{result.Fps:R} {result.CpuMs:R}"));
         return 0;
     }
@@ -192,14 +192,14 @@ internal static class WindowBenchmark
         }
     }
 
-    private static Result GameLoop(int n, double seconds, bool msaa)
+    private static Result GameLoop(int n, double seconds, bool msaa, string? shot)
     {
         var directory = Directory.CreateTempSubdirectory("spinshield-bench-window-").FullName;
         try
         {
             using var game = GameSceneBuilder.Build(new GameOptions { Seed = 5, DataDirectory = directory }, new EngineLog(echo: false));
-            var driver = new MatchDriver(game, n, seconds);
-            var status = DesktopHost.Run(game.Scene, new DesktopHostOptions { Antialias = msaa, OnFrame = driver.BeforeStep });
+            var driver = new MatchDriver(game, n, seconds) { Shot = shot };
+            var status = DesktopHost.Run(game.Scene, new DesktopHostOptions { Antialias = msaa, OnFrame = driver.BeforeStep, ScreenshotRequest = driver.TakeShot });
             if (status != 0 || !driver.Measured)
             {
                 throw new InvalidOperationException("The game's window run did not complete (status " + status + ").");
@@ -222,6 +222,21 @@ internal static class WindowBenchmark
         private int next;
 
         public bool Measured { get; private set; }
+
+        /// <summary>A PNG of the field, saved two and a half seconds into the match.</summary>
+        public string? Shot { get; init; }
+
+        public string? TakeShot()
+        {
+            if (Shot == null || matchFrame != 150)
+            {
+                return null;
+            }
+
+            var path = Path.GetFullPath(Shot);
+            matchFrame++;
+            return path;
+        }
 
         public Result Result => meter.Result;
 

@@ -26,6 +26,9 @@ public sealed class GameOptions
 
     public bool DebugConsole { get; set; }
 
+    /// <summary>Ask the window for 4× multisampling (smoother edges on a real graphics card; costly in software).</summary>
+    public bool Msaa { get; set; }
+
     /// <summary>Parses "WxH"; false when the text is not two positive whole numbers.</summary>
     public static bool TryParseScreen(string text, out int width, out int height)
     {

@@ -30,6 +30,7 @@ public static class GameRunner
             },
             ScreenshotRequest = () => player.PendingScreenshot == null ? null : Path.GetFullPath(player.PendingScreenshot),
             OnCloseRequested = game.MenuController.Quit,
+            Antialias = options.Msaa,
             OnWindowOpened = () =>
             {
                 audio = new RaylibAudioOutput(log);

@@ -9,7 +9,8 @@ namespace Spinshield.Engine.Hosting;
 /// one fixed step of 1/60 s per frame. Each frame: the caller's <see cref="DesktopHostOptions.OnFrame"/>
 /// (input scripts), the mouse and keys queued as input, the step, then the scene's draw list drawn.
 /// The left mouse button is the primary pointer (a touch screen's first touch reaches us as it);
-/// Escape is the back key; the arrow keys are left and right.
+/// Escape is the back key; the arrow keys are left and right. Pictures painted on demand that the
+/// first frame did not show are painted on worker threads once it is up.
 /// </summary>
 public static class DesktopHost
 {
@@ -120,6 +121,12 @@ public static class DesktopHost
             }
 
             Raylib.EndDrawing();
+            if (frame == 1)
+            {
+                // The first screen is up: paint the pictures it did not need while the game goes on.
+                Texture.PaintWaitingInBackground();
+            }
+
             if (finalShot)
             {
                 return saved ? 0 : 2;
