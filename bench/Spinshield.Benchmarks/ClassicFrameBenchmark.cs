@@ -62,14 +62,14 @@ public sealed class ClassicMatchRun : IDisposable
 
         game.GameState.tutorialCompleted = 1;
         game.MenuController.StartClassic(4);
-        match = game.Parts.classicPlayfield!.initializer;
+        match = game.Classic.initializer;
 
         // The field is kept full by hand: the match's own releases (random colours) would end it.
         match.transitionCurve = Curve.Constant(1e-6f);
         match.lastSpawn = game.Scene.Clock.Time;
         if (Environment.GetEnvironmentVariable("NOKILL") == "1")
         {
-            game.Parts.classicPlayfield!.killZone.Hide();
+            game.Classic.killZone.Hide();
         }
     }
 

@@ -11,7 +11,7 @@ public sealed class ClassicScoreScreen : Component
 
     public Label? bonusText;
 
-    public void setScoreText(int score, int bonus)
+    public void SetScoreText(int score, int bonus)
     {
         if (scoreText != null)
         {

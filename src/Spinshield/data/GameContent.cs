@@ -70,6 +70,9 @@ public sealed class GameContent
     /// <summary>The level selection's strip positions and texts.</summary>
     public LevelSelectScreenContent LevelSelect { get; private init; } = new();
 
+    /// <summary>The one palette of every menu, dialog, overlay and HUD (palette.json).</summary>
+    public required Palette Palette { get; init; }
+
     /// <summary>The game music's notes and instruments.</summary>
     public MusicScore MusicScore { get; }
 
@@ -99,6 +102,7 @@ public sealed class GameContent
         {
             ShopScreen = Read(directory, ShopScreenContent.FileName, ShopScreenContent.Read),
             LevelSelect = Read(directory, LevelSelectScreenContent.FileName, LevelSelectScreenContent.Read),
+            Palette = Palette.Load(directory),
         };
     }
 

@@ -11,7 +11,15 @@ namespace Spinshield.Flow;
 public sealed partial class MenuController
 {
     /// <summary>Authored; the advert screens reach the advertising service themselves.</summary>
-    public AdsManager? adsManager;
+    public AdsManager adsManager = null!;
+
+    // The components the classic launch calls on its screens and its match controller, found once by Wire.
+    private ClassicGameInitializer match = null!;
+    private ClassicTypeSelectUI typeSelect = null!;
+    private MenuSlideInfo typeSelectSlide = null!;
+    private ClassicScoreUI scoreUI = null!;
+    private ClassicScoreScreen scoreScreen = null!;
+    private MenuSlideInfo scoreSlide = null!;
 
     private float matchStartTime;
     private float lastMatchTime;
@@ -35,40 +43,33 @@ public sealed partial class MenuController
     /// <summary>The side-count screen's buttons: a fresh match on that many sides.</summary>
     public void StartClassic(int sides)
     {
-        var scoreUI = ScoreUI;
-        if (scoreUI != null)
-        {
-            scoreUI.hasAlreadyRestarted = false;
-        }
-
-        classicGameSelectTypeUI?.GetComponent<MenuSlideInfo>()?.SlideOut();
+        scoreUI.hasAlreadyRestarted = false;
+        typeSelectSlide.SlideOut();
         StartClassic(sides, 0f, 0, 0);
     }
 
     /// <summary>Starts a match, fresh or continuing a lost run from its time, score and bonus.</summary>
     public void StartClassic(int sides, float timeHandicap, int scoreHandicap, int bonusHandicap)
     {
-        menuView?.Hide();
-        classicGameUI?.Show();
-        classicGameView?.Show();
-        classicGameController?.Show();
+        menuView.Hide();
+        classicGameUI.Show();
+        classicGameView.Show();
+        classicGameController.Show();
         matchStartTime = Time;
         lastMatchSides = sides;
-        var match = Match;
-        match?.Initialize(sides, timeHandicap, scoreHandicap, bonusHandicap, whiteBonusActive);
+        match.Initialize(sides, timeHandicap, scoreHandicap, bonusHandicap, whiteBonusActive);
 
-        var record = Record;
-        if (record.tutorialCompleted == 0)
+        if (gameState.tutorialCompleted == 0)
         {
             // The first classic match of a player: the gestures first, with the match held still.
-            classicGameController?.Hide();
-            if (match?.shapeInputController != null)
+            classicGameController.Hide();
+            if (match.shapeInputController != null)
             {
                 match.shapeInputController.tutorialState = 0;
             }
 
-            record.tutorialCompleted = 1;
-            tutorial?.Init();
+            gameState.tutorialCompleted = 1;
+            tutorial.Init();
         }
 
         menuState = StateClassicRunning;
@@ -78,16 +79,16 @@ public sealed partial class MenuController
     public void EndClassic(int score, int bonus)
     {
         lastMatchTime = Time - matchStartTime;
-        classicGameUI?.Hide();
-        classicGameView?.Hide();
-        classicGameController?.Hide();
-        classicScoreUI?.Show();
-        menuView?.Show();
-        classicScoreUI?.GetComponent<ClassicScoreScreen>()?.setScoreText(score, score + bonus);
-        classicScoreUI?.GetComponent<MenuSlideInfo>()?.Begin(MenuSlideInfo.DarkenInType, Time);
+        classicGameUI.Hide();
+        classicGameView.Hide();
+        classicGameController.Hide();
+        classicScoreUI.Show();
+        menuView.Show();
+        scoreScreen.SetScoreText(score, score + bonus);
+        scoreSlide.Begin(MenuSlideInfo.DarkenInType, Time);
         lastMatchScore = score;
         lastMatchBonus = bonus;
-        ScoreUI?.DisplayAdButton();
+        scoreUI.DisplayAdButton();
         menuState = StateClassicScore;
     }
 
@@ -96,12 +97,13 @@ public sealed partial class MenuController
     {
         whiteBonusActive = false;
         ClassicAchievements();
-        classicScoreUI?.Hide();
-        menuUI?.Show();
-        var record = Record;
-        record.coins += lastMatchScore + lastMatchBonus;
-        Services.ReadSaveGame(false, record.Serialize());
-        Services.LeaderboardPost(lastMatchSides, lastMatchScore);
+        classicScoreUI.Hide();
+        menuUI.Show();
+        gameState.coins += lastMatchScore + lastMatchBonus;
+
+        // ReadSaveGame(false, …) is the save: it opens the saved game to write these bytes.
+        playServicesManager.ReadSaveGame(false, gameState.Serialize());
+        playServicesManager.LeaderboardPost(lastMatchSides, lastMatchScore);
         UpdateGameStateRepresentation();
         menuState = StateMainMenu;
     }
@@ -110,14 +112,9 @@ public sealed partial class MenuController
     public void RestartClassicFromScoreScreen()
     {
         ExitClassicScoreScreen();
-        menuUI?.Hide();
-        classicScoreUI?.Hide();
-        var scoreUI = ScoreUI;
-        if (scoreUI != null)
-        {
-            scoreUI.hasAlreadyRestarted = false;
-        }
-
+        menuUI.Hide();
+        classicScoreUI.Hide();
+        scoreUI.hasAlreadyRestarted = false;
         StartClassic(lastMatchSides, 0f, 0, 0);
         menuState = StateClassicRunning;
     }
@@ -125,7 +122,7 @@ public sealed partial class MenuController
     /// <summary>The continuation after a watched video: the lost run goes on; nothing is paid yet.</summary>
     public void RestartClassicAfterAd()
     {
-        classicScoreUI?.Hide();
+        classicScoreUI.Hide();
         StartClassic(lastMatchSides, lastMatchTime, lastMatchScore, lastMatchBonus);
         menuState = StateClassicRunning;
     }
@@ -152,12 +149,12 @@ public sealed partial class MenuController
 
         if (score == 0)
         {
-            Services.PostAchievement(GameServiceIds.achievement_boooo, 0);
+            playServicesManager.PostAchievement(GameServiceIds.achievement_boooo, 0);
         }
 
-        Services.PostAchievement(GameServiceIds.achievement_classic_frenzy_i, 1);
-        Services.PostAchievement(GameServiceIds.achievement_classic_frenzy_ii, 1);
-        Services.PostAchievement(GameServiceIds.achievement_classic_frenzy_iii, 1);
+        playServicesManager.PostAchievement(GameServiceIds.achievement_classic_frenzy_i, 1);
+        playServicesManager.PostAchievement(GameServiceIds.achievement_classic_frenzy_ii, 1);
+        playServicesManager.PostAchievement(GameServiceIds.achievement_classic_frenzy_iii, 1);
     }
 
     /// <summary>A rewarded video was watched to the end: the reward of the screen being shown.</summary>
@@ -170,27 +167,33 @@ public sealed partial class MenuController
                 break;
             case StateClassicChoice:
                 whiteBonusActive = true;
-                classicGameSelectTypeUI?.GetComponent<ClassicTypeSelectUI>()?.ShowTick();
+                typeSelect.ShowTick();
                 break;
         }
     }
 
-    private ClassicGameInitializer? Match => classicGameController?.GetComponent<ClassicGameInitializer>();
-
-    private ClassicScoreUI? ScoreUI => classicScoreUI?.GetComponent<ClassicScoreUI>();
+    private void WireClassic()
+    {
+        match = Carried<ClassicGameInitializer>(classicGameController, nameof(classicGameController));
+        typeSelect = Carried<ClassicTypeSelectUI>(classicGameSelectTypeUI, nameof(classicGameSelectTypeUI));
+        typeSelectSlide = Carried<MenuSlideInfo>(classicGameSelectTypeUI, nameof(classicGameSelectTypeUI));
+        scoreUI = Carried<ClassicScoreUI>(classicScoreUI, nameof(classicScoreUI));
+        scoreScreen = Carried<ClassicScoreScreen>(classicScoreUI, nameof(classicScoreUI));
+        scoreSlide = Carried<MenuSlideInfo>(classicScoreUI, nameof(classicScoreUI));
+    }
 
     private void PostBySides(int sides, string quad, string tris, string twin)
     {
         switch (sides)
         {
             case 4:
-                Services.PostAchievement(quad, 0);
+                playServicesManager.PostAchievement(quad, 0);
                 break;
             case 3:
-                Services.PostAchievement(tris, 0);
+                playServicesManager.PostAchievement(tris, 0);
                 break;
             case 2:
-                Services.PostAchievement(twin, 0);
+                playServicesManager.PostAchievement(twin, 0);
                 break;
         }
     }

@@ -18,7 +18,7 @@ namespace Spinshield.Flow;
 /// </summary>
 public sealed partial class MenuController : Component
 {
-    /// <summary>Screens, as kept in <see cref="MenuState"/>.</summary>
+    /// <summary>Screens, as kept in <see cref="MenuState"/> (the values of the game's design).</summary>
     public const int StateLoading = 0;
     public const int StateMainMenu = 1;
     public const int StateClassicChoice = 2;
@@ -30,76 +30,112 @@ public sealed partial class MenuController : Component
 
     public float slideDuration;
     public float buttonWidth;
-    public Label? coinText;
-    public GameState? gameState;
-    public SceneObject? menuView;
-    public SceneObject? menuUI;
-    public SceneObject? storyGameView;
-    public SceneObject? storySelectLevelUI;
-    public SceneObject? classicGameSelectTypeUI;
-    public SceneObject? classicGameUI;
-    public SceneObject? classicScoreUI;
-    public SceneObject? classicGameView;
-    public SceneObject? puzzleGameView;
-    public SceneObject? loadingUI;
-    public SceneObject? shopUI;
-    public SceneObject? classicGameController;
-    public SceneObject? puzzleGameController;
-    public PlayServicesManager? playServicesManager;
-    public StoryLevelManager? storyLevelManager;
-    public StoryGameController? storyGameController;
-    public Tutorial? tutorial;
-    public SceneObject? storyLocked;
-    public SoundUI? soundUI;
+
+    // The references below are set by Wire, in one piece, before the controller starts.
+    public Label coinText = null!;
+    public GameState gameState = null!;
+    public SceneObject menuView = null!;
+    public SceneObject menuUI = null!;
+    public SceneObject storyGameView = null!;
+    public SceneObject storySelectLevelUI = null!;
+    public SceneObject classicGameSelectTypeUI = null!;
+    public SceneObject classicGameUI = null!;
+    public SceneObject classicScoreUI = null!;
+    public SceneObject classicGameView = null!;
+    public SceneObject puzzleGameView = null!;
+    public SceneObject loadingUI = null!;
+    public SceneObject shopUI = null!;
+    public SceneObject classicGameController = null!;
+    public SceneObject puzzleGameController = null!;
+    public PlayServicesManager playServicesManager = null!;
+    public StoryLevelManager storyLevelManager = null!;
+    public StoryGameController storyGameController = null!;
+    public Tutorial tutorial = null!;
+    public SceneObject storyLocked = null!;
+    public SoundUI soundUI = null!;
 
     private int menuState;
+    private bool wired;
+
+    // The components the controller calls on its screens, found once when it is wired.
+    private LoadingScreen loading = null!;
+    private ShopUI shop = null!;
+    private StorySelectLevelUI levelSelect = null!;
 
     /// <summary>The current screen (0 loading … 7 story level running).</summary>
     public int MenuState => menuState;
 
+    /// <summary>
+    /// Sets every reference at once and finds the components the controller calls on them; a screen
+    /// without its component stops the start-up with the name of the reference.
+    /// </summary>
+    /// <exception cref="InvalidOperationException">A referenced object does not carry the component the controller calls on it.</exception>
+    public void Wire(MenuReferences references)
+    {
+        ArgumentNullException.ThrowIfNull(references);
+        coinText = references.coinText;
+        gameState = references.gameState;
+        menuView = references.menuView;
+        menuUI = references.menuUI;
+        storyGameView = references.storyGameView;
+        storySelectLevelUI = references.storySelectLevelUI;
+        classicGameSelectTypeUI = references.classicGameSelectTypeUI;
+        classicGameUI = references.classicGameUI;
+        classicScoreUI = references.classicScoreUI;
+        classicGameView = references.classicGameView;
+        puzzleGameView = references.puzzleGameView;
+        loadingUI = references.loadingUI;
+        shopUI = references.shopUI;
+        classicGameController = references.classicGameController;
+        puzzleGameController = references.puzzleGameController;
+        playServicesManager = references.playServicesManager;
+        adsManager = references.adsManager;
+        storyLevelManager = references.storyLevelManager;
+        storyGameController = references.storyGameController;
+        tutorial = references.tutorial;
+        storyLocked = references.storyLocked;
+        soundUI = references.soundUI;
+
+        loading = Carried<LoadingScreen>(loadingUI, nameof(loadingUI));
+        shop = Carried<ShopUI>(shopUI, nameof(shopUI));
+        levelSelect = Carried<StorySelectLevelUI>(storySelectLevelUI, nameof(storySelectLevelUI));
+        WireClassic();
+        wired = true;
+    }
+
     public void GameStateRetrieve()
     {
-        Loading.SetDefault();
-        Services.Initialize();
+        loading.SetDefault();
+        playServicesManager.Initialize();
     }
 
     /// <summary>The record has been decoded or reset: build the menus and show the main menu.</summary>
     public void GameStateConnected()
     {
-        gameState = Services.gameState;
-        var record = Record;
-        record.UpdateUnlocksView();
+        gameState = playServicesManager.gameState ?? throw new InvalidOperationException("PlayServicesManager.gameState is not wired.");
+        gameState.UpdateUnlocksView();
         UpdateGameStateRepresentation();
-        shopUI?.GetComponent<ShopUI>()?.PopulateShop();
-        storySelectLevelUI?.GetComponent<StorySelectLevelUI>()?.PopulateLevels();
-        soundUI?.UpdateStatus(record.soundEnabled);
-        loadingUI?.Hide();
-        menuUI?.Show();
+        shop.PopulateShop();
+        levelSelect.PopulateLevels();
+        soundUI.UpdateStatus(gameState.soundEnabled);
+        loadingUI.Hide();
+        menuUI.Show();
         menuState = StateMainMenu;
     }
 
     /// <summary>The start-up (or a later open) failed: count it and show the message on the loading screen.</summary>
     public void GameStateError(string errorMessage)
     {
-        Services.PostEvent(GameServiceIds.event_savefile_error, 1);
-        Loading.SetError(errorMessage);
+        playServicesManager.PostEvent(GameServiceIds.event_savefile_error, 1);
+        loading.SetError(errorMessage);
     }
 
     /// <summary>The main menu's view of the record: coins, the story lock and the nuke charge.</summary>
     public void UpdateGameStateRepresentation()
     {
-        var record = Record;
-        if (coinText != null)
-        {
-            coinText.Text = State.SaveText.Format(record.coins);
-        }
-
-        storyLocked?.SetActive(record.tutorialCompleted == 0);
-        var initializer = classicGameController?.GetComponent<ClassicGameInitializer>();
-        if (initializer != null)
-        {
-            initializer.maxCharge = record.MaxNukeCharge();
-        }
+        coinText.Text = State.SaveText.Format(gameState.coins);
+        storyLocked.SetActive(gameState.tutorialCompleted == 0);
+        match.maxCharge = gameState.MaxNukeCharge();
     }
 
     /// <summary>The back key: steps back through the screens, ends a running match, or quits.</summary>
@@ -115,7 +151,7 @@ public sealed partial class MenuController : Component
                 ExitClassicTypeChoiceMenu();
                 break;
             case StateClassicRunning:
-                classicGameController?.GetComponent<ClassicGameInitializer>()?.Lost();
+                match.Lost();
                 break;
             case StateClassicScore:
                 ExitClassicScoreScreen();
@@ -127,7 +163,7 @@ public sealed partial class MenuController : Component
                 ExitShop();
                 break;
             case StateStoryRunning:
-                storyGameController?.ExitFromAnyPoint();
+                storyGameController.ExitFromAnyPoint();
                 break;
         }
     }
@@ -137,58 +173,61 @@ public sealed partial class MenuController : Component
     public void OpenClassicTypeChoiceMenu()
     {
         Log.Write("Open choice");
-        classicGameSelectTypeUI?.Show();
-        var select = classicGameSelectTypeUI?.GetComponent<ClassicTypeSelectUI>();
-        if (select != null)
-        {
-            select.hasAlreadyPlayed = false;
-            select.DisplayAdButton();
-        }
-
-        menuUI?.Hide();
+        classicGameSelectTypeUI.Show();
+        typeSelect.hasAlreadyPlayed = false;
+        typeSelect.DisplayAdButton();
+        menuUI.Hide();
         menuState = StateClassicChoice;
     }
 
     public void ExitClassicTypeChoiceMenu()
     {
-        menuUI?.Show();
-        classicGameSelectTypeUI?.Hide();
+        menuUI.Show();
+        classicGameSelectTypeUI.Hide();
         menuState = StateMainMenu;
     }
 
     public void OpenShop()
     {
-        menuUI?.Hide();
-        shopUI?.Show();
-        shopUI?.GetComponent<ShopUI>()?.UpdateCoins();
+        menuUI.Hide();
+        shopUI.Show();
+        shop.UpdateCoins();
         menuState = StateShop;
     }
 
     public void ExitShop()
     {
-        menuUI?.Show();
+        menuUI.Show();
         UpdateGameStateRepresentation();
-        shopUI?.Hide();
+        shopUI.Hide();
         menuState = StateMainMenu;
     }
 
     public void StorySelectLevel()
     {
-        menuUI?.Hide();
-        storySelectLevelUI?.Show();
-        storySelectLevelUI?.GetComponent<StorySelectLevelUI>()?.UpdateLevels();
+        menuUI.Hide();
+        storySelectLevelUI.Show();
+        levelSelect.UpdateLevels();
         menuState = StateStorySelect;
     }
 
     public void ExitStorySelect()
     {
-        storySelectLevelUI?.Hide();
-        menuUI?.Show();
+        storySelectLevelUI.Hide();
+        menuUI.Show();
         UpdateGameStateRepresentation();
         menuState = StateMainMenu;
     }
 
-    protected override void Start() => GameStateRetrieve();
+    protected override void Start()
+    {
+        if (!wired)
+        {
+            throw new InvalidOperationException("MenuController started without its references: the scene wires it with Wire before it starts.");
+        }
+
+        GameStateRetrieve();
+    }
 
     protected override void Update()
     {
@@ -198,9 +237,8 @@ public sealed partial class MenuController : Component
         }
     }
 
-    private LoadingScreen Loading => loadingUI?.GetComponent<LoadingScreen>() ?? throw new InvalidOperationException("MenuController.loadingUI has no LoadingScreen.");
-
-    private PlayServicesManager Services => playServicesManager ?? throw new InvalidOperationException("MenuController.playServicesManager is not wired.");
-
-    private GameState Record => gameState ?? throw new InvalidOperationException("MenuController.gameState is not set.");
+    /// <summary>The component the controller calls on a referenced screen; its absence names the reference.</summary>
+    private static T Carried<T>(SceneObject screen, string reference)
+        where T : Component =>
+        screen.GetComponent<T>() ?? throw new InvalidOperationException($"MenuController.{reference} ({screen.Name}) carries no {typeof(T).Name}.");
 }

@@ -45,6 +45,7 @@ public sealed class SoundUI : Component
         var record = gameState ?? throw new InvalidOperationException("SoundUI.gameState is not wired.");
         record.soundEnabled = status;
         var writer = record.playServicesManager ?? throw new InvalidOperationException("GameState.playServicesManager is not wired.");
+        // ReadSaveGame(false, …) is the save: it opens the saved game to write these bytes.
         writer.ReadSaveGame(false, record.Serialize());
     }
 

@@ -1,8 +1,8 @@
 using System.Numerics;
+using Spinshield.Data;
 using Spinshield.Engine;
 using Spinshield.Engine.Audio;
 using Spinshield.Engine.Rendering;
-using Spinshield.Engine.UI;
 using Spinshield.Flow;
 using Spinshield.Platform.GameServices;
 using Spinshield.Presentation;
@@ -11,67 +11,100 @@ using Spinshield.State;
 
 namespace Spinshield.SceneSetup;
 
+/// <summary>What <see cref="CoreBuilder.Build"/> made: the parts every mode and screen leans on.</summary>
+public sealed class CoreParts
+{
+    public required Camera camera;
+
+    /// <summary>Draws the selected background behind every playfield and screen.</summary>
+    public required SceneObject backdrop;
+
+    public required GameState gameState;
+    public required UnlocksManager unlocksManager;
+    public required StoryLevelManager storyLevelManager;
+    public required PlayServicesManager playServicesManager;
+    public required LocalGameServicesClient servicesClient;
+    public required MusicSource gameMusic;
+
+    /// <summary>Made before everything (the record and the bridge log to it); its console is placed over the screens.</summary>
+    public required DebugLogger debugLogger;
+}
+
 /// <summary>
-/// The parts every screen leans on: the fitted game camera and the backdrop it shows, the player
-/// record with its two managers, the game-services bridge over the local client, the game music,
-/// and the debug console.
+/// The parts every screen leans on, first in the scene: the fitted game camera and the backdrop it
+/// shows, the player record with its two managers, the game-services bridge over the local client,
+/// and the game music.
 /// </summary>
 public static class CoreBuilder
 {
-    public static void BuildCameraAndBackdrop(SceneParts parts)
+    public static CoreParts Build(Engine.Scene scene, GameContent content, GameOptions options, DebugLogger debugLogger, FaultPlan faults)
     {
-        ArgumentNullException.ThrowIfNull(parts);
-        var scene = parts.scene;
-        var menu = parts.content.Menu;
+        ArgumentNullException.ThrowIfNull(scene);
+        ArgumentNullException.ThrowIfNull(content);
+        ArgumentNullException.ThrowIfNull(options);
+        ArgumentNullException.ThrowIfNull(debugLogger);
+        var (camera, backdrop) = BuildCameraAndBackdrop(scene, content);
+        var (record, unlocks, levels) = BuildRecord(scene, content, debugLogger, backdrop);
+        var (bridge, client) = BuildServices(scene, content, options, debugLogger, record, faults);
+        var music = scene.CreateObject("GameMusic").AddComponent(new MusicSource { Clip = content.Music, Volume = 0.8f });
+        return new CoreParts
+        {
+            camera = camera,
+            backdrop = backdrop,
+            gameState = record,
+            unlocksManager = unlocks,
+            storyLevelManager = levels,
+            playServicesManager = bridge,
+            servicesClient = client,
+            gameMusic = music,
+            debugLogger = debugLogger,
+        };
+    }
+
+    private static (Camera Camera, SceneObject Backdrop) BuildCameraAndBackdrop(Engine.Scene scene, GameContent content)
+    {
+        var menu = content.Menu;
         var cameraObject = scene.CreateObject("MainCamera");
-        var camera = cameraObject.AddComponent(new Camera { Background = menu.Palette.Backdrop });
+        var camera = cameraObject.AddComponent(new Camera { Background = content.Palette.Backdrop });
         cameraObject.AddComponent(new CameraFixRatio { targetWidth = menu.CameraTargetWidth, minHeight = menu.CameraMinHeight, yTop = menu.CameraYTop });
         cameraObject.AddComponent<CameraInitializer>();
         scene.MainCamera = camera;
-        parts.camera = camera;
 
         // The selected background is drawn here, behind every playfield and screen.
         var backdrop = scene.CreateObject("Backdrop");
         backdrop.AddComponent(new QuadRenderer { Depth = -1000, Size = new Vector2(10f, 17.78f) });
         backdrop.AddComponent<BackdropFitter>();
-        parts.backdrop = backdrop;
+        return (camera, backdrop);
     }
 
-    public static void BuildRecord(SceneParts parts)
+    private static (GameState Record, UnlocksManager Unlocks, StoryLevelManager Levels) BuildRecord(Engine.Scene scene, GameContent content, DebugLogger debugLogger, SceneObject backdrop)
     {
-        ArgumentNullException.ThrowIfNull(parts);
-        var scene = parts.scene;
-        var content = parts.content;
         var holder = scene.CreateObject("GameState");
         var unlocks = holder.AddComponent(new UnlocksManager
         {
             backgrounds = content.CreateBackgrounds(),
-            debugConsole = parts.debugLogger,
-            backgroundObject = parts.backdrop,
+            debugConsole = debugLogger,
+            backgroundObject = backdrop,
         });
         var levels = holder.AddComponent(new StoryLevelManager { levels = content.CreateStoryLevels() });
         var record = holder.AddComponent(new GameState { unlocksManager = unlocks, storyLevelManager = levels });
         content.ConfigureGameState(record);
-        parts.gameState = record;
-        parts.unlocksManager = unlocks;
-        parts.storyLevelManager = levels;
+        return (record, unlocks, levels);
     }
 
     /// <summary>The bridge over the local client, which keeps its store in the player's data directory (or --data-dir).</summary>
-    public static void BuildServices(SceneParts parts, FaultPlan faults)
+    private static (PlayServicesManager Bridge, LocalGameServicesClient Client) BuildServices(Engine.Scene scene, GameContent content, GameOptions options, DebugLogger debugLogger, GameState record, FaultPlan faults)
     {
-        ArgumentNullException.ThrowIfNull(parts);
-        var scene = parts.scene;
-        var client = new LocalGameServicesClient(scene.Completions, parts.options.DataDirectory, faults, scene.Log);
-        foreach (var item in parts.content.Services.Items)
+        var client = new LocalGameServicesClient(scene.Completions, options.DataDirectory, faults, scene.Log);
+        foreach (var item in content.Services.Items)
         {
             switch (item.Kind)
             {
-                case Data.ServiceItemKind.Achievement:
-                case Data.ServiceItemKind.IncrementalAchievement:
+                case ServiceItemKind.Achievement:
+                case ServiceItemKind.IncrementalAchievement:
                     client.DefineAchievement(item.Id, item.TotalSteps);
                     break;
-                case Data.ServiceItemKind.Leaderboard:
+                case ServiceItemKind.Leaderboard:
                     client.DefineLeaderboard(item.Id);
                     break;
             }
@@ -79,45 +112,11 @@ public static class CoreBuilder
 
         var bridge = scene.CreateObject("PlayServices").AddComponent(new PlayServicesManager
         {
-            debugConsole = parts.debugLogger,
-            gameState = parts.gameState,
+            debugConsole = debugLogger,
+            gameState = record,
             gameServicesClient = client,
         });
-        parts.gameState!.playServicesManager = bridge;
-        parts.servicesClient = client;
-        parts.playServicesManager = bridge;
-    }
-
-    public static void BuildMusic(SceneParts parts)
-    {
-        ArgumentNullException.ThrowIfNull(parts);
-        parts.gameMusic = parts.scene.CreateObject("GameMusic").AddComponent(new MusicSource { Clip = parts.content.Music, Volume = 0.8f });
-    }
-
-    /// <summary>
-    /// The debug console: a panel of small text at the bottom of the window, shown only when enabled.
-    /// Its logger is made first (the record and the bridge log to it) and placed here, over the screens.
-    /// </summary>
-    public static void BuildDebugConsole(SceneParts parts)
-    {
-        ArgumentNullException.ThrowIfNull(parts);
-        var logger = parts.debugLogger ?? throw new InvalidOperationException("The debug logger is made before the console is placed.");
-        var ui = parts.ui;
-        var console = parts.scene.CreateObject("DebugConsole");
-        ui.Place(console, new Vector2(0f, 20f), new Vector2(1040f, 560f), new Vector2(0.5f, 0f), new Vector2(0.5f, 0f));
-        console.AddComponent(new Image { Color = new Color(0f, 0f, 0f, 0.6f), CornerRadius = 20f, RaycastTarget = false });
-        var textObject = parts.scene.CreateObject("DebugText", console);
-        textObject.AddComponent<UIElement>().Stretch(20f);
-        var label = textObject.AddComponent(new Label
-        {
-            FontSize = 26f,
-            Color = new Color(0.7f, 1f, 0.75f),
-            Alignment = TextAlign.Left,
-            VerticalAlignment = VerticalAlign.Bottom,
-            Wrap = true,
-        });
-        logger.debugText = label;
-        console.AddComponent(logger);
-        console.SetActive(logger.consoleEnabled);
+        record.playServicesManager = bridge;
+        return (bridge, client);
     }
 }

@@ -1,40 +1,86 @@
 using System.Text;
 using System.Text.Json;
+using Spinshield.Classic;
+using Spinshield.Data;
 using Spinshield.Engine;
 using Spinshield.Engine.Hosting;
 using Spinshield.Flow;
 using Spinshield.Platform.GameServices;
 using Spinshield.Services;
+using Spinshield.Shop;
 using Spinshield.State;
+using Spinshield.Story;
 
 namespace Spinshield.SceneSetup;
 
 /// <summary>
-/// The built game: its scene, the parts the program around it needs, and what input scripts can
-/// do with it (click a button by its label, dump the state). Owns the services client.
+/// The built game: its scene, what each builder made (by name, for the program around it and for
+/// tests), and what input scripts can do with it (click a button by its label, dump the state).
+/// Owns the services client.
 /// </summary>
 public sealed class Game : IScriptTarget, IDisposable
 {
     private readonly List<Action<Utf8JsonWriter>> dumpSections = new();
 
-    internal Game(SceneParts parts)
+    internal Game()
     {
-        Parts = parts;
     }
 
-    public SceneParts Parts { get; }
+    public required Engine.Scene Scene { get; init; }
 
-    public Engine.Scene Scene => Parts.scene;
+    public required GameContent Content { get; init; }
 
-    public MenuController MenuController => Parts.menuController!;
+    /// <summary>The camera, backdrop, record, services bridge and client, music and debug logger.</summary>
+    public required CoreParts Core { get; init; }
 
-    public GameState GameState => Parts.gameState!;
+    public required MenuController MenuController { get; init; }
 
-    public PlayServicesManager PlayServicesManager => Parts.playServicesManager!;
+    public required MainMenuScreen MainMenu { get; init; }
 
-    public LocalGameServicesClient ServicesClient => Parts.servicesClient!;
+    public required ShopScreen Shop { get; init; }
 
-    public LoadingScreen LoadingScreen => Parts.loadingScreen!;
+    public required LevelSelectScreen LevelSelect { get; init; }
+
+    public required ClassicScreens ClassicScreens { get; init; }
+
+    public required Advertising Advertising { get; init; }
+
+    public required LoadingScreenParts Loading { get; init; }
+
+    public required GameServicesOverlay ServicesOverlay { get; init; }
+
+    /// <summary>The modes' playfields, in scene order (see <see cref="GameSceneBuilder.Playfields"/>).</summary>
+    public required IReadOnlyList<IPlayfield> Playfields { get; init; }
+
+    public ClassicPlayfield Classic => Playfield<ClassicPlayfield>();
+
+    public GameState GameState => Core.gameState;
+
+    public PlayServicesManager PlayServicesManager => Core.playServicesManager;
+
+    public LocalGameServicesClient ServicesClient => Core.servicesClient;
+
+    public LoadingScreen LoadingScreen => Loading.loadingScreen;
+
+    /// <summary>The playfield of a mode by its type.</summary>
+    /// <exception cref="InvalidOperationException">No registered builder made one.</exception>
+    public T Playfield<T>()
+        where T : class, IPlayfield => FindPlayfield<T>(Playfields);
+
+    /// <exception cref="InvalidOperationException">No registered builder made one.</exception>
+    internal static T FindPlayfield<T>(IReadOnlyList<IPlayfield> playfields)
+        where T : class, IPlayfield
+    {
+        foreach (var p in playfields)
+        {
+            if (p is T found)
+            {
+                return found;
+            }
+        }
+
+        throw new InvalidOperationException($"The scene has no {typeof(T).Name}: its mode's builder is not registered in GameSceneBuilder.Playfields.");
+    }
 
     /// <summary>Adds fields to every dump (a screen's or a mode's own state), written after the common ones.</summary>
     public void AddDumpSection(Action<Utf8JsonWriter> section)
@@ -85,10 +131,10 @@ public sealed class Game : IScriptTarget, IDisposable
             json.WriteNumber("nukeUpgradeLevel", record.nukeUpgradeLevel);
             json.WriteNumber("soundEnabled", record.soundEnabled);
             json.WriteString("loadingText", LoadingScreen.text?.Text ?? string.Empty);
-            json.WriteString("debugConsole", Parts.debugLogger?.debugText?.Text ?? string.Empty);
-            json.WriteBoolean("musicPlaying", Parts.gameMusic?.IsPlaying ?? false);
-            json.WriteBoolean("musicMuted", Parts.gameMusic?.Muted ?? false);
-            var overlay = Parts.servicesOverlay?.Current;
+            json.WriteString("debugConsole", Core.debugLogger.debugText?.Text ?? string.Empty);
+            json.WriteBoolean("musicPlaying", Core.gameMusic.IsPlaying);
+            json.WriteBoolean("musicMuted", Core.gameMusic.Muted);
+            var overlay = ServicesOverlay.Current;
             if (overlay == null)
             {
                 json.WriteNull("servicesScreen");
@@ -109,7 +155,7 @@ public sealed class Game : IScriptTarget, IDisposable
         return Encoding.UTF8.GetString(buffer.ToArray());
     }
 
-    public void Dispose() => Parts.servicesClient?.Dispose();
+    public void Dispose() => Core.servicesClient.Dispose();
 
     private static bool Reaches(SceneObject? hit, SceneObject button)
     {

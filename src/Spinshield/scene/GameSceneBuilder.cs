@@ -1,9 +1,12 @@
+using Spinshield.Classic;
 using Spinshield.Data;
 using Spinshield.Engine;
-using Spinshield.Engine.Rendering;
 using Spinshield.Flow;
 using Spinshield.Platform.GameServices;
 using Spinshield.Presentation;
+using Spinshield.Puzzle;
+using Spinshield.Shop;
+using Spinshield.Story;
 
 namespace Spinshield.SceneSetup;
 
@@ -12,12 +15,24 @@ namespace Spinshield.SceneSetup;
 /// start, and every reference between components. The content is loaded once, here.
 ///
 /// The order of the steps is the scene order: it decides which components start and update first
-/// and which screens draw over which (later on top). Each screen has its own builder, called in
-/// <see cref="BuildScreens"/>; a new screen goes there, and its builder leaves what it made in the
-/// <see cref="SceneParts"/> for the menu controller's wiring at the end.
+/// and which screens draw over which (later on top). Each mode and screen has its own builder in
+/// its folder and returns a small typed result; the menu controller is wired from those results in
+/// one place, <see cref="WireMenuController"/>.
 /// </summary>
 public static class GameSceneBuilder
 {
+    /// <summary>
+    /// The modes' playfields, in scene order, after the core and before the screens. A mode's folder
+    /// holds its components, its content and the builder of its playfield; this list is where the
+    /// mode registers that builder, one line each.
+    /// </summary>
+    public static readonly IReadOnlyList<PlayfieldBuilder> Playfields =
+    [
+        ClassicSceneBuilder.Build,
+        StorySceneBuilder.Build,
+        PuzzleSceneBuilder.Build,
+    ];
+
     /// <exception cref="ContentException">A content file is missing or holds a bad value.</exception>
     /// <exception cref="FormatException">A --fail value is not a step.</exception>
     public static Game Build(GameOptions options, EngineLog log, string? contentDirectory = null) =>
@@ -25,6 +40,7 @@ public static class GameSceneBuilder
 
     /// <summary>Builds the scene from content already loaded (several runs in one process share its pictures and music).</summary>
     /// <exception cref="FormatException">A --fail value is not a step.</exception>
+    /// <exception cref="InvalidOperationException">A reference the menu controller needs is missing (names it).</exception>
     public static Game Build(GameOptions options, EngineLog log, GameContent content)
     {
         ArgumentNullException.ThrowIfNull(options);
@@ -40,84 +56,109 @@ public static class GameSceneBuilder
         scene.Input.ScreenHeight = height;
         scene.DisplayResolution = new System.Numerics.Vector2(width, height);
 
-        var parts = new SceneParts(scene, content, new UiKit(scene, content.Menu.Palette), options)
+        // Made first, placed last: everything logs to the console and binds to the controller,
+        // while their objects come late in the scene (over the screens, after the overlay).
+        var debugLogger = new DebugLogger { consoleEnabled = content.DebugConsoleWith(options.DebugConsole) };
+        var menu = new MenuController
         {
-            // Made first, placed last: everything logs to the console and binds to the controller,
-            // while their objects come late in the scene (over the screens, after the overlay).
-            debugLogger = new DebugLogger { consoleEnabled = content.DebugConsoleWith(options.DebugConsole) },
-            menuController = new MenuController
-            {
-                slideDuration = content.Menu.SlideDuration,
-                buttonWidth = content.Menu.ButtonWidth,
-            },
+            slideDuration = content.Menu.SlideDuration,
+            buttonWidth = content.Menu.ButtonWidth,
         };
 
-        CoreBuilder.BuildCameraAndBackdrop(parts);
-        CoreBuilder.BuildRecord(parts);
-        CoreBuilder.BuildServices(parts, faults);
-        CoreBuilder.BuildMusic(parts);
-        BuildPlayfields(parts);
-        BuildScreens(parts, adsFail);
-        CoreBuilder.BuildDebugConsole(parts);
-        parts.servicesOverlay = GameServicesOverlay.Create(scene, parts.servicesClient!, OverlayTexts(content));
-        WireMenuController(parts);
-        var game = new Game(parts);
-        ClassicScreensBuilder.Finish(game);
+        var context = new SceneContext
+        {
+            scene = scene,
+            content = content,
+            ui = new UiKit(scene, content.Palette),
+            options = options,
+            menuController = menu,
+            core = CoreBuilder.Build(scene, content, options, debugLogger, faults),
+        };
+
+        var playfields = new List<IPlayfield>(Playfields.Count);
+        foreach (var build in Playfields)
+        {
+            playfields.Add(build(context));
+        }
+
+        // The menu layer and the screens outside it, bottom to top.
+        var emblem = IconPainter.Emblem(content.Shape.colors[1..], context.palette.Backdrop);
+        var menuView = context.ui.Group("MenuView");
+        var mainMenu = MainMenuBuilder.Build(context, menuView, emblem);
+        var shop = ShopScreenBuilder.Build(context, menuView);
+        var levelSelect = LevelSelectScreenBuilder.Build(context, menuView);
+        var advertising = ClassicScreensBuilder.BuildAdvertising(context, adsFail);
+
+        // The score screen in the menu layer; the side-count screen outside it, as it slides out while the match already shows.
+        var classicScreens = ClassicScreensBuilder.Build(context, menuView, advertising);
+        var loading = LoadingScreenBuilder.Build(context, emblem);
+
+        DebugConsoleBuilder.Build(context);
+        var overlay = GameServicesOverlay.Create(scene, context.core.servicesClient, OverlayTexts(content));
+
+        var game = new Game
+        {
+            Scene = scene,
+            Content = content,
+            Core = context.core,
+            MenuController = menu,
+            MainMenu = mainMenu,
+            Shop = shop,
+            LevelSelect = levelSelect,
+            ClassicScreens = classicScreens,
+            Advertising = advertising,
+            Loading = loading,
+            ServicesOverlay = overlay,
+            Playfields = playfields,
+        };
+        WireMenuController(game, menuView);
+        foreach (var playfield in playfields)
+        {
+            playfield.Finish(game);
+        }
+
         return game;
     }
 
-    private static void BuildPlayfields(SceneParts parts)
+    /// <summary>
+    /// The one place the menu controller's references are set, each from what a builder made; then
+    /// the controller takes its place, last in the scene: it starts the sign-in once everything else
+    /// has started, and the services' overlay sees the back key before it does.
+    /// </summary>
+    private static void WireMenuController(Game game, SceneObject menuView)
     {
-        PlayfieldsBuilder.BuildClassic(parts);
-        PlayfieldsBuilder.BuildStory(parts);
-        PlayfieldsBuilder.BuildPuzzle(parts);
-    }
-
-    /// <summary>The menu layer and the screens outside it, bottom to top.</summary>
-    private static void BuildScreens(SceneParts parts, bool adsFail)
-    {
-        var emblem = IconPainter.Emblem(parts.content.Shape.colors[1..], parts.content.Menu.Palette.Backdrop);
-        parts.menuView = parts.ui.Group("MenuView");
-        MainMenuBuilder.Build(parts, emblem);
-        ShopScreenBuilder.Build(parts);
-        LevelSelectScreenBuilder.Build(parts);
-        ClassicScreensBuilder.BuildAdvertising(parts, adsFail);
-        ClassicScreensBuilder.BuildScoreScreen(parts);
-
-        // Outside the menu layer: it slides out while the match already shows.
-        ClassicScreensBuilder.BuildSideCountScreen(parts);
-        LoadingScreenBuilder.Build(parts, emblem);
-    }
-
-    private static void WireMenuController(SceneParts parts)
-    {
-        var menu = parts.menuController!;
-        menu.coinText = parts.coinText;
-        menu.gameState = parts.gameState;
-        menu.menuView = parts.menuView;
-        menu.menuUI = parts.menuUI;
-        menu.storyGameView = parts.storyGameView;
-        menu.storySelectLevelUI = parts.storySelectLevelUI;
-        menu.classicGameSelectTypeUI = parts.classicGameSelectTypeUI;
-        menu.classicGameUI = parts.classicGameUI;
-        menu.classicScoreUI = parts.classicScoreUI;
-        menu.classicGameView = parts.classicGameView;
-        menu.puzzleGameView = parts.puzzleGameView;
-        menu.loadingUI = parts.loadingUI;
-        menu.shopUI = parts.shopUI;
-        menu.classicGameController = parts.classicGameController;
-        menu.puzzleGameController = parts.puzzleGameController;
-        menu.playServicesManager = parts.playServicesManager;
-        menu.storyLevelManager = parts.storyLevelManager;
-        menu.storyGameController = parts.storyGameController;
-        menu.tutorial = parts.tutorial;
-        menu.storyLocked = parts.storyLocked;
-        menu.soundUI = parts.soundUI;
-        parts.playServicesManager!.menuController = menu;
-
-        // Last in the scene: it starts the sign-in once everything else has started, and the
-        // services' overlay sees the back key before it does.
-        parts.scene.CreateObject("MenuController").AddComponent(menu);
+        var menu = game.MenuController;
+        var core = game.Core;
+        var classic = game.Playfield<ClassicPlayfield>();
+        var story = game.Playfield<StoryPlayfield>();
+        var puzzle = game.Playfield<PuzzlePlayfield>();
+        menu.Wire(new MenuReferences
+        {
+            coinText = game.MainMenu.coinText,
+            gameState = core.gameState,
+            menuView = menuView,
+            menuUI = game.MainMenu.screen,
+            storyGameView = story.view,
+            storySelectLevelUI = game.LevelSelect.screen,
+            classicGameSelectTypeUI = game.ClassicScreens.classicGameSelectTypeUI,
+            classicGameUI = classic.ui,
+            classicScoreUI = game.ClassicScreens.classicScoreUI,
+            classicGameView = classic.view,
+            puzzleGameView = puzzle.view,
+            loadingUI = game.Loading.screen,
+            shopUI = game.Shop.screen,
+            classicGameController = classic.controllerObject,
+            puzzleGameController = puzzle.puzzleGameController,
+            playServicesManager = core.playServicesManager,
+            adsManager = game.Advertising.adsManager,
+            storyLevelManager = core.storyLevelManager,
+            storyGameController = story.storyGameController,
+            tutorial = classic.shape.tutorial,
+            storyLocked = game.MainMenu.storyLocked,
+            soundUI = game.MainMenu.soundUI,
+        });
+        core.playServicesManager.menuController = menu;
+        game.Scene.CreateObject("MenuController").AddComponent(menu);
     }
 
     private static Dictionary<string, GameServicesItemText> OverlayTexts(GameContent content)

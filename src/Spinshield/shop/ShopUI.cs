@@ -175,6 +175,7 @@ public sealed class ShopUI : Component
     private void Save()
     {
         var writer = playServicesManager ?? throw Missing(nameof(playServicesManager));
+        // ReadSaveGame(false, …) is the save: it opens the saved game to write these bytes.
         writer.ReadSaveGame(false, Record.Serialize());
     }
 

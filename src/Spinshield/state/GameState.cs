@@ -179,6 +179,7 @@ public sealed class GameState : Component
         var writer = playServicesManager ?? throw new InvalidOperationException("GameState.playServicesManager is not wired.");
         coins -= price;
         nukeUpgradeLevel++;
+        // ReadSaveGame(false, …) is the save: it opens the saved game to write these bytes.
         writer.ReadSaveGame(false, Serialize());
     }
 

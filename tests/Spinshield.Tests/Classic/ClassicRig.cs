@@ -7,6 +7,7 @@ using Spinshield.Engine.Rendering;
 using Spinshield.Engine.UI;
 using Spinshield.SceneSetup;
 using Spinshield.Shape;
+using Spinshield.Tests.Harness;
 
 namespace Spinshield.Tests.Classic;
 
@@ -18,13 +19,10 @@ internal sealed class ClassicRig
 {
     public const float Dt = 1f / 60f;
 
-    private static readonly ClassicPalette Palette = new(Color.White, Color.White, Color.Black, Color.White, Color.Black);
-
     public ClassicRig(int seed = 1)
     {
-        var directory = GameContent.DefaultDirectory;
-        Content = ClassicContent.Load(directory);
-        ShapeContent = ShapeContent.Load(directory);
+        Content = TestContent.Shipped.Classic;
+        ShapeContent = TestContent.Shipped.Shape;
         Log = new EngineLog(echo: false);
         Scene = new Engine.Scene(seed, Log);
         var camera = Scene.CreateObject("MainCamera");
@@ -34,7 +32,7 @@ internal sealed class ClassicRig
         ControllerObject = Scene.CreateObject("ClassicGameController");
         Ui = Scene.CreateObject("ClassicGameUI");
         Ui.AddComponent<UIElement>().Stretch();
-        Field = ClassicSceneBuilder.Build(Scene, Content, ShapeContent, View, ControllerObject, Ui, Palette);
+        Field = ClassicSceneBuilder.Build(Scene, Content, ShapeContent, View, ControllerObject, Ui, TestContent.Shipped.Palette);
         Match.maxCharge = 3;
         Step();
     }

@@ -8,7 +8,7 @@ public sealed class MenuAndServicesContentTests
     [Fact]
     public void Every_service_constant_has_its_configured_identifier()
     {
-        var catalog = StartUp.GameRig.Content.Services;
+        var catalog = Harness.TestContent.Shipped.Services;
         foreach (var field in typeof(GameServiceIds).GetFields())
         {
             var id = (string)field.GetValue(null)!;
@@ -72,7 +72,7 @@ public sealed class MenuAndServicesContentTests
     [Fact]
     public void The_game_music_is_a_loop_of_its_authored_length_with_headroom()
     {
-        var content = StartUp.GameRig.Content;
+        var content = Harness.TestContent.Shipped;
         var clip = content.Music;
         Assert.True(clip.Loop);
         Assert.Equal(content.MusicScore.LengthBeats * 60f / content.MusicScore.Tempo, clip.Length, 2);

@@ -1,6 +1,7 @@
 using Spinshield.Classic;
 using Spinshield.Flow;
 using Spinshield.Services;
+using Spinshield.Tests.Harness;
 
 namespace Spinshield.Tests.Match;
 
@@ -9,12 +10,12 @@ public sealed class ClassicFlowTests
     [Fact]
     public void A_run_of_120_and_30_shows_120_and_150_and_leaving_pays_150_and_posts_120()
     {
-        using var rig = new GameRig();
-        var coins = rig.Game.GameState.coins;
-        rig.StartMatch(3);
+        using var rig = new GameHarness(MatchGame.Options);
+        var coins = rig.State.coins;
+        rig.StartClassic(3);
         rig.Step(30);
-        rig.Match.score = 120;
-        rig.Match.bonus = 30;
+        rig.Classic.score = 120;
+        rig.Classic.bonus = 30;
 
         // The back key in a match ends it as lost.
         rig.Back();
@@ -22,7 +23,7 @@ public sealed class ClassicFlowTests
         var screen = rig.Menu.classicScoreUI!.GetComponent<ClassicScoreScreen>()!;
         Assert.Equal("120", screen.scoreText!.Text);
         Assert.Equal("150", screen.bonusText!.Text);
-        Assert.Equal(coins, rig.Game.GameState.coins);
+        Assert.Equal(coins, rig.State.coins);
         Assert.Equal(1, rig.LogCount("Lost with score 120"));
         Assert.False(rig.Menu.classicGameView!.ActiveSelf);
         Assert.True(rig.Menu.menuView!.ActiveSelf);
@@ -30,7 +31,7 @@ public sealed class ClassicFlowTests
         var commits = rig.Recorder.Commits.Count;
         rig.Click("Menu");
         Assert.Equal(MenuController.StateMainMenu, rig.Menu.MenuState);
-        Assert.Equal(coins + 150, rig.Game.GameState.coins);
+        Assert.Equal(coins + 150, rig.State.coins);
         Assert.Contains($"score {GameServiceIds.leaderboard_classic__tris} 120", rig.Recorder.Calls);
         rig.Step(3);
         Assert.Equal(commits + 1, rig.Recorder.Commits.Count);
@@ -56,9 +57,9 @@ public sealed class ClassicFlowTests
     [MemberData(nameof(Runs))]
     public void Leaving_the_score_screen_posts_the_achievements_in_order(int sides, int score)
     {
-        using var rig = new GameRig();
-        rig.StartMatch(sides);
-        rig.Match.score = score;
+        using var rig = new GameHarness(MatchGame.Options);
+        rig.StartClassic(sides);
+        rig.Classic.score = score;
         rig.Back();
         rig.Recorder.Calls.Clear();
         rig.Back();
@@ -98,21 +99,21 @@ public sealed class ClassicFlowTests
     [Fact]
     public void A_continuation_after_a_video_carries_the_run_on_and_pays_only_once_at_its_end()
     {
-        using var rig = new GameRig();
-        var coins = rig.Game.GameState.coins;
-        rig.StartMatch(4);
+        using var rig = new GameHarness(MatchGame.Options);
+        var coins = rig.State.coins;
+        rig.StartClassic(4);
 
         // Nobody plays: no more balls, so the run lasts until the back key.
-        rig.Match.transitionCurve = Engine.Animation.Curve.Constant(1e-6f);
+        rig.Classic.transitionCurve = Engine.Animation.Curve.Constant(1e-6f);
         rig.Scene.DestroyAllWithTag("Ball");
         rig.Step(600);
-        rig.Match.score = 40;
-        rig.Match.bonus = 5;
+        rig.Classic.score = 40;
+        rig.Classic.bonus = 5;
         var elapsed = rig.Scene.Clock.Time - rig.Menu.MatchStartTime;
         rig.Back();
         rig.WaitForAd();
         rig.Menu.classicScoreUI!.GetComponent<ClassicScoreUI>()!.DisplayAdButton();
-        var continueText = rig.Game.Parts.content.Classic.continueAd;
+        var continueText = rig.Content.Classic.continueAd;
 
         rig.Click(continueText);
         Assert.Equal(Platform.Ads.AdServiceState.Showing, rig.Ads.State);
@@ -121,22 +122,22 @@ public sealed class ClassicFlowTests
         rig.Step(2);
 
         Assert.Equal(MenuController.StateClassicRunning, rig.Menu.MenuState);
-        Assert.Equal(4, rig.Match.sides);
-        Assert.Equal((40, 5, 0), (rig.Match.score, rig.Match.bonus, rig.Match.charge));
-        Assert.Equal("40", rig.Match.scoreText!.Text);
-        Assert.InRange(rig.Menu.LastMatchTime - elapsed, 0f, 2.5f * GameRig.Dt);
-        Assert.Equal(rig.Scene.Clock.Time - rig.Match.gameStartTime, rig.Menu.LastMatchTime + (rig.Scene.Clock.Time - rig.Menu.MatchStartTime), 3);
-        Assert.Equal(coins, rig.Game.GameState.coins);
+        Assert.Equal(4, rig.Classic.sides);
+        Assert.Equal((40, 5, 0), (rig.Classic.score, rig.Classic.bonus, rig.Classic.charge));
+        Assert.Equal("40", rig.Classic.scoreText!.Text);
+        Assert.InRange(rig.Menu.LastMatchTime - elapsed, 0f, 2.5f * GameHarness.Dt);
+        Assert.Equal(rig.Scene.Clock.Time - rig.Classic.gameStartTime, rig.Menu.LastMatchTime + (rig.Scene.Clock.Time - rig.Menu.MatchStartTime), 3);
+        Assert.Equal(coins, rig.State.coins);
         Assert.DoesNotContain(rig.Recorder.Calls, c => c.StartsWith("score ", StringComparison.Ordinal));
 
-        rig.Match.score = 70;
+        rig.Classic.score = 70;
         rig.Back();
         rig.WaitForAd();
         rig.Menu.classicScoreUI.GetComponent<ClassicScoreUI>()!.DisplayAdButton();
         Assert.False(rig.CanClick(continueText), "one continuation per run");
         rig.Back();
 
-        Assert.Equal(coins + 75, rig.Game.GameState.coins);
+        Assert.Equal(coins + 75, rig.State.coins);
         Assert.Single(rig.Recorder.Calls, c => c.StartsWith("score ", StringComparison.Ordinal));
         Assert.Contains($"score {GameServiceIds.leaderboard_classic__quad} 70", rig.Recorder.Calls);
     }
@@ -144,8 +145,8 @@ public sealed class ClassicFlowTests
     [Fact]
     public void The_white_bonus_reaches_the_match_and_its_continuation_but_not_a_replay()
     {
-        using var rig = new GameRig();
-        var content = rig.Game.Parts.content.Classic;
+        using var rig = new GameHarness(MatchGame.Options);
+        var content = rig.Content.Classic;
         rig.Click("Classic");
         rig.WaitForAd();
         rig.Menu.classicGameSelectTypeUI!.GetComponent<ClassicTypeSelectUI>()!.DisplayAdButton();
@@ -160,7 +161,7 @@ public sealed class ClassicFlowTests
         Assert.True(select.tick.ActiveSelf);
 
         rig.Click(content.sideCountTexts[0]);
-        Assert.True(rig.Match.whiteBonusActive);
+        Assert.True(rig.Classic.whiteBonusActive);
         rig.Back();
         rig.WaitForAd();
         rig.Menu.classicScoreUI!.GetComponent<ClassicScoreUI>()!.DisplayAdButton();
@@ -168,20 +169,20 @@ public sealed class ClassicFlowTests
         rig.WatchVideo();
         rig.Step(2);
         Assert.Equal(MenuController.StateClassicRunning, rig.Menu.MenuState);
-        Assert.True(rig.Match.whiteBonusActive);
+        Assert.True(rig.Classic.whiteBonusActive);
 
         rig.Back();
         rig.Click(content.replayText);
         Assert.Equal(MenuController.StateClassicRunning, rig.Menu.MenuState);
-        Assert.False(rig.Match.whiteBonusActive);
+        Assert.False(rig.Classic.whiteBonusActive);
         Assert.False(rig.Menu.WhiteBonusActive);
     }
 
     [Fact]
     public void A_skipped_or_failed_video_grants_nothing_and_the_button_stays_used()
     {
-        using var rig = new GameRig();
-        var content = rig.Game.Parts.content.Classic;
+        using var rig = new GameHarness(MatchGame.Options);
+        var content = rig.Content.Classic;
         rig.Click("Classic");
         rig.WaitForAd();
         var select = rig.Menu.classicGameSelectTypeUI!.GetComponent<ClassicTypeSelectUI>()!;
@@ -201,7 +202,7 @@ public sealed class ClassicFlowTests
         select.DisplayAdButton();
         Assert.True(rig.CanClick(content.whiteBonusAd));
 
-        using var failing = new GameRig(failures: "ads");
+        using var failing = new GameHarness(MatchGame.Options with { Failures = ["ads"] });
         failing.Click("Classic");
         failing.WaitForAd();
         failing.Menu.classicGameSelectTypeUI!.GetComponent<ClassicTypeSelectUI>()!.DisplayAdButton();
@@ -214,11 +215,11 @@ public sealed class ClassicFlowTests
     [Fact]
     public void The_back_key_during_a_video_skips_it_and_leaves_the_score_screen_open()
     {
-        using var rig = new GameRig();
-        var content = rig.Game.Parts.content.Classic;
-        var coins = rig.Game.GameState.coins;
-        rig.StartMatch(2);
-        rig.Match.score = 4;
+        using var rig = new GameHarness(MatchGame.Options);
+        var content = rig.Content.Classic;
+        var coins = rig.State.coins;
+        rig.StartClassic(2);
+        rig.Classic.score = 4;
         rig.Back();
         rig.WaitForAd();
         rig.Menu.classicScoreUI!.GetComponent<ClassicScoreUI>()!.DisplayAdButton();
@@ -229,24 +230,24 @@ public sealed class ClassicFlowTests
 
         // The video is gone without its reward, and the player is still on the unpaid score screen.
         Assert.Equal(MenuController.StateClassicScore, rig.Menu.MenuState);
-        Assert.Equal(coins, rig.Game.GameState.coins);
+        Assert.Equal(coins, rig.State.coins);
         Assert.False(rig.CanClick("Skip"));
     }
 
     [Fact]
     public void A_replay_pays_the_run_and_starts_fresh_on_the_same_sides()
     {
-        using var rig = new GameRig();
-        var coins = rig.Game.GameState.coins;
-        rig.StartMatch(2);
-        rig.Match.score = 9;
-        rig.Match.bonus = 1;
+        using var rig = new GameHarness(MatchGame.Options);
+        var coins = rig.State.coins;
+        rig.StartClassic(2);
+        rig.Classic.score = 9;
+        rig.Classic.bonus = 1;
         rig.Back();
-        rig.Click(rig.Game.Parts.content.Classic.replayText);
+        rig.Click(rig.Content.Classic.replayText);
 
         Assert.Equal(MenuController.StateClassicRunning, rig.Menu.MenuState);
-        Assert.Equal(coins + 10, rig.Game.GameState.coins);
-        Assert.Equal((2, 0, 0, 1), (rig.Match.sides, rig.Match.score, rig.Match.bonus, rig.Match.initialized));
+        Assert.Equal(coins + 10, rig.State.coins);
+        Assert.Equal((2, 0, 0, 1), (rig.Classic.sides, rig.Classic.score, rig.Classic.bonus, rig.Classic.initialized));
         Assert.False(rig.Menu.classicScoreUI!.ActiveSelf);
         Assert.False(rig.Menu.menuUI!.ActiveSelf);
         Assert.False(rig.Menu.menuView!.ActiveSelf);
@@ -255,14 +256,14 @@ public sealed class ClassicFlowTests
     [Fact]
     public void The_first_match_of_a_new_player_runs_the_tutorial_first_and_the_exit_saves_the_flag()
     {
-        using var rig = new GameRig(newPlayer: true);
-        Assert.Equal(0, rig.Game.GameState.tutorialCompleted);
-        rig.StartMatch(3);
+        using var rig = new GameHarness(MatchGame.NewPlayer);
+        Assert.Equal(0, rig.State.tutorialCompleted);
+        rig.StartClassic(3);
 
-        Assert.Equal(1, rig.Game.GameState.tutorialCompleted);
+        Assert.Equal(1, rig.State.tutorialCompleted);
         Assert.False(rig.Menu.classicGameController!.ActiveSelf);
-        Assert.Equal(0, rig.Field.shape.controller.tutorialState);
-        Assert.True(rig.Field.shape.tutorialObject.ActiveSelf);
+        Assert.Equal(0, rig.ClassicField.shape.controller.tutorialState);
+        Assert.True(rig.ClassicField.shape.tutorialObject.ActiveSelf);
         rig.Step(120);
         Assert.Equal(0, rig.Scene.CountWithTag("Ball"));
 
@@ -271,7 +272,7 @@ public sealed class ClassicFlowTests
         rig.Back();
         rig.Step(3);
         Assert.Equal(commits + 1, rig.Recorder.Commits.Count);
-        Assert.Equal(1, rig.Game.GameState.tutorialCompleted);
-        Assert.Equal(rig.Game.GameState.Serialize(), rig.Recorder.Commits[^1]);
+        Assert.Equal(1, rig.State.tutorialCompleted);
+        Assert.Equal(rig.State.Serialize(), rig.Recorder.Commits[^1]);
     }
 }

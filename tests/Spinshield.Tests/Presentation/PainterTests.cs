@@ -1,15 +1,13 @@
 using Spinshield.Data;
 using Spinshield.Engine.Rendering;
 using Spinshield.Presentation;
-using Spinshield.Tests.Data;
+using Spinshield.Tests.Harness;
 
 namespace Spinshield.Tests.Presentation;
 
-public class PainterTests : IClassFixture<ShippedContentFixture>
+public class PainterTests
 {
-    private readonly GameContent content;
-
-    public PainterTests(ShippedContentFixture fixture) => content = fixture.Content;
+    private readonly GameContent content = TestContent.Shipped;
 
     [Fact]
     public void A_recipe_always_paints_the_same_picture()

@@ -1,6 +1,7 @@
 using Spinshield.Flow;
 using Spinshield.Platform.Ads;
 using Spinshield.Services;
+using Spinshield.Tests.Harness;
 using Spinshield.Tests.Match;
 
 namespace Spinshield.Tests.Services;
@@ -10,10 +11,10 @@ public sealed class AdsManagerTests
     [Fact]
     public void Readiness_of_the_rewarded_placement_alone_offers_both_buttons_and_a_start_takes_it_back()
     {
-        using var rig = new GameRig();
-        var manager = rig.Game.Parts.adsManager!;
-        Assert.Equal(rig.Game.Parts.content.Classic.adsGameId, manager.GameID);
-        Assert.Equal(rig.Game.Parts.content.Classic.adsGameId, rig.Ads.GameId);
+        using var rig = new GameHarness(MatchGame.Options);
+        var manager = rig.AdsManager;
+        Assert.Equal(rig.Content.Classic.adsGameId, manager.GameID);
+        Assert.Equal(rig.Content.Classic.adsGameId, rig.Ads.GameId);
         Assert.False(rig.Ads.TestMode);
         rig.WaitForAd();
         Assert.True(manager.classicTypeSelectUI!.adReady);
@@ -38,8 +39,8 @@ public sealed class AdsManagerTests
     [Fact]
     public void A_video_watched_on_the_main_menu_grants_nothing_and_a_failed_one_leaves_a_warning()
     {
-        using var rig = new GameRig();
-        var manager = rig.Game.Parts.adsManager!;
+        using var rig = new GameHarness(MatchGame.Options);
+        var manager = rig.AdsManager;
         manager.OnAdFinished(AdsManager.RewardedPlacement, AdShowResult.Finished);
         Assert.Equal(MenuController.StateMainMenu, rig.Menu.MenuState);
         Assert.False(rig.Menu.WhiteBonusActive);

@@ -1,9 +1,16 @@
 using System.Text;
+using Spinshield.Data;
 using Spinshield.Engine;
 using Spinshield.Engine.UI;
 using Spinshield.Flow;
 using Spinshield.Platform.GameServices;
+using Spinshield.Presentation;
+using Spinshield.SceneSetup;
 using Spinshield.Services;
+using Spinshield.Shop;
+using Spinshield.Story;
+using Spinshield.Tests.Flow;
+using Spinshield.Tests.Harness;
 using Spinshield.Tests.State;
 
 namespace Spinshield.Tests.Services;
@@ -107,12 +114,14 @@ public sealed class BridgeTests
             debugConsole = new DebugLogger { consoleEnabled = true, debugText = console },
         });
         record.State.playServicesManager = bridge;
-        menu = scene.CreateObject("Menu").AddComponent(new MenuController
-        {
-            loadingUI = loadingObject,
-            playServicesManager = bridge,
-            menuUI = scene.CreateObject("MenuUI"),
-        });
+        // The screens the connection builds are real; the music switch saves through its own record,
+        // so the bridge sees the start-up's calls only.
+        var ui = new UiKit(scene, TestContent.Shipped.Palette);
+        var shop = ShopScreenBuilder.Build(ui, TestContent.Shipped.ShopScreen, record.State, record.Unlocks, record.Writer);
+        var levels = LevelSelectScreenBuilder.Build(ui, TestContent.Shipped.LevelSelect, record.Levels, record.Unlocks);
+        var sound = new SoundUI { gameState = new RecordFixture([2], [0]).State };
+        menu = StandInMenu.Wire(scene, record.State, bridge, loadingUI: loadingObject, menuUI: scene.CreateObject("MenuUI"), shopUI: shop.screen, storySelectLevelUI: levels.screen, soundUI: sound);
+        scene.CreateObject("Menu").AddComponent(menu);
         bridge.menuController = menu;
     }
 

@@ -4,6 +4,7 @@ using Spinshield.Engine;
 using Spinshield.Engine.Hosting;
 using Spinshield.SceneSetup;
 using Spinshield.Shape;
+using Spinshield.Tests.Harness;
 
 namespace Spinshield.Tests.Shape;
 
@@ -27,7 +28,7 @@ internal sealed class ShapeRig
             swipeMinAngle = 10f,
             shapeTurnAngles = new[] { 180f, 120f, 90f },
         };
-        Preview = ShapePreview.Build(content, seed, new EngineLog(echo: false));
+        Preview = ShapePreview.Build(content, TestContent.Shipped.Palette, seed, new EngineLog(echo: false));
         Scene.Input.ScreenWidth = 1080;
         Scene.Input.ScreenHeight = 1920;
         Step();

@@ -3,13 +3,14 @@ using Spinshield.Data;
 using Spinshield.Engine;
 using Spinshield.SceneSetup;
 using Spinshield.Shape;
+using Spinshield.Tests.Harness;
 
 namespace Spinshield.Tests.Shape;
 
 /// <summary>The sides, the charge marker and the colour table as the builder makes them.</summary>
 public sealed class ShapeSidesTests
 {
-    private static ShapePreview Build(int seed = 0) => ShapePreview.Build(new ShapeContent(), seed, new EngineLog(echo: false));
+    private static ShapePreview Build(int seed = 0) => ShapePreview.Build(new ShapeContent(), TestContent.Shipped.Palette, seed, new EngineLog(echo: false));
 
     [Fact]
     public void Every_side_is_tagged_coloured_and_faces_its_own_direction()

@@ -1,12 +1,14 @@
 using System.Numerics;
 using System.Text;
-using Spinshield.Data;
 using Spinshield.Engine;
 using Spinshield.Engine.Rendering;
 using Spinshield.Engine.UI;
 using Spinshield.SceneSetup;
+using Spinshield.Shop;
 using Spinshield.State;
 using Spinshield.Story;
+using Spinshield.Tests.Flow;
+using Spinshield.Tests.Harness;
 using Spinshield.Tests.State;
 
 namespace Spinshield.Tests.Shop;
@@ -18,11 +20,9 @@ namespace Spinshield.Tests.Shop;
 /// </summary>
 internal sealed class MenuScreensRig
 {
-    private static readonly Lazy<GameContent> Shipped = new(() => GameContent.Load(GameContent.DefaultDirectory));
-
     public MenuScreensRig(Background[]? backgrounds = null, StoryLevel[]? levels = null, int coins = 0, int screenWidth = 1080, int screenHeight = 1920)
     {
-        var content = Shipped.Value;
+        var content = TestContent.Shipped;
         Scene = new Engine.Scene(7, new EngineLog(echo: false));
         Scene.Input.ScreenWidth = screenWidth;
         Scene.Input.ScreenHeight = screenHeight;
@@ -36,10 +36,11 @@ internal sealed class MenuScreensRig
         State.Reset();
         State.coins = coins;
 
-        Shop = ShopScreenBuilder.Build(Scene, ShopScreenContent.Load(GameContent.DefaultDirectory), State, Unlocks, Writer);
+        var ui = new UiKit(Scene, content.Palette);
+        Shop = ShopScreenBuilder.Build(ui, content.ShopScreen, State, Unlocks, Writer);
         MenuCoins = new Label { Text = "-" };
-        Shop.shopUI.menuController = new Spinshield.Flow.MenuController { gameState = State, coinText = MenuCoins };
-        Select = LevelSelectScreenBuilder.Build(Scene, LevelSelectScreenContent.Load(GameContent.DefaultDirectory), Levels, Unlocks);
+        Shop.shopUI.menuController = StandInMenu.Wire(Scene, State, coinText: MenuCoins);
+        Select = LevelSelectScreenBuilder.Build(ui, content.LevelSelect, Levels, Unlocks);
         Select.storySelectLevelUI.menuController = StartedLevels.Add;
     }
 

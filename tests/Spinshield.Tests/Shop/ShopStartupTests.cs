@@ -1,6 +1,7 @@
 using Spinshield.Engine.UI;
 using Spinshield.Shop;
 using Spinshield.Story;
+using Spinshield.Tests.Harness;
 
 namespace Spinshield.Tests.Shop;
 
@@ -10,8 +11,11 @@ public sealed class ShopStartupTests
     private const string AllForSale = "0.2|1.0|2.0|3.0|4.0|5.0|6.0";
     private const string NoneWon = "0.0.0.0.0.0.0.0.0";
 
+    // Six frames after a click or a tap leave room for the save's open and commit to complete.
+    private static readonly GameHarnessOptions Options = new() { Seed = 5, ClickFrames = 6, KeyFrames = 2 };
+
     private static string Save(int coins, string unlocks, string levels, int tutorial = 1, int nuke = 0) =>
-        FormattableString.Invariant($"5,{coins},0,{unlocks},{levels},{tutorial},{nuke},1");
+        PlayerSave.Text(coins, unlocks, levels, tutorial, nuke);
 
     private static string[] Shown(ShopUI shop) => shop.BackgroundTabs.Select(t => MenuScreensRig.Shown(t.GetComponent<ShopItemBackground>()!)).ToArray();
 
@@ -20,36 +24,36 @@ public sealed class ShopStartupTests
     [Fact]
     public void Purchases_and_equips_save_at_once_and_a_restart_finds_the_shop_as_it_was_left()
     {
-        using var game = StartedGame.Start(Save(1000, AllForSale, NoneWon, nuke: 2));
-        var shop = game.Game.Parts.shopUI!.GetComponent<ShopUI>()!;
-        var backdrop = game.Game.Parts.backdrop!.GetComponentInChildren<Engine.Rendering.Renderer>(includeInactive: true)!;
+        using var game = new GameHarness(Options with { SaveText = Save(1000, AllForSale, NoneWon, nuke: 2) });
+        var shop = game.Shop;
+        var backdrop = game.Backdrop.GetComponentInChildren<Engine.Rendering.Renderer>(includeInactive: true)!;
 
         game.Click("Shop");
-        Assert.Equal(Spinshield.Flow.MenuController.StateShop, game.Game.MenuController.MenuState);
+        Assert.Equal(Spinshield.Flow.MenuController.StateShop, game.MenuState);
         Assert.Equal("1000", shop.coinText!.Text);
         Assert.Equal(["inUse", "buy", "buy", "buy", "buy", "buy", "buy"], Shown(shop));
 
         game.Click("150");
         Assert.Equal(850, game.State.coins);
         Assert.Equal("equip", Shown(shop)[1]);
-        Assert.Equal(game.Record, game.CloudSave());
-        Assert.StartsWith("5,850,0,0.2|1.1|2.0", game.CloudSave());
+        Assert.Equal(game.RecordText, game.ExportedSaveText());
+        Assert.StartsWith("5,850,0,0.2|1.1|2.0", game.ExportedSaveText());
 
         game.Click("Equip");
         Assert.Equal(["equip", "inUse"], Shown(shop)[..2]);
-        Assert.Same(game.Game.Parts.unlocksManager!.backgrounds[1].backgroundTexture, backdrop.Material!.MainTexture);
-        Assert.StartsWith("5,850,0,0.1|1.2|2.0", game.CloudSave());
+        Assert.Same(game.Unlocks.backgrounds[1].backgroundTexture, backdrop.Material!.MainTexture);
+        Assert.StartsWith("5,850,0,0.1|1.2|2.0", game.ExportedSaveText());
 
         game.Click("240");
         Assert.Equal(3, game.State.nukeUpgradeLevel);
         Assert.Equal("610", shop.coinText!.Text);
-        Assert.Equal(game.Record, game.CloudSave());
+        Assert.Equal(game.RecordText, game.ExportedSaveText());
 
         game.Click("300");
         Assert.Equal(310, game.State.coins);
 
         // The next upgrade costs 340: refused with the dialog, nothing saved.
-        var before = game.CloudSave();
+        var before = game.ExportedSaveText();
         game.Click("340");
         Assert.True(shop.insufficientCoinDialog!.ActiveSelf);
         game.Click("OK");
@@ -61,17 +65,17 @@ public sealed class ShopStartupTests
         Assert.True(shop.insufficientCoinDialog.ActiveSelf);
         game.Click("OK");
         Assert.Equal(310, game.State.coins);
-        Assert.Equal(before, game.CloudSave());
+        Assert.Equal(before, game.ExportedSaveText());
 
         game.Back();
-        Assert.Equal(Spinshield.Flow.MenuController.StateMainMenu, game.Game.MenuController.MenuState);
-        Assert.Equal("310", game.Game.Parts.coinText!.Text);
+        Assert.Equal(Spinshield.Flow.MenuController.StateMainMenu, game.MenuState);
+        Assert.Equal("310", game.CoinText.Text);
 
         game.Restart();
-        Assert.Equal(before, game.Record);
-        shop = game.Game.Parts.shopUI!.GetComponent<ShopUI>()!;
-        backdrop = game.Game.Parts.backdrop!.GetComponentInChildren<Engine.Rendering.Renderer>(includeInactive: true)!;
-        Assert.Same(game.Game.Parts.unlocksManager!.backgrounds[1].backgroundTexture, backdrop.Material!.MainTexture);
+        Assert.Equal(before, game.RecordText);
+        shop = game.Shop;
+        backdrop = game.Backdrop.GetComponentInChildren<Engine.Rendering.Renderer>(includeInactive: true)!;
+        Assert.Same(game.Unlocks.backgrounds[1].backgroundTexture, backdrop.Material!.MainTexture);
         game.Click("Shop");
         Assert.Equal(["equip", "inUse", "equip", "buy", "buy", "buy", "buy"], Shown(shop));
         Assert.Equal("3", shop.nukeTab!.GetComponent<ShopNukeUpgrade>()!.currentLevelText!.Text);
@@ -81,11 +85,11 @@ public sealed class ShopStartupTests
     [Fact]
     public void The_level_tabs_follow_the_won_levels_and_the_scenarios_bought_and_survive_a_restart()
     {
-        using var game = StartedGame.Start(Save(500, "0.2|1.0|2.1|3.0|4.0|5.0|6.0", "1.1.0.0.0.0.0.0.0"));
-        var select = game.Game.Parts.storySelectLevelUI!.GetComponent<StorySelectLevelUI>()!;
+        using var game = new GameHarness(Options with { SaveText = Save(500, "0.2|1.0|2.1|3.0|4.0|5.0|6.0", "1.1.0.0.0.0.0.0.0") });
+        var select = game.LevelSelect;
 
         game.Click("Story");
-        Assert.Equal(Spinshield.Flow.MenuController.StateStorySelect, game.Game.MenuController.MenuState);
+        Assert.Equal(Spinshield.Flow.MenuController.StateStorySelect, game.MenuState);
         Assert.Equal([2, 2, 1, 0, 0, 0, 0, 0, 0], TabStates(select));
 
         // Two won: the strip opens at the third tab, whose scenario is not owned.
@@ -100,10 +104,10 @@ public sealed class ShopStartupTests
         // Scroll back a tab and press play on a playable level: whatever follows, nothing breaks.
         game.Drag(select.levelTabs[2], 620f, 0f);
         game.Tap(select.levelTabs[1].GetComponent<UILevelInfo>()!.levelUnlocked!.FindChild("Play")!);
-        game.Frames(10);
+        game.Step(10);
 
         // Buying the scenario in the shop makes the tab playable on the next visit.
-        game.Game.MenuController.ExitStorySelect();
+        game.Menu.ExitStorySelect();
         game.Click("Shop");
         game.Click("150");
         game.Back();
@@ -111,7 +115,7 @@ public sealed class ShopStartupTests
         Assert.Equal([2, 2, 2, 0, 0, 0, 0, 0, 0], TabStates(select));
 
         game.Restart();
-        select = game.Game.Parts.storySelectLevelUI!.GetComponent<StorySelectLevelUI>()!;
+        select = game.LevelSelect;
         game.Click("Story");
         Assert.Equal([2, 2, 2, 0, 0, 0, 0, 0, 0], TabStates(select));
     }

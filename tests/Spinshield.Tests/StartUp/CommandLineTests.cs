@@ -1,5 +1,6 @@
 using System.Text;
 using System.Text.Json;
+using Spinshield.Tests.Harness;
 
 namespace Spinshield.Tests.StartUp;
 
@@ -22,8 +23,8 @@ public sealed class CommandLineTests : IDisposable
 
     private string NewPlayerText()
     {
-        using var rig = GameRig.Started(DataDir);
-        return GameRig.StoredText(DataDir)!;
+        using var rig = new GameHarness(StartUpGame.Options with { DataDirectory = DataDir });
+        return ServicesStore.StoredText(DataDir)!;
     }
 
     [Fact]
@@ -56,8 +57,8 @@ public sealed class CommandLineTests : IDisposable
         Assert.Equal(1, refused.Code);
         Assert.Contains("does not decode", refused.Err, StringComparison.Ordinal);
         Assert.Contains("field 2 (coins)", refused.Err, StringComparison.Ordinal);
-        Assert.Equal(2, GameRig.Versions(DataDir));
-        Assert.Equal(text, GameRig.StoredText(DataDir));
+        Assert.Equal(2, ServicesStore.Versions(DataDir));
+        Assert.Equal(text, ServicesStore.StoredText(DataDir));
 
         var edited = Path.Combine(dir.Path, "rich.txt");
         File.WriteAllText(edited, "5,999" + text[text.IndexOf(",0,", 2, StringComparison.Ordinal)..]);
@@ -66,16 +67,16 @@ public sealed class CommandLineTests : IDisposable
         Assert.Contains("as version 3", imported.Out, StringComparison.Ordinal);
 
         // The game takes the imported save at its next start.
-        using var rig = GameRig.Started(DataDir);
-        Assert.Equal(999, rig.Game.GameState.coins);
+        using var rig = new GameHarness(StartUpGame.Options with { DataDirectory = DataDir });
+        Assert.Equal(999, rig.State.coins);
     }
 
     [Fact]
     public void History_lists_the_kept_versions_and_restore_brings_one_back_as_a_new_version()
     {
         var text = NewPlayerText();
-        GameRig.Seed(DataDir, "5,77" + text[text.IndexOf(",0,", 2, StringComparison.Ordinal)..]);
-        GameRig.Seed(DataDir, "broken");
+        ServicesStore.Seed(DataDir, "5,77" + text[text.IndexOf(",0,", 2, StringComparison.Ordinal)..]);
+        ServicesStore.Seed(DataDir, "broken");
 
         var history = Run("save", "history", "--data-dir", DataDir);
         Assert.Equal(0, history.Code);
@@ -88,8 +89,8 @@ public sealed class CommandLineTests : IDisposable
 
         var restored = Run("save", "restore", "3", "--data-dir", DataDir);
         Assert.Equal(0, restored.Code);
-        Assert.StartsWith("5,77,", GameRig.StoredText(DataDir), StringComparison.Ordinal);
-        Assert.Equal(5, GameRig.Versions(DataDir));
+        Assert.StartsWith("5,77,", ServicesStore.StoredText(DataDir), StringComparison.Ordinal);
+        Assert.Equal(5, ServicesStore.Versions(DataDir));
 
         var missing = Run("save", "restore", "42", "--data-dir", DataDir);
         Assert.Equal(1, missing.Code);
@@ -98,7 +99,7 @@ public sealed class CommandLineTests : IDisposable
         var damaged = Run("save", "restore", "4", "--data-dir", DataDir);
         Assert.Equal(1, damaged.Code);
         Assert.Contains("does not decode", damaged.Err, StringComparison.Ordinal);
-        Assert.Equal(5, GameRig.Versions(DataDir));
+        Assert.Equal(5, ServicesStore.Versions(DataDir));
     }
 
     [Fact]

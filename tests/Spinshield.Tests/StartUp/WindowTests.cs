@@ -1,5 +1,6 @@
 using System.Diagnostics;
 using Raylib_cs;
+using Spinshield.Tests.Harness;
 using Xunit.Abstractions;
 
 namespace Spinshield.Tests.StartUp;

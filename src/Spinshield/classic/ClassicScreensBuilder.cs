@@ -1,14 +1,37 @@
 using System.Numerics;
-using Spinshield.Classic;
-using Spinshield.Data;
 using Spinshield.Engine;
 using Spinshield.Engine.Rendering;
 using Spinshield.Engine.UI;
 using Spinshield.Flow;
 using Spinshield.Platform.Ads;
+using Spinshield.SceneSetup;
 using Spinshield.Services;
 
-namespace Spinshield.SceneSetup;
+namespace Spinshield.Classic;
+
+/// <summary>What <see cref="ClassicScreensBuilder.BuildAdvertising"/> made.</summary>
+public sealed class Advertising
+{
+    public required LocalAdvertisingService adService;
+
+    public required AdsManager adsManager;
+}
+
+/// <summary>What the classic screens' builders made.</summary>
+public sealed class ClassicScreens
+{
+    /// <summary>The side-count choice (hidden at start); carries <see cref="typeSelectUI"/> and its slide.</summary>
+    public required SceneObject classicGameSelectTypeUI;
+
+    public required ClassicTypeSelectUI typeSelectUI;
+
+    /// <summary>The score screen (hidden at start); carries <see cref="scoreUI"/>, <see cref="scoreScreen"/> and its slide.</summary>
+    public required SceneObject classicScoreUI;
+
+    public required ClassicScoreUI scoreUI;
+
+    public required ClassicScoreScreen scoreScreen;
+}
 
 /// <summary>
 /// The classic mode's two menu screens: the side-count choice (outside the menu layer, since it
@@ -18,11 +41,11 @@ namespace Spinshield.SceneSetup;
 public static class ClassicScreensBuilder
 {
     /// <summary>The advertising service and the advert manager; before the screens, which point to the manager.</summary>
-    public static void BuildAdvertising(SceneParts parts, bool fail)
+    public static Advertising BuildAdvertising(SceneContext context, bool fail)
     {
-        ArgumentNullException.ThrowIfNull(parts);
-        var classic = parts.content.Classic;
-        var service = new LocalAdvertisingService(parts.scene, new AdvertisingSettings
+        ArgumentNullException.ThrowIfNull(context);
+        var classic = context.content.Classic;
+        var service = new LocalAdvertisingService(context.scene, new AdvertisingSettings
         {
             LoadDelay = classic.adsLoadDelay,
             VideoLength = classic.adsVideoLength,
@@ -30,74 +53,55 @@ public static class ClassicScreensBuilder
             Placements = new[] { AdsManager.RewardedPlacement },
             Fail = fail,
         });
-        var manager = parts.scene.CreateObject("AdsManager").AddComponent(new AdsManager(classic.adsGameId)
+        var manager = context.scene.CreateObject("AdsManager").AddComponent(new AdsManager(classic.adsGameId)
         {
-            menuController = parts.menuController,
+            menuController = context.menuController,
             advertisingService = service,
         });
-        parts.adService = service;
-        parts.adsManager = manager;
-        if (parts.menuController != null)
-        {
-            parts.menuController.adsManager = manager;
-        }
+        return new Advertising { adService = service, adsManager = manager };
     }
 
-    /// <summary>Once the menu controller has its object: the match reports to it, and dumps show the match.</summary>
-    public static void Finish(Game game)
+    /// <summary>The score screen, in the menu layer; then the side-count screen, outside it and over it.</summary>
+    public static ClassicScreens Build(SceneContext context, SceneObject menuView, Advertising ads)
     {
-        ArgumentNullException.ThrowIfNull(game);
-        var parts = game.Parts;
-        var field = parts.classicPlayfield;
-        if (field == null)
+        ArgumentNullException.ThrowIfNull(context);
+        ArgumentNullException.ThrowIfNull(ads);
+        var (scoreScreenObject, scoreUI, scoreScreen) = BuildScoreScreen(context, menuView, ads.adsManager);
+        var (sideCountScreen, typeSelectUI) = BuildSideCountScreen(context, ads.adsManager);
+        return new ClassicScreens
         {
-            return;
-        }
-
-        field.initializer.MenuControllerObj = parts.menuController?.SceneObject;
-        var scoreScreen = parts.classicScoreUI?.GetComponent<ClassicScoreScreen>();
-        game.AddDumpSection(json =>
-        {
-            var match = field.initializer;
-            json.WriteNumber("score", match.score);
-            json.WriteNumber("bonus", match.bonus);
-            json.WriteNumber("charge", match.charge);
-            json.WriteNumber("maxCharge", match.maxCharge);
-            json.WriteNumber("sides", match.sides);
-            json.WriteNumber("initialized", match.initialized);
-            json.WriteNumber("balls", parts.scene.CountWithTag(ClassicGameInitializer.BallTag));
-            json.WriteBoolean("whiteBonusActive", parts.menuController?.WhiteBonusActive ?? false);
-            json.WriteString("scoreScreenScore", scoreScreen?.scoreText?.Text ?? string.Empty);
-            json.WriteString("scoreScreenCoins", scoreScreen?.bonusText?.Text ?? string.Empty);
-            json.WriteString("adService", parts.adService?.State.ToString() ?? string.Empty);
-        });
+            classicGameSelectTypeUI = sideCountScreen,
+            typeSelectUI = typeSelectUI,
+            classicScoreUI = scoreScreenObject,
+            scoreUI = scoreUI,
+            scoreScreen = scoreScreen,
+        };
     }
 
-    public static void BuildSideCountScreen(SceneParts parts)
+    private static (SceneObject Screen, ClassicTypeSelectUI Select) BuildSideCountScreen(SceneContext context, AdsManager adsManager)
     {
-        ArgumentNullException.ThrowIfNull(parts);
-        var ui = parts.ui;
-        var menu = parts.content.Menu;
-        var classic = parts.content.Classic;
+        var ui = context.ui;
+        var menu = context.content.Menu;
+        var classic = context.content.Classic;
         var palette = ui.Palette;
-        var controller = parts.menuController!;
+        var controller = context.menuController;
         var screen = ui.Screen("ClassicGameSelectTypeUI", backdrop: palette.Backdrop.WithAlpha(classic.slideStartAlpha / 255f));
         var backdrop = screen.GetComponent<Image>()!;
-        Bobbling(parts, screen, "Heading", menu.Text("screens", "classicTitle"), new Vector2(0f, 760f), UiKit.HeadingSize, palette.Text);
+        Bobbling(context, screen, "Heading", menu.Text("screens", "classicTitle"), new Vector2(0f, 760f), UiKit.HeadingSize, palette.Text);
         ui.Text("Hint", screen, classic.sideCountHint, new Vector2(0f, 640f), new Vector2(900f, 110f), UiKit.SmallSize + 4f, palette.MutedText).Wrap = true;
 
         var left = new List<UIElement>();
         var right = new List<UIElement>();
-        var colors = parts.content.Shape.colors;
+        var colors = context.content.Shape.colors;
         for (var k = 0; k < 3; k++)
         {
             var sides = k + 2;
             var button = ui.Button($"Sides{sides}Button", screen, classic.sideCountTexts[k], () => controller.StartClassic(sides), new Vector2(0f, 380f - (190f * k)), new Vector2(760f, 160f), primary: k == 1);
-            SideDots(parts, button.SceneObject, sides, colors);
+            SideDots(context, button.SceneObject, sides, colors);
             (k % 2 == 0 ? left : right).Add(button.SceneObject.GetComponent<UIElement>()!);
         }
 
-        var select = screen.AddComponent(new ClassicTypeSelectUI { menuController = controller, adsManager = parts.adsManager });
+        var select = screen.AddComponent(new ClassicTypeSelectUI { menuController = controller, adsManager = adsManager });
         var ad = ui.Button("WhiteBonusAdButton", screen, classic.whiteBonusAd, select.ShowRewardedVideo, new Vector2(0f, -300f), new Vector2(860f, 130f), fontSize: UiKit.BodySize);
         ad.Interactable = false;
         right.Add(ad.SceneObject.GetComponent<UIElement>()!);
@@ -120,24 +124,20 @@ public static class ClassicScreensBuilder
             slideBackgroundImage = backdrop,
             slideStartAlpha = classic.slideStartAlpha,
         });
-        if (parts.adsManager != null)
-        {
-            parts.adsManager.classicTypeSelectUI = select;
-        }
+        adsManager.classicTypeSelectUI = select;
 
         screen.Hide();
-        parts.classicGameSelectTypeUI = screen;
+        return (screen, select);
     }
 
-    public static void BuildScoreScreen(SceneParts parts)
+    private static (SceneObject Screen, ClassicScoreUI ScoreUI, ClassicScoreScreen ScoreScreen) BuildScoreScreen(SceneContext context, SceneObject menuView, AdsManager adsManager)
     {
-        ArgumentNullException.ThrowIfNull(parts);
-        var ui = parts.ui;
-        var menu = parts.content.Menu;
-        var classic = parts.content.Classic;
+        var ui = context.ui;
+        var menu = context.content.Menu;
+        var classic = context.content.Classic;
         var palette = ui.Palette;
-        var controller = parts.menuController!;
-        var screen = ui.Screen("ClassicScoreUI", parts.menuView, palette.Backdrop.WithAlpha(0f));
+        var controller = context.menuController;
+        var screen = ui.Screen("ClassicScoreUI", menuView, palette.Backdrop.WithAlpha(0f));
         var backdrop = screen.GetComponent<Image>()!;
         ui.Heading(screen, menu.Text("screens", "scoreTitle"));
 
@@ -146,16 +146,16 @@ public static class ClassicScreensBuilder
         ui.Text("ScoreCaption", card.SceneObject, classic.scoreLabel, new Vector2(0f, 250f), new Vector2(760f, 70f), UiKit.BodySize, palette.MutedText);
         var score = ui.Text("ScoreValue", card.SceneObject, "0", new Vector2(0f, 120f), new Vector2(760f, 200f), 180f, palette.Text, bold: true);
         ui.Text("CoinsCaption", card.SceneObject, classic.coinsLabel, new Vector2(0f, -60f), new Vector2(760f, 70f), UiKit.BodySize, palette.MutedText);
-        var coins = Bobbling(parts, card.SceneObject, "CoinsValue", "0", new Vector2(0f, -190f), 150f, palette.Coin);
+        var coins = Bobbling(context, card.SceneObject, "CoinsValue", "0", new Vector2(0f, -190f), 150f, palette.Coin);
 
-        var scoreUI = screen.AddComponent(new ClassicScoreUI { menuController = controller, adsManager = parts.adsManager });
+        var scoreUI = screen.AddComponent(new ClassicScoreUI { menuController = controller, adsManager = adsManager });
         var ad = ui.Button("ContinueAdButton", screen, classic.continueAd, scoreUI.ShowRewardedVideo, new Vector2(0f, -200f), new Vector2(860f, 150f), primary: true, fontSize: UiKit.BodySize + 4f);
         ad.SceneObject.Hide();
         scoreUI.adButton = ad.SceneObject;
         ui.Button("ReplayButton", screen, classic.replayText, controller.RestartClassicFromScoreScreen, new Vector2(0f, -390f), new Vector2(720f, UiKit.ButtonHeight));
         ui.Button("MenuButton", screen, classic.menuText, controller.ExitClassicScoreScreen, new Vector2(0f, -570f), new Vector2(420f, 130f));
 
-        screen.AddComponent(new ClassicScoreScreen { scoreText = score, bonusText = coins });
+        var scoreScreen = screen.AddComponent(new ClassicScoreScreen { scoreText = score, bonusText = coins });
         screen.AddComponent(new MenuSlideInfo
         {
             slideDuration = classic.slideDuration,
@@ -163,39 +163,36 @@ public static class ClassicScreensBuilder
             slideBackgroundImage = backdrop,
             slideStartAlpha = classic.slideStartAlpha,
         });
-        if (parts.adsManager != null)
-        {
-            parts.adsManager.classicScoreUI = scoreUI;
-        }
+        adsManager.classicScoreUI = scoreUI;
 
         screen.Hide();
-        parts.classicScoreUI = screen;
+        return (screen, scoreUI, scoreScreen);
     }
 
     /// <summary>A label that drifts slowly about its place (its holder sits at the place, the label at the holder's centre).</summary>
-    private static Label Bobbling(SceneParts parts, SceneObject parent, string name, string text, Vector2 at, float fontSize, Color color)
+    private static Label Bobbling(SceneContext context, SceneObject parent, string name, string text, Vector2 at, float fontSize, Color color)
     {
-        var holder = parts.scene.CreateObject(name + "Holder", parent);
-        parts.ui.Place(holder, at, new Vector2(960f, fontSize * 1.4f));
-        var label = parts.ui.Text(name, holder, text, Vector2.Zero, new Vector2(960f, fontSize * 1.4f), fontSize, color, bold: true);
-        var classic = parts.content.Classic;
+        var holder = context.scene.CreateObject(name + "Holder", parent);
+        context.ui.Place(holder, at, new Vector2(960f, fontSize * 1.4f));
+        var label = context.ui.Text(name, holder, text, Vector2.Zero, new Vector2(960f, fontSize * 1.4f), fontSize, color, bold: true);
+        var classic = context.content.Classic;
         label.SceneObject.AddComponent(new CanvasBobbler { bobbleSpeed = classic.bobbleSpeed, bobbleMaxDistance = classic.bobbleMaxDistance });
         return label;
     }
 
     /// <summary>A row of dots in the colours of a shape's sides, at the right end of its button, each on a dark ring.</summary>
-    private static void SideDots(SceneParts parts, SceneObject button, int sides, Color[] colors)
+    private static void SideDots(SceneContext context, SceneObject button, int sides, Color[] colors)
     {
         var disc = new Picture(BuiltinTextures.Disc);
-        var ring = parts.ui.Palette.Backdrop.WithAlpha(0.55f);
+        var ring = context.ui.Palette.Backdrop.WithAlpha(0.55f);
         for (var i = 0; i < sides; i++)
         {
             var at = new Vector2(-44f - (40f * (sides - 1 - i)), 0f);
-            var back = parts.scene.CreateObject("DotRing", button);
-            parts.ui.Place(back, at, new Vector2(38f, 38f), new Vector2(1f, 0.5f));
+            var back = context.scene.CreateObject("DotRing", button);
+            context.ui.Place(back, at, new Vector2(38f, 38f), UiKit.Right);
             back.AddComponent(new Image { Picture = disc, Color = ring, RaycastTarget = false });
-            var dot = parts.scene.CreateObject("Dot", button);
-            parts.ui.Place(dot, at, new Vector2(28f, 28f), new Vector2(1f, 0.5f));
+            var dot = context.scene.CreateObject("Dot", button);
+            context.ui.Place(dot, at, new Vector2(28f, 28f), UiKit.Right);
             dot.AddComponent(new Image { Picture = disc, Color = colors[i + 1], RaycastTarget = false });
         }
     }

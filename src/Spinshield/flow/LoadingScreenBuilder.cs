@@ -1,10 +1,18 @@
 using System.Numerics;
+using Spinshield.Engine;
 using Spinshield.Engine.Rendering;
-using Spinshield.Engine.UI;
-using Spinshield.Flow;
-using Spinshield.Presentation;
+using Spinshield.SceneSetup;
 
-namespace Spinshield.SceneSetup;
+namespace Spinshield.Flow;
+
+/// <summary>What <see cref="LoadingScreenBuilder.Build"/> made.</summary>
+public sealed class LoadingScreenParts
+{
+    /// <summary>The loading screen's object (shown at start); carries <see cref="loadingScreen"/>.</summary>
+    public required SceneObject screen;
+
+    public required LoadingScreen loadingScreen;
+}
 
 /// <summary>
 /// The loading screen, over everything until the record is ready: the title, the spinning emblem,
@@ -12,12 +20,12 @@ namespace Spinshield.SceneSetup;
 /// </summary>
 public static class LoadingScreenBuilder
 {
-    public static void Build(SceneParts parts, Texture emblem)
+    public static LoadingScreenParts Build(SceneContext context, Texture emblem)
     {
-        ArgumentNullException.ThrowIfNull(parts);
-        var ui = parts.ui;
-        var menu = parts.content.Menu;
-        var controller = parts.menuController ?? throw new InvalidOperationException("The menu controller is made before the screens.");
+        ArgumentNullException.ThrowIfNull(context);
+        var ui = context.ui;
+        var menu = context.content.Menu;
+        var controller = context.menuController;
         var palette = ui.Palette;
 
         var screen = ui.Screen("LoadingUI");
@@ -34,7 +42,6 @@ public static class LoadingScreenBuilder
 
         var loading = screen.AddComponent(new LoadingScreen { loadingShape = spinner.SceneObject, buttons = buttons, text = text });
         loading.SetDefault();
-        parts.loadingUI = screen;
-        parts.loadingScreen = loading;
+        return new LoadingScreenParts { screen = screen, loadingScreen = loading };
     }
 }

@@ -3,9 +3,8 @@ using Spinshield.Data;
 using Spinshield.Engine;
 using Spinshield.Engine.Physics;
 using Spinshield.Engine.Rendering;
-using Spinshield.Shape;
 
-namespace Spinshield.SceneSetup;
+namespace Spinshield.Shape;
 
 /// <summary>What <see cref="ShapeSceneBuilder.Build"/> made, for the builders of the modes to wire.</summary>
 public sealed class ShapeParts
@@ -60,13 +59,15 @@ public static class ShapeSceneBuilder
     }
 
     /// <param name="materials">The colour table (a mode's <see cref="ColorMaterialReferencer.materials"/>); side k of a shape has colour k + 1.</param>
+    /// <param name="hints">The tutorial overlay's colours.</param>
     /// <param name="gameController">The classic match controller's object, activated when the tutorial ends.</param>
     /// <param name="parent">Where the controller object goes (the playfield); the world root when null.</param>
-    public static ShapeParts Build(Engine.Scene scene, ShapeContent content, Material[] materials, SceneObject? gameController, SceneObject? parent = null)
+    public static ShapeParts Build(Engine.Scene scene, ShapeContent content, Material[] materials, TutorialHintColors hints, SceneObject? gameController, SceneObject? parent = null)
     {
         ArgumentNullException.ThrowIfNull(scene);
         ArgumentNullException.ThrowIfNull(content);
         ArgumentNullException.ThrowIfNull(materials);
+        ArgumentNullException.ThrowIfNull(hints);
 
         var root = scene.CreateObject("ShapeController", parent);
         root.LocalPosition = Vector3.Zero;
@@ -79,7 +80,8 @@ public static class ShapeSceneBuilder
             (shapes[s], receivers[s]) = BuildShape(scene, root, SideCounts[s], content, materials);
         }
 
-        var (tutorialObject, tutorial) = TutorialHintsBuilder.Build(scene, content);
+        var overlay = TutorialHintsBuilder.Build(scene, content, hints);
+        var tutorial = overlay.tutorial;
 
         var controller = new ShapeInputController
         {
@@ -102,7 +104,7 @@ public static class ShapeSceneBuilder
             referencer = referencer,
             shapes = shapes,
             receivers = receivers,
-            tutorialObject = tutorialObject,
+            tutorialObject = overlay.overlay,
             tutorial = tutorial,
         };
     }

@@ -7,17 +7,22 @@ using Spinshield.Engine.Physics;
 using Spinshield.Engine.Rendering;
 using Spinshield.Engine.UI;
 using Spinshield.Presentation;
+using Spinshield.SceneSetup;
 using Spinshield.Shape;
 
-namespace Spinshield.SceneSetup;
+namespace Spinshield.Classic;
 
-/// <summary>The colours the classic display is drawn in (the menu palette's, in the game).</summary>
-public sealed record ClassicPalette(Color Text, Color MutedText, Color Panel, Color Primary, Color PrimaryText);
-
-/// <summary>What <see cref="ClassicSceneBuilder.Build"/> made.</summary>
-public sealed class ClassicPlayfield
+/// <summary>What <see cref="ClassicSceneBuilder.Build(SceneContext)"/> made.</summary>
+public sealed class ClassicPlayfield : IPlayfield
 {
+    /// <summary>The classic playfield (world objects); hidden between matches.</summary>
+    public required SceneObject view;
+
+    /// <summary>The match controller's object; carries <see cref="initializer"/> and <see cref="colors"/>.</summary>
     public required SceneObject controllerObject;
+
+    /// <summary>The match's on-screen display (score, meter, charge button, effect texts).</summary>
+    public required SceneObject ui;
     public required ClassicGameInitializer initializer;
     public required ColorMaterialReferencer colors;
     public required ShapeParts shape;
@@ -31,6 +36,31 @@ public sealed class ClassicPlayfield
     public required Template spawner;
     public required Template pop;
     public required Template effectTextTemplate;
+
+    /// <summary>The match reports to the menu controller's object; dumps show the match and its screens.</summary>
+    public void Finish(Game game)
+    {
+        ArgumentNullException.ThrowIfNull(game);
+        var menu = game.MenuController;
+        initializer.MenuControllerObj = menu.SceneObject;
+        var scoreScreen = game.ClassicScreens.scoreScreen;
+        var ads = game.Advertising.adService;
+        var scene = game.Scene;
+        game.AddDumpSection(json =>
+        {
+            json.WriteNumber("score", initializer.score);
+            json.WriteNumber("bonus", initializer.bonus);
+            json.WriteNumber("charge", initializer.charge);
+            json.WriteNumber("maxCharge", initializer.maxCharge);
+            json.WriteNumber("sides", initializer.sides);
+            json.WriteNumber("initialized", initializer.initialized);
+            json.WriteNumber("balls", scene.CountWithTag(ClassicGameInitializer.BallTag));
+            json.WriteBoolean("whiteBonusActive", menu.WhiteBonusActive);
+            json.WriteString("scoreScreenScore", scoreScreen.scoreText?.Text ?? string.Empty);
+            json.WriteString("scoreScreenCoins", scoreScreen.bonusText?.Text ?? string.Empty);
+            json.WriteString("adService", ads.State.ToString());
+        });
+    }
 }
 
 /// <summary>
@@ -50,10 +80,26 @@ public static class ClassicSceneBuilder
     private static readonly Lazy<Texture> BallTexture = new(() => EffectTextures.Ball());
     private static readonly Lazy<Texture> RingTexture = new(() => EffectTextures.Ring());
 
+    /// <summary>The classic playfield of the game: its view, controller and display, hidden until a match starts.</summary>
+    public static ClassicPlayfield Build(SceneContext context)
+    {
+        ArgumentNullException.ThrowIfNull(context);
+        var scene = context.scene;
+        var view = scene.CreateObject("ClassicGameView");
+        var controllerObject = scene.CreateObject("ClassicGameController");
+        var ui = context.ui.Group("ClassicGameUI");
+        var field = Build(scene, context.content.Classic, context.content.Shape, view, controllerObject, ui, context.palette);
+        view.Hide();
+        controllerObject.Hide();
+        ui.Hide();
+        return field;
+    }
+
     /// <param name="view">The classic playfield (world objects); hidden between matches.</param>
     /// <param name="controllerObject">The match controller's object.</param>
     /// <param name="ui">The match's on-screen display.</param>
-    public static ClassicPlayfield Build(Engine.Scene scene, ClassicContent content, ShapeContent shapeContent, SceneObject view, SceneObject controllerObject, SceneObject ui, ClassicPalette palette)
+    /// <param name="palette">The display's and the tutorial hints' colours.</param>
+    public static ClassicPlayfield Build(Engine.Scene scene, ClassicContent content, ShapeContent shapeContent, SceneObject view, SceneObject controllerObject, SceneObject ui, Palette palette)
     {
         ArgumentNullException.ThrowIfNull(scene);
         ArgumentNullException.ThrowIfNull(content);
@@ -69,7 +115,7 @@ public static class ClassicSceneBuilder
         var colors = controllerObject.GetComponent<ColorMaterialReferencer>()
             ?? controllerObject.AddComponent(new ColorMaterialReferencer { materials = BallMaterials(shapeContent) });
         var initializer = controllerObject.GetComponent<ClassicGameInitializer>() ?? controllerObject.AddComponent<ClassicGameInitializer>();
-        var shape = ShapeSceneBuilder.Build(scene, shapeContent, ShapeSceneBuilder.CreateMaterials(shapeContent), controllerObject, view);
+        var shape = ShapeSceneBuilder.Build(scene, shapeContent, ShapeSceneBuilder.CreateMaterials(shapeContent), TutorialHintColors.From(palette), controllerObject, view);
 
         var killZone = BuildKillZone(scene, content, view);
 
@@ -100,7 +146,9 @@ public static class ClassicSceneBuilder
 
         return new ClassicPlayfield
         {
+            view = view,
             controllerObject = controllerObject,
+            ui = ui,
             initializer = initializer,
             colors = colors,
             shape = shape,
@@ -195,7 +243,7 @@ public static class ClassicSceneBuilder
     }
 
     /// <summary>One effect text: a label that slides up and removes itself.</summary>
-    public static Template EffectTextTemplate(ClassicContent content, ClassicPalette palette)
+    public static Template EffectTextTemplate(ClassicContent content, Palette palette)
     {
         ArgumentNullException.ThrowIfNull(content);
         ArgumentNullException.ThrowIfNull(palette);
@@ -246,7 +294,7 @@ public static class ClassicSceneBuilder
         return controller.AddComponent(new ShockWave { sphere = sphere, duration = content.shockwaveDuration, speed = content.shockwaveSpeed });
     }
 
-    private static Label ScoreLabel(Engine.Scene scene, SceneObject ui, ClassicPalette palette)
+    private static Label ScoreLabel(Engine.Scene scene, SceneObject ui, Palette palette)
     {
         var score = scene.CreateObject("ScoreText", ui);
         // Below the top spawner, which stands just inside the top of the view.
@@ -254,7 +302,7 @@ public static class ClassicSceneBuilder
         return score.AddComponent(new Label { Text = "0", FontSize = 140f, Bold = true, Color = palette.Text });
     }
 
-    private static (ChargeSliderUpdater Slider, SceneObject Button) BuildMeter(Engine.Scene scene, ClassicContent content, SceneObject ui, ClassicPalette palette, ClassicGameInitializer initializer)
+    private static (ChargeSliderUpdater Slider, SceneObject Button) BuildMeter(Engine.Scene scene, ClassicContent content, SceneObject ui, Palette palette, ClassicGameInitializer initializer)
     {
         var frame = scene.CreateObject("ChargeMeter", ui);
         Place(frame, new Vector2(540f, 150f), new Vector2(760f, 60f));

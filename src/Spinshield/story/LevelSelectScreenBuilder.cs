@@ -2,11 +2,11 @@ using System.Numerics;
 using Spinshield.Data;
 using Spinshield.Engine;
 using Spinshield.Engine.UI;
+using Spinshield.SceneSetup;
 using Spinshield.State;
-using Spinshield.Story;
-using static Spinshield.SceneSetup.ScreenWidgets;
+using static Spinshield.SceneSetup.UiKit;
 
-namespace Spinshield.SceneSetup;
+namespace Spinshield.Story;
 
 /// <summary>What <see cref="LevelSelectScreenBuilder.Build"/> made, for the composition root to wire.</summary>
 public sealed class LevelSelectScreen
@@ -44,28 +44,29 @@ public static class LevelSelectScreenBuilder
     private static readonly Vector2 PlayAt = new(0f, 54f);
 
     /// <summary>The level selection in the menu layer, wired to the levels, the backgrounds and the menu controller.</summary>
-    public static LevelSelectScreen Build(SceneParts parts)
+    public static LevelSelectScreen Build(SceneContext context, SceneObject menuView)
     {
-        ArgumentNullException.ThrowIfNull(parts);
-        var menu = parts.menuController!;
-        var select = Build(parts.scene, parts.content.LevelSelect, parts.storyLevelManager, parts.unlocksManager, parts.menuView);
-        var log = parts.scene.Log;
+        ArgumentNullException.ThrowIfNull(context);
+        var menu = context.menuController;
+        var select = Build(context.ui, context.content.LevelSelect, context.core.storyLevelManager, context.core.unlocksManager, menuView);
+        var log = context.scene.Log;
 
         // Story levels have no match yet: a playable tab's play control says so in the log and stays on the selection.
         select.storySelectLevelUI.menuController = level => log.Write("Story level " + level.ToString(System.Globalization.CultureInfo.InvariantCulture) + " cannot be played yet");
         select.backButton.OnClick = menu.ExitStorySelect;
-        parts.storySelectLevelUI = select.screen;
         return select;
     }
 
-    public static LevelSelectScreen Build(Engine.Scene scene, LevelSelectScreenContent content, StoryLevelManager? storyLevelManager, UnlocksManager? unlocksManager, SceneObject? parent = null)
+    public static LevelSelectScreen Build(UiKit ui, LevelSelectScreenContent content, StoryLevelManager? storyLevelManager, UnlocksManager? unlocksManager, SceneObject? parent = null)
     {
-        ArgumentNullException.ThrowIfNull(scene);
+        ArgumentNullException.ThrowIfNull(ui);
         ArgumentNullException.ThrowIfNull(content);
+        var scene = ui.Scene;
+        var palette = ui.Palette;
 
         var screen = scene.CreateObject("StorySelectLevelUI", parent);
         screen.AddComponent(new UIElement { RelativeToScreen = parent == null }).Stretch();
-        Fill(screen, ScreenPalette.Veil);
+        Fill(screen, palette.Veil);
         var select = screen.AddComponent(new StorySelectLevelUI
         {
             storyLevelManager = storyLevelManager,
@@ -73,32 +74,32 @@ public static class LevelSelectScreenBuilder
             layout = content.strip,
         });
 
-        Header(scene, screen, content.title, content.backText, HeaderHeight, out var back, out _);
-        TextAt(scene, "Subtitle", screen, Top, new Vector2(0f, -HeaderHeight - 60f), new Vector2(960f, 60f), content.subtitle, 36f, ScreenPalette.SoftText);
+        ui.Header(screen, content.title, content.backText, HeaderHeight, out var back, out _);
+        ui.TextAt("Subtitle", screen, Top, new Vector2(0f, -HeaderHeight - 60f), new Vector2(960f, 60f), content.subtitle, 36f, palette.SoftText);
 
         // The strip: the view keeps to the middle column; the first tab's centre (firstTabX from the
         // strip's left) stands on the column's centre line, so the strip starts that far left of it.
         var stripOrigin = (Canvas.ReferenceWidth / 2f) - content.strip.firstTabX;
-        var view = Element(scene, "LevelScroll", screen, Centre, new Vector2(0f, -190f), new Vector2(Canvas.ReferenceWidth, TabHeight + 80f));
+        var view = ui.Element("LevelScroll", screen, Centre, new Vector2(0f, -190f), new Vector2(Canvas.ReferenceWidth, TabHeight + 80f));
         var scroll = view.AddComponent(new ScrollView { Axis = ScrollAxis.Horizontal });
         var strip = scene.CreateObject("LevelStrip", view);
         var originAnchor = stripOrigin / Canvas.ReferenceWidth;
         strip.AddComponent(new UIElement { AnchorMin = new Vector2(originAnchor, 0f), AnchorMax = new Vector2(originAnchor, 1f), Pivot = Left, Size = new Vector2(0f, 0f) });
         scroll.Content = strip;
 
-        var dialog = Dialog(scene, "PrerequisiteDialog", screen, new Vector2(860f, 660f), out var panel);
-        Padlock(scene, "Lock", panel, Top, new Vector2(0f, -60f), 110f, ScreenPalette.Coin, ScreenPalette.Card);
-        var name = TextAt(scene, "ScenarioName", panel, Top, new Vector2(0f, -200f), new Vector2(780f, 150f), string.Empty, 50f, ScreenPalette.Text, bold: true, wrap: true);
+        var dialog = ui.Dialog("PrerequisiteDialog", screen, new Vector2(860f, 660f), out var panel);
+        ui.Padlock("Lock", panel, Top, new Vector2(0f, -60f), 110f, palette.Coin, palette.Card);
+        var name = ui.TextAt("ScenarioName", panel, Top, new Vector2(0f, -200f), new Vector2(780f, 150f), string.Empty, 50f, palette.Text, bold: true, wrap: true);
         name.LineSpacing = 1.3f;
-        TextAt(scene, "Hint", panel, Top, new Vector2(0f, -370f), new Vector2(740f, 60f), content.scenarioHint, 36f, ScreenPalette.SoftText, wrap: true);
-        var close = Pill(scene, "DialogClose", panel, Bottom, new Vector2(0f, 52f), new Vector2(340f, 116f), content.closeText, ScreenPalette.Sky, ScreenPalette.OnSky, 50f);
+        ui.TextAt("Hint", panel, Top, new Vector2(0f, -370f), new Vector2(740f, 60f), content.scenarioHint, 36f, palette.SoftText, wrap: true);
+        var close = ui.Pill("DialogClose", panel, Bottom, new Vector2(0f, 52f), new Vector2(340f, 116f), content.closeText, palette.Primary, palette.PrimaryPillText, 50f);
         close.OnClick = select.ClosePrerequisiteDialog;
 
         select.content = strip;
         select.PrerequisiteDialog = dialog;
         select.scenarioName = name;
-        select.tabTemplate = new Template("LevelTab", o => BuildTab(o, content));
-        select.moreTabTemplate = new Template("MoreTab", o => BuildMoreTab(o, content));
+        select.tabTemplate = new Template("LevelTab", o => BuildTab(ui, o, content));
+        select.moreTabTemplate = new Template("MoreTab", o => BuildMoreTab(ui, o, content));
 
         screen.Hide();
         return new LevelSelectScreen { screen = screen, storySelectLevelUI = select, backButton = back, strip = scroll, prerequisiteDialog = dialog, dialogCloseButton = close };
@@ -108,40 +109,41 @@ public static class LevelSelectScreenBuilder
     private static void TabCard(SceneObject o) =>
         o.AddComponent(new UIElement { Anchor = Left, Pivot = Centre, Size = new Vector2(TabWidth, TabHeight) });
 
-    private static void BuildTab(SceneObject o, LevelSelectScreenContent content)
+    private static void BuildTab(UiKit ui, SceneObject o, LevelSelectScreenContent content)
     {
-        var scene = o.Scene;
+        var scene = ui.Scene;
+        var palette = ui.Palette;
         TabCard(o);
         var info = o.AddComponent<UILevelInfo>();
 
         // Locked: a dark card with a large padlock.
-        var locked = Stretched(scene, "LevelLocked", o);
-        Fill(locked, ScreenPalette.CardLocked, TabRadius);
-        Padlock(scene, "Lock", locked, Centre, new Vector2(0f, 120f), 190f, ScreenPalette.Line, ScreenPalette.CardLocked);
-        TextAt(scene, "LockedTitle", locked, Centre, new Vector2(0f, -60f), new Vector2(480f, 80f), content.lockedTitle, 56f, ScreenPalette.DimText, bold: true);
-        TextAt(scene, "LockedText", locked, Centre, new Vector2(0f, -160f), new Vector2(460f, 110f), content.lockedText, 32f, ScreenPalette.DimText, wrap: true);
+        var locked = ui.Stretched("LevelLocked", o);
+        Fill(locked, palette.CardLocked, TabRadius);
+        ui.Padlock("Lock", locked, Centre, new Vector2(0f, 120f), 190f, palette.Line, palette.CardLocked);
+        ui.TextAt("LockedTitle", locked, Centre, new Vector2(0f, -60f), new Vector2(480f, 80f), content.lockedTitle, 56f, palette.DimText, bold: true);
+        ui.TextAt("LockedText", locked, Centre, new Vector2(0f, -160f), new Vector2(460f, 110f), content.lockedText, 32f, palette.DimText, wrap: true);
 
         // Unlocked: the scenario's picture, the chapter's texts on a panel, and the play control.
-        var unlocked = Stretched(scene, "LevelUnlocked", o);
-        Fill(unlocked, ScreenPalette.Card, TabRadius);
-        var art = Stretched(scene, "Scenario", unlocked).AddComponent(new Image { CornerRadius = TabRadius, RaycastTarget = false });
+        var unlocked = ui.Stretched("LevelUnlocked", o);
+        Fill(unlocked, palette.Card, TabRadius);
+        var art = ui.Stretched("Scenario", unlocked).AddComponent(new Image { CornerRadius = TabRadius, RaycastTarget = false });
         var panel = scene.CreateObject("Panel", unlocked);
         panel.AddComponent(new UIElement { AnchorMin = BottomLeft, AnchorMax = BottomRight, Pivot = Bottom, AnchoredPosition = new Vector2(0f, 18f), Size = new Vector2(-36f, 450f) });
-        Fill(panel, ScreenPalette.Inset.WithAlpha(0.92f), TabRadius - 12f, catchesPointer: false);
-        var title = TextAt(scene, "ChapterTitle", panel, Top, new Vector2(0f, -34f), new Vector2(470f, 76f), string.Empty, 54f, ScreenPalette.Text, bold: true);
-        var description = TextAt(scene, "ChapterDescription", panel, Top, new Vector2(0f, -122f), new Vector2(480f, 130f), string.Empty, 33f, ScreenPalette.SoftText, vertical: VerticalAlign.Top, wrap: true);
-        var play = Pill(scene, "Play", unlocked, Bottom, PlayAt, PlaySize, content.playText, ScreenPalette.Green, ScreenPalette.Text, 54f);
+        Fill(panel, palette.Inset.WithAlpha(0.92f), TabRadius - 12f, catchesPointer: false);
+        var title = ui.TextAt("ChapterTitle", panel, Top, new Vector2(0f, -34f), new Vector2(470f, 76f), string.Empty, 54f, palette.Text, bold: true);
+        var description = ui.TextAt("ChapterDescription", panel, Top, new Vector2(0f, -122f), new Vector2(480f, 130f), string.Empty, 33f, palette.SoftText, vertical: VerticalAlign.Top, wrap: true);
+        var play = ui.Pill("Play", unlocked, Bottom, PlayAt, PlaySize, content.playText, palette.Green, palette.Text, 54f);
         play.OnClick = info.ButtonPlay;
 
         // The lock on the play control: a veil over it (presses pass through to the button) with a padlock.
-        var playLock = Element(scene, "PlayButtonLock", o, Bottom, PlayAt, PlaySize);
-        Fill(playLock, ScreenPalette.Neutral.WithAlpha(0.72f), PlaySize.Y / 2f, catchesPointer: false);
-        Padlock(scene, "Lock", playLock, Left, new Vector2(44f, 0f), 64f, ScreenPalette.Coin, ScreenPalette.Inset);
+        var playLock = ui.Element("PlayButtonLock", o, Bottom, PlayAt, PlaySize);
+        Fill(playLock, palette.Neutral.WithAlpha(0.72f), PlaySize.Y / 2f, catchesPointer: false);
+        ui.Padlock("Lock", playLock, Left, new Vector2(44f, 0f), 64f, palette.Coin, palette.Inset);
 
         // The chapter number stays on the card in every state.
-        var badge = Element(scene, "ChapterBadge", o, TopLeft, new Vector2(28f, -28f), new Vector2(230f, 66f));
-        Fill(badge, ScreenPalette.Inset.WithAlpha(0.88f), 33f, catchesPointer: false);
-        var number = TextAt(scene, "ChapterNumber", badge, Centre, Vector2.Zero, new Vector2(200f, 50f), string.Empty, 32f, ScreenPalette.Sky, bold: true);
+        var badge = ui.Element("ChapterBadge", o, TopLeft, new Vector2(28f, -28f), new Vector2(230f, 66f));
+        Fill(badge, palette.Inset.WithAlpha(0.88f), 33f, catchesPointer: false);
+        var number = ui.TextAt("ChapterNumber", badge, Centre, Vector2.Zero, new Vector2(200f, 50f), string.Empty, 32f, palette.Primary, bold: true);
 
         info.levelLocked = locked;
         info.levelUnlocked = unlocked;
@@ -157,20 +159,20 @@ public static class LevelSelectScreenBuilder
         playLock.Hide();
     }
 
-    private static void BuildMoreTab(SceneObject o, LevelSelectScreenContent content)
+    private static void BuildMoreTab(UiKit ui, SceneObject o, LevelSelectScreenContent content)
     {
-        var scene = o.Scene;
+        var palette = ui.Palette;
         TabCard(o);
-        Fill(o, ScreenPalette.CardLocked, TabRadius, catchesPointer: false);
-        var dots = Element(scene, "Dots", o, Centre, new Vector2(0f, 130f), new Vector2(240f, 50f));
+        Fill(o, palette.CardLocked, TabRadius, catchesPointer: false);
+        var dots = ui.Element("Dots", o, Centre, new Vector2(0f, 130f), new Vector2(240f, 50f));
         var disc = new Engine.Rendering.Picture(Engine.Rendering.BuiltinTextures.Disc);
         for (var i = 0; i < 3; i++)
         {
-            var dot = Element(scene, "Dot", dots, Left, new Vector2(20f + (i * 80f), 0f), new Vector2(44f, 44f));
-            dot.AddComponent(new Image { Picture = disc, Color = i == 1 ? ScreenPalette.Sky : ScreenPalette.Line, RaycastTarget = false });
+            var dot = ui.Element("Dot", dots, Left, new Vector2(20f + (i * 80f), 0f), new Vector2(44f, 44f));
+            dot.AddComponent(new Image { Picture = disc, Color = i == 1 ? palette.Primary : palette.Line, RaycastTarget = false });
         }
 
-        TextAt(scene, "MoreTitle", o, Centre, new Vector2(0f, -10f), new Vector2(480f, 80f), content.moreTitle, 50f, ScreenPalette.SoftText, bold: true);
-        TextAt(scene, "MoreText", o, Centre, new Vector2(0f, -120f), new Vector2(460f, 130f), content.moreText, 32f, ScreenPalette.DimText, wrap: true);
+        ui.TextAt("MoreTitle", o, Centre, new Vector2(0f, -10f), new Vector2(480f, 80f), content.moreTitle, 50f, palette.SoftText, bold: true);
+        ui.TextAt("MoreText", o, Centre, new Vector2(0f, -120f), new Vector2(460f, 130f), content.moreText, 32f, palette.DimText, wrap: true);
     }
 }

@@ -2,10 +2,24 @@ using System.Numerics;
 using Spinshield.Engine;
 using Spinshield.Engine.Rendering;
 using Spinshield.Engine.UI;
-using Spinshield.Flow;
 using Spinshield.Presentation;
+using Spinshield.SceneSetup;
 
-namespace Spinshield.SceneSetup;
+namespace Spinshield.Flow;
+
+/// <summary>What <see cref="MainMenuBuilder.Build"/> made.</summary>
+public sealed class MainMenuScreen
+{
+    /// <summary>The main menu's object (hidden until the record is ready).</summary>
+    public required SceneObject screen;
+
+    public required Label coinText;
+
+    /// <summary>The lock over the story entry, shown until the first classic match.</summary>
+    public required SceneObject storyLocked;
+
+    public required SoundUI soundUI;
+}
 
 /// <summary>
 /// The main menu over the selected background: the title and the spinning emblem, the mode and
@@ -14,18 +28,18 @@ namespace Spinshield.SceneSetup;
 /// </summary>
 public static class MainMenuBuilder
 {
-    public static void Build(SceneParts parts, Texture emblem)
+    public static MainMenuScreen Build(SceneContext context, SceneObject menuView, Texture emblem)
     {
-        ArgumentNullException.ThrowIfNull(parts);
-        var ui = parts.ui;
-        var menu = parts.content.Menu;
+        ArgumentNullException.ThrowIfNull(context);
+        var ui = context.ui;
+        var menu = context.content.Menu;
         var palette = ui.Palette;
-        var controller = parts.menuController ?? throw new InvalidOperationException("The menu controller is made before the screens.");
-        var services = parts.playServicesManager ?? throw new InvalidOperationException("The services bridge is made before the main menu.");
+        var controller = context.menuController;
+        var services = context.core.playServicesManager;
         string T(string key) => menu.Text("mainMenu", key);
 
         // No backdrop of its own: the selected background shows through (its middle is kept quiet).
-        var screen = ui.Group("MenuUI", parts.menuView);
+        var screen = ui.Group("MenuUI", menuView);
 
         ui.Text("Title", screen, T("title"), new Vector2(0f, 640f), new Vector2(1000f, 170f), UiKit.TitleSize, bold: true);
         ui.Text("Tagline", screen, T("tagline"), new Vector2(0f, 520f), new Vector2(960f, 70f), UiKit.BodySize, palette.MutedText);
@@ -34,7 +48,7 @@ public static class MainMenuBuilder
 
         ui.Button("ClassicButton", screen, T("classic"), controller.OpenClassicTypeChoiceMenu, new Vector2(0f, -60f), primary: true);
         ui.Button("StoryButton", screen, T("story"), controller.StorySelectLevel, new Vector2(0f, -240f));
-        parts.storyLocked = BuildStoryLock(parts, screen, T("story"), T("storyLocked"), new Vector2(0f, -240f));
+        var storyLocked = BuildStoryLock(ui, screen, T("story"), T("storyLocked"), new Vector2(0f, -240f));
         ui.Button("ShopButton", screen, T("shop"), controller.OpenShop, new Vector2(0f, -420f));
 
         var small = new Vector2(352f, 130f);
@@ -42,42 +56,39 @@ public static class MainMenuBuilder
         ui.Button("AchievementsButton", screen, T("achievements"), services.ShowAchievements, new Vector2(184f, -600f), small, fontSize: UiKit.BodySize);
         ui.Button("QuitButton", screen, T("quit"), controller.Quit, new Vector2(0f, -790f), new Vector2(360f, 110f), fontSize: UiKit.BodySize);
 
-        parts.coinText = BuildCoinBadge(parts, screen);
-        parts.soundUI = BuildMusicSwitch(parts, screen, T("music"));
+        var coinText = BuildCoinBadge(ui, screen);
+        var soundUI = BuildMusicSwitch(context, screen, T("music"));
 
         screen.Hide();
-        parts.menuUI = screen;
+        return new MainMenuScreen { screen = screen, coinText = coinText, storyLocked = storyLocked, soundUI = soundUI };
     }
 
     /// <summary>Covers the story entry and takes its presses while the story is locked.</summary>
-    private static SceneObject BuildStoryLock(SceneParts parts, SceneObject screen, string title, string text, Vector2 at)
+    private static SceneObject BuildStoryLock(UiKit ui, SceneObject screen, string title, string text, Vector2 at)
     {
-        var ui = parts.ui;
         var lockPanel = ui.Panel("StoryLocked", screen, at, new Vector2(720f, UiKit.ButtonHeight), Color.Lerp(ui.Palette.Button, ui.Palette.Backdrop, 0.55f), UiKit.ButtonRadius);
         ui.Text("LockTitle", lockPanel.SceneObject, title, new Vector2(0f, 22f), new Vector2(660f, 70f), UiKit.ButtonSize * 0.9f, ui.Palette.MutedText, bold: true);
         ui.Text("LockText", lockPanel.SceneObject, text, new Vector2(0f, -38f), new Vector2(660f, 44f), UiKit.SmallSize - 2f, ui.Palette.MutedText);
         return lockPanel.SceneObject;
     }
 
-    private static Label BuildCoinBadge(SceneParts parts, SceneObject screen)
+    private static Label BuildCoinBadge(UiKit ui, SceneObject screen)
     {
-        var ui = parts.ui;
-        var badge = ui.Panel("CoinBadge", screen, new Vector2(-40f, -40f), new Vector2(300f, 100f), ui.Palette.Panel, 50f, new Vector2(1f, 1f));
-        badge.SceneObject.GetComponent<UIElement>()!.Pivot = new Vector2(1f, 1f);
+        var badge = ui.Panel("CoinBadge", screen, new Vector2(-40f, -40f), new Vector2(300f, 100f), ui.Palette.Panel, 50f, UiKit.TopRight);
+        badge.SceneObject.GetComponent<UIElement>()!.Pivot = UiKit.TopRight;
         badge.RaycastTarget = false;
-        ui.Picture("CoinIcon", badge.SceneObject, IconPainter.Coin(ui.Palette.Coin), new Vector2(60f, 0f), new Vector2(68f, 68f), anchor: new Vector2(0f, 0.5f));
-        return ui.Text("CoinText", badge.SceneObject, "0", new Vector2(-34f, 0f), new Vector2(170f, 70f), UiKit.BodySize + 4f, bold: true, align: TextAlign.Right, anchor: new Vector2(1f, 0.5f), pivot: new Vector2(1f, 0.5f));
+        ui.Picture("CoinIcon", badge.SceneObject, IconPainter.Coin(ui.Palette.Coin), new Vector2(60f, 0f), new Vector2(68f, 68f), anchor: UiKit.Left);
+        return ui.Text("CoinText", badge.SceneObject, "0", new Vector2(-34f, 0f), new Vector2(170f, 70f), UiKit.BodySize + 4f, bold: true, align: TextAlign.Right, anchor: UiKit.Right, pivot: UiKit.Right);
     }
 
-    private static SoundUI BuildMusicSwitch(SceneParts parts, SceneObject screen, string label)
+    private static SoundUI BuildMusicSwitch(SceneContext context, SceneObject screen, string label)
     {
-        var ui = parts.ui;
-        var scene = parts.scene;
+        var ui = context.ui;
         var on = new Picture(IconPainter.MusicNote(off: false));
         var off = new Picture(IconPainter.MusicNote(off: true));
 
-        var switchObject = scene.CreateObject("MusicSwitch", screen);
-        ui.Place(switchObject, new Vector2(40f, -40f), new Vector2(230f, 100f), new Vector2(0f, 1f), new Vector2(0f, 1f));
+        var switchObject = context.scene.CreateObject("MusicSwitch", screen);
+        ui.Place(switchObject, new Vector2(40f, -40f), new Vector2(230f, 100f), UiKit.TopLeft, UiKit.TopLeft);
         switchObject.AddComponent(new Image { Color = ui.Palette.Panel, CornerRadius = 50f });
         var icon = ui.Picture("MusicIcon", switchObject, on.Texture, new Vector2(-62f, 0f), new Vector2(72f, 72f));
         icon.Picture = on;
@@ -85,8 +96,8 @@ public static class MainMenuBuilder
         var sound = switchObject.AddComponent(new SoundUI
         {
             buttonImage = icon,
-            gameMusic = parts.gameMusic,
-            gameState = parts.gameState,
+            gameMusic = context.core.gameMusic,
+            gameState = context.core.gameState,
             active = on,
             disabled = off,
         });

@@ -6,9 +6,8 @@ using Spinshield.Data;
 using Spinshield.Engine;
 using Spinshield.Engine.Hosting;
 using Spinshield.Engine.Rendering;
-using Spinshield.Shape;
 
-namespace Spinshield.SceneSetup;
+namespace Spinshield.Shape;
 
 /// <summary>
 /// The shape on its own: a camera, a stand-in classic controller object (with the colour table and
@@ -41,10 +40,12 @@ public sealed class ShapePreview : IScriptTarget
 
     public Camera Camera { get; }
 
+    /// <param name="palette">The tutorial overlay's colours come from it.</param>
     /// <param name="cameraSize">Half the visible height in world units.</param>
-    public static ShapePreview Build(ShapeContent content, int seed = 0, EngineLog? log = null, float cameraSize = 5f)
+    public static ShapePreview Build(ShapeContent content, Palette palette, int seed = 0, EngineLog? log = null, float cameraSize = 5f)
     {
         ArgumentNullException.ThrowIfNull(content);
+        ArgumentNullException.ThrowIfNull(palette);
         var scene = new Engine.Scene(seed, log);
         var cameraObject = scene.CreateObject("MainCamera");
         cameraObject.LocalPosition = new Vector3(0f, 0f, -10f);
@@ -55,7 +56,7 @@ public sealed class ShapePreview : IScriptTarget
         var colors = gameController.AddComponent(new ColorMaterialReferencer { materials = ShapeSceneBuilder.CreateMaterials(content) });
         var classic = gameController.AddComponent<ClassicGameInitializer>();
 
-        var parts = ShapeSceneBuilder.Build(scene, content, colors.materials, gameController);
+        var parts = ShapeSceneBuilder.Build(scene, content, colors.materials, TutorialHintColors.From(palette), gameController);
         return new ShapePreview(scene, parts, gameController, classic, colors, camera);
     }
 

@@ -1,0 +1,9 @@
+namespace Spinshield.Tests.Harness;
+
+/// <summary>The keys the game listens to (Escape is the phone's back key).</summary>
+internal enum Key
+{
+    Back,
+    Left,
+    Right,
+}

@@ -1,0 +1,21 @@
+using Spinshield.Data;
+
+namespace Spinshield.Tests.Harness;
+
+/// <summary>
+/// The content shipped with the game, loaded once for the whole test run: every game and rig built
+/// from it shares its painted backgrounds and its synthesised music, which are made here, before
+/// any test runs in parallel with another.
+/// </summary>
+internal static class TestContent
+{
+    private static readonly Lazy<GameContent> ShippedContent = new(() =>
+    {
+        var content = GameContent.Load(GameContent.DefaultDirectory);
+        content.CreateBackgrounds();
+        _ = content.Music;
+        return content;
+    });
+
+    public static GameContent Shipped => ShippedContent.Value;
+}
