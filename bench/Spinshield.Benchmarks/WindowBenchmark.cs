@@ -98,7 +98,7 @@ internal static class WindowBenchmark
             }
 
             var camera = game.Scene.MainCamera!;
-            return 2f * game.Parts.content.Classic.ballRadius * 960f / (2f * camera.Size);
+            return 2f * game.Content.Classic.ballRadius * 960f / (2f * camera.Size);
         }
         finally
         {
@@ -248,7 +248,7 @@ internal static class WindowBenchmark
                 {
                     game.GameState.tutorialCompleted = 1;
                     game.MenuController.StartClassic(4);
-                    match = game.Parts.classicPlayfield!.initializer;
+                    match = game.Classic.initializer;
 
                     // The field is kept full by hand: the match's own releases (random colours) would end it.
                     match.transitionCurve = Curve.Constant(1e-6f);
