@@ -28,9 +28,10 @@ public static class GameCommandLine
         var log = new Option<string?>("--log") { Description = "Also write the engine log to this file." };
         var screenshot = new Option<string?>("--screenshot") { Description = "Save a PNG of frame --frames to this file, then exit." };
         var debugConsole = new Option<bool>("--debug-console") { Description = "Show the on-screen debug console." };
+        var msaa = new Option<bool>("--msaa") { Description = "Anti-aliasing: smooth edges with 4x multisampling (for a real graphics card; off by default, edges are smoothed without it)." };
 
         var root = new RootCommand("Spinshield: turn the shape so every ball meets the side of its colour.");
-        foreach (var o in new Option[] { headless, frames, seed, script, screen, dataDir, fail, log, screenshot, debugConsole })
+        foreach (var o in new Option[] { headless, frames, seed, script, screen, dataDir, fail, log, screenshot, debugConsole, msaa })
         {
             root.Options.Add(o);
         }
@@ -48,6 +49,7 @@ public static class GameCommandLine
                 LogPath = parse.GetValue(log),
                 ScreenshotPath = parse.GetValue(screenshot),
                 DebugConsole = parse.GetValue(debugConsole),
+                Msaa = parse.GetValue(msaa),
             };
             var screenText = parse.GetValue(screen);
             if (screenText != null)
