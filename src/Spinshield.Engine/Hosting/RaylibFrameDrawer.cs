@@ -14,8 +14,8 @@ namespace Spinshield.Engine.Hosting;
 /// rectangles. Engine textures are uploaded on first use and again when their version changes.
 /// <para>
 /// Raylib's batch starts a new draw call whenever the texture changes, so small pictures (balls,
-/// rings, icons, portraits, the trail's stroke, and a white patch that plain colours are drawn
-/// from) share one atlas texture: a whole field of balls with their trails is then one draw call,
+/// rings, icons, portraits, and a white patch that plain colours are drawn from) share one atlas
+/// texture: a whole field of balls with their trails is then one draw call,
 /// and only text (the font's texture) and large pictures (backgrounds) break the batch. Fans marked
 /// for feathering get their smooth edges here.
 /// </para>
@@ -334,8 +334,13 @@ internal sealed unsafe class RaylibFrameDrawer : IDisposable
                 atlasChanged = true;
             }
             else if (t.Smooth && t.Width <= MaxAtlasPicture && t.Height <= MaxAtlasPicture && MostlyClearBorder(pixels, t.Width, t.Height)
-                && layout.TryPlace(t.Width, t.Height, out var x, out var y))
+                && layout.TryPlace(t.Width * 2, t.Height * 2, out var cellX, out var cellY))
             {
+                // In the middle of a cell twice its size: the clear margin round it is wide enough
+                // that even its smallest mipmaps never reach a neighbour's texels.
+                var cell = AtlasLayout.CellFor(t.Width * 2, t.Height * 2);
+                var x = cellX + ((cell - t.Width) / 2);
+                var y = cellY + ((cell - t.Height) / 2);
                 up.InAtlas = true;
                 up.X = x;
                 up.Y = y;
@@ -387,9 +392,9 @@ internal sealed unsafe class RaylibFrameDrawer : IDisposable
     }
 
     /// <summary>
-    /// In the atlas a picture's outermost texels sit next to another picture's, and smooth sampling
-    /// at the very edge mixes them a little: fine for pictures that fade out at their border (discs,
-    /// rings, icons, badges), not for ones that fill their square to the edge.
+    /// In the atlas a picture's edge borders a clear margin, which smooth sampling mixes in a little
+    /// at the very edge: fine for pictures that fade out at their border (discs, rings, icons,
+    /// badges), not for ones that fill their square to the edge, which get a texture of their own.
     /// </summary>
     private static bool MostlyClearBorder(ReadOnlySpan<EngineColor> pixels, int width, int height)
     {
