@@ -119,47 +119,59 @@ internal static class StartUpTimes
             return 1;
         }
 
-        using (var game = GameSceneBuilder.Build(new GameOptions { Seed = 1, DataDirectory = directory }, log))
+        // As the program does it: the scene is built on a worker while the window opens.
+        Game? built = null;
+        var building = Task.Run(() =>
         {
-            RaylibAudioOutput? audio = null;
-            var menuFrame = 0;
-            var options = new DesktopHostOptions
+            built = GameSceneBuilder.Build(new GameOptions { Seed = 1, DataDirectory = directory }, log);
+            return built.Scene;
+        });
+        RaylibAudioOutput? audio = null;
+        var menuFrame = 0;
+        var options = new DesktopHostOptions
+        {
+            // Frame N's hook runs once frame N − 1 is on the screen.
+            OnFrame = frame =>
             {
-                // Frame N's hook runs once frame N − 1 is on the screen.
-                OnFrame = frame =>
+                if (frame == 2)
                 {
-                    if (frame == 2)
-                    {
-                        Report(FirstFrame);
-                    }
+                    Report(FirstFrame);
+                }
 
-                    if (menuFrame > 0 && frame == menuFrame + 1)
-                    {
-                        Report(MainMenu);
-                        game.Scene.Quit();
-                    }
-                },
-                AfterStep = frame =>
+                if (menuFrame > 0 && frame == menuFrame + 1)
                 {
-                    audio?.Update();
-                    if (menuFrame == 0 && game.MenuController.MenuState == MenuController.StateMainMenu)
-                    {
-                        menuFrame = frame;
-                    }
-                },
-                OnWindowOpened = () =>
+                    Report(MainMenu);
+                    built!.Scene.Quit();
+                }
+            },
+            AfterStep = frame =>
+            {
+                audio?.Update();
+                if (menuFrame == 0 && built!.MenuController.MenuState == MenuController.StateMainMenu)
                 {
-                    audio = new RaylibAudioOutput(log);
-                    AudioOutput.Current = audio;
-                },
-                OnWindowClosing = () =>
-                {
-                    AudioOutput.Current = null;
-                    audio?.Dispose();
-                },
-                MaxFrames = 600,
-            };
-            return DesktopHost.Run(game.Scene, options);
+                    menuFrame = frame;
+                }
+            },
+            OnWindowOpened = () =>
+            {
+                audio = new RaylibAudioOutput(log);
+                AudioOutput.Current = audio;
+            },
+            OnWindowClosing = () =>
+            {
+                AudioOutput.Current = null;
+                audio?.Dispose();
+            },
+            MaxFrames = 600,
+        };
+        try
+        {
+            return DesktopHost.Run(building, options);
+        }
+        finally
+        {
+            building.Wait();
+            built?.Dispose();
         }
     }
 

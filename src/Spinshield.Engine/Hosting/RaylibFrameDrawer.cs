@@ -23,19 +23,18 @@ namespace Spinshield.Engine.Hosting;
 /// </summary>
 internal sealed unsafe class RaylibFrameDrawer : IDisposable
 {
-    private const int FontBaseSize = 96;
-    private const int AtlasSize = 2048;
+    private const int AtlasSize = 1024;
 
     /// <summary>Pictures up to this size go into the atlas; larger ones get a texture of their own.</summary>
     private const int MaxAtlasPicture = 256;
 
-    private static readonly int[] ExtraMarks = { 0x2013, 0x2014, 0x2018, 0x2019, 0x201C, 0x201D, 0x2022, 0x2026, 0x2190, 0x2192, 0x2605, 0x2713 };
     private readonly List<Uploaded> uploads = new();
     private readonly Font regular;
     private readonly Font bold;
     private readonly bool ownsRegular;
     private readonly bool ownsBold;
     private readonly AtlasLayout layout = new(AtlasSize);
+    private readonly AtlasPixels atlasPixels = new(AtlasSize);
     private Texture2D atlas;
     private bool atlasChanged;
     private Vector2 whiteUV;
@@ -45,39 +44,42 @@ internal sealed unsafe class RaylibFrameDrawer : IDisposable
     private DrawVertex[] outer = new DrawVertex[64];
     private uint currentTexture;
 
-    public RaylibFrameDrawer(string? regularPath, string? boldPath)
+    // Pictures painted ahead in the background, uploaded as they become ready.
+    private readonly List<EngineTexture> paintingAhead = new();
+
+    /// <param name="fonts">The fonts rasterised while the window opened; null ones fall back to Raylib's built-in font.</param>
+    public RaylibFrameDrawer(RasterFont? regularFont, RasterFont? boldFont)
     {
-        var codepoints = Codepoints();
-        (regular, ownsRegular) = LoadFont(regularPath, codepoints);
-        (bold, ownsBold) = LoadFont(boldPath ?? regularPath, codepoints);
+        (regular, ownsRegular) = regularFont != null ? (regularFont.Upload(), true) : (Raylib.GetFontDefault(), false);
+        (bold, ownsBold) = boldFont != null ? (boldFont.Upload(), true) : (regular, false);
         CreateAtlas();
     }
 
     /// <summary>The atlas starts clear, with a white patch in a cell of its own for plain colours.</summary>
     private void CreateAtlas()
     {
-        var clear = new byte[AtlasSize * AtlasSize * 4];
-        fixed (byte* p = clear)
-        {
-            var image = new Raylib_cs.Image { Data = p, Width = AtlasSize, Height = AtlasSize, Mipmaps = 1, Format = PixelFormat.UncompressedR8G8B8A8 };
-            atlas = Raylib.LoadTextureFromImage(image);
-        }
-
-        Raylib.SetTextureWrap(atlas, TextureWrap.Clamp);
-
         // A 4 × 4 white square in the middle of a 16 × 16 cell: plain colours sample its centre
         // (their texture coordinates never vary, so the sharpest level is read), and the clear
         // margin keeps it from bleeding into neighbours at the smaller levels.
         layout.TryPlace(16, 16, out var x, out var y);
         var patch = new byte[4 * 4 * 4];
         Array.Fill(patch, (byte)255);
-        fixed (byte* p = patch)
-        {
-            Raylib.UpdateTextureRec(atlas, new Rectangle(x + 6, y + 6, 4, 4), p);
-        }
-
+        atlasPixels.Write(x + 6, y + 6, 4, 4, patch);
         whiteUV = new Vector2((x + 8f) / AtlasSize, (y + 8f) / AtlasSize);
         atlasChanged = true;
+    }
+
+    /// <summary>Makes the atlas's texture again from its pixels in memory, every level included.</summary>
+    private void UploadAtlas()
+    {
+        if (atlas.Id != 0)
+        {
+            Raylib.UnloadTexture(atlas);
+        }
+
+        atlas = atlasPixels.Upload();
+        Raylib.SetTextureWrap(atlas, TextureWrap.Clamp);
+        Raylib.SetTextureFilter(atlas, TextureFilter.Trilinear);
     }
 
     /// <summary>Width of a text in the font's units at the given size (the canvas's text measure).</summary>
@@ -94,8 +96,21 @@ internal sealed unsafe class RaylibFrameDrawer : IDisposable
         }
     }
 
+    /// <summary>Starts painting the pictures not drawn yet in the background; each is uploaded in the first frame after it is done.</summary>
+    public void PaintAhead() => EngineTexture.PaintWaitingInBackground(paintingAhead);
+
     public void Draw(DrawList list)
     {
+        // Pictures painted ahead join the atlas together, before they are first needed.
+        for (var i = paintingAhead.Count - 1; i >= 0; i--)
+        {
+            if (paintingAhead[i].IsPainted)
+            {
+                Prepare(paintingAhead[i]);
+                paintingAhead.RemoveAt(i);
+            }
+        }
+
         // Upload what is new or changed first, so the atlas's mipmaps are made once for the frame.
         foreach (ref readonly var c in list.Commands)
         {
@@ -108,8 +123,7 @@ internal sealed unsafe class RaylibFrameDrawer : IDisposable
         if (atlasChanged)
         {
             atlasChanged = false;
-            Raylib.GenTextureMipmaps(ref atlas);
-            Raylib.SetTextureFilter(atlas, TextureFilter.Trilinear);
+            UploadAtlas();
         }
 
         var height = Raylib.GetScreenHeight();
@@ -330,7 +344,7 @@ internal sealed unsafe class RaylibFrameDrawer : IDisposable
         {
             if (up.InAtlas && up.Width == t.Width && up.Height == t.Height)
             {
-                Raylib.UpdateTextureRec(atlas, new Rectangle(up.X, up.Y, t.Width, t.Height), p);
+                atlasPixels.Write(up.X, up.Y, t.Width, t.Height, pixelBuffer);
                 atlasChanged = true;
             }
             else if (t.Smooth && t.Width <= MaxAtlasPicture && t.Height <= MaxAtlasPicture && MostlyClearBorder(pixels, t.Width, t.Height)
@@ -344,7 +358,7 @@ internal sealed unsafe class RaylibFrameDrawer : IDisposable
                 up.InAtlas = true;
                 up.X = x;
                 up.Y = y;
-                Raylib.UpdateTextureRec(atlas, new Rectangle(x, y, t.Width, t.Height), p);
+                atlasPixels.Write(x, y, t.Width, t.Height, pixelBuffer);
                 up.Map = new UVMap(new Vector2(x / (float)AtlasSize, y / (float)AtlasSize), new Vector2(t.Width / (float)AtlasSize, t.Height / (float)AtlasSize), Constant: false);
                 atlasChanged = true;
             }
@@ -363,32 +377,29 @@ internal sealed unsafe class RaylibFrameDrawer : IDisposable
     {
         up.InAtlas = false;
         up.Map = new UVMap(Vector2.Zero, Vector2.One, Constant: false);
-        if (up.Own.Id != 0 && up.Own.Width == t.Width && up.Own.Height == t.Height)
+        if (up.Own.Id != 0)
         {
-            Raylib.UpdateTexture(up.Own, p);
+            Raylib.UnloadTexture(up.Own);
         }
-        else
-        {
-            if (up.Own.Id != 0)
-            {
-                Raylib.UnloadTexture(up.Own);
-            }
 
-            var image = new Raylib_cs.Image { Data = p, Width = t.Width, Height = t.Height, Mipmaps = 1, Format = PixelFormat.UncompressedR8G8B8A8 };
+        // Mipmaps keep pictures clean when drawn much smaller than stored; made here, not by the driver.
+        var levels = t.Smooth ? MipChain.Levels(t.Width, t.Height) : 1;
+        var data = t.Smooth ? MipChain.Build(new ReadOnlySpan<byte>(p, t.Width * t.Height * 4), t.Width, t.Height, 4) : p;
+        try
+        {
+            var image = new Raylib_cs.Image { Data = data, Width = t.Width, Height = t.Height, Mipmaps = levels, Format = PixelFormat.UncompressedR8G8B8A8 };
             up.Own = Raylib.LoadTextureFromImage(image);
-            Raylib.SetTextureWrap(up.Own, TextureWrap.Clamp);
+        }
+        finally
+        {
+            if (data != p)
+            {
+                System.Runtime.InteropServices.NativeMemory.Free(data);
+            }
         }
 
-        if (t.Smooth)
-        {
-            // Mipmaps keep discs and pictures clean when drawn much smaller than stored.
-            Raylib.GenTextureMipmaps(ref up.Own);
-            Raylib.SetTextureFilter(up.Own, TextureFilter.Trilinear);
-        }
-        else
-        {
-            Raylib.SetTextureFilter(up.Own, TextureFilter.Point);
-        }
+        Raylib.SetTextureWrap(up.Own, TextureWrap.Clamp);
+        Raylib.SetTextureFilter(up.Own, t.Smooth ? TextureFilter.Trilinear : TextureFilter.Point);
     }
 
     /// <summary>
@@ -442,40 +453,6 @@ internal sealed unsafe class RaylibFrameDrawer : IDisposable
 
     private static byte ToByte(float v) => (byte)((Math.Clamp(v, 0f, 1f) * 255f) + 0.5f);
 
-    private static int[] Codepoints()
-    {
-        // Printable ASCII and Latin-1, plus the typographic marks a game text may use.
-        var list = new List<int>();
-        for (var c = 32; c < 127; c++)
-        {
-            list.Add(c);
-        }
-
-        for (var c = 160; c < 256; c++)
-        {
-            list.Add(c);
-        }
-
-        list.AddRange(ExtraMarks);
-        return list.ToArray();
-    }
-
-    private static (Font Font, bool Owned) LoadFont(string? path, int[] codepoints)
-    {
-        if (path != null && File.Exists(path))
-        {
-            var font = Raylib.LoadFontEx(path, FontBaseSize, codepoints, codepoints.Length);
-            if (Raylib.IsFontValid(font) && font.GlyphCount > 0)
-            {
-                Raylib.GenTextureMipmaps(ref font.Texture);
-                Raylib.SetTextureFilter(font.Texture, TextureFilter.Trilinear);
-                return (font, true);
-            }
-        }
-
-        return (Raylib.GetFontDefault(), false);
-    }
-
     public void Dispose()
     {
         foreach (var up in uploads)
@@ -489,7 +466,9 @@ internal sealed unsafe class RaylibFrameDrawer : IDisposable
         }
 
         uploads.Clear();
+        paintingAhead.Clear();
         Raylib.UnloadTexture(atlas);
+        atlasPixels.Dispose();
         if (ownsRegular)
         {
             Raylib.UnloadFont(regular);

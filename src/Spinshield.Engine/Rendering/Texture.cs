@@ -97,20 +97,42 @@ public sealed class Texture
         return texture;
     }
 
-    /// <summary>Starts painting every texture still waiting, on worker threads (a window does this once its first frame shows).</summary>
-    public static void PaintWaitingInBackground()
+    /// <summary>
+    /// Every texture still waiting to be painted, handed over to a few worker threads that paint
+    /// them one at a time each (so the game's own thread keeps cores for itself, and a picture it
+    /// needs at once is painted on several); they are added to <paramref name="taken"/> so that the
+    /// caller can see them arrive.
+    /// </summary>
+    public static void PaintWaitingInBackground(List<Texture>? taken = null)
     {
+        var batch = new System.Collections.Concurrent.ConcurrentQueue<Texture>();
         lock (Unpainted)
         {
             foreach (var w in Unpainted)
             {
-                if (w.TryGetTarget(out var t))
+                if (w.TryGetTarget(out var t) && !t.IsPainted && Interlocked.Exchange(ref t.queued, 1) == 0)
                 {
-                    t.PaintInBackground();
+                    batch.Enqueue(t);
+                    taken?.Add(t);
                 }
             }
 
             Unpainted.Clear();
+        }
+
+        var workers = Math.Min(batch.Count, Math.Max(1, (Environment.ProcessorCount / 2) - 1));
+        for (var i = 0; i < workers; i++)
+        {
+            ThreadPool.QueueUserWorkItem(
+                static q =>
+                {
+                    while (q.TryDequeue(out var t))
+                    {
+                        t.EnsurePainted(parallel: false);
+                    }
+                },
+                batch,
+                preferLocal: false);
         }
     }
 
@@ -119,7 +141,7 @@ public sealed class Texture
     {
         if (!IsPainted && Interlocked.Exchange(ref queued, 1) == 0)
         {
-            ThreadPool.QueueUserWorkItem(static t => t.EnsurePainted(), this, preferLocal: false);
+            ThreadPool.QueueUserWorkItem(static t => t.EnsurePainted(parallel: false), this, preferLocal: false);
         }
     }
 
@@ -158,14 +180,14 @@ public sealed class Texture
     {
         ArgumentNullException.ThrowIfNull(painter);
         EnsurePainted();
-        PaintRows(pixels!, painter);
+        PaintRows(pixels!, painter, parallel: true);
         Version++;
     }
 
     /// <summary>Colour at normalised coordinates (u, v) in [0, 1], nearest pixel.</summary>
     public Color Sample(float u, float v) => GetPixel((int)(u * Width), (int)(v * Height));
 
-    private void EnsurePainted()
+    private void EnsurePainted(bool parallel = true)
     {
         if (Volatile.Read(ref painter) == null)
         {
@@ -182,17 +204,17 @@ public sealed class Texture
             }
 
             var fresh = new Color[Width * Height];
-            PaintRows(fresh, p);
+            PaintRows(fresh, p, parallel);
             pixels = fresh;
             Version++;
             Volatile.Write(ref painter, null);
         }
     }
 
-    private void PaintRows(Color[] target, RowPainter rows)
+    private void PaintRows(Color[] target, RowPainter rows, bool parallel)
     {
         var width = Width;
-        if (width * Height < ParallelPixels)
+        if (!parallel || width * Height < ParallelPixels)
         {
             for (var y = 0; y < Height; y++)
             {
