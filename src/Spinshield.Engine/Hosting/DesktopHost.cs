@@ -69,7 +69,7 @@ public static class DesktopHost
             Raylib.SetWindowMinSize(180, 320);
             Raylib.SetTargetFPS(60);
             var (regular, bold) = fonts.Result;
-            drawer = new RaylibFrameDrawer(regular, bold);
+            drawer = new RaylibFrameDrawer(regular, bold, options.Antialias);
             scene = building.GetAwaiter().GetResult();
 
             // Every picture the scene made is painted on worker threads from now on; the first

@@ -43,13 +43,24 @@ internal sealed unsafe class RaylibFrameDrawer : IDisposable
     private DrawVertex[] inner = new DrawVertex[64];
     private DrawVertex[] outer = new DrawVertex[64];
     private uint currentTexture;
+    private readonly BackdropLayer? backdrop;
+    private readonly Action redrawBackdrop;
+    private readonly DrawVertex[] backdropQuad = new DrawVertex[4];
+    private EngineTexture? backdropTexture;
 
     // Pictures painted ahead in the background, uploaded as they become ready.
     private readonly List<EngineTexture> paintingAhead = new();
 
     /// <param name="fonts">The fonts rasterised while the window opened; null ones fall back to Raylib's built-in font.</param>
-    public RaylibFrameDrawer(RasterFont? regularFont, RasterFont? boldFont)
+    /// <param name="multisampled">The window has multisampling on: the backdrop is then drawn as it is, not copied.</param>
+    public RaylibFrameDrawer(RasterFont? regularFont, RasterFont? boldFont, bool multisampled = false)
     {
+        backdrop = multisampled ? null : new BackdropLayer();
+        redrawBackdrop = () =>
+        {
+            currentTexture = 0;
+            DrawFan(backdropQuad, backdropTexture, Raylib.GetScreenHeight());
+        };
         (regular, ownsRegular) = regularFont != null ? (regularFont.Upload(), true) : (Raylib.GetFontDefault(), false);
         (bold, ownsBold) = boldFont != null ? (boldFont.Upload(), true) : (regular, false);
         CreateAtlas();
@@ -126,13 +137,31 @@ internal sealed unsafe class RaylibFrameDrawer : IDisposable
             UploadAtlas();
         }
 
+        var width = Raylib.GetScreenWidth();
         var height = Raylib.GetScreenHeight();
-        Raylib.ClearBackground(ToRaylib(list.ClearColor));
         Rlgl.DisableBackfaceCulling();
         currentTexture = 0;
         var vertices = list.Vertices;
+        var commands = list.Commands;
+        var first = 0;
+        if (backdrop != null && commands.Length > 0 && commands[0].Texture is { } picture
+            && BackdropLayer.Covers(commands[0], vertices.Slice(commands[0].VertexStart, Math.Min(4, commands[0].VertexCount)), width, height, picture.HostState is Uploaded { InAtlas: false, Opaque: true }))
+        {
+            // The backdrop covers the screen: its kept copy stands for the clear and the picture.
+            var quad = vertices.Slice(commands[0].VertexStart, 4);
+            quad.CopyTo(backdropQuad);
+            backdropTexture = picture;
+            backdrop.Draw(quad, picture, width, height, redrawBackdrop);
+            currentTexture = 0;
+            first = 1;
+        }
+        else
+        {
+            Raylib.ClearBackground(ToRaylib(list.ClearColor));
+        }
+
         var clipped = false;
-        foreach (ref readonly var c in list.Commands)
+        foreach (ref readonly var c in commands[first..])
         {
             switch (c.Kind)
             {
@@ -365,6 +394,7 @@ internal sealed unsafe class RaylibFrameDrawer : IDisposable
             else
             {
                 UploadOwn(up, t, p);
+                up.Opaque = AllOpaque(pixels);
             }
         }
 
@@ -407,6 +437,19 @@ internal sealed unsafe class RaylibFrameDrawer : IDisposable
     /// at the very edge: fine for pictures that fade out at their border (discs, rings, icons,
     /// badges), not for ones that fill their square to the edge, which get a texture of their own.
     /// </summary>
+    private static bool AllOpaque(ReadOnlySpan<EngineColor> pixels)
+    {
+        for (var i = 0; i < pixels.Length; i++)
+        {
+            if (pixels[i].A < 1f)
+            {
+                return false;
+            }
+        }
+
+        return true;
+    }
+
     private static bool MostlyClearBorder(ReadOnlySpan<EngineColor> pixels, int width, int height)
     {
         var sum = 0f;
@@ -467,6 +510,7 @@ internal sealed unsafe class RaylibFrameDrawer : IDisposable
 
         uploads.Clear();
         paintingAhead.Clear();
+        backdrop?.Dispose();
         Raylib.UnloadTexture(atlas);
         atlasPixels.Dispose();
         if (ownsRegular)
@@ -491,6 +535,9 @@ internal sealed unsafe class RaylibFrameDrawer : IDisposable
         public int Width;
         public int Height;
         public bool InAtlas;
+
+        /// <summary>Every pixel is fully opaque.</summary>
+        public bool Opaque;
         public int X;
         public int Y;
         public UVMap Map;
