@@ -98,7 +98,7 @@ internal static class WindowBenchmark
             }
 
             var camera = game.Scene.MainCamera!;
-            return 2f * game.Content.Classic.ballRadius * 960f / (2f * camera.Size);
+            return 2f * game.Content.Classic.ball.radius * 960f / (2f * camera.Size);
         }
         finally
         {

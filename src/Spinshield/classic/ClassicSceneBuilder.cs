@@ -110,7 +110,7 @@ public static class ClassicSceneBuilder
         ArgumentNullException.ThrowIfNull(palette);
 
         // Balls never meet each other; they only meet the shape and the kill zone.
-        scene.Physics.SetLayerCollision(content.ballLayer, content.ballLayer, false);
+        scene.Physics.SetLayerCollision(content.ball.layer, content.ball.layer, false);
 
         var colors = controllerObject.GetComponent<ColorMaterialReferencer>()
             ?? controllerObject.AddComponent(new ColorMaterialReferencer { materials = BallMaterials(shapeContent) });
@@ -129,18 +129,18 @@ public static class ClassicSceneBuilder
         var effectTemplate = EffectTextTemplate(content, palette);
         var effects = scene.CreateObject("EffectTexts", ui);
         Place(effects, new Vector2(540f, 1380f), new Vector2(1000f, 300f));
-        var displayer = effects.AddComponent(new EffectTextDisplayer { textMesh = effectTemplate, delay = content.effectDelay });
+        var displayer = effects.AddComponent(new EffectTextDisplayer { textMesh = effectTemplate, delay = content.effectText.delay });
         controllerObject.AddComponent(new UIReferencer { effectText = displayer });
 
         initializer.ShockwaveController = shockwave.SceneObject;
         initializer.shapeInputController = shape.controller;
         initializer.ball = ball;
         initializer.spawner = spawner;
-        initializer.spawnSpeed = content.spawnSpeed;
-        initializer.spawnerDistance = content.spawnerDistance;
+        initializer.spawnSpeed = content.match.spawnSpeed;
+        initializer.spawnerDistance = content.match.spawnerDistance;
         initializer.transitionCurve = content.CreateTransitionCurve();
-        initializer.transitionTime = content.transitionTime;
-        initializer.transitionScale = content.transitionScale;
+        initializer.transitionTime = content.match.transitionTime;
+        initializer.transitionScale = content.match.transitionScale;
         initializer.scoreText = scoreText;
         initializer.chargeSlider = slider;
 
@@ -187,10 +187,10 @@ public static class ClassicSceneBuilder
             o =>
             {
                 o.Tag = ClassicGameInitializer.BallTag;
-                o.Layer = content.ballLayer;
+                o.Layer = content.ball.layer;
                 o.AddComponent(new RigidBody { FixedRotation = true });
-                o.AddComponent(new CircleCollider { Radius = content.ballRadius });
-                o.AddComponent(new DiscRenderer { Radius = content.ballRadius, TrailLength = content.ballTrailLength, TrailWidth = 0.75f, TrailOpacity = 0.4f, Depth = BallDepth });
+                o.AddComponent(new CircleCollider { Radius = content.ball.radius });
+                o.AddComponent(new DiscRenderer { Radius = content.ball.radius, TrailLength = content.ball.trailLength, TrailWidth = 0.75f, TrailOpacity = 0.4f, Depth = BallDepth });
                 o.AddComponent<ClassicBallController>();
                 o.AddComponent(new BallPop { pop = pop });
             },
@@ -209,13 +209,13 @@ public static class ClassicSceneBuilder
     public static Template SpawnerTemplate(ClassicContent content)
     {
         ArgumentNullException.ThrowIfNull(content);
-        var look = new Material(Color.White.WithAlpha(content.spawnerOpacity), RingTexture.Value, "Spawner");
+        var look = new Material(Color.White.WithAlpha(content.spawner.opacity), RingTexture.Value, "Spawner");
         return new Template(
             "Spawner",
             o =>
             {
                 o.AddComponent<ClassicSpawner>();
-                o.AddComponent(new DiscRenderer { Radius = content.spawnerRadius, Material = look, Depth = SpawnerDepth });
+                o.AddComponent(new DiscRenderer { Radius = content.spawner.radius, Material = look, Depth = SpawnerDepth });
             },
             o =>
             {
@@ -235,9 +235,9 @@ public static class ClassicSceneBuilder
             "Pop",
             o =>
             {
-                var ring = o.AddComponent(new DiscRenderer { Radius = content.ballRadius, Depth = PopDepth });
-                o.AddComponent(new SelfDestruct { lifeTime = content.popLifeTime });
-                o.AddComponent(new PopLook { ring = ring, endScale = content.popScale, lifeTime = content.popLifeTime });
+                var ring = o.AddComponent(new DiscRenderer { Radius = content.ball.radius, Depth = PopDepth });
+                o.AddComponent(new SelfDestruct { lifeTime = content.ball.popLifeTime });
+                o.AddComponent(new PopLook { ring = ring, endScale = content.ball.popScale, lifeTime = content.ball.popLifeTime });
             },
             o => o.LocalScale = Vector3.One);
     }
@@ -252,14 +252,14 @@ public static class ClassicSceneBuilder
             o =>
             {
                 var e = o.AddComponent<UIElement>();
-                e.Size = new Vector2(1000f, content.effectFontSize * 1.5f);
-                e.AnchoredPosition = content.effectStart;
-                o.AddComponent(new Label { FontSize = content.effectFontSize, Bold = true, Color = palette.Text });
+                e.Size = new Vector2(1000f, content.effectText.fontSize * 1.5f);
+                e.AnchoredPosition = content.effectText.startPos;
+                o.AddComponent(new Label { FontSize = content.effectText.fontSize, Bold = true, Color = palette.Text });
                 o.AddComponent(new EffectTextController
                 {
-                    displayTime = content.effectDisplayTime,
-                    startPos = new Vector3(content.effectStart, 0f),
-                    endPos = new Vector3(content.effectEnd, 0f),
+                    displayTime = content.effectText.displayTime,
+                    startPos = new Vector3(content.effectText.startPos, 0f),
+                    endPos = new Vector3(content.effectText.endPos, 0f),
                 });
             },
             o => o.GetComponent<EffectTextController>()!.displayed = false);
@@ -274,8 +274,8 @@ public static class ClassicSceneBuilder
     private static SceneObject BuildKillZone(Engine.Scene scene, ClassicContent content, SceneObject view)
     {
         var zone = scene.CreateObject("BallKillZone", view);
-        var half = content.killZone / 2f;
-        var t = content.killZoneBand;
+        var half = content.match.killZone / 2f;
+        var t = content.match.killZoneBand;
         zone.AddComponent(new BoxCollider { Size = new Vector2((half.X + t) * 2f, t), Offset = new Vector2(0f, half.Y + (t / 2f)), IsTrigger = true });
         zone.AddComponent(new BoxCollider { Size = new Vector2((half.X + t) * 2f, t), Offset = new Vector2(0f, -half.Y - (t / 2f)), IsTrigger = true });
         zone.AddComponent(new BoxCollider { Size = new Vector2(t, half.Y * 2f), Offset = new Vector2(-half.X - (t / 2f), 0f), IsTrigger = true });
@@ -289,9 +289,9 @@ public static class ClassicSceneBuilder
         var controller = scene.CreateObject("ShockwaveController", view);
         var sphere = scene.CreateObject("Shockwave", controller);
         var ring = sphere.AddComponent(new DiscRenderer { Radius = 1f, Material = new Material(Color.White, RingTexture.Value, "Shockwave"), Depth = ShockwaveDepth });
-        sphere.AddComponent(new ShockwaveFade { ring = ring, fadeScale = content.shockwaveDuration * content.shockwaveSpeed * 1.05f, color = content.shockwaveColor });
+        sphere.AddComponent(new ShockwaveFade { ring = ring, fadeScale = content.shockwave.duration * content.shockwave.speed * 1.05f, color = content.shockwave.color });
         sphere.Hide();
-        return controller.AddComponent(new ShockWave { sphere = sphere, duration = content.shockwaveDuration, speed = content.shockwaveSpeed });
+        return controller.AddComponent(new ShockWave { sphere = sphere, duration = content.shockwave.duration, speed = content.shockwave.speed });
     }
 
     private static Label ScoreLabel(Engine.Scene scene, SceneObject ui, Palette palette)
@@ -308,11 +308,11 @@ public static class ClassicSceneBuilder
         Place(frame, new Vector2(540f, 150f), new Vector2(760f, 60f));
         frame.AddComponent(new Image { Color = palette.Panel, CornerRadius = 30f, RaycastTarget = false });
         var load = frame.AddComponent(new AnimationPlayer());
-        load.AddClip(AnimationClip.ScalePulse("load", content.loadPulseLength, content.loadPulsePeak));
+        load.AddClip(AnimationClip.ScalePulse("load", content.meter.loadPulse.length, content.meter.loadPulse.peak));
 
         var caption = scene.CreateObject("ChargeCaption", ui);
         Place(caption, new Vector2(540f, 88f), new Vector2(760f, 50f));
-        caption.AddComponent(new Label { Text = content.chargeCaption, FontSize = 32f, Color = palette.MutedText });
+        caption.AddComponent(new Label { Text = content.meter.caption, FontSize = 32f, Color = palette.MutedText });
 
         var bar = scene.CreateObject("ChargeBar", frame);
         bar.AddComponent<UIElement>().Stretch(8f);
@@ -323,10 +323,10 @@ public static class ClassicSceneBuilder
         button.AddComponent(new Image { Color = palette.Primary, CornerRadius = 70f });
         button.AddComponent(new Button { OnClick = initializer.UseCharge });
         var full = button.AddComponent(new AnimationPlayer());
-        full.AddClip(AnimationClip.ScalePulse("full", content.fullPulseLength, content.fullPulsePeak, loop: true));
+        full.AddClip(AnimationClip.ScalePulse("full", content.meter.fullPulse.length, content.meter.fullPulse.peak, loop: true));
         var text = scene.CreateObject("ChargeButtonText", button);
         text.AddComponent<UIElement>().Stretch();
-        text.AddComponent(new Label { Text = content.chargeButtonText, FontSize = 64f, Bold = true, Color = palette.PrimaryText });
+        text.AddComponent(new Label { Text = content.meter.button, FontSize = 64f, Bold = true, Color = palette.PrimaryText });
         button.Hide();
 
         var slider = bar.AddComponent(new ChargeSliderUpdater

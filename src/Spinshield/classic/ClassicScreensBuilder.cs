@@ -47,13 +47,13 @@ public static class ClassicScreensBuilder
         var classic = context.content.Classic;
         var service = new LocalAdvertisingService(context.scene, new AdvertisingSettings
         {
-            LoadDelay = classic.adsLoadDelay,
-            VideoLength = classic.adsVideoLength,
-            SkipAfter = classic.adsSkipAfter,
+            LoadDelay = classic.ads.loadDelay,
+            VideoLength = classic.ads.videoLength,
+            SkipAfter = classic.ads.skipAfter,
             Placements = new[] { AdsManager.RewardedPlacement },
             Fail = fail,
         });
-        var manager = context.scene.CreateObject("AdsManager").AddComponent(new AdsManager(classic.adsGameId)
+        var manager = context.scene.CreateObject("AdsManager").AddComponent(new AdsManager(classic.ads.gameID)
         {
             menuController = context.menuController,
             advertisingService = service,
@@ -85,10 +85,10 @@ public static class ClassicScreensBuilder
         var classic = context.content.Classic;
         var palette = ui.Palette;
         var controller = context.menuController;
-        var screen = ui.Screen("ClassicGameSelectTypeUI", backdrop: palette.Backdrop.WithAlpha(classic.slideStartAlpha / 255f));
+        var screen = ui.Screen("ClassicGameSelectTypeUI", backdrop: palette.Backdrop.WithAlpha(classic.screens.slideStartAlpha / 255f));
         var backdrop = screen.GetComponent<Image>()!;
-        Bobbling(context, screen, "Heading", menu.Text("screens", "classicTitle"), new Vector2(0f, 760f), UiKit.HeadingSize, palette.Text);
-        ui.Text("Hint", screen, classic.sideCountHint, new Vector2(0f, 640f), new Vector2(900f, 110f), UiKit.SmallSize + 4f, palette.MutedText).Wrap = true;
+        Bobbling(context, screen, "Heading", menu.screens.classicTitle, new Vector2(0f, 760f), UiKit.HeadingSize, palette.Text);
+        ui.Text("Hint", screen, classic.screens.sideCountHint, new Vector2(0f, 640f), new Vector2(900f, 110f), UiKit.SmallSize + 4f, palette.MutedText).Wrap = true;
 
         var left = new List<UIElement>();
         var right = new List<UIElement>();
@@ -96,33 +96,33 @@ public static class ClassicScreensBuilder
         for (var k = 0; k < 3; k++)
         {
             var sides = k + 2;
-            var button = ui.Button($"Sides{sides}Button", screen, classic.sideCountTexts[k], () => controller.StartClassic(sides), new Vector2(0f, 380f - (190f * k)), new Vector2(760f, 160f), primary: k == 1);
+            var button = ui.Button($"Sides{sides}Button", screen, classic.screens.sideCounts[k], () => controller.StartClassic(sides), new Vector2(0f, 380f - (190f * k)), new Vector2(760f, 160f), primary: k == 1);
             SideDots(context, button.SceneObject, sides, colors);
             (k % 2 == 0 ? left : right).Add(button.SceneObject.GetComponent<UIElement>()!);
         }
 
         var select = screen.AddComponent(new ClassicTypeSelectUI { menuController = controller, adsManager = adsManager });
-        var ad = ui.Button("WhiteBonusAdButton", screen, classic.whiteBonusAd, select.ShowRewardedVideo, new Vector2(0f, -300f), new Vector2(860f, 130f), fontSize: UiKit.BodySize);
+        var ad = ui.Button("WhiteBonusAdButton", screen, classic.screens.whiteBonusAd, select.ShowRewardedVideo, new Vector2(0f, -300f), new Vector2(860f, 130f), fontSize: UiKit.BodySize);
         ad.Interactable = false;
         right.Add(ad.SceneObject.GetComponent<UIElement>()!);
         var tick = ui.Panel("WhiteBonusTick", screen, new Vector2(0f, -440f), new Vector2(760f, 90f), palette.Panel, 45f);
         tick.RaycastTarget = false;
-        ui.Text("WhiteBonusTickText", tick.SceneObject, "\u2713  " + classic.whiteBonusWon, Vector2.Zero, new Vector2(720f, 70f), UiKit.SmallSize + 4f, palette.Coin, bold: true);
+        ui.Text("WhiteBonusTickText", tick.SceneObject, "\u2713  " + classic.screens.whiteBonusWon, Vector2.Zero, new Vector2(720f, 70f), UiKit.SmallSize + 4f, palette.Coin, bold: true);
         tick.SceneObject.Hide();
         select.adButton = ad.SceneObject;
         select.tick = tick.SceneObject;
 
-        var back = ui.BackButton(screen, menu.Text("screens", "back"), controller.ExitClassicTypeChoiceMenu);
+        var back = ui.BackButton(screen, menu.screens.back, controller.ExitClassicTypeChoiceMenu);
         left.Add(back.SceneObject.GetComponent<UIElement>()!);
 
         screen.AddComponent(new MenuSlideInfo
         {
-            slideDuration = classic.slideDuration,
-            buttonWidth = classic.buttonWidth,
+            slideDuration = classic.screens.slideDuration,
+            buttonWidth = classic.screens.buttonWidth,
             slideLeftObjs = left.ToArray(),
             slideRightObjs = right.ToArray(),
             slideBackgroundImage = backdrop,
-            slideStartAlpha = classic.slideStartAlpha,
+            slideStartAlpha = classic.screens.slideStartAlpha,
         });
         adsManager.classicTypeSelectUI = select;
 
@@ -139,29 +139,29 @@ public static class ClassicScreensBuilder
         var controller = context.menuController;
         var screen = ui.Screen("ClassicScoreUI", menuView, palette.Backdrop.WithAlpha(0f));
         var backdrop = screen.GetComponent<Image>()!;
-        ui.Heading(screen, menu.Text("screens", "scoreTitle"));
+        ui.Heading(screen, menu.screens.scoreTitle);
 
         var card = ui.Panel("ScoreCard", screen, new Vector2(0f, 330f), new Vector2(860f, 700f), palette.Panel, 48f);
         card.RaycastTarget = false;
-        ui.Text("ScoreCaption", card.SceneObject, classic.scoreLabel, new Vector2(0f, 250f), new Vector2(760f, 70f), UiKit.BodySize, palette.MutedText);
+        ui.Text("ScoreCaption", card.SceneObject, classic.screens.scoreLabel, new Vector2(0f, 250f), new Vector2(760f, 70f), UiKit.BodySize, palette.MutedText);
         var score = ui.Text("ScoreValue", card.SceneObject, "0", new Vector2(0f, 120f), new Vector2(760f, 200f), 180f, palette.Text, bold: true);
-        ui.Text("CoinsCaption", card.SceneObject, classic.coinsLabel, new Vector2(0f, -60f), new Vector2(760f, 70f), UiKit.BodySize, palette.MutedText);
+        ui.Text("CoinsCaption", card.SceneObject, classic.screens.coinsLabel, new Vector2(0f, -60f), new Vector2(760f, 70f), UiKit.BodySize, palette.MutedText);
         var coins = Bobbling(context, card.SceneObject, "CoinsValue", "0", new Vector2(0f, -190f), 150f, palette.Coin);
 
         var scoreUI = screen.AddComponent(new ClassicScoreUI { menuController = controller, adsManager = adsManager });
-        var ad = ui.Button("ContinueAdButton", screen, classic.continueAd, scoreUI.ShowRewardedVideo, new Vector2(0f, -200f), new Vector2(860f, 150f), primary: true, fontSize: UiKit.BodySize + 4f);
+        var ad = ui.Button("ContinueAdButton", screen, classic.screens.continueAd, scoreUI.ShowRewardedVideo, new Vector2(0f, -200f), new Vector2(860f, 150f), primary: true, fontSize: UiKit.BodySize + 4f);
         ad.SceneObject.Hide();
         scoreUI.adButton = ad.SceneObject;
-        ui.Button("ReplayButton", screen, classic.replayText, controller.RestartClassicFromScoreScreen, new Vector2(0f, -390f), new Vector2(720f, UiKit.ButtonHeight));
-        ui.Button("MenuButton", screen, classic.menuText, controller.ExitClassicScoreScreen, new Vector2(0f, -570f), new Vector2(420f, 130f));
+        ui.Button("ReplayButton", screen, classic.screens.replay, controller.RestartClassicFromScoreScreen, new Vector2(0f, -390f), new Vector2(720f, UiKit.ButtonHeight));
+        ui.Button("MenuButton", screen, classic.screens.menu, controller.ExitClassicScoreScreen, new Vector2(0f, -570f), new Vector2(420f, 130f));
 
         var scoreScreen = screen.AddComponent(new ClassicScoreScreen { scoreText = score, bonusText = coins });
         screen.AddComponent(new MenuSlideInfo
         {
-            slideDuration = classic.slideDuration,
-            buttonWidth = classic.buttonWidth,
+            slideDuration = classic.screens.slideDuration,
+            buttonWidth = classic.screens.buttonWidth,
             slideBackgroundImage = backdrop,
-            slideStartAlpha = classic.slideStartAlpha,
+            slideStartAlpha = classic.screens.slideStartAlpha,
         });
         adsManager.classicScoreUI = scoreUI;
 
@@ -176,7 +176,7 @@ public static class ClassicScreensBuilder
         context.ui.Place(holder, at, new Vector2(960f, fontSize * 1.4f));
         var label = context.ui.Text(name, holder, text, Vector2.Zero, new Vector2(960f, fontSize * 1.4f), fontSize, color, bold: true);
         var classic = context.content.Classic;
-        label.SceneObject.AddComponent(new CanvasBobbler { bobbleSpeed = classic.bobbleSpeed, bobbleMaxDistance = classic.bobbleMaxDistance });
+        label.SceneObject.AddComponent(new CanvasBobbler { bobbleSpeed = classic.screens.bobbleSpeed, bobbleMaxDistance = classic.screens.bobbleMaxDistance });
         return label;
     }
 

@@ -1,6 +1,13 @@
+using Spinshield.Classic;
 using Spinshield.Engine.Audio;
 using Spinshield.Engine.Rendering;
+using Spinshield.Flow;
 using Spinshield.Presentation;
+using Spinshield.Puzzle;
+using Spinshield.SceneSetup;
+using Spinshield.Services;
+using Spinshield.Shape;
+using Spinshield.Shop;
 using Spinshield.State;
 using Spinshield.Story;
 
@@ -14,72 +21,43 @@ public sealed class GameContent
 {
     public const string DirectoryName = "content";
 
-    private readonly BackgroundDefinition[] backgrounds;
-    private readonly StoryLevel[] levels;
-    private readonly int[] nukeUpgradePrices;
     private Texture[]? backgroundTextures;
-
     private AudioClip? music;
-
-    private GameContent(BackgroundDefinition[] backgrounds, int nukeMaxOutLevel, int[] nukeUpgradePrices, StoryLevel[] levels, bool debugConsoleEnabled, ShapeContent shape, ServiceCatalog services, MusicScore musicScore, MenuContent menu, ClassicContent classic)
-    {
-        Shape = shape;
-        Classic = classic;
-        Menu = menu;
-        Services = services;
-        MusicScore = musicScore;
-        this.backgrounds = backgrounds;
-        NukeMaxOutLevel = nukeMaxOutLevel;
-        this.nukeUpgradePrices = nukeUpgradePrices;
-        this.levels = levels;
-        DebugConsoleEnabled = debugConsoleEnabled;
-    }
 
     /// <summary>The content directory next to the executable.</summary>
     public static string DefaultDirectory => Path.Combine(AppContext.BaseDirectory, DirectoryName);
 
     /// <summary>The backgrounds in shop order, as authored.</summary>
-    public IReadOnlyList<BackgroundDefinition> Backgrounds => backgrounds;
-
-    public int NukeMaxOutLevel { get; }
-
-    /// <summary>Entry i is the price of the upgrade from level i; <see cref="NukeMaxOutLevel"/> + 1 entries, rising.</summary>
-    public IReadOnlyList<int> NukeUpgradePrices => nukeUpgradePrices;
+    public required IReadOnlyList<BackgroundDefinition> Backgrounds { get; init; }
 
     /// <summary>The story levels in play order, as authored (each levelID is its position).</summary>
-    public IReadOnlyList<StoryLevel> Levels => levels;
+    public required IReadOnlyList<StoryLevel> Levels { get; init; }
 
-    /// <summary>The shape's feel, colour table, size and tutorial texts.</summary>
-    public ShapeContent Shape { get; }
+    // The other files, one record each; a file's record says what the file holds.
+    public required NukeContent Nuke { get; init; }
+    public required DebugContent Debug { get; init; }
+    public required ShapeContent Shape { get; init; }
+    public required ClassicContent Classic { get; init; }
+    public required ServiceCatalog Services { get; init; }
+    public required MenuContent Menu { get; init; }
+    public required ShopScreenContent ShopScreen { get; init; }
+    public required LevelSelectScreenContent LevelSelect { get; init; }
+    public required MusicScore MusicScore { get; init; }
+    public required Palette Palette { get; init; }
+    public required PuzzleContent Puzzle { get; init; }
+
+    public int NukeMaxOutLevel => Nuke.nukeMaxOutLevel;
+
+    /// <summary>Entry i is the price of the upgrade from level i; <see cref="NukeMaxOutLevel"/> + 1 entries, rising.</summary>
+    public IReadOnlyList<int> NukeUpgradePrices => Nuke.nukeUpgradePrices;
 
     /// <summary>Whether the debug console collects lines; off unless debug.json turns it on.</summary>
-    public bool DebugConsoleEnabled { get; }
-
-    /// <summary>The classic match's speeds and curve, its effects, screens and the advertising settings.</summary>
-    public ClassicContent Classic { get; }
-
-    /// <summary>The achievements, leaderboards and events with their provider identifiers.</summary>
-    public ServiceCatalog Services { get; }
-
-    /// <summary>Texts, colours and tunables of the menu layer.</summary>
-    public MenuContent Menu { get; }
-
-    /// <summary>The shop screen's list positions and texts.</summary>
-    public ShopScreenContent ShopScreen { get; private init; } = new();
-
-    /// <summary>The level selection's strip positions and texts.</summary>
-    public LevelSelectScreenContent LevelSelect { get; private init; } = new();
-
-    /// <summary>The one palette of every menu, dialog, overlay and HUD (palette.json).</summary>
-    public required Palette Palette { get; init; }
-
-    /// <summary>The game music's notes and instruments.</summary>
-    public MusicScore MusicScore { get; }
+    public bool DebugConsoleEnabled => Debug.consoleEnabled;
 
     /// <summary>The game music, synthesised from its notes the first time it is asked for.</summary>
     public AudioClip Music => music ??= MusicScore.Render();
 
-    /// <summary>Loads and checks every content file in <paramref name="directory"/>.</summary>
+    /// <summary>Loads and checks every content file in <paramref name="directory"/>, and nothing from anywhere else.</summary>
     /// <exception cref="ContentException">A file is missing, is not valid JSON, or holds a bad value.</exception>
     public static GameContent Load(string directory)
     {
@@ -89,20 +67,22 @@ public sealed class GameContent
             throw new ContentException(directory, string.Empty, "the content directory does not exist");
         }
 
-        var backgrounds = Read(directory, BackgroundContent.FileName, BackgroundContent.Read);
-        var (max, prices) = Read(directory, NukeContent.FileName, NukeContent.Read);
-        var levels = Read(directory, StoryContent.FileName, root => StoryContent.Read(root, backgrounds));
-        var debug = Read(directory, DebugContent.FileName, DebugContent.Read);
-        var shape = Read(directory, ShapeContent.FileName, ShapeContent.Read);
-        var services = Read(directory, ServiceContent.FileName, ServiceContent.Read);
-        var musicScore = Read(directory, MusicContent.FileName, MusicContent.Read);
-        var menu = Read(directory, MenuContent.FileName, MenuContent.Read);
-        var classic = Read(directory, ClassicContent.FileName, ClassicContent.Read);
-        return new GameContent(backgrounds, max, prices, levels, debug, shape, services, musicScore, menu, classic)
+        var backgrounds = BackgroundsContent.Load(directory).backgrounds;
+        return new GameContent
         {
-            ShopScreen = Read(directory, ShopScreenContent.FileName, ShopScreenContent.Read),
-            LevelSelect = Read(directory, LevelSelectScreenContent.FileName, LevelSelectScreenContent.Read),
+            Backgrounds = backgrounds,
+            Nuke = NukeContent.Load(directory),
+            Levels = StoryContent.Load(directory).CreateLevels(backgrounds),
+            Debug = DebugContent.Load(directory),
+            Shape = ShapeContent.Load(directory),
+            Services = ServiceCatalog.Load(directory),
+            MusicScore = MusicScore.Load(directory),
+            Menu = MenuContent.Load(directory),
+            Classic = ClassicContent.Load(directory),
+            ShopScreen = ShopScreenContent.Load(directory),
+            LevelSelect = LevelSelectScreenContent.Load(directory),
             Palette = Palette.Load(directory),
+            Puzzle = PuzzleContent.Load(directory),
         };
     }
 
@@ -112,50 +92,18 @@ public sealed class GameContent
     /// <summary>Fresh background records with the authored states; the pictures are painted once and shared.</summary>
     public Background[] CreateBackgrounds()
     {
-        backgroundTextures ??= PaintBackgrounds();
-        var result = new Background[backgrounds.Length];
-        for (var i = 0; i < backgrounds.Length; i++)
-        {
-            result[i] = backgrounds[i].CreateBackground(backgroundTextures[i]);
-        }
-
-        return result;
+        var pictures = backgroundTextures ??= [.. Backgrounds.Select(b => BackgroundPainter.Paint(b.recipe, name: b.Name))];
+        return [.. Backgrounds.Select((b, i) => b.CreateBackground(pictures[i]))];
     }
 
     /// <summary>Fresh story levels with the authored completion flags.</summary>
-    public StoryLevel[] CreateStoryLevels()
-    {
-        var result = new StoryLevel[levels.Length];
-        for (var i = 0; i < levels.Length; i++)
-        {
-            result[i] = levels[i].CopyAuthored();
-        }
-
-        return result;
-    }
+    public StoryLevel[] CreateStoryLevels() => [.. Levels.Select(l => l.CopyAuthored())];
 
     /// <summary>Gives the record its authored nuke maximum and price table.</summary>
     public void ConfigureGameState(GameState gameState)
     {
         ArgumentNullException.ThrowIfNull(gameState);
         gameState.nukeMaxOutLevel = NukeMaxOutLevel;
-        gameState.nukeUpgradePrices = (int[])nukeUpgradePrices.Clone();
-    }
-
-    private Texture[] PaintBackgrounds()
-    {
-        var textures = new Texture[backgrounds.Length];
-        for (var i = 0; i < backgrounds.Length; i++)
-        {
-            textures[i] = BackgroundPainter.Paint(backgrounds[i].Recipe, name: backgrounds[i].Name);
-        }
-
-        return textures;
-    }
-
-    private static T Read<T>(string directory, string fileName, Func<ContentNode, T> read)
-    {
-        using var file = ContentFile.Open(directory, fileName);
-        return read(file.Root);
+        gameState.nukeUpgradePrices = [.. Nuke.nukeUpgradePrices];
     }
 }

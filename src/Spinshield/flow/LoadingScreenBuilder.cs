@@ -29,16 +29,16 @@ public static class LoadingScreenBuilder
         var palette = ui.Palette;
 
         var screen = ui.Screen("LoadingUI");
-        ui.Text("Title", screen, menu.Text("loading", "title"), new Vector2(0f, 560f), new Vector2(1000f, 170f), UiKit.TitleSize, bold: true);
+        ui.Text("Title", screen, menu.loading.title, new Vector2(0f, 560f), new Vector2(1000f, 170f), UiKit.TitleSize, bold: true);
 
         var spinner = ui.Picture("LoadingShape", screen, emblem, new Vector2(0f, 120f), new Vector2(340f, 340f));
-        spinner.SceneObject.AddComponent(new LoadingIco { speed = menu.EmblemSpeed * 2f });
+        spinner.SceneObject.AddComponent(new LoadingIco { speed = menu.emblemSpeed * 2f });
 
         var text = ui.Text("LoadingText", screen, string.Empty, new Vector2(0f, -210f), new Vector2(960f, 110f), UiKit.HeadingSize * 0.75f, palette.MutedText);
 
         var buttons = ui.Group("LoadingButtons", screen);
-        ui.Button("RetryButton", buttons, menu.Text("loading", "retry"), controller.GameStateRetrieve, new Vector2(0f, -420f), new Vector2(560f, UiKit.ButtonHeight), primary: true);
-        ui.Button("QuitButton", buttons, menu.Text("loading", "quit"), controller.Quit, new Vector2(0f, -610f), new Vector2(560f, UiKit.ButtonHeight));
+        ui.Button("RetryButton", buttons, menu.loading.retry, controller.GameStateRetrieve, new Vector2(0f, -420f), new Vector2(560f, UiKit.ButtonHeight), primary: true);
+        ui.Button("QuitButton", buttons, menu.loading.quit, controller.Quit, new Vector2(0f, -610f), new Vector2(560f, UiKit.ButtonHeight));
 
         var loading = screen.AddComponent(new LoadingScreen { loadingShape = spinner.SceneObject, buttons = buttons, text = text });
         loading.SetDefault();

@@ -36,28 +36,28 @@ public static class MainMenuBuilder
         var palette = ui.Palette;
         var controller = context.menuController;
         var services = context.core.playServicesManager;
-        string T(string key) => menu.Text("mainMenu", key);
+        var texts = menu.mainMenu;
 
         // No backdrop of its own: the selected background shows through (its middle is kept quiet).
         var screen = ui.Group("MenuUI", menuView);
 
-        ui.Text("Title", screen, T("title"), new Vector2(0f, 640f), new Vector2(1000f, 170f), UiKit.TitleSize, bold: true);
-        ui.Text("Tagline", screen, T("tagline"), new Vector2(0f, 520f), new Vector2(960f, 70f), UiKit.BodySize, palette.MutedText);
+        ui.Text("Title", screen, texts.title, new Vector2(0f, 640f), new Vector2(1000f, 170f), UiKit.TitleSize, bold: true);
+        ui.Text("Tagline", screen, texts.tagline, new Vector2(0f, 520f), new Vector2(960f, 70f), UiKit.BodySize, palette.MutedText);
         var logo = ui.Picture("Emblem", screen, emblem, new Vector2(0f, 250f), new Vector2(380f, 380f));
-        logo.SceneObject.AddComponent(new LoadingIco { speed = menu.EmblemSpeed });
+        logo.SceneObject.AddComponent(new LoadingIco { speed = menu.emblemSpeed });
 
-        ui.Button("ClassicButton", screen, T("classic"), controller.OpenClassicTypeChoiceMenu, new Vector2(0f, -60f), primary: true);
-        ui.Button("StoryButton", screen, T("story"), controller.StorySelectLevel, new Vector2(0f, -240f));
-        var storyLocked = BuildStoryLock(ui, screen, T("story"), T("storyLocked"), new Vector2(0f, -240f));
-        ui.Button("ShopButton", screen, T("shop"), controller.OpenShop, new Vector2(0f, -420f));
+        ui.Button("ClassicButton", screen, texts.classic, controller.OpenClassicTypeChoiceMenu, new Vector2(0f, -60f), primary: true);
+        ui.Button("StoryButton", screen, texts.story, controller.StorySelectLevel, new Vector2(0f, -240f));
+        var storyLocked = BuildStoryLock(ui, screen, texts.story, texts.storyLocked, new Vector2(0f, -240f));
+        ui.Button("ShopButton", screen, texts.shop, controller.OpenShop, new Vector2(0f, -420f));
 
         var small = new Vector2(352f, 130f);
-        ui.Button("LeaderboardsButton", screen, T("leaderboards"), services.ShowLeaderboards, new Vector2(-184f, -600f), small, fontSize: UiKit.BodySize);
-        ui.Button("AchievementsButton", screen, T("achievements"), services.ShowAchievements, new Vector2(184f, -600f), small, fontSize: UiKit.BodySize);
-        ui.Button("QuitButton", screen, T("quit"), controller.Quit, new Vector2(0f, -790f), new Vector2(360f, 110f), fontSize: UiKit.BodySize);
+        ui.Button("LeaderboardsButton", screen, texts.leaderboards, services.ShowLeaderboards, new Vector2(-184f, -600f), small, fontSize: UiKit.BodySize);
+        ui.Button("AchievementsButton", screen, texts.achievements, services.ShowAchievements, new Vector2(184f, -600f), small, fontSize: UiKit.BodySize);
+        ui.Button("QuitButton", screen, texts.quit, controller.Quit, new Vector2(0f, -790f), new Vector2(360f, 110f), fontSize: UiKit.BodySize);
 
         var coinText = BuildCoinBadge(ui, screen);
-        var soundUI = BuildMusicSwitch(context, screen, T("music"));
+        var soundUI = BuildMusicSwitch(context, screen, texts.music);
 
         screen.Hide();
         return new MainMenuScreen { screen = screen, coinText = coinText, storyLocked = storyLocked, soundUI = soundUI };

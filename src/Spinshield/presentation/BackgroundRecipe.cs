@@ -1,3 +1,4 @@
+using Spinshield.Data;
 using Spinshield.Engine.Rendering;
 
 namespace Spinshield.Presentation;
@@ -19,18 +20,18 @@ public enum BackgroundPattern
 public sealed class BackgroundRecipe
 {
     /// <summary>Two or three colours: top, bottom, and the pattern's accent (made from the first two when absent).</summary>
-    public Color[] colors = [];
+    [Count(2, 3)] public required Color[] colors;
 
-    public BackgroundPattern pattern;
+    public required BackgroundPattern pattern;
 
     /// <summary>Size of one pattern cell in pixels of a 270-pixel-wide picture.</summary>
-    public float scale = 24f;
+    [Above(2)] public float scale = 24f;
 
     /// <summary>Direction of stripes and waves, degrees.</summary>
     public float angle;
 
     /// <summary>How strongly the pattern shows, 0 to 1.</summary>
-    public float strength = 0.4f;
+    [Between(0, 1)] public float strength = 0.4f;
 
     /// <summary>Varies the pattern's random details (dot sizes, lit cells, stars).</summary>
     public int seed = 1;

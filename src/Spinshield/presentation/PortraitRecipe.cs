@@ -1,3 +1,4 @@
+using Spinshield.Data;
 using Spinshield.Engine.Rendering;
 
 namespace Spinshield.Presentation;
@@ -16,7 +17,7 @@ public enum PortraitSigil
 public sealed class PortraitRecipe
 {
     /// <summary>Badge colour, sigil colour, and optionally the rim colour (the sigil colour when absent).</summary>
-    public Color[] colors = [];
+    [Count(2, 3)] public required Color[] colors;
 
-    public PortraitSigil sigil;
+    public required PortraitSigil sigil;
 }

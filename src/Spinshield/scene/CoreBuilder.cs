@@ -66,7 +66,7 @@ public static class CoreBuilder
         var menu = content.Menu;
         var cameraObject = scene.CreateObject("MainCamera");
         var camera = cameraObject.AddComponent(new Camera { Background = content.Palette.Backdrop });
-        cameraObject.AddComponent(new CameraFixRatio { targetWidth = menu.CameraTargetWidth, minHeight = menu.CameraMinHeight, yTop = menu.CameraYTop });
+        cameraObject.AddComponent(new CameraFixRatio { targetWidth = menu.camera.targetWidth, minHeight = menu.camera.minHeight, yTop = menu.camera.yTop });
         cameraObject.AddComponent<CameraInitializer>();
         scene.MainCamera = camera;
 
@@ -96,6 +96,7 @@ public static class CoreBuilder
     private static (PlayServicesManager Bridge, LocalGameServicesClient Client) BuildServices(Engine.Scene scene, GameContent content, GameOptions options, DebugLogger debugLogger, GameState record, FaultPlan faults)
     {
         var client = new LocalGameServicesClient(scene.Completions, options.DataDirectory, faults, scene.Log);
+        GameServiceIds.Use(content.Services);
         foreach (var item in content.Services.Items)
         {
             switch (item.Kind)

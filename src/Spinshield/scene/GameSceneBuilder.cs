@@ -61,8 +61,8 @@ public static class GameSceneBuilder
         var debugLogger = new DebugLogger { consoleEnabled = content.DebugConsoleWith(options.DebugConsole) };
         var menu = new MenuController
         {
-            slideDuration = content.Menu.SlideDuration,
-            buttonWidth = content.Menu.ButtonWidth,
+            slideDuration = content.Menu.menuController.slideDuration,
+            buttonWidth = content.Menu.menuController.buttonWidth,
         };
 
         var context = new SceneContext

@@ -1,8 +1,8 @@
 using System.Numerics;
-using Spinshield.Data;
 using Spinshield.Engine;
 using Spinshield.Engine.Rendering;
 using Spinshield.Engine.UI;
+using Spinshield.Flow;
 
 namespace Spinshield.SceneSetup;
 

@@ -6,6 +6,7 @@ using Spinshield.Data;
 using Spinshield.Engine;
 using Spinshield.Engine.Hosting;
 using Spinshield.Engine.Rendering;
+using Spinshield.SceneSetup;
 
 namespace Spinshield.Shape;
 

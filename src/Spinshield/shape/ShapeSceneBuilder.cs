@@ -85,12 +85,12 @@ public static class ShapeSceneBuilder
 
         var controller = new ShapeInputController
         {
-            bounceBackTime = content.bounceBackTime,
-            flickSpeed = content.flickSpeed,
-            tapTime = content.tapTime,
-            safeTapAngle = content.safeTapAngle,
-            swipeMinAngle = content.swipeMinAngle,
-            shapeTurnAngles = (float[])content.shapeTurnAngles.Clone(),
+            bounceBackTime = content.controller.bounceBackTime,
+            flickSpeed = content.controller.flickSpeed,
+            tapTime = content.controller.tapTime,
+            safeTapAngle = content.controller.safeTapAngle,
+            swipeMinAngle = content.controller.swipeMinAngle,
+            shapeTurnAngles = (float[])content.controller.shapeTurnAngles.Clone(),
             shapes = shapes,
             tutorial = tutorial,
             gameController = gameController,
@@ -117,10 +117,10 @@ public static class ShapeSceneBuilder
     public static Vector2[] SideOutline(int sides, ShapeContent content)
     {
         ArgumentNullException.ThrowIfNull(content);
-        var r = content.radius;
+        var r = content.geometry.radius;
         if (sides == 2)
         {
-            var h = content.twoSidedHalfHeight;
+            var h = content.geometry.twoSidedHalfHeight;
             return new[] { new Vector2(-r, 0f), new Vector2(r, 0f), new Vector2(r, h), new Vector2(-r, h) };
         }
 
@@ -139,10 +139,10 @@ public static class ShapeSceneBuilder
 
         // The outer edge runs from the right corner to the left one (the last two points of the outline).
         var right = edge[^2];
-        var inner = right.Y + content.markerGap;
-        var outer = inner + content.markerThickness;
-        var innerHalf = MathF.Max(right.X - content.sideGap, 2f * content.markerThickness);
-        var outerHalf = innerHalf - content.markerThickness;
+        var inner = right.Y + content.geometry.markerGap;
+        var outer = inner + content.geometry.markerThickness;
+        var innerHalf = MathF.Max(right.X - content.geometry.sideGap, 2f * content.geometry.markerThickness);
+        var outerHalf = innerHalf - content.geometry.markerThickness;
         return new[]
         {
             new Vector2(innerHalf, inner),
@@ -174,9 +174,9 @@ public static class ShapeSceneBuilder
             side.AddComponent(new PolygonSideRenderer
             {
                 Sides = sides,
-                Radius = content.radius,
-                Thickness = sides == 2 ? content.twoSidedHalfHeight : content.radius,
-                Gap = content.sideGap,
+                Radius = content.geometry.radius,
+                Thickness = sides == 2 ? content.geometry.twoSidedHalfHeight : content.geometry.radius,
+                Gap = content.geometry.sideGap,
                 Material = materials[color],
                 Depth = SideDepth,
             });

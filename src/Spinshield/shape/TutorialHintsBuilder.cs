@@ -4,6 +4,7 @@ using Spinshield.Engine;
 using Spinshield.Engine.Animation;
 using Spinshield.Engine.Rendering;
 using Spinshield.Engine.UI;
+using Spinshield.SceneSetup;
 
 namespace Spinshield.Shape;
 
@@ -60,9 +61,9 @@ public static class TutorialHintsBuilder
 
         // Step 0 asks for a tap on the right half (the hint the tutorial calls tapLeft: it turns the
         // shape clockwise), step 1 for a tap on the left half, step 2 for a swipe.
-        var tapRightHalf = TapHint(scene, overlay, colors, "TapRightHint", rightHalf: true, content.tapRightText);
-        var tapLeftHalf = TapHint(scene, overlay, colors, "TapLeftHint", rightHalf: false, content.tapLeftText);
-        var swipe = SwipeHint(scene, overlay, colors, content.swipeText);
+        var tapRightHalf = TapHint(scene, overlay, colors, "TapRightHint", rightHalf: true, content.tutorial.tapRightText);
+        var tapLeftHalf = TapHint(scene, overlay, colors, "TapLeftHint", rightHalf: false, content.tutorial.tapLeftText);
+        var swipe = SwipeHint(scene, overlay, colors, content.tutorial.swipeText);
         overlay.Hide();
 
         var tutorial = overlay.AddComponent(new Tutorial { tapLeft = tapRightHalf, tapRight = tapLeftHalf, swipe = swipe });

@@ -83,9 +83,9 @@ public static class ShopScreenBuilder
 
         var dialog = ui.Dialog("InsufficientCoinDialog", screen, new Vector2(840f, 600f), out var panel);
         ui.CoinMark(panel, Top, new Vector2(0f, -56f), 110f);
-        ui.TextAt("DialogTitle", panel, Top, new Vector2(0f, -196f), new Vector2(760f, 84f), content.dialogTitle, 62f, palette.Text, bold: true);
-        ui.TextAt("DialogText", panel, Top, new Vector2(0f, -290f), new Vector2(700f, 120f), content.dialogText, 38f, palette.SoftText, wrap: true);
-        var close = ui.Pill("DialogClose", panel, Bottom, new Vector2(0f, 52f), new Vector2(340f, 116f), content.dialogClose, palette.Primary, palette.PrimaryPillText, 50f);
+        ui.TextAt("DialogTitle", panel, Top, new Vector2(0f, -196f), new Vector2(760f, 84f), content.insufficientCoins.title, 62f, palette.Text, bold: true);
+        ui.TextAt("DialogText", panel, Top, new Vector2(0f, -290f), new Vector2(700f, 120f), content.insufficientCoins.text, 38f, palette.SoftText, wrap: true);
+        var close = ui.Pill("DialogClose", panel, Bottom, new Vector2(0f, 52f), new Vector2(340f, 116f), content.insufficientCoins.close, palette.Primary, palette.PrimaryPillText, 50f);
         close.OnClick = shop.CloseInsufficientCoinDialog;
 
         shop.content = list;

@@ -1,4 +1,6 @@
 using System.Numerics;
+using System.Text.Json.Serialization;
+using Spinshield.Data;
 using Spinshield.Engine;
 using Spinshield.Engine.Rendering;
 using Spinshield.Engine.UI;
@@ -202,11 +204,11 @@ public sealed class ShopUI : Component
 /// <summary>Where <see cref="ShopUI.PopulateShop"/> places the list's items, and how big it makes the list.</summary>
 public sealed class ShopListLayout
 {
-    public float scrollWidth = 800f;
-    public float nukeDividerY = -410f;
-    public float nukeTabY = -610f;
-    public float backgroundsDividerY = -810f;
-    public float firstTabY = -1010f;
-    public float tabSpacing = 310f;
-    public float contentBaseHeight = 1780f;
+    [JsonRequired, Above(0)] public float scrollWidth;
+    [JsonRequired] public float nukeDividerY;
+    [JsonRequired] public float nukeTabY;
+    [JsonRequired] public float backgroundsDividerY;
+    [JsonRequired] public float firstTabY;
+    [JsonRequired, Above(0)] public float tabSpacing;
+    [JsonRequired, Above(0)] public float contentBaseHeight;
 }

@@ -1,4 +1,6 @@
 using System.Numerics;
+using System.Text.Json.Serialization;
+using Spinshield.Data;
 using Spinshield.Engine;
 using Spinshield.Engine.Rendering;
 using Spinshield.Engine.UI;
@@ -135,11 +137,11 @@ public sealed class StorySelectLevelUI : Component
 public sealed class LevelStripLayout
 {
     /// <summary>x of the first tab, relative to the tab's anchor on the strip.</summary>
-    public float firstTabX = 350f;
+    [JsonRequired] public float firstTabX;
 
     /// <summary>Distance from one tab to the next.</summary>
-    public float tabStep = 620f;
+    [JsonRequired, Above(0)] public float tabStep;
 
     /// <summary>Taken off the last x to give the strip's width.</summary>
-    public float stripTrim = 190f;
+    [JsonRequired] public float stripTrim;
 }

@@ -124,12 +124,12 @@ public sealed class ClassicContactTests
         crate.LocalPosition = new Vector3(-3f, 0f, 0f);
         crate.AddComponent(new RigidBody { Velocity = new Vector3(-30f, 0f, 0f) });
         crate.AddComponent(new CircleCollider { Radius = 0.2f });
-        crate.Layer = rig.Content.ballLayer;
+        crate.Layer = rig.Content.ball.layer;
 
         rig.Step(60);
         Assert.Equal(0, rig.Balls);
         Assert.False(crate.IsDestroyed);
-        Assert.True(crate.Position.X < -(rig.Content.killZone.X / 2f) - rig.Content.killZoneBand);
+        Assert.True(crate.Position.X < -(rig.Content.match.killZone.X / 2f) - rig.Content.match.killZoneBand);
     }
 
     [Fact]

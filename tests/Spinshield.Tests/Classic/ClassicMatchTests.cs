@@ -21,13 +21,13 @@ public sealed class ClassicMatchTests
             var theta = angles[i] * MathF.PI / 180f;
             var up = new Vector3(-MathF.Sin(theta), MathF.Cos(theta), 0f);
             var s = rig.Spawner(i);
-            AssertClose(up * rig.Content.spawnerDistance, rig.Match.spawners[i].Position);
+            AssertClose(up * rig.Content.match.spawnerDistance, rig.Match.spawners[i].Position);
             AssertClose(-up, s.spawnDirection);
             Assert.Same(rig.ControllerObject, s.gameController);
             Assert.Same(rig.Match.ball, s.ball);
 
             // Four sides: the left and right lanes (odd i) are 1.2 times slower.
-            var expected = sides == 4 && i % 2 == 1 ? rig.Content.spawnSpeed / 1.2f : rig.Content.spawnSpeed;
+            var expected = sides == 4 && i % 2 == 1 ? rig.Content.match.spawnSpeed / 1.2f : rig.Content.match.spawnSpeed;
             Assert.Equal(expected, s.spawnSpeed, 5);
         }
     }
@@ -46,7 +46,7 @@ public sealed class ClassicMatchTests
         Assert.Equal(3, c.color);
         Assert.Same(rig.Field.colors.materials[3], ball.GetComponent<Engine.Rendering.Renderer>()!.Material);
         var v = ball.GetComponent<Engine.Physics.RigidBody>()!.Velocity;
-        AssertClose(new Vector3(rig.Content.spawnSpeed / 1.2f, 0f, 0f), v);
+        AssertClose(new Vector3(rig.Content.match.spawnSpeed / 1.2f, 0f, 0f), v);
     }
 
     [Fact]

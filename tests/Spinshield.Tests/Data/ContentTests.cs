@@ -21,13 +21,13 @@ public class ShippedContentTests : IClassFixture<ShippedContentFixture>
     {
         var backgrounds = content.Backgrounds;
         Assert.True(backgrounds.Count >= 6);
-        var selected = Assert.Single(backgrounds, b => b.State == 2);
-        Assert.Equal(0, selected.Cost);
+        var selected = Assert.Single(backgrounds, b => b.state == 2);
+        Assert.Equal(0, selected.cost);
 
-        var forSale = backgrounds.Where(b => b.State != 2).ToList();
-        Assert.All(forSale, b => Assert.Equal(0, b.State));
-        Assert.Equal(forSale.Select(b => b.Cost).Order(), forSale.Select(b => b.Cost));
-        Assert.Equal(forSale.Count, forSale.Select(b => b.Cost).Distinct().Count());
+        var forSale = backgrounds.Where(b => b.state != 2).ToList();
+        Assert.All(forSale, b => Assert.Equal(0, b.state));
+        Assert.Equal(forSale.Select(b => b.cost).Order(), forSale.Select(b => b.cost));
+        Assert.Equal(forSale.Count, forSale.Select(b => b.cost).Distinct().Count());
         Assert.All(backgrounds, b => Assert.False(string.IsNullOrWhiteSpace(b.Description)));
         Assert.Equal(backgrounds.Count, backgrounds.Select(b => b.Name).Distinct().Count());
     }
@@ -44,7 +44,7 @@ public class ShippedContentTests : IClassFixture<ShippedContentFixture>
     {
         var levels = content.Levels;
         Assert.True(levels.Count >= 8);
-        var free = content.Backgrounds.Single(b => b.State == 2).ItemID;
+        var free = content.Backgrounds.Single(b => b.state == 2).itemID;
         Assert.Equal(free, levels[0].scenarioRequisiteID);
         for (var i = 0; i < levels.Count; i++)
         {
@@ -130,6 +130,16 @@ public sealed class ContentValidationTests : IDisposable
 
     public void Dispose() => Directory.Delete(directory, recursive: true);
 
+    /// <summary>Damages one value of the copied <paramref name="file"/> and loads the copy, which must refuse it.</summary>
+    private ContentException Damaged(string file, Action<JsonNode> damage)
+    {
+        var path = Path.Combine(directory, file);
+        var json = JsonNode.Parse(File.ReadAllText(path), documentOptions: new() { CommentHandling = System.Text.Json.JsonCommentHandling.Skip, AllowTrailingCommas = true })!;
+        damage(json);
+        File.WriteAllText(path, json.ToJsonString());
+        return Assert.Throws<ContentException>(() => GameContent.Load(directory));
+    }
+
     public static TheoryData<string, string, Action<JsonNode>> Damages => new()
     {
         { "backgrounds.json", "backgrounds[1].itemID", j => j["backgrounds"]![1]!["itemID"] = 0 },
@@ -164,21 +174,86 @@ public sealed class ContentValidationTests : IDisposable
         { "story.json", "levels[0].waves[0].enemies[0].shieldColor", j => j["levels"]![0]!["waves"]![0]!["enemies"]![0]!["shieldColor"] = 1 },
         { "story.json", "levels[3].waves[0].enemies[0].shieldColor", j => j["levels"]![3]!["waves"]![0]!["enemies"]![0]!["shieldColor"] = 4 },
         { "debug.json", "consoleEnabled", j => j["consoleEnabled"] = 1 },
+        { "classic.json", "match.spawnSpeed", j => j["match"]!["spawnSpeed"] = 0 },
+        { "classic.json", "match.transitionCurve[2].time", j => j["match"]!["transitionCurve"]![2]!["time"] = 0.25 },
+        { "classic.json", "match.transitionCurve[0].value", j => j["match"]!["transitionCurve"]![0]!["value"] = 0 },
+        { "classic.json", "match.killZone", j => j["match"]!["killZone"] = new JsonArray(15, 17) },
+        { "classic.json", "match.killZone", j => j["match"]!["killZone"] = new JsonArray(17, -1) },
+        { "classic.json", "ball.layer", j => j["ball"]!["layer"] = 32 },
+        { "classic.json", "spawner.opacity", j => j["spawner"]!["opacity"] = 1.5 },
+        { "classic.json", "meter.gradient[1].time", j => j["meter"]!["gradient"]![1]!["time"] = -0.1 },
+        { "classic.json", "meter.fullPulse.peak", j => j["meter"]!["fullPulse"]!["peak"] = 0 },
+        { "classic.json", "screens.slideStartAlpha", j => j["screens"]!["slideStartAlpha"] = 256 },
+        { "classic.json", "screens.sideCounts", j => j["screens"]!["sideCounts"]!.AsArray().RemoveAt(2) },
+        { "classic.json", "screens.sideCounts[1]", j => j["screens"]!["sideCounts"]![1] = " " },
+        { "classic.json", "screens.replay", j => j["screens"]!["replay"] = "" },
+        { "classic.json", "ads.skipAfter", j => j["ads"]!["skipAfter"] = -1 },
+        { "menu.json", "camera.targetWidth", j => j["camera"]!["targetWidth"] = 0 },
+        { "menu.json", "mainMenu.shop", j => j["mainMenu"]!["shop"] = "  " },
+        { "music.json", "tracks[1].instrument", j => j["tracks"]![1]!["instrument"] = 4 },
+        { "music.json", "instruments[2].sustain", j => j["instruments"]![2]!["sustain"] = 1.2 },
+        { "music.json", "tracks[0].notes[3][2]", j => j["tracks"]![0]!["notes"]![3]![2] = 0 },
+        { "services.json", "achievements[10].totalSteps", j => j["achievements"]![10]!["totalSteps"] = 0 },
+        { "services.json", "achievements[0].totalSteps", j => j["achievements"]![0]!["totalSteps"] = 5 },
+        { "services.json", "events[1].constant", j => j["events"]![1]!["constant"] = "event_savefile_error" },
+        { "shop.json", "list.scrollWidth", j => j["list"]!["scrollWidth"] = -800 },
+        { "levelselect.json", "closeText", j => j["closeText"] = "" },
+    };
+
+    /// <summary>What the serializer itself refuses (a kind, a missing or unknown member) is named like every other refusal.</summary>
+    public static TheoryData<string, string, string, Action<JsonNode>> ReadingRefusals => new()
+    {
+        { "debug.json", "consoleEnabled", "must be true or false", j => j["consoleEnabled"] = 1 },
+        { "nuke.json", "nukeMaxOutLevel", "must be a whole number", j => j["nukeMaxOutLevel"] = 10.5 },
+        { "classic.json", "ball.radius", "must be a number", j => j["ball"]!["radius"] = "small" },
+        { "classic.json", "ball.radius", "is missing", j => j["ball"]!["radius"] = null },
+        { "classic.json", "ball.popScale", "is missing", j => j["ball"]!.AsObject().Remove("popScale") },
+        { "classic.json", "match", "must be an object", j => j["match"] = 3 },
+        { "classic.json", "match.transitionCurve", "must be a list", j => j["match"]!["transitionCurve"] = 1 },
+        { "classic.json", "effectText.startPos", "must hold two numbers", j => j["effectText"]!["startPos"] = new JsonArray(1) },
+        { "classic.json", "meter.gradient[1].color", "\"yellow\" is not a colour", j => j["meter"]!["gradient"]![1]!["color"] = "yellow" },
+        { "classic.json", "screens.menuText", "is not a known field (known: slideDuration, ", j => j["screens"]!["menuText"] = "Menu" },
+        { "story.json", "levels[0].introSequence[1]", "must be a text", j => j["levels"]![0]!["introSequence"]![1] = 7 },
+        { "story.json", "levels[0].waves", "must be a list", j => j["levels"]![0]!["waves"] = 5 },
+        { "music.json", "instruments[0].waveform", "\"noise\" is not one of: Sine, Triangle, Square, SoftPulse", j => j["instruments"]![0]!["waveform"] = "noise" },
+        { "music.json", "tracks[0].notes[0]", "must be [name, start beat, length in beats]", j => j["tracks"]![0]!["notes"]![0] = new JsonArray("A4", 0) },
+        { "services.json", "leaderboards[0].totalSteps", "is not a known field", j => j["leaderboards"]![0]!["totalSteps"] = 3 },
+        { "levelselect.json", "strip.tabStep", "is missing", j => j["strip"]!.AsObject().Remove("tabStep") },
+        { "palette.json", "coin", "\"#F0E44\" is not a colour", j => j["coin"] = "#F0E44" },
+        { "menu.json", "palette", "is not a known field", j => j["palette"] = new JsonObject() },
+        { "palette.json", "coin", "\"gold\" is not a colour", j => j["coin"] = "gold" },
+        { "classic.json", "ball.radius", "is too large a number", j => j["ball"]!["radius"] = 1e39 },
+        { "classic.json", "effectText.endPos", "is too large a number", j => j["effectText"]!["endPos"] = new JsonArray(1e39, 0) },
+        { "music.json", "tracks[0].notes[0]", "is too large a number", j => j["tracks"]![0]!["notes"]![0] = new JsonArray("A4", 1e39, 1) },
+        { "palette.json", "card", "is missing", j => j.AsObject().Remove("card") },
+        { "palette.json", "cards", "is not a known field (known: backdrop, ", j => j["cards"] = "#161C31" },
     };
 
     [Theory]
     [MemberData(nameof(Damages))]
     public void A_bad_value_is_refused_with_its_file_and_field(string file, string field, Action<JsonNode> damage)
     {
-        var path = Path.Combine(directory, file);
-        var json = JsonNode.Parse(File.ReadAllText(path), documentOptions: new() { CommentHandling = System.Text.Json.JsonCommentHandling.Skip })!;
-        damage(json);
-        File.WriteAllText(path, json.ToJsonString());
-
-        var error = Assert.Throws<ContentException>(() => GameContent.Load(directory));
+        var error = Damaged(file, damage);
 
         Assert.Equal((file, field), (error.File, error.Field));
         Assert.StartsWith($"{file}: {field}: ", error.Message, StringComparison.Ordinal);
+    }
+
+    [Theory]
+    [MemberData(nameof(ReadingRefusals))]
+    public void A_value_the_reader_refuses_is_named_with_its_file_field_and_problem(string file, string field, string problem, Action<JsonNode> damage)
+    {
+        var error = Damaged(file, damage);
+        Assert.Equal((file, field), (error.File, error.Field));
+        Assert.StartsWith($"{file}: {field}: {problem}", error.Message, StringComparison.Ordinal);
+    }
+
+    [Fact]
+    public void A_file_that_holds_no_object_is_named()
+    {
+        File.WriteAllText(Path.Combine(directory, "nuke.json"), "[100, 160]");
+        var error = Assert.Throws<ContentException>(() => GameContent.Load(directory));
+        Assert.Equal("nuke.json: must hold a JSON object", error.Message);
     }
 
     [Fact]

@@ -1,26 +1,11 @@
 using Spinshield.Data;
+using Spinshield.Presentation;
 using Spinshield.Services;
 
 namespace Spinshield.Tests.Data;
 
 public sealed class MenuAndServicesContentTests
 {
-    [Fact]
-    public void Every_service_constant_has_its_configured_identifier()
-    {
-        var catalog = Harness.TestContent.Shipped.Services;
-        foreach (var field in typeof(GameServiceIds).GetFields())
-        {
-            var id = (string)field.GetValue(null)!;
-            Assert.Equal(catalog.Id(field.Name), id);
-            Assert.NotEqual(field.Name, id);
-        }
-
-        Assert.Equal(19, typeof(GameServiceIds).GetFields().Length);
-        Assert.Equal(19, catalog.Items.Select(i => i.Id).Distinct().Count());
-        Assert.All(catalog.Items.Where(i => i.Constant.StartsWith("achievement_classic_frenzy", StringComparison.Ordinal)), i => Assert.True(i.TotalSteps > 0));
-    }
-
     [Theory]
     [InlineData("""{"achievements":[],"leaderboards":[],"events":[]}""", "\"achievement_twin_rookie\" is not configured")]
     [InlineData("""{"achievements":[{"constant":"achievement_twin_rookie","id":"x"},{"constant":"achievement_twin_expert","id":"x"}],"leaderboards":[],"events":[]}""", "achievements[1].id: \"x\" is already")]
@@ -29,8 +14,7 @@ public sealed class MenuAndServicesContentTests
     [InlineData("""{"achievements":[{"constant":"achievement_nope","id":"x"}],"leaderboards":[],"events":[]}""", "is not one the game uses")]
     public void A_bad_services_file_names_its_problem(string json, string expected)
     {
-        using var file = ContentFile.Parse("services.json", json);
-        var e = Assert.Throws<ContentException>(() => ServiceContent.Read(file.Root));
+        var e = Assert.Throws<ContentException>(() => ServiceCatalog.Parse(json));
         Assert.Contains(expected, e.Message, StringComparison.Ordinal);
         Assert.StartsWith("services.json", e.Message, StringComparison.Ordinal);
     }
@@ -43,7 +27,7 @@ public sealed class MenuAndServicesContentTests
     [InlineData("c-1", 0)]
     public void Note_names_read_as_their_pitch(string name, int midi)
     {
-        Assert.True(MusicContent.TryParseNoteName(name, out var value));
+        Assert.True(MusicScore.TryParseNoteName(name, out var value));
         Assert.Equal(midi, value);
     }
 
@@ -52,7 +36,7 @@ public sealed class MenuAndServicesContentTests
     [InlineData("A")]
     [InlineData("A10")]
     [InlineData("")]
-    public void Other_texts_are_not_notes(string name) => Assert.False(MusicContent.TryParseNoteName(name, out _));
+    public void Other_texts_are_not_notes(string name) => Assert.False(MusicScore.TryParseNoteName(name, out _));
 
     [Theory]
     [InlineData("[\"Q4\", 0, 1]", "tracks[0].notes[0][0]")]
@@ -64,8 +48,7 @@ public sealed class MenuAndServicesContentTests
         var json = "{\"tempo\":90,\"lengthBeats\":32,\"sampleRate\":8000,\"masterVolume\":0.5,"
             + "\"instruments\":[{\"name\":\"a\",\"waveform\":\"sine\",\"attack\":0,\"decay\":0,\"sustain\":1,\"release\":0,\"volume\":1}],"
             + "\"tracks\":[{\"instrument\":0,\"notes\":[" + note + "]}]}";
-        using var file = ContentFile.Parse("music.json", json);
-        var e = Assert.Throws<ContentException>(() => MusicContent.Read(file.Root));
+        var e = Assert.Throws<ContentException>(() => MusicScore.Parse(json));
         Assert.Contains(expected, e.Message, StringComparison.Ordinal);
     }
 
@@ -75,7 +58,7 @@ public sealed class MenuAndServicesContentTests
         var content = Harness.TestContent.Shipped;
         var clip = content.Music;
         Assert.True(clip.Loop);
-        Assert.Equal(content.MusicScore.LengthBeats * 60f / content.MusicScore.Tempo, clip.Length, 2);
+        Assert.Equal(content.MusicScore.lengthBeats * 60f / content.MusicScore.tempo, clip.Length, 2);
 
         var peak = 0;
         foreach (var s in clip.Pcm16Samples)

@@ -108,6 +108,7 @@ internal sealed class GameHarness : IDisposable
             ScreenWidth = Options.ScreenWidth,
             ScreenHeight = Options.ScreenHeight,
             DebugConsole = Options.DebugConsole,
+            Puzzle = Options.Puzzle,
         };
         game = GameSceneBuilder.Build(options, log, content);
         recorder = null;
@@ -120,6 +121,10 @@ internal sealed class GameHarness : IDisposable
         if (Options.StartFrames is int frames)
         {
             Step(frames);
+        }
+        else if (Options.Puzzle)
+        {
+            Step(1);
         }
         else
         {
@@ -370,13 +375,16 @@ internal sealed class GameHarness : IDisposable
 
     public SceneObject PuzzleController => Game.Playfield<PuzzlePlayfield>().puzzleGameController;
 
+    /// <summary>What the puzzle playfield's builder made (its controller, board builder, sides, bouncers, caption).</summary>
+    public PuzzlePlayfield PuzzleField => Game.Playfield<PuzzlePlayfield>();
+
     // ---- classic ----
 
     /// <summary>From the main menu into a running classic match on that many sides, once the side-count screen has slid away.</summary>
     public void StartClassic(int sides)
     {
         Click("Classic");
-        Click(Content.Classic.sideCountTexts[sides - 2]);
+        Click(Content.Classic.screens.sideCounts[sides - 2]);
         Assert.Equal(MenuController.StateClassicRunning, MenuState);
         Assert.True(RunUntil(() => !Menu.classicGameSelectTypeUI!.ActiveSelf, 60));
     }

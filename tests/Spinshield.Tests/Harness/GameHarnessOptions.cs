@@ -41,6 +41,12 @@ internal sealed record GameHarnessOptions
     /// <summary>Turns the on-screen debug console on, as <c>--debug-console</c> does: the bridge's progress lines are written there.</summary>
     public bool DebugConsole { get; init; }
 
+    /// <summary>
+    /// Starts as <c>--puzzle</c> does: straight on the puzzle board, the menu never started. Unless
+    /// <see cref="StartFrames"/> says otherwise, the start runs the one frame that lays out the board.
+    /// </summary>
+    public bool Puzzle { get; init; }
+
     /// <summary>Puts a <see cref="RecordingServicesClient"/> between the bridge and the real client.</summary>
     public bool RecordServices { get; init; }
 

@@ -59,7 +59,7 @@ public sealed class BotMatchTests
         var score = rig.Menu.LastMatchScore;
         Assert.True(score >= scoreSoFar);
         Assert.Equal(0, rig.Menu.LastMatchBonus);
-        rig.Click(rig.Content.Classic.menuText);
+        rig.Click(rig.Content.Classic.screens.menu);
         Assert.Equal(coins + score, rig.State.coins);
         output.WriteLine($"caught {score} with {bot.Taps} taps in {frames / 60f:F0} s");
     }

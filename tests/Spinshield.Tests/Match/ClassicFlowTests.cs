@@ -113,7 +113,7 @@ public sealed class ClassicFlowTests
         rig.Back();
         rig.WaitForAd();
         rig.Menu.classicScoreUI!.GetComponent<ClassicScoreUI>()!.DisplayAdButton();
-        var continueText = rig.Content.Classic.continueAd;
+        var continueText = rig.Content.Classic.screens.continueAd;
 
         rig.Click(continueText);
         Assert.Equal(Platform.Ads.AdServiceState.Showing, rig.Ads.State);
@@ -153,26 +153,26 @@ public sealed class ClassicFlowTests
         var select = rig.Menu.classicGameSelectTypeUI.GetComponent<ClassicTypeSelectUI>()!;
         Assert.False(select.tick!.ActiveSelf);
 
-        rig.Click(content.whiteBonusAd);
-        Assert.False(rig.CanClick(content.whiteBonusAd), "one video per opening of the screen");
+        rig.Click(content.screens.whiteBonusAd);
+        Assert.False(rig.CanClick(content.screens.whiteBonusAd), "one video per opening of the screen");
         rig.WatchVideo();
         rig.Step(2);
         Assert.True(rig.Menu.WhiteBonusActive);
         Assert.True(select.tick.ActiveSelf);
 
-        rig.Click(content.sideCountTexts[0]);
+        rig.Click(content.screens.sideCounts[0]);
         Assert.True(rig.Classic.whiteBonusActive);
         rig.Back();
         rig.WaitForAd();
         rig.Menu.classicScoreUI!.GetComponent<ClassicScoreUI>()!.DisplayAdButton();
-        rig.Click(content.continueAd);
+        rig.Click(content.screens.continueAd);
         rig.WatchVideo();
         rig.Step(2);
         Assert.Equal(MenuController.StateClassicRunning, rig.Menu.MenuState);
         Assert.True(rig.Classic.whiteBonusActive);
 
         rig.Back();
-        rig.Click(content.replayText);
+        rig.Click(content.screens.replay);
         Assert.Equal(MenuController.StateClassicRunning, rig.Menu.MenuState);
         Assert.False(rig.Classic.whiteBonusActive);
         Assert.False(rig.Menu.WhiteBonusActive);
@@ -187,26 +187,26 @@ public sealed class ClassicFlowTests
         rig.WaitForAd();
         var select = rig.Menu.classicGameSelectTypeUI!.GetComponent<ClassicTypeSelectUI>()!;
         select.DisplayAdButton();
-        rig.Click(content.whiteBonusAd);
+        rig.Click(content.screens.whiteBonusAd);
         rig.Step(rig.Ads.Settings.SkipAfter > 0 ? (int)(rig.Ads.Settings.SkipAfter * 60f) + 2 : 2);
         rig.Click("Skip");
         rig.Step(2);
         Assert.False(rig.Menu.WhiteBonusActive);
         Assert.True(select.hasAlreadyPlayed);
-        Assert.False(rig.CanClick(content.whiteBonusAd));
+        Assert.False(rig.CanClick(content.screens.whiteBonusAd));
 
         // Opening the screen again offers a new video once one is ready.
         rig.Back();
         rig.Click("Classic");
         rig.WaitForAd();
         select.DisplayAdButton();
-        Assert.True(rig.CanClick(content.whiteBonusAd));
+        Assert.True(rig.CanClick(content.screens.whiteBonusAd));
 
         using var failing = new GameHarness(MatchGame.Options with { Failures = ["ads"] });
         failing.Click("Classic");
         failing.WaitForAd();
         failing.Menu.classicGameSelectTypeUI!.GetComponent<ClassicTypeSelectUI>()!.DisplayAdButton();
-        failing.Click(content.whiteBonusAd);
+        failing.Click(content.screens.whiteBonusAd);
         failing.Step(3);
         Assert.False(failing.Menu.WhiteBonusActive);
         Assert.Equal(1, failing.LogCount("The ad did not finish due to an error."));
@@ -223,7 +223,7 @@ public sealed class ClassicFlowTests
         rig.Back();
         rig.WaitForAd();
         rig.Menu.classicScoreUI!.GetComponent<ClassicScoreUI>()!.DisplayAdButton();
-        rig.Click(content.continueAd);
+        rig.Click(content.screens.continueAd);
         rig.Step(2);
         rig.Back();
         rig.Step(2);
@@ -243,7 +243,7 @@ public sealed class ClassicFlowTests
         rig.Classic.score = 9;
         rig.Classic.bonus = 1;
         rig.Back();
-        rig.Click(rig.Content.Classic.replayText);
+        rig.Click(rig.Content.Classic.screens.replay);
 
         Assert.Equal(MenuController.StateClassicRunning, rig.Menu.MenuState);
         Assert.Equal(coins + 10, rig.State.coins);

@@ -12,7 +12,7 @@ public class PainterTests
     [Fact]
     public void A_recipe_always_paints_the_same_picture()
     {
-        var recipe = content.Backgrounds[0].Recipe;
+        var recipe = content.Backgrounds[0].recipe;
         var a = BackgroundPainter.Paint(recipe, 60, 100);
         var b = BackgroundPainter.Paint(recipe, 60, 100);
         Assert.True(a.Pixels.SequenceEqual(b.Pixels));

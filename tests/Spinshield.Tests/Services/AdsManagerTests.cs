@@ -13,8 +13,8 @@ public sealed class AdsManagerTests
     {
         using var rig = new GameHarness(MatchGame.Options);
         var manager = rig.AdsManager;
-        Assert.Equal(rig.Content.Classic.adsGameId, manager.GameID);
-        Assert.Equal(rig.Content.Classic.adsGameId, rig.Ads.GameId);
+        Assert.Equal(rig.Content.Classic.ads.gameID, manager.GameID);
+        Assert.Equal(rig.Content.Classic.ads.gameID, rig.Ads.GameId);
         Assert.False(rig.Ads.TestMode);
         rig.WaitForAd();
         Assert.True(manager.classicTypeSelectUI!.adReady);

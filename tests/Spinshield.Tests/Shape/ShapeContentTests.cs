@@ -1,5 +1,6 @@
 using Spinshield.Data;
 using Spinshield.SceneSetup;
+using Spinshield.Shape;
 
 namespace Spinshield.Tests.Shape;
 
@@ -11,9 +12,9 @@ public sealed class ShapeContentTests
     public void The_shipped_file_loads_with_white_first_and_the_three_turn_steps()
     {
         var c = GameContent.Load(GameContent.DefaultDirectory).Shape;
-        Assert.Equal(new[] { 180f, 120f, 90f }, c.shapeTurnAngles);
+        Assert.Equal(new[] { 180f, 120f, 90f }, c.controller.shapeTurnAngles);
         Assert.Equal(Engine.Rendering.Color.White, c.colors[0]);
-        Assert.True(c.safeTapAngle < c.shapeTurnAngles[2] / 2f, "a tap must be told apart from a tip-over");
+        Assert.True(c.controller.safeTapAngle < c.controller.shapeTurnAngles[2] / 2f, "a tap must be told apart from a tip-over");
         Assert.Equal(c.colors.Length, c.colors.Distinct().Count());
     }
 

@@ -19,14 +19,17 @@ internal sealed class ShapeRig
 
     public ShapeRig(int sides = 4, int seed = 1)
     {
-        var content = new ShapeContent
+        var content = ShapeContent.Load(GameContent.DefaultDirectory) with
         {
-            bounceBackTime = 0.2f,
-            flickSpeed = 300f,
-            tapTime = 0.25f,
-            safeTapAngle = 20f,
-            swipeMinAngle = 10f,
-            shapeTurnAngles = new[] { 180f, 120f, 90f },
+            controller = new()
+            {
+                bounceBackTime = 0.2f,
+                flickSpeed = 300f,
+                tapTime = 0.25f,
+                safeTapAngle = 20f,
+                swipeMinAngle = 10f,
+                shapeTurnAngles = new[] { 180f, 120f, 90f },
+            },
         };
         Preview = ShapePreview.Build(content, TestContent.Shipped.Palette, seed, new EngineLog(echo: false));
         Scene.Input.ScreenWidth = 1080;

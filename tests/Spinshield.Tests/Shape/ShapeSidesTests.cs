@@ -10,7 +10,7 @@ namespace Spinshield.Tests.Shape;
 /// <summary>The sides, the charge marker and the colour table as the builder makes them.</summary>
 public sealed class ShapeSidesTests
 {
-    private static ShapePreview Build(int seed = 0) => ShapePreview.Build(new ShapeContent(), TestContent.Shipped.Palette, seed, new EngineLog(echo: false));
+    private static ShapePreview Build(int seed = 0) => ShapePreview.Build(TestContent.Shipped.Shape, TestContent.Shipped.Palette, seed, new EngineLog(echo: false));
 
     [Fact]
     public void Every_side_is_tagged_coloured_and_faces_its_own_direction()
@@ -83,7 +83,7 @@ public sealed class ShapeSidesTests
     [InlineData(4)]
     public void Side_outlines_tile_the_shape_and_the_marker_lies_outside_side_zero(int sides)
     {
-        var content = new ShapeContent();
+        var content = TestContent.Shipped.Shape;
         var outline = ShapeSceneBuilder.SideOutline(sides, content);
         var marker = ShapeSceneBuilder.MarkerOutline(sides, content);
         Assert.True(SignedArea(outline) > 0f);
@@ -94,8 +94,8 @@ public sealed class ShapeSidesTests
         // The sides turned by one step each cover the polygon (or the bar) exactly once.
         var total = SignedArea(outline) * sides;
         var expected = sides == 2
-            ? 2f * content.radius * 2f * content.twoSidedHalfHeight
-            : 0.5f * sides * content.radius * content.radius * MathF.Sin(2f * MathF.PI / sides);
+            ? 2f * content.geometry.radius * 2f * content.geometry.twoSidedHalfHeight
+            : 0.5f * sides * content.geometry.radius * content.geometry.radius * MathF.Sin(2f * MathF.PI / sides);
         Assert.Equal(expected, total, 3);
     }
 

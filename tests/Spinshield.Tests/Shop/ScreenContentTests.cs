@@ -1,5 +1,7 @@
 using Spinshield.Data;
 using Spinshield.SceneSetup;
+using Spinshield.Shop;
+using Spinshield.Story;
 
 namespace Spinshield.Tests.Shop;
 
@@ -24,16 +26,16 @@ public sealed class ScreenContentTests
     {
         var text = File.ReadAllText(Path.Combine(GameContent.DefaultDirectory, file));
         Assert.Contains(find, text, StringComparison.Ordinal);
-        using var parsed = ContentFile.Parse(file, text.Replace(find, replace, StringComparison.Ordinal));
+        var damaged = text.Replace(find, replace, StringComparison.Ordinal);
         var e = Assert.Throws<ContentException>(() =>
         {
             if (file == ShopScreenContent.FileName)
             {
-                ShopScreenContent.Read(parsed.Root);
+                ShopScreenContent.Parse(damaged);
             }
             else
             {
-                LevelSelectScreenContent.Read(parsed.Root);
+                LevelSelectScreenContent.Parse(damaged);
             }
         });
         Assert.Equal(file, e.File);

@@ -68,13 +68,13 @@ public sealed class WindowTests : IDisposable
         }
     }
 
-    private static string Dotnet()
+    internal static string Dotnet()
     {
         var self = Environment.ProcessPath;
         return self != null && Path.GetFileNameWithoutExtension(self) == "dotnet" ? self : "dotnet";
     }
 
-    private static string? FindOnPath(string name)
+    internal static string? FindOnPath(string name)
     {
         foreach (var d in (Environment.GetEnvironmentVariable("PATH") ?? string.Empty).Split(Path.PathSeparator))
         {
@@ -87,7 +87,7 @@ public sealed class WindowTests : IDisposable
         return null;
     }
 
-    private static (int Code, string Error) Run(string file, params string[] args)
+    internal static (int Code, string Error) Run(string file, params string[] args)
     {
         var info = new ProcessStartInfo(file) { RedirectStandardOutput = true, RedirectStandardError = true, UseShellExecute = false };
         foreach (var a in args)

@@ -1,0 +1,124 @@
+using System.Collections;
+using System.Globalization;
+using System.Reflection;
+using System.Runtime.CompilerServices;
+
+namespace Spinshield.Data;
+
+/// <summary>
+/// A rule on a content field, written on its declaration: <c>[Above(0)] public required float spawnSpeed;</c>.
+/// On a list, every rule but <see cref="CountAttribute"/> applies to each item.
+/// </summary>
+[AttributeUsage(AttributeTargets.Field, AllowMultiple = true)]
+public abstract class ContentRuleAttribute : Attribute
+{
+    /// <summary>The problem with <paramref name="value"/>, or null when it passes.</summary>
+    public abstract string? Refuse(object value);
+
+    protected static double Number(object value) => Convert.ToDouble(value, CultureInfo.InvariantCulture);
+
+    protected static string Show(object value) => Convert.ToString(value, CultureInfo.InvariantCulture)!;
+}
+
+public sealed class AboveAttribute(double limit) : ContentRuleAttribute
+{
+    public override string? Refuse(object value) => Number(value) > limit ? null : $"must be greater than {Show(limit)} (is {Show(value)})";
+}
+
+public sealed class NotNegativeAttribute : ContentRuleAttribute
+{
+    public override string? Refuse(object value) => Number(value) >= 0 ? null : $"must not be negative (is {Show(value)})";
+}
+
+public sealed class BetweenAttribute(double min, double max) : ContentRuleAttribute
+{
+    public override string? Refuse(object value) =>
+        Number(value) >= min && Number(value) <= max ? null : $"must lie between {Show(min)} and {Show(max)} (is {Show(value)})";
+}
+
+/// <summary>A text that must not be empty or only spaces.</summary>
+public sealed class TextAttribute : ContentRuleAttribute
+{
+    public override string? Refuse(object value) => string.IsNullOrWhiteSpace((string)value) ? "must not be empty" : null;
+}
+
+/// <summary>A list of <paramref name="min"/> to <paramref name="max"/> items.</summary>
+public sealed class CountAttribute(int min, int max = int.MaxValue) : ContentRuleAttribute
+{
+    public override string? Refuse(object value)
+    {
+        var n = ((ICollection)value).Count;
+        var range = max == int.MaxValue ? "at least " + Show(min) : min == max ? "exactly " + Show(min) : Show(min) + " to " + Show(max);
+        return n >= min && n <= max ? null : $"must hold {range} entries (has {Show(n)})";
+    }
+}
+
+/// <summary>Walks a record read from a content file and checks every field's rules, depth first.</summary>
+internal static class ContentRules
+{
+    public static void Check(object record, ContentCheck check)
+    {
+        foreach (var field in record.GetType().GetFields(BindingFlags.Public | BindingFlags.Instance).Where(f => f.GetValue(record) != null))
+        {
+            var value = field.GetValue(record)!;
+            var rules = field.GetCustomAttributes<ContentRuleAttribute>().ToList();
+            var at = check.At(field.Name);
+            if (value is not IList items)
+            {
+                Apply(rules, value, at);
+                continue;
+            }
+
+            rules.OfType<CountAttribute>().ToList().ForEach(count => at.That(count.Refuse(items)));
+            for (var i = 0; i < items.Count; i++)
+            {
+                Apply(rules, items[i]!, at.At(i));
+            }
+        }
+    }
+
+    private static void Apply(List<ContentRuleAttribute> rules, object value, ContentCheck at)
+    {
+        rules.Where(r => r is not CountAttribute).ToList().ForEach(rule => at.That(rule.Refuse(value)));
+        if (value is not string && value.GetType().IsClass)
+        {
+            Check(value, at);
+        }
+    }
+}
+
+/// <summary>
+/// Where a check stands in a content file, for the rules a record checks itself. A check names the
+/// member it refuses by the expression that passed it, so a record checks its own members unqualified:
+/// <c>check.That(killZone, …)</c> inside the "match" record refuses "match.killZone".
+/// </summary>
+public readonly struct ContentCheck(string file, string path = "")
+{
+    public ContentCheck At(string member) => new(file, ContentJson.Join(path, member));
+
+    public ContentCheck At(int index) => new(file, ContentJson.Index(path, index));
+
+    /// <summary>Refuses this place when there is a <paramref name="problem"/>.</summary>
+    public void That(string? problem)
+    {
+        if (problem != null)
+        {
+            throw new ContentException(file, path, problem);
+        }
+    }
+
+    /// <summary>Refuses <paramref name="value"/>'s member unless <paramref name="ok"/>.</summary>
+    public void That<T>(T value, bool ok, string problem, [CallerArgumentExpression(nameof(value))] string member = "") =>
+        At(member).That(ok ? null : problem);
+
+    /// <summary>Runs <paramref name="check"/> on every item, at its place in the list.</summary>
+    public void Each<T>(IReadOnlyList<T> items, Action<T, ContentCheck> check, [CallerArgumentExpression(nameof(items))] string member = "")
+    {
+        ArgumentNullException.ThrowIfNull(items);
+        ArgumentNullException.ThrowIfNull(check);
+        for (var i = 0; i < items.Count; i++)
+        {
+            check(items[i], At(member).At(i));
+        }
+    }
+}

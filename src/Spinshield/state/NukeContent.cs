@@ -1,0 +1,25 @@
+using System.Globalization;
+using Spinshield.Data;
+
+namespace Spinshield.State;
+
+/// <summary>nuke.json: the highest charge-meter upgrade level and the price of each step.</summary>
+[ContentFile("nuke.json")]
+public sealed record NukeContent : ContentFile<NukeContent>
+{
+    [Between(0, 1000)] public required int nukeMaxOutLevel;
+
+    /// <summary>Entry i is the price of the step from level i; the shop reads the price of the current level even at the top, hence one more entry.</summary>
+    public required int[] nukeUpgradePrices;
+
+    protected override void Check(ContentCheck check)
+    {
+        check.At(nameof(nukeUpgradePrices)).That(new CountAttribute(nukeMaxOutLevel + 1, nukeMaxOutLevel + 1).Refuse(nukeUpgradePrices));
+        var before = 0;
+        check.Each(nukeUpgradePrices, (price, at) =>
+        {
+            at.That(price > before ? null : string.Create(CultureInfo.InvariantCulture, $"prices must be positive and rising (is {price})"));
+            before = price;
+        });
+    }
+}
