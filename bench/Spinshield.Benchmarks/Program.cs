@@ -51,6 +51,11 @@ switch (args.Length > 0 ? args[0] : string.Empty)
     case "window-run":
         return WindowBenchmark.RunChild(args[1], int.Parse(args[2], CultureInfo.InvariantCulture), double.Parse(args[3], CultureInfo.InvariantCulture), args[4] == "msaa", float.Parse(args[5], CultureInfo.InvariantCulture));
 
+    // A story frame with 12 enemies and 50 or 200 balls in flight against its physics step.
+    case "story-ratio":
+        StoryRatio.Run();
+        return 0;
+
     case "startup-child":
         return StartUpTimes.RunChild(args[1], args[2]);
 

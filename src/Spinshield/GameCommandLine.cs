@@ -1,10 +1,12 @@
 using System.CommandLine;
+using Spinshield.Platform.GameServices;
 
 namespace Spinshield;
 
 /// <summary>
 /// The command line: play (in a window, or --headless), and the "save" commands on the player's
-/// saved game. --data-dir applies to every command.
+/// saved game. --data-dir applies to every command. Every bad argument is one line on standard
+/// error naming the argument and its problem, and exit code 2; see <see cref="ExitCodes"/>.
 /// </summary>
 public static class GameCommandLine
 {
@@ -21,17 +23,17 @@ public static class GameCommandLine
         var screen = new Option<string?>("--screen") { Description = "Screen size WxH in pixels (headless default 1080x1920, window default 540x960)." };
         var dataDir = new Option<string?>("--data-dir")
         {
-            Description = "Directory of the local game-services store (default: $XDG_DATA_HOME/spinshield, else ~/.local/share/spinshield).",
+            Description = "Directory of the local game-services store (default: $XDG_DATA_HOME/spinshield, else ~/.local/share/spinshield). One game at a time may run on it.",
             Recursive = true,
         };
-        var fail = new Option<string[]>("--fail") { Description = "Make a service step fail: signin, open, read or commit, optionally STEP@N (from the N-th call on); ads makes every rewarded video fail." };
-        var log = new Option<string?>("--log") { Description = "Also write the engine log to this file." };
+        var fail = new Option<string[]>("--fail") { Description = "Make a service step fail: signin, open, read or commit, optionally STEP@N (from the N-th call on) or STEP@N..M (calls N to M only); ads makes every rewarded video fail." };
+        var log = new Option<string?>("--log") { Description = "Also write the engine log to this file (never the store's own files)." };
         var screenshot = new Option<string?>("--screenshot") { Description = "Save a PNG of frame --frames to this file, then exit." };
         var debugConsole = new Option<bool>("--debug-console") { Description = "Show the on-screen debug console." };
         var msaa = new Option<bool>("--msaa") { Description = "Anti-aliasing: smooth edges with 4x multisampling (for a real graphics card; off by default, edges are smoothed without it)." };
         var puzzle = new Option<bool>("--puzzle") { Description = "Start straight on the puzzle board (no menu; the saved game is neither read nor written). Escape leaves." };
 
-        var root = new RootCommand("Spinshield: turn the shape so every ball meets the side of its colour.");
+        var root = new RootCommand("Spinshield: turn the shape so every ball meets the side of its colour.\n\n" + ExitCodes.Description);
         foreach (var o in new Option[] { headless, frames, seed, script, screen, dataDir, fail, log, screenshot, debugConsole, msaa, puzzle })
         {
             root.Options.Add(o);
@@ -53,49 +55,72 @@ public static class GameCommandLine
                 Msaa = parse.GetValue(msaa),
                 Puzzle = parse.GetValue(puzzle),
             };
+            if (options.Frames < 0)
+            {
+                return Usage(error, $"--frames {options.Frames}: must be 0 (until the end) or more.");
+            }
+
             var screenText = parse.GetValue(screen);
             if (screenText != null)
             {
                 if (!GameOptions.TryParseScreen(screenText, out var w, out var h))
                 {
-                    error.WriteLine($"--screen must be WIDTHxHEIGHT, for example 1080x1920 (got '{screenText}').");
-                    return 2;
+                    return Usage(error, $"--screen \"{screenText}\": must be WIDTHxHEIGHT, for example 1080x1920.");
                 }
 
                 options.ScreenWidth = w;
                 options.ScreenHeight = h;
             }
 
-            return GameRunner.Run(options, output, error);
+            if (ResolveDataDirectory(options.DataDirectory, error) is not { } directory)
+            {
+                return ExitCodes.BadArgument;
+            }
+
+            var problem = CommandLineChecks.InputFile("--script", options.ScriptPath)
+                ?? CommandLineChecks.OutputFile("--log", options.LogPath, directory)
+                ?? CommandLineChecks.OutputFile("--screenshot", options.ScreenshotPath, directory);
+            return problem != null ? Usage(error, problem) : GameRunner.Run(options, output, error);
         });
 
         root.Subcommands.Add(SaveCommand(dataDir, output, error));
-        return root.Parse(args).Invoke(new InvocationConfiguration { Output = output, Error = error });
+        var parsed = root.Parse(args);
+        if (parsed.Errors.Count > 0)
+        {
+            return Usage(error, OneLine(parsed.Errors[0].Message) + " (see --help)");
+        }
+
+        return parsed.Invoke(new InvocationConfiguration { Output = output, Error = error });
     }
 
     private static Command SaveCommand(Option<string?> dataDir, TextWriter output, TextWriter error)
     {
-        SaveCommands Commands(ParseResult parse) => new(parse.GetValue(dataDir), output, error);
+        // The data directory is checked once for every save command; null stops the command.
+        SaveCommands? Commands(ParseResult parse)
+        {
+            var given = parse.GetValue(dataDir);
+            return ResolveDataDirectory(given, error) == null ? null : new SaveCommands(given, output, error);
+        }
 
-        var save = new Command("save", "Look at or change the player's saved game in the local services store.");
+        var save = new Command("save", "Look at or change the player's saved game in the local services store. show, export and history only read (also while a game runs); import and restore refuse while a game runs on the store.");
 
-        var show = new Command("show", "Print the save text and its decoded fields.");
-        show.SetAction(parse => Commands(parse).Show());
+        var show = new Command("show", "Print the save text and its decoded fields; creates nothing when there is no store.");
+        show.SetAction(parse => Commands(parse)?.Show() ?? ExitCodes.BadArgument);
 
-        var exportFile = new Argument<string>("FILE") { Description = "The file to write the saved bytes to." };
+        var exportFile = new Argument<string>("FILE") { Description = "The file to write the saved bytes to (never the store's own files)." };
         var export = new Command("export", "Write the saved bytes to a file.") { exportFile };
-        export.SetAction(parse => Commands(parse).Export(parse.GetValue(exportFile)!));
+        export.SetAction(parse => Commands(parse)?.Export(parse.GetValue(exportFile)!) ?? ExitCodes.BadArgument);
 
-        var importFile = new Argument<string>("FILE") { Description = "A file holding a save text." };
+        var importFile = new Argument<string>("FILE") { Description = "A file holding a save text (at most 64 KiB)." };
         var import = new Command("import", "Make a file's save text the saved game (a new version); refused when it does not decode.") { importFile };
-        import.SetAction(parse => Commands(parse).Import(parse.GetValue(importFile)!));
+        import.SetAction(parse => Commands(parse)?.Import(parse.GetValue(importFile)!) ?? ExitCodes.BadArgument);
 
         var history = new Command("history", "List the kept versions of the saved game, newest first.");
-        history.SetAction(parse => Commands(parse).History());
+        history.SetAction(parse => Commands(parse)?.History() ?? ExitCodes.BadArgument);
 
         var versionArgument = new Argument<int>("N") { Description = "The version to restore (see save history)." };
         var restore = new Command("restore", "Make a kept version the saved game again (as a new version).") { versionArgument };
-        restore.SetAction(parse => Commands(parse).Restore(parse.GetValue(versionArgument)));
+        restore.SetAction(parse => Commands(parse)?.Restore(parse.GetValue(versionArgument)) ?? ExitCodes.BadArgument);
 
         foreach (var c in new[] { show, export, import, history, restore })
         {
@@ -104,4 +129,33 @@ public static class GameCommandLine
 
         return save;
     }
+
+    /// <summary>The data directory the run will use (checked), or null after writing why it cannot be used.</summary>
+    private static string? ResolveDataDirectory(string? given, TextWriter error)
+    {
+        var problem = CommandLineChecks.DataDirectory(given);
+        if (problem != null)
+        {
+            error.WriteLine(problem);
+            return null;
+        }
+
+        try
+        {
+            return PlayerDataDirectory.Resolve(given);
+        }
+        catch (InvalidOperationException e)
+        {
+            error.WriteLine("--data-dir: " + e.Message);
+            return null;
+        }
+    }
+
+    private static int Usage(TextWriter error, string line)
+    {
+        error.WriteLine(CommandLineChecks.OneLine(line));
+        return ExitCodes.BadArgument;
+    }
+
+    private static string OneLine(string message) => message.ReplaceLineEndings(" ").Trim();
 }

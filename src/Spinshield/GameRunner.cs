@@ -2,6 +2,7 @@ using Spinshield.Data;
 using Spinshield.Engine;
 using Spinshield.Engine.Audio;
 using Spinshield.Engine.Hosting;
+using Spinshield.Platform.GameServices;
 using Spinshield.SceneSetup;
 
 namespace Spinshield;
@@ -106,7 +107,19 @@ public static class GameRunner
         ArgumentNullException.ThrowIfNull(options);
         error ??= Console.Error;
         var ownLog = log == null;
-        log ??= new EngineLog(options.LogPath, console: error);
+        if (log == null)
+        {
+            try
+            {
+                log = new EngineLog(options.LogPath, console: error);
+            }
+            catch (Exception e) when (e is IOException or UnauthorizedAccessException or ArgumentException)
+            {
+                error.WriteLine(CommandLineChecks.OneLine($"--log \"{options.LogPath}\": cannot be written ({e.Message})."));
+                return ExitCodes.BadArgument;
+            }
+        }
+
         try
         {
             InputScript script;
@@ -116,8 +129,8 @@ public static class GameRunner
             }
             catch (Exception e) when (e is FormatException or IOException or UnauthorizedAccessException)
             {
-                error.WriteLine($"Cannot read the input script: {e.Message}");
-                return 2;
+                error.WriteLine(CommandLineChecks.OneLine($"--script \"{options.ScriptPath}\": {e.Message.ReplaceLineEndings(" ")}"));
+                return ExitCodes.BadArgument;
             }
 
             if (!options.Headless)
@@ -133,6 +146,17 @@ public static class GameRunner
             catch (Exception e) when (RefusedAtStart(e, error))
             {
                 return 2;
+            }
+            catch (DataDirectoryInUseException e)
+            {
+                // Two games on one store would write their stale records over each other's.
+                error.WriteLine(CommandLineChecks.OneLine(e.Message + " Only one game at a time can use it."));
+                return ExitCodes.BadArgument;
+            }
+            catch (ServicesStoreException e)
+            {
+                error.WriteLine(CommandLineChecks.OneLine("--data-dir: " + e.Message));
+                return ExitCodes.BadArgument;
             }
 
             using (game)

@@ -10,8 +10,10 @@ namespace Spinshield;
 
 /// <summary>
 /// The "save" commands: look at, export, import, list and restore the player's cloud save as the
-/// local services store keeps it. A refusal changes nothing and exits non-zero with its reason on
-/// standard error.
+/// local services store keeps it. Looking (show, export, history) creates nothing and may run
+/// beside a game; changing (import, restore) holds the data directory, so it is refused while a
+/// game runs there. A refusal changes nothing and writes its reason as one line on standard error:
+/// exit 1 for a save text refused, 2 for a bad argument (see <see cref="ExitCodes"/>).
 /// </summary>
 public sealed class SaveCommands
 {
@@ -29,17 +31,22 @@ public sealed class SaveCommands
     }
 
     /// <summary>The save text and its decoded fields.</summary>
-    public int Show() => Run(db =>
+    public int Show() => Read(db =>
     {
-        var saved = db.SavedGames.Read(PlayServicesManager.SaveName);
+        var saved = db?.SavedGames.Read(PlayServicesManager.SaveName);
         if (saved == null || saved.Data.Length == 0)
         {
-            output.WriteLine("No saved game yet: the next start begins a new player.");
-            return 0;
+            output.WriteLine($"No saved game yet in {Directory}: the next start there begins a new player.");
+            return ExitCodes.Success;
+        }
+
+        if (TooLong(saved.Data.Length) is { } tooLong)
+        {
+            return Refuse($"The saved text {tooLong}; it is not shown.");
         }
 
         output.WriteLine($"Saved {IsoDate(saved.SavedAt)}, {saved.Data.Length} bytes:");
-        output.WriteLine(Encoding.UTF8.GetString(saved.Data));
+        output.WriteLine(CommandLineChecks.OneLine(Encoding.UTF8.GetString(saved.Data)));
         var (record, unlocks, levels, failure) = Decode(saved.Data);
         if (failure != null)
         {
@@ -66,42 +73,61 @@ public sealed class SaveCommands
             output.WriteLine($"  {l.levelID,3}  {l.levelCompleted switch { 1 => "completed", 0 => "not completed", _ => "flag " + l.levelCompleted.ToString(CultureInfo.InvariantCulture) }}");
         }
 
-        return 0;
+        return ExitCodes.Success;
     });
 
-    /// <summary>Writes the saved bytes, exactly, to a file.</summary>
-    public int Export(string file) => Run(db =>
+    /// <summary>Writes the saved bytes, exactly, to a file (never over the store itself).</summary>
+    public int Export(string file)
     {
-        var saved = db.SavedGames.Read(PlayServicesManager.SaveName);
-        if (saved == null)
+        if (CommandLineChecks.OutputFile("save export FILE", file, Directory) is { } problem)
         {
-            return Refuse("There is no saved game to export.");
+            return Usage(problem);
         }
 
-        try
+        return Read(db =>
         {
-            File.WriteAllBytes(file, saved.Data);
-        }
-        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
-        {
-            return Refuse($"Cannot write {file}: {e.Message}");
-        }
+            var saved = db?.SavedGames.Read(PlayServicesManager.SaveName);
+            if (saved == null)
+            {
+                return Refuse($"There is no saved game to export in {Directory}.");
+            }
 
-        output.WriteLine($"Exported {saved.Data.Length} bytes to {file}.");
-        return 0;
-    });
+            try
+            {
+                File.WriteAllBytes(file, saved.Data);
+            }
+            catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+            {
+                return Usage($"save export FILE \"{file}\": cannot be written ({e.Message}).");
+            }
+
+            output.WriteLine($"Exported {saved.Data.Length} bytes to {file}.");
+            return ExitCodes.Success;
+        });
+    }
 
     /// <summary>Commits a file's text as a new version of the save, if it decodes.</summary>
-    public int Import(string file) => Run(db =>
+    public int Import(string file)
     {
+        if (CommandLineChecks.InputFile("save import FILE", file) is { } problem)
+        {
+            return Usage(problem);
+        }
+
         byte[] data;
+        long length;
         try
         {
-            data = File.ReadAllBytes(file);
+            (data, length) = ReadBounded(file);
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)
         {
-            return Refuse($"Cannot read {file}: {e.Message}");
+            return Usage($"save import FILE \"{file}\": cannot be read ({e.Message}).");
+        }
+
+        if (TooLong(length) is { } tooLong)
+        {
+            return Refuse($"Refused: {file} {tooLong}; nothing was changed.");
         }
 
         var failure = Decode(data).Failure;
@@ -110,44 +136,70 @@ public sealed class SaveCommands
             return Refuse($"Refused: {file} does not decode as a save ({failure.Message}); nothing was changed.");
         }
 
-        var version = db.SavedGames.Commit(PlayServicesManager.SaveName, data);
-        output.WriteLine($"Imported {data.Length} bytes from {file} as version {version.Version}.");
-        return 0;
-    });
+        return Change(db =>
+        {
+            var version = db.SavedGames.Commit(PlayServicesManager.SaveName, data);
+            output.WriteLine($"Imported {data.Length} bytes from {file} as version {version.Version}.");
+            return ExitCodes.Success;
+        });
+    }
 
     /// <summary>The kept versions, newest (the current one) first.</summary>
-    public int History() => Run(db =>
+    public int History() => Read(db =>
     {
-        var versions = db.SavedGames.History(PlayServicesManager.SaveName);
+        var versions = db?.SavedGames.History(PlayServicesManager.SaveName) ?? Array.Empty<SavedGameVersionInfo>();
         if (versions.Count == 0)
         {
             output.WriteLine("No saved versions yet.");
-            return 0;
+            return ExitCodes.Success;
         }
 
         for (var i = 0; i < versions.Count; i++)
         {
             var v = versions[i];
-            var bytes = db.SavedGames.ReadVersion(PlayServicesManager.SaveName, v.Version) ?? Array.Empty<byte>();
-            var failure = Decode(bytes).Failure;
+            var bytes = db!.SavedGames.ReadVersion(PlayServicesManager.SaveName, v.Version) ?? Array.Empty<byte>();
             var note = i == 0 ? "  (current)" : string.Empty;
-            var text = failure == null ? Encoding.UTF8.GetString(bytes) : "does not decode: " + failure.Message;
+            var text = TooLong(bytes.Length) is { } tooLong ? "does not decode: it " + tooLong
+                : Decode(bytes).Failure is { } failure ? "does not decode: " + failure.Message
+                : Encoding.UTF8.GetString(bytes);
+            text = CommandLineChecks.OneLine(text);
             output.WriteLine($"{v.Version,4}  {IsoDate(v.SavedAt)}  {v.Length,4} bytes  {text}{note}");
         }
 
-        return 0;
+        return ExitCodes.Success;
     });
 
     /// <summary>Makes a kept version current again (as a new version), if it decodes.</summary>
-    public int Restore(int version) => Run(db =>
+    public int Restore(int version)
+    {
+        // Nothing to restore is no reason to make a store.
+        bool exists;
+        try
+        {
+            exists = File.Exists(Path.Combine(Directory, ServicesDatabase.FileName));
+        }
+        catch (InvalidOperationException e)
+        {
+            return Usage("--data-dir: " + e.Message);
+        }
+
+        return exists ? Change(db => RestoreIn(db, version)) : Usage($"save restore N {version}: there are no saved versions to restore.");
+    }
+
+    private int RestoreIn(ServicesDatabase db, int version)
     {
         var bytes = db.SavedGames.ReadVersion(PlayServicesManager.SaveName, version);
         if (bytes == null)
         {
             var kept = db.SavedGames.History(PlayServicesManager.SaveName);
-            return Refuse(kept.Count == 0
-                ? "There are no saved versions to restore."
-                : $"There is no version {version}; the kept versions are {kept[^1].Version} to {kept[0].Version}.");
+            return Usage(kept.Count == 0
+                ? $"save restore N {version}: there are no saved versions to restore."
+                : $"save restore N {version}: there is no version {version}; the kept versions are {kept[^1].Version} to {kept[0].Version}.");
+        }
+
+        if (TooLong(bytes.Length) is { } tooLong)
+        {
+            return Refuse($"Refused: version {version} {tooLong}; nothing was changed.");
         }
 
         var failure = Decode(bytes).Failure;
@@ -158,16 +210,37 @@ public sealed class SaveCommands
 
         var restored = db.SavedGames.Restore(PlayServicesManager.SaveName, version);
         output.WriteLine($"Restored version {version} as version {restored.Version}.");
-        return 0;
+        return ExitCodes.Success;
+    }
+
+    private string Directory => PlayerDataDirectory.Resolve(dataDirectory);
+
+    /// <summary>Looks at the store, if there is one (null when there is none); creates nothing.</summary>
+    private int Read(Func<ServicesDatabase?, int> work) => Guarded(() =>
+    {
+        using var db = ServicesDatabase.OpenExisting(Directory);
+        return work(db);
     });
 
-    private int Run(Func<ServicesDatabase, int> work)
+    /// <summary>Changes the store while holding the data directory, so no game runs on it meanwhile.</summary>
+    private int Change(Func<ServicesDatabase, int> work) => Guarded(() =>
+    {
+        var directory = Directory;
+        using var held = DataDirectoryLock.TryAcquire(directory);
+        if (held == null)
+        {
+            return Usage($"--data-dir {directory}: a game is running on it; close the game first (nothing was changed).");
+        }
+
+        using var db = ServicesDatabase.Open(directory);
+        return work(db);
+    });
+
+    private int Guarded(Func<int> work)
     {
         try
         {
-            var directory = PlayerDataDirectory.Resolve(dataDirectory);
-            using var db = ServicesDatabase.Open(directory);
-            return work(db);
+            return work();
         }
         catch (ServicesStoreException e)
         {
@@ -175,7 +248,7 @@ public sealed class SaveCommands
         }
         catch (InvalidOperationException e)
         {
-            return Refuse(e.Message);
+            return Usage("--data-dir: " + e.Message);
         }
         catch (ContentException e)
         {
@@ -185,8 +258,37 @@ public sealed class SaveCommands
 
     private int Refuse(string reason)
     {
-        error.WriteLine(reason);
-        return 1;
+        error.WriteLine(CommandLineChecks.OneLine(reason));
+        return ExitCodes.RefusedContent;
+    }
+
+    private int Usage(string problem)
+    {
+        error.WriteLine(CommandLineChecks.OneLine(problem));
+        return ExitCodes.BadArgument;
+    }
+
+    /// <summary>"is N bytes, more than ..." when a save text is over the limit; null otherwise.</summary>
+    private static string? TooLong(long length) => length > PlayServicesManager.MaxSaveBytes
+        ? string.Create(CultureInfo.InvariantCulture, $"is {length} bytes, more than the {PlayServicesManager.MaxSaveBytes} a save may hold")
+        : null;
+
+    /// <summary>
+    /// The file's bytes, but never more than one past the limit: a huge file is not read whole.
+    /// The length is the file's own where it is known (a pipe's is what was read).
+    /// </summary>
+    private static (byte[] Data, long Length) ReadBounded(string file)
+    {
+        using var stream = new FileStream(file, FileMode.Open, FileAccess.Read, FileShare.ReadWrite);
+        var buffer = new byte[PlayServicesManager.MaxSaveBytes + 1];
+        var total = 0;
+        int read;
+        while (total < buffer.Length && (read = stream.Read(buffer, total, buffer.Length - total)) > 0)
+        {
+            total += read;
+        }
+
+        return (buffer.AsSpan(0, total).ToArray(), stream.CanSeek ? Math.Max(stream.Length, total) : total);
     }
 
     /// <summary>Decodes saved bytes into a fresh record with the authored backgrounds and levels.</summary>

@@ -10,8 +10,9 @@ namespace Spinshield.Engine.Hosting;
 /// one fixed step of 1/60 s per frame. Each frame: the caller's <see cref="DesktopHostOptions.OnFrame"/>
 /// (input scripts), the mouse and keys queued as input, the step, then the scene's draw list drawn.
 /// The left mouse button is the primary pointer (a touch screen's first touch reaches us as it);
-/// Escape is the back key; the arrow keys are left and right. Pictures painted on demand are
-/// painted on worker threads from the moment the scene is there, so the screens find them ready.
+/// Escape is the back key; the arrow keys are left and right; Enter (either one) is the confirm key.
+/// Pictures painted on demand are painted on worker threads from the moment the scene is there, so
+/// the screens find them ready.
 /// </summary>
 public static class DesktopHost
 {
@@ -186,6 +187,11 @@ public static class DesktopHost
         if (Raylib.IsKeyPressed(KeyboardKey.Right))
         {
             input.Queue(InputEventKind.KeyRight);
+        }
+
+        if (Raylib.IsKeyPressed(KeyboardKey.Enter) || Raylib.IsKeyPressed(KeyboardKey.KpEnter))
+        {
+            input.Queue(InputEventKind.KeyEnter);
         }
     }
 

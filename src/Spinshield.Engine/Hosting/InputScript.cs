@@ -23,7 +23,7 @@ public readonly record struct ScriptEvent(int Frame, ScriptCommand Command, floa
 /// 30 down 540 960      # primary pointer at screen pixels, origin bottom-left, y up
 /// 32 move 600 960
 /// 33 up
-/// 40 key back          # also: key left, key right
+/// 40 key back          # also: key left, key right, key enter
 /// 50 click "Shop"      # the shown, interactable button whose label reads so
 /// 60 dump              # one JSON object of the game's state on standard output
 /// </code>
@@ -123,9 +123,9 @@ public sealed class InputScript
                 return new ScriptEvent(frame, ScriptCommand.Up, 0, 0, string.Empty, lineNo);
             case "KEY":
                 var key = args.ToUpperInvariant();
-                if (key is not ("BACK" or "LEFT" or "RIGHT"))
+                if (key is not ("BACK" or "LEFT" or "RIGHT" or "ENTER"))
                 {
-                    Fail("key must be back, left or right");
+                    Fail("key must be back, left, right or enter");
                 }
 
                 return new ScriptEvent(frame, ScriptCommand.Key, 0, 0, key.ToLowerInvariant(), lineNo);

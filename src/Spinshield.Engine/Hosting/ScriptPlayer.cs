@@ -59,6 +59,7 @@ public sealed class ScriptPlayer
                     {
                         "left" => InputEventKind.KeyLeft,
                         "right" => InputEventKind.KeyRight,
+                        "enter" => InputEventKind.KeyEnter,
                         _ => InputEventKind.KeyBack,
                     });
                     break;

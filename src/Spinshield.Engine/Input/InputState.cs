@@ -11,6 +11,7 @@ public enum InputEventKind
     KeyBack,
     KeyLeft,
     KeyRight,
+    KeyEnter,
 }
 
 public readonly record struct InputEvent(InputEventKind Kind, Vector2 Position);
@@ -49,6 +50,9 @@ public sealed class InputState
 
     public bool RightPressed { get; private set; }
 
+    /// <summary>Enter (the confirm key) went down this frame.</summary>
+    public bool EnterPressed { get; private set; }
+
     public void Queue(InputEvent e) => queued.Add(e);
 
     /// <summary>Queues an event for the frame after the next one (a scripted click releases a frame after its press).</summary>
@@ -61,7 +65,7 @@ public sealed class InputState
 
     internal void BeginFrame()
     {
-        PointerDown = PointerUp = BackPressed = LeftPressed = RightPressed = false;
+        PointerDown = PointerUp = BackPressed = LeftPressed = RightPressed = EnterPressed = false;
         for (var i = 0; i < queued.Count; i++)
         {
             var e = queued[i];
@@ -92,6 +96,9 @@ public sealed class InputState
                     break;
                 case InputEventKind.KeyRight:
                     RightPressed = true;
+                    break;
+                case InputEventKind.KeyEnter:
+                    EnterPressed = true;
                     break;
             }
         }

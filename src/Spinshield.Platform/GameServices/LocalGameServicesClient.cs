@@ -21,6 +21,7 @@ public sealed class LocalGameServicesClient : IGameServicesClient, IDisposable
     private readonly Dictionary<string, int> achievementSteps = new(StringComparer.Ordinal);
     private readonly List<string> leaderboardOrder = new();
     private ServicesDatabase? database;
+    private DataDirectoryLock? directoryLock;
     private GameServicesConfiguration? configuration;
     private bool disposed;
 
@@ -58,6 +59,22 @@ public sealed class LocalGameServicesClient : IGameServicesClient, IDisposable
     public bool IsActive { get; private set; }
 
     public bool IsSignedIn { get; private set; }
+
+    /// <summary>Whether this client holds its data directory (see <see cref="HoldDataDirectory"/>).</summary>
+    public bool HoldsDataDirectory => directoryLock != null;
+
+    /// <summary>
+    /// Takes the data directory for this client alone until it is disposed, so no second game
+    /// writes its stale record over this one's (or the other way round).
+    /// </summary>
+    /// <exception cref="DataDirectoryInUseException">Another game or a save command holds it.</exception>
+    /// <exception cref="ServicesStoreException">The directory cannot be made or opened.</exception>
+    public void HoldDataDirectory()
+    {
+        ObjectDisposedException.ThrowIf(disposed, this);
+        directoryLock ??= DataDirectoryLock.TryAcquire(DataDirectory)
+            ?? throw new DataDirectoryInUseException($"A game is already running on the data directory {DataDirectory}.") { Directory = DataDirectory };
+    }
 
     // ---- configuration of the stand-in's own "provider" ----
 
@@ -347,6 +364,8 @@ public sealed class LocalGameServicesClient : IGameServicesClient, IDisposable
         disposed = true;
         database?.Dispose();
         database = null;
+        directoryLock?.Dispose();
+        directoryLock = null;
     }
 
     // ---- the work, run from the completion queue ----
@@ -489,7 +508,7 @@ public sealed class LocalGameServicesClient : IGameServicesClient, IDisposable
             return false;
         }
 
-        log.Write($"{Prefix}{what} fails as planned (--fail {FaultPlan.NameOf(step)}@{Faults.FailsFrom(step)}, call {call})");
+        log.Write($"{Prefix}{what} fails as planned (--fail {Faults.Describe(step)}, call {call})");
         return true;
     }
 

@@ -27,6 +27,13 @@ public sealed class SavedGameStore
         ArgumentNullException.ThrowIfNull(name);
         return db.Run(() =>
         {
+            // Opening an existing save writes nothing, so a store that can only be read still loads.
+            var existing = ReadIn(name, null);
+            if (existing != null)
+            {
+                return existing;
+            }
+
             using var transaction = db.BeginTransaction();
             using (var insert = db.Command(
                 "INSERT INTO saved_games (name, data, saved_at) VALUES ($name, zeroblob(0), $at) ON CONFLICT (name) DO NOTHING;",

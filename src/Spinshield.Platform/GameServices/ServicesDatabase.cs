@@ -11,6 +11,9 @@ public sealed class ServicesDatabase : IDisposable
 {
     public const string FileName = "services.db";
 
+    /// <summary>How long a call waits for another connection's lock on the file before it fails.</summary>
+    public const int BusyTimeoutMilliseconds = 5000;
+
     // SQLite result codes that mean the file itself is bad.
     private const int SqliteCorrupt = 11;
     private const int SqliteNotADatabase = 26;
@@ -69,12 +72,21 @@ public sealed class ServicesDatabase : IDisposable
             // An existing file is opened as it is; only a missing one may be created.
             Mode = File.Exists(path) ? SqliteOpenMode.ReadWrite : SqliteOpenMode.ReadWriteCreate,
             Pooling = false,
-            DefaultTimeout = 2,
+            DefaultTimeout = BusyTimeoutMilliseconds / 1000,
         };
         var connection = new SqliteConnection(builder.ToString());
         try
         {
             connection.Open();
+
+            // SQLite's own wait on a busy file retries in short steps, so a look at the store (or
+            // a commit) gets through beside a game that commits many times a second.
+            using (var wait = connection.CreateCommand())
+            {
+                wait.CommandText = string.Create(System.Globalization.CultureInfo.InvariantCulture, $"PRAGMA busy_timeout = {BusyTimeoutMilliseconds};");
+                wait.ExecuteNonQuery();
+            }
+
             Prepare(connection, path);
             return new ServicesDatabase(connection, path, time ?? TimeProvider.System);
         }
@@ -88,6 +100,17 @@ public sealed class ServicesDatabase : IDisposable
             connection.Dispose();
             throw;
         }
+    }
+
+    /// <summary>
+    /// Opens the store of the directory only if there is one: null when the directory or its
+    /// database does not exist, and then nothing is created. For looking without changing anything.
+    /// </summary>
+    public static ServicesDatabase? OpenExisting(string dataDirectory, TimeProvider? time = null)
+    {
+        ArgumentException.ThrowIfNullOrWhiteSpace(dataDirectory);
+        var path = Path.Combine(Path.GetFullPath(dataDirectory), FileName);
+        return File.Exists(path) || Directory.Exists(path) ? Open(dataDirectory, time) : null;
     }
 
     public void Dispose() => connection.Dispose();

@@ -25,6 +25,11 @@ public sealed class AboveAttribute(double limit) : ContentRuleAttribute
     public override string? Refuse(object value) => Number(value) > limit ? null : $"must be greater than {Show(limit)} (is {Show(value)})";
 }
 
+public sealed class AtLeastAttribute(double limit) : ContentRuleAttribute
+{
+    public override string? Refuse(object value) => Number(value) >= limit ? null : $"must be at least {Show(limit)} (is {Show(value)})";
+}
+
 public sealed class NotNegativeAttribute : ContentRuleAttribute
 {
     public override string? Refuse(object value) => Number(value) >= 0 ? null : $"must not be negative (is {Show(value)})";

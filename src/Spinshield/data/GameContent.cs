@@ -45,6 +45,10 @@ public sealed class GameContent
     public required MusicScore MusicScore { get; init; }
     public required Palette Palette { get; init; }
     public required PuzzleContent Puzzle { get; init; }
+    public required SaveNoticeContent SaveNotice { get; init; }
+
+    /// <summary>The story match as played: spawn line, enemies, ball, looks and panel texts.</summary>
+    public required StoryMatchContent StoryMatch { get; init; }
 
     public int NukeMaxOutLevel => Nuke.nukeMaxOutLevel;
 
@@ -83,6 +87,8 @@ public sealed class GameContent
             LevelSelect = LevelSelectScreenContent.Load(directory),
             Palette = Palette.Load(directory),
             Puzzle = PuzzleContent.Load(directory),
+            SaveNotice = SaveNoticeContent.Load(directory),
+            StoryMatch = StoryMatchContent.Load(directory),
         };
     }
 

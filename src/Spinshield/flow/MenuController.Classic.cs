@@ -84,7 +84,7 @@ public sealed partial class MenuController
         classicGameController.Hide();
         classicScoreUI.Show();
         menuView.Show();
-        scoreScreen.SetScoreText(score, score + bonus);
+        scoreScreen.SetScoreText(score, State.GameState.SaturatingSum(score, bonus));
         scoreSlide.Begin(MenuSlideInfo.DarkenInType, Time);
         lastMatchScore = score;
         lastMatchBonus = bonus;
@@ -99,7 +99,7 @@ public sealed partial class MenuController
         ClassicAchievements();
         classicScoreUI.Hide();
         menuUI.Show();
-        gameState.coins += lastMatchScore + lastMatchBonus;
+        gameState.AddCoins((long)lastMatchScore + lastMatchBonus);
 
         // ReadSaveGame(false, …) is the save: it opens the saved game to write these bytes.
         playServicesManager.ReadSaveGame(false, gameState.Serialize());

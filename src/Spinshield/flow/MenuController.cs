@@ -54,6 +54,9 @@ public sealed partial class MenuController : Component
     public SceneObject storyLocked = null!;
     public SoundUI soundUI = null!;
 
+    /// <summary>The notice of a failed save; it asks before a quit would lose progress.</summary>
+    public SaveNotice saveNotice = null!;
+
     private int menuState;
     private bool wired;
 
@@ -95,6 +98,7 @@ public sealed partial class MenuController : Component
         tutorial = references.tutorial;
         storyLocked = references.storyLocked;
         soundUI = references.soundUI;
+        saveNotice = references.saveNotice;
 
         loading = Carried<LoadingScreen>(loadingUI, nameof(loadingUI));
         shop = Carried<ShopUI>(shopUI, nameof(shopUI));
@@ -141,6 +145,12 @@ public sealed partial class MenuController : Component
     /// <summary>The back key: steps back through the screens, ends a running match, or quits.</summary>
     public void GoBack()
     {
+        // The question before quitting takes the back key first: back means stay.
+        if (saveNotice.CloseQuitDialog())
+        {
+            return;
+        }
+
         switch (menuState)
         {
             case StateLoading:
@@ -168,7 +178,16 @@ public sealed partial class MenuController : Component
         }
     }
 
-    public void Quit() => Scene.Quit();
+    /// <summary>Ends the game, unless progress would be lost: then the save notice asks (or waits for a save on its way).</summary>
+    public void Quit()
+    {
+        if (saveNotice.HoldQuit())
+        {
+            return;
+        }
+
+        Scene.Quit();
+    }
 
     public void OpenClassicTypeChoiceMenu()
     {

@@ -36,4 +36,7 @@ public sealed class MenuReferences
     public required Tutorial tutorial;
     public required SceneObject storyLocked;
     public required SoundUI soundUI;
+
+    /// <summary>The notice of a failed save: it asks before a quit would lose progress.</summary>
+    public required SaveNotice saveNotice;
 }

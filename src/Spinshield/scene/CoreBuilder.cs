@@ -96,6 +96,14 @@ public static class CoreBuilder
     private static (PlayServicesManager Bridge, LocalGameServicesClient Client) BuildServices(Engine.Scene scene, GameContent content, GameOptions options, DebugLogger debugLogger, GameState record, FaultPlan faults)
     {
         var client = new LocalGameServicesClient(scene.Completions, options.DataDirectory, faults, scene.Log);
+
+        // One game at a time on a store: a second would write its stale record over this one's.
+        // The puzzle board alone never reads or writes the saved game, so it leaves the store free.
+        if (!options.Puzzle)
+        {
+            client.HoldDataDirectory();
+        }
+
         GameServiceIds.Use(content.Services);
         foreach (var item in content.Services.Items)
         {

@@ -49,6 +49,9 @@ public sealed class Game : IScriptTarget, IDisposable
 
     public required GameServicesOverlay ServicesOverlay { get; init; }
 
+    /// <summary>The notice of a failed save and the question before quitting with progress not saved.</summary>
+    public required SaveNoticeParts SaveNotice { get; init; }
+
     /// <summary>The modes' playfields, in scene order (see <see cref="GameSceneBuilder.Playfields"/>).</summary>
     public required IReadOnlyList<IPlayfield> Playfields { get; init; }
 
@@ -143,6 +146,17 @@ public sealed class Game : IScriptTarget, IDisposable
             {
                 json.WriteString("servicesScreen", overlay == GameServicesScreen.Achievements ? "achievements" : "leaderboards");
             }
+
+            if (SaveNotice.saveNotice.NoticeText is { } notice)
+            {
+                json.WriteString("saveNotice", notice);
+            }
+            else
+            {
+                json.WriteNull("saveNotice");
+            }
+
+            json.WriteBoolean("unsavedChanges", PlayServicesManager.UnsavedChanges);
 
             foreach (var section in dumpSections)
             {

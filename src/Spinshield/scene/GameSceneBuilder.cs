@@ -95,6 +95,7 @@ public static class GameSceneBuilder
 
         DebugConsoleBuilder.Build(context);
         var overlay = GameServicesOverlay.Create(scene, context.core.servicesClient, OverlayTexts(content));
+        var saveNotice = SaveNoticeBuilder.Build(context, context.core.playServicesManager);
 
         var game = new Game
         {
@@ -109,6 +110,7 @@ public static class GameSceneBuilder
             Advertising = advertising,
             Loading = loading,
             ServicesOverlay = overlay,
+            SaveNotice = saveNotice,
             Playfields = playfields,
         };
         WireMenuController(game, menuView);
@@ -156,6 +158,7 @@ public static class GameSceneBuilder
             tutorial = classic.shape.tutorial,
             storyLocked = game.MainMenu.storyLocked,
             soundUI = game.MainMenu.soundUI,
+            saveNotice = game.SaveNotice.saveNotice,
         });
         core.playServicesManager.menuController = menu;
         game.Scene.CreateObject("MenuController").AddComponent(menu);

@@ -43,6 +43,9 @@ public sealed record Palette : ContentFile<Palette>
     [JsonPropertyName("green")] public required Color Green;
     [JsonPropertyName("greenText")] public required Color GreenText;
     [JsonPropertyName("purple")] public required Color Purple;
+
+    /// <summary>A failure's mark (the story's failure dialog).</summary>
+    [JsonPropertyName("danger")] public required Color Danger;
     [JsonPropertyName("hint")] public required Color Hint;
     [JsonPropertyName("hintLight")] public required Color HintLight;
     [JsonPropertyName("hintCaption")] public required Color HintCaption;

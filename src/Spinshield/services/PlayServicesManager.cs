@@ -11,14 +11,24 @@ namespace Spinshield.Services;
 /// The one way to the game-services client: signs the player in, loads the record from the cloud
 /// save "savefile", writes it back after every change, and forwards scores, achievements, events
 /// and the client's own screens. Every completion arrives on the main thread in a later frame.
+///
+/// A save that fails once the game is running is not left to vanish: the bridge keeps the unsaved
+/// record, puts the save notice up over whatever screen is shown, writes again at the next change
+/// or when the player asks (<see cref="RetrySave"/>), and takes the notice down once a save lands.
 /// </summary>
 public sealed class PlayServicesManager : Component, ISaveGameWriter
 {
     public const string SaveName = "savefile";
 
+    /// <summary>The largest save text taken from the saved game; a longer one is damage, not a record.</summary>
+    public const int MaxSaveBytes = 64 * 1024;
+
     public DebugLogger? debugConsole;
     public MenuController? menuController;
     public GameState? gameState;
+
+    /// <summary>Shown over every screen while the latest record is not saved because a save failed.</summary>
+    public SaveNotice? saveNotice;
 
     /// <summary>The handle of the last successful open.</summary>
     public SavedGameHandle? savedGame;
@@ -31,7 +41,37 @@ public sealed class PlayServicesManager : Component, ISaveGameWriter
     private byte[]? saveData;
     private bool loadPending;
 
+    // Every record handed over for saving gets the next number. The saved game holds the record
+    // numbered savedUpTo; failedAt is the newest record whose save failed. A record is unsaved
+    // while its number is above savedUpTo, and the notice stays while failedAt is.
+    private int requested;
+    private int payloadNumber;
+    private int savedUpTo;
+    private int failedAt;
+    private SaveFailure lastFailure;
+
     public bool IsFirstLoading => isFirstLoading;
+
+    /// <summary>Whether the record last handed over for saving is not yet in the saved game (in flight or failed).</summary>
+    public bool UnsavedChanges => requested > savedUpTo;
+
+    /// <summary>Why the latest save failed, while no later save has landed; null otherwise.</summary>
+    public SaveFailure? SaveFailing => failedAt > savedUpTo ? lastFailure : null;
+
+    /// <summary>
+    /// Writes the unsaved record again, as it was handed over; nothing when everything is saved
+    /// or the start-up load is still open.
+    /// </summary>
+    public void RetrySave()
+    {
+        if (!UnsavedChanges || loadPending || saveData == null)
+        {
+            return;
+        }
+
+        Log.Write("Retrying the save of the unsaved record");
+        ReadSaveGame(false, saveData);
+    }
 
     /// <summary>Starts the sign-in; the outcome reaches the menu controller in a later frame.</summary>
     public void Initialize()
@@ -62,12 +102,25 @@ public sealed class PlayServicesManager : Component, ISaveGameWriter
         loadPending = isFirstLoading;
         this.saveData = saveData;
         this.isFirstLoading = isFirstLoading;
+        if (!isFirstLoading)
+        {
+            payloadNumber = ++requested;
+        }
+
         Client.OpenSavedGame(SaveName, SavedGameDataSource.CacheOrNetwork, SavedGameConflictPolicy.MostRecentlySaved, OnSavedGameOpened);
     }
 
     /// <summary>Commits the bytes to the opened save.</summary>
-    public void SaveGame(byte[] savedData) =>
-        Client.CommitSavedGameUpdate(savedGame, SavedGameMetadataChange.None, savedData, OnSavedGameWritten);
+    public void SaveGame(byte[] savedData)
+    {
+        // The commit settles the record numbered as the payload it carries.
+        var number = ReferenceEquals(savedData, saveData) ? payloadNumber : ++requested;
+        Client.CommitSavedGameUpdate(savedGame, SavedGameMetadataChange.None, savedData, (status, game) =>
+        {
+            OnSavedGameWritten(status, game);
+            Settle(number, status == RequestStatus.Success ? null : new SaveFailure(SaveStep.Commit, status));
+        });
+    }
 
     public void OnSignInCompleted(SignInStatus result)
     {
@@ -87,8 +140,17 @@ public sealed class PlayServicesManager : Component, ISaveGameWriter
         if (status != RequestStatus.Success)
         {
             debugConsole?.Log("error opening");
-            loadPending = false;
-            Menu.GameStateError("Cannot open savefile");
+            if (isFirstLoading)
+            {
+                loadPending = false;
+                Menu.GameStateError("Cannot open savefile");
+            }
+            else
+            {
+                // Once the game runs, a failed write is the notice's, not the hidden loading screen's.
+                Settle(payloadNumber, new SaveFailure(SaveStep.Open, status));
+            }
+
             return;
         }
 
@@ -115,6 +177,15 @@ public sealed class PlayServicesManager : Component, ISaveGameWriter
         }
 
         var record = Record;
+        if (data.Length > MaxSaveBytes)
+        {
+            // Far beyond any record: refused without decoding (or dumping) it.
+            Log.Write(string.Create(CultureInfo.InvariantCulture, $"Savefile corrupted: the save text is {data.Length} bytes, more than the {MaxSaveBytes} a save may hold"));
+            debugConsole?.Log("error reading");
+            Menu.GameStateError("Savefile corrupted");
+            return;
+        }
+
         if (data.Length > 0)
         {
             debugConsole?.Log(ByteDump(data));
@@ -134,7 +205,9 @@ public sealed class PlayServicesManager : Component, ISaveGameWriter
         {
             debugConsole?.Log("read null");
             record.Reset();
-            SaveGame(record.Serialize());
+            saveData = record.Serialize();
+            payloadNumber = ++requested;
+            SaveGame(saveData);
         }
 
         Menu.GameStateConnected();
@@ -186,6 +259,43 @@ public sealed class PlayServicesManager : Component, ISaveGameWriter
         }
 
         return sb.ToString();
+    }
+
+    /// <summary>The outcome of the save of record <paramref name="number"/>: null for one that landed.</summary>
+    private void Settle(int number, SaveFailure? failure)
+    {
+        if (failure is { } failed)
+        {
+            // A record older than one already saved is no loss.
+            if (number <= savedUpTo)
+            {
+                return;
+            }
+
+            var wasFailing = failedAt > savedUpTo;
+            failedAt = Math.Max(failedAt, number);
+            lastFailure = failed;
+            if (!wasFailing)
+            {
+                Log.Write($"Progress not saved: the {(failed.Step == SaveStep.Open ? "open" : "commit")} failed ({failed.Status}); the record is kept for the next save");
+            }
+
+            PostEvent(GameServiceIds.event_savefile_error, 1);
+            saveNotice?.SaveFailed(failed);
+            return;
+        }
+
+        var wasFailed = failedAt > savedUpTo;
+        savedUpTo = Math.Max(savedUpTo, number);
+        if (wasFailed && failedAt <= savedUpTo)
+        {
+            Log.Write("Progress saved again");
+        }
+
+        if (failedAt <= savedUpTo)
+        {
+            saveNotice?.SaveLanded();
+        }
     }
 
     private void LoadGameData() => Client.ReadSavedGameData(savedGame, OnSavedGameDataRead);

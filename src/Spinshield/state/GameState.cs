@@ -162,6 +162,16 @@ public sealed class GameState : Component
         soundEnabled = 1;
     }
 
+    /// <summary>
+    /// Pays (or, negative, takes) coins. The balance stops at the largest (or smallest) 32-bit
+    /// value instead of wrapping round: the save text holds a 32-bit number, and a rich player
+    /// must not come back with a negative balance.
+    /// </summary>
+    public void AddCoins(long amount) => coins = Saturate(coins + amount);
+
+    /// <summary>A sum of balances or scores, held at the ends of the 32-bit range.</summary>
+    public static int SaturatingSum(int a, int b) => Saturate((long)a + b);
+
     public void UpdateUnlocksView() => Unlocks.UpdateUnlocksView();
 
     /// <summary>The charge a classic match must collect before the nuke can be fired.</summary>
@@ -182,6 +192,8 @@ public sealed class GameState : Component
         // ReadSaveGame(false, …) is the save: it opens the saved game to write these bytes.
         writer.ReadSaveGame(false, Serialize());
     }
+
+    private static int Saturate(long value) => (int)Math.Clamp(value, int.MinValue, int.MaxValue);
 
     private UnlocksManager Unlocks => unlocksManager ?? throw new InvalidOperationException("GameState.unlocksManager is not wired.");
 

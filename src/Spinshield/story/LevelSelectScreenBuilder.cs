@@ -49,10 +49,7 @@ public static class LevelSelectScreenBuilder
         ArgumentNullException.ThrowIfNull(context);
         var menu = context.menuController;
         var select = Build(context.ui, context.content.LevelSelect, context.core.storyLevelManager, context.core.unlocksManager, menuView);
-        var log = context.scene.Log;
-
-        // Story levels have no match yet: a playable tab's play control says so in the log and stays on the selection.
-        select.storySelectLevelUI.menuController = level => log.Write("Story level " + level.ToString(System.Globalization.CultureInfo.InvariantCulture) + " cannot be played yet");
+        select.storySelectLevelUI.menuController = menu.StartStory;
         select.backButton.OnClick = menu.ExitStorySelect;
         return select;
     }
@@ -144,6 +141,13 @@ public static class LevelSelectScreenBuilder
         var badge = ui.Element("ChapterBadge", o, TopLeft, new Vector2(28f, -28f), new Vector2(230f, 66f));
         Fill(badge, palette.Inset.WithAlpha(0.88f), 33f, catchesPointer: false);
         var number = ui.TextAt("ChapterNumber", badge, Centre, Vector2.Zero, new Vector2(200f, 50f), string.Empty, 32f, palette.Primary, bold: true);
+
+        // A chapter won says so on its card.
+        var won = ui.Element("Won", o, TopRight, new Vector2(-28f, -28f), new Vector2(150f, 66f), pivot: TopRight);
+        Fill(won, palette.Green, 33f, catchesPointer: false);
+        ui.TextAt("WonText", won, Centre, Vector2.Zero, new Vector2(130f, 50f), content.wonText, 32f, palette.Text, bold: true);
+        won.Hide();
+        info.completedMark = won;
 
         info.levelLocked = locked;
         info.levelUnlocked = unlocked;

@@ -7,6 +7,6 @@ namespace Spinshield.Story;
 public sealed record LevelSelectScreenContent : ContentFile<LevelSelectScreenContent>
 {
     public required LevelStripLayout strip;
-    [Text] public required string title, backText, playText, lockedTitle, closeText;
+    [Text] public required string title, backText, playText, lockedTitle, closeText, wonText;
     public required string subtitle, lockedText, moreTitle, moreText, scenarioHint;
 }

@@ -99,12 +99,15 @@ public sealed record StoryContent : ContentFile<StoryContent>
         [Above(0)] public float? speed, targetDistance, shieldSpawnTime;
 
         /// <summary>The first shot comes between 1 and shootTime − 1 seconds after the start.</summary>
-        [Above(2)] public float? shootTime;
+        [AtLeast(2)] public float? shootTime;
 
         internal void Check(ContentCheck check, int sides)
         {
             check.That(template, Templates.Contains(template), $"\"{template}\" is not an enemy template (known: {string.Join(", ", Templates)})");
             check.That(color, color == -1 || (color >= 1 && color <= sides), string.Create(CultureInfo.InvariantCulture, $"must be -1 (drawn at random) or a side colour 1 to {sides} (is {color})"));
+            // A volley pairs a colour with its successor (1 → 2 → 3 → 1): on two sides that would be a
+            // colour no side has, and the level could not be won.
+            check.That(template, template != WaveEnemy.DoubleShooter || sides >= 3, "a double shooter needs a shape of 3 or 4 sides: its volleys pair a colour with the next, which two sides do not have");
             var defender = template == WaveEnemy.Defender;
             check.That(shieldColor, defender ? shieldColor != null : shieldColor == null, defender ? "is missing" : "only a defender has a shield");
             check.That(shieldColor, shieldColor is null || (shieldColor >= 0 && shieldColor <= sides), string.Create(CultureInfo.InvariantCulture, $"must lie between 0 and {sides} (is {shieldColor})"));

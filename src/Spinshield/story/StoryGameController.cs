@@ -1,12 +1,346 @@
+using System.Numerics;
 using Spinshield.Engine;
+using Spinshield.Engine.UI;
+using Spinshield.Flow;
+using Spinshield.Presentation;
+using Spinshield.Shape;
+using Spinshield.Shop;
+using Spinshield.State;
 
 namespace Spinshield.Story;
 
-/// <summary>The story match controller.</summary>
+/// <summary>
+/// Runs one story level: the speaker's intro, outro and fail lines, the waves spawned along the
+/// spawn line and paced by the level's wave delay, failure, retry, leaving, and the end of the
+/// level, which marks a won level completed, saves the record and returns to the level selection.
+/// </summary>
 public sealed class StoryGameController : Component
 {
-    /// <summary>Abandons the running level; the level selection follows.</summary>
+    /// <summary>No level running.</summary>
+    public const int StateIdle = 0;
+    public const int StateIntro = 1;
+    public const int StateWave = 2;
+    public const int StateOutro = 3;
+    public const int StateFailed = 4;
+
+    /// <summary>A wave cleared; the next one comes after the level's wave delay.</summary>
+    public const int StateBetweenWaves = 5;
+
+    // ---- authored ----
+
+    /// <summary>The story shape: carries the shape's input controller; its sides carry their colours.</summary>
+    public SceneObject? shape;
+
+    /// <summary>Shown while waves are in play.</summary>
+    public SceneObject? quitButton;
+
+    /// <summary>Shown after a failure; its controls retry or leave.</summary>
+    public SceneObject? menuDialog;
+
+    /// <summary>Centre of the spawn line at the top of the play area; its turn is every enemy's.</summary>
+    public SceneObject? spawnTop;
+
+    /// <summary>The dialogue panel; carries <see cref="LevelTalkSequenceUI"/>.</summary>
+    public SceneObject? levelTalkSequenceUI;
+
+    public MenuController? menuController;
+
+    /// <summary>The game-services bridge, which writes the record to the cloud save.</summary>
+    public ISaveGameWriter? playServicesManager;
+
+    public StorySelectLevelUI? storySelectLevelUI;
+
+    public GameState? gameState;
+
+    /// <summary>Equips the level's scenario.</summary>
+    public ShopUI? shopUI;
+
+    public ShapeInputController? shapeInputController;
+
+    /// <summary>Length of the spawn line, in world units.</summary>
+    public float spawnTopWidth;
+
+    /// <summary>The enemy templates a wave's entries name.</summary>
+    public StoryEnemyTemplates? enemyTemplates;
+
+    // ---- run-time ----
+
+    /// <summary>Enemies of the current wave not yet destroyed.</summary>
+    public int enemyCount;
+
+    /// <summary>Index of the current wave; −1 before the first.</summary>
+    public int currentWaveIdx;
+
+    /// <summary>Index of the line shown; −1 before a sequence's first line.</summary>
+    public int currentTextIdx;
+
+    public StoryLevel? currentLevel;
+
+    /// <summary>Game-clock time the last wave's final enemy was destroyed.</summary>
+    public float lastWaveDestroyTime;
+
+    /// <summary>The level's phase: 0 none, 1 intro, 2 wave, 3 outro, 4 failed, 5 between waves.</summary>
+    public int state;
+
+    public void Init(StoryLevel currentLevel)
+    {
+        ArgumentNullException.ThrowIfNull(currentLevel);
+        quitButton?.Hide();
+        shape?.Hide();
+        enemyCount = 0;
+        currentWaveIdx = -1;
+        currentTextIdx = -1;
+        this.currentLevel = currentLevel;
+        var talk = Talk;
+        if (talk != null)
+        {
+            if (talk.talkerImage != null)
+            {
+                talk.talkerImage.Picture = currentLevel.speakerSprite;
+            }
+
+            if (talk.talkerNameText != null)
+            {
+                talk.talkerNameText.Text = currentLevel.speakerName;
+            }
+        }
+
+        shapeInputController?.Initialize(currentLevel.shapeSides);
+        shopUI?.EquipBackground(currentLevel.scenarioRequisiteID);
+        PlayIntro();
+    }
+
+    public void PlayIntro()
+    {
+        if (Level.introSequence.Length > 0)
+        {
+            currentTextIdx = -1;
+            state = StateIntro;
+            levelTalkSequenceUI?.Show();
+            NextText();
+        }
+        else
+        {
+            state = StateWave;
+            quitButton?.Show();
+            shape?.Show();
+            SpawnWave();
+        }
+    }
+
+    public void PlayOutro()
+    {
+        shape?.Hide();
+        quitButton?.Hide();
+        if (Level.outroSequence.Length == 0)
+        {
+            EndLevel(true);
+            return;
+        }
+
+        currentTextIdx = -1;
+        state = StateOutro;
+        levelTalkSequenceUI?.Show();
+        NextText();
+    }
+
+    public void PlayFailed()
+    {
+        shape?.Hide();
+        quitButton?.Hide();
+        if (Level.failSequence.Length == 0)
+        {
+            menuDialog?.Show();
+            return;
+        }
+
+        currentTextIdx = -1;
+        state = StateFailed;
+        levelTalkSequenceUI?.Show();
+        NextText();
+    }
+
+    public void NextText()
+    {
+        currentTextIdx += 1;
+        var level = currentLevel;
+        if (level == null)
+        {
+            return;
+        }
+
+        if (state == StateIntro && currentTextIdx >= level.introSequence.Length)
+        {
+            levelTalkSequenceUI?.Hide();
+            state = StateWave;
+            quitButton?.Show();
+            shape?.Show();
+            SpawnWave();
+        }
+        else if (state == StateOutro && currentTextIdx >= level.outroSequence.Length)
+        {
+            levelTalkSequenceUI?.Hide();
+            EndLevel(true);
+        }
+        else if (state == StateFailed && currentTextIdx >= level.failSequence.Length)
+        {
+            levelTalkSequenceUI?.Hide();
+            menuDialog?.Show();
+        }
+        else if (state is StateIntro or StateOutro or StateFailed)
+        {
+            var lines = state switch
+            {
+                StateIntro => level.introSequence,
+                StateOutro => level.outroSequence,
+                _ => level.failSequence,
+            };
+            var label = Talk?.talkerText;
+            if (label != null)
+            {
+                label.Text = lines[currentTextIdx];
+            }
+        }
+    }
+
+    /// <summary>Ends the current line sequence at once, as its last line would.</summary>
+    public void SkipText()
+    {
+        var level = currentLevel;
+        if (level == null)
+        {
+            return;
+        }
+
+        currentTextIdx = Math.Max(level.introSequence.Length, Math.Max(level.outroSequence.Length, level.failSequence.Length)) + 1;
+        NextText();
+    }
+
+    public void SpawnWave()
+    {
+        ClearScene();
+        currentWaveIdx += 1;
+        var level = Level;
+        var waves = level.waves;
+        Log.Write("WWAVE " + NumberText.Of(currentWaveIdx) + " " + NumberText.Of(waves.Length));
+        if (currentWaveIdx >= waves.Length)
+        {
+            PlayOutro();
+            return;
+        }
+
+        var enemies = waves[currentWaveIdx].enemies;
+        var n = enemies.Length;
+        enemyCount = n;
+        var top = spawnTop?.Position ?? Vector3.Zero;
+        var turn = spawnTop?.WorldTurn ?? 0f;
+        for (var i = 0; i < n; i++)
+        {
+            var position = n == 1
+                ? top
+                : new Vector3(top.X - (spawnTopWidth * 0.5f) + (i * spawnTopWidth / (n - 1)), top.Y, top.Z);
+            var template = enemyTemplates?.For(enemies[i].template);
+            if (template == null)
+            {
+                continue;
+            }
+
+            var enemy = Scene.Create(template, position, turn);
+            enemy.Show();
+            StoryEnemyTemplates.Apply(enemies[i], enemy);
+            var link = enemy.GetComponent<StoryEnemy>();
+            if (link != null)
+            {
+                link.storyGameController = this;
+                link.shape = shape;
+                link.maxSides = level.shapeSides;
+                link.Initialize();
+            }
+        }
+    }
+
+    /// <summary>An enemy of the wave died.</summary>
+    public void EnemyDestroyed()
+    {
+        enemyCount -= 1;
+        if (enemyCount == 0)
+        {
+            lastWaveDestroyTime = Time;
+            state = StateBetweenWaves;
+        }
+    }
+
+    /// <summary>A ball met a side of another colour.</summary>
+    public void LevelFailed()
+    {
+        ClearScene();
+        PlayFailed();
+    }
+
+    /// <summary>Every ball, then every enemy (shields too), is gone at the end of the frame; they report nothing.</summary>
+    public void ClearScene()
+    {
+        Scene.DestroyAllWithTag(StoryBallController.BallTag);
+        Scene.DestroyAllWithTag(StoryEnemy.EnemyTag);
+    }
+
+    /// <summary>Starts the waves again from the first, without the intro, on a freshly reset shape.</summary>
+    public void RetryLevel()
+    {
+        ClearScene();
+        shapeInputController?.Lost();
+        shapeInputController?.Initialize(Level.shapeSides);
+        shape?.Show();
+        quitButton?.Show();
+        currentWaveIdx = -1;
+        state = StateWave;
+        SpawnWave();
+    }
+
+    /// <summary>Leaves the level, not won, from whatever phase it is in.</summary>
     public void ExitFromAnyPoint()
     {
+        shape?.Hide();
+        quitButton?.Hide();
+        menuDialog?.Hide();
+        levelTalkSequenceUI?.Hide();
+        enemyCount = 0;
+        currentWaveIdx = 0;
+        currentTextIdx = 0;
+        EndLevel(false);
     }
+
+    public void EndLevel(bool succeded)
+    {
+        state = StateIdle;
+        ClearScene();
+        shape?.Hide();
+        quitButton?.Hide();
+        shapeInputController?.Lost();
+        var level = currentLevel;
+        if (succeded && level != null)
+        {
+            level.levelCompleted = 1;
+            var record = gameState ?? throw new InvalidOperationException("StoryGameController.gameState is not wired.");
+
+            // ReadSaveGame with false is the save: it writes the bytes to the cloud save.
+            playServicesManager?.ReadSaveGame(false, record.Serialize());
+            storySelectLevelUI?.UpdateLevels();
+        }
+
+        menuController?.EndStory(level);
+    }
+
+    protected override void Update()
+    {
+        if (state == StateBetweenWaves && Time - lastWaveDestroyTime > Level.waveDelay)
+        {
+            state = StateWave;
+            SpawnWave();
+        }
+    }
+
+    private LevelTalkSequenceUI? Talk => levelTalkSequenceUI?.GetComponent<LevelTalkSequenceUI>();
+
+    private StoryLevel Level => currentLevel ?? throw new InvalidOperationException("No story level has been started.");
 }

@@ -88,7 +88,9 @@ public sealed class StorySelectLevelUI : Component
                 state = scenario == null || scenario.state < 1 ? 1 : 2;
             }
 
-            levelTabs[i].GetComponent<UILevelInfo>()?.SetState(state);
+            var info = levelTabs[i].GetComponent<UILevelInfo>();
+            info?.SetState(state);
+            info?.completedMark?.SetActive(levels[i].levelCompleted == 1);
         }
     }
 

@@ -25,6 +25,9 @@ public sealed class UILevelInfo : Component
     /// <summary>The picture of the level's scenario on the tab, when the tab shows one.</summary>
     public Image? scenarioImage;
 
+    /// <summary>Shown on the tab of a level already won.</summary>
+    public SceneObject? completedMark;
+
     public void InitTab(StoryLevel level)
     {
         ArgumentNullException.ThrowIfNull(level);

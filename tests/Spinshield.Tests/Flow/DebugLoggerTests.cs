@@ -34,6 +34,20 @@ public class DebugLoggerTests
         Assert.Equal(string.Empty, label.Text);
     }
 
+    [Fact]
+    public void The_console_keeps_only_its_last_500_lines()
+    {
+        var (logger, label) = Started(enabled: true);
+        for (var i = 0; i < 20_000; i++)
+        {
+            logger.Log("line " + i.ToString(System.Globalization.CultureInfo.InvariantCulture));
+        }
+
+        Assert.Equal(500, logger.LineCount);
+        Assert.StartsWith("\nline 19500\nline 19501\n", label.Text, StringComparison.Ordinal);
+        Assert.EndsWith("\nline 19999", label.Text, StringComparison.Ordinal);
+    }
+
     private static (DebugLogger Logger, Label Label) Started(bool enabled)
     {
         var scene = new Scene();

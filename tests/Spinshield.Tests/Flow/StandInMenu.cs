@@ -9,6 +9,8 @@ using Spinshield.Shop;
 using Spinshield.State;
 using Spinshield.Story;
 
+using Spinshield.Tests.Harness;
+
 namespace Spinshield.Tests.Flow;
 
 /// <summary>
@@ -47,6 +49,7 @@ internal static class StandInMenu
             return o;
         }
 
+        var bridge = playServicesManager ?? new PlayServicesManager();
         var menu = new MenuController();
         menu.Wire(new MenuReferences
         {
@@ -65,13 +68,23 @@ internal static class StandInMenu
             shopUI = shopUI ?? Carrying("ShopUI", new ShopUI()),
             classicGameController = Carrying("ClassicGameController", new ClassicGameInitializer()),
             puzzleGameController = Bare("PuzzleGameController"),
-            playServicesManager = playServicesManager ?? new PlayServicesManager(),
+            playServicesManager = bridge,
             adsManager = new AdsManager("stand-in"),
             storyLevelManager = gameState.storyLevelManager ?? new StoryLevelManager(),
             storyGameController = new StoryGameController(),
             tutorial = new Tutorial(),
             storyLocked = Bare("StoryLocked"),
             soundUI = soundUI ?? new SoundUI(),
+            saveNotice = new SaveNotice
+            {
+                playServicesManager = bridge,
+                menuController = menu,
+                texts = TestContent.Shipped.SaveNotice,
+                banner = Bare("SaveNotice"),
+                bannerReason = new Label(),
+                quitDialog = Bare("QuitQuestion"),
+                quitReason = new Label(),
+            },
         });
         return menu;
     }

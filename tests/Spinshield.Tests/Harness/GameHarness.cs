@@ -214,6 +214,7 @@ internal sealed class GameHarness : IDisposable
         {
             Key.Back => InputEventKind.KeyBack,
             Key.Left => InputEventKind.KeyLeft,
+            Key.Enter => InputEventKind.KeyEnter,
             _ => InputEventKind.KeyRight,
         });
         Step(frames ?? Options.KeyFrames);

@@ -6,4 +6,7 @@ internal enum Key
     Back,
     Left,
     Right,
+
+    /// <summary>Enter, which advances a story level's dialogue.</summary>
+    Enter,
 }

@@ -189,16 +189,29 @@ public sealed class BridgeTests
     }
 
     [Fact]
-    public void A_failed_open_for_a_write_reports_through_the_menu_and_keeps_the_handle()
+    public void A_failed_open_for_a_write_is_counted_kept_unsaved_and_written_on_retry()
     {
         client.NextStatus = RequestStatus.AuthenticationError;
+        record.State.coins = 9;
         bridge.ReadSaveGame(false, record.State.Serialize());
         client.CompleteAll();
 
-        Assert.Equal("Cannot open savefile", loading.text!.Text);
+        // The running game's failure is not the start-up's: the loading screen is left as it was.
+        Assert.Equal(string.Empty, loading.text!.Text);
         Assert.Contains($"event {GameServiceIds.event_savefile_error} +1", client.Calls);
         Assert.Null(bridge.savedGame);
         Assert.Empty(client.Commits);
+        Assert.True(bridge.UnsavedChanges);
+        Assert.Equal(new SaveFailure(SaveStep.Open, RequestStatus.AuthenticationError), bridge.SaveFailing);
+
+        client.NextStatus = RequestStatus.Success;
+        record.State.coins = 0;
+        bridge.RetrySave();
+        client.CompleteAll();
+        client.CompleteAll();
+        Assert.StartsWith("0,9,", Encoding.UTF8.GetString(Assert.Single(client.Commits)), StringComparison.Ordinal);
+        Assert.False(bridge.UnsavedChanges);
+        Assert.Null(bridge.SaveFailing);
     }
 
     [Fact]

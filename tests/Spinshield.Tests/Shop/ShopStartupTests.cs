@@ -101,10 +101,13 @@ public sealed class ShopStartupTests
         game.Click("Close");
         Assert.False(select.PrerequisiteDialog.ActiveSelf);
 
-        // Scroll back a tab and press play on a playable level: whatever follows, nothing breaks.
+        // Scroll back a tab and press play on a playable level: it starts; the back key leaves it for the selection.
         game.Drag(select.levelTabs[2], 620f, 0f);
         game.Tap(select.levelTabs[1].GetComponent<UILevelInfo>()!.levelUnlocked!.FindChild("Play")!);
         game.Step(10);
+        Assert.Equal(Spinshield.Flow.MenuController.StateStoryRunning, game.Menu.MenuState);
+        game.Back();
+        Assert.Equal(Spinshield.Flow.MenuController.StateStorySelect, game.Menu.MenuState);
 
         // Buying the scenario in the shop makes the tab playable on the next visit.
         game.Menu.ExitStorySelect();

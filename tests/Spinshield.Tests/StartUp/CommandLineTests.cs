@@ -92,8 +92,9 @@ public sealed class CommandLineTests : IDisposable
         Assert.StartsWith("5,77,", ServicesStore.StoredText(DataDir), StringComparison.Ordinal);
         Assert.Equal(5, ServicesStore.Versions(DataDir));
 
+        // A version that is not kept is a bad argument; a kept one that does not decode is refused content.
         var missing = Run("save", "restore", "42", "--data-dir", DataDir);
-        Assert.Equal(1, missing.Code);
+        Assert.Equal(2, missing.Code);
         Assert.Contains("no version 42; the kept versions are 1 to 5", missing.Err, StringComparison.Ordinal);
 
         var damaged = Run("save", "restore", "4", "--data-dir", DataDir);

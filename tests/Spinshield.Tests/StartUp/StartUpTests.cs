@@ -117,13 +117,14 @@ public sealed class StartUpTests
     }
 
     [Fact]
-    public void A_failed_open_for_a_write_posts_the_event_behind_the_menu()
+    public void A_failed_open_for_a_write_posts_the_event_and_shows_the_notice_over_the_menu()
     {
         // The start-up's open succeeds; the music switch's save at connection opens a second time.
         using var rig = new GameHarness(StartUpGame.Options with { Failures = ["open@2"] });
 
         Assert.Equal(MenuController.StateMainMenu, rig.MenuState);
-        Assert.Equal("Cannot open savefile", rig.LoadingText);
+        Assert.Equal("Progress not saved\nCannot open savefile", rig.Dump().GetProperty("saveNotice").GetString());
+        Assert.Equal("Connecting", rig.LoadingText);
         Assert.False(rig.LoadingUI.ActiveSelf);
         Assert.Equal(1, rig.EventCount(GameServiceIds.event_savefile_error));
 

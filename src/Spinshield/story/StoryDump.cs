@@ -1,0 +1,82 @@
+using System.Text.Json;
+using Spinshield.Engine;
+using Spinshield.State;
+
+namespace Spinshield.Story;
+
+/// <summary>The story's fields in a state dump: the level's phase, its wave, enemies and balls, the dialogue and the levels won.</summary>
+internal static class StoryDump
+{
+    public static void Write(Utf8JsonWriter json, Engine.Scene scene, StoryPlayfield field, StoryLevelManager? levels, List<SceneObject> found)
+    {
+        var c = field.storyGameController;
+        json.WriteNumber("storyState", c.state);
+        json.WriteNumber("currentWaveIdx", c.currentWaveIdx);
+        json.WriteNumber("enemyCount", c.enemyCount);
+
+        found.Clear();
+        scene.FindAllWithTag(StoryEnemy.EnemyTag, found);
+        found.Sort(static (a, b) => a.Position.X.CompareTo(b.Position.X));
+        json.WriteStartArray("enemies");
+        foreach (var e in found)
+        {
+            json.WriteStartObject();
+            json.WriteString("name", e.Name);
+            Position(json, e);
+            var behaviour = e.GetComponent<EnemyBehaviour>();
+            var shield = e.GetComponent<EnemyShield>();
+            json.WriteNumber("color", behaviour?.color ?? shield?.color ?? 0);
+            if (behaviour != null)
+            {
+                json.WriteNumber("state", behaviour.state);
+                json.WriteBoolean("clever", behaviour.clever);
+            }
+
+            json.WriteEndObject();
+        }
+
+        json.WriteEndArray();
+
+        found.Clear();
+        scene.FindAllWithTag(StoryBallController.BallTag, found);
+        found.Sort(static (a, b) => a.Position.Y.CompareTo(b.Position.Y));
+        json.WriteStartArray("storyBalls");
+        foreach (var b in found)
+        {
+            var ball = b.GetComponent<StoryBallController>();
+            if (ball == null)
+            {
+                continue;
+            }
+
+            json.WriteStartObject();
+            json.WriteNumber("color", ball.color);
+            Position(json, b);
+            json.WriteEndObject();
+        }
+
+        json.WriteEndArray();
+        found.Clear();
+
+        json.WriteString("talkerText", field.talk.talkerText?.Text ?? string.Empty);
+        json.WriteBoolean("talkPanel", field.talkPanel.ActiveSelf);
+        json.WriteBoolean("menuDialog", field.menuDialog.ActiveSelf);
+        json.WriteStartArray("levelsCompleted");
+        if (levels != null)
+        {
+            foreach (var level in levels.levels)
+            {
+                json.WriteNumberValue(level.levelCompleted);
+            }
+        }
+
+        json.WriteEndArray();
+    }
+
+    private static void Position(Utf8JsonWriter json, SceneObject o)
+    {
+        var p = o.Position;
+        json.WriteNumber("x", MathF.Round(p.X, 3));
+        json.WriteNumber("y", MathF.Round(p.Y, 3));
+    }
+}

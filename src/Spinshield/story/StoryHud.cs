@@ -1,0 +1,137 @@
+using System.Globalization;
+using Spinshield.Engine;
+using Spinshield.Engine.Animation;
+using Spinshield.Engine.UI;
+
+namespace Spinshield.Story;
+
+/// <summary>
+/// The level's display around the controller's own panels: the top bar with the wave ("Wave 2 of
+/// 4"), the chapter and the speaker's portrait, shown with the quit button; and the chapter's
+/// banner over the dialogue. Texts are made only when what they show changes.
+/// </summary>
+public sealed class StoryHud : Component
+{
+    public StoryGameController? controller;
+
+    /// <summary>The top bar; shown while the quit button is.</summary>
+    public SceneObject? bar;
+
+    public Label? waveText;
+
+    public Label? chapterText;
+
+    public Image? portrait;
+
+    /// <summary>The banner over the dialogue: the chapter's name and title.</summary>
+    public Label? bannerName;
+
+    public Label? bannerTitle;
+
+    /// <summary>On the dialogue panel: which line of how many ("2 / 3").</summary>
+    public Label? lineCount;
+
+    /// <summary>Pulses the wave text when a new wave comes in.</summary>
+    public AnimationPlayer? wavePulse;
+
+    /// <summary>{0} the wave from 1, {1} the number of waves.</summary>
+    public string waveFormat = "Wave {0} of {1}";
+
+    private StoryLevel? shownLevel;
+    private int shownWave = -1;
+    private int shownLine = -1;
+    private int shownLines = -1;
+
+    protected override void Update()
+    {
+        var c = controller;
+        if (c == null)
+        {
+            return;
+        }
+
+        var level = c.currentLevel;
+        if (level != shownLevel)
+        {
+            shownLevel = level;
+            shownWave = -1;
+            if (level != null)
+            {
+                SetText(chapterText, level.chapterName + "  ·  " + level.chapterTitle);
+                SetText(bannerName, level.chapterName);
+                SetText(bannerTitle, level.chapterTitle);
+                if (portrait != null)
+                {
+                    portrait.Picture = level.speakerSprite;
+                }
+            }
+        }
+
+        ShowLineCount(c, level);
+        var showBar = c.quitButton?.ActiveSelf ?? false;
+        if (bar != null && bar.ActiveSelf != showBar)
+        {
+            bar.SetActive(showBar);
+        }
+
+        if (level == null || level.waves.Length == 0)
+        {
+            return;
+        }
+
+        var wave = Math.Clamp(c.currentWaveIdx, 0, level.waves.Length - 1) + 1;
+        if (wave != shownWave)
+        {
+            shownWave = wave;
+            SetText(waveText, string.Format(CultureInfo.InvariantCulture, waveFormat, wave, level.waves.Length));
+            if (showBar)
+            {
+                wavePulse?.Play();
+            }
+        }
+    }
+
+    private void ShowLineCount(StoryGameController c, StoryLevel? level)
+    {
+        var lines = level == null ? null : c.state switch
+        {
+            StoryGameController.StateIntro => level.introSequence,
+            StoryGameController.StateOutro => level.outroSequence,
+            StoryGameController.StateFailed => level.failSequence,
+            _ => null,
+        };
+        if (lines == null || c.currentTextIdx < 0 || c.currentTextIdx >= lines.Length)
+        {
+            return;
+        }
+
+        if (c.currentTextIdx != shownLine || lines.Length != shownLines)
+        {
+            shownLine = c.currentTextIdx;
+            shownLines = lines.Length;
+            SetText(lineCount, string.Create(CultureInfo.InvariantCulture, $"{shownLine + 1} / {shownLines}"));
+        }
+    }
+
+    private static void SetText(Label? label, string text)
+    {
+        if (label != null)
+        {
+            label.Text = text;
+        }
+    }
+}
+
+/// <summary>On the dialogue panel: Enter advances a line, as the "Next" button does.</summary>
+public sealed class TalkKeys : Component
+{
+    public StoryGameController? controller;
+
+    protected override void Update()
+    {
+        if (Input.EnterPressed)
+        {
+            controller?.NextText();
+        }
+    }
+}
