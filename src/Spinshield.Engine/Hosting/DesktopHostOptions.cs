@@ -40,8 +40,12 @@ public sealed class DesktopHostOptions
     /// <summary>Called before the window closes, after the last frame (for example to close the audio device).</summary>
     public Action? OnWindowClosing { get; set; }
 
-    /// <summary>Ask for 4× multisampling, which smooths polygon edges (the driver may decline).</summary>
-    public bool Antialias { get; set; } = true;
+    /// <summary>
+    /// Ask for 4× multisampling (the driver may decline). Off by default: discs, rings and text
+    /// come from smooth textures and polygons are drawn with feathered edges, so the picture is
+    /// clean without it, and software renderers pay dearly for it. Worth it on a real graphics card.
+    /// </summary>
+    public bool Antialias { get; set; }
 
     /// <summary>TrueType files to draw text with; null looks them up through fontconfig.</summary>
     public string? FontPath { get; set; }
