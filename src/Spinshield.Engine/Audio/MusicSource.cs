@@ -100,6 +100,15 @@ public sealed class MusicSource : Component
     /// <summary>Music plays on through a pause (the device does not stop), so its place in the clip does too.</summary>
     public override bool RunsWhilePaused => true;
 
+    protected override void Start()
+    {
+        // Heard through a device: have a synthesised clip made in the background from the first frame.
+        if (clip != null && (Output ?? AudioOutput.Current).IsAudible)
+        {
+            clip.PrepareInBackground();
+        }
+    }
+
     protected override void Update()
     {
         // Like an animation, the music first moves on in the frame after the one that started it.

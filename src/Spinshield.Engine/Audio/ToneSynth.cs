@@ -39,7 +39,9 @@ public readonly record struct Note(float Frequency, float StartBeat, float Lengt
 
 /// <summary>
 /// Renders a note sequence into a 16-bit mono clip, so music can be written as data and made at
-/// start-up. Pure arithmetic: the same notes give the same samples on every machine run.
+/// start-up. Pure arithmetic: the same notes give the same samples on every machine run. The clip
+/// knows its length at once; its samples are synthesised when first read, or on a worker thread
+/// once something asks for them early (<see cref="AudioClip.PrepareInBackground"/>).
 /// </summary>
 public sealed class ToneSynth
 {
@@ -118,21 +120,33 @@ public sealed class ToneSynth
             throw new ArgumentOutOfRangeException(nameof(lengthBeats), lengthBeats, "The length is shorter than one sample.");
         }
 
-        var mix = new float[frames];
+        var copy = new Note[notes.Count];
         for (var i = 0; i < notes.Count; i++)
         {
             Check(notes, i);
+            copy[i] = notes[i];
+        }
+
+        // The notes are checked now; the samples are made when first needed (see AudioClip).
+        var master = MasterVolume;
+        return AudioClip.Synthesised(frames, SampleRate, 1, loop, name, () => Mix(copy, frames, loop, master));
+    }
+
+    private short[] Mix(Note[] notes, int frames, bool loop, float master)
+    {
+        var mix = new float[frames];
+        for (var i = 0; i < notes.Length; i++)
+        {
             AddNote(mix, notes[i], loop);
         }
 
         var samples = new short[frames];
-        var master = MasterVolume;
         for (var i = 0; i < frames; i++)
         {
             samples[i] = (short)Math.Clamp(MathF.Round(mix[i] * master * 32767f), -32767f, 32767f);
         }
 
-        return new AudioClip(samples, SampleRate, 1, loop, name);
+        return samples;
     }
 
     /// <summary>Renders up to the end of the last note's release, not looping.</summary>

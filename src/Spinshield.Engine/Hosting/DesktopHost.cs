@@ -1,6 +1,7 @@
 using System.Numerics;
 using Raylib_cs;
 using Spinshield.Engine.Rendering;
+using Spinshield.Engine.UI;
 
 namespace Spinshield.Engine.Hosting;
 
@@ -11,15 +12,31 @@ namespace Spinshield.Engine.Hosting;
 /// The left mouse button is the primary pointer (a touch screen's first touch reaches us as it);
 /// keys and the gamepad as <see cref="DesktopInput"/> maps them. Each frame's wall-clock length goes
 /// to the scene's <see cref="Scene.FrameStats"/>; the window follows <see cref="Scene.Window"/>.
+/// Pictures painted on demand are painted on worker threads from the moment the scene is there, so
+/// the screens find them ready.
 /// </summary>
 public static class DesktopHost
 {
     public const float FrameTime = 1f / 60f;
 
+    /// <summary>Half a second in, pictures made since the start are handed to the background painting as well.</summary>
+    private const int PaintAheadFrame = 30;
+
     /// <returns>0 when the scene quit, the frame limit was reached or the screenshot was saved; 1 when no window could be opened; 2 when the screenshot could not be written.</returns>
     public static int Run(Scene scene, DesktopHostOptions? options = null)
     {
         ArgumentNullException.ThrowIfNull(scene);
+        return Run(Task.FromResult(scene), options);
+    }
+
+    /// <summary>
+    /// As <see cref="Run(Scene, DesktopHostOptions)"/>, for a scene still being built on another
+    /// thread: the window opens and the fonts are rasterised meanwhile, and the first frame runs
+    /// once all three are done. A failed build ends the run with its exception, the window closed.
+    /// </summary>
+    public static int Run(Task<Scene> building, DesktopHostOptions? options = null)
+    {
+        ArgumentNullException.ThrowIfNull(building);
         options ??= new DesktopHostOptions();
         if (!X11Display.CanOpen(out var problem))
         {
@@ -27,6 +44,7 @@ public static class DesktopHost
             return 1;
         }
 
+        var fonts = RasterFont.LoadBoth(options.FontPath, options.BoldFontPath);
         Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
         var flags = ConfigFlags.ResizableWindow;
         if (options.Antialias)
@@ -39,19 +57,29 @@ public static class DesktopHost
         if (!Raylib.IsWindowReady())
         {
             Console.Error.WriteLine("Cannot open a window: the graphics driver refused to create one.");
+            fonts.Result.Regular?.Dispose();
+            fonts.Result.Bold?.Dispose();
             return 1;
         }
 
-        var measure = scene.Canvas.TextMeasurer;
         RaylibFrameDrawer? drawer = null;
+        Scene? scene = null;
+        TextMeasure? measure = null;
         try
         {
             Raylib.SetExitKey(KeyboardKey.Null);
             Raylib.SetWindowMinSize(180, 320);
             Raylib.SetTargetFPS(60);
-            DesktopWindow.SetIcon(options.Icon);
             DesktopWindow.Place(options.Placement);
-            drawer = new RaylibFrameDrawer(options.FontPath ?? SystemFonts.Find(false), options.BoldFontPath ?? SystemFonts.Find(true));
+            var (regular, bold) = fonts.Result;
+            drawer = new RaylibFrameDrawer(regular, bold, options.Antialias);
+            scene = building.GetAwaiter().GetResult();
+            DesktopWindow.SetIcon(options.Icon?.Invoke());
+
+            // Every picture the scene made is painted on worker threads from now on; the first
+            // screens paint what they show themselves if it is not done by then.
+            drawer.PaintAhead();
+            measure = scene.Canvas.TextMeasurer;
             scene.Canvas.TextMeasurer = drawer.Measure;
             options.OnWindowOpened?.Invoke();
             return Loop(scene, options, drawer);
@@ -60,7 +88,11 @@ public static class DesktopHost
         {
             options.OnWindowClosing?.Invoke();
             drawer?.Dispose();
-            scene.Canvas.TextMeasurer = measure;
+            if (scene != null && measure != null)
+            {
+                scene.Canvas.TextMeasurer = measure;
+            }
+
             Raylib.CloseWindow();
         }
     }
@@ -133,6 +165,12 @@ public static class DesktopHost
             }
 
             Raylib.EndDrawing();
+            if (frame == PaintAheadFrame)
+            {
+                // Pictures made since the start (a screen built late) are painted ahead too.
+                drawer.PaintAhead();
+            }
+
             if (finalShot)
             {
                 return saved ? 0 : 2;
