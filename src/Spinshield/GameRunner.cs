@@ -3,6 +3,7 @@ using Spinshield.Engine;
 using Spinshield.Engine.Audio;
 using Spinshield.Engine.Hosting;
 using Spinshield.Platform.GameServices;
+using Spinshield.Presentation;
 using Spinshield.SceneSetup;
 
 namespace Spinshield;
@@ -14,7 +15,10 @@ public static class GameRunner
     /// The desktop window: sound through the device, closing the window quits as the menu's Quit
     /// does, input scripts and screenshots as headless. The scene is built on a worker thread while
     /// the window opens and its fonts are rasterised, which overlaps the three slowest parts of the
-    /// start-up; the first frame runs once all are done.
+    /// start-up; the first frame runs once all are done. The window wears the game's emblem, opens
+    /// where and as large as it was last left (unless --screen says otherwise), and a player's own
+    /// session remembers that for the next start; runs with a script, a screenshot or a frame limit
+    /// leave the settings as they were.
     /// </summary>
     private static int RunInWindow(GameOptions options, InputScript script, TextWriter? output, TextWriter error, EngineLog log)
     {
@@ -41,7 +45,12 @@ public static class GameRunner
                 audio?.Update();
             },
             ScreenshotRequest = () => player!.PendingScreenshot == null ? null : Path.GetFullPath(player.PendingScreenshot),
-            OnCloseRequested = () => game!.MenuController.Quit(),
+            OnCloseRequested = () =>
+            {
+                // A pause must not hold the quit, nor hide the question it may ask first.
+                game!.Desktop.pauseController.Resume();
+                game.MenuController.Quit();
+            },
             Antialias = options.Msaa,
             OnWindowOpened = () =>
             {
@@ -50,14 +59,26 @@ public static class GameRunner
             },
             OnWindowClosing = () =>
             {
+                if (options.ScriptPath == null && options.ScreenshotPath == null && options.Frames == 0)
+                {
+                    game?.Core.settings.RememberWindow();
+                }
+
                 AudioOutput.Current = null;
                 audio?.Dispose();
             },
+            Icon = () => IconPainter.Emblem(game!.Content.Shape.colors[1..], game.Content.Palette.Backdrop, 64),
         };
         if (options.ScreenWidth > 0)
         {
             hostOptions.Width = options.ScreenWidth;
             hostOptions.Height = options.ScreenHeight;
+        }
+        else if (LastWindow(options) is { } window)
+        {
+            hostOptions.Width = window.Width;
+            hostOptions.Height = window.Height;
+            hostOptions.Placement = window.Placement;
         }
 
         try
@@ -81,6 +102,16 @@ public static class GameRunner
 
             game?.Dispose();
         }
+    }
+
+    /// <summary>
+    /// Where the window was last left, read before the scene is built (the window opens while it is);
+    /// the game reads the settings again and is the one to report a damaged file.
+    /// </summary>
+    private static SettingsWindow? LastWindow(GameOptions options)
+    {
+        using var quiet = new EngineLog(echo: false);
+        return new SettingsStore(SettingsStore.ResolvePath(options.DataDirectory), quiet).Load().Window;
     }
 
     /// <summary>Writes the one line for a start-up refusal (a bad --fail value, bad content); false for anything else.</summary>

@@ -97,6 +97,9 @@ public sealed class MusicSource : Component
         ApplyVolume();
     }
 
+    /// <summary>Music plays on through a pause (the device does not stop), so its place in the clip does too.</summary>
+    public override bool RunsWhilePaused => true;
+
     protected override void Start()
     {
         // Heard through a device: have a synthesised clip made in the background from the first frame.
@@ -114,7 +117,7 @@ public sealed class MusicSource : Component
             return;
         }
 
-        var t = PlaybackTime + DeltaTime;
+        var t = PlaybackTime + Scene.Clock.UnscaledDeltaTime;
         var length = clip.Length;
         if (t >= length)
         {

@@ -10,7 +10,8 @@ namespace Spinshield.Engine.Hosting;
 /// one fixed step of 1/60 s per frame. Each frame: the caller's <see cref="DesktopHostOptions.OnFrame"/>
 /// (input scripts), the mouse and keys queued as input, the step, then the scene's draw list drawn.
 /// The left mouse button is the primary pointer (a touch screen's first touch reaches us as it);
-/// Escape is the back key; the arrow keys are left and right; Enter (either one) is the confirm key.
+/// keys and the gamepad as <see cref="DesktopInput"/> maps them. Each frame's wall-clock length goes
+/// to the scene's <see cref="Scene.FrameStats"/>; the window follows <see cref="Scene.Window"/>.
 /// Pictures painted on demand are painted on worker threads from the moment the scene is there, so
 /// the screens find them ready.
 /// </summary>
@@ -69,9 +70,11 @@ public static class DesktopHost
             Raylib.SetExitKey(KeyboardKey.Null);
             Raylib.SetWindowMinSize(180, 320);
             Raylib.SetTargetFPS(60);
+            DesktopWindow.Place(options.Placement);
             var (regular, bold) = fonts.Result;
             drawer = new RaylibFrameDrawer(regular, bold, options.Antialias);
             scene = building.GetAwaiter().GetResult();
+            DesktopWindow.SetIcon(options.Icon?.Invoke());
 
             // Every picture the scene made is painted on worker threads from now on; the first
             // screens paint what they show themselves if it is not done by then.
@@ -98,12 +101,22 @@ public static class DesktopHost
     {
         var sceneDrawer = new SceneDrawer();
         var pointer = new PointerTracker();
+        var keys = new DesktopInput();
+        var frameStart = System.Diagnostics.Stopwatch.GetTimestamp();
         var closeHandled = false;
         var screenshotFrame = options.ScreenshotFrame > 0 ? options.ScreenshotFrame : 60;
         var frame = 0;
         while (!scene.QuitRequested)
         {
             frame++;
+            var now = System.Diagnostics.Stopwatch.GetTimestamp();
+            if (frame > 1)
+            {
+                scene.FrameStats.Record((float)System.Diagnostics.Stopwatch.GetElapsedTime(frameStart, now).TotalSeconds);
+            }
+
+            frameStart = now;
+            DesktopWindow.Sync(scene.Window);
             var width = Raylib.GetScreenWidth();
             var height = Raylib.GetScreenHeight();
             scene.Input.ScreenWidth = width;
@@ -114,7 +127,7 @@ public static class DesktopHost
 
             options.OnFrame?.Invoke(frame);
             pointer.Queue(scene.Input, height);
-            QueueKeys(scene.Input);
+            keys.Queue(scene.Input, scene.Window);
             if (!closeHandled && Raylib.WindowShouldClose())
             {
                 closeHandled = true;
@@ -170,29 +183,6 @@ public static class DesktopHost
         }
 
         return 0;
-    }
-
-    private static void QueueKeys(InputState input)
-    {
-        if (Raylib.IsKeyPressed(KeyboardKey.Escape))
-        {
-            input.Queue(InputEventKind.KeyBack);
-        }
-
-        if (Raylib.IsKeyPressed(KeyboardKey.Left))
-        {
-            input.Queue(InputEventKind.KeyLeft);
-        }
-
-        if (Raylib.IsKeyPressed(KeyboardKey.Right))
-        {
-            input.Queue(InputEventKind.KeyRight);
-        }
-
-        if (Raylib.IsKeyPressed(KeyboardKey.Enter) || Raylib.IsKeyPressed(KeyboardKey.KpEnter))
-        {
-            input.Queue(InputEventKind.KeyEnter);
-        }
     }
 
     /// <summary>Saves what has been drawn so far this frame; call between BeginDrawing and EndDrawing.</summary>

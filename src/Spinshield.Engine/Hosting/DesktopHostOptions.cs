@@ -10,6 +10,12 @@ public sealed class DesktopHostOptions
 
     public string Title { get; set; } = "Spinshield";
 
+    /// <summary>Paints the window's icon once the scene is built; null (or a null picture) keeps the desktop's default.</summary>
+    public Func<Rendering.Texture?>? Icon { get; set; }
+
+    /// <summary>Where to put the window when it opens (its size is <see cref="Width"/> × <see cref="Height"/>); ignored when off every monitor.</summary>
+    public WindowPlacement? Placement { get; set; }
+
     /// <summary>Save a PNG of frame <see cref="ScreenshotFrame"/> to this path, then stop with exit code 0.</summary>
     public string? ScreenshotPath { get; set; }
 

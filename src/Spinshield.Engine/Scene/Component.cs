@@ -46,6 +46,12 @@ public abstract class Component
     /// <summary>Length of the current frame in seconds.</summary>
     protected float DeltaTime => Scene.Clock.DeltaTime;
 
+    /// <summary>
+    /// True for components that keep running while the scene is paused, wherever they sit (as
+    /// music does); others run in a paused frame only under an object that runs while paused.
+    /// </summary>
+    public virtual bool RunsWhilePaused => false;
+
     protected SeededRandom Random => Scene.Random;
 
     protected InputState Input => Scene.Input;

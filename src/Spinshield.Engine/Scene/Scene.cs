@@ -9,7 +9,8 @@ namespace Spinshield.Engine;
 /// The one scene and its frame. <see cref="Step"/> runs, in order: queued platform completions,
 /// input sampling, the UI's pointer handling, pending Start calls, Update on every active component
 /// in scene order, the physics step with its contact events, then the destruction of what was marked.
-/// Drawing is the host's business after the step.
+/// Drawing is the host's business after the step. A paused frame keeps the game clock still, runs no
+/// physics and calls only what runs while paused, so nothing of the game can tell the pause passed.
 /// </summary>
 public sealed class Scene
 {
@@ -44,6 +45,12 @@ public sealed class Scene
 
     public Canvas Canvas { get; }
 
+    /// <summary>The window around the scene: fullscreen asked for, focus and placement reported.</summary>
+    public Hosting.HostWindow Window { get; } = new();
+
+    /// <summary>The last second's frames, as the host measured them.</summary>
+    public FrameStats FrameStats { get; } = new();
+
     /// <summary>Completions of platform calls, run at the start of the next frame.</summary>
     public CompletionQueue Completions { get; } = new();
 
@@ -58,6 +65,17 @@ public sealed class Scene
 
     /// <summary>Stopwatch ticks the last frame's physics step took (its share of the frame, for profiling).</summary>
     public long LastPhysicsTicks { get; private set; }
+
+    /// <summary>
+    /// Pauses the game from the next frame step on (a frame is paused or not as a whole): the game
+    /// clock stands still, physics does not step, and only components that run while paused, or sit
+    /// under an object that does, get their Start and Update calls. Input, the UI's pointer handling,
+    /// platform completions and the end-of-frame destruction go on.
+    /// </summary>
+    public bool Paused { get; set; }
+
+    /// <summary>The frame step being run (or the last one) is paused.</summary>
+    public bool FramePaused { get; private set; }
 
     /// <summary>Number of the frame step being run (1 for the first).</summary>
     public int StepIndex { get; private set; }
@@ -352,27 +370,39 @@ public sealed class Scene
     public void Step(float deltaTime)
     {
         StepIndex++;
-        Clock.Advance(deltaTime);
+        var paused = Paused;
+        FramePaused = paused;
+        Clock.Advance(deltaTime, paused);
         Completions.RunPending();
         Input.BeginFrame();
         Canvas.HandlePointer(Input);
+        Canvas.HandleFocusKeys(Input);
         for (var i = 0; i < roots.Count; i++)
         {
-            StartIn(roots[i]);
+            StartIn(roots[i], !paused);
         }
 
         for (var i = 0; i < roots.Count; i++)
         {
-            UpdateIn(roots[i]);
+            UpdateIn(roots[i], !paused);
         }
 
-        var physicsStart = System.Diagnostics.Stopwatch.GetTimestamp();
-        Physics.Step(deltaTime);
-        LastPhysicsTicks = System.Diagnostics.Stopwatch.GetTimestamp() - physicsStart;
+        if (paused)
+        {
+            LastPhysicsTicks = 0;
+        }
+        else
+        {
+            var physicsStart = System.Diagnostics.Stopwatch.GetTimestamp();
+            Physics.Step(deltaTime);
+            LastPhysicsTicks = System.Diagnostics.Stopwatch.GetTimestamp() - physicsStart;
+        }
+
         DestroyMarked();
     }
 
-    private void StartIn(SceneObject o)
+    /// <param name="live">False in a paused frame until an object that runs while paused is reached.</param>
+    private void StartIn(SceneObject o, bool live)
     {
         // Subtrees with no component waiting for its Start are passed over.
         if (o.UnstartedBelow == 0 || !o.ActiveSelf || o.IsDestroyed)
@@ -380,11 +410,12 @@ public sealed class Scene
             return;
         }
 
+        live |= o.RunsWhilePaused;
         var comps = o.Components;
         for (var i = 0; i < comps.Count; i++)
         {
             var c = comps[i];
-            if (!c.Started && c.Enabled && c.AddedAtStep < StepIndex && o.ActiveInHierarchy)
+            if (!c.Started && c.Enabled && c.AddedAtStep < StepIndex && o.ActiveInHierarchy && (live || c.RunsWhilePaused))
             {
                 c.RunStart();
             }
@@ -393,11 +424,11 @@ public sealed class Scene
         var children = o.ChildList;
         for (var i = 0; i < children.Count; i++)
         {
-            StartIn(children[i]);
+            StartIn(children[i], live);
         }
     }
 
-    private void UpdateIn(SceneObject o)
+    private void UpdateIn(SceneObject o, bool live)
     {
         // Subtrees whose components have no Update of their own are passed over.
         if (o.UpdatingBelow == 0 || !o.ActiveSelf || o.IsDestroyed)
@@ -405,13 +436,14 @@ public sealed class Scene
             return;
         }
 
+        live |= o.RunsWhilePaused;
         var comps = o.Components;
         for (var i = 0; i < comps.Count; i++)
         {
             var c = comps[i];
 
             // An Update earlier in this pass may have hidden the object or a parent.
-            if (c.HasOwnUpdate && c.Started && c.Enabled && o.ActiveInHierarchy)
+            if (c.HasOwnUpdate && c.Started && c.Enabled && o.ActiveInHierarchy && (live || c.RunsWhilePaused))
             {
                 c.RunUpdate();
             }
@@ -420,7 +452,7 @@ public sealed class Scene
         var children = o.ChildList;
         for (var i = 0; i < children.Count; i++)
         {
-            UpdateIn(children[i]);
+            UpdateIn(children[i], live);
         }
     }
 

@@ -110,6 +110,9 @@ public sealed class SceneObject
 
     public bool ActiveSelf => activeSelf;
 
+    /// <summary>This object and everything under it keep their Start and Update calls while the scene is paused (a pause overlay).</summary>
+    public bool RunsWhilePaused { get; set; }
+
     public bool ActiveInHierarchy
     {
         get

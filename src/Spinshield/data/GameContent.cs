@@ -23,6 +23,8 @@ public sealed class GameContent
 
     private Texture[]? backgroundTextures;
     private AudioClip? music;
+    private AudioClip[]? catchSounds;
+    private Dictionary<string, (AudioClip Clip, int Voices)>? effectSounds;
 
     /// <summary>The content directory next to the executable.</summary>
     public static string DefaultDirectory => Path.Combine(AppContext.BaseDirectory, DirectoryName);
@@ -46,6 +48,14 @@ public sealed class GameContent
     public required Palette Palette { get; init; }
     public required PuzzleContent Puzzle { get; init; }
     public required SaveNoticeContent SaveNotice { get; init; }
+    public required SoundBook Sounds { get; init; }
+    public required DesktopContent Desktop { get; init; }
+
+    /// <summary>The catches by colour, synthesised the first time they are asked for.</summary>
+    public AudioClip[] CatchSounds => catchSounds ??= Sounds.RenderCatches();
+
+    /// <summary>The other effects by name, synthesised the first time they are asked for.</summary>
+    public IReadOnlyDictionary<string, (AudioClip Clip, int Voices)> EffectSounds => effectSounds ??= Sounds.RenderEffects();
 
     /// <summary>The story match as played: spawn line, enemies, ball, looks and panel texts.</summary>
     public required StoryMatchContent StoryMatch { get; init; }
@@ -89,6 +99,8 @@ public sealed class GameContent
         var puzzle = Task.Run(() => PuzzleContent.Load(directory));
         var saveNotice = Task.Run(() => SaveNoticeContent.Load(directory));
         var storyMatch = Task.Run(() => StoryMatchContent.Load(directory));
+        var sounds = Task.Run(() => SoundBook.Load(directory));
+        var desktop = Task.Run(() => DesktopContent.Load(directory));
 
         var backgrounds = Take(backgroundsFile).backgrounds;
         return new GameContent
@@ -108,6 +120,8 @@ public sealed class GameContent
             Puzzle = Take(puzzle),
             SaveNotice = Take(saveNotice),
             StoryMatch = Take(storyMatch),
+            Sounds = Take(sounds),
+            Desktop = Take(desktop),
         };
     }
 
