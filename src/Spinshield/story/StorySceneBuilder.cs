@@ -110,13 +110,14 @@ public static class StorySceneBuilder
     public static StoryPlayfield Build(SceneContext context)
     {
         ArgumentNullException.ThrowIfNull(context);
-        var field = Build(context.scene, context.content.StoryMatch, context.content.Shape, context.ui, context.scene.CreateObject("StoryGameView"));
+        var symbols = new SymbolKit(context.content.Shape.colors, context.palette.Symbol, context.core.settings);
+        var field = Build(context.scene, context.content.StoryMatch, context.content.Shape, context.ui, context.scene.CreateObject("StoryGameView"), symbols);
         field.storyGameController.sounds = context.core.sounds;
         return field;
     }
 
     /// <summary>Builds the playfield under <paramref name="view"/>, hidden, its panels in the kit's look.</summary>
-    public static StoryPlayfield Build(Engine.Scene scene, StoryMatchContent content, ShapeContent shapeContent, UiKit ui, SceneObject view)
+    public static StoryPlayfield Build(Engine.Scene scene, StoryMatchContent content, ShapeContent shapeContent, UiKit ui, SceneObject view, SymbolKit? symbols = null)
     {
         ArgumentNullException.ThrowIfNull(scene);
         ArgumentNullException.ThrowIfNull(content);
@@ -139,7 +140,7 @@ public static class StorySceneBuilder
         var controllerObject = scene.CreateObject("StoryGameController", view);
         var controller = controllerObject.AddComponent<StoryGameController>();
 
-        var shape = ShapeSceneBuilder.Build(scene, shapeContent, ShapeSceneBuilder.CreateMaterials(shapeContent), TutorialHintColors.From(ui.Palette), null, view);
+        var shape = ShapeSceneBuilder.Build(scene, shapeContent, ShapeSceneBuilder.CreateMaterials(shapeContent), TutorialHintColors.From(ui.Palette), null, view, symbols);
         foreach (var receiver in shape.receivers)
         {
             // The classic charge marker means nothing here.
@@ -155,14 +156,14 @@ public static class StorySceneBuilder
 
         var explosion = ExplosionTemplate(content.explosion, 1f);
         var flash = ExplosionTemplate(content.explosion, 0.6f);
-        var ball = BallTemplate(content.ball, ballTextures, trailColors);
-        var shield = ShieldTemplate(content, flash);
+        var ball = BallTemplate(content.ball, ballTextures, trailColors, symbols);
+        var shield = ShieldTemplate(content, flash, symbols);
         var looks = new LookPictures(content.looks);
         var enemies = new StoryEnemyTemplates
         {
-            square = SquareTemplate(content, looks, colorTextures, ball, explosion),
-            doubleShooter = DoubleTemplate(content, looks, colorTextures, ball, explosion),
-            defender = DefenderTemplate(content, looks, colorTextures, shield, explosion),
+            square = SquareTemplate(content, looks, colorTextures, ball, explosion, symbols),
+            doubleShooter = DoubleTemplate(content, looks, colorTextures, ball, explosion, symbols),
+            defender = DefenderTemplate(content, looks, colorTextures, shield, explosion, symbols),
         };
 
         var panels = StoryPanelsBuilder.Build(scene, content.texts, ui, view, controller);
@@ -204,7 +205,7 @@ public static class StorySceneBuilder
     }
 
     /// <summary>The story ball: tag "Ball" on its own layer, an elastic body that never turns, its picture and a trail of its colour.</summary>
-    public static Template BallTemplate(StoryBallValues values, Texture[] textureColors, Color[] trailColors)
+    public static Template BallTemplate(StoryBallValues values, Texture[] textureColors, Color[] trailColors, SymbolKit? symbols = null)
     {
         ArgumentNullException.ThrowIfNull(values);
         var bouncy = new PhysicsMaterial(1f, 0f);
@@ -216,7 +217,7 @@ public static class StorySceneBuilder
                 o.Layer = BallLayer;
                 o.AddComponent(new RigidBody { FixedRotation = true });
                 o.AddComponent(new CircleCollider { Radius = values.radius, Material = bouncy });
-                o.AddComponent(new DiscRenderer { Radius = values.radius, Material = new Material(Color.White, textureColors[0], "StoryBall"), Depth = BallDepth });
+                var disc = o.AddComponent(new DiscRenderer { Radius = values.radius, Material = new Material(Color.White, textureColors[0], "StoryBall"), Depth = BallDepth });
                 var trailObject = o.Scene.CreateObject("Trail", o);
                 var trail = trailObject.AddComponent(new DiscRenderer
                 {
@@ -227,7 +228,8 @@ public static class StorySceneBuilder
                     TrailOpacity = 0.5f,
                     Depth = BallDepth - 1,
                 });
-                o.AddComponent(new StoryBallController { textureColors = textureColors, trailColors = trailColors, trail = trail });
+                var controller = o.AddComponent(new StoryBallController { textureColors = textureColors, trailColors = trailColors, trail = trail });
+                symbols?.Attach(o, disc, controller, values.radius * 1.25f);
             },
             o =>
             {
@@ -297,7 +299,7 @@ public static class StorySceneBuilder
             o => o.GetComponent<EnemyExplosion>()!.color = Color.White);
     }
 
-    private static Template SquareTemplate(StoryMatchContent content, LookPictures looks, Texture[] colorTextures, Template ball, Template explosion)
+    private static Template SquareTemplate(StoryMatchContent content, LookPictures looks, Texture[] colorTextures, Template ball, Template explosion, SymbolKit? symbols)
     {
         var v = content.square;
         return new Template("EnemySquare", o =>
@@ -316,11 +318,12 @@ public static class StorySceneBuilder
                 cleverMark = edge,
             };
             o.AddComponent(square);
+            symbols?.Attach(o, sprite, square, EnemyMarkSize(v.size), EnemyMarkAt(v.size));
             Glow(o, new Vector2(0f, -StoryMatchContent.SquareMuzzleDrop), content.ball.radius, square);
         });
     }
 
-    private static Template DoubleTemplate(StoryMatchContent content, LookPictures looks, Texture[] colorTextures, Template ball, Template explosion)
+    private static Template DoubleTemplate(StoryMatchContent content, LookPictures looks, Texture[] colorTextures, Template ball, Template explosion, SymbolKit? symbols)
     {
         var v = content.doubleShooter;
         return new Template("EnemyDoubleShooter", o =>
@@ -343,18 +346,19 @@ public static class StorySceneBuilder
                 cleverMark = edge,
             };
             o.AddComponent(shooter);
+            symbols?.Attach(o, sprite, shooter, EnemyMarkSize(v.size), EnemyMarkAt(v.size));
             Glow(o, v.muzzleLeft, content.ball.radius, shooter);
             Glow(o, v.muzzleRight, content.ball.radius, shooter);
         });
     }
 
-    private static Template DefenderTemplate(StoryMatchContent content, LookPictures looks, Texture[] colorTextures, Template shield, Template explosion)
+    private static Template DefenderTemplate(StoryMatchContent content, LookPictures looks, Texture[] colorTextures, Template shield, Template explosion, SymbolKit? symbols)
     {
         var v = content.defender;
         return new Template("EnemyDefender", o =>
         {
             var (sprite, edge) = Body(o, v.collider, v.size, looks.Defender, looks.DefenderEdge);
-            o.AddComponent(new EnemyDefender
+            var defender = o.AddComponent(new EnemyDefender
             {
                 colorTextures = colorTextures,
                 spriteImage = sprite,
@@ -365,11 +369,17 @@ public static class StorySceneBuilder
                 shieldTemplate = shield,
                 cleverMark = edge,
             });
+            symbols?.Attach(o, sprite, defender, EnemyMarkSize(v.size), EnemyMarkAt(v.size));
         });
     }
 
+    /// <summary>The colour mark on an enemy's body: a small badge in its lower right corner, clear of its face.</summary>
+    private static float EnemyMarkSize(Vector2 size) => MathF.Min(size.X, size.Y) * 0.34f;
+
+    private static Vector2 EnemyMarkAt(Vector2 size) => new(size.X * 0.27f, -size.Y * 0.27f);
+
     /// <summary>The shield: tag "Enemy", its own moving body, a glowing plate; it keeps its place below its defender. Pooled.</summary>
-    private static Template ShieldTemplate(StoryMatchContent content, Template flash)
+    private static Template ShieldTemplate(StoryMatchContent content, Template flash, SymbolKit? symbols)
     {
         var v = content.defender;
         var plate = EnemyPainter.Paint(content.looks.shield, "shield");
@@ -386,7 +396,8 @@ public static class StorySceneBuilder
                 var sprite = plateObject.AddComponent(new SpriteRenderer { Texture = plate, Size = v.shieldSize, Depth = ShieldDepth });
                 plateObject.AddComponent<ShieldRaise>();
                 o.AddComponent<StoryEnemy>();
-                o.AddComponent(new EnemyShield { spriteImage = sprite, breakEffect = flash });
+                var shield = o.AddComponent(new EnemyShield { spriteImage = sprite, breakEffect = flash });
+                symbols?.Attach(plateObject, sprite, shield, MathF.Min(v.shieldSize.X, v.shieldSize.Y) * 0.8f);
             },
             o =>
             {
