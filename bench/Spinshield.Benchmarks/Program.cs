@@ -1,69 +1,65 @@
-using System.Diagnostics;
 using System.Globalization;
 using BenchmarkDotNet.Running;
 using Spinshield.Benchmarks;
 
-// "classic-ratio": the share of a classic frame that the physics step takes, measured in one run.
-if (args.Length > 0 && args[0] == "classic-ratio")
+switch (args.Length > 0 ? args[0] : string.Empty)
 {
-    foreach (var scoring in new[] { false, true })
-    {
-        foreach (var n in new[] { 50, 200, 1000 })
+    // The whole CPU frame of a classic match (step and draw list) against its physics step.
+    case "classic-ratio":
+        ClassicRatio.Run(args.Length > 1 ? int.Parse(args[1], CultureInfo.InvariantCulture) : 2000);
+        return 0;
+
+    // A classic match in a real window beside a bare Raylib loop: frames per second and CPU per frame.
+    case "window":
+        var balls = new List<int>();
+        var seconds = 4.0;
+        var msaa = false;
+        string? shot = null;
+        for (var i = 1; i < args.Length; i++)
         {
-            using var run = new ClassicMatchRun(n, scoring);
-            run.Warm(600);
-            const int frames = 3000;
-            long physics = 0;
-            var bytes = GC.GetAllocatedBytesForCurrentThread();
-            var start = Stopwatch.GetTimestamp();
-            for (var i = 0; i < frames; i++)
+            switch (args[i])
             {
-                run.Frame();
-                physics += run.Scene.LastPhysicsTicks;
+                case "--msaa":
+                    msaa = true;
+                    break;
+                case "--shot":
+                    shot = args[++i];
+                    break;
+                case "--seconds":
+                    seconds = double.Parse(args[++i], CultureInfo.InvariantCulture);
+                    break;
+                default:
+                    balls.Add(int.Parse(args[i], CultureInfo.InvariantCulture));
+                    break;
             }
-
-            var total = Stopwatch.GetTimestamp() - start;
-            bytes = GC.GetAllocatedBytesForCurrentThread() - bytes;
-            var us = total * 1e6 / Stopwatch.Frequency / frames;
-            var physicsUs = physics * 1e6 / Stopwatch.Frequency / frames;
-            Console.WriteLine(string.Create(
-                CultureInfo.InvariantCulture,
-                $"balls {n,5} {(scoring ? "scoring" : "white  ")}: frame {us,8:F1} us, physics {physicsUs,8:F1} us, frame/physics {us / physicsUs:F2}, {bytes / (double)frames:F1} B/frame, score {run.Match.score}, running {run.Match.initialized}, charge {run.Match.charge}, balls {run.Scene.CountWithTag("Ball")}"));
         }
-    }
 
-    return;
-}
-
-// "story-ratio": a story frame with 12 enemies and 50 or 200 balls in flight against its physics step.
-if (args.Length > 0 && args[0] == "story-ratio")
-{
-    foreach (var n in new[] { 50, 200 })
-    {
-        using var run = new StoryLevelRun(12, n);
-        run.Warm(StoryLevelRun.WarmFrames);
-        const int frames = 3000;
-        long physics = 0;
-        var launched = run.Launched;
-        var bytes = GC.GetAllocatedBytesForCurrentThread();
-        var start = Stopwatch.GetTimestamp();
-        for (var i = 0; i < frames; i++)
+        if (shot != null)
         {
-            run.Frame();
-            physics += run.Scene.LastPhysicsTicks;
+            // Only a picture of the game's field: one short run.
+            return WindowBenchmark.RunChild("game", balls.Count > 0 ? balls[0] : 200, 2.0, msaa, 0f, shot);
         }
 
-        var total = Stopwatch.GetTimestamp() - start;
-        bytes = GC.GetAllocatedBytesForCurrentThread() - bytes;
-        launched = run.Launched - launched;
-        var us = total * 1e6 / Stopwatch.Frequency / frames;
-        var physicsUs = physics * 1e6 / Stopwatch.Frequency / frames;
-        Console.WriteLine(string.Create(
-            CultureInfo.InvariantCulture,
-            $"enemies 12, balls {n,4}: relaunched {launched}, frame {us,8:F1} us, physics {physicsUs,8:F1} us, frame/physics {us / physicsUs:F2}, {bytes / (double)frames:F1} B/frame, enemies left {run.Controller.enemyCount}, story state {run.Controller.state}, balls {run.BallsInPlay}"));
-    }
+        WindowBenchmark.Run(balls.Count > 0 ? balls : [200, 1000], seconds, msaa);
+        return 0;
 
-    return;
+    // Process start to the first frame and to the main menu, headless and in a window.
+    case "startup":
+        StartUpTimes.Run();
+        return 0;
+
+    case "window-run":
+        return WindowBenchmark.RunChild(args[1], int.Parse(args[2], CultureInfo.InvariantCulture), double.Parse(args[3], CultureInfo.InvariantCulture), args[4] == "msaa", float.Parse(args[5], CultureInfo.InvariantCulture));
+
+    // A story frame with 12 enemies and 50 or 200 balls in flight against its physics step.
+    case "story-ratio":
+        StoryRatio.Run();
+        return 0;
+
+    case "startup-child":
+        return StartUpTimes.RunChild(args[1], args[2]);
+
+    default:
+        BenchmarkSwitcher.FromAssembly(typeof(SceneStepBenchmark).Assembly).Run(args);
+        return 0;
 }
-
-BenchmarkSwitcher.FromAssembly(typeof(SceneStepBenchmark).Assembly).Run(args);

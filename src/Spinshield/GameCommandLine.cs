@@ -30,10 +30,11 @@ public static class GameCommandLine
         var log = new Option<string?>("--log") { Description = "Also write the engine log to this file (never the store's own files)." };
         var screenshot = new Option<string?>("--screenshot") { Description = "Save a PNG of frame --frames to this file, then exit." };
         var debugConsole = new Option<bool>("--debug-console") { Description = "Show the on-screen debug console." };
+        var msaa = new Option<bool>("--msaa") { Description = "Anti-aliasing: smooth edges with 4x multisampling (for a real graphics card; off by default, edges are smoothed without it)." };
         var puzzle = new Option<bool>("--puzzle") { Description = "Start straight on the puzzle board (no menu; the saved game is neither read nor written). Escape leaves." };
 
         var root = new RootCommand("Spinshield: turn the shape so every ball meets the side of its colour.\n\n" + ExitCodes.Description);
-        foreach (var o in new Option[] { headless, frames, seed, script, screen, dataDir, fail, log, screenshot, debugConsole, puzzle })
+        foreach (var o in new Option[] { headless, frames, seed, script, screen, dataDir, fail, log, screenshot, debugConsole, msaa, puzzle })
         {
             root.Options.Add(o);
         }
@@ -51,6 +52,7 @@ public static class GameCommandLine
                 LogPath = parse.GetValue(log),
                 ScreenshotPath = parse.GetValue(screenshot),
                 DebugConsole = parse.GetValue(debugConsole),
+                Msaa = parse.GetValue(msaa),
                 Puzzle = parse.GetValue(puzzle),
             };
             if (options.Frames < 0)

@@ -26,6 +26,9 @@ public sealed class GameOptions
 
     public bool DebugConsole { get; set; }
 
+    /// <summary>Ask the window for 4× multisampling (smoother edges on a real graphics card; costly in software).</summary>
+    public bool Msaa { get; set; }
+
     /// <summary>Start straight on the puzzle board instead of the menu; the saved game is left alone.</summary>
     public bool Puzzle { get; set; }
 

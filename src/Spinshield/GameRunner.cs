@@ -3,6 +3,7 @@ using Spinshield.Engine;
 using Spinshield.Engine.Audio;
 using Spinshield.Engine.Hosting;
 using Spinshield.Platform.GameServices;
+using Spinshield.Presentation;
 using Spinshield.SceneSetup;
 
 namespace Spinshield;
@@ -12,25 +13,45 @@ public static class GameRunner
 {
     /// <summary>
     /// The desktop window: sound through the device, closing the window quits as the menu's Quit
-    /// does, input scripts and screenshots as headless.
+    /// does, input scripts and screenshots as headless. The scene is built on a worker thread while
+    /// the window opens and its fonts are rasterised, which overlaps the three slowest parts of the
+    /// start-up; the first frame runs once all are done. The window wears the game's emblem, opens
+    /// where and as large as it was last left (unless --screen says otherwise), and a player's own
+    /// session remembers that for the next start; runs with a script, a screenshot or a frame limit
+    /// leave the settings as they were.
     /// </summary>
-    private static int RunInWindow(Game game, GameOptions options, InputScript script, TextWriter? output, EngineLog log)
+    private static int RunInWindow(GameOptions options, InputScript script, TextWriter? output, TextWriter error, EngineLog log)
     {
-        var player = new ScriptPlayer(script, game, output);
+        Game? game = null;
+        ScriptPlayer? player = null;
+        var building = Task.Run(() =>
+        {
+            game = GameSceneBuilder.Build(options, log);
+            player = new ScriptPlayer(script, game, output);
+            return game.Scene;
+        });
+
+        // The callbacks run only once the host has the scene, so the game is there by then.
         RaylibAudioOutput? audio = null;
         var hostOptions = new DesktopHostOptions
         {
             ScreenshotPath = options.ScreenshotPath == null ? null : Path.GetFullPath(options.ScreenshotPath),
             ScreenshotFrame = options.Frames,
             MaxFrames = options.ScreenshotPath == null ? options.Frames : 0,
-            OnFrame = frame => player.BeforeStep(game.Scene, frame),
+            OnFrame = frame => player!.BeforeStep(game!.Scene, frame),
             AfterStep = _ =>
             {
-                player.AfterStep();
+                player!.AfterStep();
                 audio?.Update();
             },
-            ScreenshotRequest = () => player.PendingScreenshot == null ? null : Path.GetFullPath(player.PendingScreenshot),
-            OnCloseRequested = game.MenuController.Quit,
+            ScreenshotRequest = () => player!.PendingScreenshot == null ? null : Path.GetFullPath(player.PendingScreenshot),
+            OnCloseRequested = () =>
+            {
+                // A pause must not hold the quit, nor hide the question it may ask first.
+                game!.Desktop.pauseController.Resume();
+                game.MenuController.Quit();
+            },
+            Antialias = options.Msaa,
             OnWindowOpened = () =>
             {
                 audio = new RaylibAudioOutput(log);
@@ -38,17 +59,75 @@ public static class GameRunner
             },
             OnWindowClosing = () =>
             {
+                if (options.ScriptPath == null && options.ScreenshotPath == null && options.Frames == 0)
+                {
+                    game?.Core.settings.RememberWindow();
+                }
+
                 AudioOutput.Current = null;
                 audio?.Dispose();
             },
+            Icon = () => IconPainter.Emblem(game!.Content.Shape.colors[1..], game.Content.Palette.Backdrop, 64),
         };
         if (options.ScreenWidth > 0)
         {
             hostOptions.Width = options.ScreenWidth;
             hostOptions.Height = options.ScreenHeight;
         }
+        else if (LastWindow(options) is { } window)
+        {
+            hostOptions.Width = window.Width;
+            hostOptions.Height = window.Height;
+            hostOptions.Placement = window.Placement;
+        }
 
-        return DesktopHost.Run(game.Scene, hostOptions);
+        try
+        {
+            return DesktopHost.Run(building, hostOptions);
+        }
+        catch (Exception e) when (RefusedAtStart(e, error))
+        {
+            return 2;
+        }
+        finally
+        {
+            // When no window opened the build may still be running: wait for it, then close its store.
+            try
+            {
+                building.Wait();
+            }
+            catch (AggregateException)
+            {
+            }
+
+            game?.Dispose();
+        }
+    }
+
+    /// <summary>
+    /// Where the window was last left, read before the scene is built (the window opens while it is);
+    /// the game reads the settings again and is the one to report a damaged file.
+    /// </summary>
+    private static SettingsWindow? LastWindow(GameOptions options)
+    {
+        using var quiet = new EngineLog(echo: false);
+        return new SettingsStore(SettingsStore.ResolvePath(options.DataDirectory), quiet).Load().Window;
+    }
+
+    /// <summary>Writes the one line for a start-up refusal (a bad --fail value, bad content); false for anything else.</summary>
+    private static bool RefusedAtStart(Exception e, TextWriter error)
+    {
+        switch (e)
+        {
+            case FormatException:
+                error.WriteLine(e.Message);
+                return true;
+            case ContentException:
+                error.WriteLine($"The game's content cannot be used: {e.Message}");
+                return true;
+            default:
+                return false;
+        }
     }
 
     /// <param name="output">Where script dumps go; standard output when null.</param>
@@ -85,19 +164,18 @@ public static class GameRunner
                 return ExitCodes.BadArgument;
             }
 
+            if (!options.Headless)
+            {
+                return RunInWindow(options, script, output, error, log);
+            }
+
             Game game;
             try
             {
                 game = GameSceneBuilder.Build(options, log);
             }
-            catch (FormatException e)
+            catch (Exception e) when (RefusedAtStart(e, error))
             {
-                error.WriteLine(e.Message);
-                return 2;
-            }
-            catch (ContentException e)
-            {
-                error.WriteLine($"The game's content cannot be used: {e.Message}");
                 return 2;
             }
             catch (DataDirectoryInUseException e)
@@ -114,21 +192,16 @@ public static class GameRunner
 
             using (game)
             {
-                if (options.Headless)
+                HeadlessHost.Run(game.Scene, new HeadlessOptions
                 {
-                    HeadlessHost.Run(game.Scene, new HeadlessOptions
-                    {
-                        Frames = options.Frames,
-                        Script = script,
-                        Target = game,
-                        ScreenWidth = game.Scene.Input.ScreenWidth,
-                        ScreenHeight = game.Scene.Input.ScreenHeight,
-                        Output = output,
-                    });
-                    return 0;
-                }
-
-                return RunInWindow(game, options, script, output, log);
+                    Frames = options.Frames,
+                    Script = script,
+                    Target = game,
+                    ScreenWidth = game.Scene.Input.ScreenWidth,
+                    ScreenHeight = game.Scene.Input.ScreenHeight,
+                    Output = output,
+                });
+                return 0;
             }
         }
         finally

@@ -12,17 +12,41 @@ public enum SampleFormat
 /// <summary>
 /// A sound held in memory as interleaved PCM frames. The clip keeps the array it is given; do not
 /// change it afterwards.
+/// <para>
+/// A clip made by <see cref="Synthesised"/> knows its format and length at once and makes its
+/// samples later: the first time they are read, or on a worker thread after
+/// <see cref="PrepareInBackground"/> (a read meanwhile waits for it). Everything that runs on the
+/// game clock (a music source's position) depends only on the length, so when the samples arrive
+/// changes nothing but when they can be heard.
+/// </para>
 /// </summary>
 public sealed class AudioClip
 {
-    private readonly short[]? pcm16;
-    private readonly float[]? floats;
+    private readonly object gate = new();
+    private readonly int sampleCount;
+    private short[]? pcm16;
+    private float[]? floats;
+    private Func<short[]>? synthesis;
+    private int queued;
 
     public AudioClip(short[] samples, int sampleRate, int channels = 1, bool loop = false, string name = "")
     {
         ArgumentNullException.ThrowIfNull(samples);
         Validate(samples.Length, sampleRate, channels, name);
         pcm16 = samples;
+        sampleCount = samples.Length;
+        Format = SampleFormat.Pcm16;
+        SampleRate = sampleRate;
+        Channels = channels;
+        Loop = loop;
+        Name = name;
+    }
+
+    private AudioClip(int frames, int sampleRate, int channels, bool loop, string name, Func<short[]> synthesis)
+    {
+        Validate(frames * channels, sampleRate, channels, name);
+        sampleCount = frames * channels;
+        this.synthesis = synthesis;
         Format = SampleFormat.Pcm16;
         SampleRate = sampleRate;
         Channels = channels;
@@ -35,6 +59,7 @@ public sealed class AudioClip
         ArgumentNullException.ThrowIfNull(samples);
         Validate(samples.Length, sampleRate, channels, name);
         floats = samples;
+        sampleCount = samples.Length;
         Format = SampleFormat.IeeeFloat;
         SampleRate = sampleRate;
         Channels = channels;
@@ -56,21 +81,82 @@ public sealed class AudioClip
     public bool Loop { get; }
 
     /// <summary>Number of samples over all channels.</summary>
-    public int SampleCount => pcm16?.Length ?? floats!.Length;
+    public int SampleCount => sampleCount;
+
+    /// <summary>False while a synthesised clip's samples are still to be made.</summary>
+    public bool IsReady => Volatile.Read(ref synthesis) == null;
 
     public int FrameCount => SampleCount / Channels;
 
     /// <summary>Length in seconds.</summary>
     public float Length => FrameCount / (float)SampleRate;
 
-    /// <summary>The samples when the format is <see cref="SampleFormat.Pcm16"/>, else empty.</summary>
-    public ReadOnlySpan<short> Pcm16Samples => pcm16;
+    /// <summary>The samples when the format is <see cref="SampleFormat.Pcm16"/>, else empty (made first if still to come).</summary>
+    public ReadOnlySpan<short> Pcm16Samples
+    {
+        get
+        {
+            EnsureReady();
+            return pcm16;
+        }
+    }
 
     /// <summary>The samples when the format is <see cref="SampleFormat.IeeeFloat"/>, else empty.</summary>
     public ReadOnlySpan<float> FloatSamples => floats;
 
+    /// <summary>
+    /// A 16-bit clip of <paramref name="frames"/> frames whose samples <paramref name="synthesis"/>
+    /// makes when first needed; it must return exactly frames × channels samples and depend on
+    /// nothing that changes (it may run on another thread).
+    /// </summary>
+    public static AudioClip Synthesised(int frames, int sampleRate, int channels, bool loop, string name, Func<short[]> synthesis)
+    {
+        ArgumentNullException.ThrowIfNull(synthesis);
+        return new AudioClip(frames, sampleRate, channels, loop, name, synthesis);
+    }
+
     /// <summary>Sample <paramref name="index"/> (interleaved) as a number in [-1, 1].</summary>
-    public float GetSample(int index) => pcm16 != null ? pcm16[index] / 32768f : floats![index];
+    public float GetSample(int index)
+    {
+        EnsureReady();
+        return pcm16 != null ? pcm16[index] / 32768f : floats![index];
+    }
+
+    /// <summary>Starts making a synthesised clip's samples on a worker thread, if they are still to come.</summary>
+    public void PrepareInBackground()
+    {
+        if (!IsReady && Interlocked.Exchange(ref queued, 1) == 0)
+        {
+            ThreadPool.QueueUserWorkItem(static c => c.EnsureReady(), this, preferLocal: false);
+        }
+    }
+
+    private void EnsureReady()
+    {
+        if (Volatile.Read(ref synthesis) == null)
+        {
+            return;
+        }
+
+        // A background synthesis holds the gate: a read waits for it rather than making it twice.
+        lock (gate)
+        {
+            var make = synthesis;
+            if (make == null)
+            {
+                return;
+            }
+
+            var samples = make();
+            if (samples.Length != sampleCount)
+            {
+                throw new InvalidOperationException($"Audio clip '{Name}' was made with {samples.Length} samples instead of {sampleCount}.");
+            }
+
+            pcm16 = samples;
+            Volatile.Write(ref synthesis, null);
+        }
+    }
 
     private static void Validate(int count, int sampleRate, int channels, string name)
     {

@@ -97,6 +97,18 @@ public sealed class MusicSource : Component
         ApplyVolume();
     }
 
+    /// <summary>Music plays on through a pause (the device does not stop), so its place in the clip does too.</summary>
+    public override bool RunsWhilePaused => true;
+
+    protected override void Start()
+    {
+        // Heard through a device: have a synthesised clip made in the background from the first frame.
+        if (clip != null && (Output ?? AudioOutput.Current).IsAudible)
+        {
+            clip.PrepareInBackground();
+        }
+    }
+
     protected override void Update()
     {
         // Like an animation, the music first moves on in the frame after the one that started it.
@@ -105,7 +117,7 @@ public sealed class MusicSource : Component
             return;
         }
 
-        var t = PlaybackTime + DeltaTime;
+        var t = PlaybackTime + Scene.Clock.UnscaledDeltaTime;
         var length = clip.Length;
         if (t >= length)
         {

@@ -6,7 +6,8 @@ namespace Spinshield.Engine.Audio;
 /// Sound through Raylib's audio device. Opening it never throws: with no device (or no native
 /// library) it stays silent and says so once in the log. Each voice is a Raylib audio stream that
 /// <see cref="Update"/> refills from its clip, looping when the clip loops, so the host must call
-/// Update once a frame. Main thread only.
+/// Update once a frame. Main thread only. A clip whose samples are still being synthesised starts
+/// sounding once they are ready (a moment of silence at start-up, never a wait).
 /// </summary>
 public sealed class RaylibAudioOutput : IAudioOutput, IDisposable
 {
@@ -54,6 +55,7 @@ public sealed class RaylibAudioOutput : IAudioOutput, IDisposable
             return new SilentAudioOutput.SilentVoice();
         }
 
+        clip.PrepareInBackground();
         var voice = new Voice(this, clip, stream);
         voices.Add(voice);
         return voice;
@@ -96,6 +98,7 @@ public sealed class RaylibAudioOutput : IAudioOutput, IDisposable
         private readonly AudioStream stream;
         private int cursor;
         private bool playing;
+        private bool waitingForSamples;
         private bool unloaded;
         private float volume = 1f;
 
@@ -134,6 +137,16 @@ public sealed class RaylibAudioOutput : IAudioOutput, IDisposable
                 return;
             }
 
+            if (!clip.IsReady)
+            {
+                // Feed starts it when the samples are there.
+                waitingForSamples = true;
+                clip.PrepareInBackground();
+                return;
+            }
+
+            waitingForSamples = false;
+
             // Stopping marks both buffers as used up, so they are refilled from the start.
             Raylib.StopAudioStream(stream);
             cursor = 0;
@@ -145,6 +158,7 @@ public sealed class RaylibAudioOutput : IAudioOutput, IDisposable
         public void Stop()
         {
             playing = false;
+            waitingForSamples = false;
             if (!unloaded)
             {
                 Raylib.StopAudioStream(stream);
@@ -166,6 +180,12 @@ public sealed class RaylibAudioOutput : IAudioOutput, IDisposable
 
         internal unsafe void Feed()
         {
+            if (waitingForSamples && clip.IsReady)
+            {
+                Play();
+                return;
+            }
+
             // At most both buffers per call; each refill replaces one the device has finished.
             for (var n = 0; playing && n < 2 && Raylib.IsAudioStreamProcessed(stream); n++)
             {

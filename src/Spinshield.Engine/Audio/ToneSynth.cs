@@ -8,6 +8,9 @@ public enum Waveform
 
     /// <summary>A square with rounded edges: fuller than a sine, gentler than a square.</summary>
     SoftPulse,
+
+    /// <summary>Random levels held for one cycle each: the pitch sets how bright the hiss is (a rumble when low).</summary>
+    Noise,
 }
 
 /// <summary>
@@ -22,20 +25,23 @@ public sealed record Instrument(Waveform Waveform, Envelope Envelope, float Volu
 
 /// <summary>
 /// One note: a pitch in hertz, when it starts and how long it is held in beats, the index of its
-/// instrument, and a velocity (0 … 1) scaling its loudness.
+/// instrument, a velocity (0 … 1) scaling its loudness, and a glide: how many semitones the pitch
+/// slides (evenly in pitch) by the end of the held length, and then holds through the release.
 /// </summary>
-public readonly record struct Note(float Frequency, float StartBeat, float LengthBeats, int Instrument = 0, float Velocity = 1f)
+public readonly record struct Note(float Frequency, float StartBeat, float LengthBeats, int Instrument = 0, float Velocity = 1f, float Glide = 0f)
 {
     /// <summary>A note by MIDI number (69 is the A at 440 Hz, 60 middle C).</summary>
-    public static Note Midi(float midiNote, float startBeat, float lengthBeats, int instrument = 0, float velocity = 1f) =>
-        new(MidiToHz(midiNote), startBeat, lengthBeats, instrument, velocity);
+    public static Note Midi(float midiNote, float startBeat, float lengthBeats, int instrument = 0, float velocity = 1f, float glide = 0f) =>
+        new(MidiToHz(midiNote), startBeat, lengthBeats, instrument, velocity, glide);
 
     public static float MidiToHz(float midiNote) => 440f * MathF.Pow(2f, (midiNote - 69f) / 12f);
 }
 
 /// <summary>
 /// Renders a note sequence into a 16-bit mono clip, so music can be written as data and made at
-/// start-up. Pure arithmetic: the same notes give the same samples on every machine run.
+/// start-up. Pure arithmetic: the same notes give the same samples on every machine run. The clip
+/// knows its length at once; its samples are synthesised when first read, or on a worker thread
+/// once something asks for them early (<see cref="AudioClip.PrepareInBackground"/>).
 /// </summary>
 public sealed class ToneSynth
 {
@@ -114,21 +120,33 @@ public sealed class ToneSynth
             throw new ArgumentOutOfRangeException(nameof(lengthBeats), lengthBeats, "The length is shorter than one sample.");
         }
 
-        var mix = new float[frames];
+        var copy = new Note[notes.Count];
         for (var i = 0; i < notes.Count; i++)
         {
             Check(notes, i);
+            copy[i] = notes[i];
+        }
+
+        // The notes are checked now; the samples are made when first needed (see AudioClip).
+        var master = MasterVolume;
+        return AudioClip.Synthesised(frames, SampleRate, 1, loop, name, () => Mix(copy, frames, loop, master));
+    }
+
+    private short[] Mix(Note[] notes, int frames, bool loop, float master)
+    {
+        var mix = new float[frames];
+        for (var i = 0; i < notes.Length; i++)
+        {
             AddNote(mix, notes[i], loop);
         }
 
         var samples = new short[frames];
-        var master = MasterVolume;
         for (var i = 0; i < frames; i++)
         {
             samples[i] = (short)Math.Clamp(MathF.Round(mix[i] * master * 32767f), -32767f, 32767f);
         }
 
-        return new AudioClip(samples, SampleRate, 1, loop, name);
+        return samples;
     }
 
     /// <summary>Renders up to the end of the last note's release, not looping.</summary>
@@ -183,8 +201,19 @@ public sealed class ToneSynth
             Waveform.Triangle => (float)(p < 0.25 ? 4.0 * p : p < 0.75 ? 2.0 - (4.0 * p) : (4.0 * p) - 4.0),
             Waveform.Square => p < 0.5 ? 1f : -1f,
             Waveform.SoftPulse => (float)(Math.Tanh(4.0 * Math.Sin(2.0 * Math.PI * p)) / Math.Tanh(4.0)),
+            Waveform.Noise => NoiseLevel((long)Math.Floor(phase)),
             _ => 0f,
         };
+    }
+
+    /// <summary>A fixed pseudo-random level in [−1, 1] for each whole cycle (a 64-bit mix of its number).</summary>
+    private static float NoiseLevel(long cycle)
+    {
+        var z = unchecked((ulong)cycle + 0x9E3779B97F4A7C15UL);
+        z = unchecked((z ^ (z >> 30)) * 0xBF58476D1CE4E5B9UL);
+        z = unchecked((z ^ (z >> 27)) * 0x94D049BB133111EBUL);
+        z ^= z >> 31;
+        return (float)((z >> 11) * (2.0 / (1UL << 53))) - 1f;
     }
 
     private static float HeldLevel(in Envelope e, float age)
@@ -225,6 +254,11 @@ public sealed class ToneSynth
         {
             throw new ArgumentException($"Note {index} has a velocity outside 0 … 1.", nameof(notes));
         }
+
+        if (!(n.Glide >= -48f && n.Glide <= 48f))
+        {
+            throw new ArgumentException($"Note {index} glides outside four octaves either way.", nameof(notes));
+        }
     }
 
     private void AddNote(float[] mix, in Note n, bool loop)
@@ -236,6 +270,8 @@ public sealed class ToneSynth
         var duration = (int)Math.Ceiling((held + e.Release) * SampleRate);
         var gain = instrument.Volume * n.Velocity;
         var frames = mix.Length;
+        var heldFrames = held * SampleRate;
+        var phase = 0.0;
         for (var i = 0; i < duration; i++)
         {
             var at = start + i;
@@ -251,9 +287,20 @@ public sealed class ToneSynth
 
             var age = i / (float)SampleRate;
             var level = EnvelopeLevel(e, age, held);
+            if (n.Glide != 0f)
+            {
+                // The phase is the running sum of the sliding pitch.
+                var slid = n.Glide * Math.Min(1.0, i / heldFrames);
+                phase += n.Frequency * Math.Pow(2.0, slid / 12.0) / SampleRate;
+            }
+            else
+            {
+                phase = n.Frequency * (double)i / SampleRate;
+            }
+
             if (level > 0f)
             {
-                mix[at] += gain * level * Wave(instrument.Waveform, n.Frequency * (double)i / SampleRate);
+                mix[at] += gain * level * Wave(instrument.Waveform, phase);
             }
         }
     }

@@ -1,6 +1,7 @@
 using System.Numerics;
 using Raylib_cs;
 using Spinshield.Engine.Rendering;
+using Spinshield.Engine.UI;
 
 namespace Spinshield.Engine.Hosting;
 
@@ -9,16 +10,33 @@ namespace Spinshield.Engine.Hosting;
 /// one fixed step of 1/60 s per frame. Each frame: the caller's <see cref="DesktopHostOptions.OnFrame"/>
 /// (input scripts), the mouse and keys queued as input, the step, then the scene's draw list drawn.
 /// The left mouse button is the primary pointer (a touch screen's first touch reaches us as it);
-/// Escape is the back key; the arrow keys are left and right; Enter (either one) is the confirm key.
+/// keys and the gamepad as <see cref="DesktopInput"/> maps them. Each frame's wall-clock length goes
+/// to the scene's <see cref="Scene.FrameStats"/>; the window follows <see cref="Scene.Window"/>.
+/// Pictures painted on demand are painted on worker threads from the moment the scene is there, so
+/// the screens find them ready.
 /// </summary>
 public static class DesktopHost
 {
     public const float FrameTime = 1f / 60f;
 
+    /// <summary>Half a second in, pictures made since the start are handed to the background painting as well.</summary>
+    private const int PaintAheadFrame = 30;
+
     /// <returns>0 when the scene quit, the frame limit was reached or the screenshot was saved; 1 when no window could be opened; 2 when the screenshot could not be written.</returns>
     public static int Run(Scene scene, DesktopHostOptions? options = null)
     {
         ArgumentNullException.ThrowIfNull(scene);
+        return Run(Task.FromResult(scene), options);
+    }
+
+    /// <summary>
+    /// As <see cref="Run(Scene, DesktopHostOptions)"/>, for a scene still being built on another
+    /// thread: the window opens and the fonts are rasterised meanwhile, and the first frame runs
+    /// once all three are done. A failed build ends the run with its exception, the window closed.
+    /// </summary>
+    public static int Run(Task<Scene> building, DesktopHostOptions? options = null)
+    {
+        ArgumentNullException.ThrowIfNull(building);
         options ??= new DesktopHostOptions();
         if (!X11Display.CanOpen(out var problem))
         {
@@ -26,6 +44,7 @@ public static class DesktopHost
             return 1;
         }
 
+        var fonts = RasterFont.LoadBoth(options.FontPath, options.BoldFontPath);
         Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
         var flags = ConfigFlags.ResizableWindow;
         if (options.Antialias)
@@ -38,17 +57,29 @@ public static class DesktopHost
         if (!Raylib.IsWindowReady())
         {
             Console.Error.WriteLine("Cannot open a window: the graphics driver refused to create one.");
+            fonts.Result.Regular?.Dispose();
+            fonts.Result.Bold?.Dispose();
             return 1;
         }
 
-        var measure = scene.Canvas.TextMeasurer;
         RaylibFrameDrawer? drawer = null;
+        Scene? scene = null;
+        TextMeasure? measure = null;
         try
         {
             Raylib.SetExitKey(KeyboardKey.Null);
             Raylib.SetWindowMinSize(180, 320);
             Raylib.SetTargetFPS(60);
-            drawer = new RaylibFrameDrawer(options.FontPath ?? SystemFonts.Find(false), options.BoldFontPath ?? SystemFonts.Find(true));
+            DesktopWindow.Place(options.Placement);
+            var (regular, bold) = fonts.Result;
+            drawer = new RaylibFrameDrawer(regular, bold, options.Antialias);
+            scene = building.GetAwaiter().GetResult();
+            DesktopWindow.SetIcon(options.Icon?.Invoke());
+
+            // Every picture the scene made is painted on worker threads from now on; the first
+            // screens paint what they show themselves if it is not done by then.
+            drawer.PaintAhead();
+            measure = scene.Canvas.TextMeasurer;
             scene.Canvas.TextMeasurer = drawer.Measure;
             options.OnWindowOpened?.Invoke();
             return Loop(scene, options, drawer);
@@ -57,7 +88,11 @@ public static class DesktopHost
         {
             options.OnWindowClosing?.Invoke();
             drawer?.Dispose();
-            scene.Canvas.TextMeasurer = measure;
+            if (scene != null && measure != null)
+            {
+                scene.Canvas.TextMeasurer = measure;
+            }
+
             Raylib.CloseWindow();
         }
     }
@@ -66,12 +101,22 @@ public static class DesktopHost
     {
         var sceneDrawer = new SceneDrawer();
         var pointer = new PointerTracker();
+        var keys = new DesktopInput();
+        var frameStart = System.Diagnostics.Stopwatch.GetTimestamp();
         var closeHandled = false;
         var screenshotFrame = options.ScreenshotFrame > 0 ? options.ScreenshotFrame : 60;
         var frame = 0;
         while (!scene.QuitRequested)
         {
             frame++;
+            var now = System.Diagnostics.Stopwatch.GetTimestamp();
+            if (frame > 1)
+            {
+                scene.FrameStats.Record((float)System.Diagnostics.Stopwatch.GetElapsedTime(frameStart, now).TotalSeconds);
+            }
+
+            frameStart = now;
+            DesktopWindow.Sync(scene.Window);
             var width = Raylib.GetScreenWidth();
             var height = Raylib.GetScreenHeight();
             scene.Input.ScreenWidth = width;
@@ -82,7 +127,7 @@ public static class DesktopHost
 
             options.OnFrame?.Invoke(frame);
             pointer.Queue(scene.Input, height);
-            QueueKeys(scene.Input);
+            keys.Queue(scene.Input, scene.Window);
             if (!closeHandled && Raylib.WindowShouldClose())
             {
                 closeHandled = true;
@@ -120,6 +165,12 @@ public static class DesktopHost
             }
 
             Raylib.EndDrawing();
+            if (frame == PaintAheadFrame)
+            {
+                // Pictures made since the start (a screen built late) are painted ahead too.
+                drawer.PaintAhead();
+            }
+
             if (finalShot)
             {
                 return saved ? 0 : 2;
@@ -132,29 +183,6 @@ public static class DesktopHost
         }
 
         return 0;
-    }
-
-    private static void QueueKeys(InputState input)
-    {
-        if (Raylib.IsKeyPressed(KeyboardKey.Escape))
-        {
-            input.Queue(InputEventKind.KeyBack);
-        }
-
-        if (Raylib.IsKeyPressed(KeyboardKey.Left))
-        {
-            input.Queue(InputEventKind.KeyLeft);
-        }
-
-        if (Raylib.IsKeyPressed(KeyboardKey.Right))
-        {
-            input.Queue(InputEventKind.KeyRight);
-        }
-
-        if (Raylib.IsKeyPressed(KeyboardKey.Enter) || Raylib.IsKeyPressed(KeyboardKey.KpEnter))
-        {
-            input.Queue(InputEventKind.KeyEnter);
-        }
     }
 
     /// <summary>Saves what has been drawn so far this frame; call between BeginDrawing and EndDrawing.</summary>

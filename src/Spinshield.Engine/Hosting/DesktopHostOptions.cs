@@ -10,6 +10,12 @@ public sealed class DesktopHostOptions
 
     public string Title { get; set; } = "Spinshield";
 
+    /// <summary>Paints the window's icon once the scene is built; null (or a null picture) keeps the desktop's default.</summary>
+    public Func<Rendering.Texture?>? Icon { get; set; }
+
+    /// <summary>Where to put the window when it opens (its size is <see cref="Width"/> × <see cref="Height"/>); ignored when off every monitor.</summary>
+    public WindowPlacement? Placement { get; set; }
+
     /// <summary>Save a PNG of frame <see cref="ScreenshotFrame"/> to this path, then stop with exit code 0.</summary>
     public string? ScreenshotPath { get; set; }
 
@@ -40,8 +46,12 @@ public sealed class DesktopHostOptions
     /// <summary>Called before the window closes, after the last frame (for example to close the audio device).</summary>
     public Action? OnWindowClosing { get; set; }
 
-    /// <summary>Ask for 4× multisampling, which smooths polygon edges (the driver may decline).</summary>
-    public bool Antialias { get; set; } = true;
+    /// <summary>
+    /// Ask for 4× multisampling (the driver may decline). Off by default: discs, rings and text
+    /// come from smooth textures and polygons are drawn with feathered edges, so the picture is
+    /// clean without it, and software renderers pay dearly for it. Worth it on a real graphics card.
+    /// </summary>
+    public bool Antialias { get; set; }
 
     /// <summary>TrueType files to draw text with; null looks them up through fontconfig.</summary>
     public string? FontPath { get; set; }

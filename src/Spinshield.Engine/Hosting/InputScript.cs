@@ -11,6 +11,7 @@ public enum ScriptCommand
     Click,
     Dump,
     Screenshot,
+    Focus,
 }
 
 /// <summary>One line of an input script.</summary>
@@ -23,7 +24,8 @@ public readonly record struct ScriptEvent(int Frame, ScriptCommand Command, floa
 /// 30 down 540 960      # primary pointer at screen pixels, origin bottom-left, y up
 /// 32 move 600 960
 /// 33 up
-/// 40 key back          # also: key left, key right, key enter
+/// 40 key back          # Escape; also key left, right, up, down, enter, tab, shift-tab, pause (P), action (gamepad Y), f3, f11
+/// 45 focus lost         # the window loses the focus (or is minimised); also focus gained
 /// 50 click "Shop"      # the shown, interactable button whose label reads so
 /// 60 dump              # one JSON object of the game's state on standard output
 /// </code>
@@ -31,6 +33,23 @@ public readonly record struct ScriptEvent(int Frame, ScriptCommand Command, floa
 public sealed class InputScript
 {
     private readonly List<ScriptEvent> events;
+
+    /// <summary>The keys a script can press, by the name it uses, and the input each one gives.</summary>
+    public static IReadOnlyDictionary<string, InputEventKind> KeyNames { get; } = new Dictionary<string, InputEventKind>(StringComparer.Ordinal)
+    {
+        ["back"] = InputEventKind.KeyBack,
+        ["left"] = InputEventKind.KeyLeft,
+        ["right"] = InputEventKind.KeyRight,
+        ["up"] = InputEventKind.KeyUp,
+        ["down"] = InputEventKind.KeyDown,
+        ["enter"] = InputEventKind.KeyConfirm,
+        ["tab"] = InputEventKind.KeyNext,
+        ["shift-tab"] = InputEventKind.KeyPrevious,
+        ["pause"] = InputEventKind.KeyPause,
+        ["action"] = InputEventKind.KeyAction,
+        ["f3"] = InputEventKind.KeyF3,
+        ["f11"] = InputEventKind.KeyF11,
+    };
 
     private InputScript(List<ScriptEvent> events) => this.events = events;
 
@@ -122,13 +141,21 @@ public sealed class InputScript
             case "UP":
                 return new ScriptEvent(frame, ScriptCommand.Up, 0, 0, string.Empty, lineNo);
             case "KEY":
-                var key = args.ToUpperInvariant();
-                if (key is not ("BACK" or "LEFT" or "RIGHT" or "ENTER"))
+                var key = args.ToLowerInvariant();
+                if (!KeyNames.ContainsKey(key))
                 {
-                    Fail("key must be back, left, right or enter");
+                    Fail("key must be one of " + string.Join(", ", KeyNames.Keys));
                 }
 
-                return new ScriptEvent(frame, ScriptCommand.Key, 0, 0, key.ToLowerInvariant(), lineNo);
+                return new ScriptEvent(frame, ScriptCommand.Key, 0, 0, key, lineNo);
+            case "FOCUS":
+                var change = args.ToLowerInvariant();
+                if (change is not ("lost" or "gained"))
+                {
+                    Fail("focus must be lost or gained");
+                }
+
+                return new ScriptEvent(frame, ScriptCommand.Focus, 0, 0, change, lineNo);
             case "CLICK":
                 if (args.Length < 2 || args[0] != '"' || args[^1] != '"')
                 {

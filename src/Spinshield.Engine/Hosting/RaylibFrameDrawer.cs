@@ -12,27 +12,85 @@ namespace Spinshield.Engine.Hosting;
 /// Draws a <see cref="DrawList"/> with Raylib: polygons as textured quads through the batch (a fan
 /// split into quads, the way Raylib's own shapes go), text with the loaded fonts, clips as scissor
 /// rectangles. Engine textures are uploaded on first use and again when their version changes.
+/// <para>
+/// Raylib's batch starts a new draw call whenever the texture changes, so small pictures (balls,
+/// rings, icons, portraits, and a white patch that plain colours are drawn from) share one atlas
+/// texture: a whole field of balls with their trails is then one draw call,
+/// and only text (the font's texture) and large pictures (backgrounds) break the batch. Fans marked
+/// for feathering get their smooth edges here.
+/// </para>
 /// Only the desktop host uses it, on the thread that opened the window.
 /// </summary>
 internal sealed unsafe class RaylibFrameDrawer : IDisposable
 {
-    private const int FontBaseSize = 96;
-    private static readonly int[] ExtraMarks = { 0x2013, 0x2014, 0x2018, 0x2019, 0x201C, 0x201D, 0x2022, 0x2026, 0x2190, 0x2192, 0x2605, 0x2713 };
-    private readonly Dictionary<EngineTexture, Uploaded> textures = new();
+    private const int AtlasSize = 1024;
+
+    /// <summary>Pictures up to this size go into the atlas; larger ones get a texture of their own.</summary>
+    private const int MaxAtlasPicture = 256;
+
+    private readonly List<Uploaded> uploads = new();
     private readonly Font regular;
     private readonly Font bold;
     private readonly bool ownsRegular;
     private readonly bool ownsBold;
+    private readonly AtlasLayout layout = new(AtlasSize);
+    private readonly AtlasPixels atlasPixels = new(AtlasSize);
+    private Texture2D atlas;
+    private bool atlasChanged;
+    private Vector2 whiteUV;
     private byte[] pixelBuffer = Array.Empty<byte>();
     private byte[] textBuffer = new byte[512];
-    private uint white;
+    private DrawVertex[] inner = new DrawVertex[64];
+    private DrawVertex[] outer = new DrawVertex[64];
+    private uint currentTexture;
+    private readonly BackdropLayer? backdrop;
+    private readonly Action redrawBackdrop;
+    private readonly DrawVertex[] backdropQuad = new DrawVertex[4];
+    private EngineTexture? backdropTexture;
 
-    public RaylibFrameDrawer(string? regularPath, string? boldPath)
+    // Pictures painted ahead in the background, uploaded as they become ready.
+    private readonly List<EngineTexture> paintingAhead = new();
+
+    /// <param name="fonts">The fonts rasterised while the window opened; null ones fall back to Raylib's built-in font.</param>
+    /// <param name="multisampled">The window has multisampling on: the backdrop is then drawn as it is, not copied.</param>
+    public RaylibFrameDrawer(RasterFont? regularFont, RasterFont? boldFont, bool multisampled = false)
     {
-        var codepoints = Codepoints();
-        (regular, ownsRegular) = LoadFont(regularPath, codepoints);
-        (bold, ownsBold) = LoadFont(boldPath ?? regularPath, codepoints);
-        white = Rlgl.GetTextureIdDefault();
+        backdrop = multisampled ? null : new BackdropLayer();
+        redrawBackdrop = () =>
+        {
+            currentTexture = 0;
+            DrawFan(backdropQuad, backdropTexture, Raylib.GetScreenHeight());
+        };
+        (regular, ownsRegular) = regularFont != null ? (regularFont.Upload(), true) : (Raylib.GetFontDefault(), false);
+        (bold, ownsBold) = boldFont != null ? (boldFont.Upload(), true) : (regular, false);
+        CreateAtlas();
+    }
+
+    /// <summary>The atlas starts clear, with a white patch in a cell of its own for plain colours.</summary>
+    private void CreateAtlas()
+    {
+        // A 4 × 4 white square in the middle of a 16 × 16 cell: plain colours sample its centre
+        // (their texture coordinates never vary, so the sharpest level is read), and the clear
+        // margin keeps it from bleeding into neighbours at the smaller levels.
+        layout.TryPlace(16, 16, out var x, out var y);
+        var patch = new byte[4 * 4 * 4];
+        Array.Fill(patch, (byte)255);
+        atlasPixels.Write(x + 6, y + 6, 4, 4, patch);
+        whiteUV = new Vector2((x + 8f) / AtlasSize, (y + 8f) / AtlasSize);
+        atlasChanged = true;
+    }
+
+    /// <summary>Makes the atlas's texture again from its pixels in memory, every level included.</summary>
+    private void UploadAtlas()
+    {
+        if (atlas.Id != 0)
+        {
+            Raylib.UnloadTexture(atlas);
+        }
+
+        atlas = atlasPixels.Upload();
+        Raylib.SetTextureWrap(atlas, TextureWrap.Clamp);
+        Raylib.SetTextureFilter(atlas, TextureFilter.Trilinear);
     }
 
     /// <summary>Width of a text in the font's units at the given size (the canvas's text measure).</summary>
@@ -49,24 +107,83 @@ internal sealed unsafe class RaylibFrameDrawer : IDisposable
         }
     }
 
+    /// <summary>Starts painting the pictures not drawn yet in the background; each is uploaded in the first frame after it is done.</summary>
+    public void PaintAhead() => EngineTexture.PaintWaitingInBackground(paintingAhead);
+
     public void Draw(DrawList list)
     {
-        var height = Raylib.GetScreenHeight();
-        Raylib.ClearBackground(ToRaylib(list.ClearColor));
-        Rlgl.DisableBackfaceCulling();
-        var vertices = list.Vertices;
-        var clipped = false;
+        // Pictures painted ahead join the atlas together, before they are first needed.
+        for (var i = paintingAhead.Count - 1; i >= 0; i--)
+        {
+            if (paintingAhead[i].IsPainted)
+            {
+                Prepare(paintingAhead[i]);
+                paintingAhead.RemoveAt(i);
+            }
+        }
+
+        // Upload what is new or changed first, so the atlas's mipmaps are made once for the frame.
         foreach (ref readonly var c in list.Commands)
+        {
+            if (c.Texture != null)
+            {
+                Prepare(c.Texture);
+            }
+        }
+
+        if (atlasChanged)
+        {
+            atlasChanged = false;
+            UploadAtlas();
+        }
+
+        var width = Raylib.GetScreenWidth();
+        var height = Raylib.GetScreenHeight();
+        Rlgl.DisableBackfaceCulling();
+        currentTexture = 0;
+        var vertices = list.Vertices;
+        var commands = list.Commands;
+        var first = 0;
+        if (backdrop != null && commands.Length > 0 && commands[0].Texture is { } picture
+            && BackdropLayer.Covers(commands[0], vertices.Slice(commands[0].VertexStart, Math.Min(4, commands[0].VertexCount)), width, height, picture.HostState is Uploaded { InAtlas: false, Opaque: true }))
+        {
+            // The backdrop covers the screen: its kept copy stands for the clear and the picture.
+            var quad = vertices.Slice(commands[0].VertexStart, 4);
+            quad.CopyTo(backdropQuad);
+            backdropTexture = picture;
+            backdrop.Draw(quad, picture, width, height, redrawBackdrop);
+            currentTexture = 0;
+            first = 1;
+        }
+        else
+        {
+            Raylib.ClearBackground(ToRaylib(list.ClearColor));
+        }
+
+        var clipped = false;
+        foreach (ref readonly var c in commands[first..])
         {
             switch (c.Kind)
             {
                 case DrawKind.Fan:
-                    DrawFan(vertices.Slice(c.VertexStart, c.VertexCount), c.Texture, height);
+                    var fan = vertices.Slice(c.VertexStart, c.VertexCount);
+                    if (c.Feather && DrawFeathered(fan, c.Texture, height))
+                    {
+                        break;
+                    }
+
+                    DrawFan(fan, c.Texture, height);
+                    break;
+                case DrawKind.Quads:
+                    DrawQuads(vertices.Slice(c.VertexStart, c.VertexCount), c.Texture, height);
                     break;
                 case DrawKind.Text:
                     DrawText(c, height);
+                    currentTexture = 0;
                     break;
                 case DrawKind.Clip:
+                    // Scissor changes flush the batch, which forgets its texture.
+                    currentTexture = 0;
                     if (clipped)
                     {
                         Raylib.EndScissorMode();
@@ -97,30 +214,112 @@ internal sealed unsafe class RaylibFrameDrawer : IDisposable
     {
         var n = v.Length;
         var quads = (n - 1) / 2;
-        Rlgl.CheckRenderBatchLimit(quads * 4);
-        Rlgl.SetTexture(texture == null ? white : TextureId(texture));
-        Rlgl.Begin(DrawMode.Quads);
+        var map = Begin(texture, quads * 4);
 
         // Quad (0, i, i + 1, i + 2) is drawn as triangles (0, i, i + 1) and (0, i + 1, i + 2): a fan.
         for (var i = 1; i < n - 1; i += 2)
         {
-            Emit(v[0], height);
-            Emit(v[i], height);
-            Emit(v[i + 1], height);
-            Emit(v[Math.Min(i + 2, n - 1)], height);
+            Emit(v[0], height, map);
+            Emit(v[i], height, map);
+            Emit(v[i + 1], height, map);
+            Emit(v[Math.Min(i + 2, n - 1)], height, map);
         }
 
         Rlgl.End();
-        Rlgl.SetTexture(0);
     }
 
-    private static void Emit(in DrawVertex v, int height)
+    private void DrawQuads(ReadOnlySpan<DrawVertex> v, EngineTexture? texture, int height)
     {
-        var c = ToRaylib(v.Color);
-        Rlgl.Color4ub(c.R, c.G, c.B, c.A);
+        // In runs that always fit the batch's buffer.
+        const int Run = 4 * 1024;
+        for (var start = 0; start < v.Length; start += Run)
+        {
+            var part = v.Slice(start, Math.Min(Run, v.Length - start));
+            var map = Begin(texture, part.Length);
+            for (var i = 0; i < part.Length; i++)
+            {
+                Emit(part[i], height, map);
+            }
+
+            Rlgl.End();
+        }
+    }
+
+    /// <summary>The polygon half a pixel in, and a band to half a pixel out that fades to clear.</summary>
+    private bool DrawFeathered(ReadOnlySpan<DrawVertex> v, EngineTexture? texture, int height)
+    {
+        var n = v.Length;
+        if (inner.Length < n)
+        {
+            inner = new DrawVertex[n * 2];
+            outer = new DrawVertex[n * 2];
+        }
+
+        if (!FanFeather.Expand(v, inner, outer))
+        {
+            return false;
+        }
+
+        DrawFan(inner.AsSpan(0, n), texture, height);
+        var map = Begin(texture, n * 4);
+        for (var i = 0; i < n; i++)
+        {
+            var j = (i + 1) % n;
+            Emit(inner[i], height, map);
+            Emit(inner[j], height, map);
+            Emit(outer[j], height, map);
+            Emit(outer[i], height, map);
+        }
+
+        Rlgl.End();
+        return true;
+    }
+
+    /// <summary>Binds the texture (changing the batch's only when it differs) and opens quads; returns how texture coordinates map.</summary>
+    private UVMap Begin(EngineTexture? texture, int vertices)
+    {
+        Rlgl.CheckRenderBatchLimit(vertices);
+        UVMap map;
+        uint id;
+        if (texture == null)
+        {
+            map = new UVMap(whiteUV, Vector2.Zero, Constant: true);
+            id = atlas.Id;
+        }
+        else
+        {
+            var up = (Uploaded)texture.HostState!;
+            map = up.Map;
+            id = up.InAtlas ? atlas.Id : up.Own.Id;
+        }
+
+        if (id != currentTexture)
+        {
+            Rlgl.SetTexture(id);
+            currentTexture = id;
+        }
+
+        Rlgl.Begin(DrawMode.Quads);
+        return map;
+    }
+
+    private static void Emit(in DrawVertex v, int height, in UVMap map)
+    {
+        var c = v.Color;
+        Rlgl.Color4ub(ToByte(c.R), ToByte(c.G), ToByte(c.B), ToByte(c.A));
 
         // Engine textures are stored bottom row first and uploaded top row first.
-        Rlgl.TexCoord2f(v.UV.X, 1f - v.UV.Y);
+        if (map.Constant)
+        {
+            Rlgl.TexCoord2f(map.Origin.X, map.Origin.Y);
+        }
+        else
+        {
+            var u = Math.Clamp(v.UV.X, 0f, 1f);
+            var w = 1f - Math.Clamp(v.UV.Y, 0f, 1f);
+            Rlgl.TexCoord2f(map.Origin.X + (u * map.Size.X), map.Origin.Y + (w * map.Size.Y));
+        }
+
         Rlgl.Vertex2f(v.Position.X, height - v.Position.Y);
     }
 
@@ -151,50 +350,126 @@ internal sealed unsafe class RaylibFrameDrawer : IDisposable
         return textBuffer;
     }
 
-    private uint TextureId(EngineTexture t)
+    /// <summary>Uploads the texture if it is new to this window or has changed since, into the atlas when it is small.</summary>
+    private void Prepare(EngineTexture t)
     {
-        if (textures.TryGetValue(t, out var up) && up.Version == t.Version)
+        if (t.HostState is Uploaded known && known.Owner == this && known.Version == t.Version)
         {
-            return up.Texture.Id;
+            return;
         }
 
-        FillPixels(t);
+        // Reading the pixels finishes a picture still being painted in the background.
+        var pixels = t.Pixels;
+        var up = t.HostState as Uploaded;
+        if (up == null || up.Owner != this)
+        {
+            up = new Uploaded(this);
+            uploads.Add(up);
+            t.HostState = up;
+        }
+
+        FillPixels(t, pixels);
         fixed (byte* p = pixelBuffer)
         {
-            if (up.Texture.Id != 0 && up.Texture.Width == t.Width && up.Texture.Height == t.Height)
+            if (up.InAtlas && up.Width == t.Width && up.Height == t.Height)
             {
-                Raylib.UpdateTexture(up.Texture, p);
+                atlasPixels.Write(up.X, up.Y, t.Width, t.Height, pixelBuffer);
+                atlasChanged = true;
+            }
+            else if (t.Smooth && t.Width <= MaxAtlasPicture && t.Height <= MaxAtlasPicture && MostlyClearBorder(pixels, t.Width, t.Height)
+                && layout.TryPlace(t.Width * 2, t.Height * 2, out var cellX, out var cellY))
+            {
+                // In the middle of a cell twice its size: the clear margin round it is wide enough
+                // that even its smallest mipmaps never reach a neighbour's texels.
+                var cell = AtlasLayout.CellFor(t.Width * 2, t.Height * 2);
+                var x = cellX + ((cell - t.Width) / 2);
+                var y = cellY + ((cell - t.Height) / 2);
+                up.InAtlas = true;
+                up.X = x;
+                up.Y = y;
+                atlasPixels.Write(x, y, t.Width, t.Height, pixelBuffer);
+                up.Map = new UVMap(new Vector2(x / (float)AtlasSize, y / (float)AtlasSize), new Vector2(t.Width / (float)AtlasSize, t.Height / (float)AtlasSize), Constant: false);
+                atlasChanged = true;
             }
             else
             {
-                if (up.Texture.Id != 0)
-                {
-                    Raylib.UnloadTexture(up.Texture);
-                }
-
-                var image = new Raylib_cs.Image { Data = p, Width = t.Width, Height = t.Height, Mipmaps = 1, Format = PixelFormat.UncompressedR8G8B8A8 };
-                up.Texture = Raylib.LoadTextureFromImage(image);
-                Raylib.SetTextureWrap(up.Texture, TextureWrap.Clamp);
+                UploadOwn(up, t, p);
+                up.Opaque = AllOpaque(pixels);
             }
         }
 
-        if (t.Smooth)
-        {
-            // Mipmaps keep discs and pictures clean when drawn much smaller than stored.
-            Raylib.GenTextureMipmaps(ref up.Texture);
-            Raylib.SetTextureFilter(up.Texture, TextureFilter.Trilinear);
-        }
-        else
-        {
-            Raylib.SetTextureFilter(up.Texture, TextureFilter.Point);
-        }
-
+        up.Width = t.Width;
+        up.Height = t.Height;
         up.Version = t.Version;
-        textures[t] = up;
-        return up.Texture.Id;
     }
 
-    private void FillPixels(EngineTexture t)
+    private static void UploadOwn(Uploaded up, EngineTexture t, byte* p)
+    {
+        up.InAtlas = false;
+        up.Map = new UVMap(Vector2.Zero, Vector2.One, Constant: false);
+        if (up.Own.Id != 0)
+        {
+            Raylib.UnloadTexture(up.Own);
+        }
+
+        // Mipmaps keep pictures clean when drawn much smaller than stored; made here, not by the driver.
+        var levels = t.Smooth ? MipChain.Levels(t.Width, t.Height) : 1;
+        var data = t.Smooth ? MipChain.Build(new ReadOnlySpan<byte>(p, t.Width * t.Height * 4), t.Width, t.Height, 4) : p;
+        try
+        {
+            var image = new Raylib_cs.Image { Data = data, Width = t.Width, Height = t.Height, Mipmaps = levels, Format = PixelFormat.UncompressedR8G8B8A8 };
+            up.Own = Raylib.LoadTextureFromImage(image);
+        }
+        finally
+        {
+            if (data != p)
+            {
+                System.Runtime.InteropServices.NativeMemory.Free(data);
+            }
+        }
+
+        Raylib.SetTextureWrap(up.Own, TextureWrap.Clamp);
+        Raylib.SetTextureFilter(up.Own, t.Smooth ? TextureFilter.Trilinear : TextureFilter.Point);
+    }
+
+    /// <summary>
+    /// In the atlas a picture's edge borders a clear margin, which smooth sampling mixes in a little
+    /// at the very edge: fine for pictures that fade out at their border (discs, rings, icons,
+    /// badges), not for ones that fill their square to the edge, which get a texture of their own.
+    /// </summary>
+    private static bool AllOpaque(ReadOnlySpan<EngineColor> pixels)
+    {
+        for (var i = 0; i < pixels.Length; i++)
+        {
+            if (pixels[i].A < 1f)
+            {
+                return false;
+            }
+        }
+
+        return true;
+    }
+
+    private static bool MostlyClearBorder(ReadOnlySpan<EngineColor> pixels, int width, int height)
+    {
+        var sum = 0f;
+        var count = 0;
+        for (var x = 0; x < width; x++)
+        {
+            sum += pixels[x].A + pixels[((height - 1) * width) + x].A;
+            count += 2;
+        }
+
+        for (var y = 1; y < height - 1; y++)
+        {
+            sum += pixels[y * width].A + pixels[(y * width) + width - 1].A;
+            count += 2;
+        }
+
+        return sum <= count * 0.25f;
+    }
+
+    private void FillPixels(EngineTexture t, ReadOnlySpan<EngineColor> src)
     {
         var size = t.Width * t.Height * 4;
         if (pixelBuffer.Length < size)
@@ -202,7 +477,6 @@ internal sealed unsafe class RaylibFrameDrawer : IDisposable
             pixelBuffer = new byte[size];
         }
 
-        var src = t.Pixels;
         var i = 0;
         for (var y = t.Height - 1; y >= 0; y--)
         {
@@ -222,48 +496,23 @@ internal sealed unsafe class RaylibFrameDrawer : IDisposable
 
     private static byte ToByte(float v) => (byte)((Math.Clamp(v, 0f, 1f) * 255f) + 0.5f);
 
-    private static int[] Codepoints()
-    {
-        // Printable ASCII and Latin-1, plus the typographic marks a game text may use.
-        var list = new List<int>();
-        for (var c = 32; c < 127; c++)
-        {
-            list.Add(c);
-        }
-
-        for (var c = 160; c < 256; c++)
-        {
-            list.Add(c);
-        }
-
-        list.AddRange(ExtraMarks);
-        return list.ToArray();
-    }
-
-    private static (Font Font, bool Owned) LoadFont(string? path, int[] codepoints)
-    {
-        if (path != null && File.Exists(path))
-        {
-            var font = Raylib.LoadFontEx(path, FontBaseSize, codepoints, codepoints.Length);
-            if (Raylib.IsFontValid(font) && font.GlyphCount > 0)
-            {
-                Raylib.GenTextureMipmaps(ref font.Texture);
-                Raylib.SetTextureFilter(font.Texture, TextureFilter.Trilinear);
-                return (font, true);
-            }
-        }
-
-        return (Raylib.GetFontDefault(), false);
-    }
-
     public void Dispose()
     {
-        foreach (var up in textures.Values)
+        foreach (var up in uploads)
         {
-            Raylib.UnloadTexture(up.Texture);
+            if (up.Own.Id != 0)
+            {
+                Raylib.UnloadTexture(up.Own);
+            }
+
+            up.Owner = null;
         }
 
-        textures.Clear();
+        uploads.Clear();
+        paintingAhead.Clear();
+        backdrop?.Dispose();
+        Raylib.UnloadTexture(atlas);
+        atlasPixels.Dispose();
         if (ownsRegular)
         {
             Raylib.UnloadFont(regular);
@@ -273,13 +522,25 @@ internal sealed unsafe class RaylibFrameDrawer : IDisposable
         {
             Raylib.UnloadFont(bold);
         }
-
-        white = 0;
     }
 
-    private struct Uploaded
+    /// <summary>Where a texture's coordinates land: its rectangle in the texture it is drawn from, top row first.</summary>
+    private readonly record struct UVMap(Vector2 Origin, Vector2 Size, bool Constant);
+
+    /// <summary>What this window uploaded for an engine texture (kept on the texture).</summary>
+    private sealed class Uploaded(RaylibFrameDrawer owner)
     {
-        public Texture2D Texture;
+        public RaylibFrameDrawer? Owner = owner;
         public int Version;
+        public int Width;
+        public int Height;
+        public bool InAtlas;
+
+        /// <summary>Every pixel is fully opaque.</summary>
+        public bool Opaque;
+        public int X;
+        public int Y;
+        public UVMap Map;
+        public Texture2D Own;
     }
 }

@@ -55,13 +55,10 @@ public sealed class ScriptPlayer
                     scene.Input.Queue(InputEventKind.PointerUp);
                     break;
                 case ScriptCommand.Key:
-                    scene.Input.Queue(e.Argument switch
-                    {
-                        "left" => InputEventKind.KeyLeft,
-                        "right" => InputEventKind.KeyRight,
-                        "enter" => InputEventKind.KeyEnter,
-                        _ => InputEventKind.KeyBack,
-                    });
+                    scene.Input.Queue(InputScript.KeyNames[e.Argument]);
+                    break;
+                case ScriptCommand.Focus:
+                    scene.Input.Queue(e.Argument == "lost" ? InputEventKind.FocusLost : InputEventKind.FocusGained);
                     break;
                 case ScriptCommand.Click:
                     if (target == null || !target.Click(e.Argument))

@@ -8,10 +8,48 @@ public enum InputEventKind
     PointerDown,
     PointerMove,
     PointerUp,
+    /// <summary>Escape, or the gamepad's B: the back key.</summary>
     KeyBack,
+
+    /// <summary>The left arrow, the D-pad's left or the left shoulder.</summary>
     KeyLeft,
+
+    /// <summary>The right arrow, the D-pad's right or the right shoulder.</summary>
     KeyRight,
-    KeyEnter,
+
+    /// <summary>The up arrow or the D-pad's up.</summary>
+    KeyUp,
+
+    /// <summary>The down arrow or the D-pad's down.</summary>
+    KeyDown,
+
+    /// <summary>Enter, or the gamepad's A.</summary>
+    KeyConfirm,
+
+    /// <summary>P, Space, or the gamepad's Start.</summary>
+    KeyPause,
+
+    /// <summary>Tab.</summary>
+    KeyNext,
+
+    /// <summary>Shift and Tab.</summary>
+    KeyPrevious,
+
+    /// <summary>The gamepad's Y: a game's special action.</summary>
+    KeyAction,
+
+    KeyF3,
+
+    KeyF11,
+
+    /// <summary>The window lost the keyboard focus or was minimised.</summary>
+    FocusLost,
+
+    /// <summary>The window has the keyboard focus again.</summary>
+    FocusGained,
+
+    /// <summary>Enter: the confirm key by its key's name.</summary>
+    KeyEnter = KeyConfirm,
 }
 
 public readonly record struct InputEvent(InputEventKind Kind, Vector2 Position);
@@ -25,6 +63,7 @@ public sealed class InputState
 {
     private readonly List<InputEvent> queued = new();
     private readonly List<InputEvent> following = new();
+    private uint keys;
 
     public int ScreenWidth { get; set; } = 1080;
 
@@ -44,14 +83,34 @@ public sealed class InputState
     /// <summary>Where the pointer went down this frame, when it did.</summary>
     public Vector2 PointerDownPosition { get; private set; }
 
-    public bool BackPressed { get; private set; }
+    public bool BackPressed => Pressed(InputEventKind.KeyBack);
 
-    public bool LeftPressed { get; private set; }
+    public bool LeftPressed => Pressed(InputEventKind.KeyLeft);
 
-    public bool RightPressed { get; private set; }
+    public bool RightPressed => Pressed(InputEventKind.KeyRight);
 
-    /// <summary>Enter (the confirm key) went down this frame.</summary>
-    public bool EnterPressed { get; private set; }
+    public bool UpPressed => Pressed(InputEventKind.KeyUp);
+
+    public bool DownPressed => Pressed(InputEventKind.KeyDown);
+
+    public bool ConfirmPressed => Pressed(InputEventKind.KeyConfirm);
+
+    /// <summary>Enter (or the gamepad's A) went down this frame: the confirm key.</summary>
+    public bool EnterPressed => ConfirmPressed;
+
+    public bool PausePressed => Pressed(InputEventKind.KeyPause);
+
+    /// <summary>The window lost its focus or was minimised this frame.</summary>
+    public bool FocusLost => Pressed(InputEventKind.FocusLost);
+
+    /// <summary>True when a key (or focus) event of this kind came this frame and was not consumed.</summary>
+    public bool Pressed(InputEventKind kind) => kind > InputEventKind.PointerUp && (keys & Bit(kind)) != 0;
+
+    /// <summary>Takes this frame's event of a kind, so components updated after the caller do not see it.</summary>
+    public void Consume(InputEventKind kind) => keys &= ~Bit(kind);
+
+    /// <summary>True when any key (not the pointer, not focus) was pressed this frame, consumed or not.</summary>
+    public bool AnyKeyPressed { get; private set; }
 
     public void Queue(InputEvent e) => queued.Add(e);
 
@@ -59,13 +118,15 @@ public sealed class InputState
     public void QueueForFollowingFrame(InputEvent e) => following.Add(e);
 
     /// <summary>Takes this frame's back press, so components updated after the caller do not see it (a modal overlay closing on it).</summary>
-    public void ConsumeBack() => BackPressed = false;
+    public void ConsumeBack() => Consume(InputEventKind.KeyBack);
 
     public void Queue(InputEventKind kind, float x = 0, float y = 0) => queued.Add(new InputEvent(kind, new Vector2(x, y)));
 
     internal void BeginFrame()
     {
-        PointerDown = PointerUp = BackPressed = LeftPressed = RightPressed = EnterPressed = false;
+        PointerDown = PointerUp = false;
+        keys = 0;
+        AnyKeyPressed = false;
         for (var i = 0; i < queued.Count; i++)
         {
             var e = queued[i];
@@ -88,17 +149,9 @@ public sealed class InputState
 
                     PointerHeld = false;
                     break;
-                case InputEventKind.KeyBack:
-                    BackPressed = true;
-                    break;
-                case InputEventKind.KeyLeft:
-                    LeftPressed = true;
-                    break;
-                case InputEventKind.KeyRight:
-                    RightPressed = true;
-                    break;
-                case InputEventKind.KeyEnter:
-                    EnterPressed = true;
+                default:
+                    keys |= Bit(e.Kind);
+                    AnyKeyPressed |= e.Kind is not (InputEventKind.FocusLost or InputEventKind.FocusGained);
                     break;
             }
         }
@@ -107,4 +160,6 @@ public sealed class InputState
         queued.AddRange(following);
         following.Clear();
     }
+
+    private static uint Bit(InputEventKind kind) => 1u << (int)kind;
 }

@@ -54,7 +54,7 @@ public sealed partial class PhysicsWorld
         // Static and shared by every world in the process; continuous collision allocates every step
         // and our speeds do not need it.
         Settings.ContinuousPhysics = false;
-        world = new World(AetherVector.Zero);
+        world = new World(new LonerBroadPhase()) { Gravity = AetherVector.Zero };
         var contacts = world.ContactManager;
         contacts.BeginContact = OnBeginContact;
         contacts.EndContact = OnEndContact;

@@ -6,18 +6,19 @@ public static class BuiltinTextures
     /// <summary>A white disc filling a 128 × 128 texture, its edge smoothed over about one pixel.</summary>
     public static Texture Disc { get; } = MakeDisc(128);
 
+
     private static Texture MakeDisc(int size)
     {
-        var t = new Texture(size, size, "disc");
         var r = size / 2f;
-        t.Fill((x, y) =>
+        return Texture.Painted(size, size, "disc", (y, row) =>
         {
-            var dx = x + 0.5f - r;
             var dy = y + 0.5f - r;
-            var d = MathF.Sqrt((dx * dx) + (dy * dy));
-            var a = Math.Clamp(r - 0.75f - d, 0f, 1f);
-            return new Color(1f, 1f, 1f, a);
+            for (var x = 0; x < row.Length; x++)
+            {
+                var dx = x + 0.5f - r;
+                var d = MathF.Sqrt((dx * dx) + (dy * dy));
+                row[x] = new Color(1f, 1f, 1f, Math.Clamp(r - 0.75f - d, 0f, 1f));
+            }
         });
-        return t;
     }
 }

@@ -8,6 +8,14 @@ public enum DrawKind
     /// <summary>A convex polygon: <see cref="DrawCommand.VertexCount"/> vertices from <see cref="DrawCommand.VertexStart"/>, as a triangle fan.</summary>
     Fan,
 
+    /// <summary>
+    /// Separate quads with one texture: every four of the <see cref="DrawCommand.VertexCount"/>
+    /// vertices from <see cref="DrawCommand.VertexStart"/> are one quad's corners in order round
+    /// its edge. Sprites drawn one after another with the same texture (a field of balls with
+    /// their trails) share one command.
+    /// </summary>
+    Quads,
+
     /// <summary>One line of text: <see cref="DrawCommand.Text"/>[TextStart, TextStart + TextLength) with its top-left corner at <see cref="DrawCommand.Position"/>.</summary>
     Text,
 
@@ -25,6 +33,13 @@ public record struct DrawCommand
 
     /// <summary>The texture of a fan; null for a plain colour.</summary>
     public Texture? Texture { get; init; }
+
+    /// <summary>
+    /// The fan's edges are smoothed by the drawing host: it shrinks the polygon by half a pixel and
+    /// lays a band one pixel wide round it that fades out, so sloping edges look clean without
+    /// multisampling.
+    /// </summary>
+    public bool Feather { get; init; }
 
     public int VertexStart { get; init; }
 
@@ -65,6 +80,7 @@ public sealed class DrawList
     private int vertexCount;
     private int fanStart = -1;
     private Texture? fanTexture;
+    private bool fanFeather;
 
     public Color ClearColor { get; set; } = Color.Black;
 
@@ -78,6 +94,9 @@ public sealed class DrawList
 
     public int CommandCount => commandCount;
 
+    /// <summary>Vertices added so far this frame.</summary>
+    public int VertexCount => vertexCount;
+
     public void Clear()
     {
         // Drop the texture and text references of the last frame.
@@ -88,10 +107,12 @@ public sealed class DrawList
     }
 
     /// <summary>Starts a polygon; add its corners in order round the edge, then <see cref="EndFan"/>.</summary>
-    public void BeginFan(Texture? texture)
+    /// <param name="feather">Smooth the polygon's edges (see <see cref="DrawCommand.Feather"/>).</param>
+    public void BeginFan(Texture? texture, bool feather = false)
     {
         fanStart = vertexCount;
         fanTexture = texture;
+        fanFeather = feather;
     }
 
     public void AddVertex(Vector2 position, Vector2 uv, Color color)
@@ -104,19 +125,92 @@ public sealed class DrawList
         vertices[vertexCount++] = new DrawVertex(position, uv, color);
     }
 
-    public void EndFan()
+    /// <returns>True when the fan was kept (it has at least three corners).</returns>
+    public bool EndFan()
     {
         var count = vertexCount - fanStart;
         if (fanStart < 0 || count < 3)
         {
             vertexCount = fanStart < 0 ? vertexCount : fanStart;
             fanStart = -1;
+            return false;
+        }
+
+        Add(new DrawCommand { Kind = DrawKind.Fan, Texture = fanTexture, VertexStart = fanStart, VertexCount = count, Feather = fanFeather });
+        fanStart = -1;
+        fanTexture = null;
+        return true;
+    }
+
+    /// <summary>
+    /// One quad of a <see cref="DrawKind.Quads"/> command, corners in order round its edge: it joins
+    /// the last command when that holds quads of the same texture, else starts one.
+    /// </summary>
+    public void AddQuad(in DrawVertex a, in DrawVertex b, in DrawVertex c, in DrawVertex d, Texture? texture)
+    {
+        if (vertexCount + 4 > vertices.Length)
+        {
+            Array.Resize(ref vertices, vertices.Length * 2);
+        }
+
+        var v = vertices.AsSpan(vertexCount, 4);
+        v[0] = a;
+        v[1] = b;
+        v[2] = c;
+        v[3] = d;
+        JoinQuads(4, texture);
+    }
+
+    /// <summary>Quads already in screen pixels (four vertices each), joined as <see cref="AddQuad"/> joins one.</summary>
+    public void AddQuads(ReadOnlySpan<DrawVertex> quads, Texture? texture)
+    {
+        if (quads.Length < 4)
+        {
             return;
         }
 
-        Add(new DrawCommand { Kind = DrawKind.Fan, Texture = fanTexture, VertexStart = fanStart, VertexCount = count });
-        fanStart = -1;
-        fanTexture = null;
+        while (vertexCount + quads.Length > vertices.Length)
+        {
+            Array.Resize(ref vertices, vertices.Length * 2);
+        }
+
+        quads.CopyTo(vertices.AsSpan(vertexCount));
+        JoinQuads(quads.Length & ~3, texture);
+    }
+
+    private void JoinQuads(int count, Texture? texture)
+    {
+        if (commandCount > 0)
+        {
+            ref var last = ref commands[commandCount - 1];
+            if (last.Kind == DrawKind.Quads && ReferenceEquals(last.Texture, texture) && last.VertexStart + last.VertexCount == vertexCount)
+            {
+                last = last with { VertexCount = last.VertexCount + count };
+                vertexCount += count;
+                return;
+            }
+        }
+
+        Add(new DrawCommand { Kind = DrawKind.Quads, Texture = texture, VertexStart = vertexCount, VertexCount = count });
+        vertexCount += count;
+    }
+
+    /// <summary>A whole fan at once, from vertices already in screen pixels.</summary>
+    public void AddFan(ReadOnlySpan<DrawVertex> fan, Texture? texture, bool feather)
+    {
+        if (fan.Length < 3)
+        {
+            return;
+        }
+
+        while (vertexCount + fan.Length > vertices.Length)
+        {
+            Array.Resize(ref vertices, vertices.Length * 2);
+        }
+
+        fan.CopyTo(vertices.AsSpan(vertexCount));
+        Add(new DrawCommand { Kind = DrawKind.Fan, Texture = texture, VertexStart = vertexCount, VertexCount = fan.Length, Feather = feather });
+        vertexCount += fan.Length;
     }
 
     public void AddText(string text, int start, int length, Vector2 topLeft, float fontSize, Color color, bool bold)

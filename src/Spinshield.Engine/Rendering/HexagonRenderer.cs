@@ -9,23 +9,32 @@ namespace Spinshield.Engine.Rendering;
 /// </summary>
 public sealed class HexagonRenderer : Renderer
 {
-    public float Radius { get; set; } = 0.5f;
+    private float radius = 0.5f;
+    private bool pointyTop;
 
-    public bool PointyTop { get; set; }
+    public float Radius { get => radius; set => Set(ref radius, value); }
+
+    public bool PointyTop { get => pointyTop; set => Set(ref pointyTop, value); }
 
     protected internal override void Draw(RenderSink sink)
     {
         ArgumentNullException.ThrowIfNull(sink);
         var color = DrawColor;
-        var start = PointyTop ? 30f : 0f;
-        sink.BeginFan(Material?.MainTexture);
+        var texture = Material?.MainTexture;
+        if (sink.Replay(Cache, SettingsVersion, color, texture))
+        {
+            return;
+        }
+
+        var start = pointyTop ? 30f : 0f;
+        sink.BeginFan(texture, feather: true);
         for (var i = 0; i < 6; i++)
         {
             var (sin, cos) = MathF.SinCos((start + (i * 60f)) * Angles.DegToRad);
             var p = new Vector2(cos, sin);
-            sink.Vertex(p * Radius, (p * 0.5f) + new Vector2(0.5f, 0.5f), color);
+            sink.Vertex(p * radius, (p * 0.5f) + new Vector2(0.5f, 0.5f), color);
         }
 
-        sink.EndFan();
+        sink.EndFan(Cache, SettingsVersion, color);
     }
 }

@@ -13,20 +13,26 @@ namespace Spinshield.Engine.Rendering;
 public sealed class PolygonSideRenderer : Renderer
 {
     private readonly Vector2[] corners = new Vector2[4];
+    private int sides = 3;
+    private float radius = 1f;
+    private float thickness = 0.25f;
+    private int sideIndex;
+    private float angle;
+    private float gap;
 
-    public int Sides { get; set; } = 3;
+    public int Sides { get => sides; set => Set(ref sides, value); }
 
-    public float Radius { get; set; } = 1f;
+    public float Radius { get => radius; set => Set(ref radius, value); }
 
-    public float Thickness { get; set; } = 0.25f;
+    public float Thickness { get => thickness; set => Set(ref thickness, value); }
 
-    public int SideIndex { get; set; }
+    public int SideIndex { get => sideIndex; set => Set(ref sideIndex, value); }
 
     /// <summary>Extra turn of every side, in degrees counter-clockwise.</summary>
-    public float Angle { get; set; }
+    public float Angle { get => angle; set => Set(ref angle, value); }
 
     /// <summary>Space left at each end of the side, in world units, so neighbouring sides read apart.</summary>
-    public float Gap { get; set; }
+    public float Gap { get => gap; set => Set(ref gap, value); }
 
     /// <summary>The side's four corners in the object's local space: outer edge, then inner edge, counter-clockwise.</summary>
     public ReadOnlySpan<Vector2> Corners
@@ -41,8 +47,14 @@ public sealed class PolygonSideRenderer : Renderer
     protected internal override void Draw(RenderSink sink)
     {
         ArgumentNullException.ThrowIfNull(sink);
+        var color = DrawColor;
+        if (sink.Replay(Cache, SettingsVersion, color, null))
+        {
+            return;
+        }
+
         Compute();
-        sink.Polygon(corners, DrawColor);
+        sink.Polygon(corners, color, Cache, SettingsVersion);
     }
 
     private static Vector2 Direction(float degrees)

@@ -24,17 +24,60 @@ public sealed class RenderSink
     /// <summary>The step number of the frame being drawn.</summary>
     public int Frame { get; internal set; }
 
-    public void BeginFan(Texture? texture) => list.BeginFan(texture);
+    /// <summary>Changes whenever <see cref="WorldToScreen"/> does (the camera moved or the screen changed).</summary>
+    internal int ViewVersion { get; set; }
+
+    /// <summary>The world version of the object whose renderer is drawing now.</summary>
+    internal int ObjectVersion { get; set; }
+
+    public void BeginFan(Texture? texture, bool feather = false) => list.BeginFan(texture, feather);
 
     /// <summary>A corner in the current local space.</summary>
     public void Vertex(Vector2 local, Vector2 uv, Color color) => list.AddVertex(Vector2.Transform(local, Transform), uv, color);
 
     public void EndFan() => list.EndFan();
 
-    /// <summary>A convex polygon, corners in order round the edge, in the current local space.</summary>
+    /// <summary>
+    /// Draws the fan a renderer kept from an earlier frame when nothing it depends on has changed
+    /// since: its object's transform, the camera, the renderer's own settings, colour and texture.
+    /// </summary>
+    internal bool Replay(FanCache cache, int settings, Color color, Texture? texture)
+    {
+        if (!cache.Matches(ObjectVersion, ViewVersion, settings, color, texture))
+        {
+            return false;
+        }
+
+        if (cache.Quads)
+        {
+            list.AddQuads(cache.Vertices, texture);
+        }
+        else
+        {
+            list.AddFan(cache.Vertices, texture, cache.Feather);
+        }
+
+        return true;
+    }
+
+    /// <summary>Ends the fan and keeps its screen vertices in the cache for the frames that follow.</summary>
+    internal void EndFan(FanCache cache, int settings, Color color)
+    {
+        var commands = list.CommandCount;
+        if (!list.EndFan())
+        {
+            cache.Forget();
+            return;
+        }
+
+        var fan = list.Commands[commands];
+        cache.Keep(list.Vertices.Slice(fan.VertexStart, fan.VertexCount), fan.Texture, fan.Feather, ObjectVersion, ViewVersion, settings, color);
+    }
+
+    /// <summary>A convex polygon, corners in order round the edge, in the current local space, with smoothed edges.</summary>
     public void Polygon(ReadOnlySpan<Vector2> corners, Color color)
     {
-        list.BeginFan(null);
+        list.BeginFan(null, feather: true);
         for (var i = 0; i < corners.Length; i++)
         {
             Vertex(corners[i], Vector2.Zero, color);
@@ -43,15 +86,67 @@ public sealed class RenderSink
         list.EndFan();
     }
 
+    /// <summary>As <see cref="Polygon(ReadOnlySpan{Vector2}, Color)"/>, kept in the renderer's cache.</summary>
+    internal void Polygon(ReadOnlySpan<Vector2> corners, Color color, FanCache cache, int settings)
+    {
+        list.BeginFan(null, feather: true);
+        for (var i = 0; i < corners.Length; i++)
+        {
+            Vertex(corners[i], Vector2.Zero, color);
+        }
+
+        EndFan(cache, settings, color);
+    }
+
     /// <summary>A rectangle from min to max in the current local space, textured over the uv rectangle (v up).</summary>
     public void Quad(Vector2 min, Vector2 max, Color color, Texture? texture = null, Vector2 uvMin = default, Vector2? uvMax = null)
     {
-        var uv1 = uvMax ?? Vector2.One;
+        QuadCorners(min, max, color, texture, uvMin, uvMax ?? Vector2.One);
+        list.EndFan();
+    }
+
+    /// <summary>As <see cref="Quad"/>, kept in the renderer's cache.</summary>
+    internal void Quad(Vector2 min, Vector2 max, Color color, Texture? texture, Vector2 uvMin, Vector2 uvMax, FanCache cache, int settings)
+    {
+        QuadCorners(min, max, color, texture, uvMin, uvMax);
+        EndFan(cache, settings, color);
+    }
+
+    /// <summary>
+    /// A square sprite of half-size <paramref name="half"/> about the local origin, the whole
+    /// texture over it, as one quad of a <see cref="DrawKind.Quads"/> command.
+    /// </summary>
+    public void Sprite(float half, Color color, Texture? texture)
+    {
+        var t = Transform;
+        var c = new Vector2(t.M31, t.M32);
+        var ax = new Vector2(t.M11, t.M12) * half;
+        var ay = new Vector2(t.M21, t.M22) * half;
+        list.AddQuad(
+            new DrawVertex(c - ax - ay, Vector2.Zero, color),
+            new DrawVertex(c + ax - ay, Vector2.UnitX, color),
+            new DrawVertex(c + ax + ay, Vector2.One, color),
+            new DrawVertex(c - ax + ay, Vector2.UnitY, color),
+            texture);
+    }
+
+    /// <summary>One quad already in screen pixels, joined with the quads before it when they share the texture.</summary>
+    public void ScreenQuad(in DrawVertex a, in DrawVertex b, in DrawVertex c, in DrawVertex d, Texture? texture) => list.AddQuad(a, b, c, d, texture);
+
+    /// <summary>As <see cref="Sprite"/>, kept in the renderer's cache for the frames that follow.</summary>
+    internal void Sprite(float half, Color color, Texture? texture, FanCache cache, int settings)
+    {
+        var start = list.VertexCount;
+        Sprite(half, color, texture);
+        cache.Keep(list.Vertices.Slice(start, 4), texture, feather: false, ObjectVersion, ViewVersion, settings, color, quads: true);
+    }
+
+    private void QuadCorners(Vector2 min, Vector2 max, Color color, Texture? texture, Vector2 uvMin, Vector2 uv1)
+    {
         list.BeginFan(texture);
         Vertex(min, uvMin, color);
         Vertex(new Vector2(max.X, min.Y), new Vector2(uv1.X, uvMin.Y), color);
         Vertex(max, uv1, color);
         Vertex(new Vector2(min.X, max.Y), new Vector2(uvMin.X, uv1.Y), color);
-        list.EndFan();
     }
 }

@@ -7,6 +7,8 @@ namespace Spinshield.Engine.Rendering;
 /// </summary>
 public class Renderer : Component
 {
+    private FanCache? cache;
+
     public Material? Material { get; set; }
 
     /// <summary>Draw order: lower values are drawn first, so higher values appear in front.</summary>
@@ -18,8 +20,24 @@ public class Renderer : Component
     /// <summary>The colour this renderer draws with: the material's (white without one) times the tint.</summary>
     public Color DrawColor => (Material?.Color ?? Color.White) * Tint;
 
+    /// <summary>Bumped by every change of a setting the geometry depends on, so a kept fan is made again.</summary>
+    private protected int SettingsVersion { get; private set; }
+
+    /// <summary>Where a renderer drawing one fan keeps it between frames.</summary>
+    private protected FanCache Cache => cache ??= new FanCache();
+
     /// <summary>Adds this renderer's geometry to the frame.</summary>
     protected internal virtual void Draw(RenderSink sink)
     {
+    }
+
+    /// <summary>Sets a geometry field, noting the change only when the value differs.</summary>
+    private protected void Set<T>(ref T field, T value)
+    {
+        if (!EqualityComparer<T>.Default.Equals(field, value))
+        {
+            field = value;
+            SettingsVersion++;
+        }
     }
 }

@@ -15,11 +15,10 @@ public sealed class SceneDrawer
     private static readonly Color Backdrop = new(0.05f, 0.06f, 0.09f);
     private readonly DrawList list = new();
     private readonly RenderSink sink;
-    private readonly Comparison<Entry> byDepth = static (a, b) => a.Depth != b.Depth ? a.Depth.CompareTo(b.Depth) : a.Order.CompareTo(b.Order);
-    private Entry[] entries = new Entry[256];
-    private int entryCount;
+    private readonly DepthOrder order = new();
     private Scene? scene;
     private Matrix3x2 referenceToScreen;
+    private Matrix3x2 lastWorldToScreen;
 
     public SceneDrawer() => sink = new RenderSink(list);
 
@@ -61,49 +60,63 @@ public sealed class SceneDrawer
         var c = camera.SceneObject.Position;
         var ppu = scene.Input.ScreenHeight / (2f * camera.Size);
         sink.PixelsPerUnit = ppu;
-        sink.WorldToScreen = Matrix3x2.CreateTranslation(-c.X, -c.Y) * Matrix3x2.CreateScale(ppu) * Matrix3x2.CreateTranslation(scene.Input.ScreenWidth / 2f, scene.Input.ScreenHeight / 2f);
+        var worldToScreen = Matrix3x2.CreateTranslation(-c.X, -c.Y) * Matrix3x2.CreateScale(ppu) * Matrix3x2.CreateTranslation(scene.Input.ScreenWidth / 2f, scene.Input.ScreenHeight / 2f);
+        if (worldToScreen != lastWorldToScreen)
+        {
+            // Renderers' cached screen vertices were made through the old camera.
+            lastWorldToScreen = worldToScreen;
+            sink.ViewVersion++;
+        }
 
-        entryCount = 0;
+        sink.WorldToScreen = worldToScreen;
+
+        // Only subtrees that hold a shown renderer are walked.
+        order.Clear();
         var roots = scene.Roots;
         for (var i = 0; i < roots.Count; i++)
         {
             Collect(roots[i]);
         }
 
-        entries.AsSpan(0, entryCount).Sort(byDepth);
-        for (var i = 0; i < entryCount; i++)
+        var sorted = order.Sort();
+        for (var i = 0; i < sorted.Length; i++)
         {
-            var r = entries[i].Renderer;
-            sink.Transform = LocalToWorld(r.SceneObject) * sink.WorldToScreen;
+            var r = sorted[i].Renderer;
+            var o = r.SceneObject;
+            sink.ObjectVersion = o.WorldVersion;
+            sink.Transform = o.LocalToWorldMatrix * worldToScreen;
             r.Draw(sink);
         }
 
-        Array.Clear(entries, 0, entryCount);
+        order.Release();
     }
 
     private void Collect(SceneObject o)
     {
-        if (!o.ActiveSelf || o.IsDestroyed)
+        if (o.RenderersBelow == 0 || !o.ActiveSelf || o.IsDestroyed)
         {
             return;
         }
 
-        var comps = o.Components;
-        for (var i = 0; i < comps.Count; i++)
+        var first = o.FirstRenderer;
+        if (first != null && first.Enabled)
         {
-            if (comps[i] is Renderer r && r.Enabled)
-            {
-                if (entryCount == entries.Length)
-                {
-                    Array.Resize(ref entries, entries.Length * 2);
-                }
+            order.Add(first);
+        }
 
-                entries[entryCount] = new Entry(r, r.Depth, entryCount);
-                entryCount++;
+        var more = o.MoreRenderers;
+        if (more != null)
+        {
+            for (var i = 0; i < more.Count; i++)
+            {
+                if (more[i].Enabled)
+                {
+                    order.Add(more[i]);
+                }
             }
         }
 
-        var children = o.Children;
+        var children = o.ChildList;
         for (var i = 0; i < children.Count; i++)
         {
             Collect(children[i]);
@@ -114,15 +127,7 @@ public sealed class SceneDrawer
     public static Matrix3x2 LocalToWorld(SceneObject obj)
     {
         ArgumentNullException.ThrowIfNull(obj);
-        var m = Matrix3x2.Identity;
-        for (var o = obj; o != null; o = o.Parent)
-        {
-            var s = o.LocalScale;
-            var p = o.LocalPosition;
-            m *= Matrix3x2.CreateScale(s.X, s.Y) * Matrix3x2.CreateRotation(o.LocalEulerAnglesRaw.Z * Angles.DegToRad) * Matrix3x2.CreateTranslation(p.X, p.Y);
-        }
-
-        return m;
+        return obj.LocalToWorldMatrix;
     }
 
     // ---- UI ----
@@ -135,6 +140,11 @@ public sealed class SceneDrawer
         }
 
         var children = o.Children;
+        if (!parentIsUI && o.UIPartsBelow == 0)
+        {
+            return;
+        }
+
         if (!parentIsUI && !Canvas.HasUIComponent(o))
         {
             for (var i = 0; i < children.Count; i++)
@@ -241,21 +251,53 @@ public sealed class SceneDrawer
 
         // Corner arcs in screen pixels decide the smoothness: about one segment per three pixels.
         var pixelRadius = radius * new Vector2(toScreen.M11, toScreen.M12).Length();
-        var segments = Math.Clamp((int)(pixelRadius / 3f), 3, 16);
-        sink.BeginFan(texture);
-        Corner(drawn.Right - radius, drawn.Y + radius, 270f, radius, segments, rect, color);
-        Corner(drawn.Right - radius, drawn.Top - radius, 0f, radius, segments, rect, color);
-        Corner(drawn.X + radius, drawn.Top - radius, 90f, radius, segments, rect, color);
-        Corner(drawn.X + radius, drawn.Y + radius, 180f, radius, segments, rect, color);
+        var segments = Math.Clamp((int)(pixelRadius / 3f), 3, MaxCornerSegments);
+        sink.BeginFan(texture, feather: true);
+        Corner(drawn.Right - radius, drawn.Y + radius, 3, radius, segments, rect, color);
+        Corner(drawn.Right - radius, drawn.Top - radius, 0, radius, segments, rect, color);
+        Corner(drawn.X + radius, drawn.Top - radius, 1, radius, segments, rect, color);
+        Corner(drawn.X + radius, drawn.Y + radius, 2, radius, segments, rect, color);
         sink.EndFan();
     }
 
-    private void Corner(float cx, float cy, float startDegrees, float radius, int segments, UIRect full, Color color)
+    private const int MaxCornerSegments = 16;
+
+    /// <summary>Row s holds the s + 1 points of a quarter circle in s segments, from angle 0 to 90°.</summary>
+    private static readonly Vector2[][] QuarterCircles = MakeQuarterCircles();
+
+    private static Vector2[][] MakeQuarterCircles()
     {
+        var table = new Vector2[MaxCornerSegments + 1][];
+        for (var s = 1; s <= MaxCornerSegments; s++)
+        {
+            table[s] = new Vector2[s + 1];
+            for (var i = 0; i <= s; i++)
+            {
+                var (sin, cos) = MathF.SinCos(90f * i / s * Angles.DegToRad);
+                table[s][i] = new Vector2(cos, sin);
+            }
+        }
+
+        return table;
+    }
+
+    /// <summary>A rounded corner: the quarter circle starting at <paramref name="quarter"/> × 90°, counter-clockwise.</summary>
+    private void Corner(float cx, float cy, int quarter, float radius, int segments, UIRect full, Color color)
+    {
+        var points = QuarterCircles[segments];
         for (var i = 0; i <= segments; i++)
         {
-            var (sin, cos) = MathF.SinCos((startDegrees + (90f * i / segments)) * Angles.DegToRad);
-            var p = new Vector2(cx + (cos * radius), cy + (sin * radius));
+            var q = points[i];
+
+            // Turning by whole quarters swaps and negates the coordinates.
+            var d = quarter switch
+            {
+                0 => q,
+                1 => new Vector2(-q.Y, q.X),
+                2 => new Vector2(-q.X, -q.Y),
+                _ => new Vector2(q.Y, -q.X),
+            };
+            var p = new Vector2(cx + (d.X * radius), cy + (d.Y * radius));
             sink.Vertex(p, new Vector2((p.X - full.X) / full.Width, (p.Y - full.Y) / full.Height), color);
         }
     }
@@ -294,6 +336,4 @@ public sealed class SceneDrawer
             list.AddText(label.Text, line.Start, line.Length, at, pixelSize, color, label.Bold);
         }
     }
-
-    private readonly record struct Entry(Renderer Renderer, int Depth, int Order);
 }

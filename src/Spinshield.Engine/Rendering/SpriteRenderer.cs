@@ -8,11 +8,14 @@ namespace Spinshield.Engine.Rendering;
 /// </summary>
 public sealed class SpriteRenderer : Renderer
 {
+    private Vector2 size = Vector2.One;
+    private bool flipX;
+
     public Texture? Texture { get; set; }
 
-    public Vector2 Size { get; set; } = Vector2.One;
+    public Vector2 Size { get => size; set => Set(ref size, value); }
 
-    public bool FlipX { get; set; }
+    public bool FlipX { get => flipX; set => Set(ref flipX, value); }
 
     protected internal override void Draw(RenderSink sink)
     {
@@ -23,8 +26,12 @@ public sealed class SpriteRenderer : Renderer
             return;
         }
 
-        var half = Size / 2f;
-        var u0 = FlipX ? 1f : 0f;
-        sink.Quad(-half, half, DrawColor, texture, new Vector2(u0, 0f), new Vector2(1f - u0, 1f));
+        var color = DrawColor;
+        if (!sink.Replay(Cache, SettingsVersion, color, texture))
+        {
+            var half = size / 2f;
+            var u0 = flipX ? 1f : 0f;
+            sink.Quad(-half, half, color, texture, new Vector2(u0, 0f), new Vector2(1f - u0, 1f), Cache, SettingsVersion);
+        }
     }
 }

@@ -10,7 +10,15 @@ namespace Spinshield.Engine;
 /// </summary>
 public abstract class Component
 {
+    private static readonly System.Collections.Concurrent.ConcurrentDictionary<Type, bool> OverridesUpdate = new();
     private SceneObject? sceneObject;
+
+    protected Component()
+    {
+        // The frame's update walk skips objects whose components have no Update of their own.
+        HasOwnUpdate = OverridesUpdate.GetOrAdd(GetType(), static t =>
+            t.GetMethod(nameof(Update), System.Reflection.BindingFlags.Instance | System.Reflection.BindingFlags.NonPublic)!.DeclaringType != typeof(Component));
+    }
 
     internal SceneObject? SceneObjectOrNull => sceneObject;
 
@@ -19,7 +27,10 @@ public abstract class Component
     /// <summary>A disabled component gets no Start, Update or contact calls.</summary>
     public bool Enabled { get; set; } = true;
 
-    internal bool Started { get; set; }
+    internal bool Started { get; private set; }
+
+    /// <summary>The component's class has an Update of its own (the base one does nothing).</summary>
+    internal bool HasOwnUpdate { get; }
 
     internal int AddedAtStep { get; private set; }
 
@@ -34,6 +45,12 @@ public abstract class Component
 
     /// <summary>Length of the current frame in seconds.</summary>
     protected float DeltaTime => Scene.Clock.DeltaTime;
+
+    /// <summary>
+    /// True for components that keep running while the scene is paused, wherever they sit (as
+    /// music does); others run in a paused frame only under an object that runs while paused.
+    /// </summary>
+    public virtual bool RunsWhilePaused => false;
 
     protected SeededRandom Random => Scene.Random;
 
@@ -50,13 +67,19 @@ public abstract class Component
     /// <summary>A pooled copy came back: start again at the next frame step, as a fresh component would.</summary>
     internal void Restart(int step)
     {
-        Started = false;
+        if (Started)
+        {
+            Started = false;
+            sceneObject?.AddCounts(new PartCounts(0, 0, 0, 1));
+        }
+
         AddedAtStep = step;
     }
 
     internal void RunStart()
     {
         Started = true;
+        sceneObject?.AddCounts(new PartCounts(0, 0, 0, -1));
         Start();
     }
 

@@ -9,15 +9,21 @@ namespace Spinshield.Engine;
 /// The one scene and its frame. <see cref="Step"/> runs, in order: queued platform completions,
 /// input sampling, the UI's pointer handling, pending Start calls, Update on every active component
 /// in scene order, the physics step with its contact events, then the destruction of what was marked.
-/// Drawing is the host's business after the step.
+/// Drawing is the host's business after the step. A paused frame keeps the game clock still, runs no
+/// physics and calls only what runs while paused, so nothing of the game can tell the pause passed.
 /// </summary>
 public sealed class Scene
 {
     private readonly List<SceneObject> roots = new();
-    private readonly Dictionary<string, List<SceneObject>> byTag = new(StringComparer.Ordinal);
+    private readonly Dictionary<string, TagList> byTag = new(StringComparer.Ordinal);
     private readonly List<SceneObject> marked = new();
     private readonly List<SceneObject> destroyScratch = new();
     private readonly Dictionary<Template, Stack<SceneObject>> pools = new();
+
+    // Lists with entries marked as leaving by the end-of-frame destruction, compacted once it is over.
+    private readonly List<SceneObject> parentsToCompact = new();
+    private readonly List<TagList> tagsToCompact = new();
+    private bool rootsToCompact;
 
     public Scene(int seed = 0, EngineLog? log = null)
     {
@@ -39,6 +45,12 @@ public sealed class Scene
 
     public Canvas Canvas { get; }
 
+    /// <summary>The window around the scene: fullscreen asked for, focus and placement reported.</summary>
+    public Hosting.HostWindow Window { get; } = new();
+
+    /// <summary>The last second's frames, as the host measured them.</summary>
+    public FrameStats FrameStats { get; } = new();
+
     /// <summary>Completions of platform calls, run at the start of the next frame.</summary>
     public CompletionQueue Completions { get; } = new();
 
@@ -53,6 +65,17 @@ public sealed class Scene
 
     /// <summary>Stopwatch ticks the last frame's physics step took (its share of the frame, for profiling).</summary>
     public long LastPhysicsTicks { get; private set; }
+
+    /// <summary>
+    /// Pauses the game from the next frame step on (a frame is paused or not as a whole): the game
+    /// clock stands still, physics does not step, and only components that run while paused, or sit
+    /// under an object that does, get their Start and Update calls. Input, the UI's pointer handling,
+    /// platform completions and the end-of-frame destruction go on.
+    /// </summary>
+    public bool Paused { get; set; }
+
+    /// <summary>The frame step being run (or the last one) is paused.</summary>
+    public bool FramePaused { get; private set; }
 
     /// <summary>Number of the frame step being run (1 for the first).</summary>
     public int StepIndex { get; private set; }
@@ -149,7 +172,7 @@ public sealed class Scene
     /// <summary>Takes a destroyed copy of a pooled template out of the scene and keeps it for reuse.</summary>
     private void Park(SceneObject o)
     {
-        o.DetachForPool();
+        o.DetachDeferred(forPool: true);
         o.Hide();
         Unregister(o, removeBodies: false);
         Physics.OnObjectParked(o);
@@ -179,9 +202,16 @@ public sealed class Scene
 
         o.IsDestroyed = true;
         o.IsMarkedForDestroy = true;
-        if (byTag.TryGetValue(o.Tag, out var list))
+        if (o.InTagList && byTag.TryGetValue(o.Tag, out var list))
         {
-            list.Remove(o);
+            // Dropped from the list with the others once the destruction is over.
+            o.InTagList = false;
+            o.LeavingTagList = true;
+            if (!list.Leaving)
+            {
+                list.Leaving = true;
+                tagsToCompact.Add(list);
+            }
         }
 
         var children = o.Children;
@@ -200,11 +230,12 @@ public sealed class Scene
 
         if (!byTag.TryGetValue(o.Tag, out var list))
         {
-            list = new List<SceneObject>();
+            list = new TagList();
             byTag[o.Tag] = list;
         }
 
-        list.Add(o);
+        list.Items.Add(o);
+        o.InTagList = true;
     }
 
     /// <summary>Marks an object and its descendants; they are removed at the end of the frame.</summary>
@@ -222,11 +253,12 @@ public sealed class Scene
     /// <summary>Marks every object that has the tag now (active or not); later ones survive.</summary>
     public void DestroyAllWithTag(string tag)
     {
-        if (!byTag.TryGetValue(tag, out var list))
+        if (!byTag.TryGetValue(tag, out var tagged))
         {
             return;
         }
 
+        var list = tagged.Items;
         for (var i = 0; i < list.Count; i++)
         {
             Destroy(list[i]);
@@ -237,11 +269,12 @@ public sealed class Scene
     public void FindAllWithTag(string tag, List<SceneObject> results, bool includeInactive = false)
     {
         ArgumentNullException.ThrowIfNull(results);
-        if (!byTag.TryGetValue(tag, out var list))
+        if (!byTag.TryGetValue(tag, out var tagged))
         {
             return;
         }
 
+        var list = tagged.Items;
         for (var i = 0; i < list.Count; i++)
         {
             var o = list[i];
@@ -254,11 +287,12 @@ public sealed class Scene
 
     public int CountWithTag(string tag, bool includeInactive = false)
     {
-        if (!byTag.TryGetValue(tag, out var list))
+        if (!byTag.TryGetValue(tag, out var tagged))
         {
             return 0;
         }
 
+        var list = tagged.Items;
         var n = 0;
         for (var i = 0; i < list.Count; i++)
         {
@@ -336,73 +370,89 @@ public sealed class Scene
     public void Step(float deltaTime)
     {
         StepIndex++;
-        Clock.Advance(deltaTime);
+        var paused = Paused;
+        FramePaused = paused;
+        Clock.Advance(deltaTime, paused);
         Completions.RunPending();
         Input.BeginFrame();
         Canvas.HandlePointer(Input);
+        Canvas.HandleFocusKeys(Input);
         for (var i = 0; i < roots.Count; i++)
         {
-            StartIn(roots[i]);
+            StartIn(roots[i], !paused);
         }
 
         for (var i = 0; i < roots.Count; i++)
         {
-            UpdateIn(roots[i]);
+            UpdateIn(roots[i], !paused);
         }
 
-        var physicsStart = System.Diagnostics.Stopwatch.GetTimestamp();
-        Physics.Step(deltaTime);
-        LastPhysicsTicks = System.Diagnostics.Stopwatch.GetTimestamp() - physicsStart;
+        if (paused)
+        {
+            LastPhysicsTicks = 0;
+        }
+        else
+        {
+            var physicsStart = System.Diagnostics.Stopwatch.GetTimestamp();
+            Physics.Step(deltaTime);
+            LastPhysicsTicks = System.Diagnostics.Stopwatch.GetTimestamp() - physicsStart;
+        }
+
         DestroyMarked();
     }
 
-    private void StartIn(SceneObject o)
+    /// <param name="live">False in a paused frame until an object that runs while paused is reached.</param>
+    private void StartIn(SceneObject o, bool live)
     {
-        if (!o.ActiveSelf || o.IsDestroyed)
+        // Subtrees with no component waiting for its Start are passed over.
+        if (o.UnstartedBelow == 0 || !o.ActiveSelf || o.IsDestroyed)
         {
             return;
         }
 
+        live |= o.RunsWhilePaused;
         var comps = o.Components;
         for (var i = 0; i < comps.Count; i++)
         {
             var c = comps[i];
-            if (!c.Started && c.Enabled && c.AddedAtStep < StepIndex && o.ActiveInHierarchy)
+            if (!c.Started && c.Enabled && c.AddedAtStep < StepIndex && o.ActiveInHierarchy && (live || c.RunsWhilePaused))
             {
                 c.RunStart();
             }
         }
 
-        var children = o.Children;
+        var children = o.ChildList;
         for (var i = 0; i < children.Count; i++)
         {
-            StartIn(children[i]);
+            StartIn(children[i], live);
         }
     }
 
-    private void UpdateIn(SceneObject o)
+    private void UpdateIn(SceneObject o, bool live)
     {
-        if (!o.ActiveSelf || o.IsDestroyed)
+        // Subtrees whose components have no Update of their own are passed over.
+        if (o.UpdatingBelow == 0 || !o.ActiveSelf || o.IsDestroyed)
         {
             return;
         }
 
+        live |= o.RunsWhilePaused;
         var comps = o.Components;
         for (var i = 0; i < comps.Count; i++)
         {
             var c = comps[i];
 
             // An Update earlier in this pass may have hidden the object or a parent.
-            if (c.Started && c.Enabled && o.ActiveInHierarchy)
+            if (c.HasOwnUpdate && c.Started && c.Enabled && o.ActiveInHierarchy && (live || c.RunsWhilePaused))
             {
                 c.RunUpdate();
             }
         }
 
-        var children = o.Children;
+        var children = o.ChildList;
         for (var i = 0; i < children.Count; i++)
         {
-            UpdateIn(children[i]);
+            UpdateIn(children[i], live);
         }
     }
 
@@ -430,11 +480,35 @@ public sealed class Scene
                 continue;
             }
 
-            o.DetachFromParent();
+            o.DetachDeferred(forPool: false);
             RemoveTree(o);
         }
 
         destroyScratch.Clear();
+        CompactLists();
+    }
+
+    /// <summary>Drops the entries that the destruction marked, one pass for each list it touched, keeping scene order.</summary>
+    private void CompactLists()
+    {
+        if (rootsToCompact)
+        {
+            rootsToCompact = false;
+            SceneObject.CompactLeaving(roots);
+        }
+
+        for (var i = 0; i < parentsToCompact.Count; i++)
+        {
+            parentsToCompact[i].CompactChildren();
+        }
+
+        parentsToCompact.Clear();
+        for (var i = 0; i < tagsToCompact.Count; i++)
+        {
+            tagsToCompact[i].Compact();
+        }
+
+        tagsToCompact.Clear();
     }
 
     private void RemoveTree(SceneObject o) => Unregister(o, removeBodies: true);
@@ -445,20 +519,55 @@ public sealed class Scene
 
     internal void RemoveRoot(SceneObject o) => roots.Remove(o);
 
+    internal void QueueRootCompaction() => rootsToCompact = true;
+
+    /// <summary>Called once for a parent whose child list has entries marked as leaving.</summary>
+    internal void QueueCompaction(SceneObject parent) => parentsToCompact.Add(parent);
+
     internal void RetagObject(SceneObject o, string oldTag, string newTag)
     {
-        if (byTag.TryGetValue(oldTag, out var old))
+        if (o.InTagList && byTag.TryGetValue(oldTag, out var old))
         {
-            old.Remove(o);
+            old.Items.Remove(o);
         }
 
         if (!byTag.TryGetValue(newTag, out var list))
         {
-            list = new List<SceneObject>();
+            list = new TagList();
             byTag[newTag] = list;
         }
 
-        list.Add(o);
+        list.Items.Add(o);
+        o.InTagList = true;
+    }
+
+    /// <summary>The objects with one tag, in the order they got it.</summary>
+    private sealed class TagList
+    {
+        public List<SceneObject> Items { get; } = new();
+
+        /// <summary>Some entries are marked as leaving and wait for <see cref="Compact"/>.</summary>
+        public bool Leaving { get; set; }
+
+        public void Compact()
+        {
+            Leaving = false;
+            var list = Items;
+            var kept = 0;
+            for (var i = 0; i < list.Count; i++)
+            {
+                var o = list[i];
+                if (o.LeavingTagList)
+                {
+                    o.LeavingTagList = false;
+                    continue;
+                }
+
+                list[kept++] = o;
+            }
+
+            list.RemoveRange(kept, list.Count - kept);
+        }
     }
 
     internal void NotifyActiveChanged(SceneObject o) => Physics.OnActiveChanged(o);

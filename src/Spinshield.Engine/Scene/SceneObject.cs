@@ -17,6 +17,9 @@ public sealed class SceneObject
     private Vector3 localScale = Vector3.One;
     private bool activeSelf = true;
     private int layer;
+    private Matrix3x2 localToWorld;
+    private bool worldDirty = true;
+    private bool childrenLeaving;
 
     internal SceneObject(Scene scene, string name)
     {
@@ -69,7 +72,46 @@ public sealed class SceneObject
     /// <summary>True from the call that marked it for destruction.</summary>
     public bool IsMarkedForDestroy { get; internal set; }
 
+    /// <summary>What this object and its descendants hold, so the frame's walks skip subtrees with nothing for them.</summary>
+    private PartCounts below;
+
+    /// <summary>Renderers on this object and its descendants: the drawing skips subtrees without any.</summary>
+    internal int RenderersBelow => below.Renderers;
+
+    /// <summary>UI components on this object and its descendants: the UI passes skip subtrees without any.</summary>
+    internal int UIPartsBelow => below.UIParts;
+
+    /// <summary>Components with their own Update on this object and its descendants.</summary>
+    internal int UpdatingBelow => below.Updating;
+
+    /// <summary>Components still waiting for their Start on this object and its descendants.</summary>
+    internal int UnstartedBelow => below.Unstarted;
+
+    /// <summary>This object's first renderer (most objects that draw have one).</summary>
+    internal Rendering.Renderer? FirstRenderer { get; private set; }
+
+    /// <summary>This object's renderers after the first, in component order; null when there are none.</summary>
+    internal List<Rendering.Renderer>? MoreRenderers { get; private set; }
+
+    /// <summary>The child list itself, for the frame's walks.</summary>
+    internal List<SceneObject> ChildList => children;
+
+    /// <summary>Left its parent's child list (or the roots) at the end-of-frame destruction; the entry goes when the list is compacted.</summary>
+    internal bool LeavingParentList { get; set; }
+
+    /// <summary>Left its tag's list at the end-of-frame destruction; the entry goes when the list is compacted.</summary>
+    internal bool LeavingTagList { get; set; }
+
+    /// <summary>Listed under its tag (found by tag lookups).</summary>
+    internal bool InTagList { get; set; }
+
+    /// <summary>Changes whenever the world transform may have changed (this object's or a parent's was set, or the parent changed).</summary>
+    internal int WorldVersion { get; private set; }
+
     public bool ActiveSelf => activeSelf;
+
+    /// <summary>This object and everything under it keep their Start and Update calls while the scene is paused (a pause overlay).</summary>
+    public bool RunsWhilePaused { get; set; }
 
     public bool ActiveInHierarchy
     {
@@ -107,7 +149,11 @@ public sealed class SceneObject
     public Vector3 LocalPosition
     {
         get => localPosition;
-        set => localPosition = value;
+        set
+        {
+            localPosition = value;
+            TransformChanged();
+        }
     }
 
     /// <summary>Local rotation angles as written (any value is accepted).</summary>
@@ -117,13 +163,21 @@ public sealed class SceneObject
     public Vector3 LocalEulerAngles
     {
         get => new(Angles.Normalize360(localEuler.X), Angles.Normalize360(localEuler.Y), Angles.Normalize360(localEuler.Z));
-        set => localEuler = value;
+        set
+        {
+            localEuler = value;
+            TransformChanged();
+        }
     }
 
     public Vector3 LocalScale
     {
         get => localScale;
-        set => localScale = value;
+        set
+        {
+            localScale = value;
+            TransformChanged();
+        }
     }
 
     /// <summary>World turn about the axis facing the viewer, in degrees (not reduced).</summary>
@@ -154,6 +208,7 @@ public sealed class SceneObject
         {
             var parentTurn = Parent?.WorldTurn ?? 0f;
             localEuler = new Vector3(value.X, value.Y, value.Z - parentTurn);
+            TransformChanged();
         }
     }
 
@@ -175,7 +230,38 @@ public sealed class SceneObject
     public Vector3 Position
     {
         get => Parent == null ? localPosition : Parent.TransformPoint(localPosition);
-        set => localPosition = Parent == null ? value : Parent.InverseTransformPoint(value);
+        set
+        {
+            localPosition = Parent == null ? value : Parent.InverseTransformPoint(value);
+            TransformChanged();
+        }
+    }
+
+    /// <summary>
+    /// The object's local plane to world: scale, turn and position of it and each parent, kept until
+    /// one of them changes. For drawing; the game's own transforms (<see cref="Position"/> and the
+    /// rest) are computed exactly as written, step by step.
+    /// </summary>
+    public Matrix3x2 LocalToWorldMatrix
+    {
+        get
+        {
+            if (worldDirty)
+            {
+                var local = Matrix3x2.CreateScale(localScale.X, localScale.Y);
+                if (localEuler.Z != 0f)
+                {
+                    local *= Matrix3x2.CreateRotation(localEuler.Z * Angles.DegToRad);
+                }
+
+                local.M31 += localPosition.X;
+                local.M32 += localPosition.Y;
+                localToWorld = Parent == null ? local : local * Parent.LocalToWorldMatrix;
+                worldDirty = false;
+            }
+
+            return localToWorld;
+        }
     }
 
     /// <summary>Maps a point in this object's local space to world space.</summary>
@@ -217,6 +303,25 @@ public sealed class SceneObject
         return new Vector3((s.X * cos) - (s.Y * sin) + localPosition.X, (s.X * sin) + (s.Y * cos) + localPosition.Y, s.Z + localPosition.Z);
     }
 
+    /// <summary>
+    /// Drops the cached world matrix of this object and its descendants. A clean object always has
+    /// a clean parent, so the walk stops at descendants that are already dirty.
+    /// </summary>
+    private void TransformChanged()
+    {
+        WorldVersion++;
+        if (worldDirty)
+        {
+            return;
+        }
+
+        worldDirty = true;
+        for (var i = 0; i < children.Count; i++)
+        {
+            children[i].TransformChanged();
+        }
+    }
+
     // ---- hierarchy ----
 
     /// <summary>Moves the object under another parent (or to the root), keeping its local transform.</summary>
@@ -247,14 +352,19 @@ public sealed class SceneObject
             Scene.AddRoot(this);
         }
 
+        AddCountsAbove(below);
+        worldDirty = false;
+        TransformChanged();
         if (wasActive != ActiveInHierarchy)
         {
             Scene.NotifyActiveChanged(this);
         }
     }
 
+    /// <summary>Leaves the parent's child list (or the roots) at once, keeping the order of the rest.</summary>
     internal void DetachFromParent()
     {
+        AddCountsAbove(-below);
         if (Parent != null)
         {
             Parent.children.Remove(this);
@@ -265,11 +375,62 @@ public sealed class SceneObject
         }
     }
 
-    /// <summary>Leaves the hierarchy altogether (a copy parked for reuse belongs nowhere).</summary>
-    internal void DetachForPool()
+    /// <summary>
+    /// Leaves the hierarchy at the end-of-frame destruction: the entry in the parent's list (or the
+    /// roots) is only marked, and the scene drops every marked entry in one pass once the destruction
+    /// is over, so removing many objects costs one walk of the list rather than one for each.
+    /// </summary>
+    internal void DetachDeferred(bool forPool)
     {
-        DetachFromParent();
-        Parent = null;
+        AddCountsAbove(-below);
+        LeavingParentList = true;
+        if (Parent != null)
+        {
+            if (!Parent.childrenLeaving)
+            {
+                Parent.childrenLeaving = true;
+                Scene.QueueCompaction(Parent);
+            }
+        }
+        else
+        {
+            Scene.QueueRootCompaction();
+        }
+
+        if (forPool)
+        {
+            // A copy parked for reuse belongs nowhere.
+            Parent = null;
+        }
+    }
+
+    /// <summary>Drops the entries of children that left at the end-of-frame destruction, keeping the order of the rest.</summary>
+    internal void CompactChildren()
+    {
+        if (childrenLeaving)
+        {
+            childrenLeaving = false;
+            CompactLeaving(children);
+        }
+    }
+
+    /// <summary>Removes the entries marked as leaving, in one pass that keeps the order of the others.</summary>
+    internal static void CompactLeaving(List<SceneObject> list)
+    {
+        var kept = 0;
+        for (var i = 0; i < list.Count; i++)
+        {
+            var o = list[i];
+            if (o.LeavingParentList)
+            {
+                o.LeavingParentList = false;
+                continue;
+            }
+
+            list[kept++] = o;
+        }
+
+        list.RemoveRange(kept, list.Count - kept);
     }
 
     internal void AttachInitial(SceneObject? parent)
@@ -283,6 +444,31 @@ public sealed class SceneObject
         {
             Scene.AddRoot(this);
         }
+
+        AddCountsAbove(below);
+        worldDirty = false;
+        TransformChanged();
+    }
+
+    /// <summary>Adds to the counts of every parent above (not this object's own).</summary>
+    private void AddCountsAbove(PartCounts counts)
+    {
+        if (counts.IsZero)
+        {
+            return;
+        }
+
+        for (var o = Parent; o != null; o = o.Parent)
+        {
+            o.below += counts;
+        }
+    }
+
+    /// <summary>Adds to the counts of this object and every parent above.</summary>
+    internal void AddCounts(PartCounts counts)
+    {
+        below += counts;
+        AddCountsAbove(counts);
     }
 
     public SceneObject? FindChild(string name)
@@ -326,6 +512,19 @@ public sealed class SceneObject
 
         c.Bind(this, Scene.StepIndex);
         components.Add(c);
+        if (c is Rendering.Renderer r)
+        {
+            if (FirstRenderer == null)
+            {
+                FirstRenderer = r;
+            }
+            else
+            {
+                (MoreRenderers ??= new List<Rendering.Renderer>()).Add(r);
+            }
+        }
+
+        AddCounts(new PartCounts(c is Rendering.Renderer ? 1 : 0, UI.Canvas.IsUIComponent(c) ? 1 : 0, c.HasOwnUpdate ? 1 : 0, 1));
         Scene.NotifyComponentAdded(c);
     }
 
@@ -410,4 +609,14 @@ public sealed class SceneObject
     }
 
     public override string ToString() => Name;
+}
+
+/// <summary>How many of each kind of part a subtree holds.</summary>
+internal readonly record struct PartCounts(int Renderers, int UIParts, int Updating, int Unstarted)
+{
+    public bool IsZero => Renderers == 0 && UIParts == 0 && Updating == 0 && Unstarted == 0;
+
+    public static PartCounts operator +(PartCounts a, PartCounts b) => new(a.Renderers + b.Renderers, a.UIParts + b.UIParts, a.Updating + b.Updating, a.Unstarted + b.Unstarted);
+
+    public static PartCounts operator -(PartCounts a) => new(-a.Renderers, -a.UIParts, -a.Updating, -a.Unstarted);
 }

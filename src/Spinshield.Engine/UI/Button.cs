@@ -11,6 +11,9 @@ public sealed class Button : Component
 {
     public bool Interactable { get; set; } = true;
 
+    /// <summary>Whether the keyboard's focus visits it (off for controls the game's own keys stand for).</summary>
+    public bool Focusable { get; set; } = true;
+
     /// <summary>The bound operation.</summary>
     public Action? OnClick { get; set; }
 
@@ -40,6 +43,7 @@ public sealed class Button : Component
             return false;
         }
 
+        Scene.Canvas.NotifyClicked(this);
         OnClick?.Invoke();
         return true;
     }

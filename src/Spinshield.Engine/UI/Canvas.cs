@@ -123,7 +123,7 @@ public sealed partial class Canvas
         var comps = o.Components;
         for (var i = 0; i < comps.Count; i++)
         {
-            if (comps[i] is UIElement or Image or Label or Button or ScrollView)
+            if (IsUIComponent(comps[i]))
             {
                 return true;
             }
@@ -131,6 +131,8 @@ public sealed partial class Canvas
 
         return false;
     }
+
+    internal static bool IsUIComponent(Component c) => c is UIElement or Image or Label or Button or ScrollView;
 
     internal static void FindUIParts(SceneObject o, out UIElement? element, out Image? image, out Label? label, out Button? button, out ScrollView? scroll)
     {

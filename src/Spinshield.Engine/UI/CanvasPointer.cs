@@ -188,7 +188,7 @@ public sealed partial class Canvas
         return hit;
     }
 
-    private void HitIn(SceneObject o, bool parentIsUI, UIRect parentRect, Matrix3x2 parentFrame, UIRect clip, Vector2 at, ref SceneObject? hit)
+    private void HitIn(SceneObject o, bool parentIsUI, UIRect parentRect, Matrix3x2 parentFrame, UIRect clip, Vector2 at, ref SceneObject? hit, bool clipToScrollViews = true)
     {
         if (!o.ActiveSelf || o.IsDestroyed)
         {
@@ -200,7 +200,7 @@ public sealed partial class Canvas
         {
             for (var i = 0; i < children.Count; i++)
             {
-                HitIn(children[i], false, default, Matrix3x2.Identity, clip, at, ref hit);
+                HitIn(children[i], false, default, Matrix3x2.Identity, clip, at, ref hit, clipToScrollViews);
             }
 
             return;
@@ -222,14 +222,14 @@ public sealed partial class Canvas
             hit = o;
         }
 
-        if (scroll != null && scroll.Enabled)
+        if (scroll != null && scroll.Enabled && clipToScrollViews)
         {
             clip = clip.Intersect(rect.Transform(frame));
         }
 
         for (var i = 0; i < children.Count; i++)
         {
-            HitIn(children[i], true, rect, frame, clip, at, ref hit);
+            HitIn(children[i], true, rect, frame, clip, at, ref hit, clipToScrollViews);
         }
     }
 

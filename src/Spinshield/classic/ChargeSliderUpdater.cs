@@ -1,6 +1,8 @@
 using Spinshield.Engine;
 using Spinshield.Engine.Animation;
+using Spinshield.Engine.Rendering;
 using Spinshield.Engine.UI;
+using Spinshield.Presentation;
 
 namespace Spinshield.Classic;
 
@@ -28,6 +30,14 @@ public sealed class ChargeSliderUpdater : Component
     /// <summary>1 once the full animation has played, 0 after a reset.</summary>
     public int charged;
 
+    /// <summary>Heard when the bar becomes full.</summary>
+    public GameSounds? sounds;
+
+    /// <summary>With reduce flashes on, the bar is never drawn brighter than <see cref="gentleBrightest"/>.</summary>
+    public SettingsController? settings;
+
+    public Color gentleBrightest = Color.White;
+
     /// <summary>Shows a fill fraction; 1 and more show as full.</summary>
     public void Set(float amount)
     {
@@ -39,6 +49,7 @@ public sealed class ChargeSliderUpdater : Component
         {
             charged = 1;
             nukeAnimation?.Play();
+            sounds?.MeterFull();
         }
 
         var a = Math.Clamp(amount, 0f, 1f);
@@ -48,7 +59,7 @@ public sealed class ChargeSliderUpdater : Component
             bar.HorizontalScale = a;
             if (gradient != null)
             {
-                bar.Color = gradient.Evaluate(a);
+                bar.Color = Look(gradient.Evaluate(a));
             }
         }
 
@@ -74,10 +85,12 @@ public sealed class ChargeSliderUpdater : Component
             slider.HorizontalScale = 0f;
             if (gradient != null)
             {
-                slider.Color = gradient.Evaluate(0f);
+                slider.Color = Look(gradient.Evaluate(0f));
             }
         }
     }
+
+    private Color Look(Color c) => settings != null && settings.current.ReduceFlashes ? Shading.NoBrighterThan(c, gentleBrightest) : c;
 
     // The match may reset the meter before the meter's object has had its first frame.
     private Image? Bar => slider ??= SceneObject.GetComponent<Image>();

@@ -1,6 +1,7 @@
 using System.Numerics;
 using Spinshield.Engine;
 using Spinshield.Engine.Physics;
+using Spinshield.Presentation;
 using Spinshield.Shape;
 
 namespace Spinshield.Classic;
@@ -21,6 +22,9 @@ public sealed class ClassicBallController : Component
 
     /// <summary>Launch velocity, set by the spawner before the first frame.</summary>
     public Vector3 velocity;
+
+    /// <summary>Heard as the ball meets a side: a catch, a white catch or a mismatch.</summary>
+    public GameSounds? sounds;
 
     protected override void Start()
     {
@@ -47,15 +51,18 @@ public sealed class ClassicBallController : Component
             {
                 if (side.color == color || side.color == 0)
                 {
+                    sounds?.Catch(color);
                     match.ScorePoint();
                 }
                 else
                 {
+                    sounds?.Mismatch();
                     match.Lost();
                 }
             }
             else
             {
+                sounds?.WhiteCatch();
                 match.ScoreBonus();
                 if (side.charge)
                 {

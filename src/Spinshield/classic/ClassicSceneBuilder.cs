@@ -59,6 +59,11 @@ public sealed class ClassicPlayfield : IPlayfield
             json.WriteString("scoreScreenScore", scoreScreen.scoreText?.Text ?? string.Empty);
             json.WriteString("scoreScreenCoins", scoreScreen.bonusText?.Text ?? string.Empty);
             json.WriteString("adService", ads.State.ToString());
+
+            // The shape's turn as read back, its rest angle (never reduced) and the tutorial's step (−1: none running).
+            json.WriteNumber("shapeAngle", shape.controller.SceneObject.LocalEulerAngles.Z);
+            json.WriteNumber("restAngle", shape.controller.bounceBackTargetAngle);
+            json.WriteNumber("tutorialStep", shape.controller.tutorialState);
         });
     }
 }
@@ -88,7 +93,15 @@ public static class ClassicSceneBuilder
         var view = scene.CreateObject("ClassicGameView");
         var controllerObject = scene.CreateObject("ClassicGameController");
         var ui = context.ui.Group("ClassicGameUI");
-        var field = Build(scene, context.content.Classic, context.content.Shape, view, controllerObject, ui, context.palette);
+        var gentle = context.content.Desktop.reducedFlashes;
+        var aids = new PlayerAids(
+            context.core.settings,
+            context.core.sounds,
+            new SymbolKit(context.content.Shape.colors, context.palette.Symbol, context.core.settings),
+            gentle.shockwaveOpacity,
+            gentle.popOpacity,
+            gentle.meterBrightest);
+        var field = Build(scene, context.content.Classic, context.content.Shape, view, controllerObject, ui, context.palette, aids);
         view.Hide();
         controllerObject.Hide();
         ui.Hide();
@@ -99,8 +112,10 @@ public static class ClassicSceneBuilder
     /// <param name="controllerObject">The match controller's object.</param>
     /// <param name="ui">The match's on-screen display.</param>
     /// <param name="palette">The display's and the tutorial hints' colours.</param>
-    public static ClassicPlayfield Build(Engine.Scene scene, ClassicContent content, ShapeContent shapeContent, SceneObject view, SceneObject controllerObject, SceneObject ui, Palette palette)
+    /// <param name="aids">The sounds, the colour symbols and the gentle looks; none when null.</param>
+    public static ClassicPlayfield Build(Engine.Scene scene, ClassicContent content, ShapeContent shapeContent, SceneObject view, SceneObject controllerObject, SceneObject ui, Palette palette, PlayerAids? aids = null)
     {
+        aids ??= PlayerAids.None;
         ArgumentNullException.ThrowIfNull(scene);
         ArgumentNullException.ThrowIfNull(content);
         ArgumentNullException.ThrowIfNull(shapeContent);
@@ -115,17 +130,17 @@ public static class ClassicSceneBuilder
         var colors = controllerObject.GetComponent<ColorMaterialReferencer>()
             ?? controllerObject.AddComponent(new ColorMaterialReferencer { materials = BallMaterials(shapeContent) });
         var initializer = controllerObject.GetComponent<ClassicGameInitializer>() ?? controllerObject.AddComponent<ClassicGameInitializer>();
-        var shape = ShapeSceneBuilder.Build(scene, shapeContent, ShapeSceneBuilder.CreateMaterials(shapeContent), TutorialHintColors.From(palette), controllerObject, view);
+        var shape = ShapeSceneBuilder.Build(scene, shapeContent, ShapeSceneBuilder.CreateMaterials(shapeContent), TutorialHintColors.From(palette), controllerObject, view, aids.Symbols);
 
         var killZone = BuildKillZone(scene, content, view);
 
-        var shockwave = BuildShockwave(scene, content, view);
-        var pop = PopTemplate(content);
-        var ball = BallTemplate(content, pop);
+        var shockwave = BuildShockwave(scene, content, view, aids);
+        var pop = PopTemplate(content, aids);
+        var ball = BallTemplate(content, pop, aids);
         var spawner = SpawnerTemplate(content);
 
         var scoreText = ScoreLabel(scene, ui, palette);
-        var (slider, chargeButton) = BuildMeter(scene, content, ui, palette, initializer);
+        var (slider, chargeButton) = BuildMeter(scene, content, ui, palette, initializer, aids);
         var effectTemplate = EffectTextTemplate(content, palette);
         var effects = scene.CreateObject("EffectTexts", ui);
         Place(effects, new Vector2(540f, 1380f), new Vector2(1000f, 300f));
@@ -179,9 +194,10 @@ public static class ClassicSceneBuilder
     }
 
     /// <summary>The classic ball: tag "Ball" on the balls' layer, a body that never turns, a disc with a trail.</summary>
-    public static Template BallTemplate(ClassicContent content, Template? pop = null)
+    public static Template BallTemplate(ClassicContent content, Template? pop = null, PlayerAids? aids = null)
     {
         ArgumentNullException.ThrowIfNull(content);
+        aids ??= PlayerAids.None;
         return new Template(
             "Ball",
             o =>
@@ -190,9 +206,10 @@ public static class ClassicSceneBuilder
                 o.Layer = content.ball.layer;
                 o.AddComponent(new RigidBody { FixedRotation = true });
                 o.AddComponent(new CircleCollider { Radius = content.ball.radius });
-                o.AddComponent(new DiscRenderer { Radius = content.ball.radius, TrailLength = content.ball.trailLength, TrailWidth = 0.75f, TrailOpacity = 0.4f, Depth = BallDepth });
-                o.AddComponent<ClassicBallController>();
+                var disc = o.AddComponent(new DiscRenderer { Radius = content.ball.radius, TrailLength = content.ball.trailLength, TrailWidth = 0.75f, TrailOpacity = 0.4f, Depth = BallDepth });
+                o.AddComponent(new ClassicBallController { sounds = aids.Sounds });
                 o.AddComponent(new BallPop { pop = pop });
+                aids.Symbols?.Attach(o, disc, content.ball.radius * 1.25f);
             },
             o =>
             {
@@ -202,6 +219,12 @@ public static class ClassicSceneBuilder
                 c.velocity = Vector3.Zero;
                 o.GetComponent<RigidBody>()!.Velocity = Vector3.Zero;
                 o.GetComponent<DiscRenderer>()!.ClearTrail();
+
+                // A copy coming back shows no mark until it has looked at its new colour.
+                if (o.GetComponent<ColourSymbol>()?.mark is { } mark)
+                {
+                    mark.Enabled = false;
+                }
             });
     }
 
@@ -228,16 +251,17 @@ public static class ClassicSceneBuilder
     }
 
     /// <summary>The pop a caught ball leaves: a ring of its colour that widens and fades, then removes itself.</summary>
-    public static Template PopTemplate(ClassicContent content)
+    public static Template PopTemplate(ClassicContent content, PlayerAids? aids = null)
     {
         ArgumentNullException.ThrowIfNull(content);
+        aids ??= PlayerAids.None;
         return new Template(
             "Pop",
             o =>
             {
                 var ring = o.AddComponent(new DiscRenderer { Radius = content.ball.radius, Depth = PopDepth });
                 o.AddComponent(new SelfDestruct { lifeTime = content.ball.popLifeTime });
-                o.AddComponent(new PopLook { ring = ring, endScale = content.ball.popScale, lifeTime = content.ball.popLifeTime });
+                o.AddComponent(new PopLook { ring = ring, endScale = content.ball.popScale, lifeTime = content.ball.popLifeTime, settings = aids.Settings, gentleOpacity = aids.GentlePopOpacity });
             },
             o => o.LocalScale = Vector3.One);
     }
@@ -284,14 +308,21 @@ public static class ClassicSceneBuilder
         return zone;
     }
 
-    private static ShockWave BuildShockwave(Engine.Scene scene, ClassicContent content, SceneObject view)
+    private static ShockWave BuildShockwave(Engine.Scene scene, ClassicContent content, SceneObject view, PlayerAids aids)
     {
         var controller = scene.CreateObject("ShockwaveController", view);
         var sphere = scene.CreateObject("Shockwave", controller);
         var ring = sphere.AddComponent(new DiscRenderer { Radius = 1f, Material = new Material(Color.White, RingTexture.Value, "Shockwave"), Depth = ShockwaveDepth });
-        sphere.AddComponent(new ShockwaveFade { ring = ring, fadeScale = content.shockwave.duration * content.shockwave.speed * 1.05f, color = content.shockwave.color });
+        sphere.AddComponent(new ShockwaveFade
+        {
+            ring = ring,
+            fadeScale = content.shockwave.duration * content.shockwave.speed * 1.05f,
+            color = content.shockwave.color,
+            settings = aids.Settings,
+            gentleOpacity = aids.GentleShockwaveOpacity,
+        });
         sphere.Hide();
-        return controller.AddComponent(new ShockWave { sphere = sphere, duration = content.shockwave.duration, speed = content.shockwave.speed });
+        return controller.AddComponent(new ShockWave { sphere = sphere, duration = content.shockwave.duration, speed = content.shockwave.speed, sounds = aids.Sounds });
     }
 
     private static Label ScoreLabel(Engine.Scene scene, SceneObject ui, Palette palette)
@@ -302,7 +333,7 @@ public static class ClassicSceneBuilder
         return score.AddComponent(new Label { Text = "0", FontSize = 140f, Bold = true, Color = palette.Text });
     }
 
-    private static (ChargeSliderUpdater Slider, SceneObject Button) BuildMeter(Engine.Scene scene, ClassicContent content, SceneObject ui, Palette palette, ClassicGameInitializer initializer)
+    private static (ChargeSliderUpdater Slider, SceneObject Button) BuildMeter(Engine.Scene scene, ClassicContent content, SceneObject ui, Palette palette, ClassicGameInitializer initializer, PlayerAids aids)
     {
         var frame = scene.CreateObject("ChargeMeter", ui);
         Place(frame, new Vector2(540f, 150f), new Vector2(760f, 60f));
@@ -321,7 +352,9 @@ public static class ClassicSceneBuilder
         var button = scene.CreateObject("ChargeButton", ui);
         Place(button, new Vector2(540f, 300f), new Vector2(560f, 140f));
         button.AddComponent(new Image { Color = palette.Primary, CornerRadius = 70f });
-        button.AddComponent(new Button { OnClick = initializer.UseCharge });
+        // The game's own keys stand for it (Up, the gamepad's Y): the keyboard's focus never lands on it.
+        var press = button.AddComponent(new Button { OnClick = initializer.UseCharge, Focusable = false });
+        ui.AddComponent(new ChargeKey { chargeButton = press });
         var full = button.AddComponent(new AnimationPlayer());
         full.AddClip(AnimationClip.ScalePulse("full", content.meter.fullPulse.length, content.meter.fullPulse.peak, loop: true));
         var text = scene.CreateObject("ChargeButtonText", button);
@@ -335,6 +368,9 @@ public static class ClassicSceneBuilder
             chargeButton = button,
             chargeAnimation = load,
             nukeAnimation = full,
+            sounds = aids.Sounds,
+            settings = aids.Settings,
+            gentleBrightest = aids.GentleMeterBrightest ?? Color.White,
         });
         return (slider, button);
     }

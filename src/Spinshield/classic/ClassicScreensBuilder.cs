@@ -4,6 +4,7 @@ using Spinshield.Engine.Rendering;
 using Spinshield.Engine.UI;
 using Spinshield.Flow;
 using Spinshield.Platform.Ads;
+using Spinshield.Presentation;
 using Spinshield.SceneSetup;
 using Spinshield.Services;
 
@@ -180,20 +181,27 @@ public static class ClassicScreensBuilder
         return label;
     }
 
-    /// <summary>A row of dots in the colours of a shape's sides, at the right end of its button, each on a dark ring.</summary>
+    /// <summary>
+    /// A row of dots in the colours of a shape's sides, at the right end of its button, each on a
+    /// dark ring and carrying its colour's mark while the colour symbols are on.
+    /// </summary>
     private static void SideDots(SceneContext context, SceneObject button, int sides, Color[] colors)
     {
         var disc = new Picture(BuiltinTextures.Disc);
         var ring = context.ui.Palette.Backdrop.WithAlpha(0.55f);
         for (var i = 0; i < sides; i++)
         {
-            var at = new Vector2(-44f - (40f * (sides - 1 - i)), 0f);
+            var at = new Vector2(-36f - (46f * (sides - 1 - i)), 0f);
             var back = context.scene.CreateObject("DotRing", button);
-            context.ui.Place(back, at, new Vector2(38f, 38f), UiKit.Right);
+            context.ui.Place(back, at, new Vector2(44f, 44f), UiKit.Right);
             back.AddComponent(new Image { Picture = disc, Color = ring, RaycastTarget = false });
             var dot = context.scene.CreateObject("Dot", button);
-            context.ui.Place(dot, at, new Vector2(28f, 28f), UiKit.Right);
+            context.ui.Place(dot, at, new Vector2(36f, 36f), UiKit.Right);
             dot.AddComponent(new Image { Picture = disc, Color = colors[i + 1], RaycastTarget = false });
+            var mark = context.scene.CreateObject("DotMark", dot);
+            context.ui.Place(mark, Vector2.Zero, new Vector2(24f, 24f));
+            var image = mark.AddComponent(new Image { Picture = new Picture(SymbolPainter.Mark(i + 1)!), Color = context.palette.Symbol, RaycastTarget = false });
+            mark.AddComponent(new ColourSymbolImage { image = image, settings = context.core.settings });
         }
     }
 }

@@ -1,6 +1,7 @@
 using System.Numerics;
 using Spinshield.Engine;
 using Spinshield.Engine.Rendering;
+using Spinshield.Presentation;
 
 namespace Spinshield.Classic;
 
@@ -14,7 +15,15 @@ public sealed class ShockwaveFade : Component
 
     public Color color = Color.White;
 
-    protected override void Update()
+    /// <summary>With reduce flashes on, the ring is never more opaque than <see cref="gentleOpacity"/>.</summary>
+    public SettingsController? settings;
+
+    public float gentleOpacity = 1f;
+
+    protected override void Update() => Apply();
+
+    /// <summary>Sets the ring's look for its scale now (also when the wave is just shown, before its first frame).</summary>
+    public void Apply()
     {
         if (ring == null)
         {
@@ -23,8 +32,12 @@ public sealed class ShockwaveFade : Component
 
         var s = SceneObject.LocalScale.X;
         var left = Math.Clamp(1f - (s / fadeScale), 0f, 1f);
-        ring.Tint = color.WithAlpha(color.A * left * left);
+        ring.Tint = color.WithAlpha(Gentle(settings, color.A * left * left, gentleOpacity));
     }
+
+    /// <summary>An effect's opacity, kept to the gentle one while reduce flashes is on.</summary>
+    internal static float Gentle(SettingsController? settings, float opacity, float gentle) =>
+        settings != null && settings.current.ReduceFlashes ? MathF.Min(opacity, gentle) : opacity;
 }
 
 /// <summary>A caught ball's pop: a ring of the ball's colour that widens and fades over its short life.</summary>
@@ -36,6 +49,11 @@ public sealed class PopLook : Component
     public float endScale = 3f;
 
     public float lifeTime = 0.3f;
+
+    /// <summary>With reduce flashes on, the pop is never more opaque than <see cref="gentleOpacity"/>.</summary>
+    public SettingsController? settings;
+
+    public float gentleOpacity = 1f;
 
     private float startTime;
 
@@ -54,7 +72,7 @@ public sealed class PopLook : Component
         SceneObject.LocalScale = new Vector3(s, s, 1f);
         if (ring != null)
         {
-            ring.Tint = Color.White.WithAlpha(1f - t);
+            ring.Tint = Color.White.WithAlpha(ShockwaveFade.Gentle(settings, 1f - t, gentleOpacity));
         }
     }
 }

@@ -1,5 +1,6 @@
 using System.Numerics;
 using Spinshield.Engine;
+using Spinshield.Presentation;
 
 namespace Spinshield.Classic;
 
@@ -20,16 +21,21 @@ public sealed class ShockWave : Component
 
     public float shockwaveStartTime;
 
+    /// <summary>Heard as the wave starts.</summary>
+    public GameSounds? sounds;
+
     public void DeployShockwave()
     {
         if (sphere != null)
         {
             sphere.LocalScale = Vector3.One;
             sphere.Show();
+            sphere.GetComponent<ShockwaveFade>()?.Apply();
         }
 
         state = 1;
         shockwaveStartTime = Time;
+        sounds?.Shockwave();
     }
 
     protected override void Update()

@@ -23,6 +23,8 @@ public sealed class GameContent
 
     private Texture[]? backgroundTextures;
     private AudioClip? music;
+    private AudioClip[]? catchSounds;
+    private Dictionary<string, (AudioClip Clip, int Voices)>? effectSounds;
 
     /// <summary>The content directory next to the executable.</summary>
     public static string DefaultDirectory => Path.Combine(AppContext.BaseDirectory, DirectoryName);
@@ -46,6 +48,14 @@ public sealed class GameContent
     public required Palette Palette { get; init; }
     public required PuzzleContent Puzzle { get; init; }
     public required SaveNoticeContent SaveNotice { get; init; }
+    public required SoundBook Sounds { get; init; }
+    public required DesktopContent Desktop { get; init; }
+
+    /// <summary>The catches by colour, synthesised the first time they are asked for.</summary>
+    public AudioClip[] CatchSounds => catchSounds ??= Sounds.RenderCatches();
+
+    /// <summary>The other effects by name, synthesised the first time they are asked for.</summary>
+    public IReadOnlyDictionary<string, (AudioClip Clip, int Voices)> EffectSounds => effectSounds ??= Sounds.RenderEffects();
 
     /// <summary>The story match as played: spawn line, enemies, ball, looks and panel texts.</summary>
     public required StoryMatchContent StoryMatch { get; init; }
@@ -71,26 +81,52 @@ public sealed class GameContent
             throw new ContentException(directory, string.Empty, "the content directory does not exist");
         }
 
-        var backgrounds = BackgroundsContent.Load(directory).backgrounds;
+        // The files are independent and reading one is mostly the serializer learning its record
+        // types, so they load side by side; results are taken in file order, so a broken file is
+        // reported exactly as a one-by-one load would report it.
+        var backgroundsFile = Task.Run(() => BackgroundsContent.Load(directory));
+        var nuke = Task.Run(() => NukeContent.Load(directory));
+        var story = Task.Run(() => StoryContent.Load(directory));
+        var debug = Task.Run(() => DebugContent.Load(directory));
+        var shape = Task.Run(() => ShapeContent.Load(directory));
+        var services = Task.Run(() => ServiceCatalog.Load(directory));
+        var musicScore = Task.Run(() => MusicScore.Load(directory));
+        var menu = Task.Run(() => MenuContent.Load(directory));
+        var classic = Task.Run(() => ClassicContent.Load(directory));
+        var shopScreen = Task.Run(() => ShopScreenContent.Load(directory));
+        var levelSelect = Task.Run(() => LevelSelectScreenContent.Load(directory));
+        var palette = Task.Run(() => Palette.Load(directory));
+        var puzzle = Task.Run(() => PuzzleContent.Load(directory));
+        var saveNotice = Task.Run(() => SaveNoticeContent.Load(directory));
+        var storyMatch = Task.Run(() => StoryMatchContent.Load(directory));
+        var sounds = Task.Run(() => SoundBook.Load(directory));
+        var desktop = Task.Run(() => DesktopContent.Load(directory));
+
+        var backgrounds = Take(backgroundsFile).backgrounds;
         return new GameContent
         {
             Backgrounds = backgrounds,
-            Nuke = NukeContent.Load(directory),
-            Levels = StoryContent.Load(directory).CreateLevels(backgrounds),
-            Debug = DebugContent.Load(directory),
-            Shape = ShapeContent.Load(directory),
-            Services = ServiceCatalog.Load(directory),
-            MusicScore = MusicScore.Load(directory),
-            Menu = MenuContent.Load(directory),
-            Classic = ClassicContent.Load(directory),
-            ShopScreen = ShopScreenContent.Load(directory),
-            LevelSelect = LevelSelectScreenContent.Load(directory),
-            Palette = Palette.Load(directory),
-            Puzzle = PuzzleContent.Load(directory),
-            SaveNotice = SaveNoticeContent.Load(directory),
-            StoryMatch = StoryMatchContent.Load(directory),
+            Nuke = Take(nuke),
+            Levels = Take(story).CreateLevels(backgrounds),
+            Debug = Take(debug),
+            Shape = Take(shape),
+            Services = Take(services),
+            MusicScore = Take(musicScore),
+            Menu = Take(menu),
+            Classic = Take(classic),
+            ShopScreen = Take(shopScreen),
+            LevelSelect = Take(levelSelect),
+            Palette = Take(palette),
+            Puzzle = Take(puzzle),
+            SaveNotice = Take(saveNotice),
+            StoryMatch = Take(storyMatch),
+            Sounds = Take(sounds),
+            Desktop = Take(desktop),
         };
     }
+
+    /// <summary>The loaded file, or its own ContentException rather than a wrapper around it.</summary>
+    private static T Take<T>(Task<T> load) => load.GetAwaiter().GetResult();
 
     /// <summary>The debug console is on when the content or the command line (--debug-console) turns it on.</summary>
     public bool DebugConsoleWith(bool commandLineFlag) => commandLineFlag || DebugConsoleEnabled;

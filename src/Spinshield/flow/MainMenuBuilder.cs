@@ -19,6 +19,9 @@ public sealed class MainMenuScreen
     public required SceneObject storyLocked;
 
     public required SoundUI soundUI;
+
+    /// <summary>The small gear beside the music switch; it opens the settings screen (bound once that is built).</summary>
+    public required Button settingsButton;
 }
 
 /// <summary>
@@ -58,9 +61,10 @@ public static class MainMenuBuilder
 
         var coinText = BuildCoinBadge(ui, screen);
         var soundUI = BuildMusicSwitch(context, screen, texts.music);
+        var settingsButton = BuildGear(context, screen, context.content.Desktop.settings.gear);
 
         screen.Hide();
-        return new MainMenuScreen { screen = screen, coinText = coinText, storyLocked = storyLocked, soundUI = soundUI };
+        return new MainMenuScreen { screen = screen, coinText = coinText, storyLocked = storyLocked, soundUI = soundUI, settingsButton = settingsButton };
     }
 
     /// <summary>Covers the story entry and takes its presses while the story is locked.</summary>
@@ -79,6 +83,18 @@ public static class MainMenuBuilder
         badge.RaycastTarget = false;
         ui.Picture("CoinIcon", badge.SceneObject, IconPainter.Coin(ui.Palette.Coin), new Vector2(60f, 0f), new Vector2(68f, 68f), anchor: UiKit.Left);
         return ui.Text("CoinText", badge.SceneObject, "0", new Vector2(-34f, 0f), new Vector2(170f, 70f), UiKit.BodySize + 4f, bold: true, align: TextAlign.Right, anchor: UiKit.Right, pivot: UiKit.Right);
+    }
+
+    /// <summary>A pill like the music switch, beside it: the gear and its word.</summary>
+    private static Button BuildGear(SceneContext context, SceneObject screen, string label)
+    {
+        var ui = context.ui;
+        var gear = context.scene.CreateObject("SettingsGear", screen);
+        ui.Place(gear, new Vector2(290f, -40f), new Vector2(250f, 100f), UiKit.TopLeft, UiKit.TopLeft);
+        gear.AddComponent(new Image { Color = ui.Palette.Panel, CornerRadius = 50f });
+        ui.Picture("GearIcon", gear, IconPainter.Gear(), new Vector2(-78f, 0f), new Vector2(64f, 64f));
+        ui.Text("GearLabel", gear, label, new Vector2(32f, 0f), new Vector2(160f, 50f), UiKit.SmallSize, ui.Palette.Text, bold: true);
+        return gear.AddComponent(new Button());
     }
 
     private static SoundUI BuildMusicSwitch(SceneContext context, SceneObject screen, string label)

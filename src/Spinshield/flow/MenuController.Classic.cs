@@ -79,6 +79,9 @@ public sealed partial class MenuController
     public void EndClassic(int score, int bonus)
     {
         lastMatchTime = Time - matchStartTime;
+
+        // A match left during the tutorial must not leave its hints over the score screen.
+        tutorial.HideHints();
         classicGameUI.Hide();
         classicGameView.Hide();
         classicGameController.Hide();

@@ -14,43 +14,60 @@ public static class BackgroundPainter
 
     private const float Sqrt3 = 1.7320508f;
 
+    /// <summary>
+    /// The picture, painted row by row when it is first needed (or in the background): creating it
+    /// costs nothing, and a run that never draws it never paints it.
+    /// </summary>
     public static Texture Paint(BackgroundRecipe recipe, int width = DefaultWidth, int height = DefaultHeight, string name = "")
     {
         ArgumentNullException.ThrowIfNull(recipe);
-        var texture = new Texture(width, height, name);
+
+        // The recipe as it is now: painting may come much later.
+        recipe = new BackgroundRecipe
+        {
+            colors = (Color[])recipe.colors.Clone(),
+            pattern = recipe.pattern,
+            scale = recipe.scale,
+            angle = recipe.angle,
+            strength = recipe.strength,
+            seed = recipe.seed,
+        };
 
         // Pattern sizes are authored for a 270-pixel-wide picture.
         var unit = width / (float)DefaultWidth;
         var top = recipe.Top;
         var bottom = recipe.Bottom;
         var accent = recipe.Accent;
-        texture.Fill((x, y) =>
+        return Texture.Painted(width, height, name, (y, row) =>
         {
-            var px = (x + 0.5f) / unit;
+            // What depends only on the row: its height, the gradient and the vertical distances.
             var py = (y + 0.5f) / unit;
-            var u = (x + 0.5f) / width;
             var v = (y + 0.5f) / height;
 
             // Gradient from bottom (v = 0) to top, eased so the middle is not a flat blend.
-            var c = Color.Lerp(bottom, top, SmoothStep(0f, 1f, v));
-
-            // A soft glow behind the shape lifts the middle a little.
-            var dx = (u - 0.5f) * 1.1f;
+            var gradient = Color.Lerp(bottom, top, SmoothStep(0f, 1f, v));
             var dy = (v - 0.5f) * 0.8f;
-            var r2 = (dx * dx) + (dy * dy);
-            c = Add(c, accent, 0.09f * MathF.Exp(-r2 * 9f));
-
-            // The pattern fades towards the middle of the play area.
-            var calm = 0.35f + (0.65f * SmoothStep(0.02f, 0.16f, r2));
-            c = ApplyPattern(recipe, c, accent, px, py, v, calm, unit);
-
-            // Vignette: darker corners hold the eye on the middle.
-            var vx = (u - 0.5f) * 1.25f;
             var vy = (v - 0.5f) * 1.05f;
-            c = Scale(c, 1f - (0.42f * SmoothStep(0.18f, 0.62f, (vx * vx) + (vy * vy))));
-            return Dither(new Color(c.R, c.G, c.B, 1f), x, y);
+            for (var x = 0; x < row.Length; x++)
+            {
+                var px = (x + 0.5f) / unit;
+                var u = (x + 0.5f) / width;
+
+                // A soft glow behind the shape lifts the middle a little.
+                var dx = (u - 0.5f) * 1.1f;
+                var r2 = (dx * dx) + (dy * dy);
+                var c = Add(gradient, accent, 0.09f * MathF.Exp(-r2 * 9f));
+
+                // The pattern fades towards the middle of the play area.
+                var calm = 0.35f + (0.65f * SmoothStep(0.02f, 0.16f, r2));
+                c = ApplyPattern(recipe, c, accent, px, py, v, calm, unit);
+
+                // Vignette: darker corners hold the eye on the middle.
+                var vx = (u - 0.5f) * 1.25f;
+                c = Scale(c, 1f - (0.42f * SmoothStep(0.18f, 0.62f, (vx * vx) + (vy * vy))));
+                row[x] = Dither(new Color(c.R, c.G, c.B, 1f), x, y);
+            }
         });
-        return texture;
     }
 
     private static Color ApplyPattern(BackgroundRecipe r, Color c, Color accent, float px, float py, float v, float calm, float unit)

@@ -8,37 +8,43 @@ public static class PortraitPainter
 {
     public const int DefaultSize = 128;
 
+    /// <summary>The badge, painted row by row when it is first needed (or in the background).</summary>
     public static Texture Paint(PortraitRecipe recipe, int size = DefaultSize, string name = "")
     {
         ArgumentNullException.ThrowIfNull(recipe);
-        var texture = new Texture(size, size, name);
         var badge = recipe.colors[0];
         var figure = recipe.colors[1];
         var rim = recipe.colors.Length > 2 ? recipe.colors[2] : figure;
+        var sigil = recipe.sigil;
         var half = size / 2f;
         var aa = 1f / half; // one pixel in badge units
-        texture.Fill((x, y) =>
+        var shade = Scale(badge, 0.55f);
+        var lit = Color.Lerp(badge, Color.White, 0.25f);
+        var shadow = Scale(figure, 0.35f);
+        return Texture.Painted(size, size, name, (y, row) =>
         {
             // Badge units: the disc has radius 1, y up.
-            var px = ((x + 0.5f) - half) / half;
             var py = ((y + 0.5f) - half) / half;
-            var d = MathF.Sqrt((px * px) + (py * py));
+            for (var x = 0; x < row.Length; x++)
+            {
+                var px = ((x + 0.5f) - half) / half;
+                var d = MathF.Sqrt((px * px) + (py * py));
 
-            // Light from the upper left.
-            var lightAmount = Saturate(0.6f - (0.35f * px) + (0.45f * py)) * (1f - (0.5f * d));
-            var c = Over(Scale(badge, 0.55f), Color.Lerp(badge, Color.White, 0.25f), lightAmount);
+                // Light from the upper left.
+                var lightAmount = Saturate(0.6f - (0.35f * px) + (0.45f * py)) * (1f - (0.5f * d));
+                var c = Over(shade, lit, lightAmount);
 
-            var sdf = Sigil(recipe.sigil, px, py);
-            c = Over(c, Scale(figure, 0.35f), Coverage((sdf - 0.05f) / aa) * 0.6f); // soft drop shadow
-            c = Over(c, figure, Coverage(sdf / aa));
+                var sdf = Sigil(sigil, px, py);
+                c = Over(c, shadow, Coverage((sdf - 0.05f) / aa) * 0.6f); // soft drop shadow
+                c = Over(c, figure, Coverage(sdf / aa));
 
-            // Rim: a ring just inside the edge.
-            var ring = Coverage((MathF.Abs(d - 0.93f) - 0.045f) / aa);
-            c = Over(c, rim, ring);
-            var alpha = Coverage((d - 0.985f) / aa);
-            return new Color(c.R, c.G, c.B, alpha);
+                // Rim: a ring just inside the edge.
+                var ring = Coverage((MathF.Abs(d - 0.93f) - 0.045f) / aa);
+                c = Over(c, rim, ring);
+                var alpha = Coverage((d - 0.985f) / aa);
+                row[x] = new Color(c.R, c.G, c.B, alpha);
+            }
         });
-        return texture;
     }
 
     /// <summary>Signed distance (badge units, negative inside) to the sigil.</summary>

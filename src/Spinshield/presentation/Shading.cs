@@ -45,6 +45,17 @@ internal static class Shading
 
     public static Color Scale(Color c, float f) => new(c.R * f, c.G * f, c.B * f, c.A);
 
+    /// <summary>How bright a colour looks (Rec. 601 weights), 0 … 1.</summary>
+    public static float Luminance(Color c) => (0.299f * c.R) + (0.587f * c.G) + (0.114f * c.B);
+
+    /// <summary>The colour darkened, keeping its hue, so it looks no brighter than <paramref name="ceiling"/>.</summary>
+    public static Color NoBrighterThan(Color c, Color ceiling)
+    {
+        var l = Luminance(c);
+        var most = Luminance(ceiling);
+        return l <= most || l <= 0f ? c : Scale(c, most / l);
+    }
+
     /// <summary>A faint repeatable noise of about half a colour step, so gradients do not band.</summary>
     public static Color Dither(Color c, int x, int y)
     {

@@ -6,6 +6,8 @@ using Spinshield.Engine;
 using Spinshield.Engine.Physics;
 using Spinshield.Engine.Rendering;
 using Spinshield.Engine.UI;
+using Spinshield.Flow;
+using Spinshield.Presentation;
 using Spinshield.SceneSetup;
 using Spinshield.Shape;
 
@@ -53,6 +55,11 @@ public sealed class PuzzlePlayfield : IPlayfield
         {
             return;
         }
+
+        // The board pauses as a match does; Menu, like the back key here, leaves the game.
+        var pause = game.Desktop.pauseController;
+        pause.otherPlayRunning = () => ui.ActiveInHierarchy;
+        pause.otherBack = ui.GetComponent<PuzzleExit>()!.Leave;
 
         var menu = game.MenuController;
         menu.SceneObject.Hide();
@@ -128,7 +135,12 @@ public static class PuzzleSceneBuilder
         var controller = scene.CreateObject("PuzzleGameController");
         var ui = context.ui.Group("PuzzleGameUI");
         var content = context.content;
-        var field = Build(scene, content.Puzzle, content.Shape, content.Classic, context.ui, view, controller, ui, context.options.Puzzle);
+        var aids = new PlayerAids(
+            context.core.settings,
+            context.core.sounds,
+            new SymbolKit(content.Shape.colors, context.palette.Symbol, context.core.settings),
+            GentlePopOpacity: content.Desktop.reducedFlashes.popOpacity);
+        var field = Build(scene, content.Puzzle, content.Shape, content.Classic, context.ui, view, controller, ui, context.options.Puzzle, aids);
         view.Hide();
         controller.Hide();
         ui.Hide();
@@ -139,8 +151,10 @@ public static class PuzzleSceneBuilder
     /// <param name="controllerObject">The puzzle controller's object.</param>
     /// <param name="ui">The mode's overlay on the canvas.</param>
     /// <param name="startsOnBoard">Whether the game starts on the board (--puzzle) instead of the menu.</param>
-    public static PuzzlePlayfield Build(Engine.Scene scene, PuzzleContent content, ShapeContent shapeContent, ClassicContent classicContent, UiKit kit, SceneObject view, SceneObject controllerObject, SceneObject ui, bool startsOnBoard = false)
+    /// <param name="aids">The colour symbols and the gentle looks; none when null.</param>
+    public static PuzzlePlayfield Build(Engine.Scene scene, PuzzleContent content, ShapeContent shapeContent, ClassicContent classicContent, UiKit kit, SceneObject view, SceneObject controllerObject, SceneObject ui, bool startsOnBoard = false, PlayerAids? aids = null)
     {
+        aids ??= PlayerAids.None;
         ArgumentNullException.ThrowIfNull(scene);
         ArgumentNullException.ThrowIfNull(content);
         ArgumentNullException.ThrowIfNull(shapeContent);
@@ -158,7 +172,7 @@ public static class PuzzleSceneBuilder
         var initializer = controllerObject.AddComponent<PuzzleGameInitializer>();
         var spawner = controllerObject.AddComponent<HexSpawner>();
 
-        var shape = ShapeSceneBuilder.Build(scene, shapeContent, materials, TutorialHintColors.From(kit.Palette), gameController: null, parent: view);
+        var shape = ShapeSceneBuilder.Build(scene, shapeContent, materials, TutorialHintColors.From(kit.Palette), gameController: null, parent: view, symbols: aids.Symbols);
         var sides = DressShape(shape, content, shapeContent, materials, controllerObject);
         var walls = BuildWalls(scene, content.playArea, view);
         var bouncers = BuildBouncers(scene, content, view);
@@ -168,8 +182,8 @@ public static class PuzzleSceneBuilder
         var ballStart = scene.CreateObject("BallStartSpawnPosition", view);
         ballStart.LocalPosition = new Vector3(content.ball.ballStartSpawnPosition, 0f);
 
-        var ball = BallTemplate(content, materials);
-        var hex = HexTemplate(content);
+        var ball = BallTemplate(content, materials, aids);
+        var hex = HexTemplate(content, aids);
 
         var effectTemplate = ClassicSceneBuilder.EffectTextTemplate(classicContent, kit.Palette);
         var effects = scene.CreateObject("EffectTexts", ui);
@@ -328,12 +342,12 @@ public static class PuzzleSceneBuilder
     /// component of the classic ball for its start velocity and its speed after contacts, and a
     /// keeper of its course, which never lets it run flat from wall to wall.
     /// </summary>
-    private static Template BallTemplate(PuzzleContent content, Material[] materials)
+    private static Template BallTemplate(PuzzleContent content, Material[] materials, PlayerAids aids)
     {
         var c = content.ball;
         var shine = new Material(Color.White, PuzzleLooks.SharedBallShine, "BallShine");
-        var cellPop = PopTemplate("CellPop", content.board.hexEdgeSize, 1.7f, 0.3f);
-        var lostPop = PopTemplate("LostPop", c.radius * 1.5f, 5f, 0.5f);
+        var cellPop = PopTemplate("CellPop", content.board.hexEdgeSize, 1.7f, 0.3f, aids);
+        var lostPop = PopTemplate("LostPop", c.radius * 1.5f, 5f, 0.5f, aids);
         var pops = new Material[materials.Length];
         for (var i = 0; i < pops.Length; i++)
         {
@@ -347,9 +361,10 @@ public static class PuzzleSceneBuilder
             o.Layer = c.layer;
             o.AddComponent(new RigidBody { FixedRotation = true });
             o.AddComponent(new CircleCollider { Radius = c.radius, Material = Elastic });
-            o.AddComponent(new DiscRenderer { Radius = c.radius, Material = materials[0], TrailLength = c.trailLength, TrailWidth = 0.75f, TrailOpacity = 0.4f, Depth = BallDepth });
+            var disc = o.AddComponent(new DiscRenderer { Radius = c.radius, Material = materials[0], TrailLength = c.trailLength, TrailWidth = 0.75f, TrailOpacity = 0.4f, Depth = BallDepth });
             var gloss = o.Scene.CreateObject("Shine", o);
             gloss.AddComponent(new DiscRenderer { Radius = c.radius, Material = shine, Depth = BallDepth });
+            aids.Symbols?.Attach(o, disc, c.radius * 1.25f);
             o.AddComponent(new BallInitializer { speed = new Vector3(c.speed, 0f) });
             o.AddComponent(new BallCourseKeeper { minAngle = c.minCourseAngle });
             o.AddComponent<PuzzleBallController>();
@@ -361,7 +376,7 @@ public static class PuzzleSceneBuilder
     /// One cell: a root, and under it the body of the cell (tag "Hex", an elastic hexagon collider,
     /// the hexagon of its colour, <see cref="HexInfo"/>) with a bevel drawn over it.
     /// </summary>
-    private static Template HexTemplate(PuzzleContent content)
+    private static Template HexTemplate(PuzzleContent content, PlayerAids aids)
     {
         var s = content.board.hexEdgeSize;
         var outline = new Vector2[6];
@@ -377,22 +392,23 @@ public static class PuzzleSceneBuilder
             var cell = root.Scene.CreateObject("HexCell", root);
             cell.Tag = HexInfo.HexTag;
             cell.AddComponent(new PolygonCollider { Points = outline, Material = Elastic });
-            cell.AddComponent(new HexagonRenderer { Radius = s, Depth = CellDepth });
+            var face = cell.AddComponent(new HexagonRenderer { Radius = s, Depth = CellDepth });
             cell.AddComponent<HexInfo>();
             var bevel = root.Scene.CreateObject("Bevel", cell);
             bevel.AddComponent(new HexagonRenderer { Radius = s, Material = sheen, Depth = CellDepth });
+            aids.Symbols?.Attach(cell, face, s * 0.8f);
         });
     }
 
     /// <summary>A ring that widens and fades, then removes itself; its look is set by whoever makes it.</summary>
-    private static Template PopTemplate(string name, float radius, float endScale, float lifeTime) =>
+    private static Template PopTemplate(string name, float radius, float endScale, float lifeTime, PlayerAids aids) =>
         new(
             name,
             o =>
             {
                 var ring = o.AddComponent(new DiscRenderer { Radius = radius, Depth = PopDepth });
                 o.AddComponent(new SelfDestruct { lifeTime = lifeTime });
-                o.AddComponent(new PopLook { ring = ring, endScale = endScale, lifeTime = lifeTime });
+                o.AddComponent(new PopLook { ring = ring, endScale = endScale, lifeTime = lifeTime, settings = aids.Settings, gentleOpacity = aids.GentlePopOpacity });
             },
             o => o.LocalScale = Vector3.One);
 

@@ -28,6 +28,11 @@ public sealed class CoreParts
 
     /// <summary>Made before everything (the record and the bridge log to it); its console is placed over the screens.</summary>
     public required DebugLogger debugLogger;
+
+    /// <summary>This computer's settings (settings.json), applied from the start.</summary>
+    public required SettingsController settings;
+
+    public required GameSounds sounds;
 }
 
 /// <summary>
@@ -47,6 +52,7 @@ public static class CoreBuilder
         var (record, unlocks, levels) = BuildRecord(scene, content, debugLogger, backdrop);
         var (bridge, client) = BuildServices(scene, content, options, debugLogger, record, faults);
         var music = scene.CreateObject("GameMusic").AddComponent(new MusicSource { Clip = content.Music, Volume = 0.8f });
+        var (settings, sounds) = BuildSettingsAndSounds(scene, content, options, music);
         return new CoreParts
         {
             camera = camera,
@@ -58,7 +64,31 @@ public static class CoreBuilder
             servicesClient = client,
             gameMusic = music,
             debugLogger = debugLogger,
+            settings = settings,
+            sounds = sounds,
         };
+    }
+
+    /// <summary>
+    /// The sound effects, and the settings read from settings.json beside the store (or in the
+    /// configuration directory) and applied: the loudness of the music and the effects, fullscreen.
+    /// Every button press is heard.
+    /// </summary>
+    private static (SettingsController Settings, GameSounds Sounds) BuildSettingsAndSounds(Engine.Scene scene, GameContent content, GameOptions options, MusicSource music)
+    {
+        var holder = scene.CreateObject("Settings");
+        var sounds = holder.AddComponent<GameSounds>();
+        sounds.Load(content.CatchSounds, content.Sounds.effects.@catch.voices, content.EffectSounds);
+        scene.Canvas.ButtonClicked += _ => sounds.ButtonPress();
+        var settings = holder.AddComponent(new SettingsController
+        {
+            store = new SettingsStore(SettingsStore.ResolvePath(options.DataDirectory), scene.Log),
+            gameMusic = music,
+            sounds = sounds,
+            pausedMusicFactor = content.Desktop.pause.musicVolumeFactor,
+        });
+        settings.Load();
+        return (settings, sounds);
     }
 
     private static (Camera Camera, SceneObject Backdrop) BuildCameraAndBackdrop(Engine.Scene scene, GameContent content)

@@ -51,6 +51,8 @@ public sealed class Game : IScriptTarget, IDisposable
 
     /// <summary>The notice of a failed save and the question before quitting with progress not saved.</summary>
     public required SaveNoticeParts SaveNotice { get; init; }
+    /// <summary>The settings screen, the pause, the frame-time readout and the focus ring.</summary>
+    public required DesktopParts Desktop { get; init; }
 
     /// <summary>The modes' playfields, in scene order (see <see cref="GameSceneBuilder.Playfields"/>).</summary>
     public required IReadOnlyList<IPlayfield> Playfields { get; init; }
@@ -137,6 +139,7 @@ public sealed class Game : IScriptTarget, IDisposable
             json.WriteString("debugConsole", Core.debugLogger.debugText?.Text ?? string.Empty);
             json.WriteBoolean("musicPlaying", Core.gameMusic.IsPlaying);
             json.WriteBoolean("musicMuted", Core.gameMusic.Muted);
+            json.WriteBoolean("paused", Scene.Paused);
             var overlay = ServicesOverlay.Current;
             if (overlay == null)
             {

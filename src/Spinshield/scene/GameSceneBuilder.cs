@@ -96,6 +96,8 @@ public static class GameSceneBuilder
         DebugConsoleBuilder.Build(context);
         var overlay = GameServicesOverlay.Create(scene, context.core.servicesClient, OverlayTexts(content));
         var saveNotice = SaveNoticeBuilder.Build(context, context.core.playServicesManager);
+        var desktop = DesktopBuilder.Build(context);
+        mainMenu.settingsButton.OnClick = desktop.settingsScreen.Open;
 
         var game = new Game
         {
@@ -111,6 +113,7 @@ public static class GameSceneBuilder
             Loading = loading,
             ServicesOverlay = overlay,
             SaveNotice = saveNotice,
+            Desktop = desktop,
             Playfields = playfields,
         };
         WireMenuController(game, menuView);

@@ -51,4 +51,10 @@ public sealed record Palette : ContentFile<Palette>
     [JsonPropertyName("hintCaption")] public required Color HintCaption;
     [JsonPropertyName("consolePanel")] public required Color ConsolePanel;
     [JsonPropertyName("consoleText")] public required Color ConsoleText;
+
+    /// <summary>The keyboard's focus ring round the focused button.</summary>
+    [JsonPropertyName("focus")] public required Color Focus;
+
+    /// <summary>The colour symbols' marks, drawn over the play colours.</summary>
+    [JsonPropertyName("symbol")] public required Color Symbol;
 }

@@ -47,6 +47,18 @@ public sealed class AdsManager : Component, IAdvertisingListener
         }
 
         SetReady(true);
+
+        // A video that comes while its screen is up wakes the button there and then, not at the
+        // screen's next opening (each button's once-only limit still holds).
+        switch (menuController?.MenuState)
+        {
+            case MenuController.StateClassicChoice:
+                classicTypeSelectUI?.DisplayAdButton();
+                break;
+            case MenuController.StateClassicScore:
+                classicScoreUI?.DisplayAdButton();
+                break;
+        }
     }
 
     public void OnAdError(string message)

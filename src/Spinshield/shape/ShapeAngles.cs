@@ -39,4 +39,20 @@ public static class ShapeAngles
         float cross = (u.X * v.Y) - (u.Y * v.X);
         return cross >= 0f ? unsigned : -unsigned;
     }
+
+    /// <summary>The same turn as a difference in [−180, 180]: the shorter way round.</summary>
+    public static float Reduce180(float degrees)
+    {
+        float r = degrees % 360f;
+        if (r > 180f)
+        {
+            r -= 360f;
+        }
+        else if (r < -180f)
+        {
+            r += 360f;
+        }
+
+        return r;
+    }
 }

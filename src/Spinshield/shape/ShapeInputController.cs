@@ -285,7 +285,10 @@ public sealed class ShapeInputController : Component
         float a = startSwipeTransformAngle + startSwipeMouseAngle;
         a -= m;
         var c = CurrentAngle;
-        angularSpeed = MathF.Abs(a - c) / DeltaTime;
+
+        // The read-back angle lives in [0, 360) while a may be any value: a frame that crosses 0
+        // moves the shape a few degrees, not a whole turn, so the difference is taken the short way.
+        angularSpeed = MathF.Abs(ShapeAngles.Reduce180(a - c)) / DeltaTime;
         SceneObject.LocalEulerAngles = new Vector3(0f, 0f, a);
     }
 

@@ -43,7 +43,8 @@ public sealed class ShapePreview : IScriptTarget
 
     /// <param name="palette">The tutorial overlay's colours come from it.</param>
     /// <param name="cameraSize">Half the visible height in world units.</param>
-    public static ShapePreview Build(ShapeContent content, Palette palette, int seed = 0, EngineLog? log = null, float cameraSize = 5f)
+    /// <param name="symbols">Puts the colour symbols on the sides; none when null.</param>
+    public static ShapePreview Build(ShapeContent content, Palette palette, int seed = 0, EngineLog? log = null, float cameraSize = 5f, Presentation.SymbolKit? symbols = null)
     {
         ArgumentNullException.ThrowIfNull(content);
         ArgumentNullException.ThrowIfNull(palette);
@@ -57,7 +58,7 @@ public sealed class ShapePreview : IScriptTarget
         var colors = gameController.AddComponent(new ColorMaterialReferencer { materials = ShapeSceneBuilder.CreateMaterials(content) });
         var classic = gameController.AddComponent<ClassicGameInitializer>();
 
-        var parts = ShapeSceneBuilder.Build(scene, content, colors.materials, TutorialHintColors.From(palette), gameController);
+        var parts = ShapeSceneBuilder.Build(scene, content, colors.materials, TutorialHintColors.From(palette), gameController, symbols: symbols);
         return new ShapePreview(scene, parts, gameController, classic, colors, camera);
     }
 

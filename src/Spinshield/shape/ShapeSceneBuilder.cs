@@ -3,6 +3,7 @@ using Spinshield.Data;
 using Spinshield.Engine;
 using Spinshield.Engine.Physics;
 using Spinshield.Engine.Rendering;
+using Spinshield.Presentation;
 
 namespace Spinshield.Shape;
 
@@ -62,7 +63,8 @@ public static class ShapeSceneBuilder
     /// <param name="hints">The tutorial overlay's colours.</param>
     /// <param name="gameController">The classic match controller's object, activated when the tutorial ends.</param>
     /// <param name="parent">Where the controller object goes (the playfield); the world root when null.</param>
-    public static ShapeParts Build(Engine.Scene scene, ShapeContent content, Material[] materials, TutorialHintColors hints, SceneObject? gameController, SceneObject? parent = null)
+    /// <param name="symbols">Puts the colour symbols on the sides; none when null.</param>
+    public static ShapeParts Build(Engine.Scene scene, ShapeContent content, Material[] materials, TutorialHintColors hints, SceneObject? gameController, SceneObject? parent = null, SymbolKit? symbols = null)
     {
         ArgumentNullException.ThrowIfNull(scene);
         ArgumentNullException.ThrowIfNull(content);
@@ -77,7 +79,7 @@ public static class ShapeSceneBuilder
         var receivers = new ClassicShapeWhiteReceiver[SideCounts.Length];
         for (var s = 0; s < SideCounts.Length; s++)
         {
-            (shapes[s], receivers[s]) = BuildShape(scene, root, SideCounts[s], content, materials);
+            (shapes[s], receivers[s]) = BuildShape(scene, root, SideCounts[s], content, materials, symbols);
         }
 
         var overlay = TutorialHintsBuilder.Build(scene, content, hints);
@@ -152,7 +154,7 @@ public static class ShapeSceneBuilder
         };
     }
 
-    private static (SceneObject Shape, ClassicShapeWhiteReceiver Receiver) BuildShape(Engine.Scene scene, SceneObject root, int sides, ShapeContent content, Material[] materials)
+    private static (SceneObject Shape, ClassicShapeWhiteReceiver Receiver) BuildShape(Engine.Scene scene, SceneObject root, int sides, ShapeContent content, Material[] materials, SymbolKit? symbols)
     {
         var shape = scene.CreateObject($"Shape{sides}", root);
 
@@ -162,6 +164,11 @@ public static class ShapeSceneBuilder
         var outline = SideOutline(sides, content);
         var infos = new ClassicShapeInfo[sides];
         var angles = new float[sides];
+
+        // A side's mark stands on its middle line, a little inside half-way out, sized to the side.
+        var apothem = sides == 2 ? content.geometry.twoSidedHalfHeight : content.geometry.radius * MathF.Cos(MathF.PI / sides);
+        var markAt = new Vector2(0f, apothem * (sides == 2 ? 0.5f : 0.6f));
+        var markSize = apothem * (sides == 2 ? 0.8f : 0.65f);
         for (var i = 0; i < sides; i++)
         {
             var side = scene.CreateObject($"Side{i}", shape);
@@ -171,7 +178,7 @@ public static class ShapeSceneBuilder
             infos[i] = side.AddComponent(new ClassicShapeInfo { color = color });
             side.AddComponent(new PolygonCollider { Points = outline });
             angles[i] = i * step;
-            side.AddComponent(new PolygonSideRenderer
+            var look = side.AddComponent(new PolygonSideRenderer
             {
                 Sides = sides,
                 Radius = content.geometry.radius,
@@ -180,6 +187,7 @@ public static class ShapeSceneBuilder
                 Material = materials[color],
                 Depth = SideDepth,
             });
+            symbols?.Attach(side, look, markSize, markAt);
         }
 
         var marker = scene.CreateObject("WhiteSide", shape);

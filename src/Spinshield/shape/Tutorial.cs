@@ -27,6 +27,18 @@ public sealed class Tutorial : Component
         tapLeft?.Show();
     }
 
+    /// <summary>
+    /// Leaving a match takes the hints away with it. The step counters stay where they are, so a
+    /// tutorial left half-way goes on as before if its steps come again.
+    /// </summary>
+    public void HideHints()
+    {
+        tapLeft?.Hide();
+        tapRight?.Hide();
+        swipe?.Hide();
+        SceneObject.Hide();
+    }
+
     public void Advance()
     {
         switch (state)

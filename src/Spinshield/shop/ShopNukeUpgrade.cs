@@ -67,11 +67,13 @@ public sealed class ShopNukeUpgrade : Component
         }
         else if (state.coins < price)
         {
+            shopUI?.sounds?.PurchaseRefused();
             insufficientCoinDialog?.Show();
         }
         else
         {
             state.BuyNukeUpgrade();
+            shopUI?.sounds?.Purchase();
         }
 
         UpdateTab();

@@ -46,6 +46,7 @@ public static class ShopScreenBuilder
         var core = context.core;
         var shop = Build(context.ui, context.content.ShopScreen, core.gameState, core.unlocksManager, core.playServicesManager, menuView);
         shop.shopUI.menuController = menu;
+        shop.shopUI.sounds = core.sounds;
         shop.backButton.OnClick = menu.ExitShop;
         return shop;
     }

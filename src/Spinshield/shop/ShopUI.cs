@@ -30,6 +30,9 @@ public sealed class ShopUI : Component
     public Template? shopDividerTemplate;
     public SceneObject? insufficientCoinDialog;
 
+    /// <summary>Heard at a purchase and at one refused for want of coins.</summary>
+    public Presentation.GameSounds? sounds;
+
     /// <summary>The scroll view's rectangle, resized by <see cref="PopulateShop"/>.</summary>
     public UIElement? scrollView;
 
@@ -128,6 +131,7 @@ public sealed class ShopUI : Component
 
         state.coins -= b.cost;
         b.state = 1;
+        sounds?.Purchase();
         menuController?.UpdateGameStateRepresentation();
         Save();
         UpdateShop();
@@ -163,7 +167,11 @@ public sealed class ShopUI : Component
         UpdateShop();
     }
 
-    public void InsfficientCoinDialog() => insufficientCoinDialog?.Show();
+    public void InsfficientCoinDialog()
+    {
+        sounds?.PurchaseRefused();
+        insufficientCoinDialog?.Show();
+    }
 
     /// <summary>Closes the insufficient-coins dialog (its close control).</summary>
     public void CloseInsufficientCoinDialog() => insufficientCoinDialog?.Hide();

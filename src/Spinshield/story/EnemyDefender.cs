@@ -46,6 +46,7 @@ public sealed class EnemyDefender : EnemyBehaviour
 
     public void ShieldDestroyed()
     {
+        storyEnemy?.storyGameController?.sounds?.ShieldBroken();
         shield = null;
         shieldDestroyedTime = Time;
     }

@@ -259,9 +259,13 @@ public sealed class StoryGameController : Component
         }
     }
 
+    /// <summary>Heard as an enemy of the level is destroyed and as a shield breaks.</summary>
+    public Presentation.GameSounds? sounds;
+
     /// <summary>An enemy of the wave died.</summary>
     public void EnemyDestroyed()
     {
+        sounds?.EnemyDestroyed();
         enemyCount -= 1;
         if (enemyCount == 0)
         {

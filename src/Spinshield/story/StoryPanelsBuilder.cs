@@ -72,6 +72,10 @@ public static class StoryPanelsBuilder
         var quit = ui.Button("QuitButton", root, texts.quit, controller.ExitFromAnyPoint, new Vector2(124f, -84f), new Vector2(200f, 104f), fontSize: 44f, anchor: TopLeft);
         quit.SceneObject.Hide();
 
+        // In play the keys are the level's: the arrows turn the shape, Escape leaves, Enter takes the
+        // next line. The keyboard's focus keeps off these controls (the failure dialog's it takes).
+        quit.Focusable = false;
+
         // ---- the dialogue panel ----
         var talkPanel = ui.Group("LevelTalkSequenceUI", root);
         var bannerName = ui.Text("BannerName", talkPanel, string.Empty, new Vector2(0f, -330f), new Vector2(900f, 60f), UiKit.BodySize, palette.Primary, bold: true, anchor: Top);
@@ -87,6 +91,8 @@ public static class StoryPanelsBuilder
         var lineCount = ui.Text("LineCount", card, string.Empty, new Vector2(0f, 100f), new Vector2(200f, 60f), UiKit.SmallSize, palette.MutedText, anchor: Bottom);
         var skip = ui.Button("SkipButton", card, texts.skip, controller.SkipText, new Vector2(210f, 100f), new Vector2(320f, 124f), fontSize: 50f, anchor: BottomLeft);
         var next = ui.Button("NextButton", card, texts.next, controller.NextText, new Vector2(-210f, 100f), new Vector2(320f, 124f), primary: true, fontSize: 50f, anchor: BottomRight);
+        skip.Focusable = false;
+        next.Focusable = false;
         var talk = talkPanel.AddComponent(new LevelTalkSequenceUI { talkerImage = talkerImage, talkerNameText = talkerName, talkerText = line });
         talkPanel.AddComponent(new TalkKeys { controller = controller });
         talkPanel.Hide();

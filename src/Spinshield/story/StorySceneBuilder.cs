@@ -95,7 +95,9 @@ public static class StorySceneBuilder
     public static StoryPlayfield Build(SceneContext context)
     {
         ArgumentNullException.ThrowIfNull(context);
-        return Build(context.scene, context.content.StoryMatch, context.content.Shape, context.ui, context.scene.CreateObject("StoryGameView"));
+        var field = Build(context.scene, context.content.StoryMatch, context.content.Shape, context.ui, context.scene.CreateObject("StoryGameView"));
+        field.storyGameController.sounds = context.core.sounds;
+        return field;
     }
 
     /// <summary>Builds the playfield under <paramref name="view"/>, hidden, its panels in the kit's look.</summary>

@@ -106,6 +106,50 @@ public class ToneSynthTests
         Assert.InRange(min, -1f, -0.99f);
     }
 
+    [Fact]
+    public void Noise_holds_a_fixed_level_a_cycle_and_spreads_over_the_whole_range()
+    {
+        Assert.Equal(ToneSynth.Wave(Waveform.Noise, 12.1), ToneSynth.Wave(Waveform.Noise, 12.9));
+        var sum = 0.0;
+        var min = 0f;
+        var max = 0f;
+        for (var cycle = 0; cycle < 4000; cycle++)
+        {
+            var v = ToneSynth.Wave(Waveform.Noise, cycle + 0.5);
+            sum += v;
+            min = MathF.Min(min, v);
+            max = MathF.Max(max, v);
+        }
+
+        Assert.InRange(sum / 4000, -0.05, 0.05);
+        Assert.InRange(min, -1f, -0.95f);
+        Assert.InRange(max, 0.95f, 1f);
+    }
+
+    [Fact]
+    public void A_glide_of_an_octave_doubles_the_pitch_by_the_end_of_the_note()
+    {
+        // 120 beats a minute: a 2-beat note lasts one second, sliding 220 Hz up to 440 Hz.
+        var clip = Synth().Render(new[] { new Note(220f, 0f, 2f, Glide: 12f) }, 3f, loop: false);
+        var s = clip.Pcm16Samples;
+        Assert.InRange(Rises(s[400..800]), 10, 12); // about 226 Hz over 0.05 s
+        Assert.InRange(Rises(s[8000..8400]), 21, 23); // 440 Hz held on after the slide
+    }
+
+    private static int Rises(ReadOnlySpan<short> s)
+    {
+        var rises = 0;
+        for (var i = 1; i < s.Length; i++)
+        {
+            if (s[i - 1] < 0 && s[i] >= 0)
+            {
+                rises++;
+            }
+        }
+
+        return rises;
+    }
+
     [Theory]
     [InlineData(69f, 440f)]
     [InlineData(81f, 880f)]

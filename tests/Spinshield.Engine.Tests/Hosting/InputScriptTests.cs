@@ -45,6 +45,7 @@ public sealed class InputScriptTests
     [InlineData("0 up", "frame")]
     [InlineData("1 down 1", "two numbers")]
     [InlineData("1 key space", "key must be")]
+    [InlineData("1 focus away", "lost or gained")]
     [InlineData("1 click Shop", "quoted")]
     [InlineData("1 jump", "unknown command")]
     [InlineData("12", "FRAME COMMAND")]
@@ -75,6 +76,69 @@ public sealed class InputScriptTests
         Assert.Equal(new[] { "Shop", "Nope" }, target.Clicks);
         Assert.Contains(scene.Log.Lines, l => l.Contains("\"Nope\"", StringComparison.Ordinal));
         Assert.Equal(540, scene.Input.ScreenWidth);
+    }
+
+    [Theory]
+    [InlineData("back", InputEventKind.KeyBack)]
+    [InlineData("left", InputEventKind.KeyLeft)]
+    [InlineData("right", InputEventKind.KeyRight)]
+    [InlineData("up", InputEventKind.KeyUp)]
+    [InlineData("down", InputEventKind.KeyDown)]
+    [InlineData("Enter", InputEventKind.KeyConfirm)]
+    [InlineData("tab", InputEventKind.KeyNext)]
+    [InlineData("shift-tab", InputEventKind.KeyPrevious)]
+    [InlineData("pause", InputEventKind.KeyPause)]
+    [InlineData("action", InputEventKind.KeyAction)]
+    [InlineData("f3", InputEventKind.KeyF3)]
+    [InlineData("F11", InputEventKind.KeyF11)]
+    public void A_scripted_key_is_seen_in_its_frame_only(string name, InputEventKind kind)
+    {
+        var seen = RunAndWatch($"2 key {name}", scene => scene.Input.Pressed(kind));
+        Assert.Equal(new[] { false, true, false }, seen);
+    }
+
+    [Theory]
+    [InlineData("lost", InputEventKind.FocusLost)]
+    [InlineData("gained", InputEventKind.FocusGained)]
+    public void A_scripted_focus_change_is_seen_in_its_frame(string change, InputEventKind kind)
+    {
+        var seen = RunAndWatch($"2 focus {change}", scene => scene.Input.Pressed(kind) && !scene.Input.AnyKeyPressed);
+        Assert.Equal(new[] { false, true, false }, seen);
+    }
+
+    [Fact]
+    public void A_consumed_key_is_gone_for_the_rest_of_the_frame_and_others_stay()
+    {
+        var scene = new Scene(log: new EngineLog(echo: false));
+        scene.Input.Queue(InputEventKind.KeyConfirm);
+        scene.Input.Queue(InputEventKind.KeyPause);
+        var seen = new List<string>();
+        scene.CreateObject("first").AddComponent(new Watcher(s => { s.Input.Consume(InputEventKind.KeyConfirm); }));
+        scene.CreateObject("second").AddComponent(new Watcher(s => seen.Add($"{s.Input.ConfirmPressed} {s.Input.PausePressed} {s.Input.AnyKeyPressed}")));
+        scene.Step(1 / 60f);
+        Assert.Equal(new[] { "False True True" }, seen);
+    }
+
+    private static bool[] RunAndWatch(string script, Func<Scene, bool> probe)
+    {
+        var scene = new Scene(log: new EngineLog(echo: false));
+        var seen = new List<bool>();
+        scene.CreateObject("w").AddComponent(new Watcher(s => seen.Add(probe(s))));
+        HeadlessHost.Run(scene, new HeadlessOptions { Script = InputScript.Parse(script), Frames = 3 });
+        return seen.ToArray();
+    }
+
+    private sealed class Watcher(Action<Scene> look) : Component
+    {
+        protected override void Start() => look(Scene);
+
+        protected override void Update()
+        {
+            if (Scene.StepIndex > 1)
+            {
+                look(Scene);
+            }
+        }
     }
 
     [Fact]

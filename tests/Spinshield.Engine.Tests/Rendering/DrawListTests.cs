@@ -25,6 +25,28 @@ public class DrawListTests
         return o.AddComponent(new DiscRenderer { Radius = 0.5f, Material = new Material(color), Depth = depth });
     }
 
+    /// <summary>Each drawn polygon's vertex range: a fan is one, a quads command one for every four vertices.</summary>
+    private static List<(int Start, int Count)> Polygons(DrawList list)
+    {
+        var result = new List<(int Start, int Count)>();
+        foreach (var c in list.Commands)
+        {
+            if (c.Kind == DrawKind.Fan)
+            {
+                result.Add((c.VertexStart, c.VertexCount));
+            }
+            else if (c.Kind == DrawKind.Quads)
+            {
+                for (var q = 0; q < c.VertexCount; q += 4)
+                {
+                    result.Add((c.VertexStart + q, 4));
+                }
+            }
+        }
+
+        return result;
+    }
+
     private static Vector2 Centre(DrawList list, in DrawCommand c)
     {
         var sum = Vector2.Zero;
@@ -53,12 +75,15 @@ public class DrawListTests
 
         var list = new SceneDrawer().Build(scene);
         var colours = new List<Color>();
-        foreach (var c in list.Commands)
+        foreach (var (start, _) in Polygons(list))
         {
-            colours.Add(list.Vertices[c.VertexStart].Color);
+            colours.Add(list.Vertices[start].Color);
         }
 
         Assert.Equal(new[] { green, blue, blue.WithAlpha(0.5f), red, Color.White }, colours);
+
+        // The four discs share their texture: one batch of quads, then the image.
+        Assert.Equal(new[] { DrawKind.Quads, DrawKind.Fan }, list.Commands.ToArray().Select(c => c.Kind));
     }
 
     [Theory]
@@ -179,22 +204,22 @@ public class DrawListTests
             drawer.Build(scene);
         }
 
-        Assert.True(drawer.List.CommandCount > 1);
+        Assert.True(Polygons(drawer.List).Count > 1);
 
         scene.Step(1f / 60f);
         scene.Step(1f / 60f);
         drawer.Build(scene);
-        Assert.Equal(1, drawer.List.CommandCount);
+        Assert.Single(Polygons(drawer.List));
 
         // Placed far away in one frame (a ball from a pool): no streak across the screen.
         scene.Step(1f / 60f);
         disc.SceneObject.LocalPosition = new Vector3(0f, 0.3f, 0f);
         drawer.Build(scene);
-        Assert.True(drawer.List.CommandCount > 1);
+        Assert.True(Polygons(drawer.List).Count > 1);
         scene.Step(1f / 60f);
         disc.SceneObject.LocalPosition = new Vector3(-4f, 4f, 0f);
         drawer.Build(scene);
-        Assert.Equal(1, drawer.List.CommandCount);
+        Assert.Single(Polygons(drawer.List));
     }
 
     [Fact]

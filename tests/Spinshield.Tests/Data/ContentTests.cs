@@ -215,7 +215,7 @@ public sealed class ContentValidationTests : IDisposable
         { "classic.json", "screens.menuText", "is not a known field (known: slideDuration, ", j => j["screens"]!["menuText"] = "Menu" },
         { "story.json", "levels[0].introSequence[1]", "must be a text", j => j["levels"]![0]!["introSequence"]![1] = 7 },
         { "story.json", "levels[0].waves", "must be a list", j => j["levels"]![0]!["waves"] = 5 },
-        { "music.json", "instruments[0].waveform", "\"noise\" is not one of: Sine, Triangle, Square, SoftPulse", j => j["instruments"]![0]!["waveform"] = "noise" },
+        { "music.json", "instruments[0].waveform", "\"whistle\" is not one of: Sine, Triangle, Square, SoftPulse, Noise", j => j["instruments"]![0]!["waveform"] = "whistle" },
         { "music.json", "tracks[0].notes[0]", "must be [name, start beat, length in beats]", j => j["tracks"]![0]!["notes"]![0] = new JsonArray("A4", 0) },
         { "services.json", "leaderboards[0].totalSteps", "is not a known field", j => j["leaderboards"]![0]!["totalSteps"] = 3 },
         { "levelselect.json", "strip.tabStep", "is missing", j => j["strip"]!.AsObject().Remove("tabStep") },

@@ -214,9 +214,24 @@ internal sealed class GameHarness : IDisposable
         {
             Key.Back => InputEventKind.KeyBack,
             Key.Left => InputEventKind.KeyLeft,
-            Key.Enter => InputEventKind.KeyEnter,
-            _ => InputEventKind.KeyRight,
+            Key.Right => InputEventKind.KeyRight,
+            Key.Up => InputEventKind.KeyUp,
+            Key.Down => InputEventKind.KeyDown,
+            Key.Enter => InputEventKind.KeyConfirm,
+            Key.Tab => InputEventKind.KeyNext,
+            Key.ShiftTab => InputEventKind.KeyPrevious,
+            Key.Pause => InputEventKind.KeyPause,
+            Key.Action => InputEventKind.KeyAction,
+            Key.F3 => InputEventKind.KeyF3,
+            _ => InputEventKind.KeyF11,
         });
+        Step(frames ?? Options.KeyFrames);
+    }
+
+    /// <summary>The window loses its focus (or is minimised), as the desktop host reports it, then the key frames.</summary>
+    public void LoseFocus(int? frames = null)
+    {
+        Scene.Input.Queue(InputEventKind.FocusLost);
         Step(frames ?? Options.KeyFrames);
     }
 

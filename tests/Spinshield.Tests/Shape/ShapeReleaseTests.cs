@@ -54,18 +54,29 @@ public sealed class ShapeReleaseTests
         Assert.Equal(rest, rig.Rest);
     }
 
-    [Fact]
-    public void A_drag_that_carries_the_shape_below_zero_reads_as_a_full_turn_per_frame_and_flicks()
+    [Theory]
+    [InlineData(-15f)]
+    [InlineData(15f)]
+    [InlineData(-40f)]
+    [InlineData(40f)]
+    public void A_slow_drag_from_rest_0_bounces_back_the_same_either_way(float dragged)
     {
-        // The speed is the plain difference of the written angle and the angle read back in [0, 360).
-        var rig = SlowDragTo(-15f);
-        Assert.Equal(360f * 60f, rig.Controller.angularSpeed, 0);
-        Release(rig);
-        Assert.Equal(-90f, rig.Rest);
-
-        rig = SlowDragTo(15f);
+        // A clockwise drag carries the read-back angle across 0 to about 345: the turn speed is
+        // still the few degrees a frame the finger moved, so the slow drag is not a flick.
+        var rig = SlowDragTo(dragged);
+        Assert.True(rig.Controller.angularSpeed < 1f);
         Release(rig);
         Assert.Equal(0f, rig.Rest);
+    }
+
+    [Fact]
+    public void A_held_frame_that_crosses_0_reads_the_degrees_it_moved()
+    {
+        var rig = new ShapeRig();
+        // The first frame writes −3 (read back as 357), the second −6 against that 357.
+        rig.Drag(0f, -6f, frames: 2);
+        Assert.Equal(354f, rig.Angle, 2);
+        Assert.Equal(3f * 60f, rig.Controller.angularSpeed, 0);
     }
 
     [Fact]

@@ -5,7 +5,7 @@ namespace Spinshield.Tests.Shape;
 
 /// <summary>
 /// Paints a frame's draw list into a texture without a window: filled fans with their vertex colours
-/// and textures, blended over the clear colour. Text lines are shown as faint boxes of their extent.
+/// and textures (and quads), blended over the clear colour. Text lines are shown as faint boxes of their extent.
 /// Enough to check what the shape and the hints put where.
 /// </summary>
 internal static class SoftwareFrame
@@ -24,6 +24,14 @@ internal static class SoftwareFrame
                 for (var i = 1; i + 1 < c.VertexCount; i++)
                 {
                     Triangle(pixels, list.ScreenWidth, list.ScreenHeight, vertices[c.VertexStart], vertices[c.VertexStart + i], vertices[c.VertexStart + i + 1], c.Texture);
+                }
+            }
+            else if (c.Kind == DrawKind.Quads)
+            {
+                for (var q = c.VertexStart; q + 3 < c.VertexStart + c.VertexCount; q += 4)
+                {
+                    Triangle(pixels, list.ScreenWidth, list.ScreenHeight, vertices[q], vertices[q + 1], vertices[q + 2], c.Texture);
+                    Triangle(pixels, list.ScreenWidth, list.ScreenHeight, vertices[q], vertices[q + 2], vertices[q + 3], c.Texture);
                 }
             }
             else if (c.Kind == DrawKind.Text)

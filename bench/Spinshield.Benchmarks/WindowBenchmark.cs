@@ -1,0 +1,310 @@
+using System.Diagnostics;
+using System.Globalization;
+using System.Numerics;
+using Raylib_cs;
+using Spinshield.Classic;
+using Spinshield.Engine;
+using Spinshield.Engine.Animation;
+using Spinshield.Engine.Hosting;
+using Spinshield.Engine.Rendering;
+using Spinshield.Flow;
+using Spinshield.SceneSetup;
+
+namespace Spinshield.Benchmarks;
+
+/// <summary>
+/// "window": a classic match with N balls in a real 540 × 960 window, beside a bare Raylib-cs loop
+/// drawing N disc textures of the balls' size, both at 60 frames a second with the same
+/// anti-aliasing. Each side runs for a few seconds after a warm-up, five times, alternating;
+/// printed are frames per second and the process's CPU time per frame (every thread, the software
+/// renderer's included), min/median. Every run is a process of its own, started again when its
+/// window could not be opened (an X server under load refuses the odd connection).
+/// </summary>
+internal static class WindowBenchmark
+{
+    private const int WarmFrames = 90;
+
+    /// <summary>The child: one run of one side, its result on standard output as "fps cpu-ms".</summary>
+    public static int RunChild(string side, int balls, double seconds, bool msaa, float ballPixels, string? shot = null)
+    {
+        var result = side == "bare" ? BareLoop(balls, seconds, msaa, ballPixels) : GameLoop(balls, seconds, msaa, shot);
+        Console.WriteLine(string.Create(CultureInfo.InvariantCulture, $"{result.Fps:R} {result.CpuMs:R}"));
+        return 0;
+    }
+
+    private static Result Child(string side, int balls, double seconds, bool msaa, float ballPixels)
+    {
+        for (var attempt = 1; ; attempt++)
+        {
+            var output = ChildProcess.Run("window-run", side, balls.ToString(CultureInfo.InvariantCulture), seconds.ToString("R", CultureInfo.InvariantCulture), msaa ? "msaa" : "none", ballPixels.ToString("R", CultureInfo.InvariantCulture));
+            var line = output.LastOrDefault(l => l.Length > 0 && char.IsDigit(l[0]));
+            if (line != null)
+            {
+                var parts = line.Split(' ');
+                return new Result(double.Parse(parts[0], CultureInfo.InvariantCulture), double.Parse(parts[1], CultureInfo.InvariantCulture));
+            }
+
+            if (attempt == 3)
+            {
+                throw new InvalidOperationException($"The {side} run failed three times: " + string.Join(" / ", output));
+            }
+        }
+    }
+
+    public static void Run(IReadOnlyList<int> ballCounts, double seconds, bool msaa)
+    {
+        var ballPixels = BallPixels();
+        Console.WriteLine(string.Create(CultureInfo.InvariantCulture, $"window 540x960, {(msaa ? "4x MSAA" : "no MSAA")}, {seconds:F1} s a run after {WarmFrames} frames, min/median of {Stats.Runs} runs; balls are {ballPixels:F1} px across"));
+        foreach (var n in ballCounts)
+        {
+            var bareFps = new List<double>();
+            var bareCpu = new List<double>();
+            var gameFps = new List<double>();
+            var gameCpu = new List<double>();
+            for (var round = 0; round < Stats.Runs; round++)
+            {
+                var bare = Child("bare", n, seconds, msaa, ballPixels);
+                bareFps.Add(bare.Fps);
+                bareCpu.Add(bare.CpuMs);
+                var game = Child("game", n, seconds, msaa, ballPixels);
+                gameFps.Add(game.Fps);
+                gameCpu.Add(game.CpuMs);
+            }
+
+            var ratios = gameCpu.Select((g, i) => g / bareCpu[i]).ToList();
+            Console.WriteLine(string.Create(
+                CultureInfo.InvariantCulture,
+                $"balls {n,5}: bare loop {Stats.MaxMedian(bareFps)} fps, {Stats.MinMedian(bareCpu, 2)} CPU ms/frame | game {Stats.MaxMedian(gameFps)} fps, {Stats.MinMedian(gameCpu, 2)} CPU ms/frame | game/bare CPU {Stats.Min(gameCpu) / Stats.Min(bareCpu):F2} (min) {Stats.Median(gameCpu) / Stats.Median(bareCpu):F2} (median)"));
+        }
+    }
+
+    /// <summary>A classic ball's diameter in pixels at 540 × 960, as the match's camera shows it.</summary>
+    private static float BallPixels()
+    {
+        var directory = Directory.CreateTempSubdirectory("spinshield-bench-size-").FullName;
+        try
+        {
+            using var game = GameSceneBuilder.Build(new GameOptions { Headless = true, Seed = 5, DataDirectory = directory, ScreenWidth = 540, ScreenHeight = 960 }, new EngineLog(echo: false));
+            for (var i = 0; i < 600 && game.MenuController.MenuState != MenuController.StateMainMenu; i++)
+            {
+                game.Scene.Step(1f / 60f);
+            }
+
+            game.GameState.tutorialCompleted = 1;
+            game.MenuController.StartClassic(4);
+            for (var i = 0; i < 30; i++)
+            {
+                game.Scene.Step(1f / 60f);
+            }
+
+            var camera = game.Scene.MainCamera!;
+            return 2f * game.Content.Classic.ball.radius * 960f / (2f * camera.Size);
+        }
+        finally
+        {
+            Directory.Delete(directory, recursive: true);
+        }
+    }
+
+    internal readonly record struct Result(double Fps, double CpuMs);
+
+    private static Result BareLoop(int n, double seconds, bool msaa, float size)
+    {
+        Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
+        Raylib.SetConfigFlags(ConfigFlags.ResizableWindow | (msaa ? ConfigFlags.Msaa4xHint : 0));
+        Raylib.InitWindow(540, 960, "bare loop");
+        if (!Raylib.IsWindowReady())
+        {
+            throw new InvalidOperationException("The bare loop's window did not open (is there an X display?).");
+        }
+
+        Raylib.SetTargetFPS(60);
+        var disc = Upload(BuiltinTextures.Disc);
+        var random = new Random(7);
+        var colors = new[] { new Raylib_cs.Color(213, 94, 0, 255), new Raylib_cs.Color(86, 180, 233, 255), new Raylib_cs.Color(240, 228, 66, 255), new Raylib_cs.Color(204, 121, 167, 255) };
+        var position = new Vector2[n];
+        var velocity = new Vector2[n];
+        for (var i = 0; i < n; i++)
+        {
+            position[i] = new Vector2(random.NextSingle() * 540f, random.NextSingle() * 960f);
+            velocity[i] = new Vector2(random.NextSingle() - 0.5f, random.NextSingle() - 0.5f) * 400f;
+        }
+
+        var source = new Rectangle(0, 0, disc.Width, disc.Height);
+        var meter = new Meter();
+        for (var frame = 0; !meter.Done(frame, seconds); frame++)
+        {
+            for (var i = 0; i < n; i++)
+            {
+                var p = position[i] + (velocity[i] / 60f);
+                if (p.X < 0 || p.X > 540)
+                {
+                    velocity[i].X = -velocity[i].X;
+                }
+
+                if (p.Y < 0 || p.Y > 960)
+                {
+                    velocity[i].Y = -velocity[i].Y;
+                }
+
+                position[i] = p;
+            }
+
+            Raylib.BeginDrawing();
+            Raylib.ClearBackground(new Raylib_cs.Color(13, 15, 23, 255));
+            for (var i = 0; i < n; i++)
+            {
+                var dest = new Rectangle(position[i].X - (size / 2f), position[i].Y - (size / 2f), size, size);
+                Raylib.DrawTexturePro(disc, source, dest, Vector2.Zero, 0f, colors[i & 3]);
+            }
+
+            Raylib.EndDrawing();
+        }
+
+        Raylib.UnloadTexture(disc);
+        Raylib.CloseWindow();
+        return meter.Result;
+    }
+
+    private static unsafe Texture2D Upload(Engine.Rendering.Texture t)
+    {
+        var bytes = new byte[t.Width * t.Height * 4];
+        var i = 0;
+        for (var y = t.Height - 1; y >= 0; y--)
+        {
+            for (var x = 0; x < t.Width; x++)
+            {
+                var c = t.GetPixel(x, y);
+                bytes[i++] = (byte)((c.R * 255f) + 0.5f);
+                bytes[i++] = (byte)((c.G * 255f) + 0.5f);
+                bytes[i++] = (byte)((c.B * 255f) + 0.5f);
+                bytes[i++] = (byte)((c.A * 255f) + 0.5f);
+            }
+        }
+
+        fixed (byte* p = bytes)
+        {
+            var image = new Raylib_cs.Image { Data = p, Width = t.Width, Height = t.Height, Mipmaps = 1, Format = PixelFormat.UncompressedR8G8B8A8 };
+            var texture = Raylib.LoadTextureFromImage(image);
+            Raylib.GenTextureMipmaps(ref texture);
+            Raylib.SetTextureFilter(texture, TextureFilter.Trilinear);
+            return texture;
+        }
+    }
+
+    private static Result GameLoop(int n, double seconds, bool msaa, string? shot)
+    {
+        var directory = Directory.CreateTempSubdirectory("spinshield-bench-window-").FullName;
+        try
+        {
+            using var game = GameSceneBuilder.Build(new GameOptions { Seed = 5, DataDirectory = directory }, new EngineLog(echo: false));
+            var driver = new MatchDriver(game, n, seconds) { Shot = shot };
+            var status = DesktopHost.Run(game.Scene, new DesktopHostOptions { Antialias = msaa, OnFrame = driver.BeforeStep, ScreenshotRequest = driver.TakeShot });
+            if (status != 0 || !driver.Measured)
+            {
+                throw new InvalidOperationException("The game's window run did not complete (status " + status + ").");
+            }
+
+            return driver.Result;
+        }
+        finally
+        {
+            Directory.Delete(directory, recursive: true);
+        }
+    }
+
+    /// <summary>Walks the game to a classic match on four sides and keeps it at N balls in flight.</summary>
+    private sealed class MatchDriver(Game game, int balls, double seconds)
+    {
+        private readonly Meter meter = new();
+        private ClassicGameInitializer? match;
+        private int matchFrame;
+        private int next;
+
+        public bool Measured { get; private set; }
+
+        /// <summary>A PNG of the field, saved two and a half seconds into the match.</summary>
+        public string? Shot { get; init; }
+
+        public string? TakeShot()
+        {
+            if (Shot == null || matchFrame != 150)
+            {
+                return null;
+            }
+
+            var path = Path.GetFullPath(Shot);
+            matchFrame++;
+            return path;
+        }
+
+        public Result Result => meter.Result;
+
+        public void BeforeStep(int frame)
+        {
+            if (match == null)
+            {
+                if (game.MenuController.MenuState == MenuController.StateMainMenu)
+                {
+                    game.GameState.tutorialCompleted = 1;
+                    game.MenuController.StartClassic(4);
+                    match = game.Classic.initializer;
+
+                    // The field is kept full by hand: the match's own releases (random colours) would end it.
+                    match.transitionCurve = Curve.Constant(1e-6f);
+                    match.lastSpawn = game.Scene.Clock.Time;
+                }
+
+                return;
+            }
+
+            var missing = balls - game.Scene.CountWithTag(ClassicGameInitializer.BallTag);
+            for (var i = 0; i < missing; i++)
+            {
+                // Spawner k's balls meet side k (colour k + 1) while the shape rests.
+                var lane = next++ & 3;
+                match.spawners[lane].GetComponent<ClassicSpawner>()!.Spawn(lane + 1);
+            }
+
+            if (meter.Done(matchFrame++, seconds))
+            {
+                Measured = true;
+                game.Scene.Quit();
+            }
+        }
+    }
+
+    /// <summary>Counts frames and CPU time from the end of the warm-up until the time is up.</summary>
+    private sealed class Meter
+    {
+        private readonly Process process = Process.GetCurrentProcess();
+        private long startTicks;
+        private TimeSpan startCpu;
+        private int startFrame;
+
+        public Result Result { get; private set; }
+
+        public bool Done(int frame, double seconds)
+        {
+            if (frame == WarmFrames)
+            {
+                process.Refresh();
+                startCpu = process.TotalProcessorTime;
+                startTicks = Stopwatch.GetTimestamp();
+                startFrame = frame;
+                return false;
+            }
+
+            if (frame < WarmFrames || Stopwatch.GetElapsedTime(startTicks).TotalSeconds < seconds)
+            {
+                return false;
+            }
+
+            process.Refresh();
+            var frames = frame - startFrame;
+            var wall = Stopwatch.GetElapsedTime(startTicks).TotalSeconds;
+            Result = new Result(frames / wall, (process.TotalProcessorTime - startCpu).TotalMilliseconds / frames);
+            return true;
+        }
+    }
+}

@@ -1,0 +1,105 @@
+using Spinshield.Engine;
+using Spinshield.Engine.Rendering;
+
+namespace Spinshield.Presentation;
+
+/// <summary>
+/// Draws the mark of an object's colour on it: it watches the colour of the object's own renderer
+/// (a side, a ball, an enemy, a shield, a cell), finds its index in the colour table and shows that
+/// index's mark, or none for white and indices without one. With the colour symbols setting off no
+/// mark is drawn. Whoever recolours the object needs to know nothing of it.
+/// </summary>
+public sealed class ColourSymbol : Component
+{
+    /// <summary>The renderer whose colour is followed.</summary>
+    public Renderer? source;
+
+    /// <summary>Draws the mark, in front of the source.</summary>
+    public SpriteRenderer? mark;
+
+    /// <summary>The colour of each index (0 white, 1 … the play colours).</summary>
+    public Color[] colors = Array.Empty<Color>();
+
+    /// <summary>The marks, entry k − 1 for colour index k.</summary>
+    public Texture[] marks = Array.Empty<Texture>();
+
+    /// <summary>Whether the colour symbols setting is on; always on without it.</summary>
+    public SettingsController? settings;
+
+    private Material? seenMaterial;
+    private Color seenColor;
+    private int index = -1;
+
+    /// <summary>The colour index the mark stands for now (−1 before the first look).</summary>
+    public int ColorIndex => index;
+
+    /// <summary>True when the mark is drawn.</summary>
+    public bool Showing => mark != null && mark.Enabled && mark.IsActiveAndEnabled;
+
+    /// <summary>Looks again at once (a pooled copy coming back, a template just built).</summary>
+    public void Refresh()
+    {
+        seenMaterial = null;
+        index = -1;
+        Follow();
+    }
+
+    protected override void Start() => Refresh();
+
+    protected override void Update() => Follow();
+
+    private void Follow()
+    {
+        if (mark == null)
+        {
+            return;
+        }
+
+        var material = source?.Material;
+        var color = material?.Color ?? Color.White;
+        if (material != seenMaterial || color != seenColor || index < 0)
+        {
+            seenMaterial = material;
+            seenColor = color;
+            index = IndexOf(color);
+            var texture = index >= 1 && index <= marks.Length ? marks[index - 1] : null;
+            mark.Texture = texture;
+        }
+
+        var show = mark.Texture != null && (settings == null || settings.current.ColourSymbols);
+        if (mark.Enabled != show)
+        {
+            mark.Enabled = show;
+        }
+    }
+
+    private int IndexOf(Color color)
+    {
+        for (var i = 0; i < colors.Length; i++)
+        {
+            if (colors[i] == color)
+            {
+                return i;
+            }
+        }
+
+        return 0;
+    }
+}
+
+/// <summary>A mark drawn on a menu's colour dot: shown while the colour symbols setting is on.</summary>
+public sealed class ColourSymbolImage : Component
+{
+    public Engine.UI.Image? image;
+
+    public SettingsController? settings;
+
+    protected override void Update()
+    {
+        var on = settings == null || settings.current.ColourSymbols;
+        if (image != null && image.Enabled != on)
+        {
+            image.Enabled = on;
+        }
+    }
+}

@@ -1,0 +1,123 @@
+using Spinshield.Engine;
+using Spinshield.Engine.Audio;
+
+namespace Spinshield.Presentation;
+
+/// <summary>
+/// The settings in force: applies them (music and effects loudness, fullscreen) and writes every
+/// change the player makes to settings.json. F11 switches fullscreen and F3 the frame-time readout
+/// on every screen, paused or not. Components that follow a setting (the colour symbols, the
+/// effects' flashes, the readout) read <see cref="current"/>.
+/// </summary>
+public sealed class SettingsController : Component
+{
+    /// <summary>Where the settings are kept; null keeps them for this run only.</summary>
+    public SettingsStore? store;
+
+    /// <summary>The game music, whose loudness follows the music volume (the music switch still mutes it).</summary>
+    public MusicSource? gameMusic;
+
+    public GameSounds? sounds;
+
+    /// <summary>Music loudness while paused, as a fraction of the set volume.</summary>
+    public float pausedMusicFactor = 0.35f;
+
+    public GameSettings current = GameSettings.Defaults;
+
+    private bool musicQuiet;
+
+    /// <summary>Bumped by every change, so followers can tell without comparing.</summary>
+    public int Version { get; private set; }
+
+    public override bool RunsWhilePaused => true;
+
+    /// <summary>Reads the stored settings (the defaults when there are none or they cannot be used) and applies them.</summary>
+    public void Load()
+    {
+        current = store?.Load() ?? GameSettings.Defaults;
+        Version++;
+        Apply();
+    }
+
+    /// <summary>A change the player made: applied and written.</summary>
+    public void Change(GameSettings next)
+    {
+        ArgumentNullException.ThrowIfNull(next);
+        current = next.Checked();
+        Version++;
+        Apply();
+        store?.Save(current);
+    }
+
+    public void SetMusicVolume(float volume) => Change(current with { MusicVolume = volume });
+
+    public void SetEffectsVolume(float volume) => Change(current with { EffectsVolume = volume });
+
+    public void ToggleColourSymbols() => Change(current with { ColourSymbols = !current.ColourSymbols });
+
+    public void ToggleReduceFlashes() => Change(current with { ReduceFlashes = !current.ReduceFlashes });
+
+    public void ToggleFullscreen() => Change(current with { Fullscreen = !current.Fullscreen });
+
+    public void ToggleFrameTime() => Change(current with { ShowFrameTime = !current.ShowFrameTime });
+
+    /// <summary>The pause lowers the music; resuming brings it back.</summary>
+    public void SetMusicQuiet(bool quiet)
+    {
+        musicQuiet = quiet;
+        ApplyMusic();
+    }
+
+    /// <summary>
+    /// Keeps the window's last place for the next start. Only what the game learnt by itself: a
+    /// damaged settings file stays for the player to see until they change a setting.
+    /// </summary>
+    public void RememberWindow()
+    {
+        if (Scene.Window.Placement is not { } placement)
+        {
+            return;
+        }
+
+        var window = SettingsWindow.From(placement);
+        if (window == current.Window)
+        {
+            return;
+        }
+
+        current = (current with { Window = window }).Checked();
+        store?.SaveUnlessDamaged(current);
+    }
+
+    protected override void Update()
+    {
+        if (Input.Pressed(InputEventKind.KeyF11))
+        {
+            ToggleFullscreen();
+        }
+
+        if (Input.Pressed(InputEventKind.KeyF3))
+        {
+            ToggleFrameTime();
+        }
+    }
+
+    private void Apply()
+    {
+        ApplyMusic();
+        if (sounds != null)
+        {
+            sounds.Volume = current.EffectsVolume;
+        }
+
+        Scene.Window.Fullscreen = current.Fullscreen;
+    }
+
+    private void ApplyMusic()
+    {
+        if (gameMusic != null)
+        {
+            gameMusic.Volume = current.MusicVolume * (musicQuiet ? pausedMusicFactor : 1f);
+        }
+    }
+}

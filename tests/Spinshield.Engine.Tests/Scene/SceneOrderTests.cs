@@ -1,0 +1,121 @@
+namespace Spinshield.Engine.Tests.SceneRuntime;
+
+/// <summary>Removing objects at the end of the frame keeps the order of everything else, which decides update and draw order.</summary>
+public sealed class SceneOrderTests
+{
+    private sealed class Tick : Component
+    {
+        public List<string>? Calls { get; set; }
+
+        protected override void Update() => Calls?.Add(SceneObject.Name);
+    }
+
+    private static Scene NewScene() => new(seed: 1, log: new EngineLog(echo: false));
+
+    private static readonly Template Pooled = new("pooled", o => o.Tag = "Ball", o => { });
+
+    [Theory]
+    [InlineData(false)]
+    [InlineData(true)]
+    public void Many_removals_in_one_frame_keep_roots_children_tags_and_updates_in_order(bool pooled)
+    {
+        var scene = NewScene();
+        var log = new List<string>();
+        var parent = scene.CreateObject("parent");
+        var objects = new List<SceneObject>();
+        for (var i = 0; i < 40; i++)
+        {
+            var o = pooled ? scene.Create(Pooled, System.Numerics.Vector3.Zero) : scene.CreateObject("b");
+            o.Name = "r" + i;
+            o.Tag = "Ball";
+            o.AddComponent(new Tick { Calls = log });
+            objects.Add(o);
+            var child = scene.CreateObject("c" + i, parent);
+            child.AddComponent(new Tick { Calls = log });
+            objects.Add(child);
+        }
+
+        scene.Step(1 / 60f);
+
+        // Every third object goes, roots and children alike, marked in a scrambled order.
+        var doomed = objects.Where((_, i) => i % 3 == 0).ToList();
+        for (var i = doomed.Count - 1; i >= 0; i -= 2)
+        {
+            scene.Destroy(doomed[i]);
+        }
+
+        for (var i = doomed.Count - 2; i >= 0; i -= 2)
+        {
+            scene.Destroy(doomed[i]);
+        }
+
+        scene.Step(1 / 60f);
+        var kept = objects.Except(doomed).ToList();
+        Assert.Equal(new[] { parent }.Concat(kept.Where(o => o.Parent == null)), scene.Roots);
+        Assert.Equal(kept.Where(o => o.Parent == parent), parent.Children);
+        var tagged = new List<SceneObject>();
+        scene.FindAllWithTag("Ball", tagged);
+        Assert.Equal(kept.Where(o => o.Tag == "Ball"), tagged);
+        Assert.All(doomed, o => Assert.True(o.IsDestroyed));
+
+        // Updates run in scene order: the parent's children first (the parent came first), then the roots.
+        log.Clear();
+        scene.Step(1 / 60f);
+        Assert.Equal(kept.Where(o => o.Parent == parent).Concat(kept.Where(o => o.Parent == null)).Select(o => o.Name), log);
+    }
+
+    [Fact]
+    public void A_reused_copy_goes_to_the_end_like_a_new_one_and_starts_again()
+    {
+        var scene = NewScene();
+        var log = new List<string>();
+        var first = scene.Create(Pooled, System.Numerics.Vector3.Zero);
+        first.Name = "first";
+        first.AddComponent(new Tick { Calls = log });
+        var second = scene.CreateObject("second");
+        second.AddComponent(new Tick { Calls = log });
+        scene.Step(1 / 60f);
+        scene.Destroy(first);
+        scene.Step(1 / 60f);
+        Assert.Equal(new[] { second }, scene.Roots);
+
+        var again = scene.Create(Pooled, System.Numerics.Vector3.Zero);
+        Assert.Same(first, again);
+        Assert.Equal(new[] { second, again }, scene.Roots);
+        log.Clear();
+        scene.Step(1 / 60f);
+        scene.Step(1 / 60f);
+        Assert.Equal(new[] { "second", "first", "second", "first" }, log);
+    }
+
+    [Fact]
+    public void Hidden_and_moved_subtrees_are_still_walked_when_they_should_be()
+    {
+        var scene = NewScene();
+        var log = new List<string>();
+        var holder = scene.CreateObject("holder");
+        var idle = scene.CreateObject("idle", holder);
+        var ticking = scene.CreateObject("ticking");
+        ticking.AddComponent(new Tick { Calls = log });
+        scene.Step(1 / 60f);
+        Assert.Equal(new[] { "ticking" }, log);
+
+        // Moved under an object that had nothing to update: it is found there.
+        ticking.SetParent(idle);
+        log.Clear();
+        scene.Step(1 / 60f);
+        Assert.Equal(new[] { "ticking" }, log);
+
+        holder.Hide();
+        log.Clear();
+        scene.Step(1 / 60f);
+        Assert.Empty(log);
+
+        // A component added to an idle object later starts and updates.
+        holder.Show();
+        idle.AddComponent(new Tick { Calls = log });
+        log.Clear();
+        scene.Step(1 / 60f);
+        Assert.Equal(new[] { "idle", "ticking" }, log);
+    }
+}
