@@ -27,23 +27,8 @@ public sealed class StoryPlayfield : IPlayfield
 
     public required SceneObject killZone;
 
-    public required StoryHud hud;
-
-    public required Button quitButton;
-
-    public required SceneObject talkPanel;
-
-    public required LevelTalkSequenceUI talk;
-
-    public required Button nextButton;
-
-    public required Button skipButton;
-
-    public required SceneObject menuDialog;
-
-    public required Button retryButton;
-
-    public required Button leaveButton;
+    /// <summary>The level's panels: the top bar and its quit button, the dialogue panel and the failure dialog.</summary>
+    public required StoryPanels panels;
 
     public required StoryEnemyTemplates enemies;
 
@@ -186,15 +171,7 @@ public static class StorySceneBuilder
             shape = shape,
             spawnTop = spawnTop,
             killZone = killZone,
-            hud = panels.hud,
-            quitButton = panels.quitButton,
-            talkPanel = panels.talkPanel,
-            talk = panels.talk,
-            nextButton = panels.nextButton,
-            skipButton = panels.skipButton,
-            menuDialog = panels.menuDialog,
-            retryButton = panels.retryButton,
-            leaveButton = panels.leaveButton,
+            panels = panels,
             enemies = enemies,
             ball = ball,
             shield = shield,
@@ -305,18 +282,7 @@ public static class StorySceneBuilder
         return new Template("EnemySquare", o =>
         {
             var (sprite, edge) = Body(o, v.collider, v.size, looks.Square, looks.SquareEdge);
-            var square = new EnemySquare
-            {
-                dormantMark = Eyelid(sprite, v.size, looks.SquareLid),
-                colorTextures = colorTextures,
-                storyBall = ball,
-                explosionTemplate = explosion,
-                spriteImage = sprite,
-                speed = v.speed,
-                targetDistance = v.targetDistance,
-                shootTime = v.shootTime,
-                cleverMark = edge,
-            };
+            var square = Arm(new EnemySquare(), sprite, edge, Eyelid(sprite, v.size, looks.SquareLid), colorTextures, ball, explosion, v.speed, v.targetDistance, v.shootTime);
             o.AddComponent(square);
             symbols?.Attach(o, sprite, square, EnemyMarkSize(v.size), EnemyMarkAt(v.size));
             Glow(o, new Vector2(0f, -StoryMatchContent.SquareMuzzleDrop), content.ball.radius, square);
@@ -331,20 +297,7 @@ public static class StorySceneBuilder
             var (sprite, edge) = Body(o, v.collider, v.size, looks.Double, looks.DoubleEdge);
             var left = Barrel(o, "MuzzleLeft", v.muzzleLeft, v.collider, content.ball.radius, looks.Barrel);
             var right = Barrel(o, "MuzzleRight", v.muzzleRight, v.collider, content.ball.radius, looks.Barrel);
-            var shooter = new EnemyDoubleShooter
-            {
-                dormantMark = Eyelid(sprite, v.size, looks.DoubleLid),
-                colorTextures = colorTextures,
-                storyBall = ball,
-                explosionTemplate = explosion,
-                spriteImage = sprite,
-                speed = v.speed,
-                targetDistance = v.targetDistance,
-                shootTime = v.shootTime,
-                shootPosLeft = left,
-                shootPosRight = right,
-                cleverMark = edge,
-            };
+            var shooter = Arm(new EnemyDoubleShooter { shootPosLeft = left, shootPosRight = right }, sprite, edge, Eyelid(sprite, v.size, looks.DoubleLid), colorTextures, ball, explosion, v.speed, v.targetDistance, v.shootTime);
             o.AddComponent(shooter);
             symbols?.Attach(o, sprite, shooter, EnemyMarkSize(v.size), EnemyMarkAt(v.size));
             Glow(o, v.muzzleLeft, content.ball.radius, shooter);
@@ -426,6 +379,22 @@ public static class StorySceneBuilder
         edge.AddComponent(new SpriteRenderer { Texture = edgeLook, Size = size, Depth = EnemyDetailDepth });
         edge.Hide();
         return (sprite, edge);
+    }
+
+    /// <summary>What every gunner is given: its look, clever edge and eyelid, colours, ball, burst and pace.</summary>
+    private static T Arm<T>(T gunner, SpriteRenderer sprite, SceneObject edge, SceneObject lid, Texture[] colorTextures, Template ball, Template explosion, float speed, float targetDistance, float shootTime)
+        where T : EnemyGunner
+    {
+        gunner.dormantMark = lid;
+        gunner.colorTextures = colorTextures;
+        gunner.storyBall = ball;
+        gunner.explosionTemplate = explosion;
+        gunner.spriteImage = sprite;
+        gunner.speed = speed;
+        gunner.targetDistance = targetDistance;
+        gunner.shootTime = shootTime;
+        gunner.cleverMark = edge;
+        return gunner;
     }
 
     /// <summary>The closed eye over a look, hidden until a silent enemy shows it.</summary>
