@@ -14,6 +14,13 @@ public sealed class ColourSymbol : Component
     /// <summary>The renderer whose colour is followed.</summary>
     public Renderer? source;
 
+    /// <summary>
+    /// Where the colour index is read directly, for looks that are tinted or textured by colour
+    /// rather than drawn in the table's colour (story enemies, shields and balls); null follows
+    /// <see cref="source"/>'s material colour.
+    /// </summary>
+    public IColourIndexed? indexSource;
+
     /// <summary>Draws the mark, in front of the source.</summary>
     public SpriteRenderer? mark;
 
@@ -40,7 +47,9 @@ public sealed class ColourSymbol : Component
     public void Refresh()
     {
         seenMaterial = null;
-        index = -1;
+
+        // An index source may well report −1 (no colour yet): start from a value it never reports.
+        index = indexSource != null ? int.MinValue : -1;
         Follow();
     }
 
@@ -55,6 +64,29 @@ public sealed class ColourSymbol : Component
             return;
         }
 
+        if (indexSource != null)
+        {
+            var now = indexSource.ColourIndex;
+            if (now != index)
+            {
+                index = now;
+                mark.Texture = index >= 1 && index <= marks.Length ? marks[index - 1] : null;
+            }
+        }
+        else
+        {
+            FollowMaterial();
+        }
+
+        var show = mark.Texture != null && (settings == null || settings.current.ColourSymbols);
+        if (mark.Enabled != show)
+        {
+            mark.Enabled = show;
+        }
+    }
+
+    private void FollowMaterial()
+    {
         var material = source?.Material;
         var color = material?.Color ?? Color.White;
         if (material != seenMaterial || color != seenColor || index < 0)
@@ -63,13 +95,7 @@ public sealed class ColourSymbol : Component
             seenColor = color;
             index = IndexOf(color);
             var texture = index >= 1 && index <= marks.Length ? marks[index - 1] : null;
-            mark.Texture = texture;
-        }
-
-        var show = mark.Texture != null && (settings == null || settings.current.ColourSymbols);
-        if (mark.Enabled != show)
-        {
-            mark.Enabled = show;
+            mark!.Texture = texture;
         }
     }
 
@@ -85,6 +111,12 @@ public sealed class ColourSymbol : Component
 
         return 0;
     }
+}
+
+/// <summary>An object that knows its own colour index (0 white, 1 … the play colours, below 0 none yet).</summary>
+public interface IColourIndexed
+{
+    int ColourIndex { get; }
 }
 
 /// <summary>A mark drawn on a menu's colour dot: shown while the colour symbols setting is on.</summary>

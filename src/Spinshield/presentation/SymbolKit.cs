@@ -49,4 +49,15 @@ public sealed class SymbolKit
         var mark = o.AddComponent(new SpriteRenderer { Size = new Vector2(size, size), Material = Ink, Depth = source.Depth + DepthAbove, Enabled = false });
         return target.AddComponent(new ColourSymbol { source = source, mark = mark, colors = Colors, marks = Marks, settings = Settings });
     }
+
+    /// <summary>
+    /// Adds a mark to <paramref name="target"/> for the colour index <paramref name="indexSource"/>
+    /// reports, drawn just in front of <paramref name="inFrontOf"/>.
+    /// </summary>
+    public ColourSymbol Attach(SceneObject target, Renderer inFrontOf, IColourIndexed indexSource, float size, Vector2 offset = default)
+    {
+        var symbol = Attach(target, inFrontOf, size, offset);
+        symbol.indexSource = indexSource;
+        return symbol;
+    }
 }

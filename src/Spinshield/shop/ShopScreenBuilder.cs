@@ -58,9 +58,7 @@ public static class ShopScreenBuilder
         var scene = ui.Scene;
         var palette = ui.Palette;
 
-        var screen = scene.CreateObject("ShopUI", parent);
-        screen.AddComponent(new UIElement { RelativeToScreen = parent == null }).Stretch();
-        Fill(screen, palette.Veil);
+        var screen = ui.Screen("ShopUI", parent, palette.Veil);
         var shop = screen.AddComponent(new ShopUI
         {
             gameState = gameState,

@@ -10,8 +10,11 @@ namespace Spinshield.Story;
 /// <see cref="targetDistance"/> of the shape, acting every frame once there, and dying on
 /// "EnemyHit" (a clever enemy only to a ball of its own colour).
 /// </summary>
-public abstract class EnemyBehaviour : Component
+public abstract class EnemyBehaviour : Component, Presentation.IColourIndexed
 {
+    /// <summary>The colour the enemy was given (−1 until it is drawn at its start).</summary>
+    public int ColourIndex => color;
+
     /// <summary>Indexed by colour; the tint for colour c is pixel (0, 0) of entry c.</summary>
     public Texture[] colorTextures = [];
 

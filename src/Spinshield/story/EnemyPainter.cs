@@ -22,15 +22,9 @@ public static class EnemyPainter
     public static Texture Paint(EnemyLookRecipe recipe, string name = "")
     {
         ArgumentNullException.ThrowIfNull(recipe);
-        var (width, height) = PictureSize(recipe);
-        var texture = new Texture(width, height, name);
-        var half = height / 2f;
-        var pixel = 1f / half;
         var plate = recipe.outline == EnemyOutline.Plate;
-        texture.Fill((x, y) =>
+        return PaintPicture(recipe, name, (px, py, pixel) =>
         {
-            var px = ((x + 0.5f) - (width / 2f)) / half;
-            var py = ((y + 0.5f) - half) / half;
             var d = Outline(recipe, px, py);
             if (plate)
             {
@@ -49,21 +43,15 @@ public static class EnemyPainter
             var alpha = inside + ((1f - inside) * line);
             return new Color(shade / MathF.Max(alpha, 1e-4f), shade / MathF.Max(alpha, 1e-4f), shade / MathF.Max(alpha, 1e-4f), alpha);
         });
-        return texture;
     }
 
     /// <summary>A closed lid over the eye: drawn over a square that does not shoot.</summary>
     public static Texture PaintEyelid(EnemyLookRecipe recipe, string name = "")
     {
         ArgumentNullException.ThrowIfNull(recipe);
-        var (width, height) = PictureSize(recipe);
-        var texture = new Texture(width, height, name);
-        var half = height / 2f;
-        var pixel = 1f / half;
-        texture.Fill((x, y) =>
+        return PaintPicture(recipe, name, (px, y, pixel) =>
         {
-            var px = ((x + 0.5f) - (width / 2f)) / half;
-            var py = ((y + 0.5f) - half) / half - recipe.eyeY;
+            var py = y - recipe.eyeY;
             var socket = recipe.outline == EnemyOutline.Tower
                 ? RoundedBox(px, py, (recipe.eye * 1.6f) + 0.07f, (recipe.eye * 0.55f) + 0.07f, 1f)
                 : Circle(px, py, recipe.eye + 0.07f);
@@ -74,7 +62,6 @@ public static class EnemyPainter
             var v = 0.62f - (0.5f * lash) + (0.18f * Math.Clamp(py / MathF.Max(recipe.eye, 0.01f), 0f, 1f));
             return new Color(v, v, v, lid);
         });
-        return texture;
     }
 
     /// <summary>A soft white disc, brightest in the middle: a burst's flash.</summary>
@@ -117,15 +104,9 @@ public static class EnemyPainter
     public static Texture PaintEdge(EnemyLookRecipe recipe, string name = "")
     {
         ArgumentNullException.ThrowIfNull(recipe);
-        var (width, height) = PictureSize(recipe);
-        var texture = new Texture(width, height, name);
-        var half = height / 2f;
-        var pixel = 1f / half;
         var band = MathF.Max(recipe.rim, 0.06f);
-        texture.Fill((x, y) =>
+        return PaintPicture(recipe, name, (px, py, pixel) =>
         {
-            var px = ((x + 0.5f) - (width / 2f)) / half;
-            var py = ((y + 0.5f) - half) / half;
             var d = Outline(recipe, px, py);
             var inside = Coverage(d / pixel);
             var edge = Coverage((-d - band) / pixel);
@@ -133,7 +114,6 @@ public static class EnemyPainter
             var a = inside * MathF.Max(edge, glow);
             return new Color(1f, 1f, 1f, Math.Clamp(a, 0f, 1f));
         });
-        return texture;
     }
 
     /// <summary>A small plain picture of one colour: an entry of an enemy's colour table (its tint is pixel (0, 0)).</summary>
@@ -162,6 +142,20 @@ public static class EnemyPainter
                 Math.Clamp((color.B * shade) + ((1f - color.B) * light), 0f, 1f),
                 p.A);
         });
+        return texture;
+    }
+
+    /// <summary>
+    /// A look-sized picture, each pixel painted from its centre in half-heights about the middle
+    /// (x across, y along the rows) and the size of one pixel in those units.
+    /// </summary>
+    private static Texture PaintPicture(EnemyLookRecipe recipe, string name, Func<float, float, float, Color> paint)
+    {
+        var (width, height) = PictureSize(recipe);
+        var texture = new Texture(width, height, name);
+        var half = height / 2f;
+        var pixel = 1f / half;
+        texture.Fill((x, y) => paint(((x + 0.5f) - (width / 2f)) / half, ((y + 0.5f) - half) / half, pixel));
         return texture;
     }
 

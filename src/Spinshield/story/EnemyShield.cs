@@ -7,8 +7,10 @@ namespace Spinshield.Story;
 /// A defender's shield: only a ball of its own colour breaks it (a white ball only a white shield);
 /// any other ball rebounds and stays in play. It is not counted in the wave.
 /// </summary>
-public sealed class EnemyShield : Component
+public sealed class EnemyShield : Component, Presentation.IColourIndexed
 {
+    public int ColourIndex => color;
+
     public EnemyDefender? defender;
 
     /// <summary>The shield's picture, tinted with its colour.</summary>

@@ -61,9 +61,7 @@ public static class LevelSelectScreenBuilder
         var scene = ui.Scene;
         var palette = ui.Palette;
 
-        var screen = scene.CreateObject("StorySelectLevelUI", parent);
-        screen.AddComponent(new UIElement { RelativeToScreen = parent == null }).Stretch();
-        Fill(screen, palette.Veil);
+        var screen = ui.Screen("StorySelectLevelUI", parent, palette.Veil);
         var select = screen.AddComponent(new StorySelectLevelUI
         {
             storyLevelManager = storyLevelManager,

@@ -11,8 +11,10 @@ namespace Spinshield.Story;
 /// level on a side of another colour (a white ball, or a white side, never does), and hands every
 /// enemy it touches the hit, also on its way down. It keeps its speed through every rebound.
 /// </summary>
-public sealed class StoryBallController : Component
+public sealed class StoryBallController : Component, Presentation.IColourIndexed
 {
+    public int ColourIndex => color;
+
     public const string BallTag = "Ball";
     public const string ShapeTag = "Shape";
 

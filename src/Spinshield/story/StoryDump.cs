@@ -58,9 +58,9 @@ internal static class StoryDump
         json.WriteEndArray();
         found.Clear();
 
-        json.WriteString("talkerText", field.talk.talkerText?.Text ?? string.Empty);
-        json.WriteBoolean("talkPanel", field.talkPanel.ActiveSelf);
-        json.WriteBoolean("menuDialog", field.menuDialog.ActiveSelf);
+        json.WriteString("talkerText", field.panels.talk.talkerText?.Text ?? string.Empty);
+        json.WriteBoolean("talkPanel", field.panels.talkPanel.ActiveSelf);
+        json.WriteBoolean("menuDialog", field.panels.menuDialog.ActiveSelf);
         json.WriteStartArray("levelsCompleted");
         if (levels != null)
         {

@@ -27,23 +27,8 @@ public sealed class StoryPlayfield : IPlayfield
 
     public required SceneObject killZone;
 
-    public required StoryHud hud;
-
-    public required Button quitButton;
-
-    public required SceneObject talkPanel;
-
-    public required LevelTalkSequenceUI talk;
-
-    public required Button nextButton;
-
-    public required Button skipButton;
-
-    public required SceneObject menuDialog;
-
-    public required Button retryButton;
-
-    public required Button leaveButton;
+    /// <summary>The level's panels: the top bar and its quit button, the dialogue panel and the failure dialog.</summary>
+    public required StoryPanels panels;
 
     public required StoryEnemyTemplates enemies;
 
@@ -110,13 +95,14 @@ public static class StorySceneBuilder
     public static StoryPlayfield Build(SceneContext context)
     {
         ArgumentNullException.ThrowIfNull(context);
-        var field = Build(context.scene, context.content.StoryMatch, context.content.Shape, context.ui, context.scene.CreateObject("StoryGameView"));
+        var symbols = new SymbolKit(context.content.Shape.colors, context.palette.Symbol, context.core.settings);
+        var field = Build(context.scene, context.content.StoryMatch, context.content.Shape, context.ui, context.scene.CreateObject("StoryGameView"), symbols);
         field.storyGameController.sounds = context.core.sounds;
         return field;
     }
 
     /// <summary>Builds the playfield under <paramref name="view"/>, hidden, its panels in the kit's look.</summary>
-    public static StoryPlayfield Build(Engine.Scene scene, StoryMatchContent content, ShapeContent shapeContent, UiKit ui, SceneObject view)
+    public static StoryPlayfield Build(Engine.Scene scene, StoryMatchContent content, ShapeContent shapeContent, UiKit ui, SceneObject view, SymbolKit? symbols = null)
     {
         ArgumentNullException.ThrowIfNull(scene);
         ArgumentNullException.ThrowIfNull(content);
@@ -139,7 +125,7 @@ public static class StorySceneBuilder
         var controllerObject = scene.CreateObject("StoryGameController", view);
         var controller = controllerObject.AddComponent<StoryGameController>();
 
-        var shape = ShapeSceneBuilder.Build(scene, shapeContent, ShapeSceneBuilder.CreateMaterials(shapeContent), TutorialHintColors.From(ui.Palette), null, view);
+        var shape = ShapeSceneBuilder.Build(scene, shapeContent, ShapeSceneBuilder.CreateMaterials(shapeContent), TutorialHintColors.From(ui.Palette), null, view, symbols);
         foreach (var receiver in shape.receivers)
         {
             // The classic charge marker means nothing here.
@@ -155,14 +141,14 @@ public static class StorySceneBuilder
 
         var explosion = ExplosionTemplate(content.explosion, 1f);
         var flash = ExplosionTemplate(content.explosion, 0.6f);
-        var ball = BallTemplate(content.ball, ballTextures, trailColors);
-        var shield = ShieldTemplate(content, flash);
+        var ball = BallTemplate(content.ball, ballTextures, trailColors, symbols);
+        var shield = ShieldTemplate(content, flash, symbols);
         var looks = new LookPictures(content.looks);
         var enemies = new StoryEnemyTemplates
         {
-            square = SquareTemplate(content, looks, colorTextures, ball, explosion),
-            doubleShooter = DoubleTemplate(content, looks, colorTextures, ball, explosion),
-            defender = DefenderTemplate(content, looks, colorTextures, shield, explosion),
+            square = SquareTemplate(content, looks, colorTextures, ball, explosion, symbols),
+            doubleShooter = DoubleTemplate(content, looks, colorTextures, ball, explosion, symbols),
+            defender = DefenderTemplate(content, looks, colorTextures, shield, explosion, symbols),
         };
 
         var panels = StoryPanelsBuilder.Build(scene, content.texts, ui, view, controller);
@@ -185,15 +171,7 @@ public static class StorySceneBuilder
             shape = shape,
             spawnTop = spawnTop,
             killZone = killZone,
-            hud = panels.hud,
-            quitButton = panels.quitButton,
-            talkPanel = panels.talkPanel,
-            talk = panels.talk,
-            nextButton = panels.nextButton,
-            skipButton = panels.skipButton,
-            menuDialog = panels.menuDialog,
-            retryButton = panels.retryButton,
-            leaveButton = panels.leaveButton,
+            panels = panels,
             enemies = enemies,
             ball = ball,
             shield = shield,
@@ -204,7 +182,7 @@ public static class StorySceneBuilder
     }
 
     /// <summary>The story ball: tag "Ball" on its own layer, an elastic body that never turns, its picture and a trail of its colour.</summary>
-    public static Template BallTemplate(StoryBallValues values, Texture[] textureColors, Color[] trailColors)
+    public static Template BallTemplate(StoryBallValues values, Texture[] textureColors, Color[] trailColors, SymbolKit? symbols = null)
     {
         ArgumentNullException.ThrowIfNull(values);
         var bouncy = new PhysicsMaterial(1f, 0f);
@@ -216,7 +194,7 @@ public static class StorySceneBuilder
                 o.Layer = BallLayer;
                 o.AddComponent(new RigidBody { FixedRotation = true });
                 o.AddComponent(new CircleCollider { Radius = values.radius, Material = bouncy });
-                o.AddComponent(new DiscRenderer { Radius = values.radius, Material = new Material(Color.White, textureColors[0], "StoryBall"), Depth = BallDepth });
+                var disc = o.AddComponent(new DiscRenderer { Radius = values.radius, Material = new Material(Color.White, textureColors[0], "StoryBall"), Depth = BallDepth });
                 var trailObject = o.Scene.CreateObject("Trail", o);
                 var trail = trailObject.AddComponent(new DiscRenderer
                 {
@@ -227,7 +205,8 @@ public static class StorySceneBuilder
                     TrailOpacity = 0.5f,
                     Depth = BallDepth - 1,
                 });
-                o.AddComponent(new StoryBallController { textureColors = textureColors, trailColors = trailColors, trail = trail });
+                var controller = o.AddComponent(new StoryBallController { textureColors = textureColors, trailColors = trailColors, trail = trail });
+                symbols?.Attach(o, disc, controller, values.radius * 1.25f);
             },
             o =>
             {
@@ -297,30 +276,20 @@ public static class StorySceneBuilder
             o => o.GetComponent<EnemyExplosion>()!.color = Color.White);
     }
 
-    private static Template SquareTemplate(StoryMatchContent content, LookPictures looks, Texture[] colorTextures, Template ball, Template explosion)
+    private static Template SquareTemplate(StoryMatchContent content, LookPictures looks, Texture[] colorTextures, Template ball, Template explosion, SymbolKit? symbols)
     {
         var v = content.square;
         return new Template("EnemySquare", o =>
         {
             var (sprite, edge) = Body(o, v.collider, v.size, looks.Square, looks.SquareEdge);
-            var square = new EnemySquare
-            {
-                dormantMark = Eyelid(sprite, v.size, looks.SquareLid),
-                colorTextures = colorTextures,
-                storyBall = ball,
-                explosionTemplate = explosion,
-                spriteImage = sprite,
-                speed = v.speed,
-                targetDistance = v.targetDistance,
-                shootTime = v.shootTime,
-                cleverMark = edge,
-            };
+            var square = Arm(new EnemySquare(), sprite, edge, Eyelid(sprite, v.size, looks.SquareLid), colorTextures, ball, explosion, v.speed, v.targetDistance, v.shootTime);
             o.AddComponent(square);
+            symbols?.Attach(o, sprite, square, EnemyMarkSize(v.size), EnemyMarkAt(v.size));
             Glow(o, new Vector2(0f, -StoryMatchContent.SquareMuzzleDrop), content.ball.radius, square);
         });
     }
 
-    private static Template DoubleTemplate(StoryMatchContent content, LookPictures looks, Texture[] colorTextures, Template ball, Template explosion)
+    private static Template DoubleTemplate(StoryMatchContent content, LookPictures looks, Texture[] colorTextures, Template ball, Template explosion, SymbolKit? symbols)
     {
         var v = content.doubleShooter;
         return new Template("EnemyDoubleShooter", o =>
@@ -328,33 +297,21 @@ public static class StorySceneBuilder
             var (sprite, edge) = Body(o, v.collider, v.size, looks.Double, looks.DoubleEdge);
             var left = Barrel(o, "MuzzleLeft", v.muzzleLeft, v.collider, content.ball.radius, looks.Barrel);
             var right = Barrel(o, "MuzzleRight", v.muzzleRight, v.collider, content.ball.radius, looks.Barrel);
-            var shooter = new EnemyDoubleShooter
-            {
-                dormantMark = Eyelid(sprite, v.size, looks.DoubleLid),
-                colorTextures = colorTextures,
-                storyBall = ball,
-                explosionTemplate = explosion,
-                spriteImage = sprite,
-                speed = v.speed,
-                targetDistance = v.targetDistance,
-                shootTime = v.shootTime,
-                shootPosLeft = left,
-                shootPosRight = right,
-                cleverMark = edge,
-            };
+            var shooter = Arm(new EnemyDoubleShooter { shootPosLeft = left, shootPosRight = right }, sprite, edge, Eyelid(sprite, v.size, looks.DoubleLid), colorTextures, ball, explosion, v.speed, v.targetDistance, v.shootTime);
             o.AddComponent(shooter);
+            symbols?.Attach(o, sprite, shooter, EnemyMarkSize(v.size), EnemyMarkAt(v.size));
             Glow(o, v.muzzleLeft, content.ball.radius, shooter);
             Glow(o, v.muzzleRight, content.ball.radius, shooter);
         });
     }
 
-    private static Template DefenderTemplate(StoryMatchContent content, LookPictures looks, Texture[] colorTextures, Template shield, Template explosion)
+    private static Template DefenderTemplate(StoryMatchContent content, LookPictures looks, Texture[] colorTextures, Template shield, Template explosion, SymbolKit? symbols)
     {
         var v = content.defender;
         return new Template("EnemyDefender", o =>
         {
             var (sprite, edge) = Body(o, v.collider, v.size, looks.Defender, looks.DefenderEdge);
-            o.AddComponent(new EnemyDefender
+            var defender = o.AddComponent(new EnemyDefender
             {
                 colorTextures = colorTextures,
                 spriteImage = sprite,
@@ -365,11 +322,17 @@ public static class StorySceneBuilder
                 shieldTemplate = shield,
                 cleverMark = edge,
             });
+            symbols?.Attach(o, sprite, defender, EnemyMarkSize(v.size), EnemyMarkAt(v.size));
         });
     }
 
+    /// <summary>The colour mark on an enemy's body: a small badge in its lower right corner, clear of its face.</summary>
+    private static float EnemyMarkSize(Vector2 size) => MathF.Min(size.X, size.Y) * 0.34f;
+
+    private static Vector2 EnemyMarkAt(Vector2 size) => new(size.X * 0.27f, -size.Y * 0.27f);
+
     /// <summary>The shield: tag "Enemy", its own moving body, a glowing plate; it keeps its place below its defender. Pooled.</summary>
-    private static Template ShieldTemplate(StoryMatchContent content, Template flash)
+    private static Template ShieldTemplate(StoryMatchContent content, Template flash, SymbolKit? symbols)
     {
         var v = content.defender;
         var plate = EnemyPainter.Paint(content.looks.shield, "shield");
@@ -386,7 +349,8 @@ public static class StorySceneBuilder
                 var sprite = plateObject.AddComponent(new SpriteRenderer { Texture = plate, Size = v.shieldSize, Depth = ShieldDepth });
                 plateObject.AddComponent<ShieldRaise>();
                 o.AddComponent<StoryEnemy>();
-                o.AddComponent(new EnemyShield { spriteImage = sprite, breakEffect = flash });
+                var shield = o.AddComponent(new EnemyShield { spriteImage = sprite, breakEffect = flash });
+                symbols?.Attach(plateObject, sprite, shield, MathF.Min(v.shieldSize.X, v.shieldSize.Y) * 0.8f);
             },
             o =>
             {
@@ -415,6 +379,22 @@ public static class StorySceneBuilder
         edge.AddComponent(new SpriteRenderer { Texture = edgeLook, Size = size, Depth = EnemyDetailDepth });
         edge.Hide();
         return (sprite, edge);
+    }
+
+    /// <summary>What every gunner is given: its look, clever edge and eyelid, colours, ball, burst and pace.</summary>
+    private static T Arm<T>(T gunner, SpriteRenderer sprite, SceneObject edge, SceneObject lid, Texture[] colorTextures, Template ball, Template explosion, float speed, float targetDistance, float shootTime)
+        where T : EnemyGunner
+    {
+        gunner.dormantMark = lid;
+        gunner.colorTextures = colorTextures;
+        gunner.storyBall = ball;
+        gunner.explosionTemplate = explosion;
+        gunner.spriteImage = sprite;
+        gunner.speed = speed;
+        gunner.targetDistance = targetDistance;
+        gunner.shootTime = shootTime;
+        gunner.cleverMark = edge;
+        return gunner;
     }
 
     /// <summary>The closed eye over a look, hidden until a silent enemy shows it.</summary>

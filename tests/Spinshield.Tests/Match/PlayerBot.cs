@@ -1,6 +1,7 @@
 using Spinshield.Classic;
 using Spinshield.Engine;
 using Spinshield.Shape;
+using Spinshield.Tests.Harness;
 
 namespace Spinshield.Tests.Match;
 
@@ -102,7 +103,7 @@ internal sealed class PlayerBot
         var p = urgent.Position;
         var lane = MathF.Atan2(-p.X, p.Y) * 180f / MathF.PI;
         var wanted = lane - (sideIndex * step);
-        var diff = Wrap(wanted - shape.bounceBackTargetAngle);
+        var diff = BotTouch.Wrap(wanted - shape.bounceBackTargetAngle);
         var turns = (int)MathF.Round(diff / step);
         if (turns == 0)
         {
@@ -121,27 +122,10 @@ internal sealed class PlayerBot
 
     private void Tap(int direction)
     {
-        var w = scene.Input.ScreenWidth;
-        var x = direction > 0 ? w * 0.2f : w * 0.8f;
-        var y = scene.Input.ScreenHeight * 0.5f;
+        var (x, y) = BotTouch.TapPoint(scene, direction, 0.5f);
         scene.Input.Queue(InputEventKind.PointerDown, x, y);
         scene.Input.Queue(InputEventKind.PointerUp, x, y);
         lastTapFrame = scene.StepIndex;
         Taps++;
-    }
-
-    private static float Wrap(float a)
-    {
-        a %= 360f;
-        if (a > 180f)
-        {
-            a -= 360f;
-        }
-        else if (a <= -180f)
-        {
-            a += 360f;
-        }
-
-        return a;
     }
 }

@@ -3,6 +3,7 @@ using Spinshield.Engine;
 using Spinshield.Engine.Physics;
 using Spinshield.Puzzle;
 using Spinshield.Shape;
+using Spinshield.Tests.Harness;
 
 namespace Spinshield.Tests.Puzzle;
 
@@ -113,9 +114,7 @@ internal sealed class PuzzleBot
             direction = -direction;
         }
 
-        var w = scene.Input.ScreenWidth;
-        var x = direction > 0 ? w * 0.2f : w * 0.8f;
-        var y = scene.Input.ScreenHeight * 0.3f;
+        var (x, y) = BotTouch.TapPoint(scene, direction, 0.3f);
         scene.Input.Queue(InputEventKind.PointerDown, x, y);
         scene.Input.Queue(InputEventKind.PointerUp, x, y);
         TapLog?.Invoke(scene.StepIndex + 1, x, y);

@@ -3,6 +3,7 @@ using Spinshield.Engine;
 using Spinshield.Engine.Physics;
 using Spinshield.Shape;
 using Spinshield.Story;
+using Spinshield.Tests.Harness;
 
 namespace Spinshield.Tests.Story;
 
@@ -82,7 +83,7 @@ internal sealed class StoryBot
         if (coloured != null)
         {
             var wanted = -(coloured.color - 1) * step;
-            var turns = (int)MathF.Round(Wrap(wanted - Shape.bounceBackTargetAngle) / step);
+            var turns = (int)MathF.Round(BotTouch.Wrap(wanted - Shape.bounceBackTargetAngle) / step);
             if (turns != 0)
             {
                 Tap(turns > 0 ? 1 : -1);
@@ -336,9 +337,7 @@ internal sealed class StoryBot
 
     private void Tap(int direction)
     {
-        var w = Scene.Input.ScreenWidth;
-        var x = direction > 0 ? w * 0.2f : w * 0.8f;
-        var y = Scene.Input.ScreenHeight * 0.5f;
+        var (x, y) = BotTouch.TapPoint(Scene, direction, 0.5f);
         Queue(InputEventKind.PointerDown, x, y);
         Queue(InputEventKind.PointerUp, x, y);
         lastTapFrame = Scene.StepIndex;
@@ -409,19 +408,4 @@ internal sealed class StoryBot
     }
 
     private static Vector3 Velocity(StoryBallController ball) => ball.SceneObject.GetComponent<RigidBody>()!.Velocity;
-
-    private static float Wrap(float a)
-    {
-        a %= 360f;
-        if (a > 180f)
-        {
-            a -= 360f;
-        }
-        else if (a <= -180f)
-        {
-            a += 360f;
-        }
-
-        return a;
-    }
 }

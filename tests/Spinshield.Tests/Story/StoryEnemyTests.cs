@@ -218,9 +218,9 @@ public sealed class StoryEnemyTests
         top.color = sideColor;
         var ball = rig.Shoot(new Vector3(0.5f, 2.2f, 0f), ballColor, -3f);
         var body = ball.SceneObject.GetComponent<Engine.Physics.RigidBody>()!;
-        Assert.True(rig.StepUntil(() => !ball.SceneObject.ActiveInHierarchy || body.Velocity.Y > 0f || rig.Field.menuDialog.ActiveSelf, 120));
+        Assert.True(rig.StepUntil(() => !ball.SceneObject.ActiveInHierarchy || body.Velocity.Y > 0f || rig.Field.panels.menuDialog.ActiveSelf, 120));
         rig.Step();
-        Assert.Equal(fails, rig.Field.menuDialog.ActiveSelf);
+        Assert.Equal(fails, rig.Field.panels.menuDialog.ActiveSelf);
         if (!fails)
         {
             Assert.Equal(3f, body.Speed, 2);
@@ -412,7 +412,7 @@ public sealed class StoryEnemyTests
         ball.SceneObject.GetComponent<Engine.Physics.RigidBody>()!.Velocity = new Vector3(3f, 0.2f, 0f);
         Assert.True(rig.StepUntil(() => !ball.SceneObject.ActiveInHierarchy, 60 * 5));
         Assert.Empty(rig.Balls);
-        Assert.False(rig.Field.menuDialog.ActiveSelf);
+        Assert.False(rig.Field.panels.menuDialog.ActiveSelf);
     }
 
     [Fact]

@@ -16,30 +16,30 @@ public sealed class StoryFlowTests
         rig.Play(0);
         var level = rig.Levels[0];
         Assert.Equal(StoryGameController.StateIntro, rig.Controller.state);
-        Assert.True(rig.Field.talkPanel.ActiveSelf);
+        Assert.True(rig.Field.panels.talkPanel.ActiveSelf);
         Assert.False(rig.Controller.shape!.ActiveSelf);
-        Assert.False(rig.Field.quitButton.SceneObject.ActiveSelf);
-        Assert.Same(level.speakerSprite, rig.Field.talk.talkerImage!.Picture);
-        Assert.Equal(level.speakerName, rig.Field.talk.talkerNameText!.Text);
-        Assert.Equal(level.introSequence[0], rig.Field.talk.talkerText!.Text);
+        Assert.False(rig.Field.panels.quitButton.SceneObject.ActiveSelf);
+        Assert.Same(level.speakerSprite, rig.Field.panels.talk.talkerImage!.Picture);
+        Assert.Equal(level.speakerName, rig.Field.panels.talk.talkerNameText!.Text);
+        Assert.Equal(level.introSequence[0], rig.Field.panels.talk.talkerText!.Text);
         rig.Step();
-        Assert.Equal("1 / " + level.introSequence.Length, rig.Field.hud.lineCount!.Text);
+        Assert.Equal("1 / " + level.introSequence.Length, rig.Field.panels.hud.lineCount!.Text);
 
         rig.Harness.Click("Next");
-        Assert.Equal(level.introSequence[1], rig.Field.talk.talkerText.Text);
-        Assert.Equal("2 / " + level.introSequence.Length, rig.Field.hud.lineCount.Text);
+        Assert.Equal(level.introSequence[1], rig.Field.panels.talk.talkerText.Text);
+        Assert.Equal("2 / " + level.introSequence.Length, rig.Field.panels.hud.lineCount.Text);
         rig.Harness.Press(Key.Enter);
-        Assert.Equal(level.introSequence[2], rig.Field.talk.talkerText.Text);
+        Assert.Equal(level.introSequence[2], rig.Field.panels.talk.talkerText.Text);
 
         // Past the last line: the panel goes, the shape and the quit button come, the first wave spawns.
         rig.Harness.Press(Key.Enter);
-        Assert.False(rig.Field.talkPanel.ActiveSelf);
+        Assert.False(rig.Field.panels.talkPanel.ActiveSelf);
         Assert.Equal(StoryGameController.StateWave, rig.Controller.state);
-        Assert.True(rig.Controller.shape.ActiveSelf && rig.Field.quitButton.SceneObject.ActiveSelf);
+        Assert.True(rig.Controller.shape.ActiveSelf && rig.Field.panels.quitButton.SceneObject.ActiveSelf);
         Assert.Equal(0, rig.Controller.currentWaveIdx);
         Assert.Equal(level.waves[0].enemies.Length, rig.Controller.enemyCount);
         Assert.Equal(1, rig.LogCount("WWAVE 0 " + level.waves.Length));
-        Assert.Equal("Wave 1 of " + level.waves.Length, rig.Field.hud.waveText!.Text);
+        Assert.Equal("Wave 1 of " + level.waves.Length, rig.Field.panels.hud.waveText!.Text);
     }
 
     [Fact]
@@ -49,8 +49,8 @@ public sealed class StoryFlowTests
         rig.Write(0, outro: ["Done."], waves: [StoryRig.Wave(StoryRig.Square()), StoryRig.Wave(StoryRig.Square(), StoryRig.Square())]);
         rig.Play(0);
         Assert.Equal(StoryGameController.StateWave, rig.Controller.state);
-        Assert.False(rig.Field.talkPanel.ActiveSelf);
-        Assert.True(rig.Controller.shape!.ActiveSelf && rig.Field.quitButton.SceneObject.ActiveSelf);
+        Assert.False(rig.Field.panels.talkPanel.ActiveSelf);
+        Assert.True(rig.Controller.shape!.ActiveSelf && rig.Field.panels.quitButton.SceneObject.ActiveSelf);
         Assert.Equal(1, rig.Controller.enemyCount);
         Assert.Single(rig.Enemies);
         Assert.Equal(1, rig.LogCount("WWAVE 0 2"));
@@ -75,11 +75,11 @@ public sealed class StoryFlowTests
         if (withOutro)
         {
             Assert.Equal(StoryGameController.StateOutro, rig.Controller.state);
-            Assert.Equal("Bye.", rig.Field.talk.talkerText!.Text);
+            Assert.Equal("Bye.", rig.Field.panels.talk.talkerText!.Text);
             Assert.False(rig.Controller.shape!.ActiveSelf);
             Assert.Equal(0, level.levelCompleted);
             rig.Harness.Click("Next");
-            Assert.Equal("Really.", rig.Field.talk.talkerText.Text);
+            Assert.Equal("Really.", rig.Field.panels.talk.talkerText.Text);
             rig.Harness.Click("Next");
         }
 
@@ -210,7 +210,7 @@ public sealed class StoryFlowTests
         {
             rig.Controller.LevelFailed();
             rig.Harness.Click("Next");
-            Assert.True(rig.Field.menuDialog.ActiveSelf);
+            Assert.True(rig.Field.panels.menuDialog.ActiveSelf);
             rig.Harness.Click("Leave");
         }
         else
@@ -221,7 +221,7 @@ public sealed class StoryFlowTests
         Assert.Equal(MenuController.StateStorySelect, rig.Menu.MenuState);
         Assert.Equal(StoryGameController.StateIdle, rig.Controller.state);
         Assert.Equal(0, level.levelCompleted);
-        Assert.False(rig.Field.menuDialog.ActiveSelf);
+        Assert.False(rig.Field.panels.menuDialog.ActiveSelf);
         rig.Step(4);
         Assert.Equal(commits, rig.Harness.Recorder.Commits.Count);
         Assert.Contains(",0.0.0.0.0.0.0.0.0,", rig.CloudSave(), StringComparison.Ordinal);
@@ -235,7 +235,7 @@ public sealed class StoryFlowTests
         rig.Play(0);
         rig.Harness.Click("Skip");
         Assert.Equal(StoryGameController.StateWave, rig.Controller.state);
-        Assert.False(rig.Field.talkPanel.ActiveSelf);
+        Assert.False(rig.Field.panels.talkPanel.ActiveSelf);
         Assert.Single(rig.Enemies);
 
         // In a wave it does nothing to see.
@@ -244,17 +244,17 @@ public sealed class StoryFlowTests
 
         rig.Controller.LevelFailed();
         Assert.Equal(StoryGameController.StateFailed, rig.Controller.state);
-        Assert.Equal("f", rig.Field.talk.talkerText!.Text);
+        Assert.Equal("f", rig.Field.panels.talk.talkerText!.Text);
         rig.Harness.Click("Skip");
-        Assert.True(rig.Field.menuDialog.ActiveSelf);
-        Assert.False(rig.Field.talkPanel.ActiveSelf);
+        Assert.True(rig.Field.panels.menuDialog.ActiveSelf);
+        Assert.False(rig.Field.panels.talkPanel.ActiveSelf);
         Assert.Equal(StoryGameController.StateFailed, rig.Controller.state);
 
         rig.Harness.Click("Retry");
-        Assert.False(rig.Field.menuDialog.ActiveSelf);
+        Assert.False(rig.Field.panels.menuDialog.ActiveSelf);
         rig.Shoot(rig.Enemies.Single().Position - new Vector3(0f, 1.2f, 0f), 1);
         Assert.True(rig.StepUntil(() => rig.Controller.state == StoryGameController.StateOutro, 300));
-        Assert.Equal("d", rig.Field.talk.talkerText.Text);
+        Assert.Equal("d", rig.Field.panels.talk.talkerText.Text);
         rig.Harness.Click("Skip");
         Assert.Equal(1, level.levelCompleted);
         Assert.Equal(MenuController.StateStorySelect, rig.Menu.MenuState);
@@ -282,7 +282,7 @@ public sealed class StoryFlowTests
         Assert.Equal(StoryGameController.StateWave, rig.Controller.state);
         Assert.Equal(0, rig.Controller.currentWaveIdx);
         Assert.Single(rig.Enemies);
-        Assert.False(rig.Field.talkPanel.ActiveSelf);
+        Assert.False(rig.Field.panels.talkPanel.ActiveSelf);
         Assert.True(rig.Controller.shape.ActiveSelf);
         Assert.Equal(0f, shape.bounceBackTargetAngle);
         Assert.Equal(0f, rig.Controller.shape.LocalEulerAngles.Z);
@@ -296,11 +296,11 @@ public sealed class StoryFlowTests
         rig.Write(0, waves: [StoryRig.Wave(StoryRig.Square())]);
         rig.Play(0);
         rig.Controller.LevelFailed();
-        Assert.True(rig.Field.menuDialog.ActiveSelf);
-        Assert.False(rig.Field.talkPanel.ActiveSelf);
+        Assert.True(rig.Field.panels.menuDialog.ActiveSelf);
+        Assert.False(rig.Field.panels.talkPanel.ActiveSelf);
         Assert.Equal(StoryGameController.StateWave, rig.Controller.state);
         Assert.False(rig.Controller.shape!.ActiveSelf);
-        Assert.False(rig.Field.quitButton.SceneObject.ActiveSelf);
+        Assert.False(rig.Field.panels.quitButton.SceneObject.ActiveSelf);
         rig.Step();
         Assert.Empty(rig.Enemies);
     }
@@ -340,7 +340,7 @@ public sealed class StoryFlowTests
             case -4:
                 // Failed with no lines: the dialog is up and the phase is still the wave's.
                 rig.Controller.LevelFailed();
-                Assert.True(rig.Field.menuDialog.ActiveSelf);
+                Assert.True(rig.Field.panels.menuDialog.ActiveSelf);
                 break;
         }
 
@@ -351,7 +351,7 @@ public sealed class StoryFlowTests
 
         Assert.Equal(MenuController.StateStorySelect, rig.Menu.MenuState);
         Assert.Equal(StoryGameController.StateIdle, rig.Controller.state);
-        Assert.False(rig.Field.talkPanel.ActiveSelf || rig.Field.menuDialog.ActiveSelf || rig.Field.quitButton.SceneObject.ActiveSelf || rig.Controller.shape!.ActiveSelf);
+        Assert.False(rig.Field.panels.talkPanel.ActiveSelf || rig.Field.panels.menuDialog.ActiveSelf || rig.Field.panels.quitButton.SceneObject.ActiveSelf || rig.Controller.shape!.ActiveSelf);
         Assert.False(rig.Menu.storyGameView!.ActiveSelf);
         Assert.Equal((0, 0, 0), (rig.Controller.enemyCount, rig.Controller.currentWaveIdx, rig.Controller.currentTextIdx));
         Assert.Equal(ShapeState.Disabled, rig.Controller.shapeInputController!.state);

@@ -123,7 +123,7 @@ public sealed class StoryReplayScripts
                 Shot("explosion", 5);
             }
 
-            if (controller.state == StoryGameController.StateFailed || field.menuDialog.ActiveSelf)
+            if (controller.state == StoryGameController.StateFailed || field.panels.menuDialog.ActiveSelf)
             {
                 if (!lose)
                 {

@@ -42,7 +42,7 @@ public sealed class StoryTuningTests
                 return new Outcome(true, rig.Scene.Clock.Time - start, c.currentWaveIdx, bot.Taps, bot.Holds);
             }
 
-            if (c.state == StoryGameController.StateFailed || rig.Field.menuDialog.ActiveSelf)
+            if (c.state == StoryGameController.StateFailed || rig.Field.panels.menuDialog.ActiveSelf)
             {
                 return new Outcome(false, rig.Scene.Clock.Time - start, c.currentWaveIdx, bot.Taps, bot.Holds);
             }
