@@ -17,6 +17,7 @@ public sealed partial class DataDirectoryLock : IDisposable
 
     private const int OpenReadOnlyCloseOnExec = 0x80000;
     private const int LockExclusiveNonBlocking = 2 | 4;
+    private const int Unlock = 8;
     private const int WouldBlock = 11;
 
     private readonly IDisposable held;
@@ -121,13 +122,20 @@ public sealed partial class DataDirectoryLock : IDisposable
     [LibraryImport("libc", EntryPoint = "close", SetLastError = true)]
     private static partial int CloseNative(int descriptor);
 
-    /// <summary>A file descriptor, closed (and so unlocked) when disposed or collected.</summary>
+    /// <summary>A file descriptor, unlocked and closed when disposed or collected.</summary>
     private sealed class DescriptorHandle : SafeHandleMinusOneIsInvalid
     {
         public DescriptorHandle(int descriptor)
             : base(ownsHandle: true) => SetHandle(descriptor);
 
-        protected override bool ReleaseHandle() => CloseNative((int)handle) == 0;
+        // The lock belongs to the open directory, which a process being started on another thread
+        // shares until it runs its program: closing alone would leave the directory held by that
+        // copy for a moment, and a game or save command taking it straight after would be refused.
+        protected override bool ReleaseHandle()
+        {
+            _ = FlockNative((int)handle, Unlock);
+            return CloseNative((int)handle) == 0;
+        }
     }
 }
 

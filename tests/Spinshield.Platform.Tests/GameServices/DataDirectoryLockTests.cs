@@ -30,6 +30,38 @@ public sealed class DataDirectoryLockTests : IDisposable
     }
 
     [Fact]
+    [System.Runtime.Versioning.UnsupportedOSPlatform("windows")]
+    public async Task A_process_started_meanwhile_does_not_keep_a_released_directory_held()
+    {
+        // A process started from another thread gets a copy of every open descriptor until it
+        // runs its program; the directory must still be free the moment its holder lets go.
+        var data = Path.Combine(dir.Path, "data");
+        using var stop = new CancellationTokenSource();
+        var starter = Task.Run(() =>
+        {
+            while (!stop.IsCancellationRequested)
+            {
+                using var p = System.Diagnostics.Process.Start(new System.Diagnostics.ProcessStartInfo("true") { UseShellExecute = false })!;
+                p.WaitForExit();
+            }
+        });
+        try
+        {
+            for (var i = 0; i < 3000; i++)
+            {
+                var held = DataDirectoryLock.TryAcquire(data);
+                Assert.True(held != null, $"the directory was still held at hold {i}");
+                held!.Dispose();
+            }
+        }
+        finally
+        {
+            stop.Cancel();
+            await starter;
+        }
+    }
+
+    [Fact]
     public void A_client_holding_its_directory_keeps_others_out_until_disposed()
     {
         using (var h = new ClientHarness(directory: dir.Path))
