@@ -122,10 +122,7 @@ public sealed class ContentValidationTests : IDisposable
     public ContentValidationTests()
     {
         Directory.CreateDirectory(directory);
-        foreach (var file in Directory.GetFiles(GameContent.DefaultDirectory))
-        {
-            File.Copy(file, Path.Combine(directory, Path.GetFileName(file)));
-        }
+        Harness.TestContent.CopyShippedTo(directory);
     }
 
     public void Dispose() => Directory.Delete(directory, recursive: true);

@@ -32,10 +32,7 @@ public sealed class ServiceIdsTests : IDisposable
         // A content directory of its own, with other identifiers: those are the ones the game posts.
         var content = Path.Combine(root, "content");
         Directory.CreateDirectory(content);
-        foreach (var file in Directory.GetFiles(GameContent.DefaultDirectory))
-        {
-            File.Copy(file, Path.Combine(content, Path.GetFileName(file)));
-        }
+        Harness.TestContent.CopyShippedTo(content);
 
         var services = JsonNode.Parse(File.ReadAllText(Path.Combine(content, ServiceCatalog.FileName)), documentOptions: new() { CommentHandling = System.Text.Json.JsonCommentHandling.Skip, AllowTrailingCommas = true })!;
         foreach (var group in new[] { "achievements", "leaderboards", "events" })

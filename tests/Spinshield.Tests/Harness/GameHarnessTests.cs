@@ -10,10 +10,7 @@ public sealed class GameHarnessTests
     public void A_content_directory_given_is_the_one_the_game_is_built_from()
     {
         using var content = new TempDirectory();
-        foreach (var file in Directory.GetFiles(GameContent.DefaultDirectory))
-        {
-            File.Copy(file, Path.Combine(content.Path, Path.GetFileName(file)));
-        }
+        TestContent.CopyShippedTo(content.Path);
 
         var menu = Path.Combine(content.Path, MenuContent.FileName);
         File.WriteAllText(menu, File.ReadAllText(menu).Replace("\"shop\": \"Shop\"", "\"shop\": \"Store\"", StringComparison.Ordinal));

@@ -18,4 +18,13 @@ internal static class TestContent
     });
 
     public static GameContent Shipped => ShippedContent.Value;
+
+    /// <summary>Copies the shipped content files into <paramref name="directory"/>, for a test that damages or changes one.</summary>
+    public static void CopyShippedTo(string directory)
+    {
+        foreach (var file in Directory.GetFiles(GameContent.DefaultDirectory))
+        {
+            File.Copy(file, Path.Combine(directory, Path.GetFileName(file)));
+        }
+    }
 }

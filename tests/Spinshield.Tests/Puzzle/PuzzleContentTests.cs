@@ -116,10 +116,7 @@ public sealed class PuzzleContentTests
         var dir = Directory.CreateTempSubdirectory("spinshield-puzzle-content-").FullName;
         try
         {
-            foreach (var file in Directory.GetFiles(GameContent.DefaultDirectory))
-            {
-                File.Copy(file, Path.Combine(dir, Path.GetFileName(file)));
-            }
+            Harness.TestContent.CopyShippedTo(dir);
 
             File.WriteAllText(Path.Combine(dir, PuzzleContent.FileName), Changed("board.rows", -1));
             var e = Assert.Throws<ContentException>(() => GameContent.Load(dir));

@@ -13,10 +13,7 @@ public sealed class StoryContentTests : IDisposable
     public StoryContentTests()
     {
         Directory.CreateDirectory(directory);
-        foreach (var file in Directory.GetFiles(GameContent.DefaultDirectory))
-        {
-            File.Copy(file, Path.Combine(directory, Path.GetFileName(file)));
-        }
+        Harness.TestContent.CopyShippedTo(directory);
     }
 
     public void Dispose() => Directory.Delete(directory, recursive: true);
