@@ -67,7 +67,7 @@ internal static partial class ContentJson
         RespectNullableAnnotations = true,
         IncludeFields = true,
         Converters = { new SingleConverter(), new ColorConverter(), new Vector2Converter(), new EnumConverterFactory() },
-        TypeInfoResolver = new DefaultJsonTypeInfoResolver(),
+        TypeInfoResolver = ContentJsonContext.Default,
     };
 
     public static T Read<T>(string file, string text)

@@ -83,7 +83,7 @@ public sealed partial record MusicScore : ContentFile<MusicScore>
         }
     }
 
-    private sealed class NoteConverter : ReadOnlyConverter<NoteEntry>
+    internal sealed class NoteConverter : ReadOnlyConverter<NoteEntry>
     {
         public override NoteEntry Read(ref Utf8JsonReader reader, Type typeToConvert, JsonSerializerOptions options)
         {
