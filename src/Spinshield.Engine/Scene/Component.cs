@@ -12,6 +12,7 @@ public abstract class Component
 {
     private static readonly System.Collections.Concurrent.ConcurrentDictionary<Type, bool> OverridesUpdate = new();
     private SceneObject? sceneObject;
+    private bool enabled = true;
 
     protected Component()
     {
@@ -25,7 +26,24 @@ public abstract class Component
     public SceneObject SceneObject => sceneObject ?? throw new InvalidOperationException("The component is not attached.");
 
     /// <summary>A disabled component gets no Start, Update or contact calls.</summary>
-    public bool Enabled { get; set; } = true;
+    public bool Enabled
+    {
+        get => enabled;
+        set
+        {
+            if (enabled == value)
+            {
+                return;
+            }
+
+            enabled = value;
+
+            // Only enabled components are counted as waiting for Start or wanting Update, so the
+            // frame's walks pass over objects whose components are switched off.
+            var delta = value ? 1 : -1;
+            sceneObject?.AddOwnCounts(HasOwnUpdate ? delta : 0, Started ? 0 : delta);
+        }
+    }
 
     internal bool Started { get; private set; }
 
@@ -70,7 +88,10 @@ public abstract class Component
         if (Started)
         {
             Started = false;
-            sceneObject?.AddCounts(new PartCounts(0, 0, 0, 1));
+            if (enabled)
+            {
+                sceneObject?.AddOwnCounts(0, 1);
+            }
         }
 
         AddedAtStep = step;
@@ -79,7 +100,10 @@ public abstract class Component
     internal void RunStart()
     {
         Started = true;
-        sceneObject?.AddCounts(new PartCounts(0, 0, 0, -1));
+        if (enabled)
+        {
+            sceneObject?.AddOwnCounts(0, -1);
+        }
         Start();
     }
 

@@ -63,7 +63,11 @@ public sealed class Scene
     /// <summary>Set by <see cref="Quit"/>; hosts end their loop when they see it.</summary>
     public bool QuitRequested { get; private set; }
 
-    /// <summary>Stopwatch ticks the last frame's physics step took (its share of the frame, for profiling).</summary>
+    /// <summary>
+    /// Stopwatch ticks the last frame's physics step took (its share of the frame, for profiling): the
+    /// world brought in line with the scene, stepped, and its poses written back; not the delivery of
+    /// its contact events, which runs the game's handlers.
+    /// </summary>
     public long LastPhysicsTicks { get; private set; }
 
     /// <summary>
@@ -396,6 +400,9 @@ public sealed class Scene
             var physicsStart = System.Diagnostics.Stopwatch.GetTimestamp();
             Physics.Step(deltaTime);
             LastPhysicsTicks = System.Diagnostics.Stopwatch.GetTimestamp() - physicsStart;
+
+            // The game's own answers to the contacts (points, pops, destruction) are not physics.
+            Physics.DispatchEvents();
         }
 
         DestroyMarked();
@@ -411,14 +418,23 @@ public sealed class Scene
         }
 
         live |= o.RunsWhilePaused;
-        var comps = o.Components;
-        for (var i = 0; i < comps.Count; i++)
+        if (o.OwnUnstarted > 0)
         {
-            var c = comps[i];
-            if (!c.Started && c.Enabled && c.AddedAtStep < StepIndex && o.ActiveInHierarchy && (live || c.RunsWhilePaused))
+            var comps = o.Components;
+            for (var i = 0; i < comps.Count; i++)
             {
-                c.RunStart();
+                var c = comps[i];
+                if (!c.Started && c.Enabled && c.AddedAtStep < StepIndex && o.ActiveInHierarchy && (live || c.RunsWhilePaused))
+                {
+                    c.RunStart();
+                }
             }
+        }
+
+        // A Start above may have added children or components: the counts are read afresh.
+        if (o.UnstartedBelow == o.OwnUnstarted)
+        {
+            return;
         }
 
         var children = o.ChildList;
@@ -437,16 +453,24 @@ public sealed class Scene
         }
 
         live |= o.RunsWhilePaused;
-        var comps = o.Components;
-        for (var i = 0; i < comps.Count; i++)
+        if (o.OwnUpdating > 0)
         {
-            var c = comps[i];
-
-            // An Update earlier in this pass may have hidden the object or a parent.
-            if (c.HasOwnUpdate && c.Started && c.Enabled && o.ActiveInHierarchy && (live || c.RunsWhilePaused))
+            var comps = o.Updaters!;
+            for (var i = 0; i < comps.Count; i++)
             {
-                c.RunUpdate();
+                var c = comps[i];
+
+                // An Update earlier in this pass may have hidden the object or a parent.
+                if (c.Started && c.Enabled && o.ActiveInHierarchy && (live || c.RunsWhilePaused))
+                {
+                    c.RunUpdate();
+                }
             }
+        }
+
+        if (o.UpdatingBelow == o.OwnUpdating)
+        {
+            return;
         }
 
         var children = o.ChildList;

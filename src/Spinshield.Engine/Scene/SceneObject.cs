@@ -84,8 +84,17 @@ public sealed class SceneObject
     /// <summary>Components with their own Update on this object and its descendants.</summary>
     internal int UpdatingBelow => below.Updating;
 
-    /// <summary>Components still waiting for their Start on this object and its descendants.</summary>
+    /// <summary>Enabled components still waiting for their Start on this object and its descendants.</summary>
     internal int UnstartedBelow => below.Unstarted;
+
+    /// <summary>Enabled components with their own Update on this object itself.</summary>
+    internal int OwnUpdating { get; private set; }
+
+    /// <summary>Enabled components waiting for their Start on this object itself.</summary>
+    internal int OwnUnstarted { get; private set; }
+
+    /// <summary>This object's components that have an Update of their own, in component order; null when none has.</summary>
+    internal List<Component>? Updaters { get; private set; }
 
     /// <summary>This object's first renderer (most objects that draw have one).</summary>
     internal Rendering.Renderer? FirstRenderer { get; private set; }
@@ -471,6 +480,14 @@ public sealed class SceneObject
         AddCountsAbove(counts);
     }
 
+    /// <summary>A component of this object was enabled, disabled or started: its own counts and those below every parent.</summary>
+    internal void AddOwnCounts(int updating, int unstarted)
+    {
+        OwnUpdating += updating;
+        OwnUnstarted += unstarted;
+        AddCounts(new PartCounts(0, 0, updating, unstarted));
+    }
+
     public SceneObject? FindChild(string name)
     {
         foreach (var c in children)
@@ -524,7 +541,16 @@ public sealed class SceneObject
             }
         }
 
-        AddCounts(new PartCounts(c is Rendering.Renderer ? 1 : 0, UI.Canvas.IsUIComponent(c) ? 1 : 0, c.HasOwnUpdate ? 1 : 0, 1));
+        if (c.HasOwnUpdate)
+        {
+            (Updaters ??= new List<Component>()).Add(c);
+        }
+
+        var updating = c.HasOwnUpdate && c.Enabled ? 1 : 0;
+        var unstarted = c.Enabled ? 1 : 0;
+        OwnUpdating += updating;
+        OwnUnstarted += unstarted;
+        AddCounts(new PartCounts(c is Rendering.Renderer ? 1 : 0, UI.Canvas.IsUIComponent(c) ? 1 : 0, updating, unstarted));
         Scene.NotifyComponentAdded(c);
     }
 
