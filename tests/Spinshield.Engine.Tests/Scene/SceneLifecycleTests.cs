@@ -101,6 +101,43 @@ public sealed class SceneLifecycleTests
     }
 
     [Fact]
+    public void Disabled_components_wait_and_start_in_scene_order_once_enabled_even_from_an_earlier_update()
+    {
+        var scene = NewScene();
+        var parent = scene.CreateObject("p");
+        var first = parent.AddComponent(new Recorder { Id = "first" });
+        var child = scene.CreateObject("c", parent);
+        var late = child.AddComponent(new Recorder { Id = "late", Enabled = false });
+        var sibling = scene.CreateObject("s").AddComponent(new Recorder { Id = "sibling", Enabled = false });
+
+        scene.Step(1 / 60f);
+        scene.Step(1 / 60f);
+        Assert.Empty(late.Calls);
+        Assert.Empty(sibling.Calls);
+
+        // Enabled by an Update earlier in the frame: the later object starts in this frame's walk
+        // only from the next frame (starts come before updates), then updates as any other.
+        first.OnUpdate = () =>
+        {
+            late.Enabled = true;
+            sibling.Enabled = true;
+            first.OnUpdate = null;
+        };
+        scene.Step(1 / 60f);
+        Assert.Empty(late.Calls);
+        scene.Step(1 / 60f);
+        Assert.Equal(new[] { "late.start", "late.update" }, late.Calls);
+        Assert.Equal(new[] { "sibling.start", "sibling.update" }, sibling.Calls);
+
+        // Disabled again: no update; enabled again: updates without a second start.
+        late.Enabled = false;
+        scene.Step(1 / 60f);
+        late.Enabled = true;
+        scene.Step(1 / 60f);
+        Assert.Equal(new[] { "late.start", "late.update", "late.update" }, late.Calls);
+    }
+
+    [Fact]
     public void Updates_run_in_scene_order_depth_first()
     {
         var scene = NewScene();
