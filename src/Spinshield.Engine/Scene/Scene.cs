@@ -20,6 +20,10 @@ public sealed class Scene
     private readonly List<SceneObject> destroyScratch = new();
     private readonly Dictionary<Template, Stack<SceneObject>> pools = new();
 
+    // Roots with components waiting for their Start, in scene order.
+    private readonly List<SceneObject> startRoots = new();
+    private long rootOrder;
+
     // Lists with entries marked as leaving by the end-of-frame destruction, compacted once it is over.
     private readonly List<SceneObject> parentsToCompact = new();
     private readonly List<TagList> tagsToCompact = new();
@@ -381,10 +385,7 @@ public sealed class Scene
         Input.BeginFrame();
         Canvas.HandlePointer(Input);
         Canvas.HandleFocusKeys(Input);
-        for (var i = 0; i < roots.Count; i++)
-        {
-            StartIn(roots[i], !paused);
-        }
+        StartPass(!paused);
 
         for (var i = 0; i < roots.Count; i++)
         {
@@ -407,6 +408,55 @@ public sealed class Scene
 
         DestroyMarked();
     }
+
+    /// <summary>
+    /// Runs the pending Start calls root by root in scene order, as a walk of every root would: a
+    /// root that gets components waiting during the pass is visited in it if it comes later, and at
+    /// the next frame if it came earlier.
+    /// </summary>
+    private void StartPass(bool live)
+    {
+        var last = long.MinValue;
+        var i = 0;
+        while (true)
+        {
+            while (i < startRoots.Count && startRoots[i].RootOrder <= last)
+            {
+                i++;
+            }
+
+            if (i == startRoots.Count)
+            {
+                break;
+            }
+
+            var root = startRoots[i];
+            last = root.RootOrder;
+            if (IsRoot(root))
+            {
+                StartIn(root, live);
+            }
+        }
+
+        // Roots still waiting (hidden, paused, or new this frame) stay listed.
+        var kept = 0;
+        for (var k = 0; k < startRoots.Count; k++)
+        {
+            var root = startRoots[k];
+            if (root.UnstartedBelow > 0 && IsRoot(root))
+            {
+                startRoots[kept++] = root;
+            }
+            else
+            {
+                root.InStartRoots = false;
+            }
+        }
+
+        startRoots.RemoveRange(kept, startRoots.Count - kept);
+    }
+
+    private static bool IsRoot(SceneObject o) => o.Parent == null && !o.IsDestroyed && !o.LeavingParentList;
 
     /// <param name="live">False in a paused frame until an object that runs while paused is reached.</param>
     private void StartIn(SceneObject o, bool live)
@@ -539,7 +589,40 @@ public sealed class Scene
 
     // ---- bookkeeping called by objects ----
 
-    internal void AddRoot(SceneObject o) => roots.Add(o);
+    internal void AddRoot(SceneObject o)
+    {
+        if (o.InStartRoots)
+        {
+            // Listed under its old place: it is listed again where it joins, if it has starts waiting.
+            startRoots.Remove(o);
+            o.InStartRoots = false;
+        }
+
+        o.RootOrder = ++rootOrder;
+        roots.Add(o);
+    }
+
+    /// <summary>
+    /// A root now has components waiting for their Start. The start pass visits only such roots,
+    /// in scene order (by <see cref="SceneObject.RootOrder"/>), rather than every root: a field of
+    /// balls that have all started costs it nothing.
+    /// </summary>
+    internal void NoteStartRoot(SceneObject root)
+    {
+        if (root.InStartRoots)
+        {
+            return;
+        }
+
+        root.InStartRoots = true;
+        var at = startRoots.Count;
+        while (at > 0 && startRoots[at - 1].RootOrder > root.RootOrder)
+        {
+            at--;
+        }
+
+        startRoots.Insert(at, root);
+    }
 
     internal void RemoveRoot(SceneObject o) => roots.Remove(o);
 

@@ -111,6 +111,12 @@ public sealed class SceneObject
     /// <summary>Left its tag's list at the end-of-frame destruction; the entry goes when the list is compacted.</summary>
     internal bool LeavingTagList { get; set; }
 
+    /// <summary>Place among the roots: larger for roots further on in the list (roots only join at its end).</summary>
+    internal long RootOrder { get; set; }
+
+    /// <summary>Listed among the roots the start pass looks at.</summary>
+    internal bool InStartRoots { get; set; }
+
     /// <summary>Listed under its tag (found by tag lookups).</summary>
     internal bool InTagList { get; set; }
 
@@ -361,7 +367,7 @@ public sealed class SceneObject
             Scene.AddRoot(this);
         }
 
-        AddCountsAbove(below);
+        NoteStarts(AddCountsAbove(below), below);
         worldDirty = false;
         TransformChanged();
         if (wasActive != ActiveInHierarchy)
@@ -454,30 +460,43 @@ public sealed class SceneObject
             Scene.AddRoot(this);
         }
 
-        AddCountsAbove(below);
+        NoteStarts(AddCountsAbove(below), below);
         worldDirty = false;
         TransformChanged();
     }
 
-    /// <summary>Adds to the counts of every parent above (not this object's own).</summary>
-    private void AddCountsAbove(PartCounts counts)
+    /// <summary>Adds to the counts of every parent above (not this object's own); returns the topmost object.</summary>
+    private SceneObject AddCountsAbove(PartCounts counts)
     {
+        var top = this;
         if (counts.IsZero)
         {
-            return;
+            return top;
         }
 
         for (var o = Parent; o != null; o = o.Parent)
         {
             o.below += counts;
+            top = o;
         }
+
+        return top;
     }
 
     /// <summary>Adds to the counts of this object and every parent above.</summary>
     internal void AddCounts(PartCounts counts)
     {
         below += counts;
-        AddCountsAbove(counts);
+        NoteStarts(AddCountsAbove(counts), counts);
+    }
+
+    /// <summary>Components waiting for Start arrived under <paramref name="top"/>: the frame's start pass must look at that root.</summary>
+    private void NoteStarts(SceneObject top, PartCounts counts)
+    {
+        if (counts.Unstarted > 0)
+        {
+            Scene.NoteStartRoot(top);
+        }
     }
 
     /// <summary>A component of this object was enabled, disabled or started: its own counts and those below every parent.</summary>

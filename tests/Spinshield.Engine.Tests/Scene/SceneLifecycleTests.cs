@@ -138,6 +138,39 @@ public sealed class SceneLifecycleTests
     }
 
     [Fact]
+    public void Starts_enabled_during_the_start_pass_run_in_it_for_later_roots_and_next_frame_for_earlier_ones()
+    {
+        var scene = NewScene();
+        var a = scene.CreateObject("a");
+        var b = scene.CreateObject("b");
+        var c = scene.CreateObject("c");
+        var earlier = a.AddComponent(new Recorder { Id = "a2", Enabled = false });
+        var later = c.AddComponent(new Recorder { Id = "c1", Enabled = false });
+        b.AddComponent(new Recorder
+        {
+            Id = "b1",
+            OnStart = () =>
+            {
+                earlier.Enabled = true;
+                later.Enabled = true;
+            },
+        });
+
+        // A root that moves under another keeps its starts, in its new place.
+        var moved = scene.CreateObject("m");
+        var mover = moved.AddComponent(new Recorder { Id = "m1" });
+        moved.SetParent(a);
+
+        scene.Step(1 / 60f);
+        Assert.Equal(new[] { "m1.start", "m1.update" }, mover.Calls);
+        Assert.Equal(new[] { "c1.start", "c1.update" }, later.Calls);
+        Assert.Empty(earlier.Calls);
+
+        scene.Step(1 / 60f);
+        Assert.Equal(new[] { "a2.start", "a2.update" }, earlier.Calls);
+    }
+
+    [Fact]
     public void Updates_run_in_scene_order_depth_first()
     {
         var scene = NewScene();
