@@ -505,15 +505,16 @@ public sealed class Scene
         live |= o.RunsWhilePaused;
         if (o.OwnUpdating > 0)
         {
-            var comps = o.Updaters!;
-            for (var i = 0; i < comps.Count; i++)
+            var comps = o.Updaters;
+            if (comps == null)
             {
-                var c = comps[i];
-
-                // An Update earlier in this pass may have hidden the object or a parent.
-                if (c.Started && c.Enabled && o.ActiveInHierarchy && (live || c.RunsWhilePaused))
+                UpdateOne(o, o.FirstUpdater!, live);
+            }
+            else
+            {
+                for (var i = 0; i < comps.Count; i++)
                 {
-                    c.RunUpdate();
+                    UpdateOne(o, comps[i], live);
                 }
             }
         }
@@ -527,6 +528,15 @@ public sealed class Scene
         for (var i = 0; i < children.Count; i++)
         {
             UpdateIn(children[i], live);
+        }
+    }
+
+    private static void UpdateOne(SceneObject o, Component c, bool live)
+    {
+        // An Update earlier in this pass may have hidden the object or a parent.
+        if (c.Started && c.Enabled && o.ActiveInHierarchy && (live || c.RunsWhilePaused))
+        {
+            c.RunUpdate();
         }
     }
 

@@ -93,7 +93,10 @@ public sealed class SceneObject
     /// <summary>Enabled components waiting for their Start on this object itself.</summary>
     internal int OwnUnstarted { get; private set; }
 
-    /// <summary>This object's components that have an Update of their own, in component order; null when none has.</summary>
+    /// <summary>This object's first component that has an Update of their own (most objects that update have one).</summary>
+    internal Component? FirstUpdater { get; private set; }
+
+    /// <summary>All of this object's components that have an Update of their own, in component order, once there are two; else null.</summary>
     internal List<Component>? Updaters { get; private set; }
 
     /// <summary>This object's first renderer (most objects that draw have one).</summary>
@@ -562,7 +565,14 @@ public sealed class SceneObject
 
         if (c.HasOwnUpdate)
         {
-            (Updaters ??= new List<Component>()).Add(c);
+            if (FirstUpdater == null)
+            {
+                FirstUpdater = c;
+            }
+            else
+            {
+                (Updaters ??= new List<Component> { FirstUpdater }).Add(c);
+            }
         }
 
         var updating = c.HasOwnUpdate && c.Enabled ? 1 : 0;
