@@ -215,6 +215,7 @@ public sealed class Scene
             // Dropped from the list with the others once the destruction is over.
             o.InTagList = false;
             o.LeavingTagList = true;
+            list.Live--;
             if (!list.Leaving)
             {
                 list.Leaving = true;
@@ -243,6 +244,7 @@ public sealed class Scene
         }
 
         list.Items.Add(o);
+        list.Live++;
         o.InTagList = true;
     }
 
@@ -293,11 +295,17 @@ public sealed class Scene
         }
     }
 
+    /// <summary>Objects with the tag now; with <paramref name="includeInactive"/>, hidden ones too, counted without a walk.</summary>
     public int CountWithTag(string tag, bool includeInactive = false)
     {
         if (!byTag.TryGetValue(tag, out var tagged))
         {
             return 0;
+        }
+
+        if (includeInactive)
+        {
+            return tagged.Live;
         }
 
         var list = tagged.Items;
@@ -646,6 +654,10 @@ public sealed class Scene
         if (o.InTagList && byTag.TryGetValue(oldTag, out var old))
         {
             old.Items.Remove(o);
+            if (!o.IsDestroyed)
+            {
+                old.Live--;
+            }
         }
 
         if (!byTag.TryGetValue(newTag, out var list))
@@ -655,6 +667,11 @@ public sealed class Scene
         }
 
         list.Items.Add(o);
+        if (!o.IsDestroyed)
+        {
+            list.Live++;
+        }
+
         o.InTagList = true;
     }
 
@@ -662,6 +679,9 @@ public sealed class Scene
     private sealed class TagList
     {
         public List<SceneObject> Items { get; } = new();
+
+        /// <summary>Entries not destroyed (the others wait for <see cref="Compact"/>).</summary>
+        public int Live { get; set; }
 
         /// <summary>Some entries are marked as leaving and wait for <see cref="Compact"/>.</summary>
         public bool Leaving { get; set; }

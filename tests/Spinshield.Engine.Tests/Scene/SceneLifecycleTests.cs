@@ -244,6 +244,21 @@ public sealed class SceneLifecycleTests
         Assert.Equal(2, found.Count);
         b.Tag = "Ball";
         Assert.Equal(1, scene.CountWithTag("Enemy", includeInactive: true));
+
+        // Counts follow destruction (at the frame's end) and pooled copies coming and going.
+        var pooled = new Template("p", o => o.Tag = "Enemy", _ => { });
+        var copy = scene.Create(pooled, Vector3.Zero);
+        Assert.Equal(2, scene.CountWithTag("Enemy", includeInactive: true));
+        scene.Destroy(a);
+        scene.Destroy(copy);
+        Assert.Equal(2, scene.CountWithTag("Enemy", includeInactive: true));
+        scene.Step(1 / 60f);
+        Assert.Equal(0, scene.CountWithTag("Enemy", includeInactive: true));
+        Assert.Equal(0, scene.CountWithTag("Enemy"));
+        scene.Create(pooled, Vector3.Zero);
+        Assert.Equal(1, scene.CountWithTag("Enemy", includeInactive: true));
+        Assert.Equal(1, scene.CountWithTag("Ball", includeInactive: true));
+        Assert.Equal(0, scene.CountWithTag("Ball"));
     }
 
     [Fact]
