@@ -10,15 +10,31 @@ namespace Spinshield.Engine;
 /// </summary>
 public abstract class Component
 {
-    private static readonly System.Collections.Concurrent.ConcurrentDictionary<Type, bool> OverridesUpdate = new();
+    private static readonly System.Collections.Concurrent.ConcurrentDictionary<Type, Hooks> OwnHooks = new();
     private SceneObject? sceneObject;
     private bool enabled = true;
 
     protected Component()
     {
-        // The frame's update walk skips objects whose components have no Update of their own.
-        HasOwnUpdate = OverridesUpdate.GetOrAdd(GetType(), static t =>
-            t.GetMethod(nameof(Update), System.Reflection.BindingFlags.Instance | System.Reflection.BindingFlags.NonPublic)!.DeclaringType != typeof(Component));
+        // The frame's update walk skips objects whose components have no Update of their own, and
+        // contact events go only to components with a handler of their own.
+        var hooks = OwnHooks.GetOrAdd(GetType(), static t => (Overrides(t, nameof(Update)) ? Hooks.Update : 0)
+            | (Overrides(t, nameof(OnContactBegin)) ? Hooks.ContactBegin : 0)
+            | (Overrides(t, nameof(OnContactEnd)) ? Hooks.ContactEnd : 0)
+            | (Overrides(t, nameof(OnTriggerLeave)) ? Hooks.TriggerLeave : 0));
+        HasOwnUpdate = (hooks & Hooks.Update) != 0;
+        HasContactBegin = (hooks & Hooks.ContactBegin) != 0;
+        HasContactEnd = (hooks & Hooks.ContactEnd) != 0;
+        HasTriggerLeave = (hooks & Hooks.TriggerLeave) != 0;
+    }
+
+    [Flags]
+    private enum Hooks
+    {
+        Update = 1,
+        ContactBegin = 2,
+        ContactEnd = 4,
+        TriggerLeave = 8,
     }
 
     internal SceneObject? SceneObjectOrNull => sceneObject;
@@ -49,6 +65,15 @@ public abstract class Component
 
     /// <summary>The component's class has an Update of its own (the base one does nothing).</summary>
     internal bool HasOwnUpdate { get; }
+
+    /// <summary>The component's class handles contact begins (the base handler does nothing).</summary>
+    internal bool HasContactBegin { get; }
+
+    /// <summary>The component's class handles contact ends.</summary>
+    internal bool HasContactEnd { get; }
+
+    /// <summary>The component's class handles bodies leaving its trigger volume.</summary>
+    internal bool HasTriggerLeave { get; }
 
     internal int AddedAtStep { get; private set; }
 
@@ -96,6 +121,9 @@ public abstract class Component
 
         AddedAtStep = step;
     }
+
+    private static bool Overrides(Type type, string method) =>
+        type.GetMethod(method, System.Reflection.BindingFlags.Instance | System.Reflection.BindingFlags.NonPublic)!.DeclaringType != typeof(Component);
 
     internal void RunStart()
     {
