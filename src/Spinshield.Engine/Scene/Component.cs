@@ -21,11 +21,13 @@ public abstract class Component
         var hooks = OwnHooks.GetOrAdd(GetType(), static t => (Overrides(t, nameof(Update)) ? Hooks.Update : 0)
             | (Overrides(t, nameof(OnContactBegin)) ? Hooks.ContactBegin : 0)
             | (Overrides(t, nameof(OnContactEnd)) ? Hooks.ContactEnd : 0)
-            | (Overrides(t, nameof(OnTriggerLeave)) ? Hooks.TriggerLeave : 0));
+            | (Overrides(t, nameof(OnTriggerLeave)) ? Hooks.TriggerLeave : 0)
+            | (Overrides(t, nameof(OnDestroy)) ? Hooks.Destroy : 0));
         HasOwnUpdate = (hooks & Hooks.Update) != 0;
         HasContactBegin = (hooks & Hooks.ContactBegin) != 0;
         HasContactEnd = (hooks & Hooks.ContactEnd) != 0;
         HasTriggerLeave = (hooks & Hooks.TriggerLeave) != 0;
+        HasOnDestroy = (hooks & Hooks.Destroy) != 0;
     }
 
     [Flags]
@@ -35,6 +37,7 @@ public abstract class Component
         ContactBegin = 2,
         ContactEnd = 4,
         TriggerLeave = 8,
+        Destroy = 16,
     }
 
     internal SceneObject? SceneObjectOrNull => sceneObject;
@@ -74,6 +77,9 @@ public abstract class Component
 
     /// <summary>The component's class handles bodies leaving its trigger volume.</summary>
     internal bool HasTriggerLeave { get; }
+
+    /// <summary>The component's class has an OnDestroy of its own.</summary>
+    internal bool HasOnDestroy { get; }
 
     internal int AddedAtStep { get; private set; }
 

@@ -200,7 +200,10 @@ public sealed class Scene
         var comps = o.Components;
         for (var i = 0; i < comps.Count; i++)
         {
-            comps[i].RunDestroy();
+            if (comps[i].HasOnDestroy)
+            {
+                comps[i].RunDestroy();
+            }
         }
 
         if (removeBodies)
