@@ -82,9 +82,7 @@ public sealed class SceneDrawer
         for (var i = 0; i < sorted.Length; i++)
         {
             var r = sorted[i].Renderer;
-            var o = r.SceneObject;
-            sink.ObjectVersion = o.WorldVersion;
-            sink.Transform = o.LocalToWorldMatrix * worldToScreen;
+            sink.DrawFor(r.SceneObject);
             r.Draw(sink);
         }
 
