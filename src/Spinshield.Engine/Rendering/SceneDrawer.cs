@@ -137,7 +137,7 @@ public sealed class SceneDrawer
             return;
         }
 
-        var children = o.Children;
+        var children = o.ChildList;
         if (!parentIsUI && o.UIPartsBelow == 0)
         {
             return;
@@ -247,15 +247,29 @@ public sealed class SceneDrawer
             return;
         }
 
+        var kept = image.Outline;
+        if (kept != null && kept.Matches(rect, fill, image.CornerRadius, toScreen, color, texture))
+        {
+            list.AddFan(kept.Vertices, texture, feather: true);
+            return;
+        }
+
         // Corner arcs in screen pixels decide the smoothness: about one segment per three pixels.
         var pixelRadius = radius * new Vector2(toScreen.M11, toScreen.M12).Length();
         var segments = Math.Clamp((int)(pixelRadius / 3f), 3, MaxCornerSegments);
+        var start = list.VertexCount;
+        var commands = list.CommandCount;
         sink.BeginFan(texture, feather: true);
         Corner(drawn.Right - radius, drawn.Y + radius, 3, radius, segments, rect, color);
         Corner(drawn.Right - radius, drawn.Top - radius, 0, radius, segments, rect, color);
         Corner(drawn.X + radius, drawn.Top - radius, 1, radius, segments, rect, color);
         Corner(drawn.X + radius, drawn.Y + radius, 2, radius, segments, rect, color);
         sink.EndFan();
+        if (list.CommandCount > commands)
+        {
+            kept ??= image.Outline = new RoundedOutline();
+            kept.Keep(list.Vertices[start..], rect, fill, image.CornerRadius, toScreen, color, texture);
+        }
     }
 
     private const int MaxCornerSegments = 16;
