@@ -1,5 +1,6 @@
 using System.Numerics;
 using Spinshield.Engine.Rendering;
+using Spinshield.Engine.UI;
 
 namespace Spinshield.Engine.Tests.Rendering;
 
@@ -192,6 +193,12 @@ public sealed class BatchingTests
         quad.AddComponent(new QuadRenderer { Size = new Vector2(2f, 0.5f), Pivot = new Vector2(0f, 0.5f), Material = new Material(Color.White, texture), Depth = -1 });
         var side = scene.CreateObject("side");
         side.AddComponent(new PolygonSideRenderer { Sides = 4, SideIndex = frame / 3, Radius = 2f, Thickness = 0.4f, Material = ink, Depth = 2 });
+
+        // A rounded panel that rests, slides, changes colour and is pressed.
+        var panel = scene.CreateObject("panel");
+        panel.AddComponent(new UIElement { Size = new Vector2(400f, 160f), AnchoredPosition = new Vector2(frame is >= 3 and < 6 ? frame * 20f : 0f, 0f) });
+        panel.AddComponent(new Image { CornerRadius = 40f, Color = frame >= 8 ? new Color(0.5f, 0.8f, 1f) : Color.White });
+        panel.AddComponent(new Button { IsPressed = frame == 10 });
         return scene;
     }
 
@@ -224,6 +231,11 @@ public sealed class BatchingTests
                 ring!.LocalPosition = now.First(o => o.Name == "ring").LocalPosition;
                 quad!.LocalEulerAngles = now.First(o => o.Name == "quad").LocalEulerAngles;
                 side!.SideIndex = frame / 3;
+                var panel = kept.Roots.First(o => o.Name == "panel");
+                var now2 = now.First(o => o.Name == "panel");
+                panel.GetComponent<UIElement>()!.AnchoredPosition = now2.GetComponent<UIElement>()!.AnchoredPosition;
+                panel.GetComponent<Image>()!.Color = now2.GetComponent<Image>()!.Color;
+                panel.GetComponent<Button>()!.IsPressed = now2.GetComponent<Button>()!.IsPressed;
             }
 
             kept.Step(1f / 60f);
