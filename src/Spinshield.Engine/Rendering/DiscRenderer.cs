@@ -21,6 +21,10 @@ public sealed class DiscRenderer : Renderer
     private int trailCount;
     private int trailHead;
     private int lastFrame = int.MinValue;
+
+    // How many points back the newest turn of the path lies (0 is the newest point); past the
+    // trail when it runs straight, so a straight trail is drawn without looking at every point.
+    private int newestBend = int.MaxValue;
     private float radius = 0.5f;
 
     public float Radius { get => radius; set => Set(ref radius, value); }
@@ -38,7 +42,7 @@ public sealed class DiscRenderer : Renderer
     public float TrailBreakRadii { get; set; } = 10f;
 
     /// <summary>Forgets the trail (for a ball taken from a pool and placed somewhere new).</summary>
-    public void ClearTrail() => trailCount = 0;
+    public void ClearTrail() => Break();
 
     protected internal override void Draw(RenderSink sink)
     {
@@ -86,29 +90,35 @@ public sealed class DiscRenderer : Renderer
         if (trail.Length != TrailLength + 1)
         {
             trail = new TrailPoint[TrailLength + 1];
-            trailCount = 0;
+            Break();
         }
 
         // A frame without drawing (hidden, or taken from a pool) breaks the trail.
-        if (lastFrame != sink.Frame - 1 && lastFrame != sink.Frame)
+        var frame = sink.Frame;
+        if (lastFrame != frame - 1 && lastFrame != frame)
         {
-            trailCount = 0;
+            Break();
         }
 
         // Where the object is drawn this frame (the world matrix the drawing already made).
-        var world = SceneObject.LocalToWorldMatrix;
+        var o = SceneObject;
+        var world = o.LocalToWorldMatrix;
         var here = new Vector2(world.M31, world.M32);
-        var radiusWorld = radius * MathF.Abs(SceneObject.WorldScale.X);
+        var radiusWorld = radius * MathF.Abs(o.WorldScale.X);
         if (trailCount > 0 && Vector2.DistanceSquared(At(0), here) > radiusWorld * radiusWorld * TrailBreakRadii * TrailBreakRadii)
         {
-            trailCount = 0;
+            Break();
         }
 
-        if (lastFrame != sink.Frame)
+        if (lastFrame != frame)
         {
             trailHead = trailHead + 1 == trail.Length ? 0 : trailHead + 1;
             trail[trailHead] = new TrailPoint(here, Bend: false);
             trailCount = Math.Min(trailCount + 1, trail.Length);
+            if (newestBend != int.MaxValue)
+            {
+                newestBend++;
+            }
 
             // Whether the path turned at the point before this one: only the newest corner is new.
             if (trailCount >= 3)
@@ -117,11 +127,16 @@ public sealed class DiscRenderer : Renderer
                 var b = here - At(1);
                 var cross = (a.X * b.Y) - (a.Y * b.X);
                 var dot = Vector2.Dot(a, b);
-                trail[Slot(1)].Bend = dot <= 0f || (cross * cross) > StraightSine * StraightSine * a.LengthSquared() * b.LengthSquared();
+                var bend = dot <= 0f || (cross * cross) > StraightSine * StraightSine * a.LengthSquared() * b.LengthSquared();
+                trail[Slot(1)].Bend = bend;
+                if (bend)
+                {
+                    newestBend = 1;
+                }
             }
         }
 
-        lastFrame = sink.Frame;
+        lastFrame = frame;
         if (trailCount < 2)
         {
             return 0;
@@ -151,7 +166,10 @@ public sealed class DiscRenderer : Renderer
         var fa = 1f;
         var ca = color.WithAlpha(color.A * TrailOpacity * fa);
         var last = n - 1;
-        for (var j = 1; j < n; j++)
+
+        // Straight all along: the loop below would find no turn before the oldest point.
+        var first = newestBend < last ? 1 : last;
+        for (var j = first; j < n; j++)
         {
             if (j < last && !trail[Slot(j)].Bend)
             {
@@ -181,6 +199,13 @@ public sealed class DiscRenderer : Renderer
         }
 
         return written;
+    }
+
+    /// <summary>Forgets the recorded path: the trail starts again from the next point.</summary>
+    private void Break()
+    {
+        trailCount = 0;
+        newestBend = int.MaxValue;
     }
 
     /// <summary>The ring slot of the j-th newest recorded position.</summary>
