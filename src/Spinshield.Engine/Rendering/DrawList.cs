@@ -79,6 +79,9 @@ public sealed class DrawList
     private DrawCommand[] commands = new DrawCommand[256];
     private DrawVertex[] vertices = new DrawVertex[2048];
     private int commandCount;
+
+    // Commands from here on hold no references.
+    private int clearedFrom;
     private int vertexCount;
     private int fanStart = -1;
     private Texture? fanTexture;
@@ -115,8 +118,14 @@ public sealed class DrawList
 
     public void Clear()
     {
-        // Drop the texture and text references of the last frame.
-        Array.Clear(commands, 0, commandCount);
+        // Drop the texture and text references of the frame before last that this frame's
+        // commands did not overwrite: what the last frame holds is overwritten by the next.
+        if (clearedFrom > commandCount)
+        {
+            Array.Clear(commands, commandCount, clearedFrom - commandCount);
+        }
+
+        clearedFrom = commandCount;
         commandCount = 0;
         vertexCount = 0;
         fanStart = -1;
