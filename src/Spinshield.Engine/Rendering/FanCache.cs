@@ -57,7 +57,10 @@ internal sealed class FanCache
 
     public void Forget()
     {
-        valid = false;
-        texture = null;
+        if (valid)
+        {
+            valid = false;
+            texture = null;
+        }
     }
 }
