@@ -96,6 +96,12 @@ public sealed class SceneDrawer
             return;
         }
 
+        CollectShown(o);
+    }
+
+    /// <summary>The renderers of a shown object and of its shown children, in scene order.</summary>
+    private void CollectShown(SceneObject o)
+    {
         var first = o.FirstRenderer;
         if (first != null && first.Enabled)
         {
@@ -114,10 +120,29 @@ public sealed class SceneDrawer
             }
         }
 
+        // Children are tested here, so those that draw nothing (and leaves such as a ball's mark
+        // with one renderer) cost no call of their own.
         var children = o.ChildList;
         for (var i = 0; i < children.Count; i++)
         {
-            Collect(children[i]);
+            var c = children[i];
+            if (c.RenderersBelow == 0 || !c.ActiveSelf || c.IsDestroyed)
+            {
+                continue;
+            }
+
+            if (c.ChildList.Count == 0 && c.MoreRenderers == null)
+            {
+                var only = c.FirstRenderer;
+                if (only != null && only.Enabled)
+                {
+                    order.Add(only);
+                }
+
+                continue;
+            }
+
+            CollectShown(c);
         }
     }
 
