@@ -103,14 +103,22 @@ public sealed class SceneDrawer
     private void CollectShown(SceneObject o)
     {
         var first = o.FirstRenderer;
-        if (first != null && first.Enabled)
-        {
-            order.Add(first);
-        }
-
         var more = o.MoreRenderers;
-        if (more != null)
+        if (more == null)
         {
+            // One renderer, counted only while it is enabled.
+            if (o.OwnRenderers > 0)
+            {
+                order.Add(first!);
+            }
+        }
+        else
+        {
+            if (first!.Enabled)
+            {
+                order.Add(first);
+            }
+
             for (var i = 0; i < more.Count; i++)
             {
                 if (more[i].Enabled)
@@ -120,8 +128,15 @@ public sealed class SceneDrawer
             }
         }
 
-        // Children are tested here, so those that draw nothing (and leaves such as a ball's mark
-        // with one renderer) cost no call of their own.
+        // The counts hold only enabled renderers: a ball whose mark is switched off, or whose
+        // children draw nothing, is done without looking at them.
+        if (o.RenderersBelow == o.OwnRenderers)
+        {
+            return;
+        }
+
+        // Children are tested here, so those that draw nothing (and leaves with one renderer) cost
+        // no call of their own.
         var children = o.ChildList;
         for (var i = 0; i < children.Count; i++)
         {
@@ -131,14 +146,9 @@ public sealed class SceneDrawer
                 continue;
             }
 
-            if (c.ChildList.Count == 0 && c.MoreRenderers == null)
+            if (c.RenderersBelow == c.OwnRenderers && c.MoreRenderers == null)
             {
-                var only = c.FirstRenderer;
-                if (only != null && only.Enabled)
-                {
-                    order.Add(only);
-                }
-
+                order.Add(c.FirstRenderer!);
                 continue;
             }
 

@@ -57,10 +57,10 @@ public abstract class Component
 
             enabled = value;
 
-            // Only enabled components are counted as waiting for Start or wanting Update, so the
-            // frame's walks pass over objects whose components are switched off.
+            // Only enabled components are counted as waiting for Start, wanting Update or drawing,
+            // so the frame's walks pass over objects whose components are switched off.
             var delta = value ? 1 : -1;
-            sceneObject?.AddOwnCounts(HasOwnUpdate ? delta : 0, Started ? 0 : delta);
+            sceneObject?.AddOwnCounts(HasOwnUpdate ? delta : 0, Started ? 0 : delta, this is Rendering.Renderer ? delta : 0);
         }
     }
 
