@@ -31,6 +31,21 @@ public class Renderer : Component
     {
     }
 
+    /// <summary>
+    /// True while the renderer also draws something over itself at <see cref="OverlayDepth"/>
+    /// (a disc's mark): drawn in the depth order as another renderer there would be, without an
+    /// object of its own.
+    /// </summary>
+    internal bool HasOverlay { get; private protected set; }
+
+    /// <summary>The draw order of the overlay.</summary>
+    internal int OverlayDepth { get; private protected set; }
+
+    /// <summary>Adds the overlay's geometry to the frame; called only while <see cref="HasOverlay"/>.</summary>
+    internal virtual void DrawOverlay(RenderSink sink)
+    {
+    }
+
     /// <summary>Sets a geometry field, noting the change only when the value differs.</summary>
     private protected void Set<T>(ref T field, T value)
     {

@@ -83,7 +83,14 @@ public sealed class SceneDrawer
         {
             var r = sorted[i].Renderer;
             sink.DrawFor(r.SceneObject);
-            r.Draw(sink);
+            if (sorted[i].Overlay)
+            {
+                r.DrawOverlay(sink);
+            }
+            else
+            {
+                r.Draw(sink);
+            }
         }
 
         order.Release();
@@ -109,21 +116,21 @@ public sealed class SceneDrawer
             // One renderer, counted only while it is enabled.
             if (o.OwnRenderers > 0)
             {
-                order.Add(first!);
+                Add(first!);
             }
         }
         else
         {
             if (first!.Enabled)
             {
-                order.Add(first);
+                Add(first);
             }
 
             for (var i = 0; i < more.Count; i++)
             {
                 if (more[i].Enabled)
                 {
-                    order.Add(more[i]);
+                    Add(more[i]);
                 }
             }
         }
@@ -148,11 +155,20 @@ public sealed class SceneDrawer
 
             if (c.RenderersBelow == c.OwnRenderers && c.MoreRenderers == null)
             {
-                order.Add(c.FirstRenderer!);
+                Add(c.FirstRenderer!);
                 continue;
             }
 
             CollectShown(c);
+        }
+    }
+
+    private void Add(Renderer r)
+    {
+        order.Add(r);
+        if (r.HasOverlay)
+        {
+            order.AddOverlay(r);
         }
     }
 

@@ -24,6 +24,9 @@ public sealed class ColourSymbol : Component
     /// <summary>Draws the mark, in front of the source.</summary>
     public SpriteRenderer? mark;
 
+    /// <summary>Or the disc that draws the mark over itself (a ball's), instead of <see cref="mark"/>.</summary>
+    public DiscRenderer? discMark;
+
     /// <summary>The colour of each index (0 white, 1 … the play colours).</summary>
     public Color[] colors = Array.Empty<Color>();
 
@@ -46,7 +49,26 @@ public sealed class ColourSymbol : Component
     public int ColorIndex => index;
 
     /// <summary>True when the mark is drawn.</summary>
-    public bool Showing => mark != null && mark.Enabled && mark.IsActiveAndEnabled;
+    public bool Showing => mark != null ? mark.Enabled && mark.IsActiveAndEnabled : discMark != null && discMark.Mark != null && discMark.IsActiveAndEnabled;
+
+    /// <summary>The picture of the mark for the colour now (shown or not); null for none.</summary>
+    public Texture? MarkTexture => markTexture;
+
+    /// <summary>Shows no mark until the next look (a pooled copy going back).</summary>
+    public void HideMark()
+    {
+        if (mark != null)
+        {
+            mark.Enabled = false;
+        }
+
+        if (discMark != null)
+        {
+            discMark.Mark = null;
+        }
+
+        markShown = false;
+    }
 
     /// <summary>Looks again at once (a pooled copy coming back, a template just built).</summary>
     public void Refresh()
@@ -65,7 +87,7 @@ public sealed class ColourSymbol : Component
 
     private void Follow()
     {
-        if (mark == null)
+        if (mark == null && discMark == null)
         {
             return;
         }
@@ -76,8 +98,7 @@ public sealed class ColourSymbol : Component
             if (now != index)
             {
                 index = now;
-                markTexture = index >= 1 && index <= marks.Length ? marks[index - 1] : null;
-                mark.Texture = markTexture;
+                SetTexture(index >= 1 && index <= marks.Length ? marks[index - 1] : null);
             }
         }
         else
@@ -89,7 +110,28 @@ public sealed class ColourSymbol : Component
         if (markShown != show)
         {
             markShown = show;
-            mark.Enabled = show;
+            if (mark != null)
+            {
+                mark.Enabled = show;
+            }
+            else
+            {
+                discMark!.Mark = show ? markTexture : null;
+            }
+        }
+    }
+
+    private void SetTexture(Texture? texture)
+    {
+        markTexture = texture;
+        if (mark != null)
+        {
+            mark.Texture = texture;
+        }
+        else if (markShown == true)
+        {
+            // The disc draws its mark while it has one: a new colour's picture goes to it at once.
+            discMark!.Mark = texture;
         }
     }
 
@@ -102,8 +144,7 @@ public sealed class ColourSymbol : Component
             seenMaterial = material;
             seenColor = color;
             index = IndexOf(color);
-            markTexture = index >= 1 && index <= marks.Length ? marks[index - 1] : null;
-            mark!.Texture = markTexture;
+            SetTexture(index >= 1 && index <= marks.Length ? marks[index - 1] : null);
         }
     }
 

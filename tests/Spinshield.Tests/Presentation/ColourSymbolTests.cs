@@ -229,7 +229,7 @@ public sealed class ColourSymbolTests
         Assert.Equal(shown, symbol.Showing);
         if (shown)
         {
-            Assert.Same(kit.Marks[colorIndex - 1], symbol.mark!.Texture);
+            Assert.Same(kit.Marks[colorIndex - 1], disc.Mark);
         }
     }
 }
