@@ -23,7 +23,8 @@ namespace Spinshield.Engine.Hosting;
 /// </summary>
 internal sealed unsafe class RaylibFrameDrawer : IDisposable
 {
-    private const int AtlasSize = 1024;
+    /// <summary>Room for every small picture of the game with its margin (portraits and icons included), so a match's balls, marks and rings never fall out of it.</summary>
+    private const int AtlasSize = 2048;
 
     /// <summary>Pictures up to this size go into the atlas; larger ones get a texture of their own.</summary>
     private const int MaxAtlasPicture = 256;
@@ -80,12 +81,21 @@ internal sealed unsafe class RaylibFrameDrawer : IDisposable
         atlasChanged = true;
     }
 
-    /// <summary>Makes the atlas's texture again from its pixels in memory, every level included.</summary>
+    /// <summary>Makes the atlas's texture from its pixels in memory the first time, then sends only what changed, every level included.</summary>
     private void UploadAtlas()
     {
         if (atlas.Id != 0)
         {
-            Raylib.UnloadTexture(atlas);
+            try
+            {
+                atlasPixels.Update(atlas);
+                return;
+            }
+            catch (Exception e) when (e is DllNotFoundException or EntryPointNotFoundException)
+            {
+                // No OpenGL library of that name: the whole atlas is made again instead.
+                Raylib.UnloadTexture(atlas);
+            }
         }
 
         atlas = atlasPixels.Upload();
