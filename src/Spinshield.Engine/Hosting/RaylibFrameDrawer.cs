@@ -29,6 +29,9 @@ internal sealed unsafe class RaylibFrameDrawer : IDisposable
     /// <summary>Pictures up to this size go into the atlas; larger ones get a texture of their own.</summary>
     private const int MaxAtlasPicture = 256;
 
+    /// <summary>The texture parameter for minification (GL_TEXTURE_MIN_FILTER).</summary>
+    private const int MinFilter = 0x2801;
+
     private readonly List<Uploaded> uploads = new();
     private readonly Font regular;
     private readonly Font bold;
@@ -100,7 +103,7 @@ internal sealed unsafe class RaylibFrameDrawer : IDisposable
 
         atlas = atlasPixels.Upload();
         Raylib.SetTextureWrap(atlas, TextureWrap.Clamp);
-        Raylib.SetTextureFilter(atlas, TextureFilter.Trilinear);
+        SetSmoothFilter(atlas);
     }
 
     /// <summary>Width of a text in the font's units at the given size (the canvas's text measure).</summary>
@@ -439,7 +442,25 @@ internal sealed unsafe class RaylibFrameDrawer : IDisposable
         }
 
         Raylib.SetTextureWrap(up.Own, TextureWrap.Clamp);
-        Raylib.SetTextureFilter(up.Own, t.Smooth ? TextureFilter.Trilinear : TextureFilter.Point);
+        if (t.Smooth)
+        {
+            SetSmoothFilter(up.Own);
+        }
+        else
+        {
+            Raylib.SetTextureFilter(up.Own, TextureFilter.Point);
+        }
+    }
+
+    /// <summary>
+    /// Bilinear from the mipmap level nearest the drawn size. A sprite is drawn at one scale all
+    /// over, so blending two levels as well (trilinear) looks the same, yet a software renderer
+    /// pays about a quarter more for every pixel of it.
+    /// </summary>
+    private static void SetSmoothFilter(Texture2D texture)
+    {
+        Raylib.SetTextureFilter(texture, TextureFilter.Trilinear);
+        Rlgl.TextureParameters(texture.Id, MinFilter, (int)TextureFilters.LinearMipNearest);
     }
 
     /// <summary>
