@@ -319,21 +319,21 @@ internal sealed unsafe class RaylibFrameDrawer : IDisposable
     private static void Emit(in DrawVertex v, int height, in UVMap map)
     {
         var c = v.Color;
-        Rlgl.Color4ub(ToByte(c.R), ToByte(c.G), ToByte(c.B), ToByte(c.A));
+        Vertices.Color(ToByte(c.R), ToByte(c.G), ToByte(c.B), ToByte(c.A));
 
         // Engine textures are stored bottom row first and uploaded top row first.
         if (map.Constant)
         {
-            Rlgl.TexCoord2f(map.Origin.X, map.Origin.Y);
+            Vertices.TexCoord(map.Origin.X, map.Origin.Y);
         }
         else
         {
             var u = Math.Clamp(v.UV.X, 0f, 1f);
             var w = 1f - Math.Clamp(v.UV.Y, 0f, 1f);
-            Rlgl.TexCoord2f(map.Origin.X + (u * map.Size.X), map.Origin.Y + (w * map.Size.Y));
+            Vertices.TexCoord(map.Origin.X + (u * map.Size.X), map.Origin.Y + (w * map.Size.Y));
         }
 
-        Rlgl.Vertex2f(v.Position.X, height - v.Position.Y);
+        Vertices.Vertex(v.Position.X, height - v.Position.Y);
     }
 
     private void DrawText(in DrawCommand c, int height)
@@ -552,6 +552,28 @@ internal sealed unsafe class RaylibFrameDrawer : IDisposable
         if (ownsBold)
         {
             Raylib.UnloadFont(bold);
+        }
+    }
+
+    /// <summary>
+    /// The batch's three calls for a vertex, made without the runtime's switch to native code and
+    /// back: a field of balls makes tens of thousands of them a frame, and each only copies a few
+    /// numbers into the batch (its limit is checked before each polygon, so none of them draws).
+    /// </summary>
+    private static class Vertices
+    {
+        public static readonly delegate* unmanaged[Cdecl, SuppressGCTransition]<byte, byte, byte, byte, void> Color;
+        public static readonly delegate* unmanaged[Cdecl, SuppressGCTransition]<float, float, void> TexCoord;
+        public static readonly delegate* unmanaged[Cdecl, SuppressGCTransition]<float, float, void> Vertex;
+
+#pragma warning disable CA1810 // The three addresses come from one library handle.
+        static Vertices()
+#pragma warning restore CA1810
+        {
+            var library = System.Runtime.InteropServices.NativeLibrary.Load("raylib", typeof(Raylib).Assembly, null);
+            Color = (delegate* unmanaged[Cdecl, SuppressGCTransition]<byte, byte, byte, byte, void>)System.Runtime.InteropServices.NativeLibrary.GetExport(library, "rlColor4ub");
+            TexCoord = (delegate* unmanaged[Cdecl, SuppressGCTransition]<float, float, void>)System.Runtime.InteropServices.NativeLibrary.GetExport(library, "rlTexCoord2f");
+            Vertex = (delegate* unmanaged[Cdecl, SuppressGCTransition]<float, float, void>)System.Runtime.InteropServices.NativeLibrary.GetExport(library, "rlVertex2f");
         }
     }
 
