@@ -88,7 +88,9 @@ public sealed class ClassicMatchRun : IDisposable
     public void Frame()
     {
         var scene = game.Scene;
-        var missing = balls - scene.CountWithTag(ClassicGameInitializer.BallTag);
+        // Counted without a walk (no ball is ever hidden on its own here): keeping the field full is
+        // the harness's bookkeeping, which the game itself never does.
+        var missing = balls - scene.CountWithTag(ClassicGameInitializer.BallTag, includeInactive: true);
         for (var i = 0; i < missing; i++)
         {
             // Spawner k's balls meet side k (colour k + 1) while the shape rests; all of them lie

@@ -7,7 +7,9 @@ namespace Spinshield.Benchmarks;
 /// <summary>
 /// "classic-ratio": the whole CPU frame of a classic match against its physics step, in one run.
 /// A frame is what the window pays on the CPU before drawing: the scene step and the draw list
-/// built from the scene. Each ball count is measured in five rounds; min/median are printed.
+/// built from the scene. The physics step is the world brought in line with the scene, stepped and
+/// its poses written back; the rest of the step (updates, starts, contact handlers, spawning and
+/// destroying) is printed on its own. Each ball count is measured in five rounds; min/median are printed.
 /// </summary>
 internal static class ClassicRatio
 {
@@ -39,6 +41,7 @@ internal static class ClassicRatio
         var frame = new List<double>();
         var physics = new List<double>();
         var draw = new List<double>();
+        var rest = new List<double>();
         var ratio = new List<double>();
         var bytesPerFrame = new List<double>();
         for (var round = 0; round < Stats.Runs; round++)
@@ -62,6 +65,7 @@ internal static class ClassicRatio
             frame.Add(total * us);
             physics.Add(physicsTicks * us);
             draw.Add(drawTicks * us);
+            rest.Add((total - physicsTicks - drawTicks) * us);
             ratio.Add(total / (double)physicsTicks);
             bytesPerFrame.Add(bytes / (double)frames);
         }
@@ -69,7 +73,7 @@ internal static class ClassicRatio
         var p = Stats.Median(physics);
         Console.WriteLine(string.Create(
             CultureInfo.InvariantCulture,
-            $"balls {balls,5} {(scoring ? "scoring" : "white  ")}: frame {Stats.MinMedian(frame),13} | physics {Stats.MinMedian(physics),13} | draw list {Stats.MinMedian(draw),11} | frame/physics {Stats.MinMedian(ratio, 2)} | draw/physics {Stats.Median(draw) / p:F2} | {Stats.MinMedian(bytesPerFrame)} B/frame | score {run.Match.score}, balls {run.Scene.CountWithTag("Ball")}"));
+            $"balls {balls,5} {(scoring ? "scoring" : "white  ")}: frame {Stats.MinMedian(frame),13} | physics {Stats.MinMedian(physics),13} | draw list {Stats.MinMedian(draw),11} | rest of step {Stats.MinMedian(rest),11} | frame/physics {Stats.MinMedian(ratio, 2)} | draw/physics {Stats.Median(draw) / p:F2} | {Stats.MinMedian(bytesPerFrame)} B/frame | score {run.Match.score}, balls {run.Scene.CountWithTag("Ball")}"));
         return p;
     }
 }

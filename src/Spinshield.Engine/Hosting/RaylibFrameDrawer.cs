@@ -340,7 +340,7 @@ internal sealed unsafe class RaylibFrameDrawer : IDisposable
     {
         var font = c.Bold ? bold : regular;
         var at = new Vector2(MathF.Round(c.Position.X), MathF.Round(height - c.Position.Y));
-        fixed (byte* p = Encode(c.Text.AsSpan(c.TextStart, c.TextLength)))
+        fixed (byte* p = Encode(c.TextSpan))
         {
             Raylib.DrawTextEx(font, (sbyte*)p, at, c.FontSize, Spacing(c.FontSize), ToRaylib(c.Color));
         }

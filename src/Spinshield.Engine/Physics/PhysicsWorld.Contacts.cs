@@ -94,7 +94,7 @@ public sealed partial class PhysicsWorld
             var c = comps[k];
 
             // An earlier handler may have hidden the object.
-            if (!c.Enabled || !c.Started || !obj.ActiveInHierarchy)
+            if (!(begin ? c.HasContactBegin : c.HasContactEnd) || !c.Enabled || !c.Started || !obj.ActiveInHierarchy)
             {
                 continue;
             }
@@ -123,7 +123,7 @@ public sealed partial class PhysicsWorld
         for (var k = 0; k < comps.Count; k++)
         {
             var c = comps[k];
-            if (c.Enabled && c.Started && obj.ActiveInHierarchy)
+            if (c.HasTriggerLeave && c.Enabled && c.Started && obj.ActiveInHierarchy)
             {
                 c.RunTriggerLeave(otherObj);
             }

@@ -129,8 +129,10 @@ public sealed partial class PhysicsWorld
 
         ApplySlowRebounds();
         WriteBackDynamic();
-        Dispatch();
     }
+
+    /// <summary>Delivers the contact and trigger events noted during the last step to both objects' components.</summary>
+    internal void DispatchEvents() => Dispatch();
 
     private void JoinPending()
     {

@@ -47,9 +47,15 @@ public record struct DrawCommand
 
     public string? Text { get; init; }
 
+    /// <summary>The characters of a text that is not a string (a label's number buffer), when <see cref="Text"/> is null.</summary>
+    public char[]? Chars { get; init; }
+
     public int TextStart { get; init; }
 
     public int TextLength { get; init; }
+
+    /// <summary>The line's characters, from <see cref="Text"/> or <see cref="Chars"/>.</summary>
+    public readonly ReadOnlySpan<char> TextSpan => Text != null ? Text.AsSpan(TextStart, TextLength) : Chars.AsSpan(TextStart, TextLength);
 
     /// <summary>Top-left corner of a text line, in screen pixels (origin bottom-left, y up).</summary>
     public Vector2 Position { get; init; }
@@ -221,6 +227,17 @@ public sealed class DrawList
         }
 
         Add(new DrawCommand { Kind = DrawKind.Text, Text = text, TextStart = start, TextLength = length, Position = topLeft, FontSize = fontSize, Color = color, Bold = bold });
+    }
+
+    /// <summary>A line drawn from a character buffer, which must keep these characters until the list is drawn.</summary>
+    public void AddText(char[] chars, int start, int length, Vector2 topLeft, float fontSize, Color color, bool bold)
+    {
+        if (length <= 0 || color.A <= 0f || fontSize <= 0f)
+        {
+            return;
+        }
+
+        Add(new DrawCommand { Kind = DrawKind.Text, Chars = chars, TextStart = start, TextLength = length, Position = topLeft, FontSize = fontSize, Color = color, Bold = bold });
     }
 
     public void SetClip(UIRect clip) => Add(new DrawCommand { Kind = DrawKind.Clip, Clip = clip, HasClip = true });

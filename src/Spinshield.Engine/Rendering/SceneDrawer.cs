@@ -192,7 +192,7 @@ public sealed class SceneDrawer
             DrawImage(image, rect, toScreen, tint);
         }
 
-        if (label != null && label.Enabled && label.Text.Length > 0)
+        if (label != null && label.Enabled && label.Chars.Length > 0)
         {
             DrawLabel(label, rect, toScreen, tint);
         }
@@ -333,7 +333,14 @@ public sealed class SceneDrawer
                 _ => rect.Center.X - (line.Width / 2f),
             };
             var at = Vector2.Transform(new Vector2(x, top - (i * step)), toScreen);
-            list.AddText(label.Text, line.Start, line.Length, at, pixelSize, color, label.Bold);
+            if (label.NumberChars is { } digits)
+            {
+                list.AddText(digits, line.Start, line.Length, at, pixelSize, color, label.Bold);
+            }
+            else
+            {
+                list.AddText(label.Text, line.Start, line.Length, at, pixelSize, color, label.Bold);
+            }
         }
     }
 }

@@ -10,14 +10,34 @@ namespace Spinshield.Engine;
 /// </summary>
 public abstract class Component
 {
-    private static readonly System.Collections.Concurrent.ConcurrentDictionary<Type, bool> OverridesUpdate = new();
+    private static readonly System.Collections.Concurrent.ConcurrentDictionary<Type, Hooks> OwnHooks = new();
     private SceneObject? sceneObject;
+    private bool enabled = true;
 
     protected Component()
     {
-        // The frame's update walk skips objects whose components have no Update of their own.
-        HasOwnUpdate = OverridesUpdate.GetOrAdd(GetType(), static t =>
-            t.GetMethod(nameof(Update), System.Reflection.BindingFlags.Instance | System.Reflection.BindingFlags.NonPublic)!.DeclaringType != typeof(Component));
+        // The frame's update walk skips objects whose components have no Update of their own, and
+        // contact events go only to components with a handler of their own.
+        var hooks = OwnHooks.GetOrAdd(GetType(), static t => (Overrides(t, nameof(Update)) ? Hooks.Update : 0)
+            | (Overrides(t, nameof(OnContactBegin)) ? Hooks.ContactBegin : 0)
+            | (Overrides(t, nameof(OnContactEnd)) ? Hooks.ContactEnd : 0)
+            | (Overrides(t, nameof(OnTriggerLeave)) ? Hooks.TriggerLeave : 0)
+            | (Overrides(t, nameof(OnDestroy)) ? Hooks.Destroy : 0));
+        HasOwnUpdate = (hooks & Hooks.Update) != 0;
+        HasContactBegin = (hooks & Hooks.ContactBegin) != 0;
+        HasContactEnd = (hooks & Hooks.ContactEnd) != 0;
+        HasTriggerLeave = (hooks & Hooks.TriggerLeave) != 0;
+        HasOnDestroy = (hooks & Hooks.Destroy) != 0;
+    }
+
+    [Flags]
+    private enum Hooks
+    {
+        Update = 1,
+        ContactBegin = 2,
+        ContactEnd = 4,
+        TriggerLeave = 8,
+        Destroy = 16,
     }
 
     internal SceneObject? SceneObjectOrNull => sceneObject;
@@ -25,12 +45,41 @@ public abstract class Component
     public SceneObject SceneObject => sceneObject ?? throw new InvalidOperationException("The component is not attached.");
 
     /// <summary>A disabled component gets no Start, Update or contact calls.</summary>
-    public bool Enabled { get; set; } = true;
+    public bool Enabled
+    {
+        get => enabled;
+        set
+        {
+            if (enabled == value)
+            {
+                return;
+            }
+
+            enabled = value;
+
+            // Only enabled components are counted as waiting for Start or wanting Update, so the
+            // frame's walks pass over objects whose components are switched off.
+            var delta = value ? 1 : -1;
+            sceneObject?.AddOwnCounts(HasOwnUpdate ? delta : 0, Started ? 0 : delta);
+        }
+    }
 
     internal bool Started { get; private set; }
 
     /// <summary>The component's class has an Update of its own (the base one does nothing).</summary>
     internal bool HasOwnUpdate { get; }
+
+    /// <summary>The component's class handles contact begins (the base handler does nothing).</summary>
+    internal bool HasContactBegin { get; }
+
+    /// <summary>The component's class handles contact ends.</summary>
+    internal bool HasContactEnd { get; }
+
+    /// <summary>The component's class handles bodies leaving its trigger volume.</summary>
+    internal bool HasTriggerLeave { get; }
+
+    /// <summary>The component's class has an OnDestroy of its own.</summary>
+    internal bool HasOnDestroy { get; }
 
     internal int AddedAtStep { get; private set; }
 
@@ -70,16 +119,25 @@ public abstract class Component
         if (Started)
         {
             Started = false;
-            sceneObject?.AddCounts(new PartCounts(0, 0, 0, 1));
+            if (enabled)
+            {
+                sceneObject?.AddOwnCounts(0, 1);
+            }
         }
 
         AddedAtStep = step;
     }
 
+    private static bool Overrides(Type type, string method) =>
+        type.GetMethod(method, System.Reflection.BindingFlags.Instance | System.Reflection.BindingFlags.NonPublic)!.DeclaringType != typeof(Component);
+
     internal void RunStart()
     {
         Started = true;
-        sceneObject?.AddCounts(new PartCounts(0, 0, 0, -1));
+        if (enabled)
+        {
+            sceneObject?.AddOwnCounts(0, -1);
+        }
         Start();
     }
 

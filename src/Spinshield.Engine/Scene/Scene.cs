@@ -20,6 +20,10 @@ public sealed class Scene
     private readonly List<SceneObject> destroyScratch = new();
     private readonly Dictionary<Template, Stack<SceneObject>> pools = new();
 
+    // Roots with components waiting for their Start, in scene order.
+    private readonly List<SceneObject> startRoots = new();
+    private long rootOrder;
+
     // Lists with entries marked as leaving by the end-of-frame destruction, compacted once it is over.
     private readonly List<SceneObject> parentsToCompact = new();
     private readonly List<TagList> tagsToCompact = new();
@@ -63,7 +67,11 @@ public sealed class Scene
     /// <summary>Set by <see cref="Quit"/>; hosts end their loop when they see it.</summary>
     public bool QuitRequested { get; private set; }
 
-    /// <summary>Stopwatch ticks the last frame's physics step took (its share of the frame, for profiling).</summary>
+    /// <summary>
+    /// Stopwatch ticks the last frame's physics step took (its share of the frame, for profiling): the
+    /// world brought in line with the scene, stepped, and its poses written back; not the delivery of
+    /// its contact events, which runs the game's handlers.
+    /// </summary>
     public long LastPhysicsTicks { get; private set; }
 
     /// <summary>
@@ -192,7 +200,10 @@ public sealed class Scene
         var comps = o.Components;
         for (var i = 0; i < comps.Count; i++)
         {
-            comps[i].RunDestroy();
+            if (comps[i].HasOnDestroy)
+            {
+                comps[i].RunDestroy();
+            }
         }
 
         if (removeBodies)
@@ -207,6 +218,7 @@ public sealed class Scene
             // Dropped from the list with the others once the destruction is over.
             o.InTagList = false;
             o.LeavingTagList = true;
+            list.Live--;
             if (!list.Leaving)
             {
                 list.Leaving = true;
@@ -235,6 +247,7 @@ public sealed class Scene
         }
 
         list.Items.Add(o);
+        list.Live++;
         o.InTagList = true;
     }
 
@@ -285,11 +298,17 @@ public sealed class Scene
         }
     }
 
+    /// <summary>Objects with the tag now; with <paramref name="includeInactive"/>, hidden ones too, counted without a walk.</summary>
     public int CountWithTag(string tag, bool includeInactive = false)
     {
         if (!byTag.TryGetValue(tag, out var tagged))
         {
             return 0;
+        }
+
+        if (includeInactive)
+        {
+            return tagged.Live;
         }
 
         var list = tagged.Items;
@@ -377,10 +396,7 @@ public sealed class Scene
         Input.BeginFrame();
         Canvas.HandlePointer(Input);
         Canvas.HandleFocusKeys(Input);
-        for (var i = 0; i < roots.Count; i++)
-        {
-            StartIn(roots[i], !paused);
-        }
+        StartPass(!paused);
 
         for (var i = 0; i < roots.Count; i++)
         {
@@ -396,10 +412,62 @@ public sealed class Scene
             var physicsStart = System.Diagnostics.Stopwatch.GetTimestamp();
             Physics.Step(deltaTime);
             LastPhysicsTicks = System.Diagnostics.Stopwatch.GetTimestamp() - physicsStart;
+
+            // The game's own answers to the contacts (points, pops, destruction) are not physics.
+            Physics.DispatchEvents();
         }
 
         DestroyMarked();
     }
+
+    /// <summary>
+    /// Runs the pending Start calls root by root in scene order, as a walk of every root would: a
+    /// root that gets components waiting during the pass is visited in it if it comes later, and at
+    /// the next frame if it came earlier.
+    /// </summary>
+    private void StartPass(bool live)
+    {
+        var last = long.MinValue;
+        var i = 0;
+        while (true)
+        {
+            while (i < startRoots.Count && startRoots[i].RootOrder <= last)
+            {
+                i++;
+            }
+
+            if (i == startRoots.Count)
+            {
+                break;
+            }
+
+            var root = startRoots[i];
+            last = root.RootOrder;
+            if (IsRoot(root))
+            {
+                StartIn(root, live);
+            }
+        }
+
+        // Roots still waiting (hidden, paused, or new this frame) stay listed.
+        var kept = 0;
+        for (var k = 0; k < startRoots.Count; k++)
+        {
+            var root = startRoots[k];
+            if (root.UnstartedBelow > 0 && IsRoot(root))
+            {
+                startRoots[kept++] = root;
+            }
+            else
+            {
+                root.InStartRoots = false;
+            }
+        }
+
+        startRoots.RemoveRange(kept, startRoots.Count - kept);
+    }
+
+    private static bool IsRoot(SceneObject o) => o.Parent == null && !o.IsDestroyed && !o.LeavingParentList;
 
     /// <param name="live">False in a paused frame until an object that runs while paused is reached.</param>
     private void StartIn(SceneObject o, bool live)
@@ -411,14 +479,23 @@ public sealed class Scene
         }
 
         live |= o.RunsWhilePaused;
-        var comps = o.Components;
-        for (var i = 0; i < comps.Count; i++)
+        if (o.OwnUnstarted > 0)
         {
-            var c = comps[i];
-            if (!c.Started && c.Enabled && c.AddedAtStep < StepIndex && o.ActiveInHierarchy && (live || c.RunsWhilePaused))
+            var comps = o.Components;
+            for (var i = 0; i < comps.Count; i++)
             {
-                c.RunStart();
+                var c = comps[i];
+                if (!c.Started && c.Enabled && c.AddedAtStep < StepIndex && o.ActiveInHierarchy && (live || c.RunsWhilePaused))
+                {
+                    c.RunStart();
+                }
             }
+        }
+
+        // A Start above may have added children or components: the counts are read afresh.
+        if (o.UnstartedBelow == o.OwnUnstarted)
+        {
+            return;
         }
 
         var children = o.ChildList;
@@ -437,22 +514,40 @@ public sealed class Scene
         }
 
         live |= o.RunsWhilePaused;
-        var comps = o.Components;
-        for (var i = 0; i < comps.Count; i++)
+        if (o.OwnUpdating > 0)
         {
-            var c = comps[i];
-
-            // An Update earlier in this pass may have hidden the object or a parent.
-            if (c.HasOwnUpdate && c.Started && c.Enabled && o.ActiveInHierarchy && (live || c.RunsWhilePaused))
+            var comps = o.Updaters;
+            if (comps == null)
             {
-                c.RunUpdate();
+                UpdateOne(o, o.FirstUpdater!, live);
             }
+            else
+            {
+                for (var i = 0; i < comps.Count; i++)
+                {
+                    UpdateOne(o, comps[i], live);
+                }
+            }
+        }
+
+        if (o.UpdatingBelow == o.OwnUpdating)
+        {
+            return;
         }
 
         var children = o.ChildList;
         for (var i = 0; i < children.Count; i++)
         {
             UpdateIn(children[i], live);
+        }
+    }
+
+    private static void UpdateOne(SceneObject o, Component c, bool live)
+    {
+        // An Update earlier in this pass may have hidden the object or a parent.
+        if (c.Started && c.Enabled && o.ActiveInHierarchy && (live || c.RunsWhilePaused))
+        {
+            c.RunUpdate();
         }
     }
 
@@ -515,7 +610,40 @@ public sealed class Scene
 
     // ---- bookkeeping called by objects ----
 
-    internal void AddRoot(SceneObject o) => roots.Add(o);
+    internal void AddRoot(SceneObject o)
+    {
+        if (o.InStartRoots)
+        {
+            // Listed under its old place: it is listed again where it joins, if it has starts waiting.
+            startRoots.Remove(o);
+            o.InStartRoots = false;
+        }
+
+        o.RootOrder = ++rootOrder;
+        roots.Add(o);
+    }
+
+    /// <summary>
+    /// A root now has components waiting for their Start. The start pass visits only such roots,
+    /// in scene order (by <see cref="SceneObject.RootOrder"/>), rather than every root: a field of
+    /// balls that have all started costs it nothing.
+    /// </summary>
+    internal void NoteStartRoot(SceneObject root)
+    {
+        if (root.InStartRoots)
+        {
+            return;
+        }
+
+        root.InStartRoots = true;
+        var at = startRoots.Count;
+        while (at > 0 && startRoots[at - 1].RootOrder > root.RootOrder)
+        {
+            at--;
+        }
+
+        startRoots.Insert(at, root);
+    }
 
     internal void RemoveRoot(SceneObject o) => roots.Remove(o);
 
@@ -529,6 +657,10 @@ public sealed class Scene
         if (o.InTagList && byTag.TryGetValue(oldTag, out var old))
         {
             old.Items.Remove(o);
+            if (!o.IsDestroyed)
+            {
+                old.Live--;
+            }
         }
 
         if (!byTag.TryGetValue(newTag, out var list))
@@ -538,6 +670,11 @@ public sealed class Scene
         }
 
         list.Items.Add(o);
+        if (!o.IsDestroyed)
+        {
+            list.Live++;
+        }
+
         o.InTagList = true;
     }
 
@@ -545,6 +682,9 @@ public sealed class Scene
     private sealed class TagList
     {
         public List<SceneObject> Items { get; } = new();
+
+        /// <summary>Entries not destroyed (the others wait for <see cref="Compact"/>).</summary>
+        public int Live { get; set; }
 
         /// <summary>Some entries are marked as leaving and wait for <see cref="Compact"/>.</summary>
         public bool Leaving { get; set; }

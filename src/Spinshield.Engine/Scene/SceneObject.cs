@@ -84,8 +84,20 @@ public sealed class SceneObject
     /// <summary>Components with their own Update on this object and its descendants.</summary>
     internal int UpdatingBelow => below.Updating;
 
-    /// <summary>Components still waiting for their Start on this object and its descendants.</summary>
+    /// <summary>Enabled components still waiting for their Start on this object and its descendants.</summary>
     internal int UnstartedBelow => below.Unstarted;
+
+    /// <summary>Enabled components with their own Update on this object itself.</summary>
+    internal int OwnUpdating { get; private set; }
+
+    /// <summary>Enabled components waiting for their Start on this object itself.</summary>
+    internal int OwnUnstarted { get; private set; }
+
+    /// <summary>This object's first component that has an Update of their own (most objects that update have one).</summary>
+    internal Component? FirstUpdater { get; private set; }
+
+    /// <summary>All of this object's components that have an Update of their own, in component order, once there are two; else null.</summary>
+    internal List<Component>? Updaters { get; private set; }
 
     /// <summary>This object's first renderer (most objects that draw have one).</summary>
     internal Rendering.Renderer? FirstRenderer { get; private set; }
@@ -101,6 +113,12 @@ public sealed class SceneObject
 
     /// <summary>Left its tag's list at the end-of-frame destruction; the entry goes when the list is compacted.</summary>
     internal bool LeavingTagList { get; set; }
+
+    /// <summary>Place among the roots: larger for roots further on in the list (roots only join at its end).</summary>
+    internal long RootOrder { get; set; }
+
+    /// <summary>Listed among the roots the start pass looks at.</summary>
+    internal bool InStartRoots { get; set; }
 
     /// <summary>Listed under its tag (found by tag lookups).</summary>
     internal bool InTagList { get; set; }
@@ -352,7 +370,7 @@ public sealed class SceneObject
             Scene.AddRoot(this);
         }
 
-        AddCountsAbove(below);
+        NoteStarts(AddCountsAbove(below), below);
         worldDirty = false;
         TransformChanged();
         if (wasActive != ActiveInHierarchy)
@@ -445,30 +463,51 @@ public sealed class SceneObject
             Scene.AddRoot(this);
         }
 
-        AddCountsAbove(below);
+        NoteStarts(AddCountsAbove(below), below);
         worldDirty = false;
         TransformChanged();
     }
 
-    /// <summary>Adds to the counts of every parent above (not this object's own).</summary>
-    private void AddCountsAbove(PartCounts counts)
+    /// <summary>Adds to the counts of every parent above (not this object's own); returns the topmost object.</summary>
+    private SceneObject AddCountsAbove(PartCounts counts)
     {
+        var top = this;
         if (counts.IsZero)
         {
-            return;
+            return top;
         }
 
         for (var o = Parent; o != null; o = o.Parent)
         {
             o.below += counts;
+            top = o;
         }
+
+        return top;
     }
 
     /// <summary>Adds to the counts of this object and every parent above.</summary>
     internal void AddCounts(PartCounts counts)
     {
         below += counts;
-        AddCountsAbove(counts);
+        NoteStarts(AddCountsAbove(counts), counts);
+    }
+
+    /// <summary>Components waiting for Start arrived under <paramref name="top"/>: the frame's start pass must look at that root.</summary>
+    private void NoteStarts(SceneObject top, PartCounts counts)
+    {
+        if (counts.Unstarted > 0)
+        {
+            Scene.NoteStartRoot(top);
+        }
+    }
+
+    /// <summary>A component of this object was enabled, disabled or started: its own counts and those below every parent.</summary>
+    internal void AddOwnCounts(int updating, int unstarted)
+    {
+        OwnUpdating += updating;
+        OwnUnstarted += unstarted;
+        AddCounts(new PartCounts(0, 0, updating, unstarted));
     }
 
     public SceneObject? FindChild(string name)
@@ -524,7 +563,23 @@ public sealed class SceneObject
             }
         }
 
-        AddCounts(new PartCounts(c is Rendering.Renderer ? 1 : 0, UI.Canvas.IsUIComponent(c) ? 1 : 0, c.HasOwnUpdate ? 1 : 0, 1));
+        if (c.HasOwnUpdate)
+        {
+            if (FirstUpdater == null)
+            {
+                FirstUpdater = c;
+            }
+            else
+            {
+                (Updaters ??= new List<Component> { FirstUpdater }).Add(c);
+            }
+        }
+
+        var updating = c.HasOwnUpdate && c.Enabled ? 1 : 0;
+        var unstarted = c.Enabled ? 1 : 0;
+        OwnUpdating += updating;
+        OwnUnstarted += unstarted;
+        AddCounts(new PartCounts(c is Rendering.Renderer ? 1 : 0, UI.Canvas.IsUIComponent(c) ? 1 : 0, updating, unstarted));
         Scene.NotifyComponentAdded(c);
     }
 

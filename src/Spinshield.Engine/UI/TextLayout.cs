@@ -10,7 +10,8 @@ internal readonly record struct TextLine(int Start, int Length, float Width);
 internal sealed class TextLayout
 {
     private readonly List<TextLine> lines = new();
-    private string? text;
+    private Label? owner;
+    private int textVersion = -1;
     private float width = float.NaN;
     private float height = float.NaN;
     private float requestedSize;
@@ -28,7 +29,7 @@ internal sealed class TextLayout
 
     public void Update(Label label, float boxWidth, float boxHeight, Canvas canvas)
     {
-        if (ReferenceEquals(text, label.Text) || string.Equals(text, label.Text, StringComparison.Ordinal))
+        if (textVersion == label.TextVersion && owner == label)
         {
             if (width == boxWidth && height == boxHeight && requestedSize == label.FontSize && wrap == label.Wrap && bold == label.Bold
                 && shrink == label.ShrinkToFit && minSize == label.MinFontSize && spacing == label.LineSpacing && measureVersion == canvas.MeasureVersion)
@@ -37,7 +38,8 @@ internal sealed class TextLayout
             }
         }
 
-        text = label.Text;
+        owner = label;
+        textVersion = label.TextVersion;
         width = boxWidth;
         height = boxHeight;
         requestedSize = label.FontSize;
@@ -49,7 +51,7 @@ internal sealed class TextLayout
         measureVersion = canvas.MeasureVersion;
 
         var size = requestedSize;
-        Break(canvas, size);
+        Break(canvas, label.Chars, size);
         if (!shrink)
         {
             FontSize = size;
@@ -59,7 +61,7 @@ internal sealed class TextLayout
         while (size > minSize && !Fits(size))
         {
             size = MathF.Max(minSize, size * 0.94f);
-            Break(canvas, size);
+            Break(canvas, label.Chars, size);
         }
 
         FontSize = size;
@@ -84,14 +86,14 @@ internal sealed class TextLayout
         return true;
     }
 
-    private void Break(Canvas canvas, float size)
+    private void Break(Canvas canvas, ReadOnlySpan<char> s, float size)
     {
         lines.Clear();
-        var s = text ?? string.Empty;
         var start = 0;
         while (true)
         {
-            var end = s.IndexOf('\n', start);
+            var found = s[start..].IndexOf('\n');
+            var end = found < 0 ? -1 : start + found;
             var paragraphEnd = end < 0 ? s.Length : end;
             BreakParagraph(canvas, s, start, paragraphEnd, size);
             if (end < 0)
@@ -103,11 +105,11 @@ internal sealed class TextLayout
         }
     }
 
-    private void BreakParagraph(Canvas canvas, string s, int start, int end, float size)
+    private void BreakParagraph(Canvas canvas, ReadOnlySpan<char> s, int start, int end, float size)
     {
         if (!wrap || width <= 0f)
         {
-            lines.Add(new TextLine(start, end - start, canvas.MeasureText(s.AsSpan(start, end - start), size, bold)));
+            lines.Add(new TextLine(start, end - start, canvas.MeasureText(s.Slice(start, end - start), size, bold)));
             return;
         }
 
@@ -124,12 +126,12 @@ internal sealed class TextLayout
                 wordEnd++;
             }
 
-            var candidate = canvas.MeasureText(s.AsSpan(lineStart, wordEnd - lineStart), size, bold);
+            var candidate = canvas.MeasureText(s.Slice(lineStart, wordEnd - lineStart), size, bold);
             if (candidate > width && lineEnd > lineStart)
             {
                 lines.Add(new TextLine(lineStart, lineEnd - lineStart, lineWidth));
                 lineStart = i;
-                candidate = canvas.MeasureText(s.AsSpan(lineStart, wordEnd - lineStart), size, bold);
+                candidate = canvas.MeasureText(s.Slice(lineStart, wordEnd - lineStart), size, bold);
             }
 
             lineEnd = wordEnd;

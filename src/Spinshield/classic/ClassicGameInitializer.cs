@@ -199,7 +199,7 @@ public sealed class ClassicGameInitializer : Component
     {
         if (scoreText != null)
         {
-            scoreText.Text = NumberText.Of(score);
+            scoreText.SetNumber(score);
         }
     }
 }

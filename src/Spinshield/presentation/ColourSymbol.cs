@@ -37,6 +37,11 @@ public sealed class ColourSymbol : Component
     private Color seenColor;
     private int index = -1;
 
+    // What this component last gave the mark (it is the mark's only writer): a steady frame then
+    // reads nothing of the mark, on every ball of the field.
+    private Texture? markTexture;
+    private bool? markShown;
+
     /// <summary>The colour index the mark stands for now (−1 before the first look).</summary>
     public int ColorIndex => index;
 
@@ -47,6 +52,7 @@ public sealed class ColourSymbol : Component
     public void Refresh()
     {
         seenMaterial = null;
+        markShown = null;
 
         // An index source may well report −1 (no colour yet): start from a value it never reports.
         index = indexSource != null ? int.MinValue : -1;
@@ -70,7 +76,8 @@ public sealed class ColourSymbol : Component
             if (now != index)
             {
                 index = now;
-                mark.Texture = index >= 1 && index <= marks.Length ? marks[index - 1] : null;
+                markTexture = index >= 1 && index <= marks.Length ? marks[index - 1] : null;
+                mark.Texture = markTexture;
             }
         }
         else
@@ -78,9 +85,10 @@ public sealed class ColourSymbol : Component
             FollowMaterial();
         }
 
-        var show = mark.Texture != null && (settings == null || settings.current.ColourSymbols);
-        if (mark.Enabled != show)
+        var show = markTexture != null && (settings == null || settings.current.ColourSymbols);
+        if (markShown != show)
         {
+            markShown = show;
             mark.Enabled = show;
         }
     }
@@ -94,8 +102,8 @@ public sealed class ColourSymbol : Component
             seenMaterial = material;
             seenColor = color;
             index = IndexOf(color);
-            var texture = index >= 1 && index <= marks.Length ? marks[index - 1] : null;
-            mark!.Texture = texture;
+            markTexture = index >= 1 && index <= marks.Length ? marks[index - 1] : null;
+            mark!.Texture = markTexture;
         }
     }
 

@@ -101,6 +101,76 @@ public sealed class SceneLifecycleTests
     }
 
     [Fact]
+    public void Disabled_components_wait_and_start_in_scene_order_once_enabled_even_from_an_earlier_update()
+    {
+        var scene = NewScene();
+        var parent = scene.CreateObject("p");
+        var first = parent.AddComponent(new Recorder { Id = "first" });
+        var child = scene.CreateObject("c", parent);
+        var late = child.AddComponent(new Recorder { Id = "late", Enabled = false });
+        var sibling = scene.CreateObject("s").AddComponent(new Recorder { Id = "sibling", Enabled = false });
+
+        scene.Step(1 / 60f);
+        scene.Step(1 / 60f);
+        Assert.Empty(late.Calls);
+        Assert.Empty(sibling.Calls);
+
+        // Enabled by an Update earlier in the frame: the later object starts in this frame's walk
+        // only from the next frame (starts come before updates), then updates as any other.
+        first.OnUpdate = () =>
+        {
+            late.Enabled = true;
+            sibling.Enabled = true;
+            first.OnUpdate = null;
+        };
+        scene.Step(1 / 60f);
+        Assert.Empty(late.Calls);
+        scene.Step(1 / 60f);
+        Assert.Equal(new[] { "late.start", "late.update" }, late.Calls);
+        Assert.Equal(new[] { "sibling.start", "sibling.update" }, sibling.Calls);
+
+        // Disabled again: no update; enabled again: updates without a second start.
+        late.Enabled = false;
+        scene.Step(1 / 60f);
+        late.Enabled = true;
+        scene.Step(1 / 60f);
+        Assert.Equal(new[] { "late.start", "late.update", "late.update" }, late.Calls);
+    }
+
+    [Fact]
+    public void Starts_enabled_during_the_start_pass_run_in_it_for_later_roots_and_next_frame_for_earlier_ones()
+    {
+        var scene = NewScene();
+        var a = scene.CreateObject("a");
+        var b = scene.CreateObject("b");
+        var c = scene.CreateObject("c");
+        var earlier = a.AddComponent(new Recorder { Id = "a2", Enabled = false });
+        var later = c.AddComponent(new Recorder { Id = "c1", Enabled = false });
+        b.AddComponent(new Recorder
+        {
+            Id = "b1",
+            OnStart = () =>
+            {
+                earlier.Enabled = true;
+                later.Enabled = true;
+            },
+        });
+
+        // A root that moves under another keeps its starts, in its new place.
+        var moved = scene.CreateObject("m");
+        var mover = moved.AddComponent(new Recorder { Id = "m1" });
+        moved.SetParent(a);
+
+        scene.Step(1 / 60f);
+        Assert.Equal(new[] { "m1.start", "m1.update" }, mover.Calls);
+        Assert.Equal(new[] { "c1.start", "c1.update" }, later.Calls);
+        Assert.Empty(earlier.Calls);
+
+        scene.Step(1 / 60f);
+        Assert.Equal(new[] { "a2.start", "a2.update" }, earlier.Calls);
+    }
+
+    [Fact]
     public void Updates_run_in_scene_order_depth_first()
     {
         var scene = NewScene();
@@ -174,6 +244,21 @@ public sealed class SceneLifecycleTests
         Assert.Equal(2, found.Count);
         b.Tag = "Ball";
         Assert.Equal(1, scene.CountWithTag("Enemy", includeInactive: true));
+
+        // Counts follow destruction (at the frame's end) and pooled copies coming and going.
+        var pooled = new Template("p", o => o.Tag = "Enemy", _ => { });
+        var copy = scene.Create(pooled, Vector3.Zero);
+        Assert.Equal(2, scene.CountWithTag("Enemy", includeInactive: true));
+        scene.Destroy(a);
+        scene.Destroy(copy);
+        Assert.Equal(2, scene.CountWithTag("Enemy", includeInactive: true));
+        scene.Step(1 / 60f);
+        Assert.Equal(0, scene.CountWithTag("Enemy", includeInactive: true));
+        Assert.Equal(0, scene.CountWithTag("Enemy"));
+        scene.Create(pooled, Vector3.Zero);
+        Assert.Equal(1, scene.CountWithTag("Enemy", includeInactive: true));
+        Assert.Equal(1, scene.CountWithTag("Ball", includeInactive: true));
+        Assert.Equal(0, scene.CountWithTag("Ball"));
     }
 
     [Fact]

@@ -13,7 +13,7 @@ public class LabelLayoutTests
         {
             if (c.Kind == DrawKind.Text)
             {
-                lines.Add(c.Text!.Substring(c.TextStart, c.TextLength));
+                lines.Add(c.TextSpan.ToString());
             }
         }
 
@@ -90,5 +90,31 @@ public class LabelLayoutTests
         rig.Canvas.TextMeasurer = (text, size, bold) => text.Length * size;
 
         Assert.Equal(new[] { "aaa bbb", "ccc" }, DrawnLines(rig));
+    }
+
+    [Fact]
+    public void A_number_is_drawn_from_the_labels_own_digits_and_laid_out_again_when_it_changes()
+    {
+        var rig = new UIRig();
+        var label = Place(rig, new Label { Text = "Score", FontSize = 100f, Alignment = TextAlign.Right });
+        Assert.Equal(new[] { "Score" }, DrawnLines(rig));
+
+        label.SetNumber(7);
+        Assert.Equal(new[] { "7" }, DrawnLines(rig));
+        var one = Assert.Single(new SceneDrawer().Build(rig.Scene).Commands.ToArray(), c => c.Kind == DrawKind.Text);
+
+        label.SetNumber(-12345);
+        Assert.Equal(new[] { "-12345" }, DrawnLines(rig));
+        Assert.Equal("-12345", label.Text);
+        var six = Assert.Single(new SceneDrawer().Build(rig.Scene).Commands.ToArray(), c => c.Kind == DrawKind.Text);
+
+        // Right-aligned: the wider number starts further left.
+        Assert.Equal(one.Position.X - (5 * 100f * 0.55f), six.Position.X, 3);
+
+        label.SetNumber(int.MinValue);
+        Assert.Equal("-2147483648", label.Text);
+
+        label.Text = "Done";
+        Assert.Equal(new[] { "Done" }, DrawnLines(rig));
     }
 }
