@@ -12,14 +12,18 @@ namespace Spinshield.Engine.Hosting;
 /// The left mouse button is the primary pointer (a touch screen's first touch reaches us as it);
 /// keys and the gamepad as <see cref="DesktopInput"/> maps them. Each frame's wall-clock length goes
 /// to the scene's <see cref="Scene.FrameStats"/>; the window follows <see cref="Scene.Window"/>.
-/// Pictures painted on demand are painted on worker threads from the moment the scene is there, so
-/// the screens find them ready.
+/// Pictures painted on demand are painted on worker threads from half a second in, so the screens
+/// opened later find them ready; the first screens paint only what they show, on every core.
 /// </summary>
 public static class DesktopHost
 {
     public const float FrameTime = 1f / 60f;
 
-    /// <summary>Half a second in, pictures made since the start are handed to the background painting as well.</summary>
+    /// <summary>
+    /// Half a second in, the pictures no screen has shown yet are handed to the background painting:
+    /// earlier, that painting (and uploading what it finished) took cores and frame time from the
+    /// start-up, which only needs what the loading screen and the main menu show.
+    /// </summary>
     private const int PaintAheadFrame = 30;
 
     /// <returns>0 when the scene quit, the frame limit was reached or the screenshot was saved; 1 when no window could be opened; 2 when the screenshot could not be written.</returns>
@@ -76,9 +80,6 @@ public static class DesktopHost
             scene = building.GetAwaiter().GetResult();
             DesktopWindow.SetIcon(options.Icon?.Invoke());
 
-            // Every picture the scene made is painted on worker threads from now on; the first
-            // screens paint what they show themselves if it is not done by then.
-            drawer.PaintAhead();
             measure = scene.Canvas.TextMeasurer;
             scene.Canvas.TextMeasurer = drawer.Measure;
             options.OnWindowOpened?.Invoke();
@@ -167,7 +168,6 @@ public static class DesktopHost
             Raylib.EndDrawing();
             if (frame == PaintAheadFrame)
             {
-                // Pictures made since the start (a screen built late) are painted ahead too.
                 drawer.PaintAhead();
             }
 

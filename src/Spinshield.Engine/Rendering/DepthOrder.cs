@@ -9,25 +9,28 @@ internal sealed class DepthOrder
 {
     private const int MaxBuckets = 32;
 
-    private readonly int[] keys = new int[MaxBuckets];
+    // The distinct depths in order of first appearance; each renderer notes its depth's slot.
+    private readonly int[] slotDepths = new int[MaxBuckets];
+    private readonly int[] rankOfSlot = new int[MaxBuckets];
     private readonly int[] starts = new int[MaxBuckets + 1];
     // Wrapped so that storing one costs no array type check.
     private Entry[] items = new Entry[256];
     private int[] depths = new int[256];
+    private byte[] slots = new byte[256];
     private Entry[] sorted = new Entry[256];
     private long[] sortKeys = new long[256];
     private int count;
-    private int keyCount;
+    private int slotCount;
     private bool tooMany;
     private int lastDepth;
-    private bool hasLast;
+    private int lastSlot = -1;
 
     public void Clear()
     {
         count = 0;
-        keyCount = 0;
+        slotCount = 0;
         tooMany = false;
-        hasLast = false;
+        lastSlot = -1;
     }
 
     /// <summary>Adds a renderer; call in scene order.</summary>
@@ -37,6 +40,7 @@ internal sealed class DepthOrder
         {
             Array.Resize(ref items, count * 2);
             Array.Resize(ref depths, count * 2);
+            Array.Resize(ref slots, count * 2);
             Array.Resize(ref sorted, count * 2);
             Array.Resize(ref sortKeys, count * 2);
         }
@@ -44,35 +48,16 @@ internal sealed class DepthOrder
         var depth = r.Depth;
         items[count] = new Entry(r);
         depths[count] = depth;
-        count++;
 
         // Neighbours in scene order mostly share a depth (a field of balls).
-        if (hasLast && depth == lastDepth)
+        if (lastSlot < 0 || depth != lastDepth)
         {
-            return;
+            lastDepth = depth;
+            lastSlot = SlotOf(depth);
         }
 
-        hasLast = true;
-        lastDepth = depth;
-        if (!tooMany && IndexOf(depth) < 0)
-        {
-            if (keyCount == MaxBuckets)
-            {
-                tooMany = true;
-                return;
-            }
-
-            // Keys stay sorted: insert in place.
-            var at = keyCount;
-            while (at > 0 && keys[at - 1] > depth)
-            {
-                keys[at] = keys[at - 1];
-                at--;
-            }
-
-            keys[at] = depth;
-            keyCount++;
-        }
+        slots[count] = (byte)lastSlot;
+        count++;
     }
 
     /// <summary>The renderers in drawing order; valid until the next <see cref="Clear"/>.</summary>
@@ -91,35 +76,41 @@ internal sealed class DepthOrder
             return new ReadOnlySpan<Entry>(sorted, 0, count);
         }
 
-        Array.Clear(starts, 0, keyCount + 1);
-        var last = 0;
-        var lastIndex = -1;
-        for (var i = 0; i < count; i++)
+        if (slotCount <= 1)
         {
-            if (lastIndex < 0 || depths[i] != last)
-            {
-                last = depths[i];
-                lastIndex = IndexOf(last);
-            }
-
-            starts[lastIndex + 1]++;
+            return new ReadOnlySpan<Entry>(items, 0, count);
         }
 
-        for (var k = 1; k <= keyCount; k++)
+        // Each slot's rank among the depths, lowest first.
+        for (var k = 0; k < slotCount; k++)
+        {
+            var rank = 0;
+            for (var j = 0; j < slotCount; j++)
+            {
+                if (slotDepths[j] < slotDepths[k])
+                {
+                    rank++;
+                }
+            }
+
+            rankOfSlot[k] = rank;
+        }
+
+        Array.Clear(starts, 0, slotCount + 1);
+        var slotsHere = slots.AsSpan(0, count);
+        for (var i = 0; i < slotsHere.Length; i++)
+        {
+            starts[rankOfSlot[slotsHere[i]] + 1]++;
+        }
+
+        for (var k = 1; k <= slotCount; k++)
         {
             starts[k] += starts[k - 1];
         }
 
-        lastIndex = -1;
-        for (var i = 0; i < count; i++)
+        for (var i = 0; i < slotsHere.Length; i++)
         {
-            if (lastIndex < 0 || depths[i] != last)
-            {
-                last = depths[i];
-                lastIndex = IndexOf(last);
-            }
-
-            sorted[starts[lastIndex]++] = items[i];
+            sorted[starts[rankOfSlot[slotsHere[i]]]++] = items[i];
         }
 
         return new ReadOnlySpan<Entry>(sorted, 0, count);
@@ -133,17 +124,25 @@ internal sealed class DepthOrder
         count = 0;
     }
 
-    private int IndexOf(int depth)
+    /// <summary>The slot of a depth, made on its first appearance; past the last bucket the comparison sort takes over.</summary>
+    private int SlotOf(int depth)
     {
-        for (var k = 0; k < keyCount; k++)
+        for (var k = 0; k < slotCount; k++)
         {
-            if (keys[k] == depth)
+            if (slotDepths[k] == depth)
             {
                 return k;
             }
         }
 
-        return -1;
+        if (slotCount == MaxBuckets)
+        {
+            tooMany = true;
+            return 0;
+        }
+
+        slotDepths[slotCount] = depth;
+        return slotCount++;
     }
 
     /// <summary>One renderer in the order.</summary>

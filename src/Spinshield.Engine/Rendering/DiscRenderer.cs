@@ -1,4 +1,5 @@
 using System.Numerics;
+using System.Runtime.CompilerServices;
 
 namespace Spinshield.Engine.Rendering;
 
@@ -20,6 +21,10 @@ public sealed class DiscRenderer : Renderer
     private int trailCount;
     private int trailHead;
     private int lastFrame = int.MinValue;
+
+    // How many points back the newest turn of the path lies (0 is the newest point); past the
+    // trail when it runs straight, so a straight trail is drawn without looking at every point.
+    private int newestBend = int.MaxValue;
     private float radius = 0.5f;
 
     public float Radius { get => radius; set => Set(ref radius, value); }
@@ -37,7 +42,7 @@ public sealed class DiscRenderer : Renderer
     public float TrailBreakRadii { get; set; } = 10f;
 
     /// <summary>Forgets the trail (for a ball taken from a pool and placed somewhere new).</summary>
-    public void ClearTrail() => trailCount = 0;
+    public void ClearTrail() => Break();
 
     protected internal override void Draw(RenderSink sink)
     {
@@ -46,8 +51,7 @@ public sealed class DiscRenderer : Renderer
         var texture = Material?.MainTexture ?? BuiltinTextures.Disc;
         if (TrailLength > 0)
         {
-            RecordAndDrawTrail(sink, color, texture);
-            sink.Sprite(radius, color, texture);
+            DrawWithTrail(sink, color, texture);
             return;
         }
 
@@ -58,34 +62,63 @@ public sealed class DiscRenderer : Renderer
         }
     }
 
-    private void RecordAndDrawTrail(RenderSink sink, Color color, Texture texture)
+    /// <summary>
+    /// Records this frame's position and draws the trail's bands and then the disc, written straight
+    /// into the list as one run of quads.
+    /// </summary>
+    private void DrawWithTrail(RenderSink sink, Color color, Texture texture)
     {
+        var n = Record(sink, out var width);
+        var list = sink.List;
+
+        // At most one band per recorded step, and the disc.
+        ref var v = ref list.Reserve(n * 4 + 4);
+        var written = 0;
+        if (n >= 2)
+        {
+            written = Bands(ref v, sink.WorldToScreen, color, n, width);
+        }
+
+        RenderSink.SpriteCorners(ref Unsafe.Add(ref v, written), sink.Transform, radius, color);
+        list.CommitQuads(written + 4, texture);
+    }
+
+    /// <summary>Records this frame's position; returns how many recorded points the trail draws (below 2 for none).</summary>
+    private int Record(RenderSink sink, out float width)
+    {
+        width = 0f;
         if (trail.Length != TrailLength + 1)
         {
             trail = new TrailPoint[TrailLength + 1];
-            trailCount = 0;
+            Break();
         }
 
         // A frame without drawing (hidden, or taken from a pool) breaks the trail.
-        if (lastFrame != sink.Frame - 1 && lastFrame != sink.Frame)
+        var frame = sink.Frame;
+        if (lastFrame != frame - 1 && lastFrame != frame)
         {
-            trailCount = 0;
+            Break();
         }
 
         // Where the object is drawn this frame (the world matrix the drawing already made).
-        var world = SceneObject.LocalToWorldMatrix;
+        var o = SceneObject;
+        var world = o.LocalToWorldMatrix;
         var here = new Vector2(world.M31, world.M32);
-        var radiusWorld = radius * MathF.Abs(SceneObject.WorldScale.X);
+        var radiusWorld = radius * MathF.Abs(o.WorldScale.X);
         if (trailCount > 0 && Vector2.DistanceSquared(At(0), here) > radiusWorld * radiusWorld * TrailBreakRadii * TrailBreakRadii)
         {
-            trailCount = 0;
+            Break();
         }
 
-        if (lastFrame != sink.Frame)
+        if (lastFrame != frame)
         {
             trailHead = trailHead + 1 == trail.Length ? 0 : trailHead + 1;
             trail[trailHead] = new TrailPoint(here, Bend: false);
             trailCount = Math.Min(trailCount + 1, trail.Length);
+            if (newestBend != int.MaxValue)
+            {
+                newestBend++;
+            }
 
             // Whether the path turned at the point before this one: only the newest corner is new.
             if (trailCount >= 3)
@@ -94,63 +127,85 @@ public sealed class DiscRenderer : Renderer
                 var b = here - At(1);
                 var cross = (a.X * b.Y) - (a.Y * b.X);
                 var dot = Vector2.Dot(a, b);
-                ref var turn = ref trail[Slot(1)];
-                turn = turn with { Bend = dot <= 0f || (cross * cross) > StraightSine * StraightSine * a.LengthSquared() * b.LengthSquared() };
+                var bend = dot <= 0f || (cross * cross) > StraightSine * StraightSine * a.LengthSquared() * b.LengthSquared();
+                trail[Slot(1)].Bend = bend;
+                if (bend)
+                {
+                    newestBend = 1;
+                }
             }
         }
 
-        lastFrame = sink.Frame;
+        lastFrame = frame;
         if (trailCount < 2)
         {
-            return;
+            return 0;
         }
 
         var n = trailCount;
-        var oldest = At(n - 1);
-        if (Vector2.DistanceSquared(oldest, At(0)) < radiusWorld * radiusWorld * 0.25f)
+        if (Vector2.DistanceSquared(At(n - 1), At(0)) < radiusWorld * radiusWorld * 0.25f)
         {
-            return;
+            return 0;
         }
 
-        var width = radiusWorld * TrailWidth;
+        width = radiusWorld * TrailWidth;
+        return n;
+    }
 
-        // Width and opacity fall off in a straight line along the trail, so a straight stretch of
-        // several frames is drawn exactly by one band from its first point to its last.
-        var start = 0;
-        for (var j = 1; j < n; j++)
+    /// <summary>
+    /// Writes the bands of the trail's <paramref name="n"/> newest points from <paramref name="v"/> on;
+    /// returns the vertices written. Width and opacity fall off in a straight line along the trail,
+    /// so a straight stretch of several frames is drawn exactly by one band from its first point to
+    /// its last.
+    /// </summary>
+    private int Bands(ref DrawVertex v, in Matrix3x2 m, Color color, int n, float width)
+    {
+        var written = 0;
+        var a = At(0);
+        var na = Normal(0, n);
+        var fa = 1f;
+        var ca = color.WithAlpha(color.A * TrailOpacity * fa);
+        var last = n - 1;
+
+        // Straight all along: the loop below would find no turn before the oldest point.
+        var first = newestBend < last ? 1 : last;
+        for (var j = first; j < n; j++)
         {
-            if (j < n - 1 && !trail[Slot(j)].Bend)
+            if (j < last && !trail[Slot(j)].Bend)
             {
                 continue;
             }
 
-            Band(sink, color, texture, start, j, n, width);
-            start = j;
+            // One straight stretch, from point start to point j (0 is the newest). Across the band
+            // runs the disc's own middle row, which fades at both edges as the disc does: smooth
+            // without multisampling, and from the disc's texture, so a ball and its trail (and the
+            // next ball) are one batch.
+            var b = At(j);
+            var nb = Normal(j, n);
+            var fb = 1f - (j / (float)last);
+            var cb = color.WithAlpha(color.A * TrailOpacity * fb);
+            var da = na * width * fa;
+            var db = nb * width * fb;
+            ref var q = ref Unsafe.Add(ref v, written);
+            q = new DrawVertex(Vector2.Transform(a + da, m), new Vector2(0f, 0.5f), ca);
+            Unsafe.Add(ref q, 1) = new DrawVertex(Vector2.Transform(a - da, m), new Vector2(1f, 0.5f), ca);
+            Unsafe.Add(ref q, 2) = new DrawVertex(Vector2.Transform(b - db, m), new Vector2(1f, 0.5f), cb);
+            Unsafe.Add(ref q, 3) = new DrawVertex(Vector2.Transform(b + db, m), new Vector2(0f, 0.5f), cb);
+            written += 4;
+            a = b;
+            na = nb;
+            fa = fb;
+            ca = cb;
         }
+
+        return written;
     }
 
-    /// <summary>One straight stretch of the trail, from its point <paramref name="from"/> to <paramref name="to"/> (0 is the newest).</summary>
-    private void Band(RenderSink sink, Color color, Texture texture, int from, int to, int n, float width)
+    /// <summary>Forgets the recorded path: the trail starts again from the next point.</summary>
+    private void Break()
     {
-        var a = At(from);
-        var b = At(to);
-        var na = Normal(from, n);
-        var nb = Normal(to, n);
-        var fa = 1f - (from / (float)(n - 1));
-        var fb = 1f - (to / (float)(n - 1));
-        var ca = color.WithAlpha(color.A * TrailOpacity * fa);
-        var cb = color.WithAlpha(color.A * TrailOpacity * fb);
-
-        // Across the band runs the disc's own middle row, which fades at both edges as the disc
-        // does: smooth without multisampling, and from the disc's texture, so a ball and its
-        // trail (and the next ball) are one batch.
-        var m = sink.WorldToScreen;
-        sink.ScreenQuad(
-            new DrawVertex(Vector2.Transform(a + (na * width * fa), m), new Vector2(0f, 0.5f), ca),
-            new DrawVertex(Vector2.Transform(a - (na * width * fa), m), new Vector2(1f, 0.5f), ca),
-            new DrawVertex(Vector2.Transform(b - (nb * width * fb), m), new Vector2(1f, 0.5f), cb),
-            new DrawVertex(Vector2.Transform(b + (nb * width * fb), m), new Vector2(0f, 0.5f), cb),
-            texture);
+        trailCount = 0;
+        newestBend = int.MaxValue;
     }
 
     /// <summary>The ring slot of the j-th newest recorded position.</summary>
@@ -173,5 +228,5 @@ public sealed class DiscRenderer : Renderer
     }
 
     /// <summary>A recorded position, and whether the path turns there.</summary>
-    private readonly record struct TrailPoint(Vector2 Position, bool Bend);
+    private record struct TrailPoint(Vector2 Position, bool Bend);
 }

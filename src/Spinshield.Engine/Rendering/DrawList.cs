@@ -1,4 +1,6 @@
 using System.Numerics;
+using System.Runtime.CompilerServices;
+using System.Runtime.InteropServices;
 using Spinshield.Engine.UI;
 
 namespace Spinshield.Engine.Rendering;
@@ -83,10 +85,20 @@ public sealed class DrawList
     private DrawCommand[] commands = new DrawCommand[256];
     private DrawVertex[] vertices = new DrawVertex[2048];
     private int commandCount;
+
+    // Commands from here on hold no references.
+    private int clearedFrom;
     private int vertexCount;
     private int fanStart = -1;
     private Texture? fanTexture;
     private bool fanFeather;
+
+    // The quads run still open at the end of the list: its vertex count is written into its
+    // command only when something else follows or the commands are read, so joining a quad to it
+    // touches two fields instead of the whole command.
+    private int runCommand = -1;
+    private int runEnd;
+    private Texture? runTexture;
 
     public Color ClearColor { get; set; } = Color.Black;
 
@@ -94,7 +106,14 @@ public sealed class DrawList
 
     public int ScreenHeight { get; set; }
 
-    public ReadOnlySpan<DrawCommand> Commands => new(commands, 0, commandCount);
+    public ReadOnlySpan<DrawCommand> Commands
+    {
+        get
+        {
+            CloseRun();
+            return new(commands, 0, commandCount);
+        }
+    }
 
     public ReadOnlySpan<DrawVertex> Vertices => new(vertices, 0, vertexCount);
 
@@ -105,11 +124,19 @@ public sealed class DrawList
 
     public void Clear()
     {
-        // Drop the texture and text references of the last frame.
-        Array.Clear(commands, 0, commandCount);
+        // Drop the texture and text references of the frame before last that this frame's
+        // commands did not overwrite: what the last frame holds is overwritten by the next.
+        if (clearedFrom > commandCount)
+        {
+            Array.Clear(commands, commandCount, clearedFrom - commandCount);
+        }
+
+        clearedFrom = commandCount;
         commandCount = 0;
         vertexCount = 0;
         fanStart = -1;
+        runCommand = -1;
+        runTexture = null;
     }
 
     /// <summary>Starts a polygon; add its corners in order round the edge, then <see cref="EndFan"/>.</summary>
@@ -123,12 +150,8 @@ public sealed class DrawList
 
     public void AddVertex(Vector2 position, Vector2 uv, Color color)
     {
-        if (vertexCount == vertices.Length)
-        {
-            Array.Resize(ref vertices, vertices.Length * 2);
-        }
-
-        vertices[vertexCount++] = new DrawVertex(position, uv, color);
+        Reserve(1) = new DrawVertex(position, uv, color);
+        vertexCount++;
     }
 
     /// <returns>True when the fan was kept (it has at least three corners).</returns>
@@ -154,16 +177,11 @@ public sealed class DrawList
     /// </summary>
     public void AddQuad(in DrawVertex a, in DrawVertex b, in DrawVertex c, in DrawVertex d, Texture? texture)
     {
-        if (vertexCount + 4 > vertices.Length)
-        {
-            Array.Resize(ref vertices, vertices.Length * 2);
-        }
-
-        var v = vertices.AsSpan(vertexCount, 4);
-        v[0] = a;
-        v[1] = b;
-        v[2] = c;
-        v[3] = d;
+        ref var v = ref Reserve(4);
+        v = a;
+        Unsafe.Add(ref v, 1) = b;
+        Unsafe.Add(ref v, 2) = c;
+        Unsafe.Add(ref v, 3) = d;
         JoinQuads(4, texture);
     }
 
@@ -175,30 +193,93 @@ public sealed class DrawList
             return;
         }
 
-        while (vertexCount + quads.Length > vertices.Length)
+        quads.CopyTo(MemoryMarshal.CreateSpan(ref Reserve(quads.Length), quads.Length));
+        JoinQuads(quads.Length & ~3, texture);
+    }
+
+    /// <summary>
+    /// Room for <paramref name="count"/> more vertices: the first of them, to be written in place
+    /// and then handed over with <see cref="CommitQuads"/> or <see cref="CommitFan"/>. Renderers
+    /// that make many corners a frame write them straight into the list this way.
+    /// </summary>
+    internal ref DrawVertex Reserve(int count)
+    {
+        if (vertexCount + count > vertices.Length)
         {
-            Array.Resize(ref vertices, vertices.Length * 2);
+            var size = vertices.Length * 2;
+            while (size < vertexCount + count)
+            {
+                size *= 2;
+            }
+
+            Array.Resize(ref vertices, size);
         }
 
-        quads.CopyTo(vertices.AsSpan(vertexCount));
-        JoinQuads(quads.Length & ~3, texture);
+        return ref Unsafe.Add(ref MemoryMarshal.GetArrayDataReference(vertices), vertexCount);
+    }
+
+    /// <summary>The <paramref name="count"/> vertices written after <see cref="Reserve"/> as quads (four each), joined as <see cref="AddQuad"/> joins one.</summary>
+    internal void CommitQuads(int count, Texture? texture) => JoinQuads(count, texture);
+
+    /// <summary>The <paramref name="count"/> vertices written after <see cref="Reserve"/> as one fan, as <see cref="AddFan"/> adds it.</summary>
+    internal void CommitFan(int count, Texture? texture, bool feather)
+    {
+        if (count < 3)
+        {
+            return;
+        }
+
+        Add(new DrawCommand { Kind = DrawKind.Fan, Texture = texture, VertexStart = vertexCount, VertexCount = count, Feather = feather });
+        vertexCount += count;
     }
 
     private void JoinQuads(int count, Texture? texture)
     {
-        if (commandCount > 0)
+        if (runCommand >= 0 && runCommand == commandCount - 1 && runEnd == vertexCount && ReferenceEquals(runTexture, texture))
+        {
+            vertexCount += count;
+            runEnd = vertexCount;
+            return;
+        }
+
+        if (commandCount > 0 && runCommand != commandCount - 1)
         {
             ref var last = ref commands[commandCount - 1];
             if (last.Kind == DrawKind.Quads && ReferenceEquals(last.Texture, texture) && last.VertexStart + last.VertexCount == vertexCount)
             {
-                last = last with { VertexCount = last.VertexCount + count };
+                // The run was closed by a read of the commands: it opens again.
+                runCommand = commandCount - 1;
+                runTexture = texture;
                 vertexCount += count;
+                runEnd = vertexCount;
                 return;
             }
         }
 
         Add(new DrawCommand { Kind = DrawKind.Quads, Texture = texture, VertexStart = vertexCount, VertexCount = count });
+        runCommand = commandCount - 1;
+        runTexture = texture;
         vertexCount += count;
+        runEnd = vertexCount;
+    }
+
+    /// <summary>Writes the open run's vertex count into its command.</summary>
+    private void CloseRun()
+    {
+        if (runCommand < 0)
+        {
+            return;
+        }
+
+        ref var run = ref commands[runCommand];
+        var count = runEnd - run.VertexStart;
+        if (run.VertexCount != count)
+        {
+            run = run with { VertexCount = count };
+        }
+
+        runCommand = -1;
+        runTexture = null;
     }
 
     /// <summary>A whole fan at once, from vertices already in screen pixels.</summary>
@@ -209,14 +290,8 @@ public sealed class DrawList
             return;
         }
 
-        while (vertexCount + fan.Length > vertices.Length)
-        {
-            Array.Resize(ref vertices, vertices.Length * 2);
-        }
-
-        fan.CopyTo(vertices.AsSpan(vertexCount));
-        Add(new DrawCommand { Kind = DrawKind.Fan, Texture = texture, VertexStart = vertexCount, VertexCount = fan.Length, Feather = feather });
-        vertexCount += fan.Length;
+        fan.CopyTo(MemoryMarshal.CreateSpan(ref Reserve(fan.Length), fan.Length));
+        CommitFan(fan.Length, texture, feather);
     }
 
     public void AddText(string text, int start, int length, Vector2 topLeft, float fontSize, Color color, bool bold)
@@ -246,6 +321,7 @@ public sealed class DrawList
 
     private void Add(in DrawCommand c)
     {
+        CloseRun();
         if (commandCount == commands.Length)
         {
             Array.Resize(ref commands, commands.Length * 2);

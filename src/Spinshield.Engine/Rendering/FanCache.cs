@@ -15,6 +15,7 @@ internal sealed class FanCache
     private int settings;
     private Color color;
     private Texture? texture;
+    private int seenVersion = int.MinValue;
 
     public ReadOnlySpan<DrawVertex> Vertices => new(vertices, 0, count);
 
@@ -46,9 +47,20 @@ internal sealed class FanCache
         valid = true;
     }
 
+    /// <summary>Whether the object is where it was when last asked (it did not move for a frame); notes the version for the next call.</summary>
+    public bool StoodStill(int objectVersion)
+    {
+        var still = seenVersion == objectVersion;
+        seenVersion = objectVersion;
+        return still;
+    }
+
     public void Forget()
     {
-        valid = false;
-        texture = null;
+        if (valid)
+        {
+            valid = false;
+            texture = null;
+        }
     }
 }

@@ -1,4 +1,6 @@
 using System.Numerics;
+using System.Runtime.CompilerServices;
+using System.Runtime.InteropServices;
 
 namespace Spinshield.Engine.Rendering;
 
@@ -9,11 +11,34 @@ namespace Spinshield.Engine.Rendering;
 public sealed class RenderSink
 {
     private readonly DrawList list;
+    private Matrix3x2 transform = Matrix3x2.Identity;
+
+    // The object whose local-to-screen matrix becomes the transform when a renderer first asks for
+    // it: renderers that replay their kept vertices never need it.
+    private SceneObject? pending;
 
     internal RenderSink(DrawList list) => this.list = list;
 
     /// <summary>Local space of the renderer's object to screen pixels.</summary>
-    public Matrix3x2 Transform { get; set; } = Matrix3x2.Identity;
+    public Matrix3x2 Transform
+    {
+        get
+        {
+            if (pending != null)
+            {
+                transform = pending.LocalToWorldMatrix * WorldToScreen;
+                pending = null;
+            }
+
+            return transform;
+        }
+
+        set
+        {
+            transform = value;
+            pending = null;
+        }
+    }
 
     /// <summary>World space to screen pixels through the main camera.</summary>
     public Matrix3x2 WorldToScreen { get; internal set; } = Matrix3x2.Identity;
@@ -29,6 +54,16 @@ public sealed class RenderSink
 
     /// <summary>The world version of the object whose renderer is drawing now.</summary>
     internal int ObjectVersion { get; set; }
+
+    /// <summary>The list drawn into, for renderers that write their corners in place.</summary>
+    internal DrawList List => list;
+
+    /// <summary>Makes <paramref name="o"/>'s local space through the camera the transform for the renderer drawing next.</summary>
+    internal void DrawFor(SceneObject o)
+    {
+        pending = o;
+        ObjectVersion = o.WorldVersion;
+    }
 
     public void BeginFan(Texture? texture, bool feather = false) => list.BeginFan(texture, feather);
 
@@ -101,15 +136,17 @@ public sealed class RenderSink
     /// <summary>A rectangle from min to max in the current local space, textured over the uv rectangle (v up).</summary>
     public void Quad(Vector2 min, Vector2 max, Color color, Texture? texture = null, Vector2 uvMin = default, Vector2? uvMax = null)
     {
-        QuadCorners(min, max, color, texture, uvMin, uvMax ?? Vector2.One);
-        list.EndFan();
+        QuadCorners(ref list.Reserve(4), min, max, color, uvMin, uvMax ?? Vector2.One);
+        list.CommitFan(4, texture, feather: false);
     }
 
     /// <summary>As <see cref="Quad"/>, kept in the renderer's cache.</summary>
     internal void Quad(Vector2 min, Vector2 max, Color color, Texture? texture, Vector2 uvMin, Vector2 uvMax, FanCache cache, int settings)
     {
-        QuadCorners(min, max, color, texture, uvMin, uvMax);
-        EndFan(cache, settings, color);
+        ref var first = ref list.Reserve(4);
+        QuadCorners(ref first, min, max, color, uvMin, uvMax);
+        Keep(cache, ref first, 4, texture, settings, color, quads: false);
+        list.CommitFan(4, texture, feather: false);
     }
 
     /// <summary>
@@ -118,16 +155,8 @@ public sealed class RenderSink
     /// </summary>
     public void Sprite(float half, Color color, Texture? texture)
     {
-        var t = Transform;
-        var c = new Vector2(t.M31, t.M32);
-        var ax = new Vector2(t.M11, t.M12) * half;
-        var ay = new Vector2(t.M21, t.M22) * half;
-        list.AddQuad(
-            new DrawVertex(c - ax - ay, Vector2.Zero, color),
-            new DrawVertex(c + ax - ay, Vector2.UnitX, color),
-            new DrawVertex(c + ax + ay, Vector2.One, color),
-            new DrawVertex(c - ax + ay, Vector2.UnitY, color),
-            texture);
+        SpriteCorners(ref list.Reserve(4), Transform, half, color);
+        list.CommitQuads(4, texture);
     }
 
     /// <summary>One quad already in screen pixels, joined with the quads before it when they share the texture.</summary>
@@ -136,17 +165,46 @@ public sealed class RenderSink
     /// <summary>As <see cref="Sprite"/>, kept in the renderer's cache for the frames that follow.</summary>
     internal void Sprite(float half, Color color, Texture? texture, FanCache cache, int settings)
     {
-        var start = list.VertexCount;
-        Sprite(half, color, texture);
-        cache.Keep(list.Vertices.Slice(start, 4), texture, feather: false, ObjectVersion, ViewVersion, settings, color, quads: true);
+        ref var first = ref list.Reserve(4);
+        SpriteCorners(ref first, Transform, half, color);
+        Keep(cache, ref first, 4, texture, settings, color, quads: true);
+        list.CommitQuads(4, texture);
     }
 
-    private void QuadCorners(Vector2 min, Vector2 max, Color color, Texture? texture, Vector2 uvMin, Vector2 uv1)
+    /// <summary>The four corners of a sprite of half-size <paramref name="half"/> about the origin of <paramref name="t"/>'s space.</summary>
+    internal static void SpriteCorners(ref DrawVertex v, in Matrix3x2 t, float half, Color color)
     {
-        list.BeginFan(texture);
-        Vertex(min, uvMin, color);
-        Vertex(new Vector2(max.X, min.Y), new Vector2(uv1.X, uvMin.Y), color);
-        Vertex(max, uv1, color);
-        Vertex(new Vector2(min.X, max.Y), new Vector2(uvMin.X, uv1.Y), color);
+        var c = new Vector2(t.M31, t.M32);
+        var ax = new Vector2(t.M11, t.M12) * half;
+        var ay = new Vector2(t.M21, t.M22) * half;
+        v = new DrawVertex(c - ax - ay, Vector2.Zero, color);
+        Unsafe.Add(ref v, 1) = new DrawVertex(c + ax - ay, Vector2.UnitX, color);
+        Unsafe.Add(ref v, 2) = new DrawVertex(c + ax + ay, Vector2.One, color);
+        Unsafe.Add(ref v, 3) = new DrawVertex(c - ax + ay, Vector2.UnitY, color);
+    }
+
+    /// <summary>
+    /// Keeps freshly made vertices for the frames that follow, once their object has stood still
+    /// for a frame: a moving object makes them again next frame anyway.
+    /// </summary>
+    private void Keep(FanCache cache, ref DrawVertex first, int count, Texture? texture, int settings, Color color, bool quads)
+    {
+        if (cache.StoodStill(ObjectVersion))
+        {
+            cache.Keep(MemoryMarshal.CreateReadOnlySpan(ref first, count), texture, feather: false, ObjectVersion, ViewVersion, settings, color, quads);
+        }
+        else
+        {
+            cache.Forget();
+        }
+    }
+
+    private void QuadCorners(ref DrawVertex v, Vector2 min, Vector2 max, Color color, Vector2 uvMin, Vector2 uv1)
+    {
+        var t = Transform;
+        v = new DrawVertex(Vector2.Transform(min, t), uvMin, color);
+        Unsafe.Add(ref v, 1) = new DrawVertex(Vector2.Transform(new Vector2(max.X, min.Y), t), new Vector2(uv1.X, uvMin.Y), color);
+        Unsafe.Add(ref v, 2) = new DrawVertex(Vector2.Transform(max, t), uv1, color);
+        Unsafe.Add(ref v, 3) = new DrawVertex(Vector2.Transform(new Vector2(min.X, max.Y), t), new Vector2(uvMin.X, uv1.Y), color);
     }
 }

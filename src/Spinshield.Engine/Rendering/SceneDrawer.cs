@@ -82,9 +82,7 @@ public sealed class SceneDrawer
         for (var i = 0; i < sorted.Length; i++)
         {
             var r = sorted[i].Renderer;
-            var o = r.SceneObject;
-            sink.ObjectVersion = o.WorldVersion;
-            sink.Transform = o.LocalToWorldMatrix * worldToScreen;
+            sink.DrawFor(r.SceneObject);
             r.Draw(sink);
         }
 
@@ -98,6 +96,12 @@ public sealed class SceneDrawer
             return;
         }
 
+        CollectShown(o);
+    }
+
+    /// <summary>The renderers of a shown object and of its shown children, in scene order.</summary>
+    private void CollectShown(SceneObject o)
+    {
         var first = o.FirstRenderer;
         if (first != null && first.Enabled)
         {
@@ -116,10 +120,29 @@ public sealed class SceneDrawer
             }
         }
 
+        // Children are tested here, so those that draw nothing (and leaves such as a ball's mark
+        // with one renderer) cost no call of their own.
         var children = o.ChildList;
         for (var i = 0; i < children.Count; i++)
         {
-            Collect(children[i]);
+            var c = children[i];
+            if (c.RenderersBelow == 0 || !c.ActiveSelf || c.IsDestroyed)
+            {
+                continue;
+            }
+
+            if (c.ChildList.Count == 0 && c.MoreRenderers == null)
+            {
+                var only = c.FirstRenderer;
+                if (only != null && only.Enabled)
+                {
+                    order.Add(only);
+                }
+
+                continue;
+            }
+
+            CollectShown(c);
         }
     }
 
@@ -139,7 +162,7 @@ public sealed class SceneDrawer
             return;
         }
 
-        var children = o.Children;
+        var children = o.ChildList;
         if (!parentIsUI && o.UIPartsBelow == 0)
         {
             return;
@@ -249,15 +272,29 @@ public sealed class SceneDrawer
             return;
         }
 
+        var kept = image.Outline;
+        if (kept != null && kept.Matches(rect, fill, image.CornerRadius, toScreen, color, texture))
+        {
+            list.AddFan(kept.Vertices, texture, feather: true);
+            return;
+        }
+
         // Corner arcs in screen pixels decide the smoothness: about one segment per three pixels.
         var pixelRadius = radius * new Vector2(toScreen.M11, toScreen.M12).Length();
         var segments = Math.Clamp((int)(pixelRadius / 3f), 3, MaxCornerSegments);
+        var start = list.VertexCount;
+        var commands = list.CommandCount;
         sink.BeginFan(texture, feather: true);
         Corner(drawn.Right - radius, drawn.Y + radius, 3, radius, segments, rect, color);
         Corner(drawn.Right - radius, drawn.Top - radius, 0, radius, segments, rect, color);
         Corner(drawn.X + radius, drawn.Top - radius, 1, radius, segments, rect, color);
         Corner(drawn.X + radius, drawn.Y + radius, 2, radius, segments, rect, color);
         sink.EndFan();
+        if (list.CommandCount > commands)
+        {
+            kept ??= image.Outline = new RoundedOutline();
+            kept.Keep(list.Vertices[start..], rect, fill, image.CornerRadius, toScreen, color, texture);
+        }
     }
 
     private const int MaxCornerSegments = 16;

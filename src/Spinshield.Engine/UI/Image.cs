@@ -20,4 +20,7 @@ public sealed class Image : Component
     /// beneath it). A button on the object or an ancestor gets the press.
     /// </summary>
     public bool RaycastTarget { get; set; } = true;
+
+    /// <summary>The rounded outline as last drawn, kept while nothing it is made from changes.</summary>
+    internal RoundedOutline? Outline { get; set; }
 }

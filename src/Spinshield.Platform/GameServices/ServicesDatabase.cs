@@ -115,6 +115,18 @@ public sealed class ServicesDatabase : IDisposable
 
     public void Dispose() => connection.Dispose();
 
+    /// <summary>
+    /// Readies the database engine (its native library, the checks and the tables' statements) on
+    /// a private in-memory database, touching no file: run on a worker while a game starts, it
+    /// takes that first-use cost out of the frame that opens the player's store.
+    /// </summary>
+    public static void WarmUp()
+    {
+        using var connection = new SqliteConnection("Data Source=:memory:");
+        connection.Open();
+        Prepare(connection, ":memory:");
+    }
+
     internal string Now() => IsoTime.Write(time.GetUtcNow());
 
     internal SqliteCommand Command(string sql, SqliteTransaction? transaction = null)

@@ -59,7 +59,12 @@ public abstract record ContentFile<T>
 /// <summary>Reads content text into records, turning every refusal of the serializer into a <see cref="ContentException"/>.</summary>
 internal static partial class ContentJson
 {
-    private static readonly JsonSerializerOptions Options = new()
+    /// <summary>
+    /// The reading settings, fresh for each file: the serializer learns a record type under a lock
+    /// of the settings it was asked with, so files read side by side each get their own and do not
+    /// wait for one another.
+    /// </summary>
+    private static JsonSerializerOptions NewOptions() => new()
     {
         ReadCommentHandling = JsonCommentHandling.Skip,
         AllowTrailingCommas = true,
@@ -67,20 +72,23 @@ internal static partial class ContentJson
         RespectNullableAnnotations = true,
         IncludeFields = true,
         Converters = { new SingleConverter(), new ColorConverter(), new Vector2Converter(), new EnumConverterFactory() },
-        TypeInfoResolver = new DefaultJsonTypeInfoResolver(),
+
+        // A resolver of its own, so that equal settings do not share the learnt types (and their lock).
+        TypeInfoResolver = new ContentJsonContext(),
     };
 
     public static T Read<T>(string file, string text)
     {
         using var document = ParseDocument(file, text);
+        var options = NewOptions();
         try
         {
-            return document.Deserialize<T>(Options)!;
+            return document.Deserialize<T>(options)!;
         }
         catch (JsonException e)
         {
             var path = Segments(e.Path);
-            var (missing, problem) = e is ContentValueException ? (null, e.Message) : Explain(typeof(T), document.RootElement, path) ?? (null, e.Message);
+            var (missing, problem) = e is ContentValueException ? (null, e.Message) : Explain(options, typeof(T), document.RootElement, path) ?? (null, e.Message);
             var value = path.Aggregate(document.RootElement, Child);
             throw new ContentException(file, Join(Format(path), missing), value.ValueKind == JsonValueKind.Null ? "is missing" : problem, e);
         }
@@ -105,11 +113,11 @@ internal static partial class ContentJson
     }
 
     /// <summary>Where the serializer stopped: a member the type does not know, a missing required one, or a value of the wrong kind.</summary>
-    private static (string? Missing, string Problem)? Explain(Type type, JsonElement element, List<object> path)
+    private static (string? Missing, string Problem)? Explain(JsonSerializerOptions options, Type type, JsonElement element, List<object> path)
     {
         foreach (var segment in path)
         {
-            var info = Options.GetTypeInfo(type);
+            var info = options.GetTypeInfo(type);
             var property = info.Properties.FirstOrDefault(p => p.Name == segment as string);
             if (segment is string && property == null)
             {
@@ -126,7 +134,7 @@ internal static partial class ContentJson
             type = next;
         }
 
-        var target = Options.GetTypeInfo(type);
+        var target = options.GetTypeInfo(type);
         var missing = element.ValueKind == JsonValueKind.Object ? target.Properties.FirstOrDefault(p => p.IsRequired && !element.TryGetProperty(p.Name, out _)) : null;
         var plain = Nullable.GetUnderlyingType(type) ?? type;
         return missing != null ? (missing.Name, "is missing") : (null, "must be " + target.Kind switch

@@ -1,7 +1,9 @@
 using System.Collections;
+using System.Collections.Concurrent;
 using System.Globalization;
 using System.Reflection;
 using System.Runtime.CompilerServices;
+using System.Text.Json.Serialization;
 
 namespace Spinshield.Data;
 
@@ -58,38 +60,68 @@ public sealed class CountAttribute(int min, int max = int.MaxValue) : ContentRul
     }
 }
 
-/// <summary>Walks a record read from a content file and checks every field's rules, depth first.</summary>
+/// <summary>
+/// Walks a record read from a content file and checks every field's rules, depth first. What a
+/// record type's fields and rules are is learnt once per type, not at every record.
+/// </summary>
 internal static class ContentRules
 {
+    private static readonly ConcurrentDictionary<Type, FieldRules[]> Plans = new();
+
     public static void Check(object record, ContentCheck check)
     {
-        foreach (var field in record.GetType().GetFields(BindingFlags.Public | BindingFlags.Instance).Where(f => f.GetValue(record) != null))
+        foreach (var field in Plans.GetOrAdd(record.GetType(), Plan))
         {
-            var value = field.GetValue(record)!;
-            var rules = field.GetCustomAttributes<ContentRuleAttribute>().ToList();
-            var at = check.At(field.Name);
-            if (value is not IList items)
+            var value = field.Info.GetValue(record);
+            if (value == null)
             {
-                Apply(rules, value, at);
                 continue;
             }
 
-            rules.OfType<CountAttribute>().ToList().ForEach(count => at.That(count.Refuse(items)));
+            var at = check.At(field.Name);
+            if (value is not IList items)
+            {
+                Apply(field.ValueRules, value, at);
+                continue;
+            }
+
+            foreach (var count in field.Counts)
+            {
+                at.That(count.Refuse(items));
+            }
+
             for (var i = 0; i < items.Count; i++)
             {
-                Apply(rules, items[i]!, at.At(i));
+                Apply(field.ValueRules, items[i]!, at.At(i));
             }
         }
     }
 
-    private static void Apply(List<ContentRuleAttribute> rules, object value, ContentCheck at)
+    private static void Apply(ContentRuleAttribute[] rules, object value, ContentCheck at)
     {
-        rules.Where(r => r is not CountAttribute).ToList().ForEach(rule => at.That(rule.Refuse(value)));
+        foreach (var rule in rules)
+        {
+            at.That(rule.Refuse(value));
+        }
+
         if (value is not string && value.GetType().IsClass)
         {
             Check(value, at);
         }
     }
+
+    /// <summary>A type's public fields in declaration order, each under the name the file gives it, with its rules.</summary>
+    private static FieldRules[] Plan(Type type) =>
+        [.. type.GetFields(BindingFlags.Public | BindingFlags.Instance).Select(f =>
+        {
+            var rules = f.GetCustomAttributes<ContentRuleAttribute>().ToArray();
+            var name = f.GetCustomAttribute<JsonPropertyNameAttribute>()?.Name ?? f.Name;
+            return new FieldRules(f, name, [.. rules.OfType<CountAttribute>()], [.. rules.Where(r => r is not CountAttribute)]);
+        })];
+
+    /// <param name="Counts">The list's own rules (its length).</param>
+    /// <param name="ValueRules">The rules of the value, or of each item of a list.</param>
+    private sealed record FieldRules(FieldInfo Info, string Name, CountAttribute[] Counts, ContentRuleAttribute[] ValueRules);
 }
 
 /// <summary>

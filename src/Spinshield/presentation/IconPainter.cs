@@ -107,22 +107,24 @@ public static class IconPainter
     /// <summary>A gear of eight teeth round a hole: the settings.</summary>
     public static Texture Gear(int size = 128)
     {
-        var texture = new Texture(size, size, "gear");
         var px = 2f / size;
-        texture.Fill((x, y) =>
+        return Texture.Painted(size, size, "gear", (y, row) =>
         {
-            var p = new Vector2(((x + 0.5f) * px) - 1f, ((y + 0.5f) * px) - 1f);
-            var r = p.Length();
+            var py = ((y + 0.5f) * px) - 1f;
+            for (var x = 0; x < row.Length; x++)
+            {
+                var p = new Vector2(((x + 0.5f) * px) - 1f, py);
+                var r = p.Length();
 
-            // The rim swells into a tooth about the middle of each eighth of the turn, its flanks eased.
-            var a = MathF.Atan2(p.Y, p.X);
-            var t = MathF.Abs(((((a / (MathF.Tau / 8f)) % 1f) + 1f) % 1f) - 0.5f);
-            var tooth = 0.7f + (0.2f * SmoothStep(0.3f, 0.2f, t));
-            var body = r - tooth;
-            var hole = 0.3f - r;
-            return Color.White.WithAlpha(Coverage(MathF.Max(body, hole) / px));
+                // The rim swells into a tooth about the middle of each eighth of the turn, its flanks eased.
+                var a = MathF.Atan2(p.Y, p.X);
+                var t = MathF.Abs(((((a / (MathF.Tau / 8f)) % 1f) + 1f) % 1f) - 0.5f);
+                var tooth = 0.7f + (0.2f * SmoothStep(0.3f, 0.2f, t));
+                var body = r - tooth;
+                var hole = 0.3f - r;
+                row[x] = Color.White.WithAlpha(Coverage(MathF.Max(body, hole) / px));
+            }
         });
-        return texture;
     }
 
     private static float Box(Vector2 p, Vector2 centre, Vector2 half)

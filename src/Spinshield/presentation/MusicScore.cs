@@ -38,7 +38,24 @@ public sealed partial record MusicScore : ContentFile<MusicScore>
     public AudioClip Render()
     {
         var voices = Array.ConvertAll(instruments, i => new Instrument(i.waveform, new Envelope(i.attack, i.decay, i.sustain, i.release), i.volume));
-        var notes = tracks.SelectMany(t => t.notes.Select(n => Note.Midi(TryParseNoteName(n.name, out var midi) ? midi : 0, n.start, n.length, t.instrument, n.velocity ?? 1f))).ToArray();
+
+        // Track by track, each in its written order (a plain loop: this runs while the game starts).
+        var count = 0;
+        foreach (var t in tracks)
+        {
+            count += t.notes.Length;
+        }
+
+        var notes = new Note[count];
+        var next = 0;
+        foreach (var t in tracks)
+        {
+            foreach (var n in t.notes)
+            {
+                notes[next++] = Note.Midi(TryParseNoteName(n.name, out var midi) ? midi : 0, n.start, n.length, t.instrument, n.velocity ?? 1f);
+            }
+        }
+
         var synth = new ToneSynth(tempo, voices, sampleRate) { MasterVolume = masterVolume };
         return synth.Render(notes, lengthBeats, loop: true, name: "game music");
     }
@@ -83,7 +100,7 @@ public sealed partial record MusicScore : ContentFile<MusicScore>
         }
     }
 
-    private sealed class NoteConverter : ReadOnlyConverter<NoteEntry>
+    internal sealed class NoteConverter : ReadOnlyConverter<NoteEntry>
     {
         public override NoteEntry Read(ref Utf8JsonReader reader, Type typeToConvert, JsonSerializerOptions options)
         {

@@ -30,7 +30,7 @@ public sealed record SoundBook : ContentFile<SoundBook>
         var clips = new AudioClip[CatchColors];
         for (var k = 0; k < CatchColors; k++)
         {
-            clips[k] = Render(effects.@catch, "catch " + (k + 1).ToString(CultureInfo.InvariantCulture), k * semitonesPerColour);
+            clips[k] = Render(effects.catchEffect, "catch " + (k + 1).ToString(CultureInfo.InvariantCulture), k * semitonesPerColour);
         }
 
         return clips;
@@ -42,7 +42,7 @@ public sealed record SoundBook : ContentFile<SoundBook>
         var clips = new Dictionary<string, (AudioClip, int)>(StringComparer.Ordinal);
         foreach (var (name, effect) in effects.Named())
         {
-            if (effect != effects.@catch)
+            if (effect != effects.catchEffect)
             {
                 clips[name] = (Render(effect, name, 0f), effect.voices);
             }
@@ -80,12 +80,15 @@ public sealed record SoundBook : ContentFile<SoundBook>
 
     public sealed record EffectSet
     {
-        public required Effect @catch, whiteCatch, meterFull, shockwave, mismatch, enemyDestroyed, shieldBroken, purchase, purchaseRefused, button;
+        /// <summary>"catch" in the file (a keyword in C#).</summary>
+        [JsonPropertyName("catch")] public required Effect catchEffect;
+
+        public required Effect whiteCatch, meterFull, shockwave, mismatch, enemyDestroyed, shieldBroken, purchase, purchaseRefused, button;
 
         /// <summary>The effects with the names the file gives them.</summary>
         public IEnumerable<(string Name, Effect Effect)> Named()
         {
-            yield return ("catch", @catch);
+            yield return ("catch", catchEffect);
             yield return (nameof(whiteCatch), whiteCatch);
             yield return (nameof(meterFull), meterFull);
             yield return (nameof(shockwave), shockwave);
@@ -120,7 +123,7 @@ public sealed record SoundBook : ContentFile<SoundBook>
         }
     }
 
-    private sealed class SoundNoteConverter : ReadOnlyConverter<SoundNote>
+    internal sealed class SoundNoteConverter : ReadOnlyConverter<SoundNote>
     {
         private const string Shape = "must be [instrument, name, start, length] with an optional velocity and glide after them";
 

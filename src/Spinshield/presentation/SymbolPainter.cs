@@ -37,14 +37,16 @@ public static class SymbolPainter
 
     private static Texture Paint(string name, int size, Func<Vector2, float> distance)
     {
-        var texture = new Texture(size, size, name);
         var px = 2f / size;
-        texture.Fill((x, y) =>
+        return Texture.Painted(size, size, name, (y, row) =>
         {
-            var p = new Vector2(((x + 0.5f) * px) - 1f, ((y + 0.5f) * px) - 1f);
-            return Color.White.WithAlpha(Coverage(distance(p) / px));
+            var py = ((y + 0.5f) * px) - 1f;
+            for (var x = 0; x < row.Length; x++)
+            {
+                var p = new Vector2(((x + 0.5f) * px) - 1f, py);
+                row[x] = Color.White.WithAlpha(Coverage(distance(p) / px));
+            }
         });
-        return texture;
     }
 
     private static float RoundedBox(Vector2 p, Vector2 half, float radius)

@@ -78,7 +78,7 @@ public static class CoreBuilder
     {
         var holder = scene.CreateObject("Settings");
         var sounds = holder.AddComponent<GameSounds>();
-        sounds.Load(content.CatchSounds, content.Sounds.effects.@catch.voices, content.EffectSounds);
+        sounds.Load(content.CatchSounds, content.Sounds.effects.catchEffect.voices, content.EffectSounds);
         scene.Canvas.ButtonClicked += _ => sounds.ButtonPress();
         var settings = holder.AddComponent(new SettingsController
         {

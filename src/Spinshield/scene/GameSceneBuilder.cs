@@ -46,6 +46,9 @@ public static class GameSceneBuilder
         ArgumentNullException.ThrowIfNull(options);
         ArgumentNullException.ThrowIfNull(log);
         ArgumentNullException.ThrowIfNull(content);
+
+        // The services store is first opened a few frames in; its engine gets ready meanwhile.
+        _ = Task.Run(ServicesDatabase.WarmUp);
         var adsFail = Platform.Ads.AdvertisingSettings.TakeFailure(options.Failures, out var serviceFailures);
         var faults = FaultPlan.Parse(serviceFailures);
 

@@ -3,9 +3,10 @@ using Spinshield.Engine.Rendering;
 namespace Spinshield.Story;
 
 /// <summary>
-/// Paints the story's pictures at start-up: the enemy looks from their recipes (greys, tinted by
-/// colour when an enemy starts), the bright edge that marks a clever enemy, the colour swatches
-/// enemies read their tint from, and the story ball in each colour.
+/// Paints the story's pictures: the enemy looks from their recipes (greys, tinted by colour when an
+/// enemy starts), the bright edge that marks a clever enemy, the colour swatches enemies read their
+/// tint from, and the story ball in each colour. Pictures are painted a row at a time when first
+/// shown (or read), not while the scene is built.
 /// </summary>
 public static class EnemyPainter
 {
@@ -67,37 +68,39 @@ public static class EnemyPainter
     /// <summary>A soft white disc, brightest in the middle: a burst's flash.</summary>
     public static Texture Flash(int size = 64)
     {
-        var texture = new Texture(size, size, "flash");
         var r = size / 2f;
-        texture.Fill((x, y) =>
+        return Texture.Painted(size, size, "flash", (y, row) =>
         {
-            var dx = (x + 0.5f - r) / r;
             var dy = (y + 0.5f - r) / r;
-            var d = MathF.Sqrt((dx * dx) + (dy * dy));
-            var a = Math.Clamp(1f - d, 0f, 1f);
-            return new Color(1f, 1f, 1f, MathF.Min(1f, a * 1.6f) * a);
+            for (var x = 0; x < row.Length; x++)
+            {
+                var dx = (x + 0.5f - r) / r;
+                var d = MathF.Sqrt((dx * dx) + (dy * dy));
+                var a = Math.Clamp(1f - d, 0f, 1f);
+                row[x] = new Color(1f, 1f, 1f, MathF.Min(1f, a * 1.6f) * a);
+            }
         });
-        return texture;
     }
 
     /// <summary>A small white shard (a sliver with a bright edge): what flies from a broken enemy, tinted by its colour.</summary>
     public static Texture Shard(int size = 32)
     {
-        var texture = new Texture(size, size, "shard");
         var half = size / 2f;
         var pixel = 1f / half;
-        texture.Fill((x, y) =>
+        return Texture.Painted(size, size, "shard", (y, row) =>
         {
-            var px = ((x + 0.5f) - half) / half;
             var py = ((y + 0.5f) - half) / half;
+            for (var x = 0; x < row.Length; x++)
+            {
+                var px = ((x + 0.5f) - half) / half;
 
-            // A kite: narrow at both ends.
-            var d = ((MathF.Abs(px) * 1.8f) + MathF.Abs(py) - 0.9f) * 0.5f;
-            var a = Coverage(d / pixel);
-            var v = 0.75f + (0.25f * Math.Clamp(0.5f - px, 0f, 1f));
-            return new Color(v, v, v, a);
+                // A kite: narrow at both ends.
+                var d = ((MathF.Abs(px) * 1.8f) + MathF.Abs(py) - 0.9f) * 0.5f;
+                var a = Coverage(d / pixel);
+                var v = 0.75f + (0.25f * Math.Clamp(0.5f - px, 0f, 1f));
+                row[x] = new Color(v, v, v, a);
+            }
         });
-        return texture;
     }
 
     /// <summary>A bright band just inside the look's outline, clear elsewhere: drawn over a clever enemy.</summary>
@@ -120,7 +123,7 @@ public static class EnemyPainter
     public static Texture Swatch(Color color, string name = "")
     {
         var texture = new Texture(2, 2, name);
-        texture.Fill((_, _) => color);
+        texture.FillRows((_, row) => row.Fill(color));
         return texture;
     }
 
@@ -128,21 +131,24 @@ public static class EnemyPainter
     public static Texture ColouredBall(Texture ball, Color color, string name = "")
     {
         ArgumentNullException.ThrowIfNull(ball);
-        var texture = new Texture(ball.Width, ball.Height, name);
-        texture.Fill((x, y) =>
+        var width = ball.Width;
+        return Texture.Painted(width, ball.Height, name, (y, row) =>
         {
-            var p = ball.GetPixel(x, y);
+            var source = ball.Pixels.Slice(y * width, width);
+            for (var x = 0; x < row.Length; x++)
+            {
+                var p = source[x];
 
-            // Above the ball's base shade the surplus is highlight: it whitens instead of tinting.
-            var shade = MathF.Min(p.R, 0.8f) / 0.8f;
-            var light = MathF.Max(p.R - 0.8f, 0f) / 0.2f;
-            return new Color(
-                Math.Clamp((color.R * shade) + ((1f - color.R) * light), 0f, 1f),
-                Math.Clamp((color.G * shade) + ((1f - color.G) * light), 0f, 1f),
-                Math.Clamp((color.B * shade) + ((1f - color.B) * light), 0f, 1f),
-                p.A);
+                // Above the ball's base shade the surplus is highlight: it whitens instead of tinting.
+                var shade = MathF.Min(p.R, 0.8f) / 0.8f;
+                var light = MathF.Max(p.R - 0.8f, 0f) / 0.2f;
+                row[x] = new Color(
+                    Math.Clamp((color.R * shade) + ((1f - color.R) * light), 0f, 1f),
+                    Math.Clamp((color.G * shade) + ((1f - color.G) * light), 0f, 1f),
+                    Math.Clamp((color.B * shade) + ((1f - color.B) * light), 0f, 1f),
+                    p.A);
+            }
         });
-        return texture;
     }
 
     /// <summary>
@@ -152,11 +158,16 @@ public static class EnemyPainter
     private static Texture PaintPicture(EnemyLookRecipe recipe, string name, Func<float, float, float, Color> paint)
     {
         var (width, height) = PictureSize(recipe);
-        var texture = new Texture(width, height, name);
         var half = height / 2f;
         var pixel = 1f / half;
-        texture.Fill((x, y) => paint(((x + 0.5f) - (width / 2f)) / half, ((y + 0.5f) - half) / half, pixel));
-        return texture;
+        return Texture.Painted(width, height, name, (y, row) =>
+        {
+            var py = ((y + 0.5f) - half) / half;
+            for (var x = 0; x < row.Length; x++)
+            {
+                row[x] = paint(((x + 0.5f) - (width / 2f)) / half, py, pixel);
+            }
+        });
     }
 
     /// <summary>Width and height in pixels of a look's picture.</summary>

@@ -1,5 +1,6 @@
 using System.Numerics;
 using Spinshield.Engine.Rendering;
+using Spinshield.Engine.UI;
 
 namespace Spinshield.Engine.Tests.Rendering;
 
@@ -170,6 +171,83 @@ public sealed class BatchingTests
         Assert.Equal(new Vector2(10.5f, 29.5f), inner[0].Position);
         var sliver = new[] { square[0], square[1] with { Position = new Vector2(30f, 10.05f) }, square[3] with { Position = new Vector2(10f, 10.05f) } };
         Assert.False(FanFeather.Expand(sliver, inner, outer));
+    }
+
+    /// <summary>A small field: a moving ball with a mark on it, a resting ring, a sprite, a quad and a side, placed as at <paramref name="frame"/>.</summary>
+    private static Scene Field(int frame, Texture texture, Material ink)
+    {
+        var scene = World();
+
+        // The ball moves on frames 0-3 and 6-8 and rests between; the ring starts moving at frame 5.
+        var moved = Math.Min(frame, 4) + Math.Max(0, Math.Min(frame, 9) - 5);
+        var ball = scene.CreateObject("ball");
+        ball.LocalPosition = new Vector3(-1f + (moved * 0.35f), 0.5f, 0f);
+        ball.AddComponent(new DiscRenderer { Radius = 0.25f, Material = new Material(Color.White, texture) });
+        var mark = scene.CreateObject("mark", ball);
+        mark.AddComponent(new SpriteRenderer { Texture = texture, Size = new Vector2(0.3f, 0.3f), Material = ink, Depth = 1 });
+        var ring = scene.CreateObject("ring");
+        ring.LocalPosition = new Vector3(1f, -1f + (Math.Max(0, frame - 5) * 0.2f), 0f);
+        ring.AddComponent(new DiscRenderer { Radius = 0.6f, Material = new Material(Color.White.WithAlpha(0.5f), texture) });
+        var quad = scene.CreateObject("quad");
+        quad.LocalEulerAngles = new Vector3(0f, 0f, frame >= 7 ? 30f : 0f);
+        quad.AddComponent(new QuadRenderer { Size = new Vector2(2f, 0.5f), Pivot = new Vector2(0f, 0.5f), Material = new Material(Color.White, texture), Depth = -1 });
+        var side = scene.CreateObject("side");
+        side.AddComponent(new PolygonSideRenderer { Sides = 4, SideIndex = frame / 3, Radius = 2f, Thickness = 0.4f, Material = ink, Depth = 2 });
+
+        // A rounded panel that rests, slides, changes colour and is pressed.
+        var panel = scene.CreateObject("panel");
+        panel.AddComponent(new UIElement { Size = new Vector2(400f, 160f), AnchoredPosition = new Vector2(frame is >= 3 and < 6 ? frame * 20f : 0f, 0f) });
+        panel.AddComponent(new Image { CornerRadius = 40f, Color = frame >= 8 ? new Color(0.5f, 0.8f, 1f) : Color.White });
+        panel.AddComponent(new Button { IsPressed = frame == 10 });
+        return scene;
+    }
+
+    [Fact]
+    public void Kept_vertices_are_the_ones_a_fresh_drawing_makes_while_objects_move_stop_and_move_again()
+    {
+        var texture = new Texture(8, 8, "shared");
+        var ink = new Material(new Color(0.1f, 0.1f, 0.1f));
+        var kept = World();
+        var drawer = new SceneDrawer();
+        SceneObject? ball = null, ring = null, quad = null;
+        PolygonSideRenderer? side = null;
+        for (var frame = 0; frame < 12; frame++)
+        {
+            // One scene lives through every frame (its renderers keep what they drew); the other
+            // is made anew each frame, so everything in it is drawn from scratch.
+            var fresh = Field(frame, texture, ink);
+            if (ball == null)
+            {
+                kept = Field(frame, texture, ink);
+                ball = kept.Roots.First(o => o.Name == "ball");
+                ring = kept.Roots.First(o => o.Name == "ring");
+                quad = kept.Roots.First(o => o.Name == "quad");
+                side = kept.Roots.First(o => o.Name == "side").GetComponent<PolygonSideRenderer>();
+            }
+            else
+            {
+                var now = fresh.Roots;
+                ball.LocalPosition = now.First(o => o.Name == "ball").LocalPosition;
+                ring!.LocalPosition = now.First(o => o.Name == "ring").LocalPosition;
+                quad!.LocalEulerAngles = now.First(o => o.Name == "quad").LocalEulerAngles;
+                side!.SideIndex = frame / 3;
+                var panel = kept.Roots.First(o => o.Name == "panel");
+                var now2 = now.First(o => o.Name == "panel");
+                panel.GetComponent<UIElement>()!.AnchoredPosition = now2.GetComponent<UIElement>()!.AnchoredPosition;
+                panel.GetComponent<Image>()!.Color = now2.GetComponent<Image>()!.Color;
+                panel.GetComponent<Button>()!.IsPressed = now2.GetComponent<Button>()!.IsPressed;
+            }
+
+            kept.Step(1f / 60f);
+            fresh.Step(1f / 60f);
+            var a = drawer.Build(kept);
+            var b = new SceneDrawer().Build(fresh);
+            Assert.Equal(b.Commands.ToArray(), a.Commands.ToArray());
+            Assert.Equal(b.Vertices.ToArray(), a.Vertices.ToArray());
+
+            // Built twice in a frame, the list is the same again.
+            Assert.Equal(b.Vertices.ToArray(), drawer.Build(kept).Vertices.ToArray());
+        }
     }
 
     [Fact]

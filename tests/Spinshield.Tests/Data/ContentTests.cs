@@ -195,6 +195,10 @@ public sealed class ContentValidationTests : IDisposable
         { "services.json", "events[1].constant", j => j["events"]![1]!["constant"] = "event_savefile_error" },
         { "shop.json", "list.scrollWidth", j => j["list"]!["scrollWidth"] = -800 },
         { "levelselect.json", "closeText", j => j["closeText"] = "" },
+
+        // A field whose name in the file is not its name in the code is named as the file writes it.
+        { "sounds.json", "effects.catch.voices", j => j["effects"]!["catch"]!["voices"] = 0 },
+        { "sounds.json", "effects.catch.notes", j => j["effects"]!["catch"]!["notes"] = new JsonArray() },
     };
 
     /// <summary>What the serializer itself refuses (a kind, a missing or unknown member) is named like every other refusal.</summary>
