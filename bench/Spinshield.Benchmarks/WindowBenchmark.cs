@@ -19,6 +19,12 @@ namespace Spinshield.Benchmarks;
 /// printed are frames per second and the process's CPU time per frame (every thread, the software
 /// renderer's included), min/median. Every run is a process of its own, started again when its
 /// window could not be opened (an X server under load refuses the odd connection).
+/// <para>
+/// A second reference follows on a line of its own: the same bare loop drawing a full-screen
+/// picture behind the discs, as every screen of the game has one. The game is compared with the
+/// bare loop that only clears; the second line shows what a software renderer charges for the
+/// picture alone, a floor no drawing of the game's own can go under.
+/// </para>
 /// </summary>
 internal static class WindowBenchmark
 {
@@ -27,7 +33,12 @@ internal static class WindowBenchmark
     /// <summary>The child: one run of one side, its result on standard output as "fps cpu-ms".</summary>
     public static int RunChild(string side, int balls, double seconds, bool msaa, float ballPixels, string? shot = null)
     {
-        var result = side == "bare" ? BareLoop(balls, seconds, msaa, ballPixels) : GameLoop(balls, seconds, msaa, shot);
+        var result = side switch
+        {
+            "bare" => BareLoop(balls, seconds, msaa, ballPixels, picture: false),
+            "bare-picture" => BareLoop(balls, seconds, msaa, ballPixels, picture: true),
+            _ => GameLoop(balls, seconds, msaa, shot),
+        };
         Console.WriteLine(string.Create(CultureInfo.InvariantCulture, $"{result.Fps:R} {result.CpuMs:R}"));
         return 0;
     }
@@ -61,6 +72,8 @@ internal static class WindowBenchmark
             var bareCpu = new List<double>();
             var gameFps = new List<double>();
             var gameCpu = new List<double>();
+            var pictureFps = new List<double>();
+            var pictureCpu = new List<double>();
             for (var round = 0; round < Stats.Runs; round++)
             {
                 var bare = Child("bare", n, seconds, msaa, ballPixels);
@@ -69,12 +82,18 @@ internal static class WindowBenchmark
                 var game = Child("game", n, seconds, msaa, ballPixels);
                 gameFps.Add(game.Fps);
                 gameCpu.Add(game.CpuMs);
+                var picture = Child("bare-picture", n, seconds, msaa, ballPixels);
+                pictureFps.Add(picture.Fps);
+                pictureCpu.Add(picture.CpuMs);
             }
 
             var ratios = gameCpu.Select((g, i) => g / bareCpu[i]).ToList();
             Console.WriteLine(string.Create(
                 CultureInfo.InvariantCulture,
                 $"balls {n,5}: bare loop {Stats.MaxMedian(bareFps)} fps, {Stats.MinMedian(bareCpu, 2)} CPU ms/frame | game {Stats.MaxMedian(gameFps)} fps, {Stats.MinMedian(gameCpu, 2)} CPU ms/frame | game/bare CPU {Stats.Min(gameCpu) / Stats.Min(bareCpu):F2} (min) {Stats.Median(gameCpu) / Stats.Median(bareCpu):F2} (median)"));
+            Console.WriteLine(string.Create(
+                CultureInfo.InvariantCulture,
+                $"  second reference, bare loop + full-screen picture behind the discs: {Stats.MaxMedian(pictureFps)} fps, {Stats.MinMedian(pictureCpu, 2)} CPU ms/frame, {Stats.Min(pictureCpu) / Stats.Min(bareCpu):F2}x the bare loop (min) | game/this CPU {Stats.Min(gameCpu) / Stats.Min(pictureCpu):F2} (min) {Stats.Median(gameCpu) / Stats.Median(pictureCpu):F2} (median)"));
         }
     }
 
@@ -108,7 +127,8 @@ internal static class WindowBenchmark
 
     internal readonly record struct Result(double Fps, double CpuMs);
 
-    private static Result BareLoop(int n, double seconds, bool msaa, float size)
+    /// <param name="picture">Also draw a full-screen picture first (half the screen's size, stretched, as the game's backgrounds are painted).</param>
+    private static Result BareLoop(int n, double seconds, bool msaa, float size, bool picture)
     {
         Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
         Raylib.SetConfigFlags(ConfigFlags.ResizableWindow | (msaa ? ConfigFlags.Msaa4xHint : 0));
@@ -131,6 +151,7 @@ internal static class WindowBenchmark
         }
 
         var source = new Rectangle(0, 0, disc.Width, disc.Height);
+        var backdrop = picture ? Upload(BackdropPicture()) : default;
         var meter = new Meter();
         for (var frame = 0; !meter.Done(frame, seconds); frame++)
         {
@@ -152,6 +173,11 @@ internal static class WindowBenchmark
 
             Raylib.BeginDrawing();
             Raylib.ClearBackground(new Raylib_cs.Color(13, 15, 23, 255));
+            if (picture)
+            {
+                Raylib.DrawTexturePro(backdrop, new Rectangle(0, 0, backdrop.Width, backdrop.Height), new Rectangle(0, 0, 540, 960), Vector2.Zero, 0f, Raylib_cs.Color.White);
+            }
+
             for (var i = 0; i < n; i++)
             {
                 var dest = new Rectangle(position[i].X - (size / 2f), position[i].Y - (size / 2f), size, size);
@@ -162,8 +188,28 @@ internal static class WindowBenchmark
         }
 
         Raylib.UnloadTexture(disc);
+        if (picture)
+        {
+            Raylib.UnloadTexture(backdrop);
+        }
+
         Raylib.CloseWindow();
         return meter.Result;
+    }
+
+    /// <summary>An opaque 270 × 480 picture: a dark gradient with a grid of soft dots.</summary>
+    private static Engine.Rendering.Texture BackdropPicture()
+    {
+        var t = new Engine.Rendering.Texture(270, 480, "bare backdrop");
+        t.Fill((x, y) =>
+        {
+            var dx = (x % 18) - 9f;
+            var dy = (y % 18) - 9f;
+            var dot = MathF.Max(0f, 1f - (MathF.Sqrt((dx * dx) + (dy * dy)) / 4f)) * 0.3f;
+            var v = y / 480f;
+            return new Engine.Rendering.Color(0.05f + (0.1f * v) + dot, 0.06f + (0.15f * v) + dot, 0.1f + (0.3f * v) + dot, 1f);
+        });
+        return t;
     }
 
     private static unsafe Texture2D Upload(Engine.Rendering.Texture t)

@@ -23,10 +23,14 @@ namespace Spinshield.Engine.Hosting;
 /// </summary>
 internal sealed unsafe class RaylibFrameDrawer : IDisposable
 {
-    private const int AtlasSize = 1024;
+    /// <summary>Room for every small picture of the game with its margin (portraits and icons included), so a match's balls, marks and rings never fall out of it.</summary>
+    private const int AtlasSize = 2048;
 
     /// <summary>Pictures up to this size go into the atlas; larger ones get a texture of their own.</summary>
     private const int MaxAtlasPicture = 256;
+
+    /// <summary>The texture parameter for minification (GL_TEXTURE_MIN_FILTER).</summary>
+    private const int MinFilter = 0x2801;
 
     private readonly List<Uploaded> uploads = new();
     private readonly Font regular;
@@ -80,17 +84,26 @@ internal sealed unsafe class RaylibFrameDrawer : IDisposable
         atlasChanged = true;
     }
 
-    /// <summary>Makes the atlas's texture again from its pixels in memory, every level included.</summary>
+    /// <summary>Makes the atlas's texture from its pixels in memory the first time, then sends only what changed, every level included.</summary>
     private void UploadAtlas()
     {
         if (atlas.Id != 0)
         {
-            Raylib.UnloadTexture(atlas);
+            try
+            {
+                atlasPixels.Update(atlas);
+                return;
+            }
+            catch (Exception e) when (e is DllNotFoundException or EntryPointNotFoundException)
+            {
+                // No OpenGL library of that name: the whole atlas is made again instead.
+                Raylib.UnloadTexture(atlas);
+            }
         }
 
         atlas = atlasPixels.Upload();
         Raylib.SetTextureWrap(atlas, TextureWrap.Clamp);
-        Raylib.SetTextureFilter(atlas, TextureFilter.Trilinear);
+        SetSmoothFilter(atlas);
     }
 
     /// <summary>Width of a text in the font's units at the given size (the canvas's text measure).</summary>
@@ -306,21 +319,21 @@ internal sealed unsafe class RaylibFrameDrawer : IDisposable
     private static void Emit(in DrawVertex v, int height, in UVMap map)
     {
         var c = v.Color;
-        Rlgl.Color4ub(ToByte(c.R), ToByte(c.G), ToByte(c.B), ToByte(c.A));
+        Vertices.Color(ToByte(c.R), ToByte(c.G), ToByte(c.B), ToByte(c.A));
 
         // Engine textures are stored bottom row first and uploaded top row first.
         if (map.Constant)
         {
-            Rlgl.TexCoord2f(map.Origin.X, map.Origin.Y);
+            Vertices.TexCoord(map.Origin.X, map.Origin.Y);
         }
         else
         {
             var u = Math.Clamp(v.UV.X, 0f, 1f);
             var w = 1f - Math.Clamp(v.UV.Y, 0f, 1f);
-            Rlgl.TexCoord2f(map.Origin.X + (u * map.Size.X), map.Origin.Y + (w * map.Size.Y));
+            Vertices.TexCoord(map.Origin.X + (u * map.Size.X), map.Origin.Y + (w * map.Size.Y));
         }
 
-        Rlgl.Vertex2f(v.Position.X, height - v.Position.Y);
+        Vertices.Vertex(v.Position.X, height - v.Position.Y);
     }
 
     private void DrawText(in DrawCommand c, int height)
@@ -429,7 +442,25 @@ internal sealed unsafe class RaylibFrameDrawer : IDisposable
         }
 
         Raylib.SetTextureWrap(up.Own, TextureWrap.Clamp);
-        Raylib.SetTextureFilter(up.Own, t.Smooth ? TextureFilter.Trilinear : TextureFilter.Point);
+        if (t.Smooth)
+        {
+            SetSmoothFilter(up.Own);
+        }
+        else
+        {
+            Raylib.SetTextureFilter(up.Own, TextureFilter.Point);
+        }
+    }
+
+    /// <summary>
+    /// Bilinear from the mipmap level nearest the drawn size. A sprite is drawn at one scale all
+    /// over, so blending two levels as well (trilinear) looks the same, yet a software renderer
+    /// pays about a quarter more for every pixel of it.
+    /// </summary>
+    private static void SetSmoothFilter(Texture2D texture)
+    {
+        Raylib.SetTextureFilter(texture, TextureFilter.Trilinear);
+        Rlgl.TextureParameters(texture.Id, MinFilter, (int)TextureFilters.LinearMipNearest);
     }
 
     /// <summary>
@@ -521,6 +552,28 @@ internal sealed unsafe class RaylibFrameDrawer : IDisposable
         if (ownsBold)
         {
             Raylib.UnloadFont(bold);
+        }
+    }
+
+    /// <summary>
+    /// The batch's three calls for a vertex, made without the runtime's switch to native code and
+    /// back: a field of balls makes tens of thousands of them a frame, and each only copies a few
+    /// numbers into the batch (its limit is checked before each polygon, so none of them draws).
+    /// </summary>
+    private static class Vertices
+    {
+        public static readonly delegate* unmanaged[Cdecl, SuppressGCTransition]<byte, byte, byte, byte, void> Color;
+        public static readonly delegate* unmanaged[Cdecl, SuppressGCTransition]<float, float, void> TexCoord;
+        public static readonly delegate* unmanaged[Cdecl, SuppressGCTransition]<float, float, void> Vertex;
+
+#pragma warning disable CA1810 // The three addresses come from one library handle.
+        static Vertices()
+#pragma warning restore CA1810
+        {
+            var library = System.Runtime.InteropServices.NativeLibrary.Load("raylib", typeof(Raylib).Assembly, null);
+            Color = (delegate* unmanaged[Cdecl, SuppressGCTransition]<byte, byte, byte, byte, void>)System.Runtime.InteropServices.NativeLibrary.GetExport(library, "rlColor4ub");
+            TexCoord = (delegate* unmanaged[Cdecl, SuppressGCTransition]<float, float, void>)System.Runtime.InteropServices.NativeLibrary.GetExport(library, "rlTexCoord2f");
+            Vertex = (delegate* unmanaged[Cdecl, SuppressGCTransition]<float, float, void>)System.Runtime.InteropServices.NativeLibrary.GetExport(library, "rlVertex2f");
         }
     }
 
