@@ -8,8 +8,23 @@ namespace Spinshield.Engine.Rendering;
 public class Renderer : Component
 {
     private FanCache? cache;
+    private Material? material;
 
-    public Material? Material { get; set; }
+    public Material? Material
+    {
+        get => material;
+        set
+        {
+            material = value;
+            if (LookFollower != null)
+            {
+                LookFollower.Asleep = false;
+            }
+        }
+    }
+
+    /// <summary>A component woken (<see cref="Component.Asleep"/> false) whenever <see cref="Material"/> is set: one that follows this renderer's look.</summary>
+    public Component? LookFollower { get; set; }
 
     /// <summary>Draw order: lower values are drawn first, so higher values appear in front.</summary>
     public int Depth { get; set; }

@@ -579,7 +579,7 @@ public sealed class SceneObject
             }
         }
 
-        var updating = c.HasOwnUpdate && c.Enabled ? 1 : 0;
+        var updating = c.HasOwnUpdate && c.Enabled && !c.Asleep ? 1 : 0;
         var unstarted = c.Enabled ? 1 : 0;
         var renderers = c is Rendering.Renderer && c.Enabled ? 1 : 0;
         OwnUpdating += updating;

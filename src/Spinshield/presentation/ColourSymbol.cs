@@ -7,7 +7,8 @@ namespace Spinshield.Presentation;
 /// Draws the mark of an object's colour on it: it watches the colour of the object's own renderer
 /// (a side, a ball, an enemy, a shield, a cell), finds its index in the colour table and shows that
 /// index's mark, or none for white and indices without one. With the colour symbols setting off no
-/// mark is drawn. Whoever recolours the object needs to know nothing of it.
+/// mark is drawn. Whoever recolours the object needs to know nothing of it, as long as a ball's
+/// disc is given the material of its new colour (its mark sleeps until the disc gets a material).
 /// </summary>
 public sealed class ColourSymbol : Component
 {
@@ -36,6 +37,7 @@ public sealed class ColourSymbol : Component
     /// <summary>Whether the colour symbols setting is on; always on without it.</summary>
     public SettingsController? settings;
 
+    private bool following;
     private Material? seenMaterial;
     private Color seenColor;
     private int index = -1;
@@ -81,9 +83,39 @@ public sealed class ColourSymbol : Component
         Follow();
     }
 
-    protected override void Start() => Refresh();
+    protected override void Start()
+    {
+        Refresh();
+        Sleep();
+    }
 
-    protected override void Update() => Follow();
+    protected override void Update()
+    {
+        Follow();
+        Sleep();
+    }
+
+    /// <summary>
+    /// A ball's mark, drawn by its disc from the disc's material, changes only when the disc is
+    /// given a material or the settings change, and both wake it: between them it sleeps, instead
+    /// of looking at both every frame on every ball of the field. Other marks look every frame.
+    /// </summary>
+    private void Sleep()
+    {
+        if (discMark == null || indexSource != null || source != discMark)
+        {
+            return;
+        }
+
+        if (!following)
+        {
+            following = true;
+            discMark.LookFollower = this;
+            settings?.AddFollower(this);
+        }
+
+        Asleep = true;
+    }
 
     private void Follow()
     {
