@@ -87,6 +87,8 @@ public sealed class DiscRenderer : Renderer
         }
     }
 
+    internal override object? DrawData => trail;
+
     internal override void DrawOverlay(RenderSink sink)
     {
         if (mark != null)

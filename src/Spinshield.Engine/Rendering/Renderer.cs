@@ -56,6 +56,9 @@ public class Renderer : Component
     /// <summary>The draw order of the overlay.</summary>
     internal int OverlayDepth { get; private protected set; }
 
+    /// <summary>Data of its own that the renderer reads when it draws, besides itself and its object (a trail's ring), for the drawing to ask for ahead.</summary>
+    internal virtual object? DrawData => null;
+
     /// <summary>Adds the overlay's geometry to the frame; called only while <see cref="HasOverlay"/>.</summary>
     internal virtual void DrawOverlay(RenderSink sink)
     {

@@ -1,4 +1,6 @@
 using System.Numerics;
+using System.Runtime.CompilerServices;
+using System.Runtime.Intrinsics.X86;
 using Spinshield.Engine.UI;
 
 namespace Spinshield.Engine.Rendering;
@@ -75,12 +77,36 @@ public sealed class SceneDrawer
         var roots = scene.Roots;
         for (var i = 0; i < roots.Count; i++)
         {
+            if (i + PrefetchAhead < roots.Count)
+            {
+                Prefetch(roots[i + PrefetchAhead], 4);
+            }
+
+            if (i + (PrefetchAhead / 2) < roots.Count)
+            {
+                Prefetch(roots[i + (PrefetchAhead / 2)].FirstRenderer, 2);
+            }
+
             Collect(roots[i]);
         }
 
         var sorted = order.Sort();
         for (var i = 0; i < sorted.Length; i++)
         {
+            // A field of balls is far larger than the core's cache: the renderers a few places on,
+            // and then their objects, are asked for ahead, so their loads overlap this one's drawing.
+            if (i + PrefetchAhead < sorted.Length)
+            {
+                Prefetch(sorted[i + PrefetchAhead].Renderer, 2);
+            }
+
+            if (i + (PrefetchAhead / 2) < sorted.Length)
+            {
+                var ahead = sorted[i + (PrefetchAhead / 2)].Renderer;
+                Prefetch(ahead.SceneObjectOrNull, 4);
+                Prefetch(ahead.DrawData, 2);
+            }
+
             var r = sorted[i].Renderer;
             sink.DrawFor(r.SceneObject);
             if (sorted[i].Overlay)
@@ -94,6 +120,23 @@ public sealed class SceneDrawer
         }
 
         order.Release();
+    }
+
+    private const int PrefetchAhead = 16;
+
+    /// <summary>Asks the processor to bring the first <paramref name="lines"/> cache lines of an object in; only a hint.</summary>
+    private static unsafe void Prefetch(object? o, int lines)
+    {
+        if (!Sse.IsSupported || o == null)
+        {
+            return;
+        }
+
+        var at = *(byte**)Unsafe.AsPointer(ref o);
+        for (var k = 0; k < lines; k++)
+        {
+            Sse.Prefetch0(at + (k * 64));
+        }
     }
 
     private void Collect(SceneObject o)
