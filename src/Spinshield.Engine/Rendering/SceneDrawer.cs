@@ -48,7 +48,11 @@ public sealed class SceneDrawer
         var roots = scene.Roots;
         for (var i = 0; i < roots.Count; i++)
         {
-            DrawUIIn(roots[i], false, default, Matrix3x2.Identity, Color.White, false, default);
+            // Most roots of a match are balls, which hold no UI: passed over without a call.
+            if (roots[i].UIPartsBelow != 0)
+            {
+                DrawUIIn(roots[i], false, default, Matrix3x2.Identity, Color.White, false, default);
+            }
         }
 
         this.scene = null;
