@@ -34,7 +34,12 @@ internal sealed class DepthOrder
     }
 
     /// <summary>Adds a renderer; call in scene order.</summary>
-    public void Add(Renderer r)
+    public void Add(Renderer r) => Add(r, r.Depth, overlay: false);
+
+    /// <summary>Adds what a renderer draws over itself (<see cref="Renderer.DrawOverlay"/>), at its own depth; call in scene order.</summary>
+    public void AddOverlay(Renderer r) => Add(r, r.OverlayDepth, overlay: true);
+
+    private void Add(Renderer r, int depth, bool overlay)
     {
         if (count == items.Length)
         {
@@ -45,8 +50,7 @@ internal sealed class DepthOrder
             Array.Resize(ref sortKeys, count * 2);
         }
 
-        var depth = r.Depth;
-        items[count] = new Entry(r);
+        items[count] = new Entry(r, overlay);
         depths[count] = depth;
 
         // Neighbours in scene order mostly share a depth (a field of balls).
@@ -145,6 +149,6 @@ internal sealed class DepthOrder
         return slotCount++;
     }
 
-    /// <summary>One renderer in the order.</summary>
-    internal readonly record struct Entry(Renderer Renderer);
+    /// <summary>One renderer in the order, or what it draws over itself.</summary>
+    internal readonly record struct Entry(Renderer Renderer, bool Overlay);
 }

@@ -26,8 +26,33 @@ public sealed class DiscRenderer : Renderer
     // trail when it runs straight, so a straight trail is drawn without looking at every point.
     private int newestBend = int.MaxValue;
     private float radius = 0.5f;
+    private Texture? mark;
 
     public float Radius { get => radius; set => Set(ref radius, value); }
+
+    /// <summary>
+    /// A picture drawn over the disc, a square of <see cref="MarkSize"/> world units centred on it,
+    /// tinted by <see cref="MarkMaterial"/>'s colour, at <see cref="MarkDepth"/> in the draw order
+    /// as a sprite on a child object there would be; null for none. It is drawn while the disc is.
+    /// </summary>
+    public Texture? Mark
+    {
+        get => mark;
+        set
+        {
+            mark = value;
+            HasOverlay = value != null;
+        }
+    }
+
+    /// <summary>Side of the mark's square in world units.</summary>
+    public float MarkSize { get; set; } = 1f;
+
+    /// <summary>Colours the mark (white without one).</summary>
+    public Material? MarkMaterial { get; set; }
+
+    /// <summary>Draw order of the mark.</summary>
+    public int MarkDepth { get => OverlayDepth; set => OverlayDepth = value; }
 
     /// <summary>Number of past frames the trail reaches back; 0 for no trail.</summary>
     public int TrailLength { get; set; }
@@ -59,6 +84,17 @@ public sealed class DiscRenderer : Renderer
         if (!sink.Replay(Cache, SettingsVersion, color, texture))
         {
             sink.Sprite(radius, color, texture, Cache, SettingsVersion);
+        }
+    }
+
+    internal override object? DrawData => trail;
+
+    internal override void DrawOverlay(RenderSink sink)
+    {
+        if (mark != null)
+        {
+            var half = MarkSize / 2f;
+            sink.MarkQuad(new Vector2(-half, -half), new Vector2(half, half), MarkMaterial?.Color ?? Color.White, mark);
         }
     }
 

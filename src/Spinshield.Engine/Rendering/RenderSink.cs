@@ -150,6 +150,16 @@ public sealed class RenderSink
     }
 
     /// <summary>
+    /// A rectangle from min to max in the current local space with the whole texture over it, as one
+    /// quad of a <see cref="DrawKind.Quads"/> command (its corners made as <see cref="Quad"/> makes them).
+    /// </summary>
+    internal void MarkQuad(Vector2 min, Vector2 max, Color color, Texture texture)
+    {
+        QuadCorners(ref list.Reserve(4), min, max, color, Vector2.Zero, Vector2.One);
+        list.CommitQuads(4, texture);
+    }
+
+    /// <summary>
     /// A square sprite of half-size <paramref name="half"/> about the local origin, the whole
     /// texture over it, as one quad of a <see cref="DrawKind.Quads"/> command.
     /// </summary>

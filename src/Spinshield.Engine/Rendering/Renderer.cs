@@ -8,8 +8,23 @@ namespace Spinshield.Engine.Rendering;
 public class Renderer : Component
 {
     private FanCache? cache;
+    private Material? material;
 
-    public Material? Material { get; set; }
+    public Material? Material
+    {
+        get => material;
+        set
+        {
+            material = value;
+            if (LookFollower != null)
+            {
+                LookFollower.Asleep = false;
+            }
+        }
+    }
+
+    /// <summary>A component woken (<see cref="Component.Asleep"/> false) whenever <see cref="Material"/> is set: one that follows this renderer's look.</summary>
+    public Component? LookFollower { get; set; }
 
     /// <summary>Draw order: lower values are drawn first, so higher values appear in front.</summary>
     public int Depth { get; set; }
@@ -28,6 +43,24 @@ public class Renderer : Component
 
     /// <summary>Adds this renderer's geometry to the frame.</summary>
     protected internal virtual void Draw(RenderSink sink)
+    {
+    }
+
+    /// <summary>
+    /// True while the renderer also draws something over itself at <see cref="OverlayDepth"/>
+    /// (a disc's mark): drawn in the depth order as another renderer there would be, without an
+    /// object of its own.
+    /// </summary>
+    internal bool HasOverlay { get; private protected set; }
+
+    /// <summary>The draw order of the overlay.</summary>
+    internal int OverlayDepth { get; private protected set; }
+
+    /// <summary>Data of its own that the renderer reads when it draws, besides itself and its object (a trail's ring), for the drawing to ask for ahead.</summary>
+    internal virtual object? DrawData => null;
+
+    /// <summary>Adds the overlay's geometry to the frame; called only while <see cref="HasOverlay"/>.</summary>
+    internal virtual void DrawOverlay(RenderSink sink)
     {
     }
 

@@ -1,4 +1,6 @@
 using System.Numerics;
+using System.Runtime.CompilerServices;
+using System.Runtime.Intrinsics.X86;
 using Spinshield.Engine.UI;
 
 namespace Spinshield.Engine.Rendering;
@@ -46,7 +48,11 @@ public sealed class SceneDrawer
         var roots = scene.Roots;
         for (var i = 0; i < roots.Count; i++)
         {
-            DrawUIIn(roots[i], false, default, Matrix3x2.Identity, Color.White, false, default);
+            // Most roots of a match are balls, which hold no UI: passed over without a call.
+            if (roots[i].UIPartsBelow != 0)
+            {
+                DrawUIIn(roots[i], false, default, Matrix3x2.Identity, Color.White, false, default);
+            }
         }
 
         this.scene = null;
@@ -75,18 +81,66 @@ public sealed class SceneDrawer
         var roots = scene.Roots;
         for (var i = 0; i < roots.Count; i++)
         {
+            if (i + PrefetchAhead < roots.Count)
+            {
+                Prefetch(roots[i + PrefetchAhead], 4);
+            }
+
+            if (i + (PrefetchAhead / 2) < roots.Count)
+            {
+                Prefetch(roots[i + (PrefetchAhead / 2)].FirstRenderer, 2);
+            }
+
             Collect(roots[i]);
         }
 
         var sorted = order.Sort();
         for (var i = 0; i < sorted.Length; i++)
         {
+            // A field of balls is far larger than the core's cache: the renderers a few places on,
+            // and then their objects, are asked for ahead, so their loads overlap this one's drawing.
+            if (i + PrefetchAhead < sorted.Length)
+            {
+                Prefetch(sorted[i + PrefetchAhead].Renderer, 2);
+            }
+
+            if (i + (PrefetchAhead / 2) < sorted.Length)
+            {
+                var ahead = sorted[i + (PrefetchAhead / 2)].Renderer;
+                Prefetch(ahead.SceneObjectOrNull, 4);
+                Prefetch(ahead.DrawData, 2);
+            }
+
             var r = sorted[i].Renderer;
             sink.DrawFor(r.SceneObject);
-            r.Draw(sink);
+            if (sorted[i].Overlay)
+            {
+                r.DrawOverlay(sink);
+            }
+            else
+            {
+                r.Draw(sink);
+            }
         }
 
         order.Release();
+    }
+
+    private const int PrefetchAhead = 16;
+
+    /// <summary>Asks the processor to bring the first <paramref name="lines"/> cache lines of an object in; only a hint.</summary>
+    private static unsafe void Prefetch(object? o, int lines)
+    {
+        if (!Sse.IsSupported || o == null)
+        {
+            return;
+        }
+
+        var at = *(byte**)Unsafe.AsPointer(ref o);
+        for (var k = 0; k < lines; k++)
+        {
+            Sse.Prefetch0(at + (k * 64));
+        }
     }
 
     private void Collect(SceneObject o)
@@ -103,25 +157,40 @@ public sealed class SceneDrawer
     private void CollectShown(SceneObject o)
     {
         var first = o.FirstRenderer;
-        if (first != null && first.Enabled)
-        {
-            order.Add(first);
-        }
-
         var more = o.MoreRenderers;
-        if (more != null)
+        if (more == null)
         {
+            // One renderer, counted only while it is enabled.
+            if (o.OwnRenderers > 0)
+            {
+                Add(first!);
+            }
+        }
+        else
+        {
+            if (first!.Enabled)
+            {
+                Add(first);
+            }
+
             for (var i = 0; i < more.Count; i++)
             {
                 if (more[i].Enabled)
                 {
-                    order.Add(more[i]);
+                    Add(more[i]);
                 }
             }
         }
 
-        // Children are tested here, so those that draw nothing (and leaves such as a ball's mark
-        // with one renderer) cost no call of their own.
+        // The counts hold only enabled renderers: a ball whose mark is switched off, or whose
+        // children draw nothing, is done without looking at them.
+        if (o.RenderersBelow == o.OwnRenderers)
+        {
+            return;
+        }
+
+        // Children are tested here, so those that draw nothing (and leaves with one renderer) cost
+        // no call of their own.
         var children = o.ChildList;
         for (var i = 0; i < children.Count; i++)
         {
@@ -131,18 +200,22 @@ public sealed class SceneDrawer
                 continue;
             }
 
-            if (c.ChildList.Count == 0 && c.MoreRenderers == null)
+            if (c.RenderersBelow == c.OwnRenderers && c.MoreRenderers == null)
             {
-                var only = c.FirstRenderer;
-                if (only != null && only.Enabled)
-                {
-                    order.Add(only);
-                }
-
+                Add(c.FirstRenderer!);
                 continue;
             }
 
             CollectShown(c);
+        }
+    }
+
+    private void Add(Renderer r)
+    {
+        order.Add(r);
+        if (r.HasOverlay)
+        {
+            order.AddOverlay(r);
         }
     }
 

@@ -13,6 +13,7 @@ public abstract class Component
     private static readonly System.Collections.Concurrent.ConcurrentDictionary<Type, Hooks> OwnHooks = new();
     private SceneObject? sceneObject;
     private bool enabled = true;
+    private bool asleep;
 
     protected Component()
     {
@@ -57,10 +58,33 @@ public abstract class Component
 
             enabled = value;
 
-            // Only enabled components are counted as waiting for Start or wanting Update, so the
-            // frame's walks pass over objects whose components are switched off.
+            // Only enabled components are counted as waiting for Start, wanting Update or drawing,
+            // so the frame's walks pass over objects whose components are switched off.
             var delta = value ? 1 : -1;
-            sceneObject?.AddOwnCounts(HasOwnUpdate ? delta : 0, Started ? 0 : delta);
+            sceneObject?.AddOwnCounts(HasOwnUpdate && !asleep ? delta : 0, Started ? 0 : delta, this is Rendering.Renderer ? delta : 0);
+        }
+    }
+
+    /// <summary>
+    /// While true the component gets no Update calls; it still starts and hears its contacts. For a
+    /// component that only follows changes it is told of: whoever makes the change wakes it, and it
+    /// runs at its next turn in the frame's update pass, as it would have seen the change there.
+    /// </summary>
+    public bool Asleep
+    {
+        get => asleep;
+        set
+        {
+            if (asleep == value)
+            {
+                return;
+            }
+
+            asleep = value;
+            if (HasOwnUpdate && enabled)
+            {
+                sceneObject?.AddOwnCounts(value ? -1 : 1, 0);
+            }
         }
     }
 

@@ -545,7 +545,7 @@ public sealed class Scene
     private static void UpdateOne(SceneObject o, Component c, bool live)
     {
         // An Update earlier in this pass may have hidden the object or a parent.
-        if (c.Started && c.Enabled && o.ActiveInHierarchy && (live || c.RunsWhilePaused))
+        if (c.Started && c.Enabled && !c.Asleep && o.ActiveInHierarchy && (live || c.RunsWhilePaused))
         {
             c.RunUpdate();
         }

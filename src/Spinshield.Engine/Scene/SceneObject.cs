@@ -75,7 +75,7 @@ public sealed class SceneObject
     /// <summary>What this object and its descendants hold, so the frame's walks skip subtrees with nothing for them.</summary>
     private PartCounts below;
 
-    /// <summary>Renderers on this object and its descendants: the drawing skips subtrees without any.</summary>
+    /// <summary>Enabled renderers on this object and its descendants: the drawing skips subtrees without any (a switched-off mark).</summary>
     internal int RenderersBelow => below.Renderers;
 
     /// <summary>UI components on this object and its descendants: the UI passes skip subtrees without any.</summary>
@@ -92,6 +92,9 @@ public sealed class SceneObject
 
     /// <summary>Enabled components waiting for their Start on this object itself.</summary>
     internal int OwnUnstarted { get; private set; }
+
+    /// <summary>Enabled renderers on this object itself: when they are all of <see cref="RenderersBelow"/>, the drawing looks at no child.</summary>
+    internal int OwnRenderers { get; private set; }
 
     /// <summary>This object's first component that has an Update of their own (most objects that update have one).</summary>
     internal Component? FirstUpdater { get; private set; }
@@ -503,11 +506,12 @@ public sealed class SceneObject
     }
 
     /// <summary>A component of this object was enabled, disabled or started: its own counts and those below every parent.</summary>
-    internal void AddOwnCounts(int updating, int unstarted)
+    internal void AddOwnCounts(int updating, int unstarted, int renderers = 0)
     {
         OwnUpdating += updating;
         OwnUnstarted += unstarted;
-        AddCounts(new PartCounts(0, 0, updating, unstarted));
+        OwnRenderers += renderers;
+        AddCounts(new PartCounts(renderers, 0, updating, unstarted));
     }
 
     public SceneObject? FindChild(string name)
@@ -575,11 +579,13 @@ public sealed class SceneObject
             }
         }
 
-        var updating = c.HasOwnUpdate && c.Enabled ? 1 : 0;
+        var updating = c.HasOwnUpdate && c.Enabled && !c.Asleep ? 1 : 0;
         var unstarted = c.Enabled ? 1 : 0;
+        var renderers = c is Rendering.Renderer && c.Enabled ? 1 : 0;
         OwnUpdating += updating;
         OwnUnstarted += unstarted;
-        AddCounts(new PartCounts(c is Rendering.Renderer ? 1 : 0, UI.Canvas.IsUIComponent(c) ? 1 : 0, updating, unstarted));
+        OwnRenderers += renderers;
+        AddCounts(new PartCounts(renderers, UI.Canvas.IsUIComponent(c) ? 1 : 0, updating, unstarted));
         Scene.NotifyComponentAdded(c);
     }
 

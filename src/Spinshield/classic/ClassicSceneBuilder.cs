@@ -221,10 +221,7 @@ public static class ClassicSceneBuilder
                 o.GetComponent<DiscRenderer>()!.ClearTrail();
 
                 // A copy coming back shows no mark until it has looked at its new colour.
-                if (o.GetComponent<ColourSymbol>()?.mark is { } mark)
-                {
-                    mark.Enabled = false;
-                }
+                o.GetComponent<ColourSymbol>()?.HideMark();
             });
     }
 

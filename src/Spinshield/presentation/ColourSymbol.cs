@@ -7,7 +7,8 @@ namespace Spinshield.Presentation;
 /// Draws the mark of an object's colour on it: it watches the colour of the object's own renderer
 /// (a side, a ball, an enemy, a shield, a cell), finds its index in the colour table and shows that
 /// index's mark, or none for white and indices without one. With the colour symbols setting off no
-/// mark is drawn. Whoever recolours the object needs to know nothing of it.
+/// mark is drawn. Whoever recolours the object needs to know nothing of it, as long as a ball's
+/// disc is given the material of its new colour (its mark sleeps until the disc gets a material).
 /// </summary>
 public sealed class ColourSymbol : Component
 {
@@ -24,6 +25,9 @@ public sealed class ColourSymbol : Component
     /// <summary>Draws the mark, in front of the source.</summary>
     public SpriteRenderer? mark;
 
+    /// <summary>Or the disc that draws the mark over itself (a ball's), instead of <see cref="mark"/>.</summary>
+    public DiscRenderer? discMark;
+
     /// <summary>The colour of each index (0 white, 1 … the play colours).</summary>
     public Color[] colors = Array.Empty<Color>();
 
@@ -33,6 +37,7 @@ public sealed class ColourSymbol : Component
     /// <summary>Whether the colour symbols setting is on; always on without it.</summary>
     public SettingsController? settings;
 
+    private bool following;
     private Material? seenMaterial;
     private Color seenColor;
     private int index = -1;
@@ -46,7 +51,26 @@ public sealed class ColourSymbol : Component
     public int ColorIndex => index;
 
     /// <summary>True when the mark is drawn.</summary>
-    public bool Showing => mark != null && mark.Enabled && mark.IsActiveAndEnabled;
+    public bool Showing => mark != null ? mark.Enabled && mark.IsActiveAndEnabled : discMark != null && discMark.Mark != null && discMark.IsActiveAndEnabled;
+
+    /// <summary>The picture of the mark for the colour now (shown or not); null for none.</summary>
+    public Texture? MarkTexture => markTexture;
+
+    /// <summary>Shows no mark until the next look (a pooled copy going back).</summary>
+    public void HideMark()
+    {
+        if (mark != null)
+        {
+            mark.Enabled = false;
+        }
+
+        if (discMark != null)
+        {
+            discMark.Mark = null;
+        }
+
+        markShown = false;
+    }
 
     /// <summary>Looks again at once (a pooled copy coming back, a template just built).</summary>
     public void Refresh()
@@ -59,13 +83,43 @@ public sealed class ColourSymbol : Component
         Follow();
     }
 
-    protected override void Start() => Refresh();
+    protected override void Start()
+    {
+        Refresh();
+        Sleep();
+    }
 
-    protected override void Update() => Follow();
+    protected override void Update()
+    {
+        Follow();
+        Sleep();
+    }
+
+    /// <summary>
+    /// A ball's mark, drawn by its disc from the disc's material, changes only when the disc is
+    /// given a material or the settings change, and both wake it: between them it sleeps, instead
+    /// of looking at both every frame on every ball of the field. Other marks look every frame.
+    /// </summary>
+    private void Sleep()
+    {
+        if (discMark == null || indexSource != null || source != discMark)
+        {
+            return;
+        }
+
+        if (!following)
+        {
+            following = true;
+            discMark.LookFollower = this;
+            settings?.AddFollower(this);
+        }
+
+        Asleep = true;
+    }
 
     private void Follow()
     {
-        if (mark == null)
+        if (mark == null && discMark == null)
         {
             return;
         }
@@ -76,8 +130,7 @@ public sealed class ColourSymbol : Component
             if (now != index)
             {
                 index = now;
-                markTexture = index >= 1 && index <= marks.Length ? marks[index - 1] : null;
-                mark.Texture = markTexture;
+                SetTexture(index >= 1 && index <= marks.Length ? marks[index - 1] : null);
             }
         }
         else
@@ -89,7 +142,28 @@ public sealed class ColourSymbol : Component
         if (markShown != show)
         {
             markShown = show;
-            mark.Enabled = show;
+            if (mark != null)
+            {
+                mark.Enabled = show;
+            }
+            else
+            {
+                discMark!.Mark = show ? markTexture : null;
+            }
+        }
+    }
+
+    private void SetTexture(Texture? texture)
+    {
+        markTexture = texture;
+        if (mark != null)
+        {
+            mark.Texture = texture;
+        }
+        else if (markShown == true)
+        {
+            // The disc draws its mark while it has one: a new colour's picture goes to it at once.
+            discMark!.Mark = texture;
         }
     }
 
@@ -102,8 +176,7 @@ public sealed class ColourSymbol : Component
             seenMaterial = material;
             seenColor = color;
             index = IndexOf(color);
-            markTexture = index >= 1 && index <= marks.Length ? marks[index - 1] : null;
-            mark!.Texture = markTexture;
+            SetTexture(index >= 1 && index <= marks.Length ? marks[index - 1] : null);
         }
     }
 

@@ -25,6 +25,7 @@ public sealed class SettingsController : Component
     public GameSettings current = GameSettings.Defaults;
 
     private bool musicQuiet;
+    private readonly List<Component> followers = new();
 
     /// <summary>Bumped by every change, so followers can tell without comparing.</summary>
     public int Version { get; private set; }
@@ -36,6 +37,7 @@ public sealed class SettingsController : Component
     {
         current = store?.Load() ?? GameSettings.Defaults;
         Version++;
+        WakeFollowers();
         Apply();
     }
 
@@ -45,6 +47,7 @@ public sealed class SettingsController : Component
         ArgumentNullException.ThrowIfNull(next);
         current = next.Checked();
         Version++;
+        WakeFollowers();
         Apply();
         store?.Save(current);
     }
@@ -60,6 +63,34 @@ public sealed class SettingsController : Component
     public void ToggleFullscreen() => Change(current with { Fullscreen = !current.Fullscreen });
 
     public void ToggleFrameTime() => Change(current with { ShowFrameTime = !current.ShowFrameTime });
+
+    /// <summary>
+    /// Wakes <paramref name="follower"/> (<see cref="Component.Asleep"/> false) whenever the settings
+    /// change, so it can sleep until then instead of looking at them every frame.
+    /// </summary>
+    public void AddFollower(Component follower)
+    {
+        ArgumentNullException.ThrowIfNull(follower);
+        if (followers.Count == followers.Capacity)
+        {
+            // Followers that are gone for good are dropped before the list grows.
+            followers.RemoveAll(static f => f.SceneObject.IsDestroyed && f.SceneObject.Template is not { IsPooled: true });
+        }
+
+        followers.Add(follower);
+    }
+
+    private void WakeFollowers()
+    {
+        for (var i = 0; i < followers.Count; i++)
+        {
+            // A parked copy looks afresh when it comes back.
+            if (!followers[i].SceneObject.IsDestroyed)
+            {
+                followers[i].Asleep = false;
+            }
+        }
+    }
 
     /// <summary>The pause lowers the music; resuming brings it back.</summary>
     public void SetMusicQuiet(bool quiet)
@@ -86,6 +117,7 @@ public sealed class SettingsController : Component
         }
 
         current = (current with { Window = window }).Checked();
+        WakeFollowers();
         store?.SaveUnlessDamaged(current);
     }
 

@@ -6,7 +6,8 @@ namespace Spinshield.Presentation;
 
 /// <summary>
 /// Puts the colour symbols on what the scene builders make: each coloured object gets a mark child
-/// that follows the colour of its renderer (<see cref="ColourSymbol"/>). One kit for the scene: the
+/// that follows the colour of its renderer (<see cref="ColourSymbol"/>); a ball's disc draws its
+/// mark itself. One kit for the scene: the
 /// marks are painted once and every mark shares one material.
 /// </summary>
 public sealed class SymbolKit
@@ -44,6 +45,15 @@ public sealed class SymbolKit
     {
         ArgumentNullException.ThrowIfNull(target);
         ArgumentNullException.ThrowIfNull(source);
+        if (source is DiscRenderer disc && disc.SceneObject == target && offset == default)
+        {
+            // A ball draws its mark itself, right over its disc: no object of its own to walk.
+            disc.MarkSize = size;
+            disc.MarkMaterial = Ink;
+            disc.MarkDepth = source.Depth + DepthAbove;
+            return target.AddComponent(new ColourSymbol { source = source, discMark = disc, colors = Colors, marks = Marks, settings = Settings });
+        }
+
         var o = target.Scene.CreateObject("Symbol", target);
         o.LocalPosition = new Vector3(offset, 0f);
         var mark = o.AddComponent(new SpriteRenderer { Size = new Vector2(size, size), Material = Ink, Depth = source.Depth + DepthAbove, Enabled = false });

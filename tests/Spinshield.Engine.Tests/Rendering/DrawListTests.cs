@@ -126,6 +126,44 @@ public class DrawListTests
     }
 
     [Fact]
+    public void Renderers_switched_on_and_off_under_a_drawing_parent_are_seen_at_the_next_frame()
+    {
+        var (scene, _) = World();
+        var red = new Color(1, 0, 0);
+        var green = new Color(0, 1, 0);
+        var blue = new Color(0, 0, 1);
+        var ball = Disc(scene, "ball", Vector3.Zero, red, 0);
+        var mark = Disc(scene, "mark", Vector3.Zero, green, 1, ball.SceneObject);
+        mark.Enabled = false;
+        var deeper = Disc(scene, "deeper", Vector3.Zero, blue, 2, scene.CreateObject("holder", mark.SceneObject));
+        deeper.Enabled = false;
+        var drawer = new SceneDrawer();
+
+        List<Color> Drawn()
+        {
+            var list = drawer.Build(scene);
+            return Polygons(list).Select(p => list.Vertices[p.Start].Color).ToList();
+        }
+
+        Assert.Equal(new[] { red }, Drawn());
+        mark.Enabled = true;
+        Assert.Equal(new[] { red, green }, Drawn());
+        deeper.Enabled = true;
+        ball.Enabled = false;
+        Assert.Equal(new[] { green, blue }, Drawn());
+        mark.Enabled = false;
+        Assert.Equal(new[] { blue }, Drawn());
+        deeper.SceneObject.SetParent(null);
+        ball.Enabled = true;
+        Assert.Equal(new[] { red, blue }, Drawn());
+        deeper.SceneObject.SetParent(mark.SceneObject);
+        Assert.Equal(new[] { red, blue }, Drawn());
+        scene.Destroy(deeper.SceneObject);
+        scene.Step(1f / 60f);
+        Assert.Equal(new[] { red }, Drawn());
+    }
+
+    [Fact]
     public void Without_a_camera_only_the_ui_is_drawn()
     {
         var scene = new Scene(1);

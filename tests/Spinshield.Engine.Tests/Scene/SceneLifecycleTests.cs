@@ -138,6 +138,52 @@ public sealed class SceneLifecycleTests
     }
 
     [Fact]
+    public void A_sleeping_component_starts_but_gets_no_update_until_woken_and_then_runs_at_its_next_turn()
+    {
+        var scene = NewScene();
+        var early = scene.CreateObject("early").AddComponent(new Recorder { Id = "early" });
+        var parent = scene.CreateObject("p");
+        var sleeper = scene.CreateObject("c", parent).AddComponent(new Recorder { Id = "sleeper", Asleep = true });
+        var late = scene.CreateObject("late").AddComponent(new Recorder { Id = "late" });
+
+        scene.Step(1 / 60f);
+        scene.Step(1 / 60f);
+        Assert.Equal(new[] { "sleeper.start" }, sleeper.Calls);
+
+        // Woken by an update before its turn: it runs in this frame's pass; by one after it, in the next.
+        early.OnUpdate = () =>
+        {
+            sleeper.Asleep = false;
+            early.OnUpdate = null;
+        };
+        sleeper.OnUpdate = () => sleeper.Asleep = true;
+        scene.Step(1 / 60f);
+        Assert.Equal(new[] { "sleeper.start", "sleeper.update" }, sleeper.Calls);
+        late.OnUpdate = () =>
+        {
+            sleeper.Asleep = false;
+            late.OnUpdate = null;
+        };
+        scene.Step(1 / 60f);
+        Assert.Equal(new[] { "sleeper.start", "sleeper.update" }, sleeper.Calls);
+        scene.Step(1 / 60f);
+        scene.Step(1 / 60f);
+        Assert.Equal(new[] { "sleeper.start", "sleeper.update", "sleeper.update" }, sleeper.Calls);
+
+        // Asleep and disabled count once: waking a disabled component does not make it update.
+        sleeper.OnUpdate = null;
+        sleeper.Enabled = false;
+        sleeper.Asleep = false;
+        scene.Step(1 / 60f);
+        sleeper.Asleep = true;
+        sleeper.Enabled = true;
+        scene.Step(1 / 60f);
+        sleeper.Asleep = false;
+        scene.Step(1 / 60f);
+        Assert.Equal(new[] { "sleeper.start", "sleeper.update", "sleeper.update", "sleeper.update" }, sleeper.Calls);
+    }
+
+    [Fact]
     public void Starts_enabled_during_the_start_pass_run_in_it_for_later_roots_and_next_frame_for_earlier_ones()
     {
         var scene = NewScene();

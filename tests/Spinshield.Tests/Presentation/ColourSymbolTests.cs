@@ -229,7 +229,43 @@ public sealed class ColourSymbolTests
         Assert.Equal(shown, symbol.Showing);
         if (shown)
         {
-            Assert.Same(kit.Marks[colorIndex - 1], symbol.mark!.Texture);
+            Assert.Same(kit.Marks[colorIndex - 1], disc.Mark);
         }
+    }
+
+    [Fact]
+    public void A_balls_mark_sleeps_between_changes_and_wakes_for_a_new_material_and_for_the_setting()
+    {
+        var content = TestContent.Shipped;
+        var scene = new Engine.Scene(log: new EngineLog(echo: false));
+        var settings = scene.CreateObject("Settings").AddComponent(new SettingsController());
+        var colors = content.Shape.colors.ToArray();
+        var kit = new SymbolKit(colors, content.Palette.Symbol, settings);
+        var ball = scene.CreateObject("Ball");
+        var disc = ball.AddComponent(new DiscRenderer { Radius = 0.3f, Material = new Material(colors[1]) });
+        var symbol = kit.Attach(ball, disc, 0.4f);
+        scene.Step(1f / 60f);
+        Assert.Equal((1, true, true), (symbol.ColorIndex, symbol.Showing, symbol.Asleep));
+        Assert.Same(kit.Marks[0], disc.Mark);
+
+        // Told by the setting, mid-frame or between frames alike.
+        settings.ToggleColourSymbols();
+        Assert.False(symbol.Asleep);
+        scene.Step(1f / 60f);
+        Assert.Equal((false, true), (symbol.Showing, symbol.Asleep));
+        Assert.Null(disc.Mark);
+        settings.ToggleColourSymbols();
+        scene.Step(1f / 60f);
+        Assert.Same(kit.Marks[0], disc.Mark);
+
+        // Told by the disc: a ball of another colour, then white.
+        disc.Material = new Material(colors[3]);
+        scene.Step(1f / 60f);
+        Assert.Equal((3, true, true), (symbol.ColorIndex, symbol.Showing, symbol.Asleep));
+        Assert.Same(kit.Marks[2], disc.Mark);
+        disc.Material = new Material(colors[0]);
+        scene.Step(1f / 60f);
+        Assert.Equal((0, false), (symbol.ColorIndex, symbol.Showing));
+        Assert.Null(disc.Mark);
     }
 }
