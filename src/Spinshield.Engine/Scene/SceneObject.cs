@@ -502,13 +502,13 @@ public sealed class SceneObject
         }
     }
 
-    /// <summary>A component of this object was enabled, disabled or started: its own counts and those below every parent.</summary>
-    internal void AddOwnCounts(int updating, int unstarted, int renderers = 0)
+    /// <summary>A component of this object was added, enabled, disabled or started: its own counts and those below every parent.</summary>
+    internal void AddOwnCounts(int updating, int unstarted, int renderers = 0, int uiParts = 0)
     {
         OwnUpdating += updating;
         OwnUnstarted += unstarted;
         OwnRenderers += renderers;
-        AddCounts(new PartCounts(renderers, 0, updating, unstarted));
+        AddCounts(new PartCounts(renderers, uiParts, updating, unstarted));
     }
 
     public SceneObject? FindChild(string name)
@@ -576,13 +576,8 @@ public sealed class SceneObject
             }
         }
 
-        var updating = c.HasOwnUpdate && c.Enabled && !c.Asleep ? 1 : 0;
-        var unstarted = c.Enabled ? 1 : 0;
-        var renderers = c is Rendering.Renderer && c.Enabled ? 1 : 0;
-        OwnUpdating += updating;
-        OwnUnstarted += unstarted;
-        OwnRenderers += renderers;
-        AddCounts(new PartCounts(renderers, UI.Canvas.IsUIComponent(c) ? 1 : 0, updating, unstarted));
+        var on = c.Enabled ? 1 : 0;
+        AddOwnCounts(c.HasOwnUpdate && !c.Asleep ? on : 0, on, c is Rendering.Renderer ? on : 0, UI.Canvas.IsUIComponent(c) ? 1 : 0);
         Scene.NotifyComponentAdded(c);
     }
 
