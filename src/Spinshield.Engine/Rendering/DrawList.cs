@@ -294,25 +294,21 @@ public sealed class DrawList
         CommitFan(fan.Length, texture, feather);
     }
 
-    public void AddText(string text, int start, int length, Vector2 topLeft, float fontSize, Color color, bool bold)
-    {
-        if (length <= 0 || color.A <= 0f || fontSize <= 0f)
-        {
-            return;
-        }
-
-        Add(new DrawCommand { Kind = DrawKind.Text, Text = text, TextStart = start, TextLength = length, Position = topLeft, FontSize = fontSize, Color = color, Bold = bold });
-    }
+    public void AddText(string text, int start, int length, Vector2 topLeft, float fontSize, Color color, bool bold) =>
+        AddText(text, null, start, length, topLeft, fontSize, color, bold);
 
     /// <summary>A line drawn from a character buffer, which must keep these characters until the list is drawn.</summary>
-    public void AddText(char[] chars, int start, int length, Vector2 topLeft, float fontSize, Color color, bool bold)
+    public void AddText(char[] chars, int start, int length, Vector2 topLeft, float fontSize, Color color, bool bold) =>
+        AddText(null, chars, start, length, topLeft, fontSize, color, bold);
+
+    private void AddText(string? text, char[]? chars, int start, int length, Vector2 topLeft, float fontSize, Color color, bool bold)
     {
         if (length <= 0 || color.A <= 0f || fontSize <= 0f)
         {
             return;
         }
 
-        Add(new DrawCommand { Kind = DrawKind.Text, Chars = chars, TextStart = start, TextLength = length, Position = topLeft, FontSize = fontSize, Color = color, Bold = bold });
+        Add(new DrawCommand { Kind = DrawKind.Text, Text = text, Chars = chars, TextStart = start, TextLength = length, Position = topLeft, FontSize = fontSize, Color = color, Bold = bold });
     }
 
     public void SetClip(UIRect clip) => Add(new DrawCommand { Kind = DrawKind.Clip, Clip = clip, HasClip = true });

@@ -112,25 +112,24 @@ public sealed class RenderSink
     /// <summary>A convex polygon, corners in order round the edge, in the current local space, with smoothed edges.</summary>
     public void Polygon(ReadOnlySpan<Vector2> corners, Color color)
     {
-        list.BeginFan(null, feather: true);
-        for (var i = 0; i < corners.Length; i++)
-        {
-            Vertex(corners[i], Vector2.Zero, color);
-        }
-
+        PolygonCorners(corners, color);
         list.EndFan();
     }
 
     /// <summary>As <see cref="Polygon(ReadOnlySpan{Vector2}, Color)"/>, kept in the renderer's cache.</summary>
     internal void Polygon(ReadOnlySpan<Vector2> corners, Color color, FanCache cache, int settings)
     {
+        PolygonCorners(corners, color);
+        EndFan(cache, settings, color);
+    }
+
+    private void PolygonCorners(ReadOnlySpan<Vector2> corners, Color color)
+    {
         list.BeginFan(null, feather: true);
         for (var i = 0; i < corners.Length; i++)
         {
             Vertex(corners[i], Vector2.Zero, color);
         }
-
-        EndFan(cache, settings, color);
     }
 
     /// <summary>A rectangle from min to max in the current local space, textured over the uv rectangle (v up).</summary>

@@ -219,13 +219,6 @@ public sealed class SceneDrawer
         }
     }
 
-    /// <summary>The object's local plane to world: scale, turn and position of it and each parent, as the transform does.</summary>
-    public static Matrix3x2 LocalToWorld(SceneObject obj)
-    {
-        ArgumentNullException.ThrowIfNull(obj);
-        return obj.LocalToWorldMatrix;
-    }
-
     // ---- UI ----
 
     private void DrawUIIn(SceneObject o, bool parentIsUI, UIRect parentRect, Matrix3x2 parentFrame, Color tint, bool clipped, UIRect clip)
