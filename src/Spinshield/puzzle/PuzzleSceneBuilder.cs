@@ -241,11 +241,7 @@ public static class PuzzleSceneBuilder
         ArgumentNullException.ThrowIfNull(content);
         ArgumentNullException.ThrowIfNull(shapeContent);
         var materials = new Material[HexInfo.EffectColor + 1];
-        for (var i = 0; i < HexInfo.EffectColor; i++)
-        {
-            materials[i] = new Material(shapeContent.colors[i], name: i == 0 ? "White" : $"Colour{i}");
-        }
-
+        Array.Copy(ShapeSceneBuilder.CreateMaterials(shapeContent), materials, HexInfo.EffectColor);
         materials[HexInfo.EffectColor] = new Material(Color.White, PuzzleLooks.SharedEffectFace(content.board.effectColor), "EffectCell");
         return materials;
     }
