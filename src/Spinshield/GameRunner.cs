@@ -114,7 +114,10 @@ public static class GameRunner
         return new SettingsStore(SettingsStore.ResolvePath(options.DataDirectory), quiet).Load().Window;
     }
 
-    /// <summary>Writes the one line for a start-up refusal (a bad --fail value, bad content); false for anything else.</summary>
+    /// <summary>
+    /// Writes the one line for a start-up refusal (a bad --fail value, bad content, a data directory
+    /// in use or unusable), in a window as headless; false for anything else.
+    /// </summary>
     private static bool RefusedAtStart(Exception e, TextWriter error)
     {
         switch (e)
@@ -124,6 +127,13 @@ public static class GameRunner
                 return true;
             case ContentException:
                 error.WriteLine($"The game's content cannot be used: {e.Message}");
+                return true;
+            case DataDirectoryInUseException:
+                // Two games on one store would write their stale records over each other's.
+                error.WriteLine(CommandLineChecks.OneLine(e.Message + " Only one game at a time can use it."));
+                return true;
+            case ServicesStoreException:
+                error.WriteLine(CommandLineChecks.OneLine("--data-dir: " + e.Message));
                 return true;
             default:
                 return false;
@@ -177,17 +187,6 @@ public static class GameRunner
             catch (Exception e) when (RefusedAtStart(e, error))
             {
                 return 2;
-            }
-            catch (DataDirectoryInUseException e)
-            {
-                // Two games on one store would write their stale records over each other's.
-                error.WriteLine(CommandLineChecks.OneLine(e.Message + " Only one game at a time can use it."));
-                return ExitCodes.BadArgument;
-            }
-            catch (ServicesStoreException e)
-            {
-                error.WriteLine(CommandLineChecks.OneLine("--data-dir: " + e.Message));
-                return ExitCodes.BadArgument;
             }
 
             using (game)

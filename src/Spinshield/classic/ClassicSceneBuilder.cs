@@ -83,7 +83,6 @@ public static class ClassicSceneBuilder
     public const int ShockwaveDepth = 30;
 
     private static readonly Lazy<Texture> BallTexture = new(() => EffectTextures.Ball());
-    private static readonly Lazy<Texture> RingTexture = new(() => EffectTextures.Ring());
 
     /// <summary>The classic playfield of the game: its view, controller and display, hidden until a match starts.</summary>
     public static ClassicPlayfield Build(SceneContext context)
@@ -229,7 +228,7 @@ public static class ClassicSceneBuilder
     public static Template SpawnerTemplate(ClassicContent content)
     {
         ArgumentNullException.ThrowIfNull(content);
-        var look = new Material(Color.White.WithAlpha(content.spawner.opacity), RingTexture.Value, "Spawner");
+        var look = new Material(Color.White.WithAlpha(content.spawner.opacity), EffectTextures.PlayRing, "Spawner");
         return new Template(
             "Spawner",
             o =>
@@ -309,7 +308,7 @@ public static class ClassicSceneBuilder
     {
         var controller = scene.CreateObject("ShockwaveController", view);
         var sphere = scene.CreateObject("Shockwave", controller);
-        var ring = sphere.AddComponent(new DiscRenderer { Radius = 1f, Material = new Material(Color.White, RingTexture.Value, "Shockwave"), Depth = ShockwaveDepth });
+        var ring = sphere.AddComponent(new DiscRenderer { Radius = 1f, Material = new Material(Color.White, EffectTextures.PlayRing, "Shockwave"), Depth = ShockwaveDepth });
         sphere.AddComponent(new ShockwaveFade
         {
             ring = ring,

@@ -67,7 +67,7 @@ public sealed class PopLook : Component
 
     private void Apply(float t)
     {
-        var eased = 1f - ((1f - t) * (1f - t));
+        var eased = Shading.EaseOut(t);
         var s = 1f + ((endScale - 1f) * eased);
         SceneObject.LocalScale = new Vector3(s, s, 1f);
         if (ring != null)

@@ -5,6 +5,11 @@ namespace Spinshield.Presentation;
 /// <summary>Textures of the play effects, painted once in memory.</summary>
 public static class EffectTextures
 {
+    private static readonly Lazy<Texture> PlayRingTexture = new(() => Ring());
+
+    /// <summary>The plain <see cref="Ring"/>, painted once for every playfield that draws it.</summary>
+    public static Texture PlayRing => PlayRingTexture.Value;
+
     /// <summary>A soft white ring: bright at <paramref name="ringAt"/> of the radius, fading inward and outward.</summary>
     public static Texture Ring(int size = 256, float ringAt = 0.86f, float width = 0.1f, float innerGlow = 0.18f)
     {

@@ -7,6 +7,9 @@ internal static class Shading
 {
     public static float Saturate(float x) => Math.Clamp(x, 0f, 1f);
 
+    /// <summary>A quick start that slows into place: 0 at t = 0, 1 at t = 1 (the looks that swell or fade in use it).</summary>
+    public static float EaseOut(float t) => 1f - ((1f - t) * (1f - t));
+
     public static float SmoothStep(float edge0, float edge1, float x)
     {
         var t = Saturate((x - edge0) / (edge1 - edge0));

@@ -53,7 +53,7 @@ public sealed class EmptyBoardCaption : Component
         }
 
         var t = fadeTime > 0f ? Math.Clamp((Time - shownAt) / fadeTime, 0f, 1f) : 1f;
-        var eased = 1f - ((1f - t) * (1f - t));
+        var eased = Presentation.Shading.EaseOut(t);
         element.Alpha = eased;
         element.AnchoredPosition = place + new Vector2(0f, -rise * (1f - eased));
     }

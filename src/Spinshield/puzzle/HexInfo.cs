@@ -95,8 +95,7 @@ public sealed class HexInfo : Component
         var sides = Sides;
         for (var i = 0; i < sides.Count; i++)
         {
-            var side = sides[i].GetComponent<PuzzleShapeInfo>();
-            side?.SetColor(side.DefaultColor);
+            sides[i].GetComponent<PuzzleShapeInfo>()?.ResetColor();
         }
     }
 

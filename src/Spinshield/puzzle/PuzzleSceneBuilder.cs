@@ -124,8 +124,6 @@ public static class PuzzleSceneBuilder
     /// <summary>Rebounds give back all the speed and nothing rubs.</summary>
     private static readonly PhysicsMaterial Elastic = new(1f, 0f);
 
-    private static readonly Lazy<Texture> RingTexture = new(() => Presentation.EffectTextures.Ring());
-
     /// <summary>The puzzle playfield of the game: its view, controller and overlay, hidden unless the game starts on the board (--puzzle).</summary>
     public static PuzzlePlayfield Build(SceneContext context)
     {
@@ -243,11 +241,7 @@ public static class PuzzleSceneBuilder
         ArgumentNullException.ThrowIfNull(content);
         ArgumentNullException.ThrowIfNull(shapeContent);
         var materials = new Material[HexInfo.EffectColor + 1];
-        for (var i = 0; i < HexInfo.EffectColor; i++)
-        {
-            materials[i] = new Material(shapeContent.colors[i], name: i == 0 ? "White" : $"Colour{i}");
-        }
-
+        Array.Copy(ShapeSceneBuilder.CreateMaterials(shapeContent), materials, HexInfo.EffectColor);
         materials[HexInfo.EffectColor] = new Material(Color.White, PuzzleLooks.SharedEffectFace(content.board.effectColor), "EffectCell");
         return materials;
     }
@@ -352,7 +346,7 @@ public static class PuzzleSceneBuilder
         for (var i = 0; i < pops.Length; i++)
         {
             var color = i == HexInfo.EffectColor ? content.board.effectColor : materials[i].Color;
-            pops[i] = new Material(color, RingTexture.Value, "Pop" + i.ToString(System.Globalization.CultureInfo.InvariantCulture));
+            pops[i] = new Material(color, Presentation.EffectTextures.PlayRing, "Pop" + i.ToString(System.Globalization.CultureInfo.InvariantCulture));
         }
 
         return new Template("PuzzleBall", o =>

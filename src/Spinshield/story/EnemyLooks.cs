@@ -75,7 +75,7 @@ public sealed class ShieldRaise : Component
 
     private void Apply(float t)
     {
-        var eased = 1f - ((1f - t) * (1f - t));
+        var eased = Presentation.Shading.EaseOut(t);
         SceneObject.LocalScale = new Vector3(0.3f + (0.7f * eased), 0.6f + (0.4f * eased), 1f);
     }
 }
