@@ -96,6 +96,34 @@ public sealed class OneGamePerStoreTests : IDisposable
         Assert.Equal(0, RunGameProcess("--headless", "--frames", "5", "--data-dir", dir.Path).Code);
     }
 
+    [Fact]
+    public void A_window_game_is_refused_in_one_line_while_the_directory_is_held()
+    {
+        var xvfb = StartUp.WindowTests.FindOnPath("xvfb-run");
+        if (xvfb == null)
+        {
+            return;
+        }
+
+        using var held = DataDirectoryLock.TryAcquire(dir.Path);
+        Assert.NotNull(held);
+        var game = typeof(GameCommandLine).Assembly.Location;
+        var (code, error) = (0, string.Empty);
+
+        // An X server under load now and then refuses the window's connection, which ends the run
+        // another way: only the refusal's own exit code counts as the answer.
+        for (var attempt = 0; attempt < 3 && code != 2; attempt++)
+        {
+            var server = Random.Shared.Next(5000, 9000).ToString(System.Globalization.CultureInfo.InvariantCulture);
+            (code, error) = StartUp.WindowTests.Run(xvfb, "-a", "-n", server, "-s", "-screen 0 1280x1024x24", Dotnet(), game, "--frames", "5", "--data-dir", dir.Path);
+        }
+
+        Assert.Equal(2, code);
+        var lines = error.Split('\n', StringSplitOptions.RemoveEmptyEntries).Where(l => !l.StartsWith("INFO:", StringComparison.Ordinal) && !l.StartsWith("WARNING:", StringComparison.Ordinal)).ToList();
+        Assert.Contains(lines, l => l.Contains("A game is already running on the data directory", StringComparison.Ordinal));
+        Assert.DoesNotContain("   at ", error, StringComparison.Ordinal);
+    }
+
     private static (int Code, string Error) RunGameProcess(params string[] args)
     {
         var start = new ProcessStartInfo(Dotnet()) { RedirectStandardError = true, RedirectStandardOutput = true, StandardErrorEncoding = Encoding.UTF8 };
