@@ -30,37 +30,28 @@ public sealed class AudioClip
     private int queued;
 
     public AudioClip(short[] samples, int sampleRate, int channels = 1, bool loop = false, string name = "")
+        : this(SampleFormat.Pcm16, LengthOf(samples), sampleRate, channels, loop, name)
     {
-        ArgumentNullException.ThrowIfNull(samples);
-        Validate(samples.Length, sampleRate, channels, name);
         pcm16 = samples;
-        sampleCount = samples.Length;
-        Format = SampleFormat.Pcm16;
-        SampleRate = sampleRate;
-        Channels = channels;
-        Loop = loop;
-        Name = name;
-    }
-
-    private AudioClip(int frames, int sampleRate, int channels, bool loop, string name, Func<short[]> synthesis)
-    {
-        Validate(frames * channels, sampleRate, channels, name);
-        sampleCount = frames * channels;
-        this.synthesis = synthesis;
-        Format = SampleFormat.Pcm16;
-        SampleRate = sampleRate;
-        Channels = channels;
-        Loop = loop;
-        Name = name;
     }
 
     public AudioClip(float[] samples, int sampleRate, int channels = 1, bool loop = false, string name = "")
+        : this(SampleFormat.IeeeFloat, LengthOf(samples), sampleRate, channels, loop, name)
     {
-        ArgumentNullException.ThrowIfNull(samples);
-        Validate(samples.Length, sampleRate, channels, name);
         floats = samples;
-        sampleCount = samples.Length;
-        Format = SampleFormat.IeeeFloat;
+    }
+
+    private AudioClip(int frames, int sampleRate, int channels, bool loop, string name, Func<short[]> synthesis)
+        : this(SampleFormat.Pcm16, frames * channels, sampleRate, channels, loop, name)
+    {
+        this.synthesis = synthesis;
+    }
+
+    private AudioClip(SampleFormat format, int sampleCount, int sampleRate, int channels, bool loop, string name)
+    {
+        Validate(sampleCount, sampleRate, channels, name);
+        this.sampleCount = sampleCount;
+        Format = format;
         SampleRate = sampleRate;
         Channels = channels;
         Loop = loop;
@@ -156,6 +147,12 @@ public sealed class AudioClip
             pcm16 = samples;
             Volatile.Write(ref synthesis, null);
         }
+    }
+
+    private static int LengthOf(Array samples)
+    {
+        ArgumentNullException.ThrowIfNull(samples);
+        return samples.Length;
     }
 
     private static void Validate(int count, int sampleRate, int channels, string name)

@@ -47,9 +47,6 @@ public enum InputEventKind
 
     /// <summary>The window has the keyboard focus again.</summary>
     FocusGained,
-
-    /// <summary>Enter: the confirm key by its key's name.</summary>
-    KeyEnter = KeyConfirm,
 }
 
 public readonly record struct InputEvent(InputEventKind Kind, Vector2 Position);
@@ -94,9 +91,6 @@ public sealed class InputState
     public bool DownPressed => Pressed(InputEventKind.KeyDown);
 
     public bool ConfirmPressed => Pressed(InputEventKind.KeyConfirm);
-
-    /// <summary>Enter (or the gamepad's A) went down this frame: the confirm key.</summary>
-    public bool EnterPressed => ConfirmPressed;
 
     public bool PausePressed => Pressed(InputEventKind.KeyPause);
 

@@ -217,7 +217,7 @@ public sealed class Scene
         {
             // Dropped from the list with the others once the destruction is over.
             o.InTagList = false;
-            o.LeavingTagList = true;
+            o.Leaving |= LeftLists.Tag;
             list.Live--;
             if (!list.Leaving)
             {
@@ -467,7 +467,7 @@ public sealed class Scene
         startRoots.RemoveRange(kept, startRoots.Count - kept);
     }
 
-    private static bool IsRoot(SceneObject o) => o.Parent == null && !o.IsDestroyed && !o.LeavingParentList;
+    private static bool IsRoot(SceneObject o) => o.Parent == null && !o.IsDestroyed && (o.Leaving & LeftLists.Parent) == 0;
 
     /// <param name="live">False in a paused frame until an object that runs while paused is reached.</param>
     private void StartIn(SceneObject o, bool live)
@@ -589,7 +589,7 @@ public sealed class Scene
         if (rootsToCompact)
         {
             rootsToCompact = false;
-            SceneObject.CompactLeaving(roots);
+            SceneObject.CompactLeaving(roots, LeftLists.Parent);
         }
 
         for (var i = 0; i < parentsToCompact.Count; i++)
@@ -692,21 +692,7 @@ public sealed class Scene
         public void Compact()
         {
             Leaving = false;
-            var list = Items;
-            var kept = 0;
-            for (var i = 0; i < list.Count; i++)
-            {
-                var o = list[i];
-                if (o.LeavingTagList)
-                {
-                    o.LeavingTagList = false;
-                    continue;
-                }
-
-                list[kept++] = o;
-            }
-
-            list.RemoveRange(kept, list.Count - kept);
+            SceneObject.CompactLeaving(Items, LeftLists.Tag);
         }
     }
 

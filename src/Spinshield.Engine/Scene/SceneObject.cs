@@ -111,11 +111,8 @@ public sealed class SceneObject
     /// <summary>The child list itself, for the frame's walks.</summary>
     internal List<SceneObject> ChildList => children;
 
-    /// <summary>Left its parent's child list (or the roots) at the end-of-frame destruction; the entry goes when the list is compacted.</summary>
-    internal bool LeavingParentList { get; set; }
-
-    /// <summary>Left its tag's list at the end-of-frame destruction; the entry goes when the list is compacted.</summary>
-    internal bool LeavingTagList { get; set; }
+    /// <summary>The lists it left at the end-of-frame destruction; each entry goes when its list is compacted.</summary>
+    internal LeftLists Leaving { get; set; }
 
     /// <summary>Place among the roots: larger for roots further on in the list (roots only join at its end).</summary>
     internal long RootOrder { get; set; }
@@ -404,7 +401,7 @@ public sealed class SceneObject
     internal void DetachDeferred(bool forPool)
     {
         AddCountsAbove(-below);
-        LeavingParentList = true;
+        Leaving |= LeftLists.Parent;
         if (Parent != null)
         {
             if (!Parent.childrenLeaving)
@@ -431,20 +428,20 @@ public sealed class SceneObject
         if (childrenLeaving)
         {
             childrenLeaving = false;
-            CompactLeaving(children);
+            CompactLeaving(children, LeftLists.Parent);
         }
     }
 
-    /// <summary>Removes the entries marked as leaving, in one pass that keeps the order of the others.</summary>
-    internal static void CompactLeaving(List<SceneObject> list)
+    /// <summary>Removes the entries marked as leaving <paramref name="list"/>, in one pass that keeps the order of the others.</summary>
+    internal static void CompactLeaving(List<SceneObject> list, LeftLists left)
     {
         var kept = 0;
         for (var i = 0; i < list.Count; i++)
         {
             var o = list[i];
-            if (o.LeavingParentList)
+            if ((o.Leaving & left) != 0)
             {
-                o.LeavingParentList = false;
+                o.Leaving &= ~left;
                 continue;
             }
 
@@ -505,13 +502,13 @@ public sealed class SceneObject
         }
     }
 
-    /// <summary>A component of this object was enabled, disabled or started: its own counts and those below every parent.</summary>
-    internal void AddOwnCounts(int updating, int unstarted, int renderers = 0)
+    /// <summary>A component of this object was added, enabled, disabled or started: its own counts and those below every parent.</summary>
+    internal void AddOwnCounts(int updating, int unstarted, int renderers = 0, int uiParts = 0)
     {
         OwnUpdating += updating;
         OwnUnstarted += unstarted;
         OwnRenderers += renderers;
-        AddCounts(new PartCounts(renderers, 0, updating, unstarted));
+        AddCounts(new PartCounts(renderers, uiParts, updating, unstarted));
     }
 
     public SceneObject? FindChild(string name)
@@ -579,13 +576,8 @@ public sealed class SceneObject
             }
         }
 
-        var updating = c.HasOwnUpdate && c.Enabled && !c.Asleep ? 1 : 0;
-        var unstarted = c.Enabled ? 1 : 0;
-        var renderers = c is Rendering.Renderer && c.Enabled ? 1 : 0;
-        OwnUpdating += updating;
-        OwnUnstarted += unstarted;
-        OwnRenderers += renderers;
-        AddCounts(new PartCounts(renderers, UI.Canvas.IsUIComponent(c) ? 1 : 0, updating, unstarted));
+        var on = c.Enabled ? 1 : 0;
+        AddOwnCounts(c.HasOwnUpdate && !c.Asleep ? on : 0, on, c is Rendering.Renderer ? on : 0, UI.Canvas.IsUIComponent(c) ? 1 : 0);
         Scene.NotifyComponentAdded(c);
     }
 
@@ -680,4 +672,17 @@ internal readonly record struct PartCounts(int Renderers, int UIParts, int Updat
     public static PartCounts operator +(PartCounts a, PartCounts b) => new(a.Renderers + b.Renderers, a.UIParts + b.UIParts, a.Updating + b.Updating, a.Unstarted + b.Unstarted);
 
     public static PartCounts operator -(PartCounts a) => new(-a.Renderers, -a.UIParts, -a.Updating, -a.Unstarted);
+}
+
+/// <summary>The lists an object left at the end-of-frame destruction, its entries there waiting to be dropped.</summary>
+[Flags]
+internal enum LeftLists
+{
+    None = 0,
+
+    /// <summary>Its parent's child list, or the roots.</summary>
+    Parent = 1,
+
+    /// <summary>Its tag's list.</summary>
+    Tag = 2,
 }

@@ -129,7 +129,7 @@ public sealed class TalkKeys : Component
 
     protected override void Update()
     {
-        if (Input.EnterPressed)
+        if (Input.ConfirmPressed)
         {
             controller?.NextText();
         }

@@ -27,18 +27,7 @@ public sealed class PuzzleWindowTests : IDisposable
 
         var shot = Path.Combine(dir.Path, "puzzle.png");
         var data = Path.Combine(dir.Path, "data");
-        var game = typeof(GameCommandLine).Assembly.Location;
-        var (code, error) = (0, string.Empty);
-        for (var attempt = 0; attempt < 3; attempt++)
-        {
-            var server = Random.Shared.Next(5000, 9000).ToString(System.Globalization.CultureInfo.InvariantCulture);
-            (code, error) = WindowTests.Run(xvfb, "-a", "-n", server, "-s", "-screen 0 1280x1024x24", WindowTests.Dotnet(), game, "--puzzle", "--seed", "3", "--data-dir", data, "--frames", "30", "--screenshot", shot);
-            if (code == 0 || File.Exists(shot))
-            {
-                break;
-            }
-        }
-
+        var (code, error) = WindowTests.RunGame(xvfb, shot, "--puzzle", "--seed", "3", "--data-dir", data, "--frames", "30", "--screenshot", shot);
         Assert.True(code == 0, $"exit {code}: {error}");
         Assert.False(Directory.Exists(data), "the puzzle board reads and writes no saved game");
 

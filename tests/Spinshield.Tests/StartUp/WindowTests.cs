@@ -26,19 +26,7 @@ public sealed class WindowTests : IDisposable
         }
 
         var shot = Path.Combine(dir.Path, "menu.png");
-        var game = typeof(GameCommandLine).Assembly.Location;
-        // A server number of our own: two xvfb-run -a started at once by parallel test runs can pick the same display.
-        var (code, error) = (0, string.Empty);
-        for (var attempt = 0; attempt < 3; attempt++)
-        {
-            var server = Random.Shared.Next(5000, 9000).ToString(System.Globalization.CultureInfo.InvariantCulture);
-            (code, error) = Run(xvfb, "-a", "-n", server, "-s", "-screen 0 1280x1024x24", Dotnet(), game, "--seed", "1", "--data-dir", Path.Combine(dir.Path, "data"), "--frames", "120", "--screenshot", shot);
-            if (code == 0 || File.Exists(shot))
-            {
-                break;
-            }
-        }
-
+        var (code, error) = RunGame(xvfb, shot, "--seed", "1", "--data-dir", Path.Combine(dir.Path, "data"), "--frames", "120", "--screenshot", shot);
         Assert.True(code == 0, $"exit {code}: {error}");
 
         var image = Raylib.LoadImage(shot);
@@ -66,6 +54,28 @@ public sealed class WindowTests : IDisposable
         {
             Raylib.UnloadImage(image);
         }
+    }
+
+    /// <summary>
+    /// Runs the game with <paramref name="gameArgs"/> under Xvfb, up to three times until it exits
+    /// cleanly or has written <paramref name="shot"/>.
+    /// </summary>
+    internal static (int Code, string Error) RunGame(string xvfb, string shot, params string[] gameArgs)
+    {
+        var game = typeof(GameCommandLine).Assembly.Location;
+        var (code, error) = (0, string.Empty);
+        for (var attempt = 0; attempt < 3; attempt++)
+        {
+            // A server number of our own: two xvfb-run -a started at once by parallel test runs can pick the same display.
+            var server = Random.Shared.Next(5000, 9000).ToString(System.Globalization.CultureInfo.InvariantCulture);
+            (code, error) = Run(xvfb, ["-a", "-n", server, "-s", "-screen 0 1280x1024x24", Dotnet(), game, .. gameArgs]);
+            if (code == 0 || File.Exists(shot))
+            {
+                break;
+            }
+        }
+
+        return (code, error);
     }
 
     internal static string Dotnet()

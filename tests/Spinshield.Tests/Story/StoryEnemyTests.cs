@@ -307,8 +307,8 @@ public sealed class StoryEnemyTests
             var fresh = watcher.NewBalls();
             foreach (var s in shooters)
             {
-                var left = fresh.SingleOrDefault(b => MathF.Abs(b.SceneObject.Position.X - s.shootPosLeft!.Position.X) < 1e-3f);
-                var right = fresh.SingleOrDefault(b => MathF.Abs(b.SceneObject.Position.X - s.shootPosRight!.Position.X) < 1e-3f);
+                var left = LaunchedFrom(fresh, s.shootPosLeft!);
+                var right = LaunchedFrom(fresh, s.shootPosRight!);
                 Assert.True((left == null) == (right == null), "a volley is two balls");
                 if (left != null)
                 {
@@ -355,8 +355,8 @@ public sealed class StoryEnemyTests
             var fresh = watcher.NewBalls();
             foreach (var s in shooters)
             {
-                var right = fresh.SingleOrDefault(b => MathF.Abs(b.SceneObject.Position.X - s.shootPosRight!.Position.X) < 1e-3f);
-                var left = fresh.SingleOrDefault(b => MathF.Abs(b.SceneObject.Position.X - s.shootPosLeft!.Position.X) < 1e-3f);
+                var right = LaunchedFrom(fresh, s.shootPosRight!);
+                var left = LaunchedFrom(fresh, s.shootPosLeft!);
                 if (right?.color == 4)
                 {
                     fours++;
@@ -456,6 +456,10 @@ public sealed class StoryEnemyTests
         scene.Visit(o => n += o.Name == name ? 1 : 0);
         return n;
     }
+
+    /// <summary>The fresh ball, if any, launched straight below a shooting position.</summary>
+    private static StoryBallController? LaunchedFrom(List<StoryBallController> fresh, SceneObject shootPos) =>
+        fresh.SingleOrDefault(b => MathF.Abs(b.SceneObject.Position.X - shootPos.Position.X) < 1e-3f);
 
     /// <summary>Reports each ball the frame it appears (a pooled ball back in play counts as new).</summary>
     private sealed class LaunchWatcher(StoryRig rig)
