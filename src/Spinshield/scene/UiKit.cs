@@ -186,33 +186,38 @@ public sealed class UiKit
         return button;
     }
 
+    /// <summary>A disc filling the object's rectangle; it takes no presses.</summary>
+    public static Image Disc(SceneObject o, Color color)
+    {
+        ArgumentNullException.ThrowIfNull(o);
+        return o.AddComponent(new Image { Picture = new Picture(BuiltinTextures.Disc), Color = color, RaycastTarget = false });
+    }
+
     /// <summary>A gold coin: a disc with a darker rim; <paramref name="onGold"/> for a coin on a gold button.</summary>
     public SceneObject CoinMark(SceneObject parent, Vector2 anchor, Vector2 position, float diameter, bool onGold = false)
     {
-        var disc = new Picture(BuiltinTextures.Disc);
         var coin = Element("Coin", parent, anchor, position, new Vector2(diameter, diameter));
-        coin.AddComponent(new Image { Picture = disc, Color = onGold ? Palette.CoinRim : Palette.CoinDeep, RaycastTarget = false });
+        Disc(coin, onGold ? Palette.CoinRim : Palette.CoinDeep);
         var face = Element("Face", coin, Centre, Vector2.Zero, new Vector2(diameter * 0.78f, diameter * 0.78f));
-        face.AddComponent(new Image { Picture = disc, Color = onGold ? Palette.CoinLight : Palette.Coin, RaycastTarget = false });
+        Disc(face, onGold ? Palette.CoinLight : Palette.Coin);
         var shine = Element("Shine", face, Centre, new Vector2(-diameter * 0.12f, diameter * 0.12f), new Vector2(diameter * 0.22f, diameter * 0.22f));
-        shine.AddComponent(new Image { Picture = disc, Color = Palette.CoinShine, RaycastTarget = false });
+        Disc(shine, Palette.CoinShine);
         return coin;
     }
 
     /// <summary>A padlock drawn from a ring and a rounded body; <paramref name="backing"/> is the colour it stands on.</summary>
     public SceneObject Padlock(string name, SceneObject parent, Vector2 anchor, Vector2 position, float height, Color color, Color backing)
     {
-        var disc = new Picture(BuiltinTextures.Disc);
         var w = height * 0.8f;
         var root = Element(name, parent, anchor, position, new Vector2(w, height));
         var ring = Element("Shackle", root, Top, Vector2.Zero, new Vector2(w * 0.72f, w * 0.72f));
-        ring.AddComponent(new Image { Picture = disc, Color = color, RaycastTarget = false });
+        Disc(ring, color);
         var hole = Element("Hole", ring, Centre, Vector2.Zero, new Vector2(w * 0.42f, w * 0.42f));
-        hole.AddComponent(new Image { Picture = disc, Color = backing, RaycastTarget = false });
+        Disc(hole, backing);
         var body = Element("Body", root, Bottom, Vector2.Zero, new Vector2(w, height * 0.58f));
         Fill(body, color, height * 0.1f, catchesPointer: false);
         var key = Element("Keyhole", body, Centre, new Vector2(0f, height * 0.03f), new Vector2(height * 0.12f, height * 0.12f));
-        key.AddComponent(new Image { Picture = disc, Color = backing, RaycastTarget = false });
+        Disc(key, backing);
         return root;
     }
 
@@ -230,6 +235,10 @@ public sealed class UiKit
         dialog.Hide();
         return dialog;
     }
+
+    /// <summary>A dialog's closing control: the accent pill at the foot of its panel.</summary>
+    public Button DialogClose(SceneObject panel, string caption) =>
+        Pill("DialogClose", panel, Bottom, new Vector2(0f, 52f), new Vector2(340f, 116f), caption, Palette.Primary, Palette.PrimaryPillText, 50f);
 
     /// <summary>
     /// A screen's top bar: a back button on the left, the title in the middle, returned for more;

@@ -84,7 +84,7 @@ public static class ShopScreenBuilder
         ui.CoinMark(panel, Top, new Vector2(0f, -56f), 110f);
         ui.TextAt("DialogTitle", panel, Top, new Vector2(0f, -196f), new Vector2(760f, 84f), content.insufficientCoins.title, 62f, palette.Text, bold: true);
         ui.TextAt("DialogText", panel, Top, new Vector2(0f, -290f), new Vector2(700f, 120f), content.insufficientCoins.text, 38f, palette.SoftText, wrap: true);
-        var close = ui.Pill("DialogClose", panel, Bottom, new Vector2(0f, 52f), new Vector2(340f, 116f), content.insufficientCoins.close, palette.Primary, palette.PrimaryPillText, 50f);
+        var close = ui.DialogClose(panel, content.insufficientCoins.close);
         close.OnClick = shop.CloseInsufficientCoinDialog;
 
         shop.content = list;
@@ -134,7 +134,7 @@ public static class ShopScreenBuilder
         var marker = ui.Element("Marker", inUse, BottomRight, ActionAt, ActionSize);
         Fill(marker, palette.Green.WithAlpha(0.28f), ActionSize.Y / 2f, catchesPointer: false);
         var dot = ui.Element("Dot", marker, Left, new Vector2(30f, 0f), new Vector2(26f, 26f));
-        dot.AddComponent(new Image { Picture = new Engine.Rendering.Picture(Engine.Rendering.BuiltinTextures.Disc), Color = palette.GreenText, RaycastTarget = false });
+        Disc(dot, palette.GreenText);
         ui.TextAt("Caption", marker, Right, new Vector2(-24f, 0f), new Vector2(170f, 70f), content.inUseText, 40f, palette.GreenText, bold: true);
         item.inUse = inUse;
 
@@ -148,12 +148,11 @@ public static class ShopScreenBuilder
     {
         var palette = ui.Palette;
         Card(ui, o, CardHeight, CardRadius);
-        var disc = new Engine.Rendering.Picture(Engine.Rendering.BuiltinTextures.Disc);
 
         var badge = ui.Element("Badge", o, Left, new Vector2(24f, 0f), new Vector2(196f, 196f));
-        badge.AddComponent(new Image { Picture = disc, Color = palette.Purple, RaycastTarget = false });
+        Disc(badge, palette.Purple);
         var inner = ui.Element("Inner", badge, Centre, Vector2.Zero, new Vector2(164f, 164f));
-        inner.AddComponent(new Image { Picture = disc, Color = palette.Inset, RaycastTarget = false });
+        Disc(inner, palette.Inset);
         ui.TextAt("Caption", inner, Top, new Vector2(0f, -30f), new Vector2(130f, 34f), content.levelCaption, 26f, palette.Purple, bold: true);
         var level = ui.TextAt("Level", inner, Centre, new Vector2(0f, -14f), new Vector2(130f, 84f), "0", 74f, palette.Text, bold: true);
 

@@ -87,7 +87,7 @@ public static class LevelSelectScreenBuilder
         var name = ui.TextAt("ScenarioName", panel, Top, new Vector2(0f, -200f), new Vector2(780f, 150f), string.Empty, 50f, palette.Text, bold: true, wrap: true);
         name.LineSpacing = 1.3f;
         ui.TextAt("Hint", panel, Top, new Vector2(0f, -370f), new Vector2(740f, 60f), content.scenarioHint, 36f, palette.SoftText, wrap: true);
-        var close = ui.Pill("DialogClose", panel, Bottom, new Vector2(0f, 52f), new Vector2(340f, 116f), content.closeText, palette.Primary, palette.PrimaryPillText, 50f);
+        var close = ui.DialogClose(panel, content.closeText);
         close.OnClick = select.ClosePrerequisiteDialog;
 
         select.content = strip;
@@ -167,11 +167,10 @@ public static class LevelSelectScreenBuilder
         TabCard(o);
         Fill(o, palette.CardLocked, TabRadius, catchesPointer: false);
         var dots = ui.Element("Dots", o, Centre, new Vector2(0f, 130f), new Vector2(240f, 50f));
-        var disc = new Engine.Rendering.Picture(Engine.Rendering.BuiltinTextures.Disc);
         for (var i = 0; i < 3; i++)
         {
             var dot = ui.Element("Dot", dots, Left, new Vector2(20f + (i * 80f), 0f), new Vector2(44f, 44f));
-            dot.AddComponent(new Image { Picture = disc, Color = i == 1 ? palette.Primary : palette.Line, RaycastTarget = false });
+            Disc(dot, i == 1 ? palette.Primary : palette.Line);
         }
 
         ui.TextAt("MoreTitle", o, Centre, new Vector2(0f, -10f), new Vector2(480f, 80f), content.moreTitle, 50f, palette.SoftText, bold: true);

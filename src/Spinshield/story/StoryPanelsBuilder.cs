@@ -4,6 +4,7 @@ using Spinshield.Engine.Animation;
 using Spinshield.Engine.Rendering;
 using Spinshield.Engine.UI;
 using Spinshield.SceneSetup;
+using static Spinshield.SceneSetup.UiKit;
 
 namespace Spinshield.Story;
 
@@ -38,14 +39,6 @@ public sealed class StoryPanels
 /// </summary>
 public static class StoryPanelsBuilder
 {
-    private static readonly Vector2 Top = new(0.5f, 1f);
-    private static readonly Vector2 Bottom = new(0.5f, 0f);
-    private static readonly Vector2 TopLeft = new(0f, 1f);
-    private static readonly Vector2 TopRight = new(1f, 1f);
-    private static readonly Vector2 BottomLeft = new(0f, 0f);
-    private static readonly Vector2 BottomRight = new(1f, 0f);
-    private static readonly Vector2 LeftMiddle = new(0f, 0.5f);
-
     public static StoryPanels Build(Engine.Scene scene, StoryMatchTexts texts, UiKit ui, SceneObject view, StoryGameController controller)
     {
         ArgumentNullException.ThrowIfNull(scene);
@@ -83,7 +76,7 @@ public static class StoryPanelsBuilder
         var card = ui.Panel("TalkCard", talkPanel, new Vector2(0f, 360f), new Vector2(1000f, 640f), palette.Panel, 44f, Bottom).SceneObject;
         var talkerImage = ui.Panel("TalkerImage", card, new Vector2(140f, -140f), new Vector2(200f, 200f), Color.White, 100f, TopLeft);
         talkerImage.RaycastTarget = false;
-        var talkerName = ui.Text("TalkerName", card, string.Empty, new Vector2(272f, -92f), new Vector2(680f, 76f), 54f, palette.Text, bold: true, align: TextAlign.Left, anchor: TopLeft, pivot: LeftMiddle);
+        var talkerName = ui.Text("TalkerName", card, string.Empty, new Vector2(272f, -92f), new Vector2(680f, 76f), 54f, palette.Text, bold: true, align: TextAlign.Left, anchor: TopLeft, pivot: Left);
         var line = ui.Text("TalkerText", card, string.Empty, new Vector2(0f, -385f), new Vector2(900f, 250f), UiKit.BodySize, palette.Text, align: TextAlign.Left, anchor: Top);
         line.Wrap = true;
         line.VerticalAlignment = VerticalAlign.Top;
