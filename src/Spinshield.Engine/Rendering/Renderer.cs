@@ -26,8 +26,23 @@ public class Renderer : Component
     /// <summary>A component woken (<see cref="Component.Asleep"/> false) whenever <see cref="Material"/> is set: one that follows this renderer's look.</summary>
     public Component? LookFollower { get; set; }
 
+    private int depth;
+    private bool hasOverlay;
+    private int overlayDepth;
+
     /// <summary>Draw order: lower values are drawn first, so higher values appear in front.</summary>
-    public int Depth { get; set; }
+    public int Depth
+    {
+        get => depth;
+        set
+        {
+            if (depth != value)
+            {
+                depth = value;
+                OrderChanged();
+            }
+        }
+    }
 
     /// <summary>Multiplied into the material's colour, for per-object flashes and fades.</summary>
     public Color Tint { get; set; } = Color.White;
@@ -51,10 +66,53 @@ public class Renderer : Component
     /// (a disc's mark): drawn in the depth order as another renderer there would be, without an
     /// object of its own.
     /// </summary>
-    internal bool HasOverlay { get; private protected set; }
+    internal bool HasOverlay
+    {
+        get => hasOverlay;
+        private protected set
+        {
+            if (hasOverlay != value)
+            {
+                hasOverlay = value;
+                if (value && SceneObjectOrNull is { } o)
+                {
+                    // Switched off, it is passed over where it stands in the order.
+                    o.Scene.DrawOrder.OverlayShown(this);
+                }
+            }
+        }
+    }
 
     /// <summary>The draw order of the overlay.</summary>
-    internal int OverlayDepth { get; private protected set; }
+    internal int OverlayDepth
+    {
+        get => overlayDepth;
+        private protected set
+        {
+            if (overlayDepth != value)
+            {
+                overlayDepth = value;
+                OrderChanged();
+            }
+        }
+    }
+
+    /// <summary>Identifies this renderer's entries in the scene's drawing order (0: none); see <see cref="DepthOrder"/>.</summary>
+    internal int OrderStamp { get; set; }
+
+    /// <summary>The walk of the drawing order that listed this renderer last.</summary>
+    internal int OrderEpoch { get; set; }
+
+    /// <summary>The drawing order holds an entry for the overlay too.</summary>
+    internal bool OverlayListed { get; set; }
+
+    private void OrderChanged()
+    {
+        if (SceneObjectOrNull is { } o)
+        {
+            o.Scene.DrawOrder.Changed(o);
+        }
+    }
 
     /// <summary>Data of its own that the renderer reads when it draws, besides itself and its object (a trail's ring), for the drawing to ask for ahead.</summary>
     internal virtual object? DrawData => null;

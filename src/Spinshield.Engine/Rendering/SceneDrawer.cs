@@ -17,7 +17,6 @@ public sealed class SceneDrawer
     private static readonly Color Backdrop = new(0.05f, 0.06f, 0.09f);
     private readonly DrawList list = new();
     private readonly RenderSink sink;
-    private readonly DepthOrder order = new();
     private Scene? scene;
     private Matrix3x2 referenceToScreen;
     private Matrix3x2 lastWorldToScreen;
@@ -76,54 +75,62 @@ public sealed class SceneDrawer
 
         sink.WorldToScreen = worldToScreen;
 
-        // Only subtrees that hold a shown renderer are walked.
-        order.Clear();
-        var roots = scene.Roots;
-        for (var i = 0; i < roots.Count; i++)
+        // The order is kept between frames; only what changed since is walked.
+        var order = scene.DrawOrder;
+        order.Refresh(scene);
+        var buckets = order.Buckets;
+        for (var b = 0; b < buckets.Count; b++)
         {
-            if (i + PrefetchAhead < roots.Count)
-            {
-                Prefetch(roots[i + PrefetchAhead], 4);
-            }
-
-            if (i + (PrefetchAhead / 2) < roots.Count)
-            {
-                Prefetch(roots[i + (PrefetchAhead / 2)].FirstRenderer, 2);
-            }
-
-            Collect(roots[i]);
+            DrawBucket(buckets[b]);
         }
+    }
 
-        var sorted = order.Sort();
-        for (var i = 0; i < sorted.Length; i++)
+    /// <summary>Draws one depth's renderers in scene order, dropping the entries of renderers that left the scene.</summary>
+    private void DrawBucket(DepthOrder.Bucket bucket)
+    {
+        var items = bucket.Items;
+        var count = bucket.Count;
+        var kept = 0;
+        for (var i = 0; i < count; i++)
         {
             // A field of balls is far larger than the core's cache: the renderers a few places on,
             // and then their objects, are asked for ahead, so their loads overlap this one's drawing.
-            if (i + PrefetchAhead < sorted.Length)
+            if (i + PrefetchAhead < count)
             {
-                Prefetch(sorted[i + PrefetchAhead].Renderer, 2);
+                Prefetch(items[i + PrefetchAhead].Renderer, 2);
             }
 
-            if (i + (PrefetchAhead / 2) < sorted.Length)
+            if (i + (PrefetchAhead / 2) < count)
             {
-                var ahead = sorted[i + (PrefetchAhead / 2)].Renderer;
+                var ahead = items[i + (PrefetchAhead / 2)].Renderer;
                 Prefetch(ahead.SceneObjectOrNull, 4);
                 Prefetch(ahead.DrawData, 2);
             }
 
-            var r = sorted[i].Renderer;
-            sink.DrawFor(r.SceneObject);
-            if (sorted[i].Overlay)
+            var e = items[i];
+            if (!e.Live)
             {
-                r.DrawOverlay(sink);
+                continue;
+            }
+
+            items[kept++] = e;
+            var r = e.Renderer;
+            if (e.Overlay)
+            {
+                if (r.HasOverlay)
+                {
+                    sink.DrawFor(r.SceneObject);
+                    r.DrawOverlay(sink);
+                }
             }
             else
             {
+                sink.DrawFor(r.SceneObject);
                 r.Draw(sink);
             }
         }
 
-        order.Release();
+        bucket.Keep(kept);
     }
 
     private const int PrefetchAhead = 16;
@@ -140,82 +147,6 @@ public sealed class SceneDrawer
         for (var k = 0; k < lines; k++)
         {
             Sse.Prefetch0(at + (k * 64));
-        }
-    }
-
-    private void Collect(SceneObject o)
-    {
-        if (o.RenderersBelow == 0 || !o.ActiveSelf || o.IsDestroyed)
-        {
-            return;
-        }
-
-        CollectShown(o);
-    }
-
-    /// <summary>The renderers of a shown object and of its shown children, in scene order.</summary>
-    private void CollectShown(SceneObject o)
-    {
-        var first = o.FirstRenderer;
-        var more = o.MoreRenderers;
-        if (more == null)
-        {
-            // One renderer, counted only while it is enabled.
-            if (o.OwnRenderers > 0)
-            {
-                Add(first!);
-            }
-        }
-        else
-        {
-            if (first!.Enabled)
-            {
-                Add(first);
-            }
-
-            for (var i = 0; i < more.Count; i++)
-            {
-                if (more[i].Enabled)
-                {
-                    Add(more[i]);
-                }
-            }
-        }
-
-        // The counts hold only enabled renderers: a ball whose mark is switched off, or whose
-        // children draw nothing, is done without looking at them.
-        if (o.RenderersBelow == o.OwnRenderers)
-        {
-            return;
-        }
-
-        // Children are tested here, so those that draw nothing (and leaves with one renderer) cost
-        // no call of their own.
-        var children = o.ChildList;
-        for (var i = 0; i < children.Count; i++)
-        {
-            var c = children[i];
-            if (c.RenderersBelow == 0 || !c.ActiveSelf || c.IsDestroyed)
-            {
-                continue;
-            }
-
-            if (c.RenderersBelow == c.OwnRenderers && c.MoreRenderers == null)
-            {
-                Add(c.FirstRenderer!);
-                continue;
-            }
-
-            CollectShown(c);
-        }
-    }
-
-    private void Add(Renderer r)
-    {
-        order.Add(r);
-        if (r.HasOverlay)
-        {
-            order.AddOverlay(r);
         }
     }
 

@@ -47,6 +47,9 @@ public sealed class Scene
 
     public PhysicsWorld Physics { get; }
 
+    /// <summary>The shown renderers in drawing order, kept between frames for the scene drawer.</summary>
+    internal DepthOrder DrawOrder { get; } = new();
+
     public Canvas Canvas { get; }
 
     /// <summary>The window around the scene: fullscreen asked for, focus and placement reported.</summary>
@@ -203,6 +206,17 @@ public sealed class Scene
             if (comps[i].HasOnDestroy)
             {
                 comps[i].RunDestroy();
+            }
+        }
+
+        // Its renderers' places in the drawing order go stale at once.
+        if (o.FirstRenderer is { } first)
+        {
+            DepthOrder.Left(first);
+            var more = o.MoreRenderers;
+            for (var i = 0; more != null && i < more.Count; i++)
+            {
+                DepthOrder.Left(more[i]);
             }
         }
 
@@ -645,7 +659,15 @@ public sealed class Scene
         startRoots.Insert(at, root);
     }
 
-    internal void RemoveRoot(SceneObject o) => roots.Remove(o);
+    internal void RemoveRoot(SceneObject o)
+    {
+        if (o.RenderersBelow > 0)
+        {
+            DrawOrder.Changed(o);
+        }
+
+        roots.Remove(o);
+    }
 
     internal void QueueRootCompaction() => rootsToCompact = true;
 
@@ -696,7 +718,15 @@ public sealed class Scene
         }
     }
 
-    internal void NotifyActiveChanged(SceneObject o) => Physics.OnActiveChanged(o);
+    internal void NotifyActiveChanged(SceneObject o)
+    {
+        if (o.RenderersBelow > 0)
+        {
+            DrawOrder.Changed(o);
+        }
+
+        Physics.OnActiveChanged(o);
+    }
 
     internal void NotifyComponentAdded(Component c) => Physics.OnComponentAdded(c);
 }

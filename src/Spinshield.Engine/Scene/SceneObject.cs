@@ -477,6 +477,11 @@ public sealed class SceneObject
             return top;
         }
 
+        if (counts.Renderers != 0 && Parent != null)
+        {
+            Scene.DrawOrder.Changed(Parent);
+        }
+
         for (var o = Parent; o != null; o = o.Parent)
         {
             o.below += counts;
@@ -489,6 +494,11 @@ public sealed class SceneObject
     /// <summary>Adds to the counts of this object and every parent above.</summary>
     internal void AddCounts(PartCounts counts)
     {
+        if (counts.Renderers != 0)
+        {
+            Scene.DrawOrder.Changed(this);
+        }
+
         below += counts;
         NoteStarts(AddCountsAbove(counts), counts);
     }
