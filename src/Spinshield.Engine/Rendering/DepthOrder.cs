@@ -184,11 +184,12 @@ internal sealed class DepthOrder
 
         r.OrderStamp = s;
         r.OrderEpoch = epoch;
-        BucketOf(r.Depth).Add(new Entry(r, s, overlay: false));
+        var slot = r.DrawSlot;
+        BucketOf(r.Depth).Add(new Entry(r, s, slot, overlay: false));
         r.OverlayListed = r.HasOverlay;
         if (r.HasOverlay)
         {
-            BucketOf(r.OverlayDepth).Add(new Entry(r, s, overlay: true));
+            BucketOf(r.OverlayDepth).Add(new Entry(r, s, slot, overlay: true));
         }
     }
 
@@ -250,15 +251,20 @@ internal sealed class DepthOrder
         public void Clear() => Keep(0);
     }
 
-    /// <summary>One renderer in the order, or what it draws over itself; live while the renderer's stamp is this one's.</summary>
-    internal readonly struct Entry(Renderer renderer, int stamp, bool overlay)
+    /// <summary>
+    /// One renderer in the order, or what it draws over itself; live while the renderer's stamp is
+    /// this one's. A disc's entry names its slot, which holds a copy of the stamp, so that the
+    /// drawing reads neither the renderer nor its object.
+    /// </summary>
+    internal readonly struct Entry(Renderer renderer, int stamp, int slot, bool overlay)
     {
         public Renderer Renderer { get; } = renderer;
 
         public int Stamp { get; } = stamp;
 
-        public bool Overlay { get; } = overlay;
+        /// <summary>The renderer's slot in the scene's disc slots, or −1.</summary>
+        public int Slot { get; } = slot;
 
-        public bool Live => Renderer.OrderStamp == Stamp;
+        public bool Overlay { get; } = overlay;
     }
 }

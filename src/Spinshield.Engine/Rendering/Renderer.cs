@@ -16,6 +16,7 @@ public class Renderer : Component
         set
         {
             material = value;
+            LookChanged();
             if (LookFollower != null)
             {
                 LookFollower.Asleep = false;
@@ -27,6 +28,8 @@ public class Renderer : Component
     public Component? LookFollower { get; set; }
 
     private int depth;
+    private Color tint = Color.White;
+    private int orderStamp;
     private bool hasOverlay;
     private int overlayDepth;
 
@@ -45,7 +48,15 @@ public class Renderer : Component
     }
 
     /// <summary>Multiplied into the material's colour, for per-object flashes and fades.</summary>
-    public Color Tint { get; set; } = Color.White;
+    public Color Tint
+    {
+        get => tint;
+        set
+        {
+            tint = value;
+            LookChanged();
+        }
+    }
 
     /// <summary>The colour this renderer draws with: the material's (white without one) times the tint.</summary>
     public Color DrawColor => (Material?.Color ?? Color.White) * Tint;
@@ -98,13 +109,34 @@ public class Renderer : Component
     }
 
     /// <summary>Identifies this renderer's entries in the scene's drawing order (0: none); see <see cref="DepthOrder"/>.</summary>
-    internal int OrderStamp { get; set; }
+    internal int OrderStamp
+    {
+        get => orderStamp;
+        set
+        {
+            orderStamp = value;
+            StampChanged(value);
+        }
+    }
+
+    /// <summary>The renderer's slot in the scene's <see cref="DiscSlots"/>, for those that draw from one; else −1.</summary>
+    internal virtual int DrawSlot => -1;
 
     /// <summary>The walk of the drawing order that listed this renderer last.</summary>
     internal int OrderEpoch { get; set; }
 
     /// <summary>The drawing order holds an entry for the overlay too.</summary>
     internal bool OverlayListed { get; set; }
+
+    /// <summary>The material or the tint was set.</summary>
+    private protected virtual void LookChanged()
+    {
+    }
+
+    /// <summary><see cref="OrderStamp"/> was set.</summary>
+    private protected virtual void StampChanged(int stamp)
+    {
+    }
 
     private void OrderChanged()
     {
@@ -113,9 +145,6 @@ public class Renderer : Component
             o.Scene.DrawOrder.Changed(o);
         }
     }
-
-    /// <summary>Data of its own that the renderer reads when it draws, besides itself and its object (a trail's ring), for the drawing to ask for ahead.</summary>
-    internal virtual object? DrawData => null;
 
     /// <summary>Adds the overlay's geometry to the frame; called only while <see cref="HasOverlay"/>.</summary>
     internal virtual void DrawOverlay(RenderSink sink)

@@ -44,14 +44,11 @@ public sealed class SceneDrawer
         }
 
         referenceToScreen = scene.Canvas.ReferenceToScreenMatrix;
-        var roots = scene.Roots;
+        // Most roots of a match are balls, which hold no UI: only the roots that do are listed.
+        var roots = scene.UIRoots();
         for (var i = 0; i < roots.Count; i++)
         {
-            // Most roots of a match are balls, which hold no UI: passed over without a call.
-            if (roots[i].UIPartsBelow != 0)
-            {
-                DrawUIIn(roots[i], false, default, Matrix3x2.Identity, Color.White, false, default);
-            }
+            DrawUIIn(roots[i], false, default, Matrix3x2.Identity, Color.White, false, default);
         }
 
         this.scene = null;
@@ -81,40 +78,60 @@ public sealed class SceneDrawer
         var buckets = order.Buckets;
         for (var b = 0; b < buckets.Count; b++)
         {
-            DrawBucket(buckets[b]);
+            DrawBucket(buckets[b], scene.Discs);
         }
     }
 
     /// <summary>Draws one depth's renderers in scene order, dropping the entries of renderers that left the scene.</summary>
-    private void DrawBucket(DepthOrder.Bucket bucket)
+    private void DrawBucket(DepthOrder.Bucket bucket, DiscSlots discs)
     {
         var items = bucket.Items;
         var count = bucket.Count;
+        var slots = discs.Slots;
         var kept = 0;
         for (var i = 0; i < count; i++)
         {
-            // A field of balls is far larger than the core's cache: the renderers a few places on,
-            // and then their objects, are asked for ahead, so their loads overlap this one's drawing.
+            // A field of balls is far larger than the core's cache: what is drawn a few places on
+            // is asked for ahead, so its loads overlap this one's drawing.
             if (i + PrefetchAhead < count)
             {
-                Prefetch(items[i + PrefetchAhead].Renderer, 2);
+                PrefetchAheadOf(items[i + PrefetchAhead], discs);
             }
 
             if (i + (PrefetchAhead / 2) < count)
             {
-                var ahead = items[i + (PrefetchAhead / 2)].Renderer;
-                Prefetch(ahead.SceneObjectOrNull, 4);
-                Prefetch(ahead.DrawData, 2);
+                PrefetchTrailOf(items[i + (PrefetchAhead / 2)], discs);
             }
 
             var e = items[i];
-            if (!e.Live)
+            var r = e.Renderer;
+            if (e.Slot >= 0)
+            {
+                // A disc draws from its slot alone.
+                if (slots[e.Slot].Stamp != e.Stamp)
+                {
+                    continue;
+                }
+
+                items[kept++] = e;
+                if (e.Overlay)
+                {
+                    DiscRenderer.DrawMark(discs, e.Slot, sink);
+                }
+                else
+                {
+                    DiscRenderer.DrawSlotted(discs, e.Slot, sink);
+                }
+
+                continue;
+            }
+
+            if (r.OrderStamp != e.Stamp)
             {
                 continue;
             }
 
             items[kept++] = e;
-            var r = e.Renderer;
             if (e.Overlay)
             {
                 if (r.HasOverlay)
@@ -131,6 +148,46 @@ public sealed class SceneDrawer
         }
 
         bucket.Keep(kept);
+    }
+
+    private static unsafe void PrefetchAheadOf(in DepthOrder.Entry e, DiscSlots discs)
+    {
+        if (!Sse.IsSupported)
+        {
+            return;
+        }
+
+        if (e.Slot < 0)
+        {
+            Prefetch(e.Renderer, 2);
+            Prefetch(e.Renderer.SceneObjectOrNull, 4);
+            return;
+        }
+
+        var at = (byte*)Unsafe.AsPointer(ref discs.Slots[e.Slot]);
+        for (var k = 0; k < SlotLines; k++)
+        {
+            Sse.Prefetch0(at + (k * 64));
+        }
+    }
+
+    private static readonly int SlotLines = (Unsafe.SizeOf<DiscSlot>() + 127) / 64;
+
+    /// <summary>Asks for a disc's trail points, once its slot (asked for earlier) says where they are.</summary>
+    private static unsafe void PrefetchTrailOf(in DepthOrder.Entry e, DiscSlots discs)
+    {
+        if (!Sse.IsSupported || e.Slot < 0 || e.Overlay)
+        {
+            return;
+        }
+
+        ref var s = ref discs.Slots[e.Slot];
+        if (s.TrailCapacity > 0)
+        {
+            var p = (byte*)Unsafe.AsPointer(ref discs.Points[s.TrailStart]);
+            Sse.Prefetch0(p);
+            Sse.Prefetch0(p + 64);
+        }
     }
 
     private const int PrefetchAhead = 16;

@@ -20,8 +20,10 @@ public sealed class Scene
     private readonly List<SceneObject> destroyScratch = new();
     private readonly Dictionary<Template, Stack<SceneObject>> pools = new();
 
-    // Roots with components waiting for their Start, in scene order.
-    private readonly List<SceneObject> startRoots = new();
+    // Roots with components waiting for their Start, with an Update, with UI parts, in scene order.
+    private readonly RootList startRoots = new(RootLists.Starts);
+    private readonly RootList updateRoots = new(RootLists.Updates);
+    private readonly RootList uiRoots = new(RootLists.UI);
     private long rootOrder;
 
     // Lists with entries marked as leaving by the end-of-frame destruction, compacted once it is over.
@@ -49,6 +51,9 @@ public sealed class Scene
 
     /// <summary>The shown renderers in drawing order, kept between frames for the scene drawer.</summary>
     internal DepthOrder DrawOrder { get; } = new();
+
+    /// <summary>What the scene's discs draw from, side by side.</summary>
+    internal DiscSlots Discs { get; } = new();
 
     public Canvas Canvas { get; }
 
@@ -212,11 +217,11 @@ public sealed class Scene
         // Its renderers' places in the drawing order go stale at once.
         if (o.FirstRenderer is { } first)
         {
-            DepthOrder.Left(first);
+            Leave(o, first, removeBodies);
             var more = o.MoreRenderers;
             for (var i = 0; more != null && i < more.Count; i++)
             {
-                DepthOrder.Left(more[i]);
+                Leave(o, more[i], removeBodies);
             }
         }
 
@@ -244,6 +249,16 @@ public sealed class Scene
         for (var i = 0; i < children.Count; i++)
         {
             Unregister(children[i], removeBodies);
+        }
+    }
+
+    /// <summary>A renderer's object left the scene: its places in the drawing order go, and for good also its disc slot.</summary>
+    private static void Leave(SceneObject o, Renderer r, bool forGood)
+    {
+        DepthOrder.Left(r);
+        if (forGood && r is DiscRenderer disc)
+        {
+            disc.Leave(o);
         }
     }
 
@@ -412,10 +427,7 @@ public sealed class Scene
         Canvas.HandleFocusKeys(Input);
         StartPass(!paused);
 
-        for (var i = 0; i < roots.Count; i++)
-        {
-            UpdateIn(roots[i], !paused);
-        }
+        UpdatePass(!paused);
 
         if (paused)
         {
@@ -441,21 +453,22 @@ public sealed class Scene
     /// </summary>
     private void StartPass(bool live)
     {
+        var list = startRoots.Items;
         var last = long.MinValue;
         var i = 0;
         while (true)
         {
-            while (i < startRoots.Count && startRoots[i].RootOrder <= last)
+            while (i < list.Count && list[i].RootOrder <= last)
             {
                 i++;
             }
 
-            if (i == startRoots.Count)
+            if (i == list.Count)
             {
                 break;
             }
 
-            var root = startRoots[i];
+            var root = list[i];
             last = root.RootOrder;
             if (IsRoot(root))
             {
@@ -464,21 +477,47 @@ public sealed class Scene
         }
 
         // Roots still waiting (hidden, paused, or new this frame) stay listed.
-        var kept = 0;
-        for (var k = 0; k < startRoots.Count; k++)
+        startRoots.Prune();
+    }
+
+    /// <summary>
+    /// Runs Update root by root in scene order, over the roots that hold components with an Update
+    /// of their own, as a walk of every root would: a root that gets one during the pass is
+    /// visited in it if it comes later (a root joining the scene comes last).
+    /// </summary>
+    private void UpdatePass(bool live)
+    {
+        var list = updateRoots.Items;
+        var last = long.MinValue;
+        var i = 0;
+        while (true)
         {
-            var root = startRoots[k];
-            if (root.UnstartedBelow > 0 && IsRoot(root))
+            while (i < list.Count && list[i].RootOrder <= last)
             {
-                startRoots[kept++] = root;
+                i++;
             }
-            else
+
+            if (i == list.Count)
             {
-                root.InStartRoots = false;
+                break;
+            }
+
+            var root = list[i];
+            last = root.RootOrder;
+            if (IsRoot(root))
+            {
+                UpdateIn(root, live);
             }
         }
 
-        startRoots.RemoveRange(kept, startRoots.Count - kept);
+        updateRoots.Prune();
+    }
+
+    /// <summary>The roots that hold UI parts, in scene order.</summary>
+    internal List<SceneObject> UIRoots()
+    {
+        uiRoots.Prune();
+        return uiRoots.Items;
     }
 
     private static bool IsRoot(SceneObject o) => o.Parent == null && !o.IsDestroyed && (o.Leaving & LeftLists.Parent) == 0;
@@ -626,11 +665,12 @@ public sealed class Scene
 
     internal void AddRoot(SceneObject o)
     {
-        if (o.InStartRoots)
+        // Listed under its old place: it is listed again where it joins, if it holds what a list is for.
+        if (o.Listed != RootLists.None)
         {
-            // Listed under its old place: it is listed again where it joins, if it has starts waiting.
-            startRoots.Remove(o);
-            o.InStartRoots = false;
+            startRoots.Forget(o);
+            updateRoots.Forget(o);
+            uiRoots.Forget(o);
         }
 
         o.RootOrder = ++rootOrder;
@@ -638,25 +678,25 @@ public sealed class Scene
     }
 
     /// <summary>
-    /// A root now has components waiting for their Start. The start pass visits only such roots,
-    /// in scene order (by <see cref="SceneObject.RootOrder"/>), rather than every root: a field of
-    /// balls that have all started costs it nothing.
+    /// A root (or a parked copy) now holds more of what the frame's passes look for: it is listed
+    /// for the passes concerned (see <see cref="RootList"/>).
     /// </summary>
-    internal void NoteStartRoot(SceneObject root)
+    internal void NoteRoot(SceneObject root, PartCounts added)
     {
-        if (root.InStartRoots)
+        if (added.Unstarted > 0)
         {
-            return;
+            startRoots.Note(root);
         }
 
-        root.InStartRoots = true;
-        var at = startRoots.Count;
-        while (at > 0 && startRoots[at - 1].RootOrder > root.RootOrder)
+        if (added.Updating > 0)
         {
-            at--;
+            updateRoots.Note(root);
         }
 
-        startRoots.Insert(at, root);
+        if (added.UIParts > 0)
+        {
+            uiRoots.Note(root);
+        }
     }
 
     internal void RemoveRoot(SceneObject o)
