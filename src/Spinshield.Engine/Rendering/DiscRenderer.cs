@@ -157,7 +157,15 @@ public sealed class DiscRenderer : Renderer
         }
     }
 
-    private protected override void LookChanged() => Mirror();
+    private protected override void LookChanged()
+    {
+        if (discs != null)
+        {
+            ref var s = ref discs[slot];
+            s.Material = Material;
+            s.Tint = Tint;
+        }
+    }
 
     private protected override void StampChanged(int stamp)
     {

@@ -192,20 +192,7 @@ public sealed class SceneDrawer
 
     private const int PrefetchAhead = 16;
 
-    /// <summary>Asks the processor to bring the first <paramref name="lines"/> cache lines of an object in; only a hint.</summary>
-    private static unsafe void Prefetch(object? o, int lines)
-    {
-        if (!Sse.IsSupported || o == null)
-        {
-            return;
-        }
-
-        var at = *(byte**)Unsafe.AsPointer(ref o);
-        for (var k = 0; k < lines; k++)
-        {
-            Sse.Prefetch0(at + (k * 64));
-        }
-    }
+    private static void Prefetch(object? o, int lines) => CacheHint.Ask(o, lines);
 
     // ---- UI ----
 

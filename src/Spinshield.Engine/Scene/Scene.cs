@@ -14,7 +14,8 @@ namespace Spinshield.Engine;
 /// </summary>
 public sealed class Scene
 {
-    private readonly List<SceneObject> roots = new();
+    private readonly OrderedObjects rootList = new(LeftLists.Parent);
+    private readonly List<SceneObject> roots;
     private readonly Dictionary<string, TagList> byTag = new(StringComparer.Ordinal);
     private readonly List<SceneObject> marked = new();
     private readonly List<SceneObject> destroyScratch = new();
@@ -29,10 +30,11 @@ public sealed class Scene
     // Lists with entries marked as leaving by the end-of-frame destruction, compacted once it is over.
     private readonly List<SceneObject> parentsToCompact = new();
     private readonly List<TagList> tagsToCompact = new();
-    private bool rootsToCompact;
+    private long tagOrder;
 
     public Scene(int seed = 0, EngineLog? log = null)
     {
+        roots = rootList.Items;
         Random = new SeededRandom(seed);
         Log = log ?? new EngineLog();
         Physics = new PhysicsWorld(this);
@@ -237,6 +239,7 @@ public sealed class Scene
             // Dropped from the list with the others once the destruction is over.
             o.InTagList = false;
             o.Leaving |= LeftLists.Tag;
+            list.Items.Leave(o.TagOrder);
             list.Live--;
             if (!list.Leaving)
             {
@@ -275,7 +278,8 @@ public sealed class Scene
             byTag[o.Tag] = list;
         }
 
-        list.Items.Add(o);
+        o.TagOrder = ++tagOrder;
+        list.Items.Add(o, o.TagOrder);
         list.Live++;
         o.InTagList = true;
     }
@@ -300,7 +304,7 @@ public sealed class Scene
             return;
         }
 
-        var list = tagged.Items;
+        var list = tagged.Items.Items;
         for (var i = 0; i < list.Count; i++)
         {
             Destroy(list[i]);
@@ -316,7 +320,7 @@ public sealed class Scene
             return;
         }
 
-        var list = tagged.Items;
+        var list = tagged.Items.Items;
         for (var i = 0; i < list.Count; i++)
         {
             var o = list[i];
@@ -340,7 +344,7 @@ public sealed class Scene
             return tagged.Live;
         }
 
-        var list = tagged.Items;
+        var list = tagged.Items.Items;
         var n = 0;
         for (var i = 0; i < list.Count; i++)
         {
@@ -502,6 +506,13 @@ public sealed class Scene
                 break;
             }
 
+            // The roots a few places on are asked for ahead: a field of pops is larger than the core's cache.
+            if (i + 4 < list.Count)
+            {
+                CacheHint.Ask(list[i + 4], 4);
+                CacheHint.Ask(list[i + 2].FirstUpdater, 1);
+            }
+
             var root = list[i];
             last = root.RootOrder;
             if (IsRoot(root))
@@ -639,11 +650,7 @@ public sealed class Scene
     /// <summary>Drops the entries that the destruction marked, one pass for each list it touched, keeping scene order.</summary>
     private void CompactLists()
     {
-        if (rootsToCompact)
-        {
-            rootsToCompact = false;
-            SceneObject.CompactLeaving(roots, LeftLists.Parent);
-        }
+        rootList.Compact();
 
         for (var i = 0; i < parentsToCompact.Count; i++)
         {
@@ -674,7 +681,7 @@ public sealed class Scene
         }
 
         o.RootOrder = ++rootOrder;
-        roots.Add(o);
+        rootList.Add(o, o.RootOrder);
     }
 
     /// <summary>
@@ -706,10 +713,11 @@ public sealed class Scene
             DrawOrder.Changed(o);
         }
 
-        roots.Remove(o);
+        rootList.Remove(o, o.RootOrder);
     }
 
-    internal void QueueRootCompaction() => rootsToCompact = true;
+    /// <summary>A root leaves at the end-of-frame destruction: its entry goes once the destruction is over.</summary>
+    internal void QueueRootCompaction(SceneObject root) => rootList.Leave(root.RootOrder);
 
     /// <summary>Called once for a parent whose child list has entries marked as leaving.</summary>
     internal void QueueCompaction(SceneObject parent) => parentsToCompact.Add(parent);
@@ -718,7 +726,7 @@ public sealed class Scene
     {
         if (o.InTagList && byTag.TryGetValue(oldTag, out var old))
         {
-            old.Items.Remove(o);
+            old.Items.Remove(o, o.TagOrder);
             if (!o.IsDestroyed)
             {
                 old.Live--;
@@ -731,7 +739,8 @@ public sealed class Scene
             byTag[newTag] = list;
         }
 
-        list.Items.Add(o);
+        o.TagOrder = ++tagOrder;
+        list.Items.Add(o, o.TagOrder);
         if (!o.IsDestroyed)
         {
             list.Live++;
@@ -743,7 +752,7 @@ public sealed class Scene
     /// <summary>The objects with one tag, in the order they got it.</summary>
     private sealed class TagList
     {
-        public List<SceneObject> Items { get; } = new();
+        public OrderedObjects Items { get; } = new(LeftLists.Tag);
 
         /// <summary>Entries not destroyed (the others wait for <see cref="Compact"/>).</summary>
         public int Live { get; set; }
@@ -754,7 +763,7 @@ public sealed class Scene
         public void Compact()
         {
             Leaving = false;
-            SceneObject.CompactLeaving(Items, LeftLists.Tag);
+            Items.Compact();
         }
     }
 

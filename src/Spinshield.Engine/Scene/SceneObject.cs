@@ -123,6 +123,9 @@ public sealed class SceneObject
     /// <summary>The lists of roots for the frame's passes this object is in.</summary>
     internal RootLists Listed { get; set; }
 
+    /// <summary>Place in its tag's list: larger for objects that got their tag later.</summary>
+    internal long TagOrder { get; set; }
+
     /// <summary>Listed under its tag (found by tag lookups).</summary>
     internal bool InTagList { get; set; }
 
@@ -418,7 +421,7 @@ public sealed class SceneObject
         }
         else
         {
-            Scene.QueueRootCompaction();
+            Scene.QueueRootCompaction(this);
         }
 
         if (forPool)
