@@ -26,6 +26,9 @@ internal sealed class DepthOrder
     /// <summary>Full walks made so far (for tests: a steady frame makes none).</summary>
     internal int Walks { get; private set; }
 
+    /// <summary>Makes the next refresh walk the whole scene, as if everything had changed (for tests that compare the two).</summary>
+    internal void Forget() => whole = true;
+
     /// <summary>The buckets in drawing order, lowest depth first; valid after <see cref="Refresh"/>.</summary>
     public List<Bucket> Buckets => buckets;
 
