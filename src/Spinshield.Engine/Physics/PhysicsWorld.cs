@@ -233,8 +233,29 @@ public sealed partial class PhysicsWorld
 
     private void WriteBackDynamic()
     {
+        var discs = scene.Discs;
         for (var i = 0; i < bodies.Count; i++)
         {
+            // A field of balls is larger than the core's cache: the records a few bodies on, then
+            // what they lead to (the Aether body, the object, its disc slot), are asked for ahead.
+            if (i + 12 < bodies.Count)
+            {
+                CacheHint.Ask(bodies[i + 12], 1);
+            }
+
+            if (i + 8 < bodies.Count)
+            {
+                var ahead = bodies[i + 8];
+                CacheHint.Ask(ahead.Body, 2);
+                CacheHint.Ask(ahead.Owner, 3);
+                CacheHint.Ask(ahead.Rigid, 1);
+            }
+
+            if (i + 4 < bodies.Count)
+            {
+                discs.Ask(bodies[i + 4].Owner.DiscSlot);
+            }
+
             var link = bodies[i];
             var body = link.Body;
             if (body == null || !link.IsDynamic)
