@@ -359,6 +359,9 @@ public sealed class StoryGameController : Component
             // ReadSaveGame with false is the save: it writes the bytes to the cloud save.
             playServicesManager?.ReadSaveGame(false, record.Serialize());
             storySelectLevelUI?.UpdateLevels();
+
+            // Back on the selection, the chapter the win leads to is in view.
+            storySelectLevelUI?.ShowLevel(level.levelID + 1);
         }
 
         menuController?.EndStory(level);
