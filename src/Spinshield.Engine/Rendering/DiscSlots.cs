@@ -125,15 +125,6 @@ internal sealed class DiscSlots
         }
     }
 
-    /// <summary>Asks the processor for a slot's pose ahead of writing it (−1: no slot); only a hint.</summary>
-    public unsafe void Ask(int index)
-    {
-        if (index >= 0 && System.Runtime.Intrinsics.X86.Sse.IsSupported)
-        {
-            System.Runtime.Intrinsics.X86.Sse.Prefetch0(System.Runtime.CompilerServices.Unsafe.AsPointer(ref slots[index]));
-        }
-    }
-
     /// <summary>Reads a slot's pose from its object, when it was not written as the object moved.</summary>
     public static void Pull(ref DiscSlot s)
     {
