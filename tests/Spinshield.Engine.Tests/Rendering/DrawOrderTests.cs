@@ -76,6 +76,7 @@ public sealed class DrawOrderTests
         "a disc added to a drawn root",
         "a child added under a drawn parent",
         "a child destroyed",
+        "a disc destroyed for good, its slot taken by a new one",
         "a renderer disabled, then enabled",
         "a ball hidden, then shown",
         "a parent hidden, then shown",
@@ -117,6 +118,20 @@ public sealed class DrawOrderTests
                 break;
             case "a child destroyed":
                 scene.Destroy(scene.Find("child" + (step % 3)));
+                break;
+            case "a disc destroyed for good, its slot taken by a new one":
+                if (step == 3)
+                {
+                    scene.Destroy(Named(scene, "back"));
+                    scene.Destroy(Named(scene, "child0"));
+                }
+                else
+                {
+                    var disc = scene.CreateObject("late disc " + step);
+                    disc.LocalPosition = new Vector3(-1f, step * 0.2f, 0f);
+                    disc.AddComponent(new DiscRenderer { Radius = 0.2f, TrailLength = 3, Depth = step - 5, Mark = OtherMark, MarkDepth = 2 });
+                }
+
                 break;
             case "a renderer disabled, then enabled":
                 Named(scene, "child0").GetComponent<DiscRenderer>()!.Enabled = step % 2 == 1;
