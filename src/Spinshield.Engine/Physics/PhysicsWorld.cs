@@ -167,31 +167,6 @@ public sealed partial class PhysicsWorld
     {
         for (var i = 0; i < bodies.Count; i++)
         {
-            // The first pass of the step over a field of balls, which the frame before has pushed
-            // out of the core's cache: each body's record, its object and its colliders are asked
-            // for a few bodies ahead, one link of the chain at a time.
-            if (i + 12 < bodies.Count)
-            {
-                CacheHint.Ask(bodies[i + 12], 1);
-            }
-
-            if (i + 8 < bodies.Count)
-            {
-                var ahead = bodies[i + 8];
-                CacheHint.Ask(ahead.Owner, 3);
-                CacheHint.Ask(ahead.Colliders, 1);
-            }
-
-            if (i + 4 < bodies.Count)
-            {
-                CacheHint.AskItems(bodies[i + 4].Colliders);
-            }
-
-            if (i + 2 < bodies.Count && bodies[i + 2].Colliders.Count > 0)
-            {
-                CacheHint.Ask(bodies[i + 2].Colliders[0], 2);
-            }
-
             var link = bodies[i];
             if (link.Body == null)
             {
@@ -258,29 +233,8 @@ public sealed partial class PhysicsWorld
 
     private void WriteBackDynamic()
     {
-        var discs = scene.Discs;
         for (var i = 0; i < bodies.Count; i++)
         {
-            // A field of balls is larger than the core's cache: the records a few bodies on, then
-            // what they lead to (the Aether body, the object, its disc slot), are asked for ahead.
-            if (i + 12 < bodies.Count)
-            {
-                CacheHint.Ask(bodies[i + 12], 1);
-            }
-
-            if (i + 8 < bodies.Count)
-            {
-                var ahead = bodies[i + 8];
-                CacheHint.Ask(ahead.Body, 2);
-                CacheHint.Ask(ahead.Owner, 3);
-                CacheHint.Ask(ahead.Rigid, 1);
-            }
-
-            if (i + 4 < bodies.Count)
-            {
-                discs.Ask(bodies[i + 4].Owner.DiscSlot);
-            }
-
             var link = bodies[i];
             var body = link.Body;
             if (body == null || !link.IsDynamic)

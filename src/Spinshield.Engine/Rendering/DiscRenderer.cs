@@ -13,7 +13,7 @@ namespace Spinshield.Engine.Rendering;
 /// are quads of one texture, so a field of balls is a single batch.
 /// <para>
 /// In a scene the disc draws from its slot in the scene's <see cref="DiscSlots"/>, which holds a
-/// copy of its settings (written by the setters below), its object's pose and its trail.
+/// copy of its settings (written by the setters below) and its trail, and from its object's pose.
 /// </para>
 /// </summary>
 public sealed class DiscRenderer : Renderer
@@ -245,16 +245,13 @@ public sealed class DiscRenderer : Renderer
     internal static void DrawSlotted(DiscSlots discs, int index, RenderSink sink)
     {
         ref var s = ref discs[index];
-        if (!s.PoseFresh)
-        {
-            DiscSlots.Pull(ref s);
-        }
-
+        var o = s.Owner!;
+        var world = o.LocalToWorldMatrix;
         var material = s.Material;
         var color = (material?.Color ?? Color.White) * s.Tint;
         var texture = material?.MainTexture ?? BuiltinTextures.Disc;
         var list = sink.List;
-        var transform = s.World * sink.WorldToScreen;
+        var transform = world * sink.WorldToScreen;
         if (s.TrailLength <= 0)
         {
             RenderSink.SpriteCorners(ref list.Reserve(4), transform, s.Radius, color);
@@ -262,7 +259,7 @@ public sealed class DiscRenderer : Renderer
             return;
         }
 
-        var n = Record(discs, index, ref s, sink.Frame, out var width);
+        var n = Record(discs, index, ref s, sink.Frame, new Vector2(world.M31, world.M32), s.Radius * MathF.Abs(o.WorldScale.X), out var width);
 
         // At most one band per recorded step, and the disc.
         ref var v = ref list.Reserve(n * 4 + 4);
@@ -285,19 +282,14 @@ public sealed class DiscRenderer : Renderer
             return;
         }
 
-        if (!s.PoseFresh)
-        {
-            DiscSlots.Pull(ref s);
-        }
-
         var half = s.MarkSize / 2f;
-        var transform = s.World * sink.WorldToScreen;
+        var transform = s.Owner!.LocalToWorldMatrix * sink.WorldToScreen;
         RenderSink.QuadCorners(ref sink.List.Reserve(4), transform, new Vector2(-half, -half), new Vector2(half, half), s.MarkMaterial?.Color ?? Color.White, Vector2.Zero, Vector2.One);
         sink.List.CommitQuads(4, s.Mark);
     }
 
-    /// <summary>Records this frame's position; returns how many recorded points the trail draws (below 2 for none).</summary>
-    private static int Record(DiscSlots discs, int index, ref DiscSlot s, int frame, out float width)
+    /// <summary>Records this frame's position <paramref name="here"/> (the disc's centre in the world); returns how many recorded points the trail draws (below 2 for none).</summary>
+    private static int Record(DiscSlots discs, int index, ref DiscSlot s, int frame, Vector2 here, float radiusWorld, out float width)
     {
         width = 0f;
         if (s.RingLength != s.TrailLength + 1)
@@ -315,9 +307,6 @@ public sealed class DiscRenderer : Renderer
             Break(ref s);
         }
 
-        // Where the object is drawn this frame.
-        var here = new Vector2(s.World.M31, s.World.M32);
-        var radiusWorld = s.Radius * s.ScaleX;
         if (s.TrailCount > 0 && Vector2.DistanceSquared(At(trail, ref s, 0), here) > radiusWorld * radiusWorld * s.TrailBreakRadii * s.TrailBreakRadii)
         {
             Break(ref s);

@@ -3,12 +3,14 @@ using System.Numerics;
 namespace Spinshield.Engine.Rendering;
 
 /// <summary>
-/// What every disc of the scene draws from, side by side in one array: pose, look, mark and trail.
+/// What every disc of the scene draws from, side by side in one array: look, mark and trail.
 /// A field of balls is far larger than the core's cache, and a ball is made of several objects
 /// (its scene object, its renderer, its trail); drawing it from them costs a trip to memory for
-/// each. A disc's slot holds copies of all it draws with, written when they change: the pose when
-/// the object's transform is set (see <see cref="PoseChanged"/>), the look when the renderer's
-/// settings are, so the drawing reads the slot and the trail points only.
+/// each. A disc's slot holds copies of what it draws with, written when the renderer's settings
+/// change, and its trail, so the drawing reads the slot, the trail points and the object's pose.
+/// The pose is read from the object rather than written into the slot as the object moves: the
+/// physics step would then pay for a field of balls' slots, and the next step finds the objects
+/// the drawing read still in the cache.
 /// </summary>
 internal sealed class DiscSlots
 {
@@ -97,56 +99,13 @@ internal sealed class DiscSlots
         pointsUsed += needed;
     }
 
-    /// <summary>
-    /// The transform of an object with discs was set. A root's pose is its local one: it is written
-    /// into its slots now, while the object is at hand (the physics step setting a ball's position,
-    /// say), so the drawing need not visit the object. Below a parent the pose is read at drawing.
-    /// </summary>
-    public void PoseChanged(SceneObject o)
-    {
-        var fresh = o.Parent == null;
-        var world = fresh ? o.LocalToWorldMatrix : default;
-        var scale = fresh ? MathF.Abs(o.LocalScale.X) : 0f;
-        for (var i = o.DiscSlot; i >= 0; i = slots[i].NextOnObject)
-        {
-            ref var s = ref slots[i];
-            s.PoseFresh = fresh;
-            s.World = world;
-            s.ScaleX = scale;
-        }
-    }
-
-    /// <summary>Asks the processor for a slot's pose ahead of writing it (−1: no slot); only a hint.</summary>
-    public unsafe void Ask(int index)
-    {
-        if (index >= 0 && System.Runtime.Intrinsics.X86.Sse.IsSupported)
-        {
-            System.Runtime.Intrinsics.X86.Sse.Prefetch0(System.Runtime.CompilerServices.Unsafe.AsPointer(ref slots[index]));
-        }
-    }
-
-    /// <summary>Reads a slot's pose from its object, when it was not written as the object moved.</summary>
-    public static void Pull(ref DiscSlot s)
-    {
-        var o = s.Owner!;
-        s.World = o.LocalToWorldMatrix;
-        s.ScaleX = MathF.Abs(o.WorldScale.X);
-        s.PoseFresh = true;
-    }
+    /// <summary>Asks the processor for the parts of a slot's object that its drawing reads (its pose); only a hint.</summary>
+    public void AskOwner(int index) => CacheHint.Ask(slots[index].Owner, 3);
 }
 
 /// <summary>One disc's drawing data (see <see cref="DiscSlots"/>).</summary>
 internal struct DiscSlot
 {
-    /// <summary>The object's local plane to world, as <see cref="SceneObject.LocalToWorldMatrix"/> gives it.</summary>
-    public Matrix3x2 World;
-
-    /// <summary>The size of the object's world scale along x.</summary>
-    public float ScaleX;
-
-    /// <summary><see cref="World"/> and <see cref="ScaleX"/> are the object's now.</summary>
-    public bool PoseFresh;
-
     /// <summary>The renderer's entry stamp in the drawing order (<see cref="Renderer.OrderStamp"/>).</summary>
     public int Stamp;
 
@@ -175,7 +134,7 @@ internal struct DiscSlot
     // trail when it runs straight, so a straight trail is drawn without looking at every point.
     public int NewestBend;
 
-    /// <summary>The object, for poses read at drawing.</summary>
+    /// <summary>The object, whose pose the drawing reads.</summary>
     public SceneObject? Owner;
 
     /// <summary>The next slot of a disc on the same object (−1 for none); links given-back slots too.</summary>

@@ -173,16 +173,17 @@ public sealed class SceneDrawer
 
     private static readonly int SlotLines = (Unsafe.SizeOf<DiscSlot>() + 127) / 64;
 
-    /// <summary>Asks for a disc's trail points, once its slot (asked for earlier) says where they are.</summary>
+    /// <summary>Asks for a disc's object and trail points, once its slot (asked for earlier) says where they are.</summary>
     private static unsafe void PrefetchTrailOf(in DepthOrder.Entry e, DiscSlots discs)
     {
-        if (!Sse.IsSupported || e.Slot < 0 || e.Overlay)
+        if (!Sse.IsSupported || e.Slot < 0)
         {
             return;
         }
 
+        discs.AskOwner(e.Slot);
         ref var s = ref discs.Slots[e.Slot];
-        if (s.TrailCapacity > 0)
+        if (s.TrailCapacity > 0 && !e.Overlay)
         {
             var p = (byte*)Unsafe.AsPointer(ref discs.Points[s.TrailStart]);
             Sse.Prefetch0(p);

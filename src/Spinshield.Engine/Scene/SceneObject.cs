@@ -342,11 +342,6 @@ public sealed class SceneObject
                 children[i].TransformChanged();
             }
         }
-
-        if (DiscSlot >= 0)
-        {
-            Scene.Discs.PoseChanged(this);
-        }
     }
 
     // ---- hierarchy ----
