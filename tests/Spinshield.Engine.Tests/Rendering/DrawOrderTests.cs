@@ -223,10 +223,10 @@ public sealed class DrawOrderTests
     }
 
     [Fact]
-    public void Discs_whose_slots_follow_their_objects_draw_as_discs_made_afresh_there()
+    public void Discs_moving_on_their_own_or_below_a_parent_draw_as_discs_made_afresh_there()
     {
-        // One scene lives through every frame (its discs' poses are written as they move, or read
-        // for those below a moving parent); the other is built anew in the same state each frame.
+        // One scene lives through every frame (its discs keep their slots, trails and cached
+        // transforms); the other is built anew in the same state each frame.
         var kept = World();
         var keptParent = kept.CreateObject("parent");
         var keptChild = kept.CreateObject("child", keptParent);
