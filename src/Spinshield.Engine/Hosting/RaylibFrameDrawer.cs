@@ -48,8 +48,7 @@ internal sealed unsafe class RaylibFrameDrawer : IDisposable
     private DrawVertex[] outer = new DrawVertex[64];
     private uint currentTexture;
     private readonly BackdropLayer? backdrop;
-    private readonly Action redrawBackdrop;
-    private readonly DrawVertex[] backdropQuad = new DrawVertex[4];
+    private readonly BackdropLayer.Redraw redrawBackdrop;
     private EngineTexture? backdropTexture;
 
     // Pictures painted ahead in the background, uploaded as they become ready.
@@ -60,10 +59,10 @@ internal sealed unsafe class RaylibFrameDrawer : IDisposable
     public RaylibFrameDrawer(RasterFont? regularFont, RasterFont? boldFont, bool multisampled = false)
     {
         backdrop = multisampled ? null : new BackdropLayer();
-        redrawBackdrop = () =>
+        redrawBackdrop = quad =>
         {
             currentTexture = 0;
-            DrawFan(backdropQuad, backdropTexture, Raylib.GetScreenHeight());
+            DrawFan(quad, backdropTexture, Raylib.GetScreenHeight());
         };
         (regular, ownsRegular) = regularFont != null ? (regularFont.Upload(), true) : (Raylib.GetFontDefault(), false);
         (bold, ownsBold) = boldFont != null ? (boldFont.Upload(), true) : (regular, false);
@@ -162,7 +161,6 @@ internal sealed unsafe class RaylibFrameDrawer : IDisposable
         {
             // The backdrop covers the screen: its kept copy stands for the clear and the picture.
             var quad = vertices.Slice(commands[0].VertexStart, 4);
-            quad.CopyTo(backdropQuad);
             backdropTexture = picture;
             backdrop.Draw(quad, picture, width, height, redrawBackdrop);
             currentTexture = 0;
