@@ -44,8 +44,7 @@ internal sealed unsafe class RaylibFrameDrawer : IDisposable
     private Vector2 whiteUV;
     private byte[] pixelBuffer = Array.Empty<byte>();
     private byte[] textBuffer = new byte[512];
-    private DrawVertex[] inner = new DrawVertex[64];
-    private DrawVertex[] outer = new DrawVertex[64];
+    private readonly FeatherCache feathers = new();
     private uint currentTexture;
     private readonly BackdropLayer? backdrop;
     private readonly BackdropLayer.Redraw redrawBackdrop;
@@ -171,6 +170,7 @@ internal sealed unsafe class RaylibFrameDrawer : IDisposable
             Raylib.ClearBackground(ToRaylib(list.ClearColor));
         }
 
+        feathers.BeginFrame();
         var clipped = false;
         foreach (ref readonly var c in commands[first..])
         {
@@ -260,18 +260,12 @@ internal sealed unsafe class RaylibFrameDrawer : IDisposable
     private bool DrawFeathered(ReadOnlySpan<DrawVertex> v, EngineTexture? texture, int height)
     {
         var n = v.Length;
-        if (inner.Length < n)
-        {
-            inner = new DrawVertex[n * 2];
-            outer = new DrawVertex[n * 2];
-        }
-
-        if (!FanFeather.Expand(v, inner, outer))
+        if (!feathers.Expand(v, out var inner, out var outer))
         {
             return false;
         }
 
-        DrawFan(inner.AsSpan(0, n), texture, height);
+        DrawFan(inner, texture, height);
         var map = Begin(texture, n * 4);
         for (var i = 0; i < n; i++)
         {
