@@ -140,7 +140,11 @@ public static class DesktopBuilder
         return (overlay, controller);
     }
 
-    /// <summary>The readout in the window's top-left corner, above everything but the focus ring.</summary>
+    /// <summary>
+    /// The readout in the window's bottom-right corner, above everything but the focus ring. The
+    /// screens keep their controls off that corner (headers, the coin count, the match's quit and
+    /// the puzzle board are all at the top), so it covers nothing the player reads or presses.
+    /// </summary>
     private static FrameTimeReadout BuildReadout(SceneContext context)
     {
         var ui = context.ui;
@@ -149,7 +153,7 @@ public static class DesktopBuilder
         var element = holder.AddComponent<UIElement>();
         element.Stretch();
         element.RelativeToScreen = true;
-        var panel = ui.Element("FrameTimePanel", holder, UiKit.TopLeft, new Vector2(6f, -4f), new Vector2(values.fontSize * 20f, values.fontSize * 1.4f));
+        var panel = ui.Element("FrameTimePanel", holder, UiKit.BottomRight, new Vector2(-6f, 4f), new Vector2(values.fontSize * 20f, values.fontSize * 1.4f));
         UiKit.Fill(panel, ui.Palette.ConsolePanel, 10f, catchesPointer: false);
         var text = ui.TextAt("FrameTimeText", panel, UiKit.Centre, Vector2.Zero, new Vector2((values.fontSize * 20f) - 16f, values.fontSize * 1.2f), string.Empty, values.fontSize, ui.Palette.ConsoleText);
         panel.Hide();

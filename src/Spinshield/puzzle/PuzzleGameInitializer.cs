@@ -1,4 +1,5 @@
 using Spinshield.Engine;
+using Spinshield.Engine.Audio;
 using Spinshield.Presentation;
 using Spinshield.Shape;
 
@@ -7,8 +8,9 @@ namespace Spinshield.Puzzle;
 /// <summary>
 /// The puzzle match controller: when the mode begins it fits the view, prepares the three-sided
 /// shape, builds the board and releases the first ball; it keeps the list of live balls and, while
-/// that list is empty, reports "Lost" to the log every frame. Sits on the puzzle controller's
-/// object, next to the colour table and the effect-text reference.
+/// that list is empty, reports "Lost" to the log every frame. The game's music plays on the board
+/// as it does over the menu and the other modes. Sits on the puzzle controller's object, next to
+/// the colour table and the effect-text reference.
 /// </summary>
 public sealed class PuzzleGameInitializer : Component
 {
@@ -29,6 +31,12 @@ public sealed class PuzzleGameInitializer : Component
     /// <summary>The live balls; created at start.</summary>
     public List<SceneObject> balls = new();
 
+    /// <summary>
+    /// The game's music. The board is reached without the menu's start-up, which is where the music
+    /// starts otherwise; it starts here unless it is already playing.
+    /// </summary>
+    public MusicSource? gameMusic;
+
     protected override void Start()
     {
         var camera = Scene.MainCamera ?? throw new InvalidOperationException("The puzzle needs a main camera to fit.");
@@ -44,6 +52,11 @@ public sealed class PuzzleGameInitializer : Component
         var controller = first.GetComponent<PuzzleBallController>() ?? throw new InvalidOperationException("PuzzleGameInitializer.ball has no PuzzleBallController.");
         controller.gameController = SceneObject;
         balls.Add(first);
+
+        if (gameMusic is { IsPlaying: false })
+        {
+            gameMusic.Play();
+        }
     }
 
     protected override void Update()

@@ -139,6 +139,7 @@ public static class PuzzleSceneBuilder
             new SymbolKit(content.Shape.colors, context.palette.Symbol, context.core.settings),
             GentlePopOpacity: content.Desktop.reducedFlashes.popOpacity);
         var field = Build(scene, content.Puzzle, content.Shape, content.Classic, context.ui, view, controller, ui, context.options.Puzzle, aids);
+        field.initializer.gameMusic = context.core.gameMusic;
         view.Hide();
         controller.Hide();
         ui.Hide();

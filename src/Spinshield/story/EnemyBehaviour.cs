@@ -80,6 +80,29 @@ public abstract class EnemyBehaviour : Component, Presentation.IColourIndexed
             return;
         }
 
+        Die(link.lastHitBall);
+    }
+
+    /// <summary>Whether the enemy shoots balls; the defender and a gunner without weapons do not.</summary>
+    public virtual bool Shoots => false;
+
+    /// <summary>
+    /// Breaks the enemy with no ball: for what is left of a wave once every shooter in it is gone
+    /// and no ball is in play, when nothing could ever break it otherwise.
+    /// </summary>
+    public void Break()
+    {
+        if (dead || state == 0 || SceneObject.IsMarkedForDestroy)
+        {
+            return;
+        }
+
+        Die(null);
+    }
+
+    /// <summary>The burst of its colour, the report to the level (a shooter's too), the ball that broke it and the enemy itself gone.</summary>
+    private void Die(SceneObject? ball)
+    {
         dead = true;
         if (explosionTemplate != null)
         {
@@ -91,8 +114,14 @@ public abstract class EnemyBehaviour : Component, Presentation.IColourIndexed
             }
         }
 
-        link.storyGameController?.EnemyDestroyed();
-        Scene.Destroy(link.lastHitBall);
+        var level = storyEnemy?.storyGameController;
+        level?.EnemyDestroyed();
+        if (Shoots)
+        {
+            level?.ShooterDestroyed();
+        }
+
+        Scene.Destroy(ball);
         Scene.Destroy(SceneObject);
     }
 
@@ -164,6 +193,8 @@ public abstract class EnemyGunner : EnemyBehaviour
 
     /// <summary>0 just after a shot, rising to 1 when the next one is due (the look's charge-up).</summary>
     public float Charge => shootTime <= 0f ? 0f : Math.Clamp((Time - lastShotTime) / shootTime, 0f, 1f);
+
+    public override bool Shoots => weaponsEnabled;
 
     /// <summary>True once the enemy stands in position.</summary>
     public bool InPosition { get; private set; }

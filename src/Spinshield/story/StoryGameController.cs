@@ -82,6 +82,18 @@ public sealed class StoryGameController : Component
     /// <summary>The level's phase: 0 none, 1 intro, 2 wave, 3 outro, 4 failed, 5 between waves.</summary>
     public int state;
 
+    /// <summary>Enemies of the current wave that shoot (squares and double shooters with weapons) not yet destroyed.</summary>
+    public int shooterCount;
+
+    /// <summary>
+    /// The current wave had shooters and every one of them is gone. Once no ball is left in play
+    /// either, nothing can break what remains of the wave (a defender, an enemy without weapons):
+    /// it breaks by itself, so the level always moves on.
+    /// </summary>
+    public bool shootersGone;
+
+    private readonly List<SceneObject> found = new();
+
     public void Init(StoryLevel currentLevel)
     {
         ArgumentNullException.ThrowIfNull(currentLevel);
@@ -232,6 +244,8 @@ public sealed class StoryGameController : Component
         var enemies = waves[currentWaveIdx].enemies;
         var n = enemies.Length;
         enemyCount = n;
+        shooterCount = 0;
+        shootersGone = false;
         var top = spawnTop?.Position ?? Vector3.Zero;
         var turn = spawnTop?.WorldTurn ?? 0f;
         for (var i = 0; i < n; i++)
@@ -248,6 +262,11 @@ public sealed class StoryGameController : Component
             var enemy = Scene.Create(template, position, turn);
             enemy.Show();
             StoryEnemyTemplates.Apply(enemies[i], enemy);
+            if (enemy.GetComponent<EnemyBehaviour>() is { Shoots: true })
+            {
+                shooterCount += 1;
+            }
+
             var link = enemy.GetComponent<StoryEnemy>();
             if (link != null)
             {
@@ -271,6 +290,16 @@ public sealed class StoryGameController : Component
         {
             lastWaveDestroyTime = Time;
             state = StateBetweenWaves;
+        }
+    }
+
+    /// <summary>A shooter of the wave died (after its <see cref="EnemyDestroyed"/>).</summary>
+    public void ShooterDestroyed()
+    {
+        shooterCount -= 1;
+        if (shooterCount == 0)
+        {
+            shootersGone = true;
         }
     }
 
@@ -330,6 +359,9 @@ public sealed class StoryGameController : Component
             // ReadSaveGame with false is the save: it writes the bytes to the cloud save.
             playServicesManager?.ReadSaveGame(false, record.Serialize());
             storySelectLevelUI?.UpdateLevels();
+
+            // Back on the selection, the chapter the win leads to is in view.
+            storySelectLevelUI?.ShowLevel(level.levelID + 1);
         }
 
         menuController?.EndStory(level);
@@ -341,6 +373,36 @@ public sealed class StoryGameController : Component
         {
             state = StateWave;
             SpawnWave();
+        }
+        else if (state == StateWave && shootersGone && enemyCount > 0 && !BallsInPlay())
+        {
+            BreakStranded();
+        }
+    }
+
+    private bool BallsInPlay()
+    {
+        found.Clear();
+        Scene.FindAllWithTag(StoryBallController.BallTag, found);
+        for (var i = 0; i < found.Count; i++)
+        {
+            if (!found[i].IsMarkedForDestroy)
+            {
+                return true;
+            }
+        }
+
+        return false;
+    }
+
+    /// <summary>Every enemy left in the wave breaks and reports, as if a ball had broken it.</summary>
+    private void BreakStranded()
+    {
+        found.Clear();
+        Scene.FindAllWithTag(StoryEnemy.EnemyTag, found);
+        for (var i = 0; i < found.Count; i++)
+        {
+            found[i].GetComponent<EnemyBehaviour>()?.Break();
         }
     }
 

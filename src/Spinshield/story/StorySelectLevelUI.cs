@@ -94,6 +94,21 @@ public sealed class StorySelectLevelUI : Component
         }
     }
 
+    /// <summary>
+    /// Scrolls the strip so that the tab of this level stands where the first tab stands, as the
+    /// strip opens on the level after the won ones. A level not on the strip leaves it where it is.
+    /// </summary>
+    public void ShowLevel(int levelID)
+    {
+        if (levelID < 0 || levelID >= levelTabs.Count)
+        {
+            return;
+        }
+
+        var element = content?.GetComponent<UIElement>();
+        element?.AnchoredPosition = new Vector2(-layout.tabStep * levelID, 0f);
+    }
+
     public void ScenarioMissing(int levelID)
     {
         PrerequisiteDialog?.Show();

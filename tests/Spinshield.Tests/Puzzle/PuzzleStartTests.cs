@@ -41,6 +41,22 @@ public sealed class PuzzleStartTests
         Assert.Equal(0, game.LogCount("savefile"));
     }
 
+    [Theory]
+    [InlineData(false)]
+    [InlineData(true)]
+    public void The_game_music_plays_on_the_board_as_it_does_over_the_menu_at_the_volume_set(bool onTheBoard)
+    {
+        using var game = new GameHarness(new GameHarnessOptions { Puzzle = onTheBoard, Seed = 4 });
+        game.Step(60);
+        var music = game.Music;
+        Assert.True(music.IsPlaying);
+        Assert.False(music.Muted);
+        Assert.True(music.PlaybackTime > 0.5f);
+        Assert.Equal(game.Game.Core.settings.current.MusicVolume, music.Volume, 4);
+        Assert.True(game.Dump().GetProperty("musicPlaying").GetBoolean());
+        Assert.Equal(0, game.LogCount("has no clip"));
+    }
+
     [Fact]
     public void Dumps_carry_the_cells_the_live_balls_with_their_colours_the_sides_and_the_bouncers()
     {

@@ -187,6 +187,54 @@ public sealed class StoryEnemyTests
         Assert.True(rig.StepUntil(() => rig.Controller.state == Spinshield.Story.StoryGameController.StateBetweenWaves, 60));
     }
 
+    /// <summary>Waves whose shooters the player breaks first, and what of them no ball could reach then.</summary>
+    public static TheoryData<string, WaveEnemy[]> WavesLeftWithoutShooters => new()
+    {
+        { "a defender", [StoryRig.Defender(color: 1, shield: 2), StoryRig.Square(color: 2, clever: true, shootTime: 1000f)] },
+        { "a defender and a sleeper", [StoryRig.Defender(color: 3, shield: 3), StoryRig.Square(color: 2, shootTime: 1000f), StoryRig.Square(weapons: false)] },
+        { "two sleepers", [StoryRig.Square(weapons: false), StoryRig.Double(color: 1, shootTime: 1000f), StoryRig.Double(weapons: false)] },
+    };
+
+    [Theory]
+    [MemberData(nameof(WavesLeftWithoutShooters))]
+    public void Once_every_shooter_of_a_wave_is_broken_and_the_last_ball_is_gone_what_is_left_breaks_and_the_level_moves_on(string left, WaveEnemy[] wave)
+    {
+        using var rig = Start(3, 6, wave);
+        Assert.Empty(rig.Balls);
+        var behaviours = rig.Enemies.Select(e => e.GetComponent<EnemyBehaviour>()).OfType<EnemyBehaviour>().ToList();
+        var shooters = behaviours.Where(b => b.Shoots).ToList();
+        var stranded = behaviours.Count - shooters.Count;
+        Assert.True(stranded > 0, left);
+
+        // A ball off to the side that reaches nothing, still in play when the last shooter breaks.
+        var stray = rig.Shoot(new Vector3(3.5f, 0f, 0f), 1);
+        foreach (var shooter in shooters)
+        {
+            rig.Shoot(shooter.SceneObject.Position - Below, shooter.color);
+        }
+
+        Assert.True(rig.StepUntil(() => shooters.All(s => s.SceneObject.IsDestroyed), 120), left);
+        Assert.Equal(stranded, rig.Controller.enemyCount);
+
+        // While a ball is in play it might yet break them: they wait.
+        while (stray.SceneObject.ActiveInHierarchy)
+        {
+            Assert.Equal(stranded, rig.Controller.enemyCount);
+            Assert.Equal(StoryGameController.StateWave, rig.Controller.state);
+            rig.Step();
+            Assert.True(rig.Scene.Clock.Time < 60f, "the stray ball should leave the play area");
+        }
+
+        // No shooter and no ball left: nothing could break them, so they break, each with its burst.
+        rig.Step();
+        Assert.Equal(0, rig.Controller.enemyCount);
+        Assert.Equal(StoryGameController.StateBetweenWaves, rig.Controller.state);
+        Assert.Empty(rig.Enemies);
+        Assert.Equal(stranded, Count(rig.Scene, "Explosion"));
+        Assert.True(rig.StepUntil(() => rig.Controller.currentWaveIdx == 1, 60), left);
+        Assert.Equal(StoryGameController.StateWave, rig.Controller.state);
+    }
+
     [Fact]
     public void Two_balls_that_reach_one_enemy_in_the_same_step_kill_it_once_and_the_wave_still_ends()
     {

@@ -197,6 +197,31 @@ public sealed class StoryFlowTests
     }
 
     [Theory]
+    [InlineData("0.0.0.0.0.0.0.0.0", 0, true, 1)]
+    [InlineData("1.1.1.1.0.0.0.0.0", 4, true, 5)]
+    [InlineData("1.1.1.1.0.0.0.0.0", 1, true, 2)]
+    [InlineData("1.1.1.1.1.1.1.1.0", 8, true, 8)]
+    [InlineData("0.0.0.0.0.0.0.0.0", 0, false, 0)]
+    public void After_a_win_the_selection_shows_the_chapter_it_leads_to_and_after_the_last_or_leaving_it_stays(string won, int play, bool win, int shown)
+    {
+        var save = PlayerSave.Text(0, "0.2|1.1|2.1|3.1|4.1|5.1|6.1", won);
+        using var rig = new StoryRig(new GameHarnessOptions { RecordServices = true, SaveText = save });
+        rig.Write(play, waves: win ? [] : [StoryRig.Wave(StoryRig.Square(weapons: false))]);
+        rig.Play(play);
+        if (!win)
+        {
+            rig.Harness.Click("Quit");
+        }
+
+        rig.Step();
+        Assert.Equal(MenuController.StateStorySelect, rig.Menu.MenuState);
+        var select = rig.Harness.LevelSelect;
+        var view = rig.Harness.ScreenCentre(rig.Harness.Game.LevelSelect.strip.SceneObject);
+        var centred = Enumerable.Range(0, select.levelTabs.Count).Where(i => MathF.Abs(rig.Harness.ScreenCentre(select.levelTabs[i]).X - view.X) < 1f).ToList();
+        Assert.Equal([shown], centred);
+    }
+
+    [Theory]
     [InlineData("exit")]
     [InlineData("fail")]
     public void Leaving_and_failing_save_nothing_and_keep_the_level_as_it_was(string how)
