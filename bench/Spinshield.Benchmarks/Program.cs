@@ -14,6 +14,7 @@ switch (args.Length > 0 ? args[0] : string.Empty)
         var balls = new List<int>();
         var seconds = 4.0;
         var msaa = false;
+        var piles = false;
         string? shot = null;
         for (var i = 1; i < args.Length; i++)
         {
@@ -21,6 +22,9 @@ switch (args.Length > 0 ? args[0] : string.Empty)
             {
                 case "--msaa":
                     msaa = true;
+                    break;
+                case "--piles":
+                    piles = true;
                     break;
                 case "--shot":
                     shot = args[++i];
@@ -37,10 +41,10 @@ switch (args.Length > 0 ? args[0] : string.Empty)
         if (shot != null)
         {
             // Only a picture of the game's field: one short run.
-            return WindowBenchmark.RunChild("game", balls.Count > 0 ? balls[0] : 200, 2.0, msaa, 0f, shot);
+            return WindowBenchmark.RunChild(piles ? "game-piles" : "game", balls.Count > 0 ? balls[0] : 200, 2.0, msaa, 0f, shot);
         }
 
-        WindowBenchmark.Run(balls.Count > 0 ? balls : [200, 1000], seconds, msaa);
+        WindowBenchmark.Run(balls.Count > 0 ? balls : [200, 1000], seconds, msaa, piles);
         return 0;
 
     // Process start to the first frame and to the main menu, headless and in a window.

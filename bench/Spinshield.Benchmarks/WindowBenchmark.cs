@@ -37,7 +37,8 @@ internal static class WindowBenchmark
         {
             "bare" => BareLoop(balls, seconds, msaa, ballPixels, picture: false),
             "bare-picture" => BareLoop(balls, seconds, msaa, ballPixels, picture: true),
-            _ => GameLoop(balls, seconds, msaa, shot),
+            "game-piles" => GameLoop(balls, seconds, msaa, shot, piles: true),
+            _ => GameLoop(balls, seconds, msaa, shot, piles: false),
         };
         Console.WriteLine(string.Create(CultureInfo.InvariantCulture, $"{result.Fps:R} {result.CpuMs:R}"));
         return 0;
@@ -62,10 +63,15 @@ internal static class WindowBenchmark
         }
     }
 
-    public static void Run(IReadOnlyList<int> ballCounts, double seconds, bool msaa)
+    /// <param name="piles">Keep the game's field full the old way, every missing ball at once (see <see cref="MatchDriver"/>).</param>
+    public static void Run(IReadOnlyList<int> ballCounts, double seconds, bool msaa, bool piles = false)
     {
         var ballPixels = BallPixels();
+        var gameSide = piles ? "game-piles" : "game";
         Console.WriteLine(string.Create(CultureInfo.InvariantCulture, $"window 540x960, {(msaa ? "4x MSAA" : "no MSAA")}, {seconds:F1} s a run after {WarmFrames} frames, min/median of {Stats.Runs} runs; balls are {ballPixels:F1} px across"));
+        Console.WriteLine(piles
+            ? "the game's balls come in piles: every missing ball released at once, N / 4 stacked on each lane"
+            : "the game's balls come in as a stream: a few released a frame, lane after lane, the field kept at N");
         foreach (var n in ballCounts)
         {
             var bareFps = new List<double>();
@@ -79,7 +85,7 @@ internal static class WindowBenchmark
                 var bare = Child("bare", n, seconds, msaa, ballPixels);
                 bareFps.Add(bare.Fps);
                 bareCpu.Add(bare.CpuMs);
-                var game = Child("game", n, seconds, msaa, ballPixels);
+                var game = Child(gameSide, n, seconds, msaa, ballPixels);
                 gameFps.Add(game.Fps);
                 gameCpu.Add(game.CpuMs);
                 var picture = Child("bare-picture", n, seconds, msaa, ballPixels);
@@ -238,13 +244,13 @@ internal static class WindowBenchmark
         }
     }
 
-    private static Result GameLoop(int n, double seconds, bool msaa, string? shot)
+    private static Result GameLoop(int n, double seconds, bool msaa, string? shot, bool piles)
     {
         var directory = Directory.CreateTempSubdirectory("spinshield-bench-window-").FullName;
         try
         {
             using var game = GameSceneBuilder.Build(new GameOptions { Seed = 5, DataDirectory = directory }, new EngineLog(echo: false));
-            var driver = new MatchDriver(game, n, seconds) { Shot = shot };
+            var driver = new MatchDriver(game, n, seconds, piles) { Shot = shot };
             var status = DesktopHost.Run(game.Scene, new DesktopHostOptions { Antialias = msaa, OnFrame = driver.BeforeStep, ScreenshotRequest = driver.TakeShot });
             if (status != 0 || !driver.Measured)
             {
@@ -259,13 +265,26 @@ internal static class WindowBenchmark
         }
     }
 
-    /// <summary>Walks the game to a classic match on four sides and keeps it at N balls in flight.</summary>
-    private sealed class MatchDriver(Game game, int balls, double seconds)
+    /// <summary>
+    /// Walks the game to a classic match on four sides and keeps it at N balls in flight, coming
+    /// in as a stream: each frame at most a few balls are released, one lane after
+    /// another, so arrivals (and their pops) spread over time and over the four sides as in a real
+    /// match, which releases one ball at a time. With <c>piles</c> every missing ball is released at
+    /// once instead, as the first version of this benchmark did: the field then flies in four
+    /// stacks of N / 4 balls that are caught in the same frame, every pop of them on the same few
+    /// screen tiles. The meter counts from the first frame the field is full.
+    /// </summary>
+    private sealed class MatchDriver(Game game, int balls, double seconds, bool piles)
     {
         private readonly Meter meter = new();
         private ClassicGameInitializer? match;
         private int matchFrame;
         private int next;
+        // The most balls released in one frame: half again what the slowest lane needs, so the
+        // field fills before the first ball arrives (in at most 100 frames) and then stays at N
+        // while the releases follow the catches.
+        private int perFrame;
+        private bool full;
 
         public bool Measured { get; private set; }
 
@@ -299,17 +318,30 @@ internal static class WindowBenchmark
                     // The field is kept full by hand: the match's own releases (random colours) would end it.
                     match.transitionCurve = Curve.Constant(1e-6f);
                     match.lastSpawn = game.Scene.Clock.Time;
+
+                    // The side lanes are the slow ones: a ball there takes the spawners' distance
+                    // at their speed to reach the middle, a little longer than it lives.
+                    var slowest = match.spawnSpeed / 1.2f;
+                    var flightFrames = match.spawnerDistance / slowest / DesktopHost.FrameTime;
+                    perFrame = piles ? balls : Math.Max(1, (int)MathF.Ceiling(balls * 1.5f / flightFrames));
                 }
 
                 return;
             }
 
-            var missing = balls - game.Scene.CountWithTag(ClassicGameInitializer.BallTag);
-            for (var i = 0; i < missing; i++)
+            var inFlight = game.Scene.CountWithTag(ClassicGameInitializer.BallTag);
+            full |= inFlight >= balls;
+            var release = Math.Min(balls - inFlight, perFrame);
+            for (var i = 0; i < release; i++)
             {
                 // Spawner k's balls meet side k (colour k + 1) while the shape rests.
                 var lane = next++ & 3;
                 match.spawners[lane].GetComponent<ClassicSpawner>()!.Spawn(lane + 1);
+            }
+
+            if (!full)
+            {
+                return;
             }
 
             if (meter.Done(matchFrame++, seconds))

@@ -2,10 +2,24 @@ using System.Globalization;
 using Spinshield.Engine.Hosting;
 using Spinshield.Engine.Showcase;
 
-// Usage: Spinshield.Engine.Showcase [--screenshot FILE] [--frame N] [--frames N] [--size WxH]
+// Usage: Spinshield.Engine.Showcase [--screenshot FILE] [--frame N] [--frames N] [--size WxH] [--picture]
 var options = new DesktopHostOptions { Title = "Spinshield engine showcase" };
-for (var i = 0; i + 1 < args.Length; i += 2)
+var picture = false;
+for (var i = 0; i < args.Length; i += 2)
 {
+    if (args[i] == "--picture")
+    {
+        picture = true;
+        i--;
+        continue;
+    }
+
+    if (i + 1 == args.Length)
+    {
+        Console.Error.WriteLine($"The option '{args[i]}' needs a value.");
+        return 2;
+    }
+
     switch (args[i])
     {
         case "--screenshot":
@@ -28,5 +42,5 @@ for (var i = 0; i + 1 < args.Length; i += 2)
     }
 }
 
-var parts = ShowcaseScene.Build();
+var parts = ShowcaseScene.Build(picture: picture);
 return DesktopHost.Run(parts.Scene, options);

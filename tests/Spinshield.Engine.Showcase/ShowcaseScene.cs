@@ -35,7 +35,11 @@ public static class ShowcaseScene
         public required Label Clicks { get; init; }
     }
 
-    public static Parts Build(int seed = 1)
+    /// <summary>The four quarters of the picture behind everything (with <c>picture</c>), from the top left round to the bottom left.</summary>
+    public static readonly Color[] PictureQuarters = [Vermillion, Green, Yellow, SkyBlue];
+
+    /// <param name="picture">Put a full-screen picture of four coloured quarters behind the world, as the game's screens have one.</param>
+    public static Parts Build(int seed = 1, bool picture = false)
     {
         var scene = new Scene(seed);
         var cam = scene.CreateObject("MainCamera");
@@ -43,8 +47,24 @@ public static class ShowcaseScene
         scene.MainCamera = cam.AddComponent(new Camera { Size = 5f, Background = Backdrop });
 
         cam.AddComponent<QuitOnBack>();
+        if (picture)
+        {
+            BuildPicture(scene);
+        }
+
         BuildWorld(scene);
         return BuildCanvas(scene);
+    }
+
+    /// <summary>An opaque picture, too large for the atlas, covering the whole view below everything else.</summary>
+    private static void BuildPicture(Scene scene)
+    {
+        var texture = new Texture(300, 300, "quarters") { Smooth = false };
+
+        // Rows count upwards: the top half is the first two quarters.
+        texture.Fill((x, y) => PictureQuarters[y >= 150 ? (x < 150 ? 0 : 1) : (x < 150 ? 3 : 2)]);
+        var o = scene.CreateObject("Picture");
+        o.AddComponent(new QuadRenderer { Size = new Vector2(12f, 12f), Pivot = new Vector2(0.5f, 0.5f), Material = new Material(Color.White, texture), Depth = -100 });
     }
 
     private static void BuildWorld(Scene scene)

@@ -44,12 +44,10 @@ internal sealed unsafe class RaylibFrameDrawer : IDisposable
     private Vector2 whiteUV;
     private byte[] pixelBuffer = Array.Empty<byte>();
     private byte[] textBuffer = new byte[512];
-    private DrawVertex[] inner = new DrawVertex[64];
-    private DrawVertex[] outer = new DrawVertex[64];
+    private readonly FeatherCache feathers = new();
     private uint currentTexture;
     private readonly BackdropLayer? backdrop;
-    private readonly Action redrawBackdrop;
-    private readonly DrawVertex[] backdropQuad = new DrawVertex[4];
+    private readonly BackdropLayer.Redraw redrawBackdrop;
     private EngineTexture? backdropTexture;
 
     // Pictures painted ahead in the background, uploaded as they become ready.
@@ -60,10 +58,10 @@ internal sealed unsafe class RaylibFrameDrawer : IDisposable
     public RaylibFrameDrawer(RasterFont? regularFont, RasterFont? boldFont, bool multisampled = false)
     {
         backdrop = multisampled ? null : new BackdropLayer();
-        redrawBackdrop = () =>
+        redrawBackdrop = quad =>
         {
             currentTexture = 0;
-            DrawFan(backdropQuad, backdropTexture, Raylib.GetScreenHeight());
+            DrawFan(quad, backdropTexture, Raylib.GetScreenHeight());
         };
         (regular, ownsRegular) = regularFont != null ? (regularFont.Upload(), true) : (Raylib.GetFontDefault(), false);
         (bold, ownsBold) = boldFont != null ? (boldFont.Upload(), true) : (regular, false);
@@ -162,7 +160,6 @@ internal sealed unsafe class RaylibFrameDrawer : IDisposable
         {
             // The backdrop covers the screen: its kept copy stands for the clear and the picture.
             var quad = vertices.Slice(commands[0].VertexStart, 4);
-            quad.CopyTo(backdropQuad);
             backdropTexture = picture;
             backdrop.Draw(quad, picture, width, height, redrawBackdrop);
             currentTexture = 0;
@@ -173,6 +170,7 @@ internal sealed unsafe class RaylibFrameDrawer : IDisposable
             Raylib.ClearBackground(ToRaylib(list.ClearColor));
         }
 
+        feathers.BeginFrame();
         var clipped = false;
         foreach (ref readonly var c in commands[first..])
         {
@@ -262,18 +260,12 @@ internal sealed unsafe class RaylibFrameDrawer : IDisposable
     private bool DrawFeathered(ReadOnlySpan<DrawVertex> v, EngineTexture? texture, int height)
     {
         var n = v.Length;
-        if (inner.Length < n)
-        {
-            inner = new DrawVertex[n * 2];
-            outer = new DrawVertex[n * 2];
-        }
-
-        if (!FanFeather.Expand(v, inner, outer))
+        if (!feathers.Expand(v, out var inner, out var outer))
         {
             return false;
         }
 
-        DrawFan(inner.AsSpan(0, n), texture, height);
+        DrawFan(inner, texture, height);
         var map = Begin(texture, n * 4);
         for (var i = 0; i < n; i++)
         {

@@ -30,20 +30,7 @@ public sealed class DesktopHostSmokeTests : IDisposable
         }
 
         var shot = Path.Combine(dir, "showcase.png");
-        // A server number of our own, and a second try: xvfb-run -a runs started at the same moment by
-        // parallel test runs can race for one display.
-        var (code, error) = (0, string.Empty);
-        for (var attempt = 0; attempt < 3; attempt++)
-        {
-            var server = Random.Shared.Next(1000, 5000).ToString(System.Globalization.CultureInfo.InvariantCulture);
-            (code, _, error) = Run(xvfb, null, "-a", "-n", server, "-s", "-screen 0 1280x1024x24", Dotnet(), ShowcaseDll(), "--screenshot", shot, "--frame", "20");
-            if (code == 0 || File.Exists(shot))
-            {
-                break;
-            }
-        }
-
-
+        var (code, error) = RunShowcase(xvfb, shot);
         Assert.True(code == 0, $"exit {code}: {error}");
         Assert.True(File.Exists(shot));
         var image = Raylib.LoadImage(shot);
@@ -74,6 +61,40 @@ public sealed class DesktopHostSmokeTests : IDisposable
         }
     }
 
+    /// <summary>
+    /// A full-screen opaque picture goes to the screen through the window's kept copy of it (a
+    /// buffer stored upside down and blue first, flipped back by the copy): each quarter must land
+    /// in its own corner in its own colours, neither mirrored nor with red and blue swapped.
+    /// </summary>
+    [Fact]
+    public void A_full_screen_picture_lands_the_right_way_up_in_its_own_colours()
+    {
+        var xvfb = FindOnPath("xvfb-run");
+        if (xvfb == null)
+        {
+            output.WriteLine("xvfb-run is not installed; the real-window check did not run.");
+            return;
+        }
+
+        var shot = Path.Combine(dir, "picture.png");
+        var (code, error) = RunShowcase(xvfb, shot, "--picture");
+        Assert.True(code == 0, $"exit {code}: {error}");
+        var image = Raylib.LoadImage(shot);
+        try
+        {
+            // Top left, top right, bottom right, bottom left (the picture's quarters in that order).
+            (int X, int Y)[] corners = [(6, 6), (image.Width - 7, 6), (image.Width - 7, image.Height - 7), (6, image.Height - 7)];
+            for (var i = 0; i < 4; i++)
+            {
+                AssertNear(ShowcaseScene.PictureQuarters[i], Raylib.GetImageColor(image, corners[i].X, corners[i].Y));
+            }
+        }
+        finally
+        {
+            Raylib.UnloadImage(image);
+        }
+    }
+
     [Fact]
     public void Without_a_display_the_host_says_so_and_exits_with_1()
     {
@@ -89,6 +110,27 @@ public sealed class DesktopHostSmokeTests : IDisposable
         static int B(float v) => (int)MathF.Round(v * 255f);
         var d = Math.Abs(B(expected.R) - actual.R) + Math.Abs(B(expected.G) - actual.G) + Math.Abs(B(expected.B) - actual.B);
         Assert.True(d <= 24, $"expected about {expected.ToHex()}, got #{actual.R:X2}{actual.G:X2}{actual.B:X2}");
+    }
+
+    /// <summary>
+    /// The showcase under Xvfb, saving a screenshot at frame 20. A server number of our own, and
+    /// more tries: xvfb-run -a runs started at the same moment by parallel test runs can race for
+    /// one display.
+    /// </summary>
+    private static (int Code, string Error) RunShowcase(string xvfb, string shot, params string[] extra)
+    {
+        var (code, error) = (0, string.Empty);
+        for (var attempt = 0; attempt < 3; attempt++)
+        {
+            var server = Random.Shared.Next(1000, 5000).ToString(System.Globalization.CultureInfo.InvariantCulture);
+            (code, _, error) = Run(xvfb, null, ["-a", "-n", server, "-s", "-screen 0 1280x1024x24", Dotnet(), ShowcaseDll(), "--screenshot", shot, "--frame", "20", .. extra]);
+            if (code == 0 || File.Exists(shot))
+            {
+                break;
+            }
+        }
+
+        return (code, error);
     }
 
     private static string ShowcaseDll() => typeof(ShowcaseScene).Assembly.Location;

@@ -70,15 +70,18 @@ public sealed class BusyStoreTests : IDisposable
         {
             // The writer is under way before the first look.
             Assert.True(SpinWait.SpinUntil(() => Volatile.Read(ref commits) >= 5, 10_000), "the writer did not start");
+            // At least four looks, and more until the writer is seen committing between them: on a
+            // busy machine its thread may not be scheduled during the first few.
             var before = Volatile.Read(ref commits);
-            for (var i = 0; i < 4; i++)
+            var deadline = Environment.TickCount64 + 10_000;
+            for (var i = 0; i < 4 || (Volatile.Read(ref commits) < before + 2 && Environment.TickCount64 < deadline); i++)
             {
                 using var reader = ServicesDatabase.OpenExisting(dir.Path);
                 Assert.StartsWith("5,", Encoding.UTF8.GetString(reader!.SavedGames.Read("savefile")!.Data), StringComparison.Ordinal);
                 Assert.NotEmpty(reader.SavedGames.History("savefile"));
             }
 
-            Assert.True(Volatile.Read(ref commits) > before, "the writer stood still while the store was looked at");
+            Assert.True(Volatile.Read(ref commits) >= before + 2, "the writer stood still while the store was looked at");
         }
         finally
         {
