@@ -1,4 +1,5 @@
 using System.Runtime.CompilerServices;
+using System.Runtime.InteropServices;
 using System.Runtime.Intrinsics.X86;
 
 namespace Spinshield.Engine;
@@ -18,6 +19,16 @@ internal static class CacheHint
         for (var k = 0; k < lines; k++)
         {
             Sse.Prefetch0(at + (k * 64));
+        }
+    }
+
+    /// <summary>The first cache line of a list's items.</summary>
+    public static unsafe void AskItems<T>(List<T> list)
+    {
+        var items = CollectionsMarshal.AsSpan(list);
+        if (Sse.IsSupported && items.Length > 0)
+        {
+            Sse.Prefetch0(Unsafe.AsPointer(ref MemoryMarshal.GetReference(items)));
         }
     }
 }
