@@ -57,7 +57,9 @@ public static class DesktopHost
         }
 
         Raylib.SetConfigFlags(flags);
+        WindowOpening.Watch();
         Raylib.InitWindow(Math.Max(1, options.Width), Math.Max(1, options.Height), options.Title);
+        WindowOpening.Stop();
         if (!Raylib.IsWindowReady())
         {
             Console.Error.WriteLine("Cannot open a window: the graphics driver refused to create one.");

@@ -57,8 +57,8 @@ public sealed class WindowTests : IDisposable
     }
 
     /// <summary>
-    /// Runs the game with <paramref name="gameArgs"/> under Xvfb, up to three times until it exits
-    /// cleanly or has written <paramref name="shot"/>.
+    /// Runs the game with <paramref name="gameArgs"/> under Xvfb, up to three times, a little apart,
+    /// until it exits cleanly or has written <paramref name="shot"/>.
     /// </summary>
     internal static (int Code, string Error) RunGame(string xvfb, string shot, params string[] gameArgs)
     {
@@ -73,6 +73,9 @@ public sealed class WindowTests : IDisposable
             {
                 break;
             }
+
+            // An X server under load refuses clients for a moment ("Cannot open a window"): let it catch up.
+            Thread.Sleep(500 * (attempt + 1));
         }
 
         return (code, error);
