@@ -167,6 +167,31 @@ public sealed partial class PhysicsWorld
     {
         for (var i = 0; i < bodies.Count; i++)
         {
+            // The step's first pass over a field of balls, whose objects the frame has had no
+            // reason to touch since the last drawing: each body's record, its object and its
+            // colliders are asked for a few bodies ahead, one link of the chain at a time.
+            if (i + 12 < bodies.Count)
+            {
+                CacheHint.Ask(bodies[i + 12], 1);
+            }
+
+            if (i + 8 < bodies.Count)
+            {
+                var ahead = bodies[i + 8];
+                CacheHint.Ask(ahead.Owner, 3);
+                CacheHint.Ask(ahead.Colliders, 1);
+            }
+
+            if (i + 4 < bodies.Count)
+            {
+                CacheHint.AskItems(bodies[i + 4].Colliders);
+            }
+
+            if (i + 2 < bodies.Count && bodies[i + 2].Colliders.Count > 0)
+            {
+                CacheHint.Ask(bodies[i + 2].Colliders[0], 2);
+            }
+
             var link = bodies[i];
             if (link.Body == null)
             {

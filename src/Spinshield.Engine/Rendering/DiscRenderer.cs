@@ -11,24 +11,38 @@ namespace Spinshield.Engine.Rendering;
 /// is one soft-edged band for each straight stretch of the path (a ball flying straight has one),
 /// not one for each frame, cut across the middle of the disc's own texture. The disc and its trail
 /// are quads of one texture, so a field of balls is a single batch.
+/// <para>
+/// In a scene the disc draws from its slot in the scene's <see cref="DiscSlots"/>, which holds a
+/// copy of its settings (written by the setters below) and its trail, and from its object's pose.
+/// </para>
 /// </summary>
 public sealed class DiscRenderer : Renderer
 {
     /// <summary>The path counts as turning at a point where its direction changes by more than this (as a sine, about 0.6°).</summary>
     private const float StraightSine = 0.01f;
 
-    private TrailPoint[] trail = Array.Empty<TrailPoint>();
-    private int trailCount;
-    private int trailHead;
-    private int lastFrame = int.MinValue;
-
-    // How many points back the newest turn of the path lies (0 is the newest point); past the
-    // trail when it runs straight, so a straight trail is drawn without looking at every point.
-    private int newestBend = int.MaxValue;
     private float radius = 0.5f;
     private Texture? mark;
+    private float markSize = 1f;
+    private Material? markMaterial;
+    private int trailLength;
+    private float trailWidth = 0.8f;
+    private float trailOpacity = 0.45f;
+    private float trailBreakRadii = 10f;
 
-    public float Radius { get => radius; set => Set(ref radius, value); }
+    // The slot in the scene's discs (−1 while on no object in a scene).
+    private int slot = -1;
+    private DiscSlots? discs;
+
+    public float Radius
+    {
+        get => radius;
+        set
+        {
+            radius = value;
+            Mirror();
+        }
+    }
 
     /// <summary>
     /// A picture drawn over the disc, a square of <see cref="MarkSize"/> world units centred on it,
@@ -41,150 +55,302 @@ public sealed class DiscRenderer : Renderer
         set
         {
             mark = value;
+            Mirror();
             HasOverlay = value != null;
         }
     }
 
     /// <summary>Side of the mark's square in world units.</summary>
-    public float MarkSize { get; set; } = 1f;
+    public float MarkSize
+    {
+        get => markSize;
+        set
+        {
+            markSize = value;
+            Mirror();
+        }
+    }
 
     /// <summary>Colours the mark (white without one).</summary>
-    public Material? MarkMaterial { get; set; }
+    public Material? MarkMaterial
+    {
+        get => markMaterial;
+        set
+        {
+            markMaterial = value;
+            Mirror();
+        }
+    }
 
     /// <summary>Draw order of the mark.</summary>
     public int MarkDepth { get => OverlayDepth; set => OverlayDepth = value; }
 
     /// <summary>Number of past frames the trail reaches back; 0 for no trail.</summary>
-    public int TrailLength { get; set; }
+    public int TrailLength
+    {
+        get => trailLength;
+        set
+        {
+            trailLength = value;
+            Mirror();
+        }
+    }
 
     /// <summary>Half-width of the trail where it leaves the disc, as a fraction of the radius.</summary>
-    public float TrailWidth { get; set; } = 0.8f;
+    public float TrailWidth
+    {
+        get => trailWidth;
+        set
+        {
+            trailWidth = value;
+            Mirror();
+        }
+    }
 
     /// <summary>Opacity of the trail where it leaves the disc; it fades to nothing at its end.</summary>
-    public float TrailOpacity { get; set; } = 0.45f;
+    public float TrailOpacity
+    {
+        get => trailOpacity;
+        set
+        {
+            trailOpacity = value;
+            Mirror();
+        }
+    }
 
     /// <summary>A move longer than this many radii in one frame is a jump (a ball placed anew), which breaks the trail.</summary>
-    public float TrailBreakRadii { get; set; } = 10f;
+    public float TrailBreakRadii
+    {
+        get => trailBreakRadii;
+        set
+        {
+            trailBreakRadii = value;
+            Mirror();
+        }
+    }
+
+    internal override int DrawSlot => slot;
 
     /// <summary>Forgets the trail (for a ball taken from a pool and placed somewhere new).</summary>
-    public void ClearTrail() => Break();
+    public void ClearTrail()
+    {
+        if (discs != null)
+        {
+            Break(ref discs[slot]);
+        }
+    }
 
     protected internal override void Draw(RenderSink sink)
     {
         ArgumentNullException.ThrowIfNull(sink);
-        var color = DrawColor;
-        var texture = Material?.MainTexture ?? BuiltinTextures.Disc;
-        if (TrailLength > 0)
+        if (discs != null)
         {
-            DrawWithTrail(sink, color, texture);
-            return;
-        }
-
-        // A disc without a trail (a spawner's ring, a resting marker) is kept while it does not move.
-        if (!sink.Replay(Cache, SettingsVersion, color, texture))
-        {
-            sink.Sprite(radius, color, texture, Cache, SettingsVersion);
+            DrawSlotted(discs, slot, sink);
         }
     }
-
-    internal override object? DrawData => trail;
 
     internal override void DrawOverlay(RenderSink sink)
     {
-        if (mark != null)
+        if (discs != null)
         {
-            var half = MarkSize / 2f;
-            sink.MarkQuad(new Vector2(-half, -half), new Vector2(half, half), MarkMaterial?.Color ?? Color.White, mark);
+            DrawMark(discs, slot, sink);
         }
     }
 
-    /// <summary>
-    /// Records this frame's position and draws the trail's bands and then the disc, written straight
-    /// into the list as one run of quads.
-    /// </summary>
-    private void DrawWithTrail(RenderSink sink, Color color, Texture texture)
+    private protected override void LookChanged()
     {
-        var n = Record(sink, out var width);
+        if (discs != null)
+        {
+            ref var s = ref discs[slot];
+            s.Material = Material;
+            s.Tint = Tint;
+        }
+    }
+
+    private protected override void StampChanged(int stamp)
+    {
+        if (discs != null)
+        {
+            discs[slot].Stamp = stamp;
+        }
+    }
+
+    /// <summary>Takes a slot in the scene's discs as the disc arrives on an object.</summary>
+    internal void Join(SceneObject o)
+    {
+        discs = o.Scene.Discs;
+        slot = discs.Take(o);
+        discs[slot].LastFrame = int.MinValue;
+        Break(ref discs[slot]);
+        discs[slot].NextOnObject = o.DiscSlot;
+        o.DiscSlot = slot;
+        Mirror();
+        discs[slot].Stamp = OrderStamp;
+    }
+
+    /// <summary>Gives the slot back as the object leaves the scene for good; the settings stay with the renderer.</summary>
+    internal void Leave(SceneObject o)
+    {
+        if (discs == null)
+        {
+            return;
+        }
+
+        // Out of the object's chain of slots.
+        if (o.DiscSlot == slot)
+        {
+            o.DiscSlot = discs[slot].NextOnObject;
+        }
+        else
+        {
+            for (var i = o.DiscSlot; i >= 0; i = discs[i].NextOnObject)
+            {
+                if (discs[i].NextOnObject == slot)
+                {
+                    discs[i].NextOnObject = discs[slot].NextOnObject;
+                    break;
+                }
+            }
+        }
+
+        discs.Free(slot);
+        discs = null;
+        slot = -1;
+    }
+
+    /// <summary>Copies the settings into the slot.</summary>
+    private void Mirror()
+    {
+        if (discs == null)
+        {
+            return;
+        }
+
+        ref var s = ref discs[slot];
+        s.Material = Material;
+        s.Tint = Tint;
+        s.Radius = radius;
+        s.Mark = mark;
+        s.MarkSize = markSize;
+        s.MarkMaterial = markMaterial;
+        s.TrailLength = trailLength;
+        s.TrailWidth = trailWidth;
+        s.TrailOpacity = trailOpacity;
+        s.TrailBreakRadii = trailBreakRadii;
+    }
+
+    // ---- drawing from the slot ----
+
+    /// <summary>Draws the disc of slot <paramref name="index"/> (its trail first), as one run of quads.</summary>
+    internal static void DrawSlotted(DiscSlots discs, int index, RenderSink sink)
+    {
+        ref var s = ref discs[index];
+        var o = s.Owner!;
+        var world = o.LocalToWorldMatrix;
+        var material = s.Material;
+        var color = (material?.Color ?? Color.White) * s.Tint;
+        var texture = material?.MainTexture ?? BuiltinTextures.Disc;
         var list = sink.List;
+        var transform = world * sink.WorldToScreen;
+        if (s.TrailLength <= 0)
+        {
+            RenderSink.SpriteCorners(ref list.Reserve(4), transform, s.Radius, color);
+            list.CommitQuads(4, texture);
+            return;
+        }
+
+        var n = Record(discs, index, ref s, sink.Frame, new Vector2(world.M31, world.M32), s.Radius * MathF.Abs(o.WorldScale.X), out var width);
 
         // At most one band per recorded step, and the disc.
         ref var v = ref list.Reserve(n * 4 + 4);
         var written = 0;
         if (n >= 2)
         {
-            written = Bands(ref v, sink.WorldToScreen, color, n, width);
+            written = Bands(discs.Points.AsSpan(s.TrailStart, s.RingLength), ref s, ref v, sink.WorldToScreen, color, n, width);
         }
 
-        RenderSink.SpriteCorners(ref Unsafe.Add(ref v, written), sink.Transform, radius, color);
+        RenderSink.SpriteCorners(ref Unsafe.Add(ref v, written), transform, s.Radius, color);
         list.CommitQuads(written + 4, texture);
     }
 
-    /// <summary>Records this frame's position; returns how many recorded points the trail draws (below 2 for none).</summary>
-    private int Record(RenderSink sink, out float width)
+    /// <summary>Draws the mark over the disc of slot <paramref name="index"/>, if it has one.</summary>
+    internal static void DrawMark(DiscSlots discs, int index, RenderSink sink)
+    {
+        ref var s = ref discs[index];
+        if (s.Mark == null)
+        {
+            return;
+        }
+
+        var half = s.MarkSize / 2f;
+        var transform = s.Owner!.LocalToWorldMatrix * sink.WorldToScreen;
+        RenderSink.QuadCorners(ref sink.List.Reserve(4), transform, new Vector2(-half, -half), new Vector2(half, half), s.MarkMaterial?.Color ?? Color.White, Vector2.Zero, Vector2.One);
+        sink.List.CommitQuads(4, s.Mark);
+    }
+
+    /// <summary>Records this frame's position <paramref name="here"/> (the disc's centre in the world); returns how many recorded points the trail draws (below 2 for none).</summary>
+    private static int Record(DiscSlots discs, int index, ref DiscSlot s, int frame, Vector2 here, float radiusWorld, out float width)
     {
         width = 0f;
-        if (trail.Length != TrailLength + 1)
+        if (s.RingLength != s.TrailLength + 1)
         {
-            trail = new TrailPoint[TrailLength + 1];
-            Break();
+            discs.EnsureRing(index, s.TrailLength);
+            s.RingLength = s.TrailLength + 1;
+            Break(ref s);
         }
+
+        var trail = discs.Points.AsSpan(s.TrailStart, s.RingLength);
 
         // A frame without drawing (hidden, or taken from a pool) breaks the trail.
-        var frame = sink.Frame;
-        if (lastFrame != frame - 1 && lastFrame != frame)
+        if (s.LastFrame != frame - 1 && s.LastFrame != frame)
         {
-            Break();
+            Break(ref s);
         }
 
-        // Where the object is drawn this frame (the world matrix the drawing already made).
-        var o = SceneObject;
-        var world = o.LocalToWorldMatrix;
-        var here = new Vector2(world.M31, world.M32);
-        var radiusWorld = radius * MathF.Abs(o.WorldScale.X);
-        if (trailCount > 0 && Vector2.DistanceSquared(At(0), here) > radiusWorld * radiusWorld * TrailBreakRadii * TrailBreakRadii)
+        if (s.TrailCount > 0 && Vector2.DistanceSquared(At(trail, ref s, 0), here) > radiusWorld * radiusWorld * s.TrailBreakRadii * s.TrailBreakRadii)
         {
-            Break();
+            Break(ref s);
         }
 
-        if (lastFrame != frame)
+        if (s.LastFrame != frame)
         {
-            trailHead = trailHead + 1 == trail.Length ? 0 : trailHead + 1;
-            trail[trailHead] = new TrailPoint(here, Bend: false);
-            trailCount = Math.Min(trailCount + 1, trail.Length);
-            if (newestBend != int.MaxValue)
+            s.TrailHead = s.TrailHead + 1 == trail.Length ? 0 : s.TrailHead + 1;
+            trail[s.TrailHead] = new TrailPoint(here, Bend: false);
+            s.TrailCount = Math.Min(s.TrailCount + 1, trail.Length);
+            if (s.NewestBend != int.MaxValue)
             {
-                newestBend++;
+                s.NewestBend++;
             }
 
             // Whether the path turned at the point before this one: only the newest corner is new.
-            if (trailCount >= 3)
+            if (s.TrailCount >= 3)
             {
-                var a = At(1) - At(2);
-                var b = here - At(1);
+                var a = At(trail, ref s, 1) - At(trail, ref s, 2);
+                var b = here - At(trail, ref s, 1);
                 var cross = (a.X * b.Y) - (a.Y * b.X);
                 var dot = Vector2.Dot(a, b);
                 var bend = dot <= 0f || (cross * cross) > StraightSine * StraightSine * a.LengthSquared() * b.LengthSquared();
-                trail[Slot(1)].Bend = bend;
+                trail[Slot(trail, ref s, 1)].Bend = bend;
                 if (bend)
                 {
-                    newestBend = 1;
+                    s.NewestBend = 1;
                 }
             }
         }
 
-        lastFrame = frame;
-        if (trailCount < 2)
+        s.LastFrame = frame;
+        if (s.TrailCount < 2)
         {
             return 0;
         }
 
-        var n = trailCount;
-        if (Vector2.DistanceSquared(At(n - 1), At(0)) < radiusWorld * radiusWorld * 0.25f)
+        var n = s.TrailCount;
+        if (Vector2.DistanceSquared(At(trail, ref s, n - 1), At(trail, ref s, 0)) < radiusWorld * radiusWorld * 0.25f)
         {
             return 0;
         }
 
-        width = radiusWorld * TrailWidth;
+        width = radiusWorld * s.TrailWidth;
         return n;
     }
 
@@ -194,20 +360,20 @@ public sealed class DiscRenderer : Renderer
     /// so a straight stretch of several frames is drawn exactly by one band from its first point to
     /// its last.
     /// </summary>
-    private int Bands(ref DrawVertex v, in Matrix3x2 m, Color color, int n, float width)
+    private static int Bands(Span<TrailPoint> trail, ref DiscSlot s, ref DrawVertex v, in Matrix3x2 m, Color color, int n, float width)
     {
         var written = 0;
-        var a = At(0);
-        var na = Normal(0, n);
+        var a = At(trail, ref s, 0);
+        var na = Normal(trail, ref s, 0, n);
         var fa = 1f;
-        var ca = color.WithAlpha(color.A * TrailOpacity * fa);
+        var ca = color.WithAlpha(color.A * s.TrailOpacity * fa);
         var last = n - 1;
 
         // Straight all along: the loop below would find no turn before the oldest point.
-        var first = newestBend < last ? 1 : last;
+        var first = s.NewestBend < last ? 1 : last;
         for (var j = first; j < n; j++)
         {
-            if (j < last && !trail[Slot(j)].Bend)
+            if (j < last && !trail[Slot(trail, ref s, j)].Bend)
             {
                 continue;
             }
@@ -216,10 +382,10 @@ public sealed class DiscRenderer : Renderer
             // runs the disc's own middle row, which fades at both edges as the disc does: smooth
             // without multisampling, and from the disc's texture, so a ball and its trail (and the
             // next ball) are one batch.
-            var b = At(j);
-            var nb = Normal(j, n);
+            var b = At(trail, ref s, j);
+            var nb = Normal(trail, ref s, j, n);
             var fb = 1f - (j / (float)last);
-            var cb = color.WithAlpha(color.A * TrailOpacity * fb);
+            var cb = color.WithAlpha(color.A * s.TrailOpacity * fb);
             var da = na * width * fa;
             var db = nb * width * fb;
             ref var q = ref Unsafe.Add(ref v, written);
@@ -238,31 +404,28 @@ public sealed class DiscRenderer : Renderer
     }
 
     /// <summary>Forgets the recorded path: the trail starts again from the next point.</summary>
-    private void Break()
+    private static void Break(ref DiscSlot s)
     {
-        trailCount = 0;
-        newestBend = int.MaxValue;
+        s.TrailCount = 0;
+        s.NewestBend = int.MaxValue;
     }
 
     /// <summary>The ring slot of the j-th newest recorded position.</summary>
-    private int Slot(int j)
+    private static int Slot(Span<TrailPoint> trail, ref DiscSlot s, int j)
     {
-        var slot = trailHead - j;
-        return slot < 0 ? slot + trail.Length : slot;
+        var at = s.TrailHead - j;
+        return at < 0 ? at + trail.Length : at;
     }
 
     /// <summary>The j-th newest recorded position (0 is this frame's).</summary>
-    private Vector2 At(int j) => trail[Slot(j)].Position;
+    private static Vector2 At(Span<TrailPoint> trail, ref DiscSlot s, int j) => trail[Slot(trail, ref s, j)].Position;
 
-    private Vector2 Normal(int j, int n)
+    private static Vector2 Normal(Span<TrailPoint> trail, ref DiscSlot s, int j, int n)
     {
-        var ahead = At(Math.Max(0, j - 1));
-        var behind = At(Math.Min(n - 1, j + 1));
+        var ahead = At(trail, ref s, Math.Max(0, j - 1));
+        var behind = At(trail, ref s, Math.Min(n - 1, j + 1));
         var t = ahead - behind;
         var len = t.Length();
         return len < 1e-6f ? Vector2.Zero : new Vector2(-t.Y / len, t.X / len);
     }
-
-    /// <summary>A recorded position, and whether the path turns there.</summary>
-    private record struct TrailPoint(Vector2 Position, bool Bend);
 }

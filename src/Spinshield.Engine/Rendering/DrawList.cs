@@ -45,7 +45,8 @@ public record struct DrawCommand
 
     public int VertexStart { get; init; }
 
-    public int VertexCount { get; init; }
+    /// <summary>Written in place while a quads run grows (see <see cref="DrawList"/>).</summary>
+    public int VertexCount { get; internal set; }
 
     public string? Text { get; init; }
 
@@ -272,11 +273,7 @@ public sealed class DrawList
         }
 
         ref var run = ref commands[runCommand];
-        var count = runEnd - run.VertexStart;
-        if (run.VertexCount != count)
-        {
-            run = run with { VertexCount = count };
-        }
+        run.VertexCount = runEnd - run.VertexStart;
 
         runCommand = -1;
         runTexture = null;

@@ -135,7 +135,7 @@ public sealed class RenderSink
     /// <summary>A rectangle from min to max in the current local space, textured over the uv rectangle (v up).</summary>
     public void Quad(Vector2 min, Vector2 max, Color color, Texture? texture = null, Vector2 uvMin = default, Vector2? uvMax = null)
     {
-        QuadCorners(ref list.Reserve(4), min, max, color, uvMin, uvMax ?? Vector2.One);
+        QuadCorners(ref list.Reserve(4), Transform, min, max, color, uvMin, uvMax ?? Vector2.One);
         list.CommitFan(4, texture, feather: false);
     }
 
@@ -143,7 +143,7 @@ public sealed class RenderSink
     internal void Quad(Vector2 min, Vector2 max, Color color, Texture? texture, Vector2 uvMin, Vector2 uvMax, FanCache cache, int settings)
     {
         ref var first = ref list.Reserve(4);
-        QuadCorners(ref first, min, max, color, uvMin, uvMax);
+        QuadCorners(ref first, Transform, min, max, color, uvMin, uvMax);
         Keep(cache, ref first, 4, texture, settings, color, quads: false);
         list.CommitFan(4, texture, feather: false);
     }
@@ -154,7 +154,7 @@ public sealed class RenderSink
     /// </summary>
     internal void MarkQuad(Vector2 min, Vector2 max, Color color, Texture texture)
     {
-        QuadCorners(ref list.Reserve(4), min, max, color, Vector2.Zero, Vector2.One);
+        QuadCorners(ref list.Reserve(4), Transform, min, max, color, Vector2.Zero, Vector2.One);
         list.CommitQuads(4, texture);
     }
 
@@ -208,9 +208,9 @@ public sealed class RenderSink
         }
     }
 
-    private void QuadCorners(ref DrawVertex v, Vector2 min, Vector2 max, Color color, Vector2 uvMin, Vector2 uv1)
+    /// <summary>The four corners of the rectangle from min to max in <paramref name="t"/>'s space, textured over the uv rectangle.</summary>
+    internal static void QuadCorners(ref DrawVertex v, in Matrix3x2 t, Vector2 min, Vector2 max, Color color, Vector2 uvMin, Vector2 uv1)
     {
-        var t = Transform;
         v = new DrawVertex(Vector2.Transform(min, t), uvMin, color);
         Unsafe.Add(ref v, 1) = new DrawVertex(Vector2.Transform(new Vector2(max.X, min.Y), t), new Vector2(uv1.X, uvMin.Y), color);
         Unsafe.Add(ref v, 2) = new DrawVertex(Vector2.Transform(max, t), uv1, color);

@@ -16,6 +16,7 @@ public class Renderer : Component
         set
         {
             material = value;
+            LookChanged();
             if (LookFollower != null)
             {
                 LookFollower.Asleep = false;
@@ -26,11 +27,36 @@ public class Renderer : Component
     /// <summary>A component woken (<see cref="Component.Asleep"/> false) whenever <see cref="Material"/> is set: one that follows this renderer's look.</summary>
     public Component? LookFollower { get; set; }
 
+    private int depth;
+    private Color tint = Color.White;
+    private int orderStamp;
+    private bool hasOverlay;
+    private int overlayDepth;
+
     /// <summary>Draw order: lower values are drawn first, so higher values appear in front.</summary>
-    public int Depth { get; set; }
+    public int Depth
+    {
+        get => depth;
+        set
+        {
+            if (depth != value)
+            {
+                depth = value;
+                OrderChanged();
+            }
+        }
+    }
 
     /// <summary>Multiplied into the material's colour, for per-object flashes and fades.</summary>
-    public Color Tint { get; set; } = Color.White;
+    public Color Tint
+    {
+        get => tint;
+        set
+        {
+            tint = value;
+            LookChanged();
+        }
+    }
 
     /// <summary>The colour this renderer draws with: the material's (white without one) times the tint.</summary>
     public Color DrawColor => (Material?.Color ?? Color.White) * Tint;
@@ -51,13 +77,74 @@ public class Renderer : Component
     /// (a disc's mark): drawn in the depth order as another renderer there would be, without an
     /// object of its own.
     /// </summary>
-    internal bool HasOverlay { get; private protected set; }
+    internal bool HasOverlay
+    {
+        get => hasOverlay;
+        private protected set
+        {
+            if (hasOverlay != value)
+            {
+                hasOverlay = value;
+                if (value && SceneObjectOrNull is { } o)
+                {
+                    // Switched off, it is passed over where it stands in the order.
+                    o.Scene.DrawOrder.OverlayShown(this);
+                }
+            }
+        }
+    }
 
     /// <summary>The draw order of the overlay.</summary>
-    internal int OverlayDepth { get; private protected set; }
+    internal int OverlayDepth
+    {
+        get => overlayDepth;
+        private protected set
+        {
+            if (overlayDepth != value)
+            {
+                overlayDepth = value;
+                OrderChanged();
+            }
+        }
+    }
 
-    /// <summary>Data of its own that the renderer reads when it draws, besides itself and its object (a trail's ring), for the drawing to ask for ahead.</summary>
-    internal virtual object? DrawData => null;
+    /// <summary>Identifies this renderer's entries in the scene's drawing order (0: none); see <see cref="DepthOrder"/>.</summary>
+    internal int OrderStamp
+    {
+        get => orderStamp;
+        set
+        {
+            orderStamp = value;
+            StampChanged(value);
+        }
+    }
+
+    /// <summary>The renderer's slot in the scene's <see cref="DiscSlots"/>, for those that draw from one; else −1.</summary>
+    internal virtual int DrawSlot => -1;
+
+    /// <summary>The walk of the drawing order that listed this renderer last.</summary>
+    internal int OrderEpoch { get; set; }
+
+    /// <summary>The drawing order holds an entry for the overlay too.</summary>
+    internal bool OverlayListed { get; set; }
+
+    /// <summary>The material or the tint was set.</summary>
+    private protected virtual void LookChanged()
+    {
+    }
+
+    /// <summary><see cref="OrderStamp"/> was set.</summary>
+    private protected virtual void StampChanged(int stamp)
+    {
+    }
+
+    private void OrderChanged()
+    {
+        if (SceneObjectOrNull is { } o)
+        {
+            o.Scene.DrawOrder.Changed(o);
+        }
+    }
 
     /// <summary>Adds the overlay's geometry to the frame; called only while <see cref="HasOverlay"/>.</summary>
     internal virtual void DrawOverlay(RenderSink sink)

@@ -17,7 +17,6 @@ public sealed class SceneDrawer
     private static readonly Color Backdrop = new(0.05f, 0.06f, 0.09f);
     private readonly DrawList list = new();
     private readonly RenderSink sink;
-    private readonly DepthOrder order = new();
     private Scene? scene;
     private Matrix3x2 referenceToScreen;
     private Matrix3x2 lastWorldToScreen;
@@ -45,14 +44,11 @@ public sealed class SceneDrawer
         }
 
         referenceToScreen = scene.Canvas.ReferenceToScreenMatrix;
-        var roots = scene.Roots;
+        // Most roots of a match are balls, which hold no UI: only the roots that do are listed.
+        var roots = scene.UIRoots();
         for (var i = 0; i < roots.Count; i++)
         {
-            // Most roots of a match are balls, which hold no UI: passed over without a call.
-            if (roots[i].UIPartsBelow != 0)
-            {
-                DrawUIIn(roots[i], false, default, Matrix3x2.Identity, Color.White, false, default);
-            }
+            DrawUIIn(roots[i], false, default, Matrix3x2.Identity, Color.White, false, default);
         }
 
         this.scene = null;
@@ -76,148 +72,128 @@ public sealed class SceneDrawer
 
         sink.WorldToScreen = worldToScreen;
 
-        // Only subtrees that hold a shown renderer are walked.
-        order.Clear();
-        var roots = scene.Roots;
-        for (var i = 0; i < roots.Count; i++)
+        // The order is kept between frames; only what changed since is walked.
+        var order = scene.DrawOrder;
+        order.Refresh(scene);
+        var buckets = order.Buckets;
+        for (var b = 0; b < buckets.Count; b++)
         {
-            if (i + PrefetchAhead < roots.Count)
-            {
-                Prefetch(roots[i + PrefetchAhead], 4);
-            }
-
-            if (i + (PrefetchAhead / 2) < roots.Count)
-            {
-                Prefetch(roots[i + (PrefetchAhead / 2)].FirstRenderer, 2);
-            }
-
-            Collect(roots[i]);
+            DrawBucket(buckets[b], scene.Discs);
         }
+    }
 
-        var sorted = order.Sort();
-        for (var i = 0; i < sorted.Length; i++)
+    /// <summary>Draws one depth's renderers in scene order, dropping the entries of renderers that left the scene.</summary>
+    private void DrawBucket(DepthOrder.Bucket bucket, DiscSlots discs)
+    {
+        var items = bucket.Items;
+        var count = bucket.Count;
+        var slots = discs.Slots;
+        var kept = 0;
+        for (var i = 0; i < count; i++)
         {
-            // A field of balls is far larger than the core's cache: the renderers a few places on,
-            // and then their objects, are asked for ahead, so their loads overlap this one's drawing.
-            if (i + PrefetchAhead < sorted.Length)
+            // A field of balls is far larger than the core's cache: what is drawn a few places on
+            // is asked for ahead, so its loads overlap this one's drawing.
+            if (i + PrefetchAhead < count)
             {
-                Prefetch(sorted[i + PrefetchAhead].Renderer, 2);
+                PrefetchAheadOf(items[i + PrefetchAhead], discs);
             }
 
-            if (i + (PrefetchAhead / 2) < sorted.Length)
+            if (i + (PrefetchAhead / 2) < count)
             {
-                var ahead = sorted[i + (PrefetchAhead / 2)].Renderer;
-                Prefetch(ahead.SceneObjectOrNull, 4);
-                Prefetch(ahead.DrawData, 2);
+                PrefetchTrailOf(items[i + (PrefetchAhead / 2)], discs);
             }
 
-            var r = sorted[i].Renderer;
-            sink.DrawFor(r.SceneObject);
-            if (sorted[i].Overlay)
+            var e = items[i];
+            var r = e.Renderer;
+            if (e.Slot >= 0)
             {
-                r.DrawOverlay(sink);
+                // A disc draws from its slot alone.
+                if (slots[e.Slot].Stamp != e.Stamp)
+                {
+                    continue;
+                }
+
+                items[kept++] = e;
+                if (e.Overlay)
+                {
+                    DiscRenderer.DrawMark(discs, e.Slot, sink);
+                }
+                else
+                {
+                    DiscRenderer.DrawSlotted(discs, e.Slot, sink);
+                }
+
+                continue;
+            }
+
+            if (r.OrderStamp != e.Stamp)
+            {
+                continue;
+            }
+
+            items[kept++] = e;
+            if (e.Overlay)
+            {
+                if (r.HasOverlay)
+                {
+                    sink.DrawFor(r.SceneObject);
+                    r.DrawOverlay(sink);
+                }
             }
             else
             {
+                sink.DrawFor(r.SceneObject);
                 r.Draw(sink);
             }
         }
 
-        order.Release();
+        bucket.Keep(kept);
     }
 
-    private const int PrefetchAhead = 16;
-
-    /// <summary>Asks the processor to bring the first <paramref name="lines"/> cache lines of an object in; only a hint.</summary>
-    private static unsafe void Prefetch(object? o, int lines)
+    private static unsafe void PrefetchAheadOf(in DepthOrder.Entry e, DiscSlots discs)
     {
-        if (!Sse.IsSupported || o == null)
+        if (!Sse.IsSupported)
         {
             return;
         }
 
-        var at = *(byte**)Unsafe.AsPointer(ref o);
-        for (var k = 0; k < lines; k++)
+        if (e.Slot < 0)
+        {
+            Prefetch(e.Renderer, 2);
+            Prefetch(e.Renderer.SceneObjectOrNull, 4);
+            return;
+        }
+
+        var at = (byte*)Unsafe.AsPointer(ref discs.Slots[e.Slot]);
+        for (var k = 0; k < SlotLines; k++)
         {
             Sse.Prefetch0(at + (k * 64));
         }
     }
 
-    private void Collect(SceneObject o)
+    private static readonly int SlotLines = (Unsafe.SizeOf<DiscSlot>() + 127) / 64;
+
+    /// <summary>Asks for a disc's object and trail points, once its slot (asked for earlier) says where they are.</summary>
+    private static unsafe void PrefetchTrailOf(in DepthOrder.Entry e, DiscSlots discs)
     {
-        if (o.RenderersBelow == 0 || !o.ActiveSelf || o.IsDestroyed)
+        if (!Sse.IsSupported || e.Slot < 0)
         {
             return;
         }
 
-        CollectShown(o);
-    }
-
-    /// <summary>The renderers of a shown object and of its shown children, in scene order.</summary>
-    private void CollectShown(SceneObject o)
-    {
-        var first = o.FirstRenderer;
-        var more = o.MoreRenderers;
-        if (more == null)
+        discs.AskOwner(e.Slot);
+        ref var s = ref discs.Slots[e.Slot];
+        if (s.TrailCapacity > 0 && !e.Overlay)
         {
-            // One renderer, counted only while it is enabled.
-            if (o.OwnRenderers > 0)
-            {
-                Add(first!);
-            }
-        }
-        else
-        {
-            if (first!.Enabled)
-            {
-                Add(first);
-            }
-
-            for (var i = 0; i < more.Count; i++)
-            {
-                if (more[i].Enabled)
-                {
-                    Add(more[i]);
-                }
-            }
-        }
-
-        // The counts hold only enabled renderers: a ball whose mark is switched off, or whose
-        // children draw nothing, is done without looking at them.
-        if (o.RenderersBelow == o.OwnRenderers)
-        {
-            return;
-        }
-
-        // Children are tested here, so those that draw nothing (and leaves with one renderer) cost
-        // no call of their own.
-        var children = o.ChildList;
-        for (var i = 0; i < children.Count; i++)
-        {
-            var c = children[i];
-            if (c.RenderersBelow == 0 || !c.ActiveSelf || c.IsDestroyed)
-            {
-                continue;
-            }
-
-            if (c.RenderersBelow == c.OwnRenderers && c.MoreRenderers == null)
-            {
-                Add(c.FirstRenderer!);
-                continue;
-            }
-
-            CollectShown(c);
+            var p = (byte*)Unsafe.AsPointer(ref discs.Points[s.TrailStart]);
+            Sse.Prefetch0(p);
+            Sse.Prefetch0(p + 64);
         }
     }
 
-    private void Add(Renderer r)
-    {
-        order.Add(r);
-        if (r.HasOverlay)
-        {
-            order.AddOverlay(r);
-        }
-    }
+    private const int PrefetchAhead = 16;
+
+    private static void Prefetch(object? o, int lines) => CacheHint.Ask(o, lines);
 
     // ---- UI ----
 

@@ -14,23 +14,27 @@ namespace Spinshield.Engine;
 /// </summary>
 public sealed class Scene
 {
-    private readonly List<SceneObject> roots = new();
+    private readonly OrderedObjects rootList = new(LeftLists.Parent);
+    private readonly List<SceneObject> roots;
     private readonly Dictionary<string, TagList> byTag = new(StringComparer.Ordinal);
     private readonly List<SceneObject> marked = new();
     private readonly List<SceneObject> destroyScratch = new();
     private readonly Dictionary<Template, Stack<SceneObject>> pools = new();
 
-    // Roots with components waiting for their Start, in scene order.
-    private readonly List<SceneObject> startRoots = new();
+    // Roots with components waiting for their Start, with an Update, with UI parts, in scene order.
+    private readonly RootList startRoots = new(RootLists.Starts);
+    private readonly RootList updateRoots = new(RootLists.Updates);
+    private readonly RootList uiRoots = new(RootLists.UI);
     private long rootOrder;
 
     // Lists with entries marked as leaving by the end-of-frame destruction, compacted once it is over.
     private readonly List<SceneObject> parentsToCompact = new();
     private readonly List<TagList> tagsToCompact = new();
-    private bool rootsToCompact;
+    private long tagOrder;
 
     public Scene(int seed = 0, EngineLog? log = null)
     {
+        roots = rootList.Items;
         Random = new SeededRandom(seed);
         Log = log ?? new EngineLog();
         Physics = new PhysicsWorld(this);
@@ -46,6 +50,12 @@ public sealed class Scene
     public EngineLog Log { get; }
 
     public PhysicsWorld Physics { get; }
+
+    /// <summary>The shown renderers in drawing order, kept between frames for the scene drawer.</summary>
+    internal DepthOrder DrawOrder { get; } = new();
+
+    /// <summary>What the scene's discs draw from, side by side.</summary>
+    internal DiscSlots Discs { get; } = new();
 
     public Canvas Canvas { get; }
 
@@ -206,6 +216,17 @@ public sealed class Scene
             }
         }
 
+        // Its renderers' places in the drawing order go stale at once.
+        if (o.FirstRenderer is { } first)
+        {
+            Leave(o, first, removeBodies);
+            var more = o.MoreRenderers;
+            for (var i = 0; more != null && i < more.Count; i++)
+            {
+                Leave(o, more[i], removeBodies);
+            }
+        }
+
         if (removeBodies)
         {
             Physics.OnObjectDestroyed(o);
@@ -218,6 +239,7 @@ public sealed class Scene
             // Dropped from the list with the others once the destruction is over.
             o.InTagList = false;
             o.Leaving |= LeftLists.Tag;
+            list.Items.Leave(o.TagOrder);
             list.Live--;
             if (!list.Leaving)
             {
@@ -230,6 +252,16 @@ public sealed class Scene
         for (var i = 0; i < children.Count; i++)
         {
             Unregister(children[i], removeBodies);
+        }
+    }
+
+    /// <summary>A renderer's object left the scene: its places in the drawing order go, and for good also its disc slot.</summary>
+    private static void Leave(SceneObject o, Renderer r, bool forGood)
+    {
+        DepthOrder.Left(r);
+        if (forGood && r is DiscRenderer disc)
+        {
+            disc.Leave(o);
         }
     }
 
@@ -246,7 +278,8 @@ public sealed class Scene
             byTag[o.Tag] = list;
         }
 
-        list.Items.Add(o);
+        o.TagOrder = ++tagOrder;
+        list.Items.Add(o, o.TagOrder);
         list.Live++;
         o.InTagList = true;
     }
@@ -271,7 +304,7 @@ public sealed class Scene
             return;
         }
 
-        var list = tagged.Items;
+        var list = tagged.Items.Items;
         for (var i = 0; i < list.Count; i++)
         {
             Destroy(list[i]);
@@ -287,7 +320,7 @@ public sealed class Scene
             return;
         }
 
-        var list = tagged.Items;
+        var list = tagged.Items.Items;
         for (var i = 0; i < list.Count; i++)
         {
             var o = list[i];
@@ -311,7 +344,7 @@ public sealed class Scene
             return tagged.Live;
         }
 
-        var list = tagged.Items;
+        var list = tagged.Items.Items;
         var n = 0;
         for (var i = 0; i < list.Count; i++)
         {
@@ -398,10 +431,7 @@ public sealed class Scene
         Canvas.HandleFocusKeys(Input);
         StartPass(!paused);
 
-        for (var i = 0; i < roots.Count; i++)
-        {
-            UpdateIn(roots[i], !paused);
-        }
+        UpdatePass(!paused);
 
         if (paused)
         {
@@ -427,21 +457,22 @@ public sealed class Scene
     /// </summary>
     private void StartPass(bool live)
     {
+        var list = startRoots.Items;
         var last = long.MinValue;
         var i = 0;
         while (true)
         {
-            while (i < startRoots.Count && startRoots[i].RootOrder <= last)
+            while (i < list.Count && list[i].RootOrder <= last)
             {
                 i++;
             }
 
-            if (i == startRoots.Count)
+            if (i == list.Count)
             {
                 break;
             }
 
-            var root = startRoots[i];
+            var root = list[i];
             last = root.RootOrder;
             if (IsRoot(root))
             {
@@ -450,21 +481,54 @@ public sealed class Scene
         }
 
         // Roots still waiting (hidden, paused, or new this frame) stay listed.
-        var kept = 0;
-        for (var k = 0; k < startRoots.Count; k++)
+        startRoots.Prune();
+    }
+
+    /// <summary>
+    /// Runs Update root by root in scene order, over the roots that hold components with an Update
+    /// of their own, as a walk of every root would: a root that gets one during the pass is
+    /// visited in it if it comes later (a root joining the scene comes last).
+    /// </summary>
+    private void UpdatePass(bool live)
+    {
+        var list = updateRoots.Items;
+        var last = long.MinValue;
+        var i = 0;
+        while (true)
         {
-            var root = startRoots[k];
-            if (root.UnstartedBelow > 0 && IsRoot(root))
+            while (i < list.Count && list[i].RootOrder <= last)
             {
-                startRoots[kept++] = root;
+                i++;
             }
-            else
+
+            if (i == list.Count)
             {
-                root.InStartRoots = false;
+                break;
+            }
+
+            // The roots a few places on are asked for ahead: a field of pops is larger than the core's cache.
+            if (i + 4 < list.Count)
+            {
+                CacheHint.Ask(list[i + 4], 4);
+                CacheHint.Ask(list[i + 2].FirstUpdater, 1);
+            }
+
+            var root = list[i];
+            last = root.RootOrder;
+            if (IsRoot(root))
+            {
+                UpdateIn(root, live);
             }
         }
 
-        startRoots.RemoveRange(kept, startRoots.Count - kept);
+        updateRoots.Prune();
+    }
+
+    /// <summary>The roots that hold UI parts, in scene order.</summary>
+    internal List<SceneObject> UIRoots()
+    {
+        uiRoots.Prune();
+        return uiRoots.Items;
     }
 
     private static bool IsRoot(SceneObject o) => o.Parent == null && !o.IsDestroyed && (o.Leaving & LeftLists.Parent) == 0;
@@ -586,11 +650,7 @@ public sealed class Scene
     /// <summary>Drops the entries that the destruction marked, one pass for each list it touched, keeping scene order.</summary>
     private void CompactLists()
     {
-        if (rootsToCompact)
-        {
-            rootsToCompact = false;
-            SceneObject.CompactLeaving(roots, LeftLists.Parent);
-        }
+        rootList.Compact();
 
         for (var i = 0; i < parentsToCompact.Count; i++)
         {
@@ -612,42 +672,52 @@ public sealed class Scene
 
     internal void AddRoot(SceneObject o)
     {
-        if (o.InStartRoots)
+        // Listed under its old place: it is listed again where it joins, if it holds what a list is for.
+        if (o.Listed != RootLists.None)
         {
-            // Listed under its old place: it is listed again where it joins, if it has starts waiting.
-            startRoots.Remove(o);
-            o.InStartRoots = false;
+            startRoots.Forget(o);
+            updateRoots.Forget(o);
+            uiRoots.Forget(o);
         }
 
         o.RootOrder = ++rootOrder;
-        roots.Add(o);
+        rootList.Add(o, o.RootOrder);
     }
 
     /// <summary>
-    /// A root now has components waiting for their Start. The start pass visits only such roots,
-    /// in scene order (by <see cref="SceneObject.RootOrder"/>), rather than every root: a field of
-    /// balls that have all started costs it nothing.
+    /// A root (or a parked copy) now holds more of what the frame's passes look for: it is listed
+    /// for the passes concerned (see <see cref="RootList"/>).
     /// </summary>
-    internal void NoteStartRoot(SceneObject root)
+    internal void NoteRoot(SceneObject root, PartCounts added)
     {
-        if (root.InStartRoots)
+        if (added.Unstarted > 0)
         {
-            return;
+            startRoots.Note(root);
         }
 
-        root.InStartRoots = true;
-        var at = startRoots.Count;
-        while (at > 0 && startRoots[at - 1].RootOrder > root.RootOrder)
+        if (added.Updating > 0)
         {
-            at--;
+            updateRoots.Note(root);
         }
 
-        startRoots.Insert(at, root);
+        if (added.UIParts > 0)
+        {
+            uiRoots.Note(root);
+        }
     }
 
-    internal void RemoveRoot(SceneObject o) => roots.Remove(o);
+    internal void RemoveRoot(SceneObject o)
+    {
+        if (o.RenderersBelow > 0)
+        {
+            DrawOrder.Changed(o);
+        }
 
-    internal void QueueRootCompaction() => rootsToCompact = true;
+        rootList.Remove(o, o.RootOrder);
+    }
+
+    /// <summary>A root leaves at the end-of-frame destruction: its entry goes once the destruction is over.</summary>
+    internal void QueueRootCompaction(SceneObject root) => rootList.Leave(root.RootOrder);
 
     /// <summary>Called once for a parent whose child list has entries marked as leaving.</summary>
     internal void QueueCompaction(SceneObject parent) => parentsToCompact.Add(parent);
@@ -656,7 +726,7 @@ public sealed class Scene
     {
         if (o.InTagList && byTag.TryGetValue(oldTag, out var old))
         {
-            old.Items.Remove(o);
+            old.Items.Remove(o, o.TagOrder);
             if (!o.IsDestroyed)
             {
                 old.Live--;
@@ -669,7 +739,8 @@ public sealed class Scene
             byTag[newTag] = list;
         }
 
-        list.Items.Add(o);
+        o.TagOrder = ++tagOrder;
+        list.Items.Add(o, o.TagOrder);
         if (!o.IsDestroyed)
         {
             list.Live++;
@@ -681,7 +752,7 @@ public sealed class Scene
     /// <summary>The objects with one tag, in the order they got it.</summary>
     private sealed class TagList
     {
-        public List<SceneObject> Items { get; } = new();
+        public OrderedObjects Items { get; } = new(LeftLists.Tag);
 
         /// <summary>Entries not destroyed (the others wait for <see cref="Compact"/>).</summary>
         public int Live { get; set; }
@@ -692,11 +763,19 @@ public sealed class Scene
         public void Compact()
         {
             Leaving = false;
-            SceneObject.CompactLeaving(Items, LeftLists.Tag);
+            Items.Compact();
         }
     }
 
-    internal void NotifyActiveChanged(SceneObject o) => Physics.OnActiveChanged(o);
+    internal void NotifyActiveChanged(SceneObject o)
+    {
+        if (o.RenderersBelow > 0)
+        {
+            DrawOrder.Changed(o);
+        }
+
+        Physics.OnActiveChanged(o);
+    }
 
     internal void NotifyComponentAdded(Component c) => Physics.OnComponentAdded(c);
 }

@@ -108,6 +108,9 @@ public sealed class SceneObject
     /// <summary>This object's renderers after the first, in component order; null when there are none.</summary>
     internal List<Rendering.Renderer>? MoreRenderers { get; private set; }
 
+    /// <summary>The first slot of this object's discs in the scene's disc slots (−1 for none); see <see cref="Rendering.DiscSlots"/>.</summary>
+    internal int DiscSlot { get; set; } = -1;
+
     /// <summary>The child list itself, for the frame's walks.</summary>
     internal List<SceneObject> ChildList => children;
 
@@ -117,8 +120,11 @@ public sealed class SceneObject
     /// <summary>Place among the roots: larger for roots further on in the list (roots only join at its end).</summary>
     internal long RootOrder { get; set; }
 
-    /// <summary>Listed among the roots the start pass looks at.</summary>
-    internal bool InStartRoots { get; set; }
+    /// <summary>The lists of roots for the frame's passes this object is in.</summary>
+    internal RootLists Listed { get; set; }
+
+    /// <summary>Place in its tag's list: larger for objects that got their tag later.</summary>
+    internal long TagOrder { get; set; }
 
     /// <summary>Listed under its tag (found by tag lookups).</summary>
     internal bool InTagList { get; set; }
@@ -328,15 +334,13 @@ public sealed class SceneObject
     private void TransformChanged()
     {
         WorldVersion++;
-        if (worldDirty)
+        if (!worldDirty)
         {
-            return;
-        }
-
-        worldDirty = true;
-        for (var i = 0; i < children.Count; i++)
-        {
-            children[i].TransformChanged();
+            worldDirty = true;
+            for (var i = 0; i < children.Count; i++)
+            {
+                children[i].TransformChanged();
+            }
         }
     }
 
@@ -370,7 +374,7 @@ public sealed class SceneObject
             Scene.AddRoot(this);
         }
 
-        NoteStarts(AddCountsAbove(below), below);
+        NoteRoot(AddCountsAbove(below), below);
         worldDirty = false;
         TransformChanged();
         if (wasActive != ActiveInHierarchy)
@@ -412,7 +416,7 @@ public sealed class SceneObject
         }
         else
         {
-            Scene.QueueRootCompaction();
+            Scene.QueueRootCompaction(this);
         }
 
         if (forPool)
@@ -463,7 +467,7 @@ public sealed class SceneObject
             Scene.AddRoot(this);
         }
 
-        NoteStarts(AddCountsAbove(below), below);
+        NoteRoot(AddCountsAbove(below), below);
         worldDirty = false;
         TransformChanged();
     }
@@ -475,6 +479,11 @@ public sealed class SceneObject
         if (counts.IsZero)
         {
             return top;
+        }
+
+        if (counts.Renderers != 0 && Parent != null)
+        {
+            Scene.DrawOrder.Changed(Parent);
         }
 
         for (var o = Parent; o != null; o = o.Parent)
@@ -489,16 +498,21 @@ public sealed class SceneObject
     /// <summary>Adds to the counts of this object and every parent above.</summary>
     internal void AddCounts(PartCounts counts)
     {
+        if (counts.Renderers != 0)
+        {
+            Scene.DrawOrder.Changed(this);
+        }
+
         below += counts;
-        NoteStarts(AddCountsAbove(counts), counts);
+        NoteRoot(AddCountsAbove(counts), counts);
     }
 
-    /// <summary>Components waiting for Start arrived under <paramref name="top"/>: the frame's start pass must look at that root.</summary>
-    private void NoteStarts(SceneObject top, PartCounts counts)
+    /// <summary>Parts the frame's passes look for arrived under <paramref name="top"/>: those passes must look at that root.</summary>
+    private void NoteRoot(SceneObject top, PartCounts counts)
     {
-        if (counts.Unstarted > 0)
+        if (counts.Unstarted > 0 || counts.Updating > 0 || counts.UIParts > 0)
         {
-            Scene.NoteStartRoot(top);
+            Scene.NoteRoot(top, counts);
         }
     }
 
@@ -561,6 +575,11 @@ public sealed class SceneObject
             else
             {
                 (MoreRenderers ??= new List<Rendering.Renderer>()).Add(r);
+            }
+
+            if (r is Rendering.DiscRenderer disc)
+            {
+                disc.Join(this);
             }
         }
 
