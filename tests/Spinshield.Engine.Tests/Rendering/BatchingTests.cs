@@ -7,15 +7,7 @@ namespace Spinshield.Engine.Tests.Rendering;
 /// <summary>How the draw list batches, smooths and keeps what it draws.</summary>
 public sealed class BatchingTests
 {
-    private static Scene World()
-    {
-        var scene = new Scene(1, new EngineLog(echo: false));
-        scene.Input.ScreenWidth = 1080;
-        scene.Input.ScreenHeight = 1920;
-        var cam = scene.CreateObject("Camera");
-        scene.MainCamera = cam.AddComponent(new Camera { Size = 5f });
-        return scene;
-    }
+    private static Scene World() => CameraWorld.Make();
 
     private static DiscRenderer Ball(Scene scene, Vector3 at, Texture texture, int trail = 0)
     {

@@ -14,15 +14,7 @@ public sealed class DrawOrderTests
     private static readonly Texture MarkTexture = new(8, 8, "mark");
     private static readonly Texture OtherMark = new(8, 8, "other mark");
 
-    private static Scene World()
-    {
-        var scene = new Scene(1, new EngineLog(echo: false));
-        scene.Input.ScreenWidth = 1080;
-        scene.Input.ScreenHeight = 1920;
-        var cam = scene.CreateObject("Camera");
-        scene.MainCamera = cam.AddComponent(new Camera { Size = 5f });
-        return scene;
-    }
+    private static Scene World() => CameraWorld.Make();
 
     /// <summary>A pooled ball: a disc with a trail and a mark, flying right a little every frame.</summary>
     private static readonly Template Ball = new(
