@@ -220,7 +220,7 @@ internal sealed class DepthOrder
         return lastBucket = buckets[at];
     }
 
-    /// <summary>The entries of one depth, in scene order; stale ones are dropped by <see cref="Bucket.Drop"/>.</summary>
+    /// <summary>The entries of one depth, in scene order; stale ones are dropped as they are drawn (<see cref="Bucket.Keep"/>).</summary>
     internal sealed class Bucket(int depth)
     {
         private Entry[] items = new Entry[16];

@@ -1,6 +1,5 @@
 using System.Numerics;
 using System.Runtime.CompilerServices;
-using System.Runtime.Intrinsics.X86;
 using Spinshield.Engine.UI;
 
 namespace Spinshield.Engine.Rendering;
@@ -152,23 +151,14 @@ public sealed class SceneDrawer
 
     private static unsafe void PrefetchAheadOf(in DepthOrder.Entry e, DiscSlots discs)
     {
-        if (!Sse.IsSupported)
-        {
-            return;
-        }
-
         if (e.Slot < 0)
         {
-            Prefetch(e.Renderer, 2);
-            Prefetch(e.Renderer.SceneObjectOrNull, 4);
+            CacheHint.Ask(e.Renderer, 2);
+            CacheHint.Ask(e.Renderer.SceneObjectOrNull, 4);
             return;
         }
 
-        var at = (byte*)Unsafe.AsPointer(ref discs.Slots[e.Slot]);
-        for (var k = 0; k < SlotLines; k++)
-        {
-            Sse.Prefetch0(at + (k * 64));
-        }
+        CacheHint.AskAt(Unsafe.AsPointer(ref discs.Slots[e.Slot]), SlotLines);
     }
 
     private static readonly int SlotLines = (Unsafe.SizeOf<DiscSlot>() + 127) / 64;
@@ -176,7 +166,7 @@ public sealed class SceneDrawer
     /// <summary>Asks for a disc's object and trail points, once its slot (asked for earlier) says where they are.</summary>
     private static unsafe void PrefetchTrailOf(in DepthOrder.Entry e, DiscSlots discs)
     {
-        if (!Sse.IsSupported || e.Slot < 0)
+        if (e.Slot < 0)
         {
             return;
         }
@@ -185,15 +175,11 @@ public sealed class SceneDrawer
         ref var s = ref discs.Slots[e.Slot];
         if (s.TrailCapacity > 0 && !e.Overlay)
         {
-            var p = (byte*)Unsafe.AsPointer(ref discs.Points[s.TrailStart]);
-            Sse.Prefetch0(p);
-            Sse.Prefetch0(p + 64);
+            CacheHint.AskAt(Unsafe.AsPointer(ref discs.Points[s.TrailStart]), 2);
         }
     }
 
     private const int PrefetchAhead = 16;
-
-    private static void Prefetch(object? o, int lines) => CacheHint.Ask(o, lines);
 
     // ---- UI ----
 

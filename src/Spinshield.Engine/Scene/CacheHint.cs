@@ -15,10 +15,20 @@ internal static class CacheHint
             return;
         }
 
-        var at = *(byte**)Unsafe.AsPointer(ref o);
+        AskAt(*(byte**)Unsafe.AsPointer(ref o), lines);
+    }
+
+    /// <summary><paramref name="lines"/> cache lines from <paramref name="at"/> (an array element, a struct in place).</summary>
+    public static unsafe void AskAt(void* at, int lines)
+    {
+        if (!Sse.IsSupported)
+        {
+            return;
+        }
+
         for (var k = 0; k < lines; k++)
         {
-            Sse.Prefetch0(at + (k * 64));
+            Sse.Prefetch0((byte*)at + (k * 64));
         }
     }
 

@@ -460,19 +460,8 @@ public sealed class Scene
         var list = startRoots.Items;
         var last = long.MinValue;
         var i = 0;
-        while (true)
+        while (NextInOrder(list, ref i, last) is { } root)
         {
-            while (i < list.Count && list[i].RootOrder <= last)
-            {
-                i++;
-            }
-
-            if (i == list.Count)
-            {
-                break;
-            }
-
-            var root = list[i];
             last = root.RootOrder;
             if (IsRoot(root))
             {
@@ -494,18 +483,8 @@ public sealed class Scene
         var list = updateRoots.Items;
         var last = long.MinValue;
         var i = 0;
-        while (true)
+        while (NextInOrder(list, ref i, last) is { } root)
         {
-            while (i < list.Count && list[i].RootOrder <= last)
-            {
-                i++;
-            }
-
-            if (i == list.Count)
-            {
-                break;
-            }
-
             // The roots a few places on are asked for ahead: a field of pops is larger than the core's cache.
             if (i + 4 < list.Count)
             {
@@ -513,7 +492,6 @@ public sealed class Scene
                 CacheHint.Ask(list[i + 2].FirstUpdater, 1);
             }
 
-            var root = list[i];
             last = root.RootOrder;
             if (IsRoot(root))
             {
@@ -522,6 +500,20 @@ public sealed class Scene
         }
 
         updateRoots.Prune();
+    }
+
+    /// <summary>
+    /// The first root from <paramref name="i"/> on that comes after <paramref name="last"/> in scene
+    /// order, or null: a pass's calls may list roots before the one it is at, which wait for the next frame.
+    /// </summary>
+    private static SceneObject? NextInOrder(List<SceneObject> list, ref int i, long last)
+    {
+        while (i < list.Count && list[i].RootOrder <= last)
+        {
+            i++;
+        }
+
+        return i < list.Count ? list[i] : null;
     }
 
     /// <summary>The roots that hold UI parts, in scene order.</summary>
