@@ -82,13 +82,12 @@ public sealed partial class PhysicsWorld
     {
         var obj = self.SceneObjectOrNull;
         var otherObj = other.SceneObjectOrNull;
-        if (obj == null || otherObj == null || !obj.ActiveInHierarchy)
+        if (obj?.Handlers is not { } comps || otherObj == null || !obj.ActiveInHierarchy)
         {
             return;
         }
 
         var contact = new Contact(otherObj, normal, point);
-        var comps = obj.Components;
         for (var k = 0; k < comps.Count; k++)
         {
             var c = comps[k];
@@ -114,12 +113,11 @@ public sealed partial class PhysicsWorld
     {
         var obj = self.SceneObjectOrNull;
         var otherObj = other.SceneObjectOrNull;
-        if (obj == null || otherObj == null || !obj.ActiveInHierarchy)
+        if (obj?.Handlers is not { } comps || otherObj == null || !obj.ActiveInHierarchy)
         {
             return;
         }
 
-        var comps = obj.Components;
         for (var k = 0; k < comps.Count; k++)
         {
             var c = comps[k];

@@ -191,9 +191,12 @@ public sealed class Scene
     private void Park(SceneObject o)
     {
         o.DetachDeferred(forPool: true);
+
+        // Hiding a shown copy already tells the physics its bodies are to leave.
+        var told = o.ActiveSelf;
         o.Hide();
         Unregister(o, removeBodies: false);
-        Physics.OnObjectParked(o);
+        Physics.OnObjectParked(o, told);
         pools.TryGetValue(o.Template!, out var pool);
         if (pool == null)
         {
@@ -207,12 +210,12 @@ public sealed class Scene
     /// <summary>Runs the destroy hooks of a subtree and takes it out of the tag index; removed (not parked) objects also lose their bodies.</summary>
     private void Unregister(SceneObject o, bool removeBodies)
     {
-        var comps = o.Components;
-        for (var i = 0; i < comps.Count; i++)
+        var handlers = o.Handlers;
+        for (var i = 0; handlers != null && i < handlers.Count; i++)
         {
-            if (comps[i].HasOnDestroy)
+            if (handlers[i].HasOnDestroy)
             {
-                comps[i].RunDestroy();
+                handlers[i].RunDestroy();
             }
         }
 

@@ -256,7 +256,6 @@ public static class ClassicSceneBuilder
             o =>
             {
                 var ring = o.AddComponent(new DiscRenderer { Radius = content.ball.radius, Depth = PopDepth });
-                o.AddComponent(new SelfDestruct { lifeTime = content.ball.popLifeTime });
                 o.AddComponent(new PopLook { ring = ring, endScale = content.ball.popScale, lifeTime = content.ball.popLifeTime, settings = aids.Settings, gentleOpacity = aids.GentlePopOpacity });
             },
             o => o.LocalScale = Vector3.One);

@@ -40,7 +40,11 @@ public sealed class ShockwaveFade : Component
         settings != null && settings.current.ReduceFlashes ? MathF.Min(opacity, gentle) : opacity;
 }
 
-/// <summary>A caught ball's pop: a ring of the ball's colour that widens and fades over its short life.</summary>
+/// <summary>
+/// A caught ball's pop: a ring of the ball's colour that widens and fades over its short life, and
+/// is removed once that is over (the frame its age first exceeds the life, as a self-destruct of the
+/// same life would remove it). One Update a pop a frame: a field of pops is walked once.
+/// </summary>
 public sealed class PopLook : Component
 {
     public Renderer? ring;
@@ -63,7 +67,15 @@ public sealed class PopLook : Component
         Apply(0f);
     }
 
-    protected override void Update() => Apply(Math.Clamp((Time - startTime) / lifeTime, 0f, 1f));
+    protected override void Update()
+    {
+        var age = Time - startTime;
+        Apply(Math.Clamp(age / lifeTime, 0f, 1f));
+        if (age > lifeTime)
+        {
+            Scene.Destroy(SceneObject);
+        }
+    }
 
     private void Apply(float t)
     {
