@@ -64,6 +64,56 @@ public sealed class SceneOrderTests
         Assert.Equal(kept.Where(o => o.Parent == parent).Concat(kept.Where(o => o.Parent == null)).Select(o => o.Name), log);
     }
 
+    [Theory]
+    [InlineData("x...........")] // the first
+    [InlineData("...........x")] // the last
+    [InlineData("xx........xx")] // runs at both ends
+    [InlineData("....xxxx....")] // a run in the middle
+    [InlineData("x.x.x.x.x.x.")] // every other one
+    [InlineData(".x..x...x..x")]
+    [InlineData("xxxxxxxxxxxx")] // all of them
+    public void Roots_and_tags_keep_their_order_whichever_entries_leave(string pattern)
+    {
+        var scene = NewScene();
+        var roots = new List<SceneObject>();
+        for (var i = 0; i < pattern.Length; i++)
+        {
+            var o = i % 2 == 0 ? scene.Create(Pooled, System.Numerics.Vector3.Zero) : scene.CreateObject("b");
+            o.Name = "r" + i;
+            o.Tag = "Ball";
+            roots.Add(o);
+        }
+
+        scene.Step(1 / 60f);
+        for (var i = 0; i < pattern.Length; i++)
+        {
+            if (pattern[i] == 'x')
+            {
+                scene.Destroy(roots[i]);
+            }
+        }
+
+        scene.Step(1 / 60f);
+        var kept = roots.Where((_, i) => pattern[i] != 'x').ToList();
+        Assert.Equal(kept, scene.Roots);
+        var tagged = new List<SceneObject>();
+        scene.FindAllWithTag("Ball", tagged);
+        Assert.Equal(kept, tagged);
+
+        // Later arrivals (reused copies among them) join at the end, and the next removal finds its entries.
+        var late = scene.Create(Pooled, System.Numerics.Vector3.Zero);
+        late.Tag = "Ball";
+        kept.Add(late);
+        scene.Destroy(kept[0]);
+        scene.Step(1 / 60f);
+        kept.RemoveAt(0);
+        Assert.Equal(kept, scene.Roots);
+        tagged.Clear();
+        scene.FindAllWithTag("Ball", tagged);
+        Assert.Equal(kept, tagged);
+        Assert.Equal(kept.Count, scene.CountWithTag("Ball", includeInactive: true));
+    }
+
     [Fact]
     public void A_reused_copy_goes_to_the_end_like_a_new_one_and_starts_again()
     {
