@@ -174,9 +174,15 @@ public sealed class Scene
         o.IsMarkedForDestroy = false;
         Register(o);
         var comps = o.Components;
+        var waiting = 0;
         for (var i = 0; i < comps.Count; i++)
         {
-            comps[i].Restart(StepIndex);
+            waiting += comps[i].Restart(StepIndex);
+        }
+
+        if (waiting > 0)
+        {
+            o.AddOwnCounts(0, waiting);
         }
 
         Physics.OnObjectRevived(o);
