@@ -476,6 +476,11 @@ public sealed class Scene
             {
                 StartIn(root, live);
             }
+
+            if (root.UnstartedBelow == 0 || !IsRoot(root))
+            {
+                startRoots.Doubt(root);
+            }
         }
 
         // Roots still waiting (hidden, paused, or new this frame) stay listed.
@@ -506,6 +511,11 @@ public sealed class Scene
             {
                 UpdateIn(root, live);
             }
+
+            if (root.UpdatingBelow == 0 || !IsRoot(root))
+            {
+                updateRoots.Doubt(root);
+            }
         }
 
         updateRoots.Prune();
@@ -525,10 +535,13 @@ public sealed class Scene
         return i < list.Count ? list[i] : null;
     }
 
+    /// <summary>Entries of the update pass's list of roots now (for the tests of its upkeep).</summary>
+    internal int UpdateListCount => updateRoots.Items.Count;
+
     /// <summary>The roots that hold UI parts, in scene order.</summary>
     internal List<SceneObject> UIRoots()
     {
-        uiRoots.Prune();
+        uiRoots.PruneAll();
         return uiRoots.Items;
     }
 

@@ -138,6 +138,109 @@ public sealed class SceneOrderTests
         Assert.Equal(new[] { "second", "first", "second", "first" }, log);
     }
 
+    /// <summary>Switches itself off at its first Update.</summary>
+    private sealed class Once : Component
+    {
+        public List<string>? Calls { get; set; }
+
+        protected override void Update()
+        {
+            Calls?.Add(SceneObject.Name);
+            Enabled = false;
+        }
+    }
+
+    /// <summary>Switches another component back on when told to.</summary>
+    private sealed class Waker : Component
+    {
+        public Component? Target { get; set; }
+
+        public bool Wake { get; set; }
+
+        protected override void Update()
+        {
+            if (Wake && Target != null)
+            {
+                Target.Enabled = true;
+                Wake = false;
+            }
+        }
+    }
+
+    [Theory]
+    [InlineData(false)]
+    [InlineData(true)] // woken later in the very pass in which it stopped
+    public void A_root_that_stops_updating_and_is_given_an_update_again_keeps_its_turn(bool sameFrame)
+    {
+        var scene = NewScene();
+        var log = new List<string>();
+        var first = scene.CreateObject("first");
+        var once = first.AddComponent(new Once { Calls = log });
+        var waker = scene.CreateObject("waker").AddComponent(new Waker { Target = once, Wake = sameFrame });
+        scene.Step(1 / 60f);
+        Assert.Equal(new[] { "first" }, log);
+
+        if (!sameFrame)
+        {
+            scene.Step(1 / 60f);
+            waker.Wake = true;
+            scene.Step(1 / 60f);
+        }
+
+        log.Clear();
+        scene.Step(1 / 60f);
+        Assert.Equal(new[] { "first" }, log);
+
+        // Off again and left off: no turn, and the list lets it go.
+        scene.Step(1 / 60f);
+        scene.Step(1 / 60f);
+        Assert.Equal(new[] { "first" }, log);
+        Assert.Equal(1, scene.UpdateListCount);
+    }
+
+    /// <summary>Destroys its object a number of frames after its first Update.</summary>
+    private sealed class Brief : Component
+    {
+        public int Frames { get; set; }
+
+        protected override void Update()
+        {
+            if (--Frames <= 0)
+            {
+                Scene.Destroy(SceneObject);
+            }
+        }
+    }
+
+    [Fact]
+    public void Roots_that_come_and_go_every_frame_do_not_pile_up_in_the_update_list()
+    {
+        var scene = NewScene();
+        var template = new Template("spark", o => o.AddComponent(new Brief()), o => { });
+        for (var frame = 0; frame < 120; frame++)
+        {
+            for (var k = 0; k < 3; k++)
+            {
+                var o = frame % 2 == 0 ? scene.Create(template, System.Numerics.Vector3.Zero) : scene.CreateObject("plain");
+                (o.GetComponent<Brief>() ?? o.AddComponent(new Brief())).Frames = 1 + ((frame + k) % 6);
+            }
+
+            scene.Step(1 / 60f);
+
+            // The live ones, and at most those that went at this frame's end.
+            var live = scene.Roots.Count(r => r.GetComponent<Brief>() != null);
+            Assert.InRange(scene.UpdateListCount, live, live + 6);
+        }
+
+        for (var frame = 0; frame < 8; frame++)
+        {
+            scene.Step(1 / 60f);
+        }
+
+        Assert.Empty(scene.Roots);
+        Assert.Equal(0, scene.UpdateListCount);
+    }
+
     [Fact]
     public void Hidden_and_moved_subtrees_are_still_walked_when_they_should_be()
     {
