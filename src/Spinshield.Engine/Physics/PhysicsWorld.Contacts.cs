@@ -53,6 +53,13 @@ public sealed partial class PhysicsWorld
         {
             for (var i = 0; i < eventCount; i++)
             {
+                // A caught ball's handlers have not been read since it was made: the events a few
+                // places on ask for them ahead, one link of the chain a step.
+                for (var ahead = 1; ahead <= 3 && i + ahead < eventCount; ahead++)
+                {
+                    AskHandlers(events[i + ahead], ahead - 1);
+                }
+
                 var e = events[i];
                 switch (e.Kind)
                 {
@@ -75,6 +82,38 @@ public sealed partial class PhysicsWorld
         {
             Array.Clear(events, 0, eventCount);
             eventCount = 0;
+        }
+    }
+
+    /// <summary>Asks for one link of an event's handler chain: 2 the list, 1 its items, 0 the handlers themselves.</summary>
+    private static void AskHandlers(in ContactEvent e, int link)
+    {
+        Ask(e.A.SceneObjectOrNull?.Handlers, link);
+        Ask(e.B.SceneObjectOrNull?.Handlers, link);
+
+        static void Ask(List<Component>? handlers, int link)
+        {
+            if (handlers == null)
+            {
+                return;
+            }
+
+            switch (link)
+            {
+                case 2:
+                    CacheHint.Ask(handlers, 1);
+                    break;
+                case 1:
+                    CacheHint.AskItems(handlers);
+                    break;
+                default:
+                    for (var k = 0; k < handlers.Count && k < 3; k++)
+                    {
+                        CacheHint.Ask(handlers[k], 1);
+                    }
+
+                    break;
+            }
         }
     }
 
