@@ -61,7 +61,18 @@ internal sealed class OrderedObjects(LeftLists flag)
             return;
         }
 
-        Array.Sort(leaving, 0, leavingCount);
+        // Marked in the order the frame destroyed them: often in list order already.
+        var sorted = true;
+        for (var n = 1; n < leavingCount && sorted; n++)
+        {
+            sorted = leaving[n - 1] <= leaving[n];
+        }
+
+        if (!sorted)
+        {
+            Array.Sort(leaving, 0, leavingCount);
+        }
+
         var objects = CollectionsMarshal.AsSpan(items);
         var order = CollectionsMarshal.AsSpan(keys);
         var kept = -1;

@@ -1,22 +1,15 @@
-using System.Runtime.InteropServices;
-
 namespace Spinshield.Engine;
 
 /// <summary>
 /// The roots of the scene that hold something a frame's pass looks for (components waiting for
 /// their Start, components with an Update, UI parts), in scene order (by
-/// <see cref="SceneObject.RootOrder"/>, kept beside each entry). A pass visits only these instead
-/// of every root: a field of balls that have all started, update nothing and hold no UI costs it
-/// nothing. An entry may outlive what it was listed for: the pass that visits it names it as
-/// doubtful once it holds nothing for the pass, and <see cref="Prune"/> drops those after the pass
-/// without reading the other entries (a field of pops, a few of them gone each frame).
+/// <see cref="SceneObject.RootOrder"/>). A pass visits only these instead of every root: a field of
+/// balls that have all started, update nothing and hold no UI costs it nothing. An entry may
+/// outlive what it was listed for; <see cref="Prune"/> drops those after the pass.
 /// </summary>
 internal sealed class RootList(RootLists flag)
 {
     private readonly List<SceneObject> items = new();
-    private readonly List<long> keys = new();
-    private readonly List<SceneObject> doubtful = new();
-    private readonly List<int> dropped = new();
 
     public List<SceneObject> Items => items;
 
@@ -30,13 +23,12 @@ internal sealed class RootList(RootLists flag)
 
         root.Listed |= flag;
         var at = items.Count;
-        while (at > 0 && keys[at - 1] > root.RootOrder)
+        while (at > 0 && items[at - 1].RootOrder > root.RootOrder)
         {
             at--;
         }
 
         items.Insert(at, root);
-        keys.Insert(at, root.RootOrder);
     }
 
     /// <summary>Takes an object out (it joins the roots again, at another place).</summary>
@@ -44,88 +36,30 @@ internal sealed class RootList(RootLists flag)
     {
         if ((o.Listed & flag) != 0)
         {
-            var at = IndexOf(o);
-            items.RemoveAt(at);
-            keys.RemoveAt(at);
+            items.Remove(o);
             o.Listed &= ~flag;
         }
     }
 
-    /// <summary>A pass found this listed root holding nothing for it (or no longer a root): <see cref="Prune"/> looks at it again.</summary>
-    public void Doubt(SceneObject root) => doubtful.Add(root);
-
-    /// <summary>Drops the doubtful entries that still hold nothing for the pass, keeping the order of the rest.</summary>
+    /// <summary>Keeps the roots that still hold something for the pass, in order.</summary>
     public void Prune()
     {
-        dropped.Clear();
-        for (var k = 0; k < doubtful.Count; k++)
-        {
-            var root = doubtful[k];
-
-            // Something later in the pass may have given it what the pass looks for again.
-            if ((root.Listed & flag) != 0 && !Keeps(root))
-            {
-                root.Listed &= ~flag;
-                dropped.Add(IndexOf(root));
-            }
-        }
-
-        doubtful.Clear();
-        Drop();
-    }
-
-    /// <summary>Keeps only the roots that still hold something for the pass, looking at every entry.</summary>
-    public void PruneAll()
-    {
-        doubtful.Clear();
-        dropped.Clear();
+        var kept = 0;
         for (var k = 0; k < items.Count; k++)
         {
             var root = items[k];
-            if (!Keeps(root))
+            if (Holds(root) && root.Parent == null && !root.IsDestroyed && (root.Leaving & LeftLists.Parent) == 0)
+            {
+                items[kept++] = root;
+            }
+            else
             {
                 root.Listed &= ~flag;
-                dropped.Add(k);
             }
         }
 
-        Drop();
-    }
-
-    /// <summary>Removes the entries at the <see cref="dropped"/> indices, moving the runs between them down as whole blocks.</summary>
-    private void Drop()
-    {
-        if (dropped.Count == 0)
-        {
-            return;
-        }
-
-        dropped.Sort();
-        var objects = CollectionsMarshal.AsSpan(items);
-        var order = CollectionsMarshal.AsSpan(keys);
-        var kept = dropped[0];
-        for (var n = 0; n < dropped.Count; n++)
-        {
-            var from = dropped[n] + 1;
-            var to = n + 1 < dropped.Count ? dropped[n + 1] : objects.Length;
-            objects[from..to].CopyTo(objects[kept..]);
-            order[from..to].CopyTo(order[kept..]);
-            kept += to - from;
-        }
-
         items.RemoveRange(kept, items.Count - kept);
-        keys.RemoveRange(kept, keys.Count - kept);
-        dropped.Clear();
     }
-
-    /// <summary>The place of a listed object, found by its key.</summary>
-    private int IndexOf(SceneObject o)
-    {
-        var at = keys.BinarySearch(o.RootOrder);
-        return at >= 0 && ReferenceEquals(items[at], o) ? at : items.IndexOf(o);
-    }
-
-    private bool Keeps(SceneObject root) => Holds(root) && root.Parent == null && !root.IsDestroyed && (root.Leaving & LeftLists.Parent) == 0;
 
     private bool Holds(SceneObject root) => flag switch
     {

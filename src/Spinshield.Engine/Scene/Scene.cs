@@ -476,11 +476,6 @@ public sealed class Scene
             {
                 StartIn(root, live);
             }
-
-            if (root.UnstartedBelow == 0 || !IsRoot(root))
-            {
-                startRoots.Doubt(root);
-            }
         }
 
         // Roots still waiting (hidden, paused, or new this frame) stay listed.
@@ -511,11 +506,6 @@ public sealed class Scene
             {
                 UpdateIn(root, live);
             }
-
-            if (root.UpdatingBelow == 0 || !IsRoot(root))
-            {
-                updateRoots.Doubt(root);
-            }
         }
 
         updateRoots.Prune();
@@ -541,7 +531,7 @@ public sealed class Scene
     /// <summary>The roots that hold UI parts, in scene order.</summary>
     internal List<SceneObject> UIRoots()
     {
-        uiRoots.PruneAll();
+        uiRoots.Prune();
         return uiRoots.Items;
     }
 
