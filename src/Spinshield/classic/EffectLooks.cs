@@ -96,6 +96,9 @@ public sealed class BallPop : Component
 
     public Template? pop;
 
+    /// <summary>The ball's disc, given by the template that builds the ball (looked up when not given).</summary>
+    public Renderer? own;
+
     protected override void OnContactBegin(in Engine.Physics.Contact contact)
     {
         if (pop == null || contact.Other.Tag != ShapeTag)
@@ -105,7 +108,7 @@ public sealed class BallPop : Component
 
         var made = Scene.Create(pop, SceneObject.Position);
         var look = made.GetComponentInChildren<Renderer>();
-        var own = SceneObject.GetComponentInChildren<Renderer>();
+        var own = this.own ?? SceneObject.GetComponentInChildren<Renderer>();
         if (look != null && own != null)
         {
             look.Material = own.Material;
