@@ -34,7 +34,7 @@ public sealed class ClassicBallController : Component
 
     // The match controller of the last gameController seen: the same object comes back with every ball.
     private SceneObject? matchOwner;
-    private ClassicGameInitializer? match;
+    private ClassicGameInitializer? knownMatch;
 
     protected override void Start()
     {
@@ -91,12 +91,12 @@ public sealed class ClassicBallController : Component
             return null;
         }
 
-        if (gameController != matchOwner || match == null)
+        if (gameController != matchOwner || knownMatch == null)
         {
-            match = gameController.GetComponent<ClassicGameInitializer>();
+            knownMatch = gameController.GetComponent<ClassicGameInitializer>();
             matchOwner = gameController;
         }
 
-        return match;
+        return knownMatch;
     }
 }
