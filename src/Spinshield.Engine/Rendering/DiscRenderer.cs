@@ -1,5 +1,6 @@
 using System.Numerics;
 using System.Runtime.CompilerServices;
+using System.Runtime.Intrinsics;
 
 namespace Spinshield.Engine.Rendering;
 
@@ -240,6 +241,14 @@ public sealed class DiscRenderer : Renderer
     }
 
     // ---- drawing from the slot ----
+    //
+    // A field of balls draws thousands of these a frame, so the code below reads each point of the
+    // ring through a reference (no span checks), writes each vertex as three stores and leaves out
+    // what is multiplied away: the trail's oldest point has no width and no opacity, so the normal
+    // there is never needed and its two corners are one point.
+
+    private static readonly Vector2 UVLeft = new(0f, 0.5f);
+    private static readonly Vector2 UVRight = new(1f, 0.5f);
 
     /// <summary>Draws the disc of slot <paramref name="index"/> (its trail first), as one run of quads.</summary>
     internal static void DrawSlotted(DiscSlots discs, int index, RenderSink sink)
@@ -248,13 +257,17 @@ public sealed class DiscRenderer : Renderer
         var o = s.Owner!;
         var world = o.LocalToWorldMatrix;
         var material = s.Material;
-        var color = (material?.Color ?? Color.White) * s.Tint;
+        var color = AsVector(material?.Color ?? Color.White) * AsVector(s.Tint);
         var texture = material?.MainTexture ?? BuiltinTextures.Disc;
         var list = sink.List;
         var transform = world * sink.WorldToScreen;
+
+        // The mark, drawn later at its own depth, places itself through the same transform.
+        s.ScreenTransform = transform;
+        s.ScreenBuild = sink.BuildNumber;
         if (s.TrailLength <= 0)
         {
-            RenderSink.SpriteCorners(ref list.Reserve(4), transform, s.Radius, color);
+            SpriteCorners(ref list.Reserve(4), transform, s.Radius, color);
             list.CommitQuads(4, texture);
             return;
         }
@@ -266,10 +279,14 @@ public sealed class DiscRenderer : Renderer
         var written = 0;
         if (n >= 2)
         {
-            written = Bands(discs.Points.AsSpan(s.TrailStart, s.RingLength), ref s, ref v, sink.WorldToScreen, color, n, width);
+            ref var ring = ref discs.Points[s.TrailStart];
+            var m = sink.WorldToScreen;
+            written = s.NewestBend < n - 1
+                ? Bands(ref ring, ref s, ref v, m, color, n, width)
+                : StraightBand(ref ring, ref s, ref v, m, color, n, width);
         }
 
-        RenderSink.SpriteCorners(ref Unsafe.Add(ref v, written), transform, s.Radius, color);
+        SpriteCorners(ref Unsafe.Add(ref v, written), transform, s.Radius, color);
         list.CommitQuads(written + 4, texture);
     }
 
@@ -283,9 +300,12 @@ public sealed class DiscRenderer : Renderer
         }
 
         var half = s.MarkSize / 2f;
-        var transform = s.Owner!.LocalToWorldMatrix * sink.WorldToScreen;
-        RenderSink.QuadCorners(ref sink.List.Reserve(4), transform, new Vector2(-half, -half), new Vector2(half, half), s.MarkMaterial?.Color ?? Color.White, Vector2.Zero, Vector2.One);
-        sink.List.CommitQuads(4, s.Mark);
+
+        // The disc of a ball is drawn first as a rule (the mark lies above it): its object need not be read again.
+        var transform = s.ScreenBuild == sink.BuildNumber ? s.ScreenTransform : s.Owner!.LocalToWorldMatrix * sink.WorldToScreen;
+        var list = sink.List;
+        RenderSink.QuadCorners(ref list.Reserve(4), transform, new Vector2(-half, -half), new Vector2(half, half), s.MarkMaterial?.Color ?? Color.White, Vector2.Zero, Vector2.One);
+        list.CommitQuads(4, s.Mark);
     }
 
     /// <summary>Records this frame's position <paramref name="here"/> (the disc's centre in the world); returns how many recorded points the trail draws (below 2 for none).</summary>
@@ -299,7 +319,8 @@ public sealed class DiscRenderer : Renderer
             Break(ref s);
         }
 
-        var trail = discs.Points.AsSpan(s.TrailStart, s.RingLength);
+        ref var ring = ref discs.Points[s.TrailStart];
+        var length = s.RingLength;
 
         // A frame without drawing (hidden, or taken from a pool) breaks the trail.
         if (s.LastFrame != frame - 1 && s.LastFrame != frame)
@@ -307,30 +328,33 @@ public sealed class DiscRenderer : Renderer
             Break(ref s);
         }
 
-        if (s.TrailCount > 0 && Vector2.DistanceSquared(At(trail, ref s, 0), here) > radiusWorld * radiusWorld * s.TrailBreakRadii * s.TrailBreakRadii)
+        if (s.TrailCount > 0 && Vector2.DistanceSquared(At(ref ring, ref s, 0), here) > radiusWorld * radiusWorld * s.TrailBreakRadii * s.TrailBreakRadii)
         {
             Break(ref s);
         }
 
         if (s.LastFrame != frame)
         {
-            s.TrailHead = s.TrailHead + 1 == trail.Length ? 0 : s.TrailHead + 1;
-            trail[s.TrailHead] = new TrailPoint(here, Bend: false);
-            s.TrailCount = Math.Min(s.TrailCount + 1, trail.Length);
+            var head = s.TrailHead + 1 == length ? 0 : s.TrailHead + 1;
+            s.TrailHead = head;
+            Unsafe.Add(ref ring, head) = new TrailPoint(here, Bend: false);
+            var count = Math.Min(s.TrailCount + 1, length);
+            s.TrailCount = count;
             if (s.NewestBend != int.MaxValue)
             {
                 s.NewestBend++;
             }
 
             // Whether the path turned at the point before this one: only the newest corner is new.
-            if (s.TrailCount >= 3)
+            if (count >= 3)
             {
-                var a = At(trail, ref s, 1) - At(trail, ref s, 2);
-                var b = here - At(trail, ref s, 1);
+                ref var before = ref Unsafe.Add(ref ring, Slot(length, head, 1));
+                var a = before.Position - At(ref ring, ref s, 2);
+                var b = here - before.Position;
                 var cross = (a.X * b.Y) - (a.Y * b.X);
                 var dot = Vector2.Dot(a, b);
                 var bend = dot <= 0f || (cross * cross) > StraightSine * StraightSine * a.LengthSquared() * b.LengthSquared();
-                trail[Slot(trail, ref s, 1)].Bend = bend;
+                before.Bend = bend;
                 if (bend)
                 {
                     s.NewestBend = 1;
@@ -345,7 +369,7 @@ public sealed class DiscRenderer : Renderer
         }
 
         var n = s.TrailCount;
-        if (Vector2.DistanceSquared(At(trail, ref s, n - 1), At(trail, ref s, 0)) < radiusWorld * radiusWorld * 0.25f)
+        if (Vector2.DistanceSquared(At(ref ring, ref s, n - 1), At(ref ring, ref s, 0)) < radiusWorld * radiusWorld * 0.25f)
         {
             return 0;
         }
@@ -355,25 +379,43 @@ public sealed class DiscRenderer : Renderer
     }
 
     /// <summary>
+    /// The one band of a trail that runs straight from its newest point to its oldest: a wedge from
+    /// the full width and opacity at the disc to nothing at the end (see <see cref="Bands"/>).
+    /// </summary>
+    private static int StraightBand(ref TrailPoint ring, ref DiscSlot s, ref DrawVertex v, in Matrix3x2 m, Vector128<float> color, int n, float width)
+    {
+        var a = At(ref ring, ref s, 0);
+        var da = Normal(ref ring, ref s, 0, n) * width;
+        var ca = color.WithElement(3, color.GetElement(3) * s.TrailOpacity);
+        var end = Vector2.Transform(At(ref ring, ref s, n - 1), m);
+        var cb = color.WithElement(3, 0f);
+        Put(ref v, Vector2.Transform(a + da, m), UVLeft, ca);
+        Put(ref Unsafe.Add(ref v, 1), Vector2.Transform(a - da, m), UVRight, ca);
+        Put(ref Unsafe.Add(ref v, 2), end, UVRight, cb);
+        Put(ref Unsafe.Add(ref v, 3), end, UVLeft, cb);
+        return 4;
+    }
+
+    /// <summary>
     /// Writes the bands of the trail's <paramref name="n"/> newest points from <paramref name="v"/> on;
     /// returns the vertices written. Width and opacity fall off in a straight line along the trail,
     /// so a straight stretch of several frames is drawn exactly by one band from its first point to
     /// its last.
     /// </summary>
-    private static int Bands(Span<TrailPoint> trail, ref DiscSlot s, ref DrawVertex v, in Matrix3x2 m, Color color, int n, float width)
+    private static int Bands(ref TrailPoint ring, ref DiscSlot s, ref DrawVertex v, in Matrix3x2 m, Vector128<float> color, int n, float width)
     {
         var written = 0;
-        var a = At(trail, ref s, 0);
-        var na = Normal(trail, ref s, 0, n);
+        var a = At(ref ring, ref s, 0);
+        var na = Normal(ref ring, ref s, 0, n);
         var fa = 1f;
-        var ca = color.WithAlpha(color.A * s.TrailOpacity * fa);
+        var opacity = color.GetElement(3) * s.TrailOpacity;
+        var ca = color.WithElement(3, opacity * fa);
         var last = n - 1;
-
-        // Straight all along: the loop below would find no turn before the oldest point.
-        var first = s.NewestBend < last ? 1 : last;
-        for (var j = first; j < n; j++)
+        var length = s.RingLength;
+        var head = s.TrailHead;
+        for (var j = 1; j < n; j++)
         {
-            if (j < last && !trail[Slot(trail, ref s, j)].Bend)
+            if (j < last && !Unsafe.Add(ref ring, Slot(length, head, j)).Bend)
             {
                 continue;
             }
@@ -381,18 +423,18 @@ public sealed class DiscRenderer : Renderer
             // One straight stretch, from point start to point j (0 is the newest). Across the band
             // runs the disc's own middle row, which fades at both edges as the disc does: smooth
             // without multisampling, and from the disc's texture, so a ball and its trail (and the
-            // next ball) are one batch.
-            var b = At(trail, ref s, j);
-            var nb = Normal(trail, ref s, j, n);
+            // next ball) are one batch. The oldest point has no width.
+            var b = At(ref ring, ref s, j);
             var fb = 1f - (j / (float)last);
-            var cb = color.WithAlpha(color.A * s.TrailOpacity * fb);
+            var nb = j < last ? Normal(ref ring, ref s, j, n) : Vector2.Zero;
+            var cb = color.WithElement(3, opacity * fb);
             var da = na * width * fa;
             var db = nb * width * fb;
             ref var q = ref Unsafe.Add(ref v, written);
-            q = new DrawVertex(Vector2.Transform(a + da, m), new Vector2(0f, 0.5f), ca);
-            Unsafe.Add(ref q, 1) = new DrawVertex(Vector2.Transform(a - da, m), new Vector2(1f, 0.5f), ca);
-            Unsafe.Add(ref q, 2) = new DrawVertex(Vector2.Transform(b - db, m), new Vector2(1f, 0.5f), cb);
-            Unsafe.Add(ref q, 3) = new DrawVertex(Vector2.Transform(b + db, m), new Vector2(0f, 0.5f), cb);
+            Put(ref q, Vector2.Transform(a + da, m), UVLeft, ca);
+            Put(ref Unsafe.Add(ref q, 1), Vector2.Transform(a - da, m), UVRight, ca);
+            Put(ref Unsafe.Add(ref q, 2), Vector2.Transform(b - db, m), UVRight, cb);
+            Put(ref Unsafe.Add(ref q, 3), Vector2.Transform(b + db, m), UVLeft, cb);
             written += 4;
             a = b;
             na = nb;
@@ -403,6 +445,30 @@ public sealed class DiscRenderer : Renderer
         return written;
     }
 
+    /// <summary>The four corners of a square of half-size <paramref name="half"/> about the origin of <paramref name="t"/>'s space (as <see cref="RenderSink.SpriteCorners"/>).</summary>
+    private static void SpriteCorners(ref DrawVertex v, in Matrix3x2 t, float half, Vector128<float> color)
+    {
+        var c = new Vector2(t.M31, t.M32);
+        var ax = new Vector2(t.M11, t.M12) * half;
+        var ay = new Vector2(t.M21, t.M22) * half;
+        Put(ref v, c - ax - ay, Vector2.Zero, color);
+        Put(ref Unsafe.Add(ref v, 1), c + ax - ay, Vector2.UnitX, color);
+        Put(ref Unsafe.Add(ref v, 2), c + ax + ay, Vector2.One, color);
+        Put(ref Unsafe.Add(ref v, 3), c - ax + ay, Vector2.UnitY, color);
+    }
+
+    /// <summary>One vertex written in place: position and texture coordinate, then the colour in one store.</summary>
+    [MethodImpl(MethodImplOptions.AggressiveInlining)]
+    private static void Put(ref DrawVertex v, Vector2 position, Vector2 uv, Vector128<float> color)
+    {
+        ref var f = ref Unsafe.As<DrawVertex, float>(ref v);
+        Unsafe.As<float, Vector2>(ref f) = position;
+        Unsafe.As<float, Vector2>(ref Unsafe.Add(ref f, 2)) = uv;
+        Unsafe.As<float, Vector128<float>>(ref Unsafe.Add(ref f, 4)) = color;
+    }
+
+    private static Vector128<float> AsVector(Color c) => Unsafe.BitCast<Color, Vector128<float>>(c);
+
     /// <summary>Forgets the recorded path: the trail starts again from the next point.</summary>
     private static void Break(ref DiscSlot s)
     {
@@ -411,19 +477,19 @@ public sealed class DiscRenderer : Renderer
     }
 
     /// <summary>The ring slot of the j-th newest recorded position.</summary>
-    private static int Slot(Span<TrailPoint> trail, ref DiscSlot s, int j)
+    private static int Slot(int length, int head, int j)
     {
-        var at = s.TrailHead - j;
-        return at < 0 ? at + trail.Length : at;
+        var at = head - j;
+        return at < 0 ? at + length : at;
     }
 
     /// <summary>The j-th newest recorded position (0 is this frame's).</summary>
-    private static Vector2 At(Span<TrailPoint> trail, ref DiscSlot s, int j) => trail[Slot(trail, ref s, j)].Position;
+    private static Vector2 At(ref TrailPoint ring, ref DiscSlot s, int j) => Unsafe.Add(ref ring, Slot(s.RingLength, s.TrailHead, j)).Position;
 
-    private static Vector2 Normal(Span<TrailPoint> trail, ref DiscSlot s, int j, int n)
+    private static Vector2 Normal(ref TrailPoint ring, ref DiscSlot s, int j, int n)
     {
-        var ahead = At(trail, ref s, Math.Max(0, j - 1));
-        var behind = At(trail, ref s, Math.Min(n - 1, j + 1));
+        var ahead = At(ref ring, ref s, Math.Max(0, j - 1));
+        var behind = At(ref ring, ref s, Math.Min(n - 1, j + 1));
         var t = ahead - behind;
         var len = t.Length();
         return len < 1e-6f ? Vector2.Zero : new Vector2(-t.Y / len, t.X / len);

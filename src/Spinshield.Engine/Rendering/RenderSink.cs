@@ -49,6 +49,9 @@ public sealed class RenderSink
     /// <summary>The step number of the frame being drawn.</summary>
     public int Frame { get; internal set; }
 
+    /// <summary>Which build of the scene's draw list this is (<see cref="DiscSlots.Builds"/>).</summary>
+    internal int BuildNumber { get; set; }
+
     /// <summary>Changes whenever <see cref="WorldToScreen"/> does (the camera moved or the screen changed).</summary>
     internal int ViewVersion { get; set; }
 

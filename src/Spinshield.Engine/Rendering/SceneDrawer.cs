@@ -36,6 +36,7 @@ public sealed class SceneDrawer
         var cameraShown = camera != null && camera.IsActiveAndEnabled;
         list.ClearColor = cameraShown ? camera!.Background : Backdrop;
         sink.Frame = scene.StepIndex;
+        sink.BuildNumber = ++scene.Discs.Builds;
 
         if (cameraShown)
         {
