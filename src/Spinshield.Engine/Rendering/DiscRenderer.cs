@@ -255,24 +255,44 @@ public sealed class DiscRenderer : Renderer
     {
         ref var s = ref discs[index];
         var o = s.Owner!;
-        var world = o.LocalToWorldMatrix;
         var material = s.Material;
         var color = AsVector(material?.Color ?? Color.White) * AsVector(s.Tint);
         var texture = material?.MainTexture ?? BuiltinTextures.Disc;
         var list = sink.List;
-        var transform = world * sink.WorldToScreen;
 
-        // The mark, drawn later at its own depth, places itself through the same transform.
-        s.ScreenTransform = transform;
+        // The object's pose through the camera (the product of the two matrices, worked out from
+        // their entries in registers). The mark, drawn later at its own depth, places itself
+        // through the same transform.
+        ref readonly var w = ref o.WorldMatrix;
+        ref readonly var c = ref sink.WorldToScreenRef;
+        float w11 = w.M11, w12 = w.M12, w21 = w.M21, w22 = w.M22, w31 = w.M31, w32 = w.M32;
+        float c11 = c.M11, c12 = c.M12, c21 = c.M21, c22 = c.M22;
+        var t11 = (w11 * c11) + (w12 * c21);
+        var t12 = (w11 * c12) + (w12 * c22);
+        var t21 = (w21 * c11) + (w22 * c21);
+        var t22 = (w21 * c12) + (w22 * c22);
+        var t31 = (w31 * c11) + (w32 * c21) + c.M31;
+        var t32 = (w31 * c12) + (w32 * c22) + c.M32;
+        ref var t = ref s.ScreenTransform;
+        t.M11 = t11;
+        t.M12 = t12;
+        t.M21 = t21;
+        t.M22 = t22;
+        t.M31 = t31;
+        t.M32 = t32;
         s.ScreenBuild = sink.BuildNumber;
+        var radius = s.Radius;
+        var centre = new Vector2(t31, t32);
+        var ax = new Vector2(t11, t12) * radius;
+        var ay = new Vector2(t21, t22) * radius;
         if (s.TrailLength <= 0)
         {
-            SpriteCorners(ref list.Reserve(4), transform, s.Radius, color);
+            SpriteCorners(ref list.Reserve(4), centre, ax, ay, color);
             list.CommitQuads(4, texture);
             return;
         }
 
-        var n = Record(discs, index, ref s, sink.Frame, new Vector2(world.M31, world.M32), s.Radius * MathF.Abs(o.WorldScale.X), out var width);
+        var n = Record(discs, index, ref s, sink.Frame, new Vector2(w31, w32), radius * MathF.Abs(o.WorldScale.X), out var width);
 
         // At most one band per recorded step, and the disc.
         ref var v = ref list.Reserve(n * 4 + 4);
@@ -280,13 +300,12 @@ public sealed class DiscRenderer : Renderer
         if (n >= 2)
         {
             ref var ring = ref discs.Points[s.TrailStart];
-            var m = sink.WorldToScreen;
             written = s.NewestBend < n - 1
-                ? Bands(ref ring, ref s, ref v, m, color, n, width)
-                : StraightBand(ref ring, ref s, ref v, m, color, n, width);
+                ? Bands(ref ring, ref s, ref v, c, color, n, width)
+                : StraightBand(ref ring, ref s, ref v, c, color, n, width);
         }
 
-        SpriteCorners(ref Unsafe.Add(ref v, written), transform, s.Radius, color);
+        SpriteCorners(ref Unsafe.Add(ref v, written), centre, ax, ay, color);
         list.CommitQuads(written + 4, texture);
     }
 
@@ -445,16 +464,13 @@ public sealed class DiscRenderer : Renderer
         return written;
     }
 
-    /// <summary>The four corners of a square of half-size <paramref name="half"/> about the origin of <paramref name="t"/>'s space (as <see cref="RenderSink.SpriteCorners"/>).</summary>
-    private static void SpriteCorners(ref DrawVertex v, in Matrix3x2 t, float half, Vector128<float> color)
+    /// <summary>The four corners of a square about <paramref name="centre"/> with half axes <paramref name="ax"/> and <paramref name="ay"/> (as <see cref="RenderSink.SpriteCorners"/> makes them).</summary>
+    private static void SpriteCorners(ref DrawVertex v, Vector2 centre, Vector2 ax, Vector2 ay, Vector128<float> color)
     {
-        var c = new Vector2(t.M31, t.M32);
-        var ax = new Vector2(t.M11, t.M12) * half;
-        var ay = new Vector2(t.M21, t.M22) * half;
-        Put(ref v, c - ax - ay, Vector2.Zero, color);
-        Put(ref Unsafe.Add(ref v, 1), c + ax - ay, Vector2.UnitX, color);
-        Put(ref Unsafe.Add(ref v, 2), c + ax + ay, Vector2.One, color);
-        Put(ref Unsafe.Add(ref v, 3), c - ax + ay, Vector2.UnitY, color);
+        Put(ref v, centre - ax - ay, Vector2.Zero, color);
+        Put(ref Unsafe.Add(ref v, 1), centre + ax - ay, Vector2.UnitX, color);
+        Put(ref Unsafe.Add(ref v, 2), centre + ax + ay, Vector2.One, color);
+        Put(ref Unsafe.Add(ref v, 3), centre - ax + ay, Vector2.UnitY, color);
     }
 
     /// <summary>One vertex written in place: position and texture coordinate, then the colour in one store.</summary>
@@ -492,6 +508,6 @@ public sealed class DiscRenderer : Renderer
         var behind = At(ref ring, ref s, Math.Min(n - 1, j + 1));
         var t = ahead - behind;
         var len = t.Length();
-        return len < 1e-6f ? Vector2.Zero : new Vector2(-t.Y / len, t.X / len);
+        return len < 1e-6f ? Vector2.Zero : new Vector2(-t.Y, t.X) / len;
     }
 }
