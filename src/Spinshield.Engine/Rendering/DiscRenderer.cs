@@ -347,7 +347,7 @@ public sealed class DiscRenderer : Renderer
             Break(ref s);
         }
 
-        if (s.TrailCount > 0 && Vector2.DistanceSquared(At(ref ring, ref s, 0), here) > radiusWorld * radiusWorld * s.TrailBreakRadii * s.TrailBreakRadii)
+        if (s.TrailCount > 0 && Square(At(ref ring, ref s, 0) - here) > radiusWorld * radiusWorld * s.TrailBreakRadii * s.TrailBreakRadii)
         {
             Break(ref s);
         }
@@ -371,8 +371,8 @@ public sealed class DiscRenderer : Renderer
                 var a = before.Position - At(ref ring, ref s, 2);
                 var b = here - before.Position;
                 var cross = (a.X * b.Y) - (a.Y * b.X);
-                var dot = Vector2.Dot(a, b);
-                var bend = dot <= 0f || (cross * cross) > StraightSine * StraightSine * a.LengthSquared() * b.LengthSquared();
+                var dot = (a.X * b.X) + (a.Y * b.Y);
+                var bend = dot <= 0f || (cross * cross) > StraightSine * StraightSine * Square(a) * Square(b);
                 before.Bend = bend;
                 if (bend)
                 {
@@ -388,7 +388,7 @@ public sealed class DiscRenderer : Renderer
         }
 
         var n = s.TrailCount;
-        if (Vector2.DistanceSquared(At(ref ring, ref s, n - 1), At(ref ring, ref s, 0)) < radiusWorld * radiusWorld * 0.25f)
+        if (Square(At(ref ring, ref s, n - 1) - At(ref ring, ref s, 0)) < radiusWorld * radiusWorld * 0.25f)
         {
             return 0;
         }
@@ -483,6 +483,9 @@ public sealed class DiscRenderer : Renderer
         Unsafe.As<float, Vector128<float>>(ref Unsafe.Add(ref f, 4)) = color;
     }
 
+    /// <summary>The squared length, as <see cref="Vector2.LengthSquared"/> works it out (each product rounded, then their sum), without the processor's slower dot-product instruction.</summary>
+    private static float Square(Vector2 v) => (v.X * v.X) + (v.Y * v.Y);
+
     private static Vector128<float> AsVector(Color c) => Unsafe.BitCast<Color, Vector128<float>>(c);
 
     /// <summary>Forgets the recorded path: the trail starts again from the next point.</summary>
@@ -507,7 +510,7 @@ public sealed class DiscRenderer : Renderer
         var ahead = At(ref ring, ref s, Math.Max(0, j - 1));
         var behind = At(ref ring, ref s, Math.Min(n - 1, j + 1));
         var t = ahead - behind;
-        var len = t.Length();
+        var len = MathF.Sqrt(Square(t));
         return len < 1e-6f ? Vector2.Zero : new Vector2(-t.Y, t.X) / len;
     }
 }

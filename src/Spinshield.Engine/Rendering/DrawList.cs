@@ -243,6 +243,13 @@ public sealed class DrawList
             return;
         }
 
+        StartQuads(count, texture);
+    }
+
+    /// <summary>The quads that cannot join the open run: a run closed by a read opens again, else a command starts.</summary>
+    [MethodImpl(MethodImplOptions.NoInlining)]
+    private void StartQuads(int count, Texture? texture)
+    {
         if (commandCount > 0 && runCommand != commandCount - 1)
         {
             ref var last = ref commands[commandCount - 1];

@@ -113,7 +113,7 @@ public sealed class SceneDrawer
                     continue;
                 }
 
-                items[kept++] = e;
+                Keep(items, ref kept, i, e);
                 if (e.Overlay)
                 {
                     DiscRenderer.DrawMark(discs, e.Slot, sink);
@@ -131,7 +131,7 @@ public sealed class SceneDrawer
                 continue;
             }
 
-            items[kept++] = e;
+            Keep(items, ref kept, i, e);
             if (e.Overlay)
             {
                 if (r.HasOverlay)
@@ -148,6 +148,17 @@ public sealed class SceneDrawer
         }
 
         bucket.Keep(kept);
+    }
+
+    /// <summary>Moves a live entry down over the stale ones before it; in a steady frame there are none, and the entry is not written again.</summary>
+    private static void Keep(DepthOrder.Entry[] items, ref int kept, int i, in DepthOrder.Entry e)
+    {
+        if (kept != i)
+        {
+            items[kept] = e;
+        }
+
+        kept++;
     }
 
     private static unsafe void PrefetchAheadOf(in DepthOrder.Entry e, DiscSlots discs)
