@@ -251,6 +251,7 @@ public sealed class DiscRenderer : Renderer
     private static readonly Vector2 UVRight = new(1f, 0.5f);
 
     /// <summary>Draws the disc of slot <paramref name="index"/> (its trail first), as one run of quads.</summary>
+    [SkipLocalsInit]
     internal static void DrawSlotted(DiscSlots discs, int index, RenderSink sink)
     {
         ref var s = ref discs[index];
@@ -296,17 +297,29 @@ public sealed class DiscRenderer : Renderer
 
         // At most one band per recorded step, and the disc.
         ref var v = ref list.Reserve(n * 4 + 4);
-        var written = 0;
-        if (n >= 2)
+        if (n < 2)
         {
-            ref var ring = ref discs.Points[s.TrailStart];
-            written = s.NewestBend < n - 1
-                ? Bands(ref ring, ref s, ref v, c, color, n, width)
-                : StraightBand(ref ring, ref s, ref v, c, color, n, width);
+            SpriteCorners(ref v, centre, ax, ay, color);
+            list.CommitQuads(4, texture);
+            return;
         }
 
-        SpriteCorners(ref Unsafe.Add(ref v, written), centre, ax, ay, color);
-        list.CommitQuads(written + 4, texture);
+        ref var ring = ref discs.Points[s.TrailStart];
+        if (s.NewestBend < n - 1)
+        {
+            var written = Bands(ref ring, ref s, ref v, c, color, n, width);
+            SpriteCorners(ref Unsafe.Add(ref v, written), centre, ax, ay, color);
+            list.CommitQuads(written + 4, texture);
+            return;
+        }
+
+        // One straight band, then the disc. The band's normal needs a square root and a division,
+        // which take long: they are started first, and the disc's corners are written meanwhile.
+        var a = At(ref ring, ref s, 0);
+        var na = Normal(ref ring, ref s, 0, n);
+        SpriteCorners(ref Unsafe.Add(ref v, 4), centre, ax, ay, color);
+        StraightBand(ref v, a, na, At(ref ring, ref s, n - 1), c, color, width, s.TrailOpacity);
+        list.CommitQuads(8, texture);
     }
 
     /// <summary>Draws the mark over the disc of slot <paramref name="index"/>, if it has one.</summary>
@@ -398,21 +411,20 @@ public sealed class DiscRenderer : Renderer
     }
 
     /// <summary>
-    /// The one band of a trail that runs straight from its newest point to its oldest: a wedge from
-    /// the full width and opacity at the disc to nothing at the end (see <see cref="Bands"/>).
+    /// The one band of a trail that runs straight from its newest point <paramref name="a"/> (normal
+    /// <paramref name="na"/>) to its oldest <paramref name="end"/>: a wedge from the full width and
+    /// opacity at the disc to nothing at the end (see <see cref="Bands"/>).
     /// </summary>
-    private static int StraightBand(ref TrailPoint ring, ref DiscSlot s, ref DrawVertex v, in Matrix3x2 m, Vector128<float> color, int n, float width)
+    private static void StraightBand(ref DrawVertex v, Vector2 a, Vector2 na, Vector2 end, in Matrix3x2 m, Vector128<float> color, float width, float opacity)
     {
-        var a = At(ref ring, ref s, 0);
-        var da = Normal(ref ring, ref s, 0, n) * width;
-        var ca = color.WithElement(3, color.GetElement(3) * s.TrailOpacity);
-        var end = Vector2.Transform(At(ref ring, ref s, n - 1), m);
+        var da = na * width;
+        var ca = color.WithElement(3, color.GetElement(3) * opacity);
+        var tip = Vector2.Transform(end, m);
         var cb = color.WithElement(3, 0f);
         Put(ref v, Vector2.Transform(a + da, m), UVLeft, ca);
         Put(ref Unsafe.Add(ref v, 1), Vector2.Transform(a - da, m), UVRight, ca);
-        Put(ref Unsafe.Add(ref v, 2), end, UVRight, cb);
-        Put(ref Unsafe.Add(ref v, 3), end, UVLeft, cb);
-        return 4;
+        Put(ref Unsafe.Add(ref v, 2), tip, UVRight, cb);
+        Put(ref Unsafe.Add(ref v, 3), tip, UVLeft, cb);
     }
 
     /// <summary>

@@ -83,6 +83,7 @@ public sealed class SceneDrawer
     }
 
     /// <summary>Draws one depth's renderers in scene order, dropping the entries of renderers that left the scene.</summary>
+    [SkipLocalsInit]
     private void DrawBucket(DepthOrder.Bucket bucket, DiscSlots discs)
     {
         var items = bucket.Items;
