@@ -293,7 +293,7 @@ public sealed class DiscRenderer : Renderer
             return;
         }
 
-        var n = Record(discs, index, ref s, sink.Frame, new Vector2(w31, w32), radius * MathF.Abs(o.WorldScale.X), out var width);
+        var n = Record(discs, index, ref s, sink.Frame, new Vector2(w31, w32), radius * MathF.Abs(o.WorldScale.X), out var width, out var newest, out var before, out var oldest);
 
         // At most one band per recorded step, and the disc.
         ref var v = ref list.Reserve(n * 4 + 4);
@@ -304,10 +304,9 @@ public sealed class DiscRenderer : Renderer
             return;
         }
 
-        ref var ring = ref discs.Points[s.TrailStart];
         if (s.NewestBend < n - 1)
         {
-            var written = Bands(ref ring, ref s, ref v, c, color, n, width);
+            var written = Bands(ref discs.Points[s.TrailStart], ref s, ref v, c, color, n, width);
             SpriteCorners(ref Unsafe.Add(ref v, written), centre, ax, ay, color);
             list.CommitQuads(written + 4, texture);
             return;
@@ -315,10 +314,9 @@ public sealed class DiscRenderer : Renderer
 
         // One straight band, then the disc. The band's normal needs a square root and a division,
         // which take long: they are started first, and the disc's corners are written meanwhile.
-        var a = At(ref ring, ref s, 0);
-        var na = Normal(ref ring, ref s, 0, n);
+        var na = Normal(newest - before);
         SpriteCorners(ref Unsafe.Add(ref v, 4), centre, ax, ay, color);
-        StraightBand(ref v, a, na, At(ref ring, ref s, n - 1), c, color, width, s.TrailOpacity);
+        StraightBand(ref v, newest, na, oldest, c, color, width, s.TrailOpacity);
         list.CommitQuads(8, texture);
     }
 
@@ -340,10 +338,16 @@ public sealed class DiscRenderer : Renderer
         list.CommitQuads(4, s.Mark);
     }
 
-    /// <summary>Records this frame's position <paramref name="here"/> (the disc's centre in the world); returns how many recorded points the trail draws (below 2 for none).</summary>
-    private static int Record(DiscSlots discs, int index, ref DiscSlot s, int frame, Vector2 here, float radiusWorld, out float width)
+    /// <summary>
+    /// Records this frame's position <paramref name="here"/> (the disc's centre in the world); returns
+    /// how many recorded points the trail draws (below 2 for none), with the newest point, the one
+    /// before it and the oldest drawn, which are all a straight trail needs. The ring's state is read
+    /// into locals once and written back once.
+    /// </summary>
+    private static int Record(DiscSlots discs, int index, ref DiscSlot s, int frame, Vector2 here, float radiusWorld, out float width, out Vector2 newest, out Vector2 before, out Vector2 oldest)
     {
         width = 0f;
+        newest = before = oldest = default;
         if (s.RingLength != s.TrailLength + 1)
         {
             discs.EnsureRing(index, s.TrailLength);
@@ -353,25 +357,31 @@ public sealed class DiscRenderer : Renderer
 
         ref var ring = ref discs.Points[s.TrailStart];
         var length = s.RingLength;
+        var head = s.TrailHead;
+        var count = s.TrailCount;
+        var lastFrame = s.LastFrame;
 
         // A frame without drawing (hidden, or taken from a pool) breaks the trail.
-        if (s.LastFrame != frame - 1 && s.LastFrame != frame)
+        if (lastFrame != frame - 1 && lastFrame != frame)
         {
-            Break(ref s);
+            count = 0;
+            s.NewestBend = int.MaxValue;
         }
 
-        if (s.TrailCount > 0 && Square(At(ref ring, ref s, 0) - here) > radiusWorld * radiusWorld * s.TrailBreakRadii * s.TrailBreakRadii)
+        var previous = Unsafe.Add(ref ring, head).Position;
+        if (count > 0 && Square(previous - here) > radiusWorld * radiusWorld * s.TrailBreakRadii * s.TrailBreakRadii)
         {
-            Break(ref s);
+            count = 0;
+            s.NewestBend = int.MaxValue;
         }
 
-        if (s.LastFrame != frame)
+        if (lastFrame != frame)
         {
-            var head = s.TrailHead + 1 == length ? 0 : s.TrailHead + 1;
-            s.TrailHead = head;
+            var older = Unsafe.Add(ref ring, Slot(length, head, 1)).Position;
+            ref var turn = ref Unsafe.Add(ref ring, head);
+            head = head + 1 == length ? 0 : head + 1;
             Unsafe.Add(ref ring, head) = new TrailPoint(here, Bend: false);
-            var count = Math.Min(s.TrailCount + 1, length);
-            s.TrailCount = count;
+            count = Math.Min(count + 1, length);
             if (s.NewestBend != int.MaxValue)
             {
                 s.NewestBend++;
@@ -380,34 +390,43 @@ public sealed class DiscRenderer : Renderer
             // Whether the path turned at the point before this one: only the newest corner is new.
             if (count >= 3)
             {
-                ref var before = ref Unsafe.Add(ref ring, Slot(length, head, 1));
-                var a = before.Position - At(ref ring, ref s, 2);
-                var b = here - before.Position;
+                var a = previous - older;
+                var b = here - previous;
                 var cross = (a.X * b.Y) - (a.Y * b.X);
                 var dot = (a.X * b.X) + (a.Y * b.Y);
                 var bend = dot <= 0f || (cross * cross) > StraightSine * StraightSine * Square(a) * Square(b);
-                before.Bend = bend;
+                turn.Bend = bend;
                 if (bend)
                 {
                     s.NewestBend = 1;
                 }
             }
+
+            newest = here;
+            before = previous;
+        }
+        else
+        {
+            newest = previous;
+            before = Unsafe.Add(ref ring, Slot(length, head, 1)).Position;
         }
 
+        s.TrailHead = head;
+        s.TrailCount = count;
         s.LastFrame = frame;
-        if (s.TrailCount < 2)
+        if (count < 2)
         {
             return 0;
         }
 
-        var n = s.TrailCount;
-        if (Square(At(ref ring, ref s, n - 1) - At(ref ring, ref s, 0)) < radiusWorld * radiusWorld * 0.25f)
+        oldest = Unsafe.Add(ref ring, Slot(length, head, count - 1)).Position;
+        if (Square(oldest - newest) < radiusWorld * radiusWorld * 0.25f)
         {
             return 0;
         }
 
         width = radiusWorld * s.TrailWidth;
-        return n;
+        return count;
     }
 
     /// <summary>
@@ -517,11 +536,13 @@ public sealed class DiscRenderer : Renderer
     /// <summary>The j-th newest recorded position (0 is this frame's).</summary>
     private static Vector2 At(ref TrailPoint ring, ref DiscSlot s, int j) => Unsafe.Add(ref ring, Slot(s.RingLength, s.TrailHead, j)).Position;
 
-    private static Vector2 Normal(ref TrailPoint ring, ref DiscSlot s, int j, int n)
+    /// <summary>The normal at the j-th newest of <paramref name="n"/> points: across the path from the point behind it to the one ahead.</summary>
+    private static Vector2 Normal(ref TrailPoint ring, ref DiscSlot s, int j, int n) =>
+        Normal(At(ref ring, ref s, Math.Max(0, j - 1)) - At(ref ring, ref s, Math.Min(n - 1, j + 1)));
+
+    /// <summary>The unit vector a quarter turn left of <paramref name="t"/>; zero for a step too short to have a direction.</summary>
+    private static Vector2 Normal(Vector2 t)
     {
-        var ahead = At(ref ring, ref s, Math.Max(0, j - 1));
-        var behind = At(ref ring, ref s, Math.Min(n - 1, j + 1));
-        var t = ahead - behind;
         var len = MathF.Sqrt(Square(t));
         return len < 1e-6f ? Vector2.Zero : new Vector2(-t.Y, t.X) / len;
     }
