@@ -31,10 +31,10 @@ public record struct DrawVertex(Vector2 Position, Vector2 UV, Color Color);
 /// <summary>One drawing step. Fields that do not belong to the kind are left at their defaults.</summary>
 public record struct DrawCommand
 {
-    public DrawKind Kind { get; init; }
+    public DrawKind Kind { get; internal set; }
 
     /// <summary>The texture of a fan; null for a plain colour.</summary>
-    public Texture? Texture { get; init; }
+    public Texture? Texture { get; internal set; }
 
     /// <summary>
     /// The fan's edges are smoothed by the drawing host: it shrinks the polygon by half a pixel and
@@ -43,7 +43,7 @@ public record struct DrawCommand
     /// </summary>
     public bool Feather { get; init; }
 
-    public int VertexStart { get; init; }
+    public int VertexStart { get; internal set; }
 
     /// <summary>Written in place while a quads run grows (see <see cref="DrawList"/>).</summary>
     public int VertexCount { get; internal set; }
@@ -264,7 +264,20 @@ public sealed class DrawList
             }
         }
 
-        Add(new DrawCommand { Kind = DrawKind.Quads, Texture = texture, VertexStart = vertexCount, VertexCount = count });
+        // Written in place: a field of balls whose marks take turns in their pictures starts a
+        // command for every mark, and a whole command copied in is many times the work.
+        CloseRun();
+        if (commandCount == commands.Length)
+        {
+            Array.Resize(ref commands, commands.Length * 2);
+        }
+
+        ref var c = ref commands[commandCount++];
+        c = default;
+        c.Kind = DrawKind.Quads;
+        c.Texture = texture;
+        c.VertexStart = vertexCount;
+        c.VertexCount = count;
         runCommand = commandCount - 1;
         runTexture = texture;
         vertexCount += count;
