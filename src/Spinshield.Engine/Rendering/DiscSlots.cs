@@ -101,9 +101,6 @@ internal sealed class DiscSlots
         s.TrailCapacity = needed;
         pointsUsed += needed;
     }
-
-    /// <summary>Asks the processor for the parts of a slot's object that its drawing reads (its pose); only a hint.</summary>
-    public void AskOwner(int index) => CacheHint.Ask(slots[index].Owner, 3);
 }
 
 /// <summary>One disc's drawing data (see <see cref="DiscSlots"/>).</summary>

@@ -176,17 +176,20 @@ public sealed class SceneDrawer
 
     private static readonly int SlotLines = (Unsafe.SizeOf<DiscSlot>() + 127) / 64;
 
-    /// <summary>Asks for a disc's object and trail points, once its slot (asked for earlier) says where they are.</summary>
+    /// <summary>
+    /// Asks for a disc's object and trail points, once its slot (asked for earlier) says where they
+    /// are. A mark reads neither: it draws through what its disc worked out.
+    /// </summary>
     private static unsafe void PrefetchTrailOf(in DepthOrder.Entry e, DiscSlots discs)
     {
-        if (e.Slot < 0)
+        if (e.Slot < 0 || e.Overlay)
         {
             return;
         }
 
-        discs.AskOwner(e.Slot);
         ref var s = ref discs.Slots[e.Slot];
-        if (s.TrailCapacity > 0 && !e.Overlay)
+        CacheHint.Ask(s.Owner, 3);
+        if (s.TrailCapacity > 0)
         {
             CacheHint.AskAt(Unsafe.AsPointer(ref discs.Points[s.TrailStart]), 2);
         }
