@@ -434,6 +434,7 @@ public sealed class DiscRenderer : Renderer
     /// <paramref name="na"/>) to its oldest <paramref name="end"/>: a wedge from the full width and
     /// opacity at the disc to nothing at the end (see <see cref="Bands"/>).
     /// </summary>
+    [MethodImpl(MethodImplOptions.AggressiveInlining)]
     private static void StraightBand(ref DrawVertex v, Vector2 a, Vector2 na, Vector2 end, in Matrix3x2 m, Vector128<float> color, float width, float opacity)
     {
         var da = na * width;
