@@ -25,7 +25,10 @@ public enum DrawKind
     Clip,
 }
 
-/// <summary>A corner of a polygon in screen pixels (origin bottom-left, y up), its texture coordinate (v up) and colour.</summary>
+/// <summary>
+/// A corner of a polygon in screen pixels (origin bottom-left, y up), its texture coordinate (v up) and colour.
+/// The discs write these in place as position and coordinate (four floats) then colour (four floats).
+/// </summary>
 public record struct DrawVertex(Vector2 Position, Vector2 UV, Color Color);
 
 /// <summary>One drawing step. Fields that do not belong to the kind are left at their defaults.</summary>
