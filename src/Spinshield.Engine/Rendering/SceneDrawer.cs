@@ -174,7 +174,8 @@ public sealed class SceneDrawer
         CacheHint.AskAt(Unsafe.AsPointer(ref discs.Slots[e.Slot]), SlotLines);
     }
 
-    private static readonly int SlotLines = (Unsafe.SizeOf<DiscSlot>() + 127) / 64;
+    // The cache lines a slot can span: it starts at least 8 bytes before a line's end.
+    private static readonly int SlotLines = (Unsafe.SizeOf<DiscSlot>() + 56 + 63) / 64;
 
     /// <summary>
     /// Asks for a disc's object and trail points, once its slot (asked for earlier) says where they
