@@ -36,7 +36,10 @@ public sealed class SceneDrawer
         var cameraShown = camera != null && camera.IsActiveAndEnabled;
         list.ClearColor = cameraShown ? camera!.Background : Backdrop;
         sink.Frame = scene.StepIndex;
-        sink.BuildNumber = ++scene.Discs.Builds;
+        // A fresh slot's build is 0: the count never comes back to it.
+        var discs = scene.Discs;
+        discs.Builds = discs.Builds == int.MaxValue ? 1 : discs.Builds + 1;
+        sink.BuildNumber = discs.Builds;
 
         if (cameraShown)
         {
