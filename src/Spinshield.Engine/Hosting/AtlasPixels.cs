@@ -76,11 +76,11 @@ internal sealed unsafe partial class AtlasPixels : IDisposable
     public int SizeAt(int level) => Math.Max(1, size >> level);
 
     /// <summary>
-    /// The smallest rectangle of texels at <paramref name="level"/> within [x0, x1) × [y0, y1)
-    /// (that level's texels, top row first) holding every texel that is not fully clear there;
-    /// false when all of them are clear.
+    /// Where the texels at <paramref name="level"/> within [x0, x1) × [y0, y1) (that level's
+    /// texels, top row first) that are not fully clear lie: their bounding rectangle and the
+    /// least and greatest x + y and x − y among them; null when all of them are clear.
     /// </summary>
-    public bool ShownBounds(int level, int x0, int y0, int x1, int y1, out int left, out int top, out int right, out int bottom)
+    public ShownTexels? FindShown(int level, int x0, int y0, int x1, int y1)
     {
         ObjectDisposedException.ThrowIf(block == null, this);
         var src = block;
@@ -91,7 +91,8 @@ internal sealed unsafe partial class AtlasPixels : IDisposable
             w = Math.Max(1, w / 2);
         }
 
-        (left, top, right, bottom) = (int.MaxValue, int.MaxValue, -1, -1);
+        var found = false;
+        var r = new ShownTexels(int.MaxValue, int.MaxValue, int.MinValue, int.MinValue, int.MaxValue, int.MinValue, int.MaxValue, int.MinValue);
         for (var y = Math.Max(0, y0); y < Math.Min(w, y1); y++)
         {
             var row = src + (y * w * 4);
@@ -99,15 +100,21 @@ internal sealed unsafe partial class AtlasPixels : IDisposable
             {
                 if (row[(x * 4) + 3] != 0)
                 {
-                    left = Math.Min(left, x);
-                    right = Math.Max(right, x + 1);
-                    top = Math.Min(top, y);
-                    bottom = y + 1;
+                    found = true;
+                    r = new ShownTexels(
+                        Math.Min(r.Left, x),
+                        Math.Min(r.Top, y),
+                        Math.Max(r.Right, x),
+                        Math.Max(r.Bottom, y),
+                        Math.Min(r.SumMin, x + y),
+                        Math.Max(r.SumMax, x + y),
+                        Math.Min(r.DiffMin, x - y),
+                        Math.Max(r.DiffMax, x - y));
                 }
             }
         }
 
-        return right > 0;
+        return found ? r : null;
     }
 
     /// <summary>A new texture of every level.</summary>
@@ -169,3 +176,6 @@ internal sealed unsafe partial class AtlasPixels : IDisposable
     [LibraryImport("libGL.so.1", EntryPoint = "glPixelStorei")]
     private static partial void PixelStore(int name, int value);
 }
+
+/// <summary>Texel indices (inclusive) bounding the texels of a level that are not clear; Sum is x + y, Diff is x − y.</summary>
+internal readonly record struct ShownTexels(int Left, int Top, int Right, int Bottom, int SumMin, int SumMax, int DiffMin, int DiffMax);

@@ -256,13 +256,13 @@ internal sealed unsafe class RaylibFrameDrawer : IDisposable
         // In runs that always fit the batch's buffer.
         const int Run = 4 * 1024;
         shown ??= Shown(texture);
-        Span<DrawVertex> trimmed = stackalloc DrawVertex[4];
+        Span<DrawVertex> trimmed = stackalloc DrawVertex[ShownPart.MaxCorners];
         for (var start = 0; start < v.Length; start += Run)
         {
             var part = v.Slice(start, Math.Min(Run, v.Length - start));
-            var map = Begin(texture, part.Length);
             if (shown == null || !trimQuads)
             {
+                var map = Begin(texture, part.Length);
                 for (var i = 0; i < part.Length; i++)
                 {
                     Emit(part[i], height, map);
@@ -270,10 +270,12 @@ internal sealed unsafe class RaylibFrameDrawer : IDisposable
             }
             else
             {
+                // A trimmed quad may come out as an octagon: three quads of a fan.
+                var map = Begin(texture, part.Length * 3);
                 for (var i = 0; i + 4 <= part.Length; i += 4)
                 {
                     var quad = part.Slice(i, 4);
-                    switch (shown.Trim(quad, trimmed))
+                    switch (shown.Trim(quad, trimmed, out var corners))
                     {
                         case ShownPart.Result.Whole:
                             Emit(quad[0], height, map);
@@ -282,10 +284,14 @@ internal sealed unsafe class RaylibFrameDrawer : IDisposable
                             Emit(quad[3], height, map);
                             break;
                         case ShownPart.Result.Trimmed:
-                            Emit(trimmed[0], height, map);
-                            Emit(trimmed[1], height, map);
-                            Emit(trimmed[2], height, map);
-                            Emit(trimmed[3], height, map);
+                            for (var k = 1; k < corners - 1; k += 2)
+                            {
+                                Emit(trimmed[0], height, map);
+                                Emit(trimmed[k], height, map);
+                                Emit(trimmed[k + 1], height, map);
+                                Emit(trimmed[Math.Min(k + 2, corners - 1)], height, map);
+                            }
+
                             break;
                     }
                 }
