@@ -76,11 +76,11 @@ internal sealed unsafe partial class AtlasPixels : IDisposable
     public int SizeAt(int level) => Math.Max(1, size >> level);
 
     /// <summary>
-    /// Where the texels at <paramref name="level"/> within [x0, x1) × [y0, y1) (that level's
-    /// texels, top row first) that are not fully clear lie: their bounding rectangle and the
-    /// least and greatest x + y and x − y among them; null when all of them are clear.
+    /// The smallest rectangle of texels at <paramref name="level"/> within [x0, x1) × [y0, y1)
+    /// (that level's texels, top row first) holding every texel that is not fully clear there;
+    /// false when all of them are clear.
     /// </summary>
-    public ShownTexels? FindShown(int level, int x0, int y0, int x1, int y1)
+    public bool ShownBounds(int level, int x0, int y0, int x1, int y1, out int left, out int top, out int right, out int bottom)
     {
         ObjectDisposedException.ThrowIf(block == null, this);
         var src = block;
@@ -91,8 +91,7 @@ internal sealed unsafe partial class AtlasPixels : IDisposable
             w = Math.Max(1, w / 2);
         }
 
-        var found = false;
-        var r = new ShownTexels(int.MaxValue, int.MaxValue, int.MinValue, int.MinValue, int.MaxValue, int.MinValue, int.MaxValue, int.MinValue);
+        (left, top, right, bottom) = (int.MaxValue, int.MaxValue, -1, -1);
         for (var y = Math.Max(0, y0); y < Math.Min(w, y1); y++)
         {
             var row = src + (y * w * 4);
@@ -100,21 +99,15 @@ internal sealed unsafe partial class AtlasPixels : IDisposable
             {
                 if (row[(x * 4) + 3] != 0)
                 {
-                    found = true;
-                    r = new ShownTexels(
-                        Math.Min(r.Left, x),
-                        Math.Min(r.Top, y),
-                        Math.Max(r.Right, x),
-                        Math.Max(r.Bottom, y),
-                        Math.Min(r.SumMin, x + y),
-                        Math.Max(r.SumMax, x + y),
-                        Math.Min(r.DiffMin, x - y),
-                        Math.Max(r.DiffMax, x - y));
+                    left = Math.Min(left, x);
+                    right = Math.Max(right, x + 1);
+                    top = Math.Min(top, y);
+                    bottom = y + 1;
                 }
             }
         }
 
-        return found ? r : null;
+        return right > 0;
     }
 
     /// <summary>A new texture of every level.</summary>
@@ -176,6 +169,3 @@ internal sealed unsafe partial class AtlasPixels : IDisposable
     [LibraryImport("libGL.so.1", EntryPoint = "glPixelStorei")]
     private static partial void PixelStore(int name, int value);
 }
-
-/// <summary>Texel indices (inclusive) bounding the texels of a level that are not clear; Sum is x + y, Diff is x − y.</summary>
-internal readonly record struct ShownTexels(int Left, int Top, int Right, int Bottom, int SumMin, int SumMax, int DiffMin, int DiffMax);

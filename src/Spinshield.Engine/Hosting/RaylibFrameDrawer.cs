@@ -53,7 +53,7 @@ internal sealed unsafe class RaylibFrameDrawer : IDisposable
     // Pictures painted ahead in the background, uploaded as they become ready.
     private readonly List<EngineTexture> paintingAhead = new();
 
-    // Sprites drawn over only the part of their picture that shows (off draws every quad whole).
+    // Sprites drawn over only the part of their picture that shows, and clear ones left out (off draws every quad whole).
     private readonly bool trimQuads;
 
     /// <param name="fonts">The fonts rasterised while the window opened; null ones fall back to Raylib's built-in font.</param>
@@ -256,49 +256,50 @@ internal sealed unsafe class RaylibFrameDrawer : IDisposable
         // In runs that always fit the batch's buffer.
         const int Run = 4 * 1024;
         shown ??= Shown(texture);
-        Span<DrawVertex> trimmed = stackalloc DrawVertex[ShownPart.MaxCorners];
+        Span<DrawVertex> trimmed = stackalloc DrawVertex[4];
         for (var start = 0; start < v.Length; start += Run)
         {
             var part = v.Slice(start, Math.Min(Run, v.Length - start));
-            if (shown == null || !trimQuads)
+            var map = Begin(texture, part.Length);
+            for (var i = 0; i + 4 <= part.Length; i += 4)
             {
-                var map = Begin(texture, part.Length);
-                for (var i = 0; i < part.Length; i++)
-                {
-                    Emit(part[i], height, map);
-                }
-            }
-            else
-            {
-                // A trimmed quad may come out as an octagon: three quads of a fan.
-                var map = Begin(texture, part.Length * 3);
-                for (var i = 0; i + 4 <= part.Length; i += 4)
-                {
-                    var quad = part.Slice(i, 4);
-                    switch (shown.Trim(quad, trimmed, out var corners))
-                    {
-                        case ShownPart.Result.Whole:
-                            Emit(quad[0], height, map);
-                            Emit(quad[1], height, map);
-                            Emit(quad[2], height, map);
-                            Emit(quad[3], height, map);
-                            break;
-                        case ShownPart.Result.Trimmed:
-                            for (var k = 1; k < corners - 1; k += 2)
-                            {
-                                Emit(trimmed[0], height, map);
-                                Emit(trimmed[k], height, map);
-                                Emit(trimmed[k + 1], height, map);
-                                Emit(trimmed[Math.Min(k + 2, corners - 1)], height, map);
-                            }
+                var quad = part.Slice(i, 4);
 
-                            break;
-                    }
+                // Clear as it reaches the screen (a pop at the end of its fade): blending would keep every pixel.
+                if (trimQuads && Clear(quad))
+                {
+                    continue;
                 }
+
+                var result = shown != null && trimQuads ? shown.Trim(quad, trimmed) : ShownPart.Result.Whole;
+                if (result == ShownPart.Result.Clear)
+                {
+                    continue;
+                }
+
+                var corners = result == ShownPart.Result.Trimmed ? trimmed : quad;
+                Emit(corners[0], height, map);
+                Emit(corners[1], height, map);
+                Emit(corners[2], height, map);
+                Emit(corners[3], height, map);
             }
 
             Rlgl.End();
         }
+    }
+
+    /// <summary>Every corner's opacity rounds to 0 where it is drawn.</summary>
+    private static bool Clear(ReadOnlySpan<DrawVertex> corners)
+    {
+        foreach (ref readonly var c in corners)
+        {
+            if (ToByte(c.Color.A) != 0)
+            {
+                return false;
+            }
+        }
+
+        return true;
     }
 
     /// <summary>The shown part of an atlas picture with a clear margin worth leaving out; null for any other.</summary>

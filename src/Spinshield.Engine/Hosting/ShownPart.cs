@@ -24,28 +24,13 @@ internal sealed class ShownPart
     /// <summary>Texel coordinates are fixed point in the sampler: the part is widened by a sliver of a texel.</summary>
     private const float TexelSlack = 1f / 64f;
 
-    /// <summary>
-    /// The cut along the diagonals (a disc's corners) adds corners, and triangles: worth it only
-    /// for quads at least this many pixels across, whose cut corners cover whole blocks of pixels.
-    /// </summary>
-    private const float MinDiagonalCut = 40f;
-
-    /// <summary>At most this many corners come out of <see cref="Trim"/>.</summary>
-    public const int MaxCorners = 8;
-
-    // The shown part is an octagon: u·A + v·B ≤ C for each of its eight sides, left, right,
-    // bottom, top and the four diagonals. A and B are the same at every level; C per level.
-    private const int Sides = 8;
-    private readonly Vector2[] normals;
-    private readonly float[] bounds;
-    private readonly bool[] empty;
+    // Per level: the shown rectangle (u0, v0, u1, v1); empty when u0 >= u1.
+    private readonly Vector4[] levels;
     private readonly Vector2 texels;
 
-    private ShownPart(Vector2[] normals, float[] bounds, bool[] empty, Vector2 texels)
+    private ShownPart(Vector4[] levels, Vector2 texels)
     {
-        this.normals = normals;
-        this.bounds = bounds;
-        this.empty = empty;
+        this.levels = levels;
         this.texels = texels;
     }
 
@@ -64,88 +49,59 @@ internal sealed class ShownPart
     /// <summary>
     /// Measures the picture at (x, y) of the atlas's full-size level (width × height texels, drawn
     /// with texture coordinates <paramref name="origin"/> + uv · <paramref name="size"/>, top row
-    /// first); null when its shown part is (nearly) the whole square at every side, so trimming
-    /// gains nothing.
+    /// first); null when its shown part is (nearly) the whole picture, so trimming gains nothing.
     /// </summary>
     public static ShownPart? Measure(AtlasPixels atlas, int x, int y, int width, int height, Vector2 origin, Vector2 size)
     {
-        // Each side as a·s + b·t < c in a level's texels (s across, t down the atlas), from how
-        // far sampling reaches: a sample point draws from the texels whose centres lie within
-        // one texel of it in both directions.
-        ReadOnlySpan<(int A, int B)> sides = [(-1, 0), (1, 0), (0, -1), (0, 1), (1, 1), (-1, -1), (1, -1), (-1, 1)];
-        var normals = new Vector2[Sides];
-        for (var i = 0; i < Sides; i++)
+        var levels = new Vector4[atlas.Levels];
+        for (var level = 0; level < levels.Length; level++)
         {
-            normals[i] = new Vector2(sides[i].A * size.X, -sides[i].B * size.Y);
-        }
-
-        var levels = atlas.Levels;
-        var bounds = new float[levels * Sides];
-        var empty = new bool[levels];
-        var worth = false;
-        for (var level = 0; level < levels; level++)
-        {
-            // A texel one beyond the picture's own at each side: sampling at the picture's edge
-            // reaches into the margin, and at small levels a margin texel may hold part of it.
+            // A texel one beyond the picture's own at each side: bilinear sampling at the
+            // picture's edge reaches into the margin, and at small levels a margin texel may
+            // hold part of the picture.
             var n = atlas.SizeAt(level);
-            var shown = atlas.FindShown(level, (x >> level) - 1, (y >> level) - 1, ((x + width - 1) >> level) + 2, ((y + height - 1) >> level) + 2);
-            if (shown is not { } t)
+            var x0 = (x >> level) - 1;
+            var y0 = (y >> level) - 1;
+            var x1 = ((x + width - 1) >> level) + 2;
+            var y1 = ((y + height - 1) >> level) + 2;
+            if (!atlas.ShownBounds(level, x0, y0, x1, y1, out var left, out var top, out var right, out var bottom))
             {
-                empty[level] = true;
-                worth = true;
+                levels[level] = new Vector4(1f, 1f, 0f, 0f);
                 continue;
             }
 
-            Span<float> reach =
-            [
-                -(t.Left - 0.5f), t.Right + 1.5f, -(t.Top - 0.5f), t.Bottom + 1.5f,
-                t.SumMax + 3f, -(t.SumMin - 1f), t.DiffMax + 2f, -(t.DiffMin - 2f),
-            ];
-            for (var i = 0; i < Sides; i++)
-            {
-                var (a, b) = sides[i];
-                var c = reach[i] + (TexelSlack * (Math.Abs(a) + Math.Abs(b)));
-                bounds[(level * Sides) + i] = (c / n) - (a * origin.X) - (b * (origin.Y + size.Y));
-            }
-
-            if (level == 0)
-            {
-                // Worth it when some side of the sharpest level cuts into the picture by more
-                // than a texel and a half (each corner of the square tested against each side).
-                for (var i = 0; i < Sides && !worth; i++)
-                {
-                    for (var corner = 0; corner < 4 && !worth; corner++)
-                    {
-                        var uv = new Vector2(corner & 1, corner >> 1);
-                        var over = Vector2.Dot(normals[i], uv) - bounds[i];
-                        worth = over * width > 1.5f * normals[i].Length();
-                    }
-                }
-            }
+            // A sample point draws from the texels within one texel of it: from half a texel
+            // before the first shown one to half a texel after the last.
+            var s0 = (left - 0.5f - TexelSlack) / n;
+            var s1 = (right + 0.5f + TexelSlack) / n;
+            var t0 = (top - 0.5f - TexelSlack) / n;
+            var t1 = (bottom + 0.5f + TexelSlack) / n;
+            levels[level] = new Vector4(
+                (s0 - origin.X) / size.X,
+                1f - ((t1 - origin.Y) / size.Y),
+                (s1 - origin.X) / size.X,
+                1f - ((t0 - origin.Y) / size.Y));
         }
 
-        return worth ? new ShownPart(normals, bounds, empty, new Vector2(width, height)) : null;
+        // Worth it only when the sharpest level shows less than the picture by a texel and more.
+        var sharpest = levels[0];
+        var margin = new Vector2(1.5f / width, 1.5f / height);
+        var worth = sharpest.X >= sharpest.Z
+            || sharpest.X > margin.X || sharpest.Y > margin.Y || sharpest.Z < 1f - margin.X || sharpest.W < 1f - margin.Y;
+        return worth ? new ShownPart(levels, new Vector2(width, height)) : null;
     }
 
     /// <summary>
     /// The quad (corners in order round its edge) cut down to the part of its picture that shows,
-    /// into <paramref name="trimmed"/> (room for <see cref="MaxCorners"/>): a convex polygon, its
-    /// corner count in <paramref name="corners"/>. Only a parallelogram of one colour whose texture
+    /// into <paramref name="trimmed"/>. Only a parallelogram of one colour whose texture
     /// coordinates span an upright rectangle inside the picture is cut; any other is drawn whole.
     /// </summary>
-    public Result Trim(ReadOnlySpan<DrawVertex> quad, Span<DrawVertex> trimmed, out int corners)
+    public Result Trim(ReadOnlySpan<DrawVertex> quad, Span<DrawVertex> trimmed)
     {
-        corners = 4;
         var color = quad[0].Color;
         if (quad[1].Color != color || quad[2].Color != color || quad[3].Color != color)
         {
             return Result.Whole;
-        }
-
-        // Fully clear as it reaches the screen (a pop at the end of its fade).
-        if (color.A < 0.5f / 255f)
-        {
-            return Result.Clear;
         }
 
         var t0 = quad[0].UV;
@@ -192,117 +148,52 @@ internal sealed class ShownPart
         var ky = ((d2 * side1.X) - (d1 * side2.X)) / det;
         var upright = (Tiny(kx.Y, kx.X) && Tiny(ky.X, ky.Y)) || (Tiny(kx.X, kx.Y) && Tiny(ky.Y, ky.X));
         var lod = MathF.Log2(MathF.Max(kx.Length(), ky.Length()));
-        var last = empty.Length - 1;
+        var last = levels.Length - 1;
         var low = Math.Clamp((int)MathF.Floor(lod + 0.5f - (upright ? LevelSlack : 0.5f + LevelSlack)), 0, last);
         var high = Math.Clamp((int)MathF.Floor(lod + 0.5f + LevelSlack), 0, last);
-
-        // The union of the levels' parts: each side at its farthest.
-        Span<float> c = stackalloc float[Sides];
-        var any = false;
-        for (var l = low; l <= high; l++)
+        var shown = levels[low];
+        for (var l = low + 1; l <= high; l++)
         {
-            if (empty[l])
-            {
-                continue;
-            }
-
-            var at = bounds.AsSpan(l * Sides, Sides);
-            for (var i = 0; i < Sides; i++)
-            {
-                c[i] = any ? MathF.Max(c[i], at[i]) : at[i];
-            }
-
-            any = true;
+            shown = Union(shown, levels[l]);
         }
 
-        if (!any)
+        // The quad's own rectangle of texture coordinates, cut to what shows.
+        var min = Vector2.Min(t0, quad[2].UV);
+        var max = Vector2.Max(t0, quad[2].UV);
+        var cutMin = Vector2.Max(min, new Vector2(shown.X, shown.Y));
+        var cutMax = Vector2.Min(max, new Vector2(shown.Z, shown.W));
+        if (cutMin.X >= cutMax.X || cutMin.Y >= cutMax.Y)
         {
             return Result.Clear;
         }
 
-        // The diagonals only for large quads.
-        var sides = MathF.Min(side1.Length(), side2.Length()) >= MinDiagonalCut ? Sides : 4;
-        Span<Vector2> a = stackalloc Vector2[MaxCorners + 4];
-        Span<Vector2> b = stackalloc Vector2[MaxCorners + 4];
-        for (var i = 0; i < 4; i++)
-        {
-            a[i] = quad[i].UV;
-        }
-
-        var n = 4;
-        var cut = false;
-        for (var s = 0; s < sides && n > 0; s++)
-        {
-            var normal = normals[s];
-            var bound = c[s];
-            var inside = 0;
-            for (var i = 0; i < n; i++)
-            {
-                if (Vector2.Dot(normal, a[i]) <= bound)
-                {
-                    inside++;
-                }
-            }
-
-            if (inside == n)
-            {
-                continue;
-            }
-
-            cut = true;
-            n = Clip(a[..n], b, normal, bound);
-            var swap = a;
-            a = b;
-            b = swap;
-        }
-
-        if (!cut)
+        if (cutMin == min && cutMax == max)
         {
             return Result.Whole;
         }
 
-        if (n < 3)
+        for (var i = 0; i < 4; i++)
         {
-            return Result.Clear;
+            var t = Vector2.Clamp(quad[i].UV, cutMin, cutMax);
+            var a = alongU ? (t.X - t0.X) / e1.X : (t.Y - t0.Y) / e1.Y;
+            var b = alongU ? (t.Y - t0.Y) / e2.Y : (t.X - t0.X) / e2.X;
+            trimmed[i] = new DrawVertex(p0 + (side1 * a) + (side2 * b), t, color);
         }
 
-        for (var i = 0; i < n; i++)
-        {
-            var t = a[i];
-            var u = alongU ? (t.X - t0.X) / e1.X : (t.Y - t0.Y) / e1.Y;
-            var v = alongU ? (t.Y - t0.Y) / e2.Y : (t.X - t0.X) / e2.X;
-            trimmed[i] = new DrawVertex(p0 + (side1 * u) + (side2 * v), t, color);
-        }
-
-        corners = n;
         return Result.Trimmed;
-    }
-
-    /// <summary>The convex polygon <paramref name="from"/> cut to normal · p ≤ bound, into <paramref name="to"/>; returns its corner count.</summary>
-    private static int Clip(ReadOnlySpan<Vector2> from, Span<Vector2> to, Vector2 normal, float bound)
-    {
-        var n = 0;
-        for (var i = 0; i < from.Length; i++)
-        {
-            var p = from[i];
-            var q = from[(i + 1) % from.Length];
-            var dp = Vector2.Dot(normal, p) - bound;
-            var dq = Vector2.Dot(normal, q) - bound;
-            if (dp <= 0f)
-            {
-                to[n++] = p;
-            }
-
-            if ((dp <= 0f) != (dq <= 0f))
-            {
-                to[n++] = p + ((q - p) * (dp / (dp - dq)));
-            }
-        }
-
-        return n;
     }
 
     private static bool Tiny(float small, float beside) => MathF.Abs(small) <= 1e-4f * MathF.Abs(beside);
 
     private static bool Inside01(Vector2 t) => t.X >= 0f && t.X <= 1f && t.Y >= 0f && t.Y <= 1f;
+
+    private static Vector4 Union(Vector4 a, Vector4 b)
+    {
+        if (a.X >= a.Z)
+        {
+            return b;
+        }
+
+        return b.X >= b.Z ? a : new Vector4(MathF.Min(a.X, b.X), MathF.Min(a.Y, b.Y), MathF.Max(a.Z, b.Z), MathF.Max(a.W, b.W));
+    }
 }
