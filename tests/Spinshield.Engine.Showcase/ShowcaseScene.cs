@@ -75,7 +75,8 @@ public static class ShowcaseScene
 
     /// <summary>
     /// A bar, a dot and a corner mark, each in a square of clear margin, as sprites and as the marks
-    /// of discs: sizes from about 5 to 150 pixels, turned by 0° to 45°, some mirrored, moving.
+    /// of discs: sizes from about 5 to 150 pixels, turned by 0° to 45°, some mirrored, moving; and
+    /// two large ones, one faint and one all but clear.
     /// </summary>
     private static void BuildSprites(Scene scene)
     {
@@ -118,6 +119,14 @@ public static class ShowcaseScene
                 o.AddComponent(new SpriteRenderer { Texture = pictures[k % 3], Size = new Vector2(size, size), FlipX = k % 5 == 0, Material = new Material(colours[k % 4]), Depth = 5 });
             }
         }
+
+        // A faint sprite must still be drawn; one that rounds to fully clear may be left out.
+        var faint = scene.CreateObject("Faint");
+        faint.LocalPosition = new Vector3(-1.2f, -1.6f, 0f);
+        faint.AddComponent(new SpriteRenderer { Texture = pictures[0], Size = new Vector2(2.2f, 2.2f), Material = new Material(Color.White.WithAlpha(0.3f)), Depth = 5 });
+        var clear = scene.CreateObject("Clear");
+        clear.LocalPosition = new Vector3(1.2f, -1.6f, 0f);
+        clear.AddComponent(new SpriteRenderer { Texture = pictures[1], Size = new Vector2(2.2f, 2.2f), Material = new Material(Color.White.WithAlpha(0.001f)), Depth = 5 });
 
         for (var i = 0; i < 8; i++)
         {
