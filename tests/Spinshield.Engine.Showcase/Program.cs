@@ -2,16 +2,28 @@ using System.Globalization;
 using Spinshield.Engine.Hosting;
 using Spinshield.Engine.Showcase;
 
-// Usage: Spinshield.Engine.Showcase [--screenshot FILE] [--frame N] [--frames N] [--size WxH] [--picture]
+// Usage: Spinshield.Engine.Showcase [--screenshot FILE] [--frame N] [--frames N] [--size WxH] [--picture] [--sprites] [--whole]
 var options = new DesktopHostOptions { Title = "Spinshield engine showcase" };
 var picture = false;
+var sprites = false;
 for (var i = 0; i < args.Length; i += 2)
 {
-    if (args[i] == "--picture")
+    // Flags without a value.
+    switch (args[i])
     {
-        picture = true;
-        i--;
-        continue;
+        case "--picture":
+            picture = true;
+            i--;
+            continue;
+        case "--sprites":
+            sprites = true;
+            i--;
+            continue;
+        case "--whole":
+            // Every quad drawn whole, to compare with the trimmed drawing.
+            options.TrimSprites = false;
+            i--;
+            continue;
     }
 
     if (i + 1 == args.Length)
@@ -42,5 +54,5 @@ for (var i = 0; i < args.Length; i += 2)
     }
 }
 
-var parts = ShowcaseScene.Build(picture: picture);
+var parts = ShowcaseScene.Build(picture: picture, sprites: sprites);
 return DesktopHost.Run(parts.Scene, options);

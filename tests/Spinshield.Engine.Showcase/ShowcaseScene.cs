@@ -39,7 +39,8 @@ public static class ShowcaseScene
     public static readonly Color[] PictureQuarters = [Vermillion, Green, Yellow, SkyBlue];
 
     /// <param name="picture">Put a full-screen picture of four coloured quarters behind the world, as the game's screens have one.</param>
-    public static Parts Build(int seed = 1, bool picture = false)
+    /// <param name="sprites">Add rows of small pictures with wide clear margins, upright and turned, from a few pixels to over a hundred across.</param>
+    public static Parts Build(int seed = 1, bool picture = false, bool sprites = false)
     {
         var scene = new Scene(seed);
         var cam = scene.CreateObject("MainCamera");
@@ -53,6 +54,11 @@ public static class ShowcaseScene
         }
 
         BuildWorld(scene);
+        if (sprites)
+        {
+            BuildSprites(scene);
+        }
+
         return BuildCanvas(scene);
     }
 
@@ -65,6 +71,69 @@ public static class ShowcaseScene
         texture.Fill((x, y) => PictureQuarters[y >= 150 ? (x < 150 ? 0 : 1) : (x < 150 ? 3 : 2)]);
         var o = scene.CreateObject("Picture");
         o.AddComponent(new QuadRenderer { Size = new Vector2(12f, 12f), Pivot = new Vector2(0.5f, 0.5f), Material = new Material(Color.White, texture), Depth = -100 });
+    }
+
+    /// <summary>
+    /// A bar, a dot and a corner mark, each in a square of clear margin, as sprites and as the marks
+    /// of discs: sizes from about 5 to 150 pixels, turned by 0° to 45°, some mirrored, moving; and
+    /// two large ones, one faint and one all but clear.
+    /// </summary>
+    private static void BuildSprites(Scene scene)
+    {
+        Texture Paint(string name, int size, Func<float, float, bool> inside)
+        {
+            var t = new Texture(size, size, name);
+            t.Fill((x, y) =>
+            {
+                // Four samples a texel, so the edge is soft as the game's pictures are.
+                var a = 0f;
+                for (var k = 0; k < 4; k++)
+                {
+                    var u = (x + 0.25f + (0.5f * (k & 1))) / size;
+                    var v = (y + 0.25f + (0.5f * (k >> 1))) / size;
+                    a += inside(u, v) ? 0.25f : 0f;
+                }
+
+                return Color.White.WithAlpha(a);
+            });
+            return t;
+        }
+
+        var pictures = new[]
+        {
+            Paint("bar", 64, (u, v) => MathF.Abs(u - 0.5f) < 0.38f && MathF.Abs(v - 0.5f) < 0.1f),
+            Paint("dot", 64, (u, v) => ((u - 0.5f) * (u - 0.5f)) + ((v - 0.5f) * (v - 0.5f)) < 0.06f),
+            Paint("corner", 32, (u, v) => u > 0.6f && u < 0.9f && v > 0.7f && v < 0.85f),
+        };
+        var colours = new[] { Yellow, Green, Purple, Color.White };
+        var k = 0;
+        for (var row = 0; row < 6; row++)
+        {
+            for (var col = 0; col < 7; col++, k++)
+            {
+                var o = scene.CreateObject($"Sprite{k}");
+                var size = 0.05f * MathF.Pow(1.45f, (row * 7 + col) % 11);
+                o.LocalPosition = new Vector3(-2.4f + (col * 0.8f), -4.3f + (row * 0.55f) + (0.013f * k), 0f);
+                o.LocalEulerAngles = new Vector3(0f, 0f, (k % 4) * 15f);
+                o.AddComponent(new Fly { Angle = 90f + (k * 7f), Distance = 0.6f + (0.01f * k), Speed = 0.07f * (k % 3), Centre = o.LocalPosition });
+                o.AddComponent(new SpriteRenderer { Texture = pictures[k % 3], Size = new Vector2(size, size), FlipX = k % 5 == 0, Material = new Material(colours[k % 4]), Depth = 5 });
+            }
+        }
+
+        // A faint sprite must still be drawn; one that rounds to fully clear may be left out.
+        var faint = scene.CreateObject("Faint");
+        faint.LocalPosition = new Vector3(-1.2f, -1.6f, 0f);
+        faint.AddComponent(new SpriteRenderer { Texture = pictures[0], Size = new Vector2(2.2f, 2.2f), Material = new Material(Color.White.WithAlpha(0.3f)), Depth = 5 });
+        var clear = scene.CreateObject("Clear");
+        clear.LocalPosition = new Vector3(1.2f, -1.6f, 0f);
+        clear.AddComponent(new SpriteRenderer { Texture = pictures[1], Size = new Vector2(2.2f, 2.2f), Material = new Material(Color.White.WithAlpha(0.001f)), Depth = 5 });
+
+        for (var i = 0; i < 8; i++)
+        {
+            var ball = scene.CreateObject($"Marked{i}");
+            ball.LocalPosition = new Vector3(-2.2f + (i * 0.63f), 3.6f, 0f);
+            ball.AddComponent(new DiscRenderer { Radius = 0.08f + (0.05f * i), Material = new Material(SkyBlue), Mark = pictures[i % 2], MarkSize = 0.2f + (0.1f * i), MarkMaterial = new Material(Ink), MarkDepth = 6, Depth = 5 });
+        }
     }
 
     private static void BuildWorld(Scene scene)
@@ -188,14 +257,17 @@ public static class ShowcaseScene
 
         public float Speed { get; init; }
 
+        /// <summary>The point it flies towards.</summary>
+        public Vector3 Centre { get; init; }
+
         private float travelled;
 
         protected override void Update()
         {
-            travelled = (travelled + (Speed * DeltaTime)) % (Distance - 1.9f);
+            travelled = (travelled + (Speed * DeltaTime)) % (Distance - (Centre == Vector3.Zero ? 1.9f : 0f));
             var d = Distance - travelled;
             var (sin, cos) = MathF.SinCos(Angle * Angles.DegToRad);
-            SceneObject.LocalPosition = new Vector3(-sin * d, cos * d, 0f);
+            SceneObject.LocalPosition = Centre + new Vector3(-sin * d, cos * d, 0f);
         }
     }
 }

@@ -69,6 +69,47 @@ internal sealed unsafe partial class AtlasPixels : IDisposable
         }
     }
 
+    /// <summary>Number of mipmap levels, the full size first.</summary>
+    public int Levels => levels;
+
+    /// <summary>Side of the atlas at <paramref name="level"/>, in that level's texels.</summary>
+    public int SizeAt(int level) => Math.Max(1, size >> level);
+
+    /// <summary>
+    /// The smallest rectangle of texels at <paramref name="level"/> within [x0, x1) × [y0, y1)
+    /// (that level's texels, top row first) holding every texel that is not fully clear there;
+    /// false when all of them are clear.
+    /// </summary>
+    public bool ShownBounds(int level, int x0, int y0, int x1, int y1, out int left, out int top, out int right, out int bottom)
+    {
+        ObjectDisposedException.ThrowIf(block == null, this);
+        var src = block;
+        var w = size;
+        for (var l = 0; l < level; l++)
+        {
+            src += w * w * 4;
+            w = Math.Max(1, w / 2);
+        }
+
+        (left, top, right, bottom) = (int.MaxValue, int.MaxValue, -1, -1);
+        for (var y = Math.Max(0, y0); y < Math.Min(w, y1); y++)
+        {
+            var row = src + (y * w * 4);
+            for (var x = Math.Max(0, x0); x < Math.Min(w, x1); x++)
+            {
+                if (row[(x * 4) + 3] != 0)
+                {
+                    left = Math.Min(left, x);
+                    right = Math.Max(right, x + 1);
+                    top = Math.Min(top, y);
+                    bottom = y + 1;
+                }
+            }
+        }
+
+        return right > 0;
+    }
+
     /// <summary>A new texture of every level.</summary>
     public Texture2D Upload()
     {

@@ -78,7 +78,7 @@ public static class DesktopHost
             Raylib.SetTargetFPS(60);
             DesktopWindow.Place(options.Placement);
             var (regular, bold) = fonts.Result;
-            drawer = new RaylibFrameDrawer(regular, bold, options.Antialias);
+            drawer = new RaylibFrameDrawer(regular, bold, options.Antialias, options.TrimSprites);
             scene = building.GetAwaiter().GetResult();
             DesktopWindow.SetIcon(options.Icon?.Invoke());
 

@@ -53,6 +53,12 @@ public sealed class DesktopHostOptions
     /// </summary>
     public bool Antialias { get; set; }
 
+    /// <summary>
+    /// Draw sprites over only the part of their picture that is not clear (on by default). The
+    /// picture is the same either way; off draws every quad whole, to check just that.
+    /// </summary>
+    public bool TrimSprites { get; set; } = true;
+
     /// <summary>TrueType files to draw text with; null looks them up through fontconfig.</summary>
     public string? FontPath { get; set; }
 

@@ -53,10 +53,15 @@ internal sealed unsafe class RaylibFrameDrawer : IDisposable
     // Pictures painted ahead in the background, uploaded as they become ready.
     private readonly List<EngineTexture> paintingAhead = new();
 
+    // Sprites drawn over only the part of their picture that shows, and clear ones left out (off draws every quad whole).
+    private readonly bool trimQuads;
+
     /// <param name="fonts">The fonts rasterised while the window opened; null ones fall back to Raylib's built-in font.</param>
     /// <param name="multisampled">The window has multisampling on: the backdrop is then drawn as it is, not copied.</param>
-    public RaylibFrameDrawer(RasterFont? regularFont, RasterFont? boldFont, bool multisampled = false)
+    /// <param name="trimQuads">Draw sprites over only the part of their picture that shows (the same pixels, fewer shaded).</param>
+    public RaylibFrameDrawer(RasterFont? regularFont, RasterFont? boldFont, bool multisampled = false, bool trimQuads = true)
     {
+        this.trimQuads = trimQuads;
         backdrop = multisampled ? null : new BackdropLayer();
         redrawBackdrop = quad =>
         {
@@ -224,6 +229,13 @@ internal sealed unsafe class RaylibFrameDrawer : IDisposable
     private void DrawFan(ReadOnlySpan<DrawVertex> v, EngineTexture? texture, int height)
     {
         var n = v.Length;
+        if (n == 4 && Shown(texture) is { } part)
+        {
+            // Four corners make one quad, trimmed as a sprite's is.
+            DrawQuads(v, texture, height, part);
+            return;
+        }
+
         var quads = (n - 1) / 2;
         var map = Begin(texture, quads * 4);
 
@@ -239,22 +251,60 @@ internal sealed unsafe class RaylibFrameDrawer : IDisposable
         Rlgl.End();
     }
 
-    private void DrawQuads(ReadOnlySpan<DrawVertex> v, EngineTexture? texture, int height)
+    private void DrawQuads(ReadOnlySpan<DrawVertex> v, EngineTexture? texture, int height, ShownPart? shown = null)
     {
         // In runs that always fit the batch's buffer.
         const int Run = 4 * 1024;
+        shown ??= Shown(texture);
+        Span<DrawVertex> trimmed = stackalloc DrawVertex[4];
         for (var start = 0; start < v.Length; start += Run)
         {
             var part = v.Slice(start, Math.Min(Run, v.Length - start));
             var map = Begin(texture, part.Length);
-            for (var i = 0; i < part.Length; i++)
+            for (var i = 0; i + 4 <= part.Length; i += 4)
             {
-                Emit(part[i], height, map);
+                var quad = part.Slice(i, 4);
+
+                // Clear as it reaches the screen (a pop at the end of its fade): blending would keep every pixel.
+                if (trimQuads && Clear(quad))
+                {
+                    continue;
+                }
+
+                var result = shown != null && trimQuads ? shown.Trim(quad, trimmed) : ShownPart.Result.Whole;
+                if (result == ShownPart.Result.Clear)
+                {
+                    continue;
+                }
+
+                var corners = result == ShownPart.Result.Trimmed ? trimmed : quad;
+                Emit(corners[0], height, map);
+                Emit(corners[1], height, map);
+                Emit(corners[2], height, map);
+                Emit(corners[3], height, map);
             }
 
             Rlgl.End();
         }
     }
+
+    /// <summary>Every corner's opacity rounds to 0 where it is drawn.</summary>
+    private static bool Clear(ReadOnlySpan<DrawVertex> corners)
+    {
+        foreach (ref readonly var c in corners)
+        {
+            if (ToByte(c.Color.A) != 0)
+            {
+                return false;
+            }
+        }
+
+        return true;
+    }
+
+    /// <summary>The shown part of an atlas picture with a clear margin worth leaving out; null for any other.</summary>
+    private static ShownPart? Shown(EngineTexture? texture) =>
+        texture?.HostState is Uploaded { InAtlas: true } up ? up.Shown : null;
 
     /// <summary>The polygon half a pixel in, and a band to half a pixel out that fades to clear.</summary>
     private bool DrawFeathered(ReadOnlySpan<DrawVertex> v, EngineTexture? texture, int height)
@@ -379,6 +429,7 @@ internal sealed unsafe class RaylibFrameDrawer : IDisposable
             if (up.InAtlas && up.Width == t.Width && up.Height == t.Height)
             {
                 atlasPixels.Write(up.X, up.Y, t.Width, t.Height, pixelBuffer);
+                up.Shown = ShownPart.Measure(atlasPixels, up.X, up.Y, t.Width, t.Height, up.Map.Origin, up.Map.Size);
                 atlasChanged = true;
             }
             else if (t.Smooth && t.Width <= MaxAtlasPicture && t.Height <= MaxAtlasPicture && MostlyClearBorder(pixels, t.Width, t.Height)
@@ -394,12 +445,14 @@ internal sealed unsafe class RaylibFrameDrawer : IDisposable
                 up.Y = y;
                 atlasPixels.Write(x, y, t.Width, t.Height, pixelBuffer);
                 up.Map = new UVMap(new Vector2(x / (float)AtlasSize, y / (float)AtlasSize), new Vector2(t.Width / (float)AtlasSize, t.Height / (float)AtlasSize), Constant: false);
+                up.Shown = ShownPart.Measure(atlasPixels, x, y, t.Width, t.Height, up.Map.Origin, up.Map.Size);
                 atlasChanged = true;
             }
             else
             {
                 UploadOwn(up, t, p);
                 up.Opaque = AllOpaque(pixels);
+                up.Shown = null;
             }
         }
 
@@ -587,5 +640,8 @@ internal sealed unsafe class RaylibFrameDrawer : IDisposable
         public int Y;
         public UVMap Map;
         public Texture2D Own;
+
+        /// <summary>Where an atlas picture can show, when its clear margin is worth leaving out.</summary>
+        public ShownPart? Shown;
     }
 }

@@ -1,5 +1,6 @@
 using System.Numerics;
 using System.Runtime.CompilerServices;
+using System.Runtime.Intrinsics;
 
 namespace Spinshield.Engine.Rendering;
 
@@ -240,37 +241,83 @@ public sealed class DiscRenderer : Renderer
     }
 
     // ---- drawing from the slot ----
+    //
+    // A field of balls draws thousands of these a frame, so the code below reads each point of the
+    // ring through a reference (no span checks), writes each vertex as three stores and leaves out
+    // what is multiplied away: the trail's oldest point has no width and no opacity, so the normal
+    // there is never needed and its two corners are one point.
+
+    private static readonly Vector2 UVLeft = new(0f, 0.5f);
+    private static readonly Vector2 UVRight = new(1f, 0.5f);
 
     /// <summary>Draws the disc of slot <paramref name="index"/> (its trail first), as one run of quads.</summary>
+    [SkipLocalsInit]
     internal static void DrawSlotted(DiscSlots discs, int index, RenderSink sink)
     {
         ref var s = ref discs[index];
         var o = s.Owner!;
-        var world = o.LocalToWorldMatrix;
         var material = s.Material;
-        var color = (material?.Color ?? Color.White) * s.Tint;
+        var color = AsVector(material?.Color ?? Color.White) * AsVector(s.Tint);
         var texture = material?.MainTexture ?? BuiltinTextures.Disc;
         var list = sink.List;
-        var transform = world * sink.WorldToScreen;
+
+        // The object's pose through the camera (the product of the two matrices, worked out from
+        // their entries in registers). The mark, drawn later at its own depth, places itself
+        // through the same transform.
+        ref readonly var w = ref o.WorldMatrix;
+        ref readonly var c = ref sink.WorldToScreenRef;
+        float w11 = w.M11, w12 = w.M12, w21 = w.M21, w22 = w.M22, w31 = w.M31, w32 = w.M32;
+        float c11 = c.M11, c12 = c.M12, c21 = c.M21, c22 = c.M22;
+        var t11 = (w11 * c11) + (w12 * c21);
+        var t12 = (w11 * c12) + (w12 * c22);
+        var t21 = (w21 * c11) + (w22 * c21);
+        var t22 = (w21 * c12) + (w22 * c22);
+        var t31 = (w31 * c11) + (w32 * c21) + c.M31;
+        var t32 = (w31 * c12) + (w32 * c22) + c.M32;
+        ref var t = ref s.ScreenTransform;
+        t.M11 = t11;
+        t.M12 = t12;
+        t.M21 = t21;
+        t.M22 = t22;
+        t.M31 = t31;
+        t.M32 = t32;
+        s.ScreenBuild = sink.BuildNumber;
+        var radius = s.Radius;
+        var centre = new Vector2(t31, t32);
+        var ax = new Vector2(t11, t12) * radius;
+        var ay = new Vector2(t21, t22) * radius;
         if (s.TrailLength <= 0)
         {
-            RenderSink.SpriteCorners(ref list.Reserve(4), transform, s.Radius, color);
+            SpriteCorners(ref list.Reserve(4), centre, ax, ay, color);
             list.CommitQuads(4, texture);
             return;
         }
 
-        var n = Record(discs, index, ref s, sink.Frame, new Vector2(world.M31, world.M32), s.Radius * MathF.Abs(o.WorldScale.X), out var width);
+        var n = Record(discs, index, ref s, sink.Frame, new Vector2(w31, w32), radius * MathF.Abs(o.WorldScale.X), out var width, out var newest, out var before, out var oldest);
 
         // At most one band per recorded step, and the disc.
         ref var v = ref list.Reserve(n * 4 + 4);
-        var written = 0;
-        if (n >= 2)
+        if (n < 2)
         {
-            written = Bands(discs.Points.AsSpan(s.TrailStart, s.RingLength), ref s, ref v, sink.WorldToScreen, color, n, width);
+            SpriteCorners(ref v, centre, ax, ay, color);
+            list.CommitQuads(4, texture);
+            return;
         }
 
-        RenderSink.SpriteCorners(ref Unsafe.Add(ref v, written), transform, s.Radius, color);
-        list.CommitQuads(written + 4, texture);
+        if (s.NewestBend < n - 1)
+        {
+            var written = Bands(ref discs.Points[s.TrailStart], ref s, ref v, c, color, n, width);
+            SpriteCorners(ref Unsafe.Add(ref v, written), centre, ax, ay, color);
+            list.CommitQuads(written + 4, texture);
+            return;
+        }
+
+        // One straight band, then the disc. The band's normal needs a square root and a division,
+        // which take long: they are started first, and the disc's corners are written meanwhile.
+        var na = Normal(newest - before);
+        SpriteCorners(ref Unsafe.Add(ref v, 4), centre, ax, ay, color);
+        StraightBand(ref v, newest, na, oldest, c, color, width, s.TrailOpacity);
+        list.CommitQuads(8, texture);
     }
 
     /// <summary>Draws the mark over the disc of slot <paramref name="index"/>, if it has one.</summary>
@@ -283,15 +330,24 @@ public sealed class DiscRenderer : Renderer
         }
 
         var half = s.MarkSize / 2f;
-        var transform = s.Owner!.LocalToWorldMatrix * sink.WorldToScreen;
-        RenderSink.QuadCorners(ref sink.List.Reserve(4), transform, new Vector2(-half, -half), new Vector2(half, half), s.MarkMaterial?.Color ?? Color.White, Vector2.Zero, Vector2.One);
-        sink.List.CommitQuads(4, s.Mark);
+
+        // The disc of a ball is drawn first as a rule (the mark lies above it): its object need not be read again.
+        var transform = s.ScreenBuild == sink.BuildNumber ? s.ScreenTransform : s.Owner!.LocalToWorldMatrix * sink.WorldToScreen;
+        var list = sink.List;
+        RenderSink.QuadCorners(ref list.Reserve(4), transform, new Vector2(-half, -half), new Vector2(half, half), s.MarkMaterial?.Color ?? Color.White, Vector2.Zero, Vector2.One);
+        list.CommitQuads(4, s.Mark);
     }
 
-    /// <summary>Records this frame's position <paramref name="here"/> (the disc's centre in the world); returns how many recorded points the trail draws (below 2 for none).</summary>
-    private static int Record(DiscSlots discs, int index, ref DiscSlot s, int frame, Vector2 here, float radiusWorld, out float width)
+    /// <summary>
+    /// Records this frame's position <paramref name="here"/> (the disc's centre in the world); returns
+    /// how many recorded points the trail draws (below 2 for none), with the newest point, the one
+    /// before it and the oldest drawn, which are all a straight trail needs. The ring's state is read
+    /// into locals once and written back once.
+    /// </summary>
+    private static int Record(DiscSlots discs, int index, ref DiscSlot s, int frame, Vector2 here, float radiusWorld, out float width, out Vector2 newest, out Vector2 before, out Vector2 oldest)
     {
         width = 0f;
+        newest = before = oldest = default;
         if (s.RingLength != s.TrailLength + 1)
         {
             discs.EnsureRing(index, s.TrailLength);
@@ -299,59 +355,96 @@ public sealed class DiscRenderer : Renderer
             Break(ref s);
         }
 
-        var trail = discs.Points.AsSpan(s.TrailStart, s.RingLength);
+        ref var ring = ref discs.Points[s.TrailStart];
+        var length = s.RingLength;
+        var head = s.TrailHead;
+        var count = s.TrailCount;
+        var lastFrame = s.LastFrame;
 
         // A frame without drawing (hidden, or taken from a pool) breaks the trail.
-        if (s.LastFrame != frame - 1 && s.LastFrame != frame)
+        if (lastFrame != frame - 1 && lastFrame != frame)
         {
-            Break(ref s);
+            count = 0;
+            s.NewestBend = int.MaxValue;
         }
 
-        if (s.TrailCount > 0 && Vector2.DistanceSquared(At(trail, ref s, 0), here) > radiusWorld * radiusWorld * s.TrailBreakRadii * s.TrailBreakRadii)
+        var previous = Unsafe.Add(ref ring, head).Position;
+        if (count > 0 && Square(previous - here) > radiusWorld * radiusWorld * s.TrailBreakRadii * s.TrailBreakRadii)
         {
-            Break(ref s);
+            count = 0;
+            s.NewestBend = int.MaxValue;
         }
 
-        if (s.LastFrame != frame)
+        if (lastFrame != frame)
         {
-            s.TrailHead = s.TrailHead + 1 == trail.Length ? 0 : s.TrailHead + 1;
-            trail[s.TrailHead] = new TrailPoint(here, Bend: false);
-            s.TrailCount = Math.Min(s.TrailCount + 1, trail.Length);
+            var older = Unsafe.Add(ref ring, Slot(length, head, 1)).Position;
+            ref var turn = ref Unsafe.Add(ref ring, head);
+            head = head + 1 == length ? 0 : head + 1;
+            Unsafe.Add(ref ring, head) = new TrailPoint(here, Bend: false);
+            count = Math.Min(count + 1, length);
             if (s.NewestBend != int.MaxValue)
             {
                 s.NewestBend++;
             }
 
             // Whether the path turned at the point before this one: only the newest corner is new.
-            if (s.TrailCount >= 3)
+            if (count >= 3)
             {
-                var a = At(trail, ref s, 1) - At(trail, ref s, 2);
-                var b = here - At(trail, ref s, 1);
+                var a = previous - older;
+                var b = here - previous;
                 var cross = (a.X * b.Y) - (a.Y * b.X);
-                var dot = Vector2.Dot(a, b);
-                var bend = dot <= 0f || (cross * cross) > StraightSine * StraightSine * a.LengthSquared() * b.LengthSquared();
-                trail[Slot(trail, ref s, 1)].Bend = bend;
+                var dot = (a.X * b.X) + (a.Y * b.Y);
+                var bend = dot <= 0f || (cross * cross) > StraightSine * StraightSine * Square(a) * Square(b);
+                turn.Bend = bend;
                 if (bend)
                 {
                     s.NewestBend = 1;
                 }
             }
+
+            newest = here;
+            before = previous;
+        }
+        else
+        {
+            newest = previous;
+            before = Unsafe.Add(ref ring, Slot(length, head, 1)).Position;
         }
 
+        s.TrailHead = head;
+        s.TrailCount = count;
         s.LastFrame = frame;
-        if (s.TrailCount < 2)
+        if (count < 2)
         {
             return 0;
         }
 
-        var n = s.TrailCount;
-        if (Vector2.DistanceSquared(At(trail, ref s, n - 1), At(trail, ref s, 0)) < radiusWorld * radiusWorld * 0.25f)
+        oldest = Unsafe.Add(ref ring, Slot(length, head, count - 1)).Position;
+        if (Square(oldest - newest) < radiusWorld * radiusWorld * 0.25f)
         {
             return 0;
         }
 
         width = radiusWorld * s.TrailWidth;
-        return n;
+        return count;
+    }
+
+    /// <summary>
+    /// The one band of a trail that runs straight from its newest point <paramref name="a"/> (normal
+    /// <paramref name="na"/>) to its oldest <paramref name="end"/>: a wedge from the full width and
+    /// opacity at the disc to nothing at the end (see <see cref="Bands"/>).
+    /// </summary>
+    [MethodImpl(MethodImplOptions.AggressiveInlining)]
+    private static void StraightBand(ref DrawVertex v, Vector2 a, Vector2 na, Vector2 end, in Matrix3x2 m, Vector128<float> color, float width, float opacity)
+    {
+        var da = na * width;
+        var ca = color.WithElement(3, color.GetElement(3) * opacity);
+        var tip = Vector2.Transform(end, m);
+        var cb = color.WithElement(3, 0f);
+        Put(ref v, Vector2.Transform(a + da, m), UVLeft, ca);
+        Put(ref Unsafe.Add(ref v, 1), Vector2.Transform(a - da, m), UVRight, ca);
+        Put(ref Unsafe.Add(ref v, 2), tip, UVRight, cb);
+        Put(ref Unsafe.Add(ref v, 3), tip, UVLeft, cb);
     }
 
     /// <summary>
@@ -360,20 +453,20 @@ public sealed class DiscRenderer : Renderer
     /// so a straight stretch of several frames is drawn exactly by one band from its first point to
     /// its last.
     /// </summary>
-    private static int Bands(Span<TrailPoint> trail, ref DiscSlot s, ref DrawVertex v, in Matrix3x2 m, Color color, int n, float width)
+    private static int Bands(ref TrailPoint ring, ref DiscSlot s, ref DrawVertex v, in Matrix3x2 m, Vector128<float> color, int n, float width)
     {
         var written = 0;
-        var a = At(trail, ref s, 0);
-        var na = Normal(trail, ref s, 0, n);
+        var a = At(ref ring, ref s, 0);
+        var na = Normal(ref ring, ref s, 0, n);
         var fa = 1f;
-        var ca = color.WithAlpha(color.A * s.TrailOpacity * fa);
+        var opacity = color.GetElement(3) * s.TrailOpacity;
+        var ca = color.WithElement(3, opacity * fa);
         var last = n - 1;
-
-        // Straight all along: the loop below would find no turn before the oldest point.
-        var first = s.NewestBend < last ? 1 : last;
-        for (var j = first; j < n; j++)
+        var length = s.RingLength;
+        var head = s.TrailHead;
+        for (var j = 1; j < n; j++)
         {
-            if (j < last && !trail[Slot(trail, ref s, j)].Bend)
+            if (j < last && !Unsafe.Add(ref ring, Slot(length, head, j)).Bend)
             {
                 continue;
             }
@@ -381,18 +474,18 @@ public sealed class DiscRenderer : Renderer
             // One straight stretch, from point start to point j (0 is the newest). Across the band
             // runs the disc's own middle row, which fades at both edges as the disc does: smooth
             // without multisampling, and from the disc's texture, so a ball and its trail (and the
-            // next ball) are one batch.
-            var b = At(trail, ref s, j);
-            var nb = Normal(trail, ref s, j, n);
+            // next ball) are one batch. The oldest point has no width.
+            var b = At(ref ring, ref s, j);
             var fb = 1f - (j / (float)last);
-            var cb = color.WithAlpha(color.A * s.TrailOpacity * fb);
+            var nb = j < last ? Normal(ref ring, ref s, j, n) : Vector2.Zero;
+            var cb = color.WithElement(3, opacity * fb);
             var da = na * width * fa;
             var db = nb * width * fb;
             ref var q = ref Unsafe.Add(ref v, written);
-            q = new DrawVertex(Vector2.Transform(a + da, m), new Vector2(0f, 0.5f), ca);
-            Unsafe.Add(ref q, 1) = new DrawVertex(Vector2.Transform(a - da, m), new Vector2(1f, 0.5f), ca);
-            Unsafe.Add(ref q, 2) = new DrawVertex(Vector2.Transform(b - db, m), new Vector2(1f, 0.5f), cb);
-            Unsafe.Add(ref q, 3) = new DrawVertex(Vector2.Transform(b + db, m), new Vector2(0f, 0.5f), cb);
+            Put(ref q, Vector2.Transform(a + da, m), UVLeft, ca);
+            Put(ref Unsafe.Add(ref q, 1), Vector2.Transform(a - da, m), UVRight, ca);
+            Put(ref Unsafe.Add(ref q, 2), Vector2.Transform(b - db, m), UVRight, cb);
+            Put(ref Unsafe.Add(ref q, 3), Vector2.Transform(b + db, m), UVLeft, cb);
             written += 4;
             a = b;
             na = nb;
@@ -403,6 +496,30 @@ public sealed class DiscRenderer : Renderer
         return written;
     }
 
+    /// <summary>The four corners of a square about <paramref name="centre"/> with half axes <paramref name="ax"/> and <paramref name="ay"/> (as <see cref="RenderSink.SpriteCorners"/> makes them).</summary>
+    private static void SpriteCorners(ref DrawVertex v, Vector2 centre, Vector2 ax, Vector2 ay, Vector128<float> color)
+    {
+        Put(ref v, centre - ax - ay, Vector2.Zero, color);
+        Put(ref Unsafe.Add(ref v, 1), centre + ax - ay, Vector2.UnitX, color);
+        Put(ref Unsafe.Add(ref v, 2), centre + ax + ay, Vector2.One, color);
+        Put(ref Unsafe.Add(ref v, 3), centre - ax + ay, Vector2.UnitY, color);
+    }
+
+    /// <summary>One vertex written in place: position and texture coordinate, then the colour in one store.</summary>
+    [MethodImpl(MethodImplOptions.AggressiveInlining)]
+    private static void Put(ref DrawVertex v, Vector2 position, Vector2 uv, Vector128<float> color)
+    {
+        ref var f = ref Unsafe.As<DrawVertex, float>(ref v);
+        Unsafe.As<float, Vector2>(ref f) = position;
+        Unsafe.As<float, Vector2>(ref Unsafe.Add(ref f, 2)) = uv;
+        Unsafe.As<float, Vector128<float>>(ref Unsafe.Add(ref f, 4)) = color;
+    }
+
+    /// <summary>The squared length, as <see cref="Vector2.LengthSquared"/> works it out (each product rounded, then their sum), without the processor's slower dot-product instruction.</summary>
+    private static float Square(Vector2 v) => (v.X * v.X) + (v.Y * v.Y);
+
+    private static Vector128<float> AsVector(Color c) => Unsafe.BitCast<Color, Vector128<float>>(c);
+
     /// <summary>Forgets the recorded path: the trail starts again from the next point.</summary>
     private static void Break(ref DiscSlot s)
     {
@@ -411,21 +528,23 @@ public sealed class DiscRenderer : Renderer
     }
 
     /// <summary>The ring slot of the j-th newest recorded position.</summary>
-    private static int Slot(Span<TrailPoint> trail, ref DiscSlot s, int j)
+    private static int Slot(int length, int head, int j)
     {
-        var at = s.TrailHead - j;
-        return at < 0 ? at + trail.Length : at;
+        var at = head - j;
+        return at < 0 ? at + length : at;
     }
 
     /// <summary>The j-th newest recorded position (0 is this frame's).</summary>
-    private static Vector2 At(Span<TrailPoint> trail, ref DiscSlot s, int j) => trail[Slot(trail, ref s, j)].Position;
+    private static Vector2 At(ref TrailPoint ring, ref DiscSlot s, int j) => Unsafe.Add(ref ring, Slot(s.RingLength, s.TrailHead, j)).Position;
 
-    private static Vector2 Normal(Span<TrailPoint> trail, ref DiscSlot s, int j, int n)
+    /// <summary>The normal at the j-th newest of <paramref name="n"/> points: across the path from the point behind it to the one ahead.</summary>
+    private static Vector2 Normal(ref TrailPoint ring, ref DiscSlot s, int j, int n) =>
+        Normal(At(ref ring, ref s, Math.Max(0, j - 1)) - At(ref ring, ref s, Math.Min(n - 1, j + 1)));
+
+    /// <summary>The unit vector a quarter turn left of <paramref name="t"/>; zero for a step too short to have a direction.</summary>
+    private static Vector2 Normal(Vector2 t)
     {
-        var ahead = At(trail, ref s, Math.Max(0, j - 1));
-        var behind = At(trail, ref s, Math.Min(n - 1, j + 1));
-        var t = ahead - behind;
-        var len = t.Length();
-        return len < 1e-6f ? Vector2.Zero : new Vector2(-t.Y / len, t.X / len);
+        var len = MathF.Sqrt(Square(t));
+        return len < 1e-6f ? Vector2.Zero : new Vector2(-t.Y, t.X) / len;
     }
 }

@@ -26,6 +26,9 @@ internal sealed class DiscSlots
 
     public TrailPoint[] Points => points;
 
+    /// <summary>Draw lists built from the scene so far, by any drawer: what one build works out is told from an earlier build's by it.</summary>
+    public int Builds { get; set; }
+
     public ref DiscSlot this[int index] => ref slots[index];
 
     /// <summary>A slot for a disc newly on an object: its pose is read from the object at its first drawing.</summary>
@@ -98,9 +101,6 @@ internal sealed class DiscSlots
         s.TrailCapacity = needed;
         pointsUsed += needed;
     }
-
-    /// <summary>Asks the processor for the parts of a slot's object that its drawing reads (its pose); only a hint.</summary>
-    public void AskOwner(int index) => CacheHint.Ask(slots[index].Owner, 3);
 }
 
 /// <summary>One disc's drawing data (see <see cref="DiscSlots"/>).</summary>
@@ -136,6 +136,11 @@ internal struct DiscSlot
 
     /// <summary>The object, whose pose the drawing reads.</summary>
     public SceneObject? Owner;
+
+    /// <summary>The disc's local space to screen pixels as it was last drawn, in build <see cref="ScreenBuild"/> (<see cref="DiscSlots.Builds"/>): its mark draws through it.</summary>
+    public Matrix3x2 ScreenTransform;
+
+    public int ScreenBuild;
 
     /// <summary>The next slot of a disc on the same object (−1 for none); links given-back slots too.</summary>
     public int NextOnObject;

@@ -25,16 +25,19 @@ public enum DrawKind
     Clip,
 }
 
-/// <summary>A corner of a polygon in screen pixels (origin bottom-left, y up), its texture coordinate (v up) and colour.</summary>
+/// <summary>
+/// A corner of a polygon in screen pixels (origin bottom-left, y up), its texture coordinate (v up) and colour.
+/// The discs write these in place as position and coordinate (four floats) then colour (four floats).
+/// </summary>
 public record struct DrawVertex(Vector2 Position, Vector2 UV, Color Color);
 
 /// <summary>One drawing step. Fields that do not belong to the kind are left at their defaults.</summary>
 public record struct DrawCommand
 {
-    public DrawKind Kind { get; init; }
+    public DrawKind Kind { get; internal set; }
 
     /// <summary>The texture of a fan; null for a plain colour.</summary>
-    public Texture? Texture { get; init; }
+    public Texture? Texture { get; internal set; }
 
     /// <summary>
     /// The fan's edges are smoothed by the drawing host: it shrinks the polygon by half a pixel and
@@ -43,7 +46,7 @@ public record struct DrawCommand
     /// </summary>
     public bool Feather { get; init; }
 
-    public int VertexStart { get; init; }
+    public int VertexStart { get; internal set; }
 
     /// <summary>Written in place while a quads run grows (see <see cref="DrawList"/>).</summary>
     public int VertexCount { get; internal set; }
@@ -243,6 +246,13 @@ public sealed class DrawList
             return;
         }
 
+        StartQuads(count, texture);
+    }
+
+    /// <summary>The quads that cannot join the open run: a run closed by a read opens again, else a command starts.</summary>
+    [MethodImpl(MethodImplOptions.NoInlining)]
+    private void StartQuads(int count, Texture? texture)
+    {
         if (commandCount > 0 && runCommand != commandCount - 1)
         {
             ref var last = ref commands[commandCount - 1];
@@ -257,7 +267,20 @@ public sealed class DrawList
             }
         }
 
-        Add(new DrawCommand { Kind = DrawKind.Quads, Texture = texture, VertexStart = vertexCount, VertexCount = count });
+        // Written in place: a field of balls whose marks take turns in their pictures starts a
+        // command for every mark, and a whole command copied in is many times the work.
+        CloseRun();
+        if (commandCount == commands.Length)
+        {
+            Array.Resize(ref commands, commands.Length * 2);
+        }
+
+        ref var c = ref commands[commandCount++];
+        c = default;
+        c.Kind = DrawKind.Quads;
+        c.Texture = texture;
+        c.VertexStart = vertexCount;
+        c.VertexCount = count;
         runCommand = commandCount - 1;
         runTexture = texture;
         vertexCount += count;

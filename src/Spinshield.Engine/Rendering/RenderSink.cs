@@ -12,6 +12,7 @@ public sealed class RenderSink
 {
     private readonly DrawList list;
     private Matrix3x2 transform = Matrix3x2.Identity;
+    private Matrix3x2 worldToScreen = Matrix3x2.Identity;
 
     // The object whose local-to-screen matrix becomes the transform when a renderer first asks for
     // it: renderers that replay their kept vertices never need it.
@@ -41,13 +42,23 @@ public sealed class RenderSink
     }
 
     /// <summary>World space to screen pixels through the main camera.</summary>
-    public Matrix3x2 WorldToScreen { get; internal set; } = Matrix3x2.Identity;
+    public Matrix3x2 WorldToScreen
+    {
+        get => worldToScreen;
+        internal set => worldToScreen = value;
+    }
+
+    /// <summary><see cref="WorldToScreen"/> read in place.</summary>
+    internal ref readonly Matrix3x2 WorldToScreenRef => ref worldToScreen;
 
     /// <summary>Screen pixels per world unit.</summary>
     public float PixelsPerUnit { get; internal set; } = 1f;
 
     /// <summary>The step number of the frame being drawn.</summary>
     public int Frame { get; internal set; }
+
+    /// <summary>Which build of the scene's draw list this is (<see cref="DiscSlots.Builds"/>).</summary>
+    internal int BuildNumber { get; set; }
 
     /// <summary>Changes whenever <see cref="WorldToScreen"/> does (the camera moved or the screen changed).</summary>
     internal int ViewVersion { get; set; }

@@ -36,6 +36,10 @@ public sealed class SceneDrawer
         var cameraShown = camera != null && camera.IsActiveAndEnabled;
         list.ClearColor = cameraShown ? camera!.Background : Backdrop;
         sink.Frame = scene.StepIndex;
+        // A fresh slot's build is 0: the count never comes back to it.
+        var discs = scene.Discs;
+        discs.Builds = discs.Builds == int.MaxValue ? 1 : discs.Builds + 1;
+        sink.BuildNumber = discs.Builds;
 
         if (cameraShown)
         {
@@ -82,6 +86,7 @@ public sealed class SceneDrawer
     }
 
     /// <summary>Draws one depth's renderers in scene order, dropping the entries of renderers that left the scene.</summary>
+    [SkipLocalsInit]
     private void DrawBucket(DepthOrder.Bucket bucket, DiscSlots discs)
     {
         var items = bucket.Items;
@@ -112,7 +117,7 @@ public sealed class SceneDrawer
                     continue;
                 }
 
-                items[kept++] = e;
+                Keep(items, ref kept, i, e);
                 if (e.Overlay)
                 {
                     DiscRenderer.DrawMark(discs, e.Slot, sink);
@@ -130,7 +135,7 @@ public sealed class SceneDrawer
                 continue;
             }
 
-            items[kept++] = e;
+            Keep(items, ref kept, i, e);
             if (e.Overlay)
             {
                 if (r.HasOverlay)
@@ -149,6 +154,17 @@ public sealed class SceneDrawer
         bucket.Keep(kept);
     }
 
+    /// <summary>Moves a live entry down over the stale ones before it; in a steady frame there are none, and the entry is not written again.</summary>
+    private static void Keep(DepthOrder.Entry[] items, ref int kept, int i, in DepthOrder.Entry e)
+    {
+        if (kept != i)
+        {
+            items[kept] = e;
+        }
+
+        kept++;
+    }
+
     private static unsafe void PrefetchAheadOf(in DepthOrder.Entry e, DiscSlots discs)
     {
         if (e.Slot < 0)
@@ -161,19 +177,23 @@ public sealed class SceneDrawer
         CacheHint.AskAt(Unsafe.AsPointer(ref discs.Slots[e.Slot]), SlotLines);
     }
 
-    private static readonly int SlotLines = (Unsafe.SizeOf<DiscSlot>() + 127) / 64;
+    // The cache lines a slot can span: it starts at least 8 bytes before a line's end.
+    private static readonly int SlotLines = (Unsafe.SizeOf<DiscSlot>() + 56 + 63) / 64;
 
-    /// <summary>Asks for a disc's object and trail points, once its slot (asked for earlier) says where they are.</summary>
+    /// <summary>
+    /// Asks for a disc's object and trail points, once its slot (asked for earlier) says where they
+    /// are. A mark reads neither: it draws through what its disc worked out.
+    /// </summary>
     private static unsafe void PrefetchTrailOf(in DepthOrder.Entry e, DiscSlots discs)
     {
-        if (e.Slot < 0)
+        if (e.Slot < 0 || e.Overlay)
         {
             return;
         }
 
-        discs.AskOwner(e.Slot);
         ref var s = ref discs.Slots[e.Slot];
-        if (s.TrailCapacity > 0 && !e.Overlay)
+        CacheHint.Ask(s.Owner, 3);
+        if (s.TrailCapacity > 0)
         {
             CacheHint.AskAt(Unsafe.AsPointer(ref discs.Points[s.TrailStart]), 2);
         }

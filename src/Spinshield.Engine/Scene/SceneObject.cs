@@ -273,26 +273,52 @@ public sealed class SceneObject
     /// one of them changes. For drawing; the game's own transforms (<see cref="Position"/> and the
     /// rest) are computed exactly as written, step by step.
     /// </summary>
-    public Matrix3x2 LocalToWorldMatrix
+    public Matrix3x2 LocalToWorldMatrix => WorldMatrix;
+
+    /// <summary>
+    /// <see cref="LocalToWorldMatrix"/> where it is kept, for a drawing that reads a field of balls'
+    /// poses: read in place, it is not copied through the stack for each ball.
+    /// </summary>
+    internal ref readonly Matrix3x2 WorldMatrix
     {
         get
         {
             if (worldDirty)
             {
-                var local = Matrix3x2.CreateScale(localScale.X, localScale.Y);
-                if (localEuler.Z != 0f)
-                {
-                    local *= Matrix3x2.CreateRotation(localEuler.Z * Angles.DegToRad);
-                }
-
-                local.M31 += localPosition.X;
-                local.M32 += localPosition.Y;
-                localToWorld = Parent == null ? local : local * Parent.LocalToWorldMatrix;
-                worldDirty = false;
+                MakeWorldMatrix();
             }
 
-            return localToWorld;
+            return ref localToWorld;
         }
+    }
+
+    private void MakeWorldMatrix()
+    {
+        if (Parent == null && localEuler.Z == 0f)
+        {
+            // A root that is not turned (a ball): its scale and position, written one by one (as
+            // the matrices below would make them) so that the drawing can read them back at once.
+            localToWorld.M11 = localScale.X;
+            localToWorld.M12 = 0f;
+            localToWorld.M21 = 0f;
+            localToWorld.M22 = localScale.Y;
+            localToWorld.M31 = 0f + localPosition.X;
+            localToWorld.M32 = 0f + localPosition.Y;
+        }
+        else
+        {
+            var local = Matrix3x2.CreateScale(localScale.X, localScale.Y);
+            if (localEuler.Z != 0f)
+            {
+                local *= Matrix3x2.CreateRotation(localEuler.Z * Angles.DegToRad);
+            }
+
+            local.M31 += localPosition.X;
+            local.M32 += localPosition.Y;
+            localToWorld = Parent == null ? local : local * Parent.WorldMatrix;
+        }
+
+        worldDirty = false;
     }
 
     /// <summary>Maps a point in this object's local space to world space.</summary>

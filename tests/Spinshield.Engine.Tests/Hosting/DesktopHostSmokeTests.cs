@@ -95,6 +95,62 @@ public sealed class DesktopHostSmokeTests : IDisposable
         }
     }
 
+    /// <summary>
+    /// Sprites with wide clear margins (upright, turned, mirrored, from a few pixels to a hundred
+    /// and more across, as sprites and as discs' marks) drawn over only the part of their picture
+    /// that shows give the picture they give drawn whole: at most a few pixels one colour level
+    /// apart, where the renderer rounds a texture coordinate worked out from other corners.
+    /// </summary>
+    [Fact]
+    public void Sprites_trimmed_to_what_shows_look_as_drawn_whole()
+    {
+        var xvfb = FindOnPath("xvfb-run");
+        if (xvfb == null)
+        {
+            output.WriteLine("xvfb-run is not installed; the real-window check did not run.");
+            return;
+        }
+
+        var trimmed = Path.Combine(dir, "trimmed.png");
+        var whole = Path.Combine(dir, "whole.png");
+        var (code, error) = RunShowcase(xvfb, trimmed, "--sprites", "--picture");
+        Assert.True(code == 0, $"exit {code}: {error}");
+        (code, error) = RunShowcase(xvfb, whole, "--sprites", "--picture", "--whole");
+        Assert.True(code == 0, $"exit {code}: {error}");
+
+        var a = Raylib.LoadImage(trimmed);
+        var b = Raylib.LoadImage(whole);
+        try
+        {
+            Assert.Equal((b.Width, b.Height), (a.Width, a.Height));
+            var differ = 0;
+            var most = 0;
+            for (var y = 0; y < a.Height; y++)
+            {
+                for (var x = 0; x < a.Width; x++)
+                {
+                    var p = Raylib.GetImageColor(a, x, y);
+                    var q = Raylib.GetImageColor(b, x, y);
+                    var d = Math.Max(Math.Abs(p.R - q.R), Math.Max(Math.Abs(p.G - q.G), Math.Abs(p.B - q.B)));
+                    if (d > 0)
+                    {
+                        differ++;
+                        most = Math.Max(most, d);
+                    }
+                }
+            }
+
+            output.WriteLine($"{differ} pixels differ, by at most {most}");
+            Assert.True(most <= 1, $"{differ} pixels differ, by up to {most} colour levels");
+            Assert.True(differ <= a.Width * a.Height / 2000, $"{differ} pixels differ");
+        }
+        finally
+        {
+            Raylib.UnloadImage(a);
+            Raylib.UnloadImage(b);
+        }
+    }
+
     [Fact]
     public void Without_a_display_the_host_says_so_and_exits_with_1()
     {
