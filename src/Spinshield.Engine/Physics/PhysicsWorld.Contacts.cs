@@ -53,6 +53,13 @@ public sealed partial class PhysicsWorld
         {
             for (var i = 0; i < eventCount; i++)
             {
+                // A caught ball's handlers have not been read since it was made: the events a few
+                // places on ask for them ahead, one link of the chain a step.
+                for (var ahead = 1; ahead <= 3 && i + ahead < eventCount; ahead++)
+                {
+                    AskHandlers(events[i + ahead], ahead - 1);
+                }
+
                 var e = events[i];
                 switch (e.Kind)
                 {
@@ -78,17 +85,48 @@ public sealed partial class PhysicsWorld
         }
     }
 
+    /// <summary>Asks for one link of an event's handler chain: 2 the list, 1 its items, 0 the handlers themselves.</summary>
+    private static void AskHandlers(in ContactEvent e, int link)
+    {
+        Ask(e.A.SceneObjectOrNull?.Handlers, link);
+        Ask(e.B.SceneObjectOrNull?.Handlers, link);
+
+        static void Ask(List<Component>? handlers, int link)
+        {
+            if (handlers == null)
+            {
+                return;
+            }
+
+            switch (link)
+            {
+                case 2:
+                    CacheHint.Ask(handlers, 1);
+                    break;
+                case 1:
+                    CacheHint.AskItems(handlers);
+                    break;
+                default:
+                    for (var k = 0; k < handlers.Count && k < 3; k++)
+                    {
+                        CacheHint.Ask(handlers[k], 1);
+                    }
+
+                    break;
+            }
+        }
+    }
+
     private static void DeliverContact(Collider self, Collider other, Vector2 normal, Vector2 point, bool begin)
     {
         var obj = self.SceneObjectOrNull;
         var otherObj = other.SceneObjectOrNull;
-        if (obj == null || otherObj == null || !obj.ActiveInHierarchy)
+        if (obj?.Handlers is not { } comps || otherObj == null || !obj.ActiveInHierarchy)
         {
             return;
         }
 
         var contact = new Contact(otherObj, normal, point);
-        var comps = obj.Components;
         for (var k = 0; k < comps.Count; k++)
         {
             var c = comps[k];
@@ -114,12 +152,11 @@ public sealed partial class PhysicsWorld
     {
         var obj = self.SceneObjectOrNull;
         var otherObj = other.SceneObjectOrNull;
-        if (obj == null || otherObj == null || !obj.ActiveInHierarchy)
+        if (obj?.Handlers is not { } comps || otherObj == null || !obj.ActiveInHierarchy)
         {
             return;
         }
 
-        var comps = obj.Components;
         for (var k = 0; k < comps.Count; k++)
         {
             var c = comps[k];

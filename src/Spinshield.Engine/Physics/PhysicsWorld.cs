@@ -312,10 +312,17 @@ public sealed partial class PhysicsWorld
         }
     }
 
-    /// <summary>A destroyed copy was parked for reuse: its bodies leave the world now, silently, and are kept.</summary>
-    internal void OnObjectParked(SceneObject obj)
+    /// <summary>
+    /// A destroyed copy was parked for reuse: its bodies leave the world now, silently, and are kept.
+    /// <paramref name="hidden"/>: it was just hidden, which marked its bodies already.
+    /// </summary>
+    internal void OnObjectParked(SceneObject obj, bool hidden)
     {
-        MarkSubtree(obj);
+        if (!hidden)
+        {
+            MarkSubtree(obj);
+        }
+
         SyncDirty();
     }
 

@@ -137,19 +137,21 @@ public abstract class Component
         AddedAtStep = step;
     }
 
-    /// <summary>A pooled copy came back: start again at the next frame step, as a fresh component would.</summary>
-    internal void Restart(int step)
+    /// <summary>
+    /// A pooled copy came back: start again at the next frame step, as a fresh component would.
+    /// Returns 1 when it now waits for its Start again and is counted so: the caller adds the
+    /// object's count once for all its components.
+    /// </summary>
+    internal int Restart(int step)
     {
-        if (Started)
+        AddedAtStep = step;
+        if (!Started)
         {
-            Started = false;
-            if (enabled)
-            {
-                sceneObject?.AddOwnCounts(0, 1);
-            }
+            return 0;
         }
 
-        AddedAtStep = step;
+        Started = false;
+        return enabled ? 1 : 0;
     }
 
     private static bool Overrides(Type type, string method) =>

@@ -1,3 +1,5 @@
+using System.Runtime.InteropServices;
+
 namespace Spinshield.Engine;
 
 /// <summary>
@@ -48,7 +50,10 @@ internal sealed class OrderedObjects(LeftLists flag)
         leaving[leavingCount++] = key;
     }
 
-    /// <summary>Drops the entries marked as leaving, in one pass that keeps the order of the others.</summary>
+    /// <summary>
+    /// Drops the entries marked as leaving, keeping the order of the others: each leaving key is
+    /// found by a binary search, and the runs of entries between them move down as whole blocks.
+    /// </summary>
     public void Compact()
     {
         if (leavingCount == 0)
@@ -56,37 +61,59 @@ internal sealed class OrderedObjects(LeftLists flag)
             return;
         }
 
-        Array.Sort(leaving, 0, leavingCount);
-        var first = keys.BinarySearch(leaving[0]);
-        if (first < 0)
+        // Marked in the order the frame destroyed them: often in list order already.
+        var sorted = true;
+        for (var n = 1; n < leavingCount && sorted; n++)
         {
-            first = ~first;
+            sorted = leaving[n - 1] <= leaving[n];
         }
 
-        var next = 0;
-        var kept = first;
-        for (var i = first; i < items.Count; i++)
+        if (!sorted)
         {
-            var key = keys[i];
-            while (next < leavingCount && leaving[next] < key)
-            {
-                next++;
-            }
+            Array.Sort(leaving, 0, leavingCount);
+        }
 
-            if (next < leavingCount && leaving[next] == key)
+        var objects = CollectionsMarshal.AsSpan(items);
+        var order = CollectionsMarshal.AsSpan(keys);
+        var kept = -1;
+        var from = 0;
+        for (var n = 0; n < leavingCount; n++)
+        {
+            // Keys already dropped (or never listed) are passed over.
+            var at = order.Slice(from).BinarySearch(leaving[n]);
+            if (at < 0)
             {
-                items[i].Leaving &= ~flag;
-                next++;
                 continue;
             }
 
-            items[kept] = items[i];
-            keys[kept] = key;
-            kept++;
+            at += from;
+            objects[at].Leaving &= ~flag;
+            if (kept < 0)
+            {
+                kept = at;
+            }
+            else
+            {
+                var run = at - from;
+                objects.Slice(from, run).CopyTo(objects.Slice(kept));
+                order.Slice(from, run).CopyTo(order.Slice(kept));
+                kept += run;
+            }
+
+            from = at + 1;
         }
 
+        leavingCount = 0;
+        if (kept < 0)
+        {
+            return;
+        }
+
+        var rest = objects.Length - from;
+        objects.Slice(from, rest).CopyTo(objects.Slice(kept));
+        order.Slice(from, rest).CopyTo(order.Slice(kept));
+        kept += rest;
         items.RemoveRange(kept, items.Count - kept);
         keys.RemoveRange(kept, keys.Count - kept);
-        leavingCount = 0;
     }
 }

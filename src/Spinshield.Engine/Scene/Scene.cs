@@ -174,9 +174,15 @@ public sealed class Scene
         o.IsMarkedForDestroy = false;
         Register(o);
         var comps = o.Components;
+        var waiting = 0;
         for (var i = 0; i < comps.Count; i++)
         {
-            comps[i].Restart(StepIndex);
+            waiting += comps[i].Restart(StepIndex);
+        }
+
+        if (waiting > 0)
+        {
+            o.AddOwnCounts(0, waiting);
         }
 
         Physics.OnObjectRevived(o);
@@ -191,9 +197,12 @@ public sealed class Scene
     private void Park(SceneObject o)
     {
         o.DetachDeferred(forPool: true);
+
+        // Hiding a shown copy already tells the physics its bodies are to leave.
+        var told = o.ActiveSelf;
         o.Hide();
         Unregister(o, removeBodies: false);
-        Physics.OnObjectParked(o);
+        Physics.OnObjectParked(o, told);
         pools.TryGetValue(o.Template!, out var pool);
         if (pool == null)
         {
@@ -207,12 +216,12 @@ public sealed class Scene
     /// <summary>Runs the destroy hooks of a subtree and takes it out of the tag index; removed (not parked) objects also lose their bodies.</summary>
     private void Unregister(SceneObject o, bool removeBodies)
     {
-        var comps = o.Components;
-        for (var i = 0; i < comps.Count; i++)
+        var handlers = o.Handlers;
+        for (var i = 0; handlers != null && i < handlers.Count; i++)
         {
-            if (comps[i].HasOnDestroy)
+            if (handlers[i].HasOnDestroy)
             {
-                comps[i].RunDestroy();
+                handlers[i].RunDestroy();
             }
         }
 
@@ -515,6 +524,9 @@ public sealed class Scene
 
         return i < list.Count ? list[i] : null;
     }
+
+    /// <summary>Entries of the update pass's list of roots now (for the tests of its upkeep).</summary>
+    internal int UpdateListCount => updateRoots.Items.Count;
 
     /// <summary>The roots that hold UI parts, in scene order.</summary>
     internal List<SceneObject> UIRoots()

@@ -102,6 +102,13 @@ public sealed class SceneObject
     /// <summary>All of this object's components that have an Update of their own, in component order, once there are two; else null.</summary>
     internal List<Component>? Updaters { get; private set; }
 
+    /// <summary>
+    /// This object's components whose class handles contacts, triggers or the object's destruction,
+    /// in component order; null when there are none. Contact delivery and destruction look only at
+    /// these, not at every component of a ball (its body, collider and disc have no handler).
+    /// </summary>
+    internal List<Component>? Handlers { get; private set; }
+
     /// <summary>This object's first renderer (most objects that draw have one).</summary>
     internal Rendering.Renderer? FirstRenderer { get; private set; }
 
@@ -619,6 +626,11 @@ public sealed class SceneObject
             {
                 (Updaters ??= new List<Component> { FirstUpdater }).Add(c);
             }
+        }
+
+        if (c.HasContactBegin || c.HasContactEnd || c.HasTriggerLeave || c.HasOnDestroy)
+        {
+            (Handlers ??= new List<Component>()).Add(c);
         }
 
         var on = c.Enabled ? 1 : 0;

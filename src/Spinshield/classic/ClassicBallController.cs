@@ -1,6 +1,7 @@
 using System.Numerics;
 using Spinshield.Engine;
 using Spinshield.Engine.Physics;
+using Spinshield.Engine.Rendering;
 using Spinshield.Presentation;
 using Spinshield.Shape;
 
@@ -26,12 +27,21 @@ public sealed class ClassicBallController : Component
     /// <summary>Heard as the ball meets a side: a catch, a white catch or a mismatch.</summary>
     public GameSounds? sounds;
 
+    /// <summary>The ball's own body and disc, given by the template that builds it (looked up when not given).</summary>
+    public RigidBody? body;
+
+    public DiscRenderer? disc;
+
+    // The match controller of the last gameController seen: the same object comes back with every ball.
+    private SceneObject? matchOwner;
+    private ClassicGameInitializer? knownMatch;
+
     protected override void Start()
     {
-        var body = SceneObject.GetComponent<RigidBody>();
-        if (body != null)
+        var rb = body ?? SceneObject.GetComponent<RigidBody>();
+        if (rb != null)
         {
-            body.Velocity = velocity;
+            rb.Velocity = velocity;
         }
     }
 
@@ -43,7 +53,7 @@ public sealed class ClassicBallController : Component
             return;
         }
 
-        var match = gameController?.GetComponent<ClassicGameInitializer>();
+        var match = Match();
         var side = other.GetComponent<ClassicShapeInfo>();
         if (match != null && side != null)
         {
@@ -72,5 +82,21 @@ public sealed class ClassicBallController : Component
         }
 
         Scene.Destroy(SceneObject);
+    }
+
+    private ClassicGameInitializer? Match()
+    {
+        if (gameController == null)
+        {
+            return null;
+        }
+
+        if (gameController != matchOwner || knownMatch == null)
+        {
+            knownMatch = gameController.GetComponent<ClassicGameInitializer>();
+            matchOwner = gameController;
+        }
+
+        return knownMatch;
     }
 }

@@ -203,11 +203,11 @@ public static class ClassicSceneBuilder
             {
                 o.Tag = ClassicGameInitializer.BallTag;
                 o.Layer = content.ball.layer;
-                o.AddComponent(new RigidBody { FixedRotation = true });
+                var body = o.AddComponent(new RigidBody { FixedRotation = true });
                 o.AddComponent(new CircleCollider { Radius = content.ball.radius });
                 var disc = o.AddComponent(new DiscRenderer { Radius = content.ball.radius, TrailLength = content.ball.trailLength, TrailWidth = 0.75f, TrailOpacity = 0.4f, Depth = BallDepth });
-                o.AddComponent(new ClassicBallController { sounds = aids.Sounds });
-                o.AddComponent(new BallPop { pop = pop });
+                o.AddComponent(new ClassicBallController { sounds = aids.Sounds, body = body, disc = disc });
+                o.AddComponent(new BallPop { pop = pop, own = disc });
                 aids.Symbols?.Attach(o, disc, content.ball.radius * 1.25f);
             },
             o =>
@@ -216,8 +216,8 @@ public static class ClassicSceneBuilder
                 c.color = 0;
                 c.gameController = null;
                 c.velocity = Vector3.Zero;
-                o.GetComponent<RigidBody>()!.Velocity = Vector3.Zero;
-                o.GetComponent<DiscRenderer>()!.ClearTrail();
+                c.body!.Velocity = Vector3.Zero;
+                c.disc!.ClearTrail();
 
                 // A copy coming back shows no mark until it has looked at its new colour.
                 o.GetComponent<ColourSymbol>()?.HideMark();
@@ -256,7 +256,6 @@ public static class ClassicSceneBuilder
             o =>
             {
                 var ring = o.AddComponent(new DiscRenderer { Radius = content.ball.radius, Depth = PopDepth });
-                o.AddComponent(new SelfDestruct { lifeTime = content.ball.popLifeTime });
                 o.AddComponent(new PopLook { ring = ring, endScale = content.ball.popScale, lifeTime = content.ball.popLifeTime, settings = aids.Settings, gentleOpacity = aids.GentlePopOpacity });
             },
             o => o.LocalScale = Vector3.One);

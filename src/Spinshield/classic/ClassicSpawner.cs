@@ -28,14 +28,14 @@ public sealed class ClassicSpawner : Component
         }
 
         var made = Scene.Create(ball, SceneObject.Position);
-        var renderer = made.GetComponentInChildren<Renderer>();
+        var controller = made.GetComponent<ClassicBallController>();
+        var renderer = controller?.disc ?? made.GetComponentInChildren<Renderer>();
         var colors = gameController?.GetComponent<ColorMaterialReferencer>();
         if (renderer != null && colors != null)
         {
             renderer.Material = colors.materials[color];
         }
 
-        var controller = made.GetComponent<ClassicBallController>();
         if (controller != null)
         {
             controller.color = color;

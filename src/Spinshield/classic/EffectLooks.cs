@@ -40,7 +40,11 @@ public sealed class ShockwaveFade : Component
         settings != null && settings.current.ReduceFlashes ? MathF.Min(opacity, gentle) : opacity;
 }
 
-/// <summary>A caught ball's pop: a ring of the ball's colour that widens and fades over its short life.</summary>
+/// <summary>
+/// A caught ball's pop: a ring of the ball's colour that widens and fades over its short life, and
+/// is removed once that is over (the frame its age first exceeds the life, as a self-destruct of the
+/// same life would remove it). One Update a pop a frame: a field of pops is walked once.
+/// </summary>
 public sealed class PopLook : Component
 {
     public Renderer? ring;
@@ -63,7 +67,15 @@ public sealed class PopLook : Component
         Apply(0f);
     }
 
-    protected override void Update() => Apply(Math.Clamp((Time - startTime) / lifeTime, 0f, 1f));
+    protected override void Update()
+    {
+        var age = Time - startTime;
+        Apply(Math.Clamp(age / lifeTime, 0f, 1f));
+        if (age > lifeTime)
+        {
+            Scene.Destroy(SceneObject);
+        }
+    }
 
     private void Apply(float t)
     {
@@ -84,6 +96,9 @@ public sealed class BallPop : Component
 
     public Template? pop;
 
+    /// <summary>The ball's disc, given by the template that builds the ball (looked up when not given).</summary>
+    public Renderer? own;
+
     protected override void OnContactBegin(in Engine.Physics.Contact contact)
     {
         if (pop == null || contact.Other.Tag != ShapeTag)
@@ -93,7 +108,7 @@ public sealed class BallPop : Component
 
         var made = Scene.Create(pop, SceneObject.Position);
         var look = made.GetComponentInChildren<Renderer>();
-        var own = SceneObject.GetComponentInChildren<Renderer>();
+        var own = this.own ?? SceneObject.GetComponentInChildren<Renderer>();
         if (look != null && own != null)
         {
             look.Material = own.Material;

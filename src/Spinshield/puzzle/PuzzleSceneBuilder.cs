@@ -402,7 +402,6 @@ public static class PuzzleSceneBuilder
             o =>
             {
                 var ring = o.AddComponent(new DiscRenderer { Radius = radius, Depth = PopDepth });
-                o.AddComponent(new SelfDestruct { lifeTime = lifeTime });
                 o.AddComponent(new PopLook { ring = ring, endScale = endScale, lifeTime = lifeTime, settings = aids.Settings, gentleOpacity = aids.GentlePopOpacity });
             },
             o => o.LocalScale = Vector3.One);

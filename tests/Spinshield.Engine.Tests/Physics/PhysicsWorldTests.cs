@@ -97,6 +97,116 @@ public class PhysicsWorldTests
     }
 
     [Fact]
+    public void Each_handler_on_an_object_hears_its_own_kind_of_event_in_component_order_also_one_added_later()
+    {
+        var scene = new Scene();
+        var log = new List<string>();
+        var floor = Box(scene, "Floor", Vector2.Zero, new Vector2(4, 1));
+        var zone = Box(scene, "Zone", new Vector2(0, 2), new Vector2(1, 1), trigger: true);
+        var ball = Ball(scene, "Ball", new Vector2(0, 2), new Vector2(0, -6));
+        ball.AddComponent(new HearsBegin { Name = "begin", Heard = log });
+        ball.AddComponent(new Plain());
+        ball.AddComponent(new HearsEnd { Name = "end", Heard = log });
+        ball.AddComponent(new HearsLeave { Name = "leave", Heard = log });
+        ball.AddComponent(new HearsGone { Name = "gone", Heard = log });
+        var all = ball.AddComponent(new HearsAll { Name = "all", Heard = log });
+
+        // Out of the trigger (taken away then), onto the floor, off it, and onto it again.
+        Assert.True(StepUntil(scene, () => log.Contains("leave:leave")));
+        zone.Hide();
+        Assert.True(StepUntil(scene, () => log.Contains("begin:begin")));
+        ball.AddComponent(new HearsAll { Name = "late", Heard = log });
+        Assert.True(StepUntil(scene, () => log.Contains("end:end")));
+        ball.GetComponent<RigidBody>()!.Velocity = new Vector3(0, -6, 0);
+        Assert.True(StepUntil(scene, () => log.Count(l => l == "begin:begin") == 2));
+        scene.Destroy(ball);
+        scene.Step(Frame);
+
+        Assert.Equal(
+            new[]
+            {
+                "leave:leave", "all:leave",
+                "begin:begin", "all:begin",
+                "end:end", "all:end", "late:end",
+                "begin:begin", "all:begin", "late:begin",
+                "end:end", "all:end", "late:end", // it bounced off before the frame's end
+                "gone:gone", "all:gone", "late:gone",
+            },
+            log);
+        Assert.Same(zone, all.LeftFrom);
+        Assert.Same(floor, all.Touched);
+    }
+
+    private static bool StepUntil(Scene scene, Func<bool> done)
+    {
+        for (var i = 0; i < 120 && !done(); i++)
+        {
+            scene.Step(Frame);
+        }
+
+        return done();
+    }
+
+    /// <summary>Notes the events its class handles, by the name it was given.</summary>
+    private abstract class Noting : Component
+    {
+        public string Name = "";
+        public List<string> Heard = new();
+
+        protected void Note(string kind) => Heard.Add(Name + ":" + kind);
+    }
+
+    private sealed class HearsBegin : Noting
+    {
+        protected override void OnContactBegin(in Contact contact) => Note("begin");
+    }
+
+    private sealed class HearsEnd : Noting
+    {
+        protected override void OnContactEnd(in Contact contact) => Note("end");
+    }
+
+    private sealed class HearsLeave : Noting
+    {
+        protected override void OnTriggerLeave(SceneObject other) => Note("leave");
+    }
+
+    private sealed class HearsGone : Noting
+    {
+        protected override void OnDestroy() => Note("gone");
+    }
+
+    private sealed class HearsAll : Noting
+    {
+        public SceneObject? Touched;
+        public SceneObject? LeftFrom;
+
+        protected override void OnContactBegin(in Contact contact)
+        {
+            Touched = contact.Other;
+            Note("begin");
+        }
+
+        protected override void OnContactEnd(in Contact contact) => Note("end");
+
+        protected override void OnTriggerLeave(SceneObject other)
+        {
+            LeftFrom = other;
+            Note("leave");
+        }
+
+        protected override void OnDestroy() => Note("gone");
+    }
+
+    /// <summary>No handler of its own.</summary>
+    private sealed class Plain : Component
+    {
+        protected override void Update()
+        {
+        }
+    }
+
+    [Fact]
     public void A_trigger_reports_the_leave_to_both_sides_and_never_pushes()
     {
         var scene = new Scene();

@@ -123,6 +123,40 @@ public sealed class TemplatePoolTests
         Assert.Equal(5, again.Position.X, 3);
     }
 
+    [Theory]
+    [InlineData(false)]
+    [InlineData(true)] // hidden a frame before it was destroyed: its body is out of the world already
+    public void A_parked_copy_leaves_the_world_at_once_and_collides_again_when_reused(bool hiddenFirst)
+    {
+        var scene = new Scene();
+        var template = PooledBall();
+        var wall = PhysicsKit.Box(scene, "Wall", new Vector2(0, -1), new Vector2(20, 0.5f));
+        var wallProbe = wall.Probe();
+        var ball = scene.Create(template, new Vector3(0, 2, 0));
+        scene.Run(2);
+        Assert.Equal(2, scene.Physics.BodyCount);
+
+        if (hiddenFirst)
+        {
+            ball.Hide();
+            scene.Step(PhysicsKit.Frame);
+            Assert.Equal(1, scene.Physics.BodyCount);
+        }
+
+        scene.Destroy(ball);
+        scene.Step(PhysicsKit.Frame);
+        Assert.Equal(1, scene.Physics.BodyCount);
+        Assert.False(ball.GetComponent<RigidBody>()!.IsInWorld);
+
+        var again = scene.Create(template, new Vector3(3, 2, 0));
+        Assert.Same(ball, again);
+        again.GetComponent<RigidBody>()!.Velocity = new Vector3(0, -6, 0);
+        scene.Run(60);
+        Assert.Equal(2, scene.Physics.BodyCount);
+        Assert.Single(wallProbe.Events, e => e.Kind == "begin" && e.Other == again);
+        Assert.Equal(3, again.Position.X, 3);
+    }
+
     [Fact]
     public void A_copy_destroyed_before_its_first_step_still_joins_the_world_when_reused()
     {

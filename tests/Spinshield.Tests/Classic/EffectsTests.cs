@@ -187,6 +187,46 @@ public sealed class EffectsTests
         Assert.Empty(holder.Children);
     }
 
+    /// <summary>
+    /// A caught ball's pop goes the frame a self-destruct of the same life, started beside it, removes
+    /// its own object: in a plain match, across a pause, and as a copy reused for the next catch.
+    /// </summary>
+    [Fact]
+    public void A_pop_goes_with_a_self_destruct_of_its_life_paused_or_not_fresh_or_reused()
+    {
+        var rig = new ClassicRig();
+        rig.Match.Initialize(4, 0f, 10, 4, false);
+        rig.Quiet();
+        SceneObject? first = null;
+        foreach (var pause in new[] { 0, 7, 0 })
+        {
+            rig.Spawner(0).Spawn(0);
+            Assert.True(rig.StepUntil(() => LivePop(rig.Scene) != null), "the ball should leave a pop");
+            var pop = LivePop(rig.Scene)!;
+            var twin = rig.Scene.CreateObject("Twin");
+            twin.AddComponent(new SelfDestruct { lifeTime = rig.Content.ball.popLifeTime });
+            first ??= pop;
+            Assert.Same(first, pop);
+            Assert.Equal(1f, pop.LocalScale.X);
+
+            var frames = 0;
+            while (!twin.IsDestroyed)
+            {
+                Assert.False(pop.IsDestroyed, "the pop went before its life was over");
+                rig.Scene.Paused = frames == 3 && pause > 0;
+                rig.Step(rig.Scene.Paused ? pause : 1);
+                rig.Scene.Paused = false;
+                frames++;
+                Assert.True(frames < 120);
+            }
+
+            Assert.True(pop.IsDestroyed);
+            Assert.Equal(rig.Content.ball.popScale, pop.LocalScale.X, 3);
+        }
+    }
+
+    private static SceneObject? LivePop(Engine.Scene scene) => scene.Roots.FirstOrDefault(r => r.Name == "Pop" && !r.IsDestroyed);
+
     [Fact]
     public void Self_destruct_removes_its_object_after_its_life_time()
     {
