@@ -312,9 +312,9 @@ public sealed class DiscRenderer : Renderer
             return;
         }
 
-        // One straight band, then the disc. The band's normal needs a square root and a division,
-        // which take long: they are started first, and the disc's corners are written meanwhile.
-        var na = Normal(newest - before);
+        // One straight band, then the disc. The band's normal needs the path's length, which takes
+        // long: it is started first, and the disc's corners are written meanwhile.
+        var na = QuickNormal(newest - before);
         SpriteCorners(ref Unsafe.Add(ref v, 4), centre, ax, ay, color);
         StraightBand(ref v, newest, na, oldest, c, color, width, s.TrailOpacity);
         list.CommitQuads(8, texture);
@@ -540,6 +540,17 @@ public sealed class DiscRenderer : Renderer
     /// <summary>The normal at the j-th newest of <paramref name="n"/> points: across the path from the point behind it to the one ahead.</summary>
     private static Vector2 Normal(ref TrailPoint ring, ref DiscSlot s, int j, int n) =>
         Normal(At(ref ring, ref s, Math.Max(0, j - 1)) - At(ref ring, ref s, Math.Min(n - 1, j + 1)));
+
+    /// <summary>
+    /// <see cref="Normal(Vector2)"/> through the processor's estimate of one over the square root
+    /// (good to about one part in four thousand: a fraction of a pixel of a band's width), which
+    /// is ready long before a square root and a division. A field of balls draws one a ball.
+    /// </summary>
+    private static Vector2 QuickNormal(Vector2 t)
+    {
+        var squared = Square(t);
+        return squared < 1e-12f ? Vector2.Zero : new Vector2(-t.Y, t.X) * MathF.ReciprocalSqrtEstimate(squared);
+    }
 
     /// <summary>The unit vector a quarter turn left of <paramref name="t"/>; zero for a step too short to have a direction.</summary>
     private static Vector2 Normal(Vector2 t)
