@@ -261,31 +261,28 @@ public sealed class DiscRenderer : Renderer
         var texture = material?.MainTexture ?? BuiltinTextures.Disc;
         var list = sink.List;
 
-        // The object's pose through the camera (the product of the two matrices, worked out from
-        // their entries in registers). The mark, drawn later at its own depth, places itself
-        // through the same transform.
+        // The object's pose through the camera (the product of the two matrices, a row at a time).
+        // A mark, drawn later at its own depth, places itself through the same transform.
         ref readonly var w = ref o.WorldMatrix;
         ref readonly var c = ref sink.WorldToScreenRef;
         float w11 = w.M11, w12 = w.M12, w21 = w.M21, w22 = w.M22, w31 = w.M31, w32 = w.M32;
-        float c11 = c.M11, c12 = c.M12, c21 = c.M21, c22 = c.M22;
-        var t11 = (w11 * c11) + (w12 * c21);
-        var t12 = (w11 * c12) + (w12 * c22);
-        var t21 = (w21 * c11) + (w22 * c21);
-        var t22 = (w21 * c12) + (w22 * c22);
-        var t31 = (w31 * c11) + (w32 * c21) + c.M31;
-        var t32 = (w31 * c12) + (w32 * c22) + c.M32;
-        ref var t = ref s.ScreenTransform;
-        t.M11 = t11;
-        t.M12 = t12;
-        t.M21 = t21;
-        t.M22 = t22;
-        t.M31 = t31;
-        t.M32 = t32;
-        s.ScreenBuild = sink.BuildNumber;
+        var c1 = Row(in c.M11);
+        var c2 = Row(in c.M21);
+        var t1 = (c1 * w11) + (c2 * w12);
+        var t2 = (c1 * w21) + (c2 * w22);
+        var centre = (c1 * w31) + (c2 * w32) + Row(in c.M31);
+        if (s.Mark != null)
+        {
+            ref var t = ref s.ScreenTransform;
+            Unsafe.As<float, Vector2>(ref t.M11) = t1;
+            Unsafe.As<float, Vector2>(ref t.M21) = t2;
+            Unsafe.As<float, Vector2>(ref t.M31) = centre;
+            s.ScreenBuild = sink.BuildNumber;
+        }
+
         var radius = s.Radius;
-        var centre = new Vector2(t31, t32);
-        var ax = new Vector2(t11, t12) * radius;
-        var ay = new Vector2(t21, t22) * radius;
+        var ax = t1 * radius;
+        var ay = t2 * radius;
         if (s.TrailLength <= 0)
         {
             SpriteCorners(ref list.Reserve(4), centre, ax, ay, color);
@@ -514,6 +511,9 @@ public sealed class DiscRenderer : Renderer
         Unsafe.As<float, Vector2>(ref Unsafe.Add(ref f, 2)) = uv;
         Unsafe.As<float, Vector128<float>>(ref Unsafe.Add(ref f, 4)) = color;
     }
+
+    /// <summary>A row of a matrix (two of its entries side by side) read at once.</summary>
+    private static Vector2 Row(ref readonly float first) => Unsafe.As<float, Vector2>(ref Unsafe.AsRef(in first));
 
     /// <summary>The squared length, as <see cref="Vector2.LengthSquared"/> works it out (each product rounded, then their sum), without the processor's slower dot-product instruction.</summary>
     private static float Square(Vector2 v) => (v.X * v.X) + (v.Y * v.Y);
