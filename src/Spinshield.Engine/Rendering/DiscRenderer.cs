@@ -321,18 +321,31 @@ public sealed class DiscRenderer : Renderer
     internal static void DrawMark(DiscSlots discs, int index, RenderSink sink)
     {
         ref var s = ref discs[index];
-        if (s.Mark == null)
+        var mark = s.Mark;
+        if (mark == null)
         {
             return;
         }
 
         var half = s.MarkSize / 2f;
-
-        // The disc of a ball is drawn first as a rule (the mark lies above it): its object need not be read again.
-        var transform = s.ScreenBuild == sink.BuildNumber ? s.ScreenTransform : s.Owner!.LocalToWorldMatrix * sink.WorldToScreen;
+        var color = AsVector(s.MarkMaterial?.Color ?? Color.White);
         var list = sink.List;
-        RenderSink.QuadCorners(ref list.Reserve(4), transform, new Vector2(-half, -half), new Vector2(half, half), s.MarkMaterial?.Color ?? Color.White, Vector2.Zero, Vector2.One);
-        list.CommitQuads(4, s.Mark);
+        ref var v = ref list.Reserve(4);
+
+        // The disc of a ball is drawn first as a rule (the mark lies above it): its object need not
+        // be read again. The mark's square is the centre and the half axes of the transform.
+        if (s.ScreenBuild == sink.BuildNumber)
+        {
+            ref readonly var t = ref s.ScreenTransform;
+            SpriteCorners(ref v, Row(in t.M31), Row(in t.M11) * half, Row(in t.M21) * half, color);
+        }
+        else
+        {
+            var t = s.Owner!.LocalToWorldMatrix * sink.WorldToScreen;
+            SpriteCorners(ref v, Row(in t.M31), Row(in t.M11) * half, Row(in t.M21) * half, color);
+        }
+
+        list.CommitQuads(4, mark);
     }
 
     /// <summary>
