@@ -262,15 +262,29 @@ public sealed class DiscRenderer : Renderer
         var list = sink.List;
 
         // The object's pose through the camera (the product of the two matrices, a row at a time).
-        // A mark, drawn later at its own depth, places itself through the same transform.
-        ref readonly var w = ref o.WorldMatrix;
+        // A mark, drawn later at its own depth, places itself through the same transform. A ball
+        // is a root that does not turn: its pose is its scale and position, taken as they are
+        // rather than read back from the matrix the object keeps.
         ref readonly var c = ref sink.WorldToScreenRef;
-        float w11 = w.M11, w12 = w.M12, w21 = w.M21, w22 = w.M22, w31 = w.M31, w32 = w.M32;
         var c1 = Row(in c.M11);
         var c2 = Row(in c.M21);
-        var t1 = (c1 * w11) + (c2 * w12);
-        var t2 = (c1 * w21) + (c2 * w22);
-        var centre = (c1 * w31) + (c2 * w32) + Row(in c.M31);
+        Vector2 t1, t2, centre, here, scale;
+        if (o.RootPose(out scale, out here))
+        {
+            t1 = c1 * scale.X;
+            t2 = c2 * scale.Y;
+            centre = (c1 * here.X) + (c2 * here.Y) + Row(in c.M31);
+        }
+        else
+        {
+            ref readonly var w = ref o.WorldMatrix;
+            t1 = (c1 * w.M11) + (c2 * w.M12);
+            t2 = (c1 * w.M21) + (c2 * w.M22);
+            here = new Vector2(w.M31, w.M32);
+            centre = (c1 * here.X) + (c2 * here.Y) + Row(in c.M31);
+            scale = new Vector2(o.WorldScale.X, 0f);
+        }
+
         if (s.Mark != null)
         {
             ref var t = ref s.ScreenTransform;
@@ -290,7 +304,7 @@ public sealed class DiscRenderer : Renderer
             return;
         }
 
-        var n = Record(discs, index, ref s, sink.Frame, new Vector2(w31, w32), radius * MathF.Abs(o.WorldScale.X), out var width, out var newest, out var before, out var oldest);
+        var n = Record(discs, index, ref s, sink.Frame, here, radius * MathF.Abs(scale.X), out var width, out var newest, out var before, out var oldest);
 
         // At most one band per recorded step, and the disc.
         ref var v = ref list.Reserve(n * 4 + 4);
