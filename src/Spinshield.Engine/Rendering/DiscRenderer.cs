@@ -168,6 +168,15 @@ public sealed class DiscRenderer : Renderer
         }
     }
 
+    private protected override void TintChanged()
+    {
+        // Only the colour goes to the slot: the material there is as it was.
+        if (discs != null)
+        {
+            discs[slot].Tint = Tint;
+        }
+    }
+
     private protected override void StampChanged(int stamp)
     {
         if (discs != null)
