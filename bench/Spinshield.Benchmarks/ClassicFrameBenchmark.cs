@@ -67,10 +67,6 @@ public sealed class ClassicMatchRun : IDisposable
         // The field is kept full by hand: the match's own releases (random colours) would end it.
         match.transitionCurve = Curve.Constant(1e-6f);
         match.lastSpawn = game.Scene.Clock.Time;
-        if (Environment.GetEnvironmentVariable("NOKILL") == "1")
-        {
-            game.Classic.killZone.Hide();
-        }
     }
 
     public Engine.Scene Scene => game.Scene;
