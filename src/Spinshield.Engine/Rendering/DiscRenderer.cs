@@ -168,6 +168,18 @@ public sealed class DiscRenderer : Renderer
         }
     }
 
+    private protected override void TintChanged()
+    {
+        // Only the colour goes to the slot: the material there is as it was. The tint was stored a
+        // moment ago channel by channel, so it is read back the same way: read whole, the load would
+        // wait for those stores to reach the cache instead of taking their values on the way.
+        if (discs != null)
+        {
+            var tint = Tint;
+            discs[slot].Tint = new Color(tint.R, tint.G, tint.B, tint.A);
+        }
+    }
+
     private protected override void StampChanged(int stamp)
     {
         if (discs != null)

@@ -54,7 +54,7 @@ public class Renderer : Component
         set
         {
             tint = value;
-            LookChanged();
+            TintChanged();
         }
     }
 
@@ -132,6 +132,9 @@ public class Renderer : Component
     private protected virtual void LookChanged()
     {
     }
+
+    /// <summary>The tint alone was set (a fade writes it every frame): by default as any change of the look.</summary>
+    private protected virtual void TintChanged() => LookChanged();
 
     /// <summary><see cref="OrderStamp"/> was set.</summary>
     private protected virtual void StampChanged(int stamp)

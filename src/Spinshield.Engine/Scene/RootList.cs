@@ -50,7 +50,14 @@ internal sealed class RootList(RootLists flag)
             var root = items[k];
             if (Holds(root) && root.Parent == null && !root.IsDestroyed && (root.Leaving & LeftLists.Parent) == 0)
             {
-                items[kept++] = root;
+                // Up to the first root dropped, each stays where it is: not written back over itself
+                // (each write of a reference into the list costs the collector's bookkeeping).
+                if (kept != k)
+                {
+                    items[kept] = root;
+                }
+
+                kept++;
             }
             else
             {

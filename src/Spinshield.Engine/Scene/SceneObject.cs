@@ -22,6 +22,10 @@ public sealed class SceneObject
     private bool worldDirty = true;
     private bool childrenLeaving;
 
+    // The child list's length, kept beside the transform: a write to a childless object's
+    // transform (a field of pops each frame) then never reads the list itself.
+    private int childCount;
+
     internal SceneObject(Scene scene, string name)
     {
         Scene = scene;
@@ -390,12 +394,18 @@ public sealed class SceneObject
         if (!worldDirty)
         {
             worldDirty = true;
-            for (var i = 0; i < children.Count; i++)
+            if (childCount != 0)
             {
-                children[i].TransformChanged();
+                for (var i = 0; i < children.Count; i++)
+                {
+                    children[i].TransformChanged();
+                }
             }
         }
     }
+
+    /// <summary>Notes the child list's new length after a child joined or left it.</summary>
+    private void ChildrenChanged() => childCount = children.Count;
 
     // ---- hierarchy ----
 
@@ -421,6 +431,7 @@ public sealed class SceneObject
         if (parent != null)
         {
             parent.children.Add(this);
+            parent.ChildrenChanged();
         }
         else
         {
@@ -443,6 +454,7 @@ public sealed class SceneObject
         if (Parent != null)
         {
             Parent.children.Remove(this);
+            Parent.ChildrenChanged();
         }
         else
         {
@@ -486,6 +498,7 @@ public sealed class SceneObject
         {
             childrenLeaving = false;
             CompactLeaving(children, LeftLists.Parent);
+            ChildrenChanged();
         }
     }
 
@@ -514,6 +527,7 @@ public sealed class SceneObject
         if (parent != null)
         {
             parent.children.Add(this);
+            parent.ChildrenChanged();
         }
         else
         {

@@ -164,6 +164,102 @@ public class DrawListTests
     }
 
     [Fact]
+    public void A_moved_parent_carries_the_children_it_has_now_after_children_joined_and_left()
+    {
+        var (scene, _) = World();
+        var red = new Color(1, 0, 0);
+        var green = new Color(0, 1, 0);
+        var blue = new Color(0, 0, 1);
+        var holder = scene.CreateObject("holder");
+        var first = Disc(scene, "first", Vector3.Zero, red, 0, holder);
+        var drawer = new SceneDrawer();
+
+        // Each drawn disc's colour and centre on screen, after a drawing that left every matrix kept.
+        List<(Color Colour, Vector2 Centre)> Drawn()
+        {
+            var list = drawer.Build(scene);
+            var drawn = new List<(Color Colour, Vector2 Centre)>();
+            foreach (var (start, count) in Polygons(list))
+            {
+                var sum = Vector2.Zero;
+                foreach (var v in list.Vertices.Slice(start, count))
+                {
+                    sum += v.Position;
+                }
+
+                drawn.Add((list.Vertices[start].Color, sum / count));
+            }
+
+            return drawn;
+        }
+
+        // Moves the holder; the discs drawn must be these, and those under the holder must follow it.
+        void Moves(params Color[] drawn)
+        {
+            var before = Drawn();
+            holder.LocalPosition += new Vector3(1f, 0f, 0f);
+            var after = Drawn();
+            Assert.Equal(drawn, after.Select(d => d.Colour));
+            for (var i = 0; i < after.Count; i++)
+            {
+                var under = holder.Children.Any(c => c.GetComponent<DiscRenderer>()!.Material!.Color == after[i].Colour);
+                if (under)
+                {
+                    Assert.True(after[i].Centre.X > before[i].Centre.X + 1f, $"disc {i} stayed where it was");
+                }
+                else
+                {
+                    Assert.Equal(before[i].Centre, after[i].Centre);
+                }
+            }
+        }
+
+        Moves(red);
+
+        // The only child leaves at the end of the frame; one made under the holder and one moved under it join.
+        scene.Destroy(first.SceneObject);
+        scene.Step(1f / 60f);
+        Assert.Empty(Drawn());
+        Disc(scene, "made", Vector3.Zero, green, 0, holder);
+        Moves(green);
+        var moved = Disc(scene, "moved", Vector3.Zero, blue, 1);
+        moved.SceneObject.SetParent(holder);
+        Moves(green, blue);
+
+        // One leaves at once and stays put, the other stays under the holder and follows it.
+        moved.SceneObject.SetParent(null);
+        Moves(green, blue);
+    }
+
+    [Fact]
+    public void A_disc_draws_its_material_times_its_tint_in_whichever_order_they_are_set()
+    {
+        var (scene, _) = World();
+        var disc = Disc(scene, "disc", Vector3.Zero, new Color(1, 0, 0), 0);
+        var drawer = new SceneDrawer();
+
+        Color Drawn()
+        {
+            var list = drawer.Build(scene);
+            return list.Vertices[Polygons(list).Single().Start].Color;
+        }
+
+        var steps = new (Action Set, Color Expected)[]
+        {
+            (() => disc.Tint = Color.White.WithAlpha(0.5f), new Color(1, 0, 0, 0.5f)),
+            (() => disc.Material = new Material(new Color(0, 1, 0)), new Color(0, 1, 0, 0.5f)),
+            (() => disc.Tint = new Color(0.5f, 0.5f, 0.5f, 0.25f), new Color(0, 0.5f, 0, 0.25f)),
+            (() => disc.Material = null, new Color(0.5f, 0.5f, 0.5f, 0.25f)),
+            (() => disc.Tint = Color.White, Color.White),
+        };
+        foreach (var (set, expected) in steps)
+        {
+            set();
+            Assert.Equal(expected, Drawn());
+        }
+    }
+
+    [Fact]
     public void Without_a_camera_only_the_ui_is_drawn()
     {
         var scene = new Scene(1);
