@@ -273,31 +273,42 @@ public sealed class DiscRenderer : Renderer
         var texture = material?.MainTexture ?? BuiltinTextures.Disc;
         var list = sink.List;
 
-        // The object's pose through the camera (the product of the two matrices, worked out from
-        // their entries in registers). The mark, drawn later at its own depth, places itself
-        // through the same transform.
-        ref readonly var w = ref o.WorldMatrix;
+        // The object's pose through the camera (the product of the two matrices, a row at a time).
+        // A mark, drawn later at its own depth, places itself through the same transform. A ball
+        // is a root that does not turn: its pose is its scale and position, taken as they are
+        // rather than read back from the matrix the object keeps.
         ref readonly var c = ref sink.WorldToScreenRef;
-        float w11 = w.M11, w12 = w.M12, w21 = w.M21, w22 = w.M22, w31 = w.M31, w32 = w.M32;
-        float c11 = c.M11, c12 = c.M12, c21 = c.M21, c22 = c.M22;
-        var t11 = (w11 * c11) + (w12 * c21);
-        var t12 = (w11 * c12) + (w12 * c22);
-        var t21 = (w21 * c11) + (w22 * c21);
-        var t22 = (w21 * c12) + (w22 * c22);
-        var t31 = (w31 * c11) + (w32 * c21) + c.M31;
-        var t32 = (w31 * c12) + (w32 * c22) + c.M32;
-        ref var t = ref s.ScreenTransform;
-        t.M11 = t11;
-        t.M12 = t12;
-        t.M21 = t21;
-        t.M22 = t22;
-        t.M31 = t31;
-        t.M32 = t32;
-        s.ScreenBuild = sink.BuildNumber;
+        var c1 = Row(in c.M11);
+        var c2 = Row(in c.M21);
+        Vector2 t1, t2, centre, here, scale;
+        if (o.RootPose(out scale, out here))
+        {
+            t1 = c1 * scale.X;
+            t2 = c2 * scale.Y;
+            centre = (c1 * here.X) + (c2 * here.Y) + Row(in c.M31);
+        }
+        else
+        {
+            ref readonly var w = ref o.WorldMatrix;
+            t1 = (c1 * w.M11) + (c2 * w.M12);
+            t2 = (c1 * w.M21) + (c2 * w.M22);
+            here = new Vector2(w.M31, w.M32);
+            centre = (c1 * here.X) + (c2 * here.Y) + Row(in c.M31);
+            scale = new Vector2(o.WorldScale.X, 0f);
+        }
+
+        if (s.Mark != null)
+        {
+            ref var t = ref s.ScreenTransform;
+            Unsafe.As<float, Vector2>(ref t.M11) = t1;
+            Unsafe.As<float, Vector2>(ref t.M21) = t2;
+            Unsafe.As<float, Vector2>(ref t.M31) = centre;
+            s.ScreenBuild = sink.BuildNumber;
+        }
+
         var radius = s.Radius;
-        var centre = new Vector2(t31, t32);
-        var ax = new Vector2(t11, t12) * radius;
-        var ay = new Vector2(t21, t22) * radius;
+        var ax = t1 * radius;
+        var ay = t2 * radius;
         if (s.TrailLength <= 0)
         {
             SpriteCorners(ref list.Reserve(4), centre, ax, ay, color);
@@ -305,7 +316,7 @@ public sealed class DiscRenderer : Renderer
             return;
         }
 
-        var n = Record(discs, index, ref s, sink.Frame, new Vector2(w31, w32), radius * MathF.Abs(o.WorldScale.X), out var width, out var newest, out var before, out var oldest);
+        var n = Record(discs, index, ref s, sink.Frame, here, radius * MathF.Abs(scale.X), out var width, out var newest, out var before, out var oldest);
 
         // At most one band per recorded step, and the disc.
         ref var v = ref list.Reserve(n * 4 + 4);
@@ -324,9 +335,9 @@ public sealed class DiscRenderer : Renderer
             return;
         }
 
-        // One straight band, then the disc. The band's normal needs a square root and a division,
-        // which take long: they are started first, and the disc's corners are written meanwhile.
-        var na = Normal(newest - before);
+        // One straight band, then the disc. The band's normal needs the path's length, which takes
+        // long: it is started first, and the disc's corners are written meanwhile.
+        var na = QuickNormal(newest - before);
         SpriteCorners(ref Unsafe.Add(ref v, 4), centre, ax, ay, color);
         StraightBand(ref v, newest, na, oldest, c, color, width, s.TrailOpacity);
         list.CommitQuads(8, texture);
@@ -336,18 +347,31 @@ public sealed class DiscRenderer : Renderer
     internal static void DrawMark(DiscSlots discs, int index, RenderSink sink)
     {
         ref var s = ref discs[index];
-        if (s.Mark == null)
+        var mark = s.Mark;
+        if (mark == null)
         {
             return;
         }
 
         var half = s.MarkSize / 2f;
-
-        // The disc of a ball is drawn first as a rule (the mark lies above it): its object need not be read again.
-        var transform = s.ScreenBuild == sink.BuildNumber ? s.ScreenTransform : s.Owner!.LocalToWorldMatrix * sink.WorldToScreen;
+        var color = AsVector(s.MarkMaterial?.Color ?? Color.White);
         var list = sink.List;
-        RenderSink.QuadCorners(ref list.Reserve(4), transform, new Vector2(-half, -half), new Vector2(half, half), s.MarkMaterial?.Color ?? Color.White, Vector2.Zero, Vector2.One);
-        list.CommitQuads(4, s.Mark);
+        ref var v = ref list.Reserve(4);
+
+        // The disc of a ball is drawn first as a rule (the mark lies above it): its object need not
+        // be read again. The mark's square is the centre and the half axes of the transform.
+        if (s.ScreenBuild == sink.BuildNumber)
+        {
+            ref readonly var t = ref s.ScreenTransform;
+            SpriteCorners(ref v, Row(in t.M31), Row(in t.M11) * half, Row(in t.M21) * half, color);
+        }
+        else
+        {
+            var t = s.Owner!.LocalToWorldMatrix * sink.WorldToScreen;
+            SpriteCorners(ref v, Row(in t.M31), Row(in t.M11) * half, Row(in t.M21) * half, color);
+        }
+
+        list.CommitQuads(4, mark);
     }
 
     /// <summary>
@@ -527,6 +551,9 @@ public sealed class DiscRenderer : Renderer
         Unsafe.As<float, Vector128<float>>(ref Unsafe.Add(ref f, 4)) = color;
     }
 
+    /// <summary>A row of a matrix (two of its entries side by side) read at once.</summary>
+    private static Vector2 Row(ref readonly float first) => Unsafe.As<float, Vector2>(ref Unsafe.AsRef(in first));
+
     /// <summary>The squared length, as <see cref="Vector2.LengthSquared"/> works it out (each product rounded, then their sum), without the processor's slower dot-product instruction.</summary>
     private static float Square(Vector2 v) => (v.X * v.X) + (v.Y * v.Y);
 
@@ -552,6 +579,17 @@ public sealed class DiscRenderer : Renderer
     /// <summary>The normal at the j-th newest of <paramref name="n"/> points: across the path from the point behind it to the one ahead.</summary>
     private static Vector2 Normal(ref TrailPoint ring, ref DiscSlot s, int j, int n) =>
         Normal(At(ref ring, ref s, Math.Max(0, j - 1)) - At(ref ring, ref s, Math.Min(n - 1, j + 1)));
+
+    /// <summary>
+    /// <see cref="Normal(Vector2)"/> through the processor's estimate of one over the square root
+    /// (good to about one part in four thousand: a fraction of a pixel of a band's width), which
+    /// is ready long before a square root and a division. A field of balls draws one a ball.
+    /// </summary>
+    private static Vector2 QuickNormal(Vector2 t)
+    {
+        var squared = Square(t);
+        return squared < 1e-12f ? Vector2.Zero : new Vector2(-t.Y, t.X) * MathF.ReciprocalSqrtEstimate(squared);
+    }
 
     /// <summary>The unit vector a quarter turn left of <paramref name="t"/>; zero for a step too short to have a direction.</summary>
     private static Vector2 Normal(Vector2 t)

@@ -1,4 +1,5 @@
 using System.Numerics;
+using System.Runtime.CompilerServices;
 
 namespace Spinshield.Engine;
 
@@ -294,6 +295,25 @@ public sealed class SceneObject
 
             return ref localToWorld;
         }
+    }
+
+    /// <summary>
+    /// For a root that is not turned (a ball): its scale and world position, the entries
+    /// <see cref="WorldMatrix"/> would hold, without making the matrix (it is still made when
+    /// asked for); false for any other object.
+    /// </summary>
+    [MethodImpl(MethodImplOptions.AggressiveInlining)]
+    internal bool RootPose(out Vector2 scale, out Vector2 position)
+    {
+        if (Parent != null || localEuler.Z != 0f)
+        {
+            scale = position = default;
+            return false;
+        }
+
+        scale = new Vector2(localScale.X, localScale.Y);
+        position = new Vector2(0f + localPosition.X, 0f + localPosition.Y);
+        return true;
     }
 
     private void MakeWorldMatrix()

@@ -142,6 +142,40 @@ public sealed class TrailGeometryTests
         }
     }
 
+    [Theory]
+    [InlineData(0f, 1f)]
+    [InlineData(0f, 2f)]
+    [InlineData(30f, 1f)]
+    [InlineData(-75f, 0.5f)]
+    public void A_disc_on_its_own_object_has_its_corners_where_the_object_puts_them_as_it_moves_and_turns(float turn, float scale)
+    {
+        var scene = CameraWorld.Make();
+        var ball = scene.CreateObject("ball");
+        ball.LocalScale = new Vector3(scale, scale, 1f);
+        ball.AddComponent(new DiscRenderer { Radius = Radius, Material = new Material(Color.White, new Texture(8, 8)) });
+        var drawer = new SceneDrawer();
+        var corners = new[] { new Vector3(-Radius, -Radius, 0f), new Vector3(Radius, -Radius, 0f), new Vector3(Radius, Radius, 0f), new Vector3(-Radius, Radius, 0f) };
+        for (var f = 0; f < 4; f++)
+        {
+            scene.Step(1f / 60f);
+            ball.LocalPosition = new Vector3(0.3f * f, -0.2f * f, 0f);
+            ball.LocalEulerAngles = new Vector3(0f, 0f, turn * f);
+            var list = drawer.Build(scene);
+
+            var disc = Assert.Single(list.Commands.ToArray());
+            var v = list.Vertices.Slice(disc.VertexStart, disc.VertexCount).ToArray();
+            Assert.Equal(4, v.Length);
+            for (var k = 0; k < 4; k++)
+            {
+                AssertNear(Screen(scene.MainCamera!, ball.TransformPoint(corners[k])), v[k].Position);
+            }
+
+            // What the object keeps for other drawing is its pose as well.
+            Assert.Equal(ball.Position.X, ball.LocalToWorldMatrix.M31, 5);
+            Assert.Equal(ball.Position.Y, ball.LocalToWorldMatrix.M32, 5);
+        }
+    }
+
     private static Vector2 Screen(Camera camera, Vector3 world)
     {
         var p = camera.WorldToScreenPoint(world);
