@@ -271,7 +271,7 @@ internal sealed unsafe class RaylibFrameDrawer : IDisposable
                     continue;
                 }
 
-                var result = shown != null && trimQuads ? shown.Trim(quad, trimmed) : ShownPart.Result.Whole;
+                var result = shown != null ? shown.Trim(quad, trimmed) : ShownPart.Result.Whole;
                 if (result == ShownPart.Result.Clear)
                 {
                     continue;
@@ -302,9 +302,9 @@ internal sealed unsafe class RaylibFrameDrawer : IDisposable
         return true;
     }
 
-    /// <summary>The shown part of an atlas picture with a clear margin worth leaving out; null for any other.</summary>
-    private static ShownPart? Shown(EngineTexture? texture) =>
-        texture?.HostState is Uploaded { InAtlas: true } up ? up.Shown : null;
+    /// <summary>The shown part of an atlas picture with a clear margin worth leaving out; null for any other, and while sprites are drawn whole.</summary>
+    private ShownPart? Shown(EngineTexture? texture) =>
+        trimQuads && texture?.HostState is Uploaded { InAtlas: true } up ? up.Shown : null;
 
     /// <summary>The polygon half a pixel in, and a band to half a pixel out that fades to clear.</summary>
     private bool DrawFeathered(ReadOnlySpan<DrawVertex> v, EngineTexture? texture, int height)

@@ -311,7 +311,7 @@ public sealed class DiscRenderer : Renderer
         var ay = t2 * radius;
         if (s.TrailLength <= 0)
         {
-            SpriteCorners(ref list.Reserve(4), centre, ax, ay, color);
+            RenderSink.SpriteCorners(ref list.Reserve(4), centre, ax, ay, color);
             list.CommitQuads(4, texture);
             return;
         }
@@ -322,7 +322,7 @@ public sealed class DiscRenderer : Renderer
         ref var v = ref list.Reserve(n * 4 + 4);
         if (n < 2)
         {
-            SpriteCorners(ref v, centre, ax, ay, color);
+            RenderSink.SpriteCorners(ref v, centre, ax, ay, color);
             list.CommitQuads(4, texture);
             return;
         }
@@ -330,7 +330,7 @@ public sealed class DiscRenderer : Renderer
         if (s.NewestBend < n - 1)
         {
             var written = Bands(ref discs.Points[s.TrailStart], ref s, ref v, c, color, n, width);
-            SpriteCorners(ref Unsafe.Add(ref v, written), centre, ax, ay, color);
+            RenderSink.SpriteCorners(ref Unsafe.Add(ref v, written), centre, ax, ay, color);
             list.CommitQuads(written + 4, texture);
             return;
         }
@@ -338,7 +338,7 @@ public sealed class DiscRenderer : Renderer
         // One straight band, then the disc. The band's normal needs the path's length, which takes
         // long: it is started first, and the disc's corners are written meanwhile.
         var na = QuickNormal(newest - before);
-        SpriteCorners(ref Unsafe.Add(ref v, 4), centre, ax, ay, color);
+        RenderSink.SpriteCorners(ref Unsafe.Add(ref v, 4), centre, ax, ay, color);
         StraightBand(ref v, newest, na, oldest, c, color, width, s.TrailOpacity);
         list.CommitQuads(8, texture);
     }
@@ -363,12 +363,12 @@ public sealed class DiscRenderer : Renderer
         if (s.ScreenBuild == sink.BuildNumber)
         {
             ref readonly var t = ref s.ScreenTransform;
-            SpriteCorners(ref v, Row(in t.M31), Row(in t.M11) * half, Row(in t.M21) * half, color);
+            RenderSink.SpriteCorners(ref v, Row(in t.M31), Row(in t.M11) * half, Row(in t.M21) * half, color);
         }
         else
         {
             var t = s.Owner!.LocalToWorldMatrix * sink.WorldToScreen;
-            SpriteCorners(ref v, Row(in t.M31), Row(in t.M11) * half, Row(in t.M21) * half, color);
+            RenderSink.SpriteCorners(ref v, Row(in t.M31), Row(in t.M11) * half, Row(in t.M21) * half, color);
         }
 
         list.CommitQuads(4, mark);
@@ -477,10 +477,10 @@ public sealed class DiscRenderer : Renderer
         var ca = color.WithElement(3, color.GetElement(3) * opacity);
         var tip = Vector2.Transform(end, m);
         var cb = color.WithElement(3, 0f);
-        Put(ref v, Vector2.Transform(a + da, m), UVLeft, ca);
-        Put(ref Unsafe.Add(ref v, 1), Vector2.Transform(a - da, m), UVRight, ca);
-        Put(ref Unsafe.Add(ref v, 2), tip, UVRight, cb);
-        Put(ref Unsafe.Add(ref v, 3), tip, UVLeft, cb);
+        RenderSink.Put(ref v, Vector2.Transform(a + da, m), UVLeft, ca);
+        RenderSink.Put(ref Unsafe.Add(ref v, 1), Vector2.Transform(a - da, m), UVRight, ca);
+        RenderSink.Put(ref Unsafe.Add(ref v, 2), tip, UVRight, cb);
+        RenderSink.Put(ref Unsafe.Add(ref v, 3), tip, UVLeft, cb);
     }
 
     /// <summary>
@@ -518,10 +518,10 @@ public sealed class DiscRenderer : Renderer
             var da = na * width * fa;
             var db = nb * width * fb;
             ref var q = ref Unsafe.Add(ref v, written);
-            Put(ref q, Vector2.Transform(a + da, m), UVLeft, ca);
-            Put(ref Unsafe.Add(ref q, 1), Vector2.Transform(a - da, m), UVRight, ca);
-            Put(ref Unsafe.Add(ref q, 2), Vector2.Transform(b - db, m), UVRight, cb);
-            Put(ref Unsafe.Add(ref q, 3), Vector2.Transform(b + db, m), UVLeft, cb);
+            RenderSink.Put(ref q, Vector2.Transform(a + da, m), UVLeft, ca);
+            RenderSink.Put(ref Unsafe.Add(ref q, 1), Vector2.Transform(a - da, m), UVRight, ca);
+            RenderSink.Put(ref Unsafe.Add(ref q, 2), Vector2.Transform(b - db, m), UVRight, cb);
+            RenderSink.Put(ref Unsafe.Add(ref q, 3), Vector2.Transform(b + db, m), UVLeft, cb);
             written += 4;
             a = b;
             na = nb;
@@ -530,25 +530,6 @@ public sealed class DiscRenderer : Renderer
         }
 
         return written;
-    }
-
-    /// <summary>The four corners of a square about <paramref name="centre"/> with half axes <paramref name="ax"/> and <paramref name="ay"/> (as <see cref="RenderSink.SpriteCorners"/> makes them).</summary>
-    private static void SpriteCorners(ref DrawVertex v, Vector2 centre, Vector2 ax, Vector2 ay, Vector128<float> color)
-    {
-        Put(ref v, centre - ax - ay, Vector2.Zero, color);
-        Put(ref Unsafe.Add(ref v, 1), centre + ax - ay, Vector2.UnitX, color);
-        Put(ref Unsafe.Add(ref v, 2), centre + ax + ay, Vector2.One, color);
-        Put(ref Unsafe.Add(ref v, 3), centre - ax + ay, Vector2.UnitY, color);
-    }
-
-    /// <summary>One vertex written in place: position and texture coordinate, then the colour in one store.</summary>
-    [MethodImpl(MethodImplOptions.AggressiveInlining)]
-    private static void Put(ref DrawVertex v, Vector2 position, Vector2 uv, Vector128<float> color)
-    {
-        ref var f = ref Unsafe.As<DrawVertex, float>(ref v);
-        Unsafe.As<float, Vector2>(ref f) = position;
-        Unsafe.As<float, Vector2>(ref Unsafe.Add(ref f, 2)) = uv;
-        Unsafe.As<float, Vector128<float>>(ref Unsafe.Add(ref f, 4)) = color;
     }
 
     /// <summary>A row of a matrix (two of its entries side by side) read at once.</summary>

@@ -1,6 +1,7 @@
 using System.Numerics;
 using System.Runtime.CompilerServices;
 using System.Runtime.InteropServices;
+using System.Runtime.Intrinsics;
 
 namespace Spinshield.Engine.Rendering;
 
@@ -192,15 +193,26 @@ public sealed class RenderSink
     }
 
     /// <summary>The four corners of a sprite of half-size <paramref name="half"/> about the origin of <paramref name="t"/>'s space.</summary>
-    internal static void SpriteCorners(ref DrawVertex v, in Matrix3x2 t, float half, Color color)
+    internal static void SpriteCorners(ref DrawVertex v, in Matrix3x2 t, float half, Color color) =>
+        SpriteCorners(ref v, new Vector2(t.M31, t.M32), new Vector2(t.M11, t.M12) * half, new Vector2(t.M21, t.M22) * half, Unsafe.BitCast<Color, Vector128<float>>(color));
+
+    /// <summary>The four corners of a square about <paramref name="centre"/> with half axes <paramref name="ax"/> and <paramref name="ay"/>, the whole texture over it.</summary>
+    internal static void SpriteCorners(ref DrawVertex v, Vector2 centre, Vector2 ax, Vector2 ay, Vector128<float> color)
     {
-        var c = new Vector2(t.M31, t.M32);
-        var ax = new Vector2(t.M11, t.M12) * half;
-        var ay = new Vector2(t.M21, t.M22) * half;
-        v = new DrawVertex(c - ax - ay, Vector2.Zero, color);
-        Unsafe.Add(ref v, 1) = new DrawVertex(c + ax - ay, Vector2.UnitX, color);
-        Unsafe.Add(ref v, 2) = new DrawVertex(c + ax + ay, Vector2.One, color);
-        Unsafe.Add(ref v, 3) = new DrawVertex(c - ax + ay, Vector2.UnitY, color);
+        Put(ref v, centre - ax - ay, Vector2.Zero, color);
+        Put(ref Unsafe.Add(ref v, 1), centre + ax - ay, Vector2.UnitX, color);
+        Put(ref Unsafe.Add(ref v, 2), centre + ax + ay, Vector2.One, color);
+        Put(ref Unsafe.Add(ref v, 3), centre - ax + ay, Vector2.UnitY, color);
+    }
+
+    /// <summary>One vertex written in place: position and texture coordinate, then the colour in one store (a field of balls writes thousands a frame).</summary>
+    [MethodImpl(MethodImplOptions.AggressiveInlining)]
+    internal static void Put(ref DrawVertex v, Vector2 position, Vector2 uv, Vector128<float> color)
+    {
+        ref var f = ref Unsafe.As<DrawVertex, float>(ref v);
+        Unsafe.As<float, Vector2>(ref f) = position;
+        Unsafe.As<float, Vector2>(ref Unsafe.Add(ref f, 2)) = uv;
+        Unsafe.As<float, Vector128<float>>(ref Unsafe.Add(ref f, 4)) = color;
     }
 
     /// <summary>

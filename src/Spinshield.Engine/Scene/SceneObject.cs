@@ -311,6 +311,7 @@ public sealed class SceneObject
             return false;
         }
 
+        // As the general matrix makes them: its translation is added to 0 (a −0 position becomes 0).
         scale = new Vector2(localScale.X, localScale.Y);
         position = new Vector2(0f + localPosition.X, 0f + localPosition.Y);
         return true;
@@ -318,16 +319,16 @@ public sealed class SceneObject
 
     private void MakeWorldMatrix()
     {
-        if (Parent == null && localEuler.Z == 0f)
+        if (RootPose(out var scale, out var position))
         {
-            // A root that is not turned (a ball): its scale and position, written one by one (as
-            // the matrices below would make them) so that the drawing can read them back at once.
-            localToWorld.M11 = localScale.X;
+            // A root that is not turned (a ball): its scale and position, written one by one so
+            // that a reader can take them back at once.
+            localToWorld.M11 = scale.X;
             localToWorld.M12 = 0f;
             localToWorld.M21 = 0f;
-            localToWorld.M22 = localScale.Y;
-            localToWorld.M31 = 0f + localPosition.X;
-            localToWorld.M32 = 0f + localPosition.Y;
+            localToWorld.M22 = scale.Y;
+            localToWorld.M31 = position.X;
+            localToWorld.M32 = position.Y;
         }
         else
         {
