@@ -22,10 +22,8 @@ public sealed class DesktopHostSmokeTests : IDisposable
     [Fact]
     public void Showcase_under_xvfb_saves_a_drawn_screenshot()
     {
-        var xvfb = FindOnPath("xvfb-run");
-        if (xvfb == null)
+        if (Xvfb() is not { } xvfb)
         {
-            output.WriteLine("xvfb-run is not installed; the real-window check did not run.");
             return;
         }
 
@@ -69,10 +67,8 @@ public sealed class DesktopHostSmokeTests : IDisposable
     [Fact]
     public void A_full_screen_picture_lands_the_right_way_up_in_its_own_colours()
     {
-        var xvfb = FindOnPath("xvfb-run");
-        if (xvfb == null)
+        if (Xvfb() is not { } xvfb)
         {
-            output.WriteLine("xvfb-run is not installed; the real-window check did not run.");
             return;
         }
 
@@ -104,10 +100,8 @@ public sealed class DesktopHostSmokeTests : IDisposable
     [Fact]
     public void Sprites_trimmed_to_what_shows_look_as_drawn_whole()
     {
-        var xvfb = FindOnPath("xvfb-run");
-        if (xvfb == null)
+        if (Xvfb() is not { } xvfb)
         {
-            output.WriteLine("xvfb-run is not installed; the real-window check did not run.");
             return;
         }
 
@@ -195,6 +189,18 @@ public sealed class DesktopHostSmokeTests : IDisposable
     {
         var self = Environment.ProcessPath;
         return self != null && Path.GetFileNameWithoutExtension(self) == "dotnet" ? self : "dotnet";
+    }
+
+    /// <summary>The path of xvfb-run; null, said in the test's output, where it is not installed and the real-window check cannot run.</summary>
+    private string? Xvfb()
+    {
+        var xvfb = FindOnPath("xvfb-run");
+        if (xvfb == null)
+        {
+            output.WriteLine("xvfb-run is not installed; the real-window check did not run.");
+        }
+
+        return xvfb;
     }
 
     private static string? FindOnPath(string name)
