@@ -52,6 +52,25 @@ switch (args.Length > 0 ? args[0] : string.Empty)
         StartUpTimes.Run();
         return 0;
 
+    // The game's own program along a player's first ways through it: the first frame and the worst one after it.
+    case "hitches":
+        var runs = Stats.Runs;
+        var only = new List<string>();
+        for (var i = 1; i < args.Length; i++)
+        {
+            if (args[i] == "--runs")
+            {
+                runs = int.Parse(args[++i], CultureInfo.InvariantCulture);
+            }
+            else
+            {
+                only.Add(args[i]);
+            }
+        }
+
+        Hitches.Run(runs, only);
+        return 0;
+
     case "window-run":
         return WindowBenchmark.RunChild(args[1], int.Parse(args[2], CultureInfo.InvariantCulture), double.Parse(args[3], CultureInfo.InvariantCulture), args[4] == "msaa", float.Parse(args[5], CultureInfo.InvariantCulture));
 

@@ -31,10 +31,11 @@ public static class GameCommandLine
         var screenshot = new Option<string?>("--screenshot") { Description = "Save a PNG of frame --frames to this file, then exit." };
         var debugConsole = new Option<bool>("--debug-console") { Description = "Show the on-screen debug console." };
         var msaa = new Option<bool>("--msaa") { Description = "Anti-aliasing: smooth edges with 4x multisampling (for a real graphics card; off by default, edges are smoothed without it)." };
+        var frameTimes = new Option<string?>("--frame-times") { Description = "In a window: write each frame's start, work and length in milliseconds to this file when the run ends (for measuring smoothness)." };
         var puzzle = new Option<bool>("--puzzle") { Description = "Start straight on the puzzle board (no menu; the saved game is neither read nor written). Escape leaves." };
 
         var root = new RootCommand("Spinshield: turn the shape so every ball meets the side of its colour.\n\n" + ExitCodes.Description);
-        foreach (var o in new Option[] { headless, frames, seed, script, screen, dataDir, fail, log, screenshot, debugConsole, msaa, puzzle })
+        foreach (var o in new Option[] { headless, frames, seed, script, screen, dataDir, fail, log, screenshot, debugConsole, msaa, puzzle, frameTimes })
         {
             root.Options.Add(o);
         }
@@ -54,6 +55,7 @@ public static class GameCommandLine
                 DebugConsole = parse.GetValue(debugConsole),
                 Msaa = parse.GetValue(msaa),
                 Puzzle = parse.GetValue(puzzle),
+                FrameTimesPath = parse.GetValue(frameTimes),
             };
             if (options.Frames < 0)
             {
@@ -79,7 +81,8 @@ public static class GameCommandLine
 
             var problem = CommandLineChecks.InputFile("--script", options.ScriptPath)
                 ?? CommandLineChecks.OutputFile("--log", options.LogPath, directory)
-                ?? CommandLineChecks.OutputFile("--screenshot", options.ScreenshotPath, directory);
+                ?? CommandLineChecks.OutputFile("--screenshot", options.ScreenshotPath, directory)
+                ?? CommandLineChecks.OutputFile("--frame-times", options.FrameTimesPath, directory);
             return problem != null ? Usage(error, problem) : GameRunner.Run(options, output, error);
         });
 

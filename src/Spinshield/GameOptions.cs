@@ -32,6 +32,9 @@ public sealed class GameOptions
     /// <summary>Start straight on the puzzle board instead of the menu; the saved game is left alone.</summary>
     public bool Puzzle { get; set; }
 
+    /// <summary>In a window, write each frame's start, work and length in milliseconds to this file when the run ends.</summary>
+    public string? FrameTimesPath { get; set; }
+
     /// <summary>Parses "WxH"; false when the text is not two positive whole numbers.</summary>
     public static bool TryParseScreen(string text, out int width, out int height)
     {

@@ -119,6 +119,7 @@ public static class DesktopHost
             }
 
             frameStart = now;
+            options.FrameTimes?.Begin(now);
             DesktopWindow.Sync(scene.Window);
             var width = Raylib.GetScreenWidth();
             var height = Raylib.GetScreenHeight();
@@ -168,6 +169,7 @@ public static class DesktopHost
             }
 
             Raylib.EndDrawing();
+            options.FrameTimes?.End(System.Diagnostics.Stopwatch.GetTimestamp());
             if (frame == PaintAheadFrame)
             {
                 drawer.PaintAhead();

@@ -59,6 +59,9 @@ public sealed class DesktopHostOptions
     /// </summary>
     public bool TrimSprites { get; set; } = true;
 
+    /// <summary>Where to note when each frame began and finished its work (for measuring hitches); null notes nothing.</summary>
+    public FrameTimeLog? FrameTimes { get; set; }
+
     /// <summary>TrueType files to draw text with; null looks them up through fontconfig.</summary>
     public string? FontPath { get; set; }
 
