@@ -114,7 +114,8 @@ internal static class Hitches
 
                 if (attempt == 3)
                 {
-                    throw new InvalidOperationException($"The game did not run its path (exit code {code}).");
+                    var said = log.LastOrDefault(l => !l.StartsWith("ALSA", StringComparison.Ordinal) && !l.StartsWith("AL lib", StringComparison.Ordinal));
+                    throw new InvalidOperationException($"The game did not run its path (exit code {code}): {said}");
                 }
             }
 

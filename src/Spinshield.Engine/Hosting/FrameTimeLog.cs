@@ -13,6 +13,7 @@ public sealed class FrameTimeLog
     private readonly long[] starts;
     private readonly long[] ends;
     private int count;
+    private bool keeping;
 
     /// <param name="capacity">Frames kept (by default ten minutes at 60 frames a second).</param>
     public FrameTimeLog(int capacity = 36_000)
@@ -27,7 +28,8 @@ public sealed class FrameTimeLog
     /// <summary>A frame begins (a <see cref="Stopwatch"/> timestamp).</summary>
     public void Begin(long timestamp)
     {
-        if (count < starts.Length)
+        keeping = count < starts.Length;
+        if (keeping)
         {
             starts[count] = timestamp;
             ends[count] = timestamp;
@@ -38,7 +40,7 @@ public sealed class FrameTimeLog
     /// <summary>The frame begun last has done its work.</summary>
     public void End(long timestamp)
     {
-        if (count > 0 && count <= ends.Length)
+        if (keeping)
         {
             ends[count - 1] = timestamp;
         }
