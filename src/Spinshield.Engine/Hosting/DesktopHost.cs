@@ -6,25 +6,27 @@ using Spinshield.Engine.UI;
 namespace Spinshield.Engine.Hosting;
 
 /// <summary>
-/// Runs the scene in a Raylib window: portrait 540 × 960 by default, resizable, 60 frames a second,
-/// one fixed step of 1/60 s per frame. Each frame: the caller's <see cref="DesktopHostOptions.OnFrame"/>
+/// Runs the scene in a Raylib window: portrait 540 × 960 by default, resizable, 60 frames a second
+/// (paced by the display's vertical sync where it gives one, else by <see cref="FramePacer"/>, which
+/// sleeps instead of spinning), one fixed step of 1/60 s per frame. Each frame: the caller's <see cref="DesktopHostOptions.OnFrame"/>
 /// (input scripts), the mouse and keys queued as input, the step, then the scene's draw list drawn.
 /// The left mouse button is the primary pointer (a touch screen's first touch reaches us as it);
 /// keys and the gamepad as <see cref="DesktopInput"/> maps them. Each frame's wall-clock length goes
 /// to the scene's <see cref="Scene.FrameStats"/>; the window follows <see cref="Scene.Window"/>.
-/// Pictures painted on demand are painted on worker threads from half a second in, so the screens
-/// opened later find them ready; the first screens paint only what they show, on every core.
+/// Pictures painted on demand are painted on worker threads from the second frame on, so the screens
+/// opened later find them ready; the first frame paints only what it shows, on every core.
 /// </summary>
 public static class DesktopHost
 {
     public const float FrameTime = 1f / 60f;
 
     /// <summary>
-    /// Half a second in, the pictures no screen has shown yet are handed to the background painting:
-    /// earlier, that painting (and uploading what it finished) took cores and frame time from the
-    /// start-up, which only needs what the loading screen and the main menu show.
+    /// Once the first frame is on the screen (it paints what it shows, on every core), the pictures
+    /// no screen has shown yet are handed to the background painting in the order the scene made
+    /// them, so a screen opened in the first second finds them ready (or shows them a frame or two
+    /// late) instead of painting them in its own frame.
     /// </summary>
-    private const int PaintAheadFrame = 30;
+    private const int PaintAheadFrame = 1;
 
     /// <returns>0 when the scene quit, the frame limit was reached or the screenshot was saved; 1 when no window could be opened; 2 when the screenshot could not be written.</returns>
     public static int Run(Scene scene, DesktopHostOptions? options = null)
@@ -51,6 +53,12 @@ public static class DesktopHost
         var fonts = RasterFont.LoadBoth(options.FontPath, options.BoldFontPath);
         Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
         var flags = ConfigFlags.ResizableWindow;
+        if (!options.Uncapped)
+        {
+            // Where the display paces the buffer swap, frames wait there; the pacer adds nothing.
+            flags |= ConfigFlags.VSyncHint;
+        }
+
         if (options.Antialias)
         {
             flags |= ConfigFlags.Msaa4xHint;
@@ -75,7 +83,7 @@ public static class DesktopHost
         {
             Raylib.SetExitKey(KeyboardKey.Null);
             Raylib.SetWindowMinSize(180, 320);
-            Raylib.SetTargetFPS(60);
+            WindowWarmUp.Run();
             DesktopWindow.Place(options.Placement);
             var (regular, bold) = fonts.Result;
             drawer = new RaylibFrameDrawer(regular, bold, options.Antialias, options.TrimSprites);
@@ -109,6 +117,7 @@ public static class DesktopHost
         var closeHandled = false;
         var screenshotFrame = options.ScreenshotFrame > 0 ? options.ScreenshotFrame : 60;
         var frame = 0;
+        var pacer = options.Uncapped ? null : new FramePacer(1f / FrameTime);
         while (!scene.QuitRequested)
         {
             frame++;
@@ -156,7 +165,7 @@ public static class DesktopHost
             var finalShot = options.ScreenshotPath != null && frame >= screenshotFrame;
 
             Raylib.BeginDrawing();
-            drawer.Draw(sceneDrawer.Build(scene));
+            drawer.Draw(sceneDrawer.Build(scene), complete: requested != null || finalShot);
             var saved = true;
             if (requested != null)
             {
@@ -174,6 +183,8 @@ public static class DesktopHost
             {
                 drawer.PaintAhead();
             }
+
+            pacer?.Wait();
 
             if (finalShot)
             {

@@ -59,6 +59,9 @@ public sealed class DesktopHostOptions
     /// </summary>
     public bool TrimSprites { get; set; } = true;
 
+    /// <summary>Draw frames back to back, without vertical sync or pacing (for measuring what a frame costs); the game clock still goes 1/60 s a frame.</summary>
+    public bool Uncapped { get; set; }
+
     /// <summary>Where to note when each frame began and finished its work (for measuring hitches); null notes nothing.</summary>
     public FrameTimeLog? FrameTimes { get; set; }
 
