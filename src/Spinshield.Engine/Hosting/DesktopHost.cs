@@ -48,8 +48,10 @@ public static class DesktopHost
             return 1;
         }
 
-        var fonts = RasterFont.LoadBoth(options.FontPath, options.BoldFontPath);
+        // The library's messages go to the log from the first (the fonts are rasterised through it).
         Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
+        WindowOpening.Watch(options.Log == null ? null : options.Log.Write);
+        var fonts = RasterFont.LoadBoth(options.FontPath, options.BoldFontPath);
         var flags = ConfigFlags.ResizableWindow;
         if (options.Antialias)
         {
@@ -57,11 +59,11 @@ public static class DesktopHost
         }
 
         Raylib.SetConfigFlags(flags);
-        WindowOpening.Watch();
         Raylib.InitWindow(Math.Max(1, options.Width), Math.Max(1, options.Height), options.Title);
         WindowOpening.Stop();
         if (!Raylib.IsWindowReady())
         {
+            WindowOpening.Release();
             Console.Error.WriteLine("Cannot open a window: the graphics driver refused to create one.");
             fonts.Result.Regular?.Dispose();
             fonts.Result.Bold?.Dispose();
@@ -78,6 +80,7 @@ public static class DesktopHost
             Raylib.SetTargetFPS(60);
             DesktopWindow.Place(options.Placement);
             var (regular, bold) = fonts.Result;
+            Note(options, RasterFont.Describe(regular, bold));
             drawer = new RaylibFrameDrawer(regular, bold, options.Antialias, options.TrimSprites);
             scene = building.GetAwaiter().GetResult();
             DesktopWindow.SetIcon(options.Icon?.Invoke());
@@ -97,6 +100,7 @@ public static class DesktopHost
             }
 
             Raylib.CloseWindow();
+            WindowOpening.Release();
         }
     }
 
@@ -185,6 +189,18 @@ public static class DesktopHost
         }
 
         return 0;
+    }
+
+    private static void Note(DesktopHostOptions options, string line)
+    {
+        if (options.Log != null)
+        {
+            options.Log.Write(line);
+        }
+        else
+        {
+            Console.Error.WriteLine(line);
+        }
     }
 
     /// <summary>Saves what has been drawn so far this frame; call between BeginDrawing and EndDrawing.</summary>

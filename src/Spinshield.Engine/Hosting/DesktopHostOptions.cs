@@ -59,6 +59,9 @@ public sealed class DesktopHostOptions
     /// </summary>
     public bool TrimSprites { get; set; } = true;
 
+    /// <summary>Where the window library's messages and the host's own notes go (standard error when null).</summary>
+    public EngineLog? Log { get; set; }
+
     /// <summary>TrueType files to draw text with; null looks them up through fontconfig.</summary>
     public string? FontPath { get; set; }
 
