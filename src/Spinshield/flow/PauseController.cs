@@ -20,15 +20,15 @@ public sealed class PauseController : Component
     public SaveNotice saveNotice = null!;
 
     /// <summary>The pause overlay (it runs while paused).</summary>
-    public SceneObject? overlay;
+    public SceneObject overlay = null!;
 
     /// <summary>The overlay's Resume button, where the keys' focus starts.</summary>
-    public Button? resumeButton;
+    public Button resumeButton = null!;
 
-    public SettingsController? settings;
+    public SettingsController settings = null!;
 
     /// <summary>Open over the overlay: its own keys, until it closes.</summary>
-    public SettingsScreen? settingsScreen;
+    public SettingsScreen settingsScreen = null!;
 
     public override bool RunsWhilePaused => true;
 
@@ -47,8 +47,8 @@ public sealed class PauseController : Component
         var running = playfields.Running;
         Scene.Paused = true;
         running?.Paused();
-        overlay?.Show();
-        settings?.SetMusicQuiet(true);
+        overlay.Show();
+        settings.SetMusicQuiet(true);
         if (resumeButton != null)
         {
             // The focus waits on Resume; it is drawn once a key moves it.
@@ -63,10 +63,10 @@ public sealed class PauseController : Component
             return;
         }
 
-        settingsScreen?.Close();
+        settingsScreen.Close();
         Scene.Paused = false;
-        overlay?.Hide();
-        settings?.SetMusicQuiet(false);
+        overlay.Hide();
+        settings.SetMusicQuiet(false);
         playfields.Running?.Resumed();
     }
 
@@ -86,7 +86,7 @@ public sealed class PauseController : Component
     }
 
     /// <summary>The overlay's Settings: the settings screen over the overlay.</summary>
-    public void OpenSettings() => settingsScreen?.Open();
+    public void OpenSettings() => settingsScreen.Open();
 
     protected override void Update()
     {
@@ -111,5 +111,14 @@ public sealed class PauseController : Component
             input.ConsumeBack();
             Menu();
         }
+    }
+
+    protected override void NeedReferences(RequiredReferences need)
+    {
+        ArgumentNullException.ThrowIfNull(need);
+        need.Need(overlay);
+        need.Need(resumeButton);
+        need.Need(settings);
+        need.Need(settingsScreen);
     }
 }
