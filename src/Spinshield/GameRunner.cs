@@ -77,11 +77,16 @@ public static class GameRunner
             hostOptions.Width = options.ScreenWidth;
             hostOptions.Height = options.ScreenHeight;
         }
-        else if (LastWindow(options) is { } window)
+        else
         {
-            hostOptions.Width = window.Width;
-            hostOptions.Height = window.Height;
-            hostOptions.Placement = window.Placement;
+            // The window fits the screen: the remembered size kept on the monitors present, else the largest that fits.
+            hostOptions.FitToScreen = true;
+            if (LastWindow(options) is { } window)
+            {
+                hostOptions.Width = window.Width;
+                hostOptions.Height = window.Height;
+                hostOptions.Placement = window.Placement;
+            }
         }
 
         try

@@ -52,7 +52,8 @@ public static class DesktopHost
         Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
         WindowOpening.Watch(options.Log == null ? null : options.Log.Write);
         var fonts = RasterFont.LoadBoth(options.FontPath, options.BoldFontPath);
-        var flags = ConfigFlags.ResizableWindow;
+        // Hidden until sized and placed; scaled by the monitor's scale where the desktop has one.
+        var flags = ConfigFlags.ResizableWindow | ConfigFlags.HighDpiWindow | ConfigFlags.HiddenWindow;
         if (options.Antialias)
         {
             flags |= ConfigFlags.Msaa4xHint;
@@ -76,9 +77,10 @@ public static class DesktopHost
         try
         {
             Raylib.SetExitKey(KeyboardKey.Null);
-            Raylib.SetWindowMinSize(180, 320);
+            Raylib.SetWindowMinSize(WindowFit.MinWidth, WindowFit.MinHeight);
             Raylib.SetTargetFPS(60);
-            DesktopWindow.Place(options.Placement);
+            Note(options, DesktopWindow.Fit(options.FitToScreen, options.Placement));
+            Raylib.ClearWindowState(ConfigFlags.HiddenWindow);
             var (regular, bold) = fonts.Result;
             Note(options, RasterFont.Describe(regular, bold));
             drawer = new RaylibFrameDrawer(regular, bold, options.Antialias, options.TrimSprites);
