@@ -40,6 +40,15 @@ public sealed class ClassicPlayfield : IPlayfield
     /// <summary>The match's pause control in the top right corner (built with the game's pause texts).</summary>
     public Engine.UI.Button? pauseButton;
 
+    /// <summary>The menu controller, which starts and ends the match (the classic launch is its part); set with the scene.</summary>
+    public Flow.MenuController menu = null!;
+
+    /// <summary>From the side-count screen's choice to the lost match, the tutorial included.</summary>
+    public bool IsRunning => menu.ClassicRunning;
+
+    /// <summary>Leaving a match loses it: the score screen follows, and leaving that pays.</summary>
+    public void Leave() => initializer.Lost();
+
     /// <summary>The match reports to the menu controller's object; dumps show the match and its screens.</summary>
     public void Finish(Game game)
     {
@@ -109,6 +118,8 @@ public static class ClassicSceneBuilder
             gentle.meterBrightest);
         var field = Build(scene, context.content.Classic, context.content.Shape, view, controllerObject, ui, context.palette, aids);
         field.pauseButton = context.ui.PauseButton(ui, context.content.Desktop.pause.button);
+
+        field.menu = context.menuController;
         view.Hide();
         controllerObject.Hide();
         ui.Hide();

@@ -47,6 +47,15 @@ public sealed class StoryPlayfield : IPlayfield
     /// <summary>The top bar's pause control (built with the game's pause texts).</summary>
     public Button? pauseButton;
 
+    /// <summary>The menu controller, which starts and ends the level (the story launch is its part); set with the scene.</summary>
+    public Flow.MenuController menu = null!;
+
+    /// <summary>From a level's Play to its end, won, failed or left.</summary>
+    public bool IsRunning => menu.StoryRunning;
+
+    /// <summary>Leaving a level at any point goes back to the level selection.</summary>
+    public void Leave() => storyGameController.ExitFromAnyPoint();
+
     /// <summary>
     /// Wires the level's controller to what the screens made (the menu, the bridge, the level
     /// selection, the record, the shop) and adds the story's fields to the state dumps.
@@ -109,6 +118,7 @@ public static class StorySceneBuilder
             field.pauseButton = context.ui.PauseButton(field.panels.hud.bar, context.content.Desktop.pause.button);
         }
 
+        field.menu = context.menuController;
         return field;
     }
 
