@@ -12,7 +12,7 @@ namespace Spinshield.Flow;
 /// </summary>
 public sealed class SettingsScreen : Component
 {
-    public SettingsController? settings;
+    public SettingsController settings = null!;
 
     public Label? musicValue;
     public Label? effectsValue;
@@ -88,13 +88,13 @@ public sealed class SettingsScreen : Component
 
     public void EffectsUp() => Volume(music: false, volumeStep);
 
-    public void ToggleSymbols() => settings?.ToggleColourSymbols();
+    public void ToggleSymbols() => settings.ToggleColourSymbols();
 
-    public void ToggleFlashes() => settings?.ToggleReduceFlashes();
+    public void ToggleFlashes() => settings.ToggleReduceFlashes();
 
-    public void ToggleFullscreen() => settings?.ToggleFullscreen();
+    public void ToggleFullscreen() => settings.ToggleFullscreen();
 
-    public void ToggleFrameTime() => settings?.ToggleFrameTime();
+    public void ToggleFrameTime() => settings.ToggleFrameTime();
 
     protected override void Update()
     {
@@ -160,5 +160,11 @@ public sealed class SettingsScreen : Component
         {
             label.Text = text;
         }
+    }
+
+    protected override void NeedReferences(RequiredReferences need)
+    {
+        ArgumentNullException.ThrowIfNull(need);
+        need.Need(settings);
     }
 }

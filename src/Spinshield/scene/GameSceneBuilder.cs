@@ -46,6 +46,7 @@ public static class GameSceneBuilder
     /// <summary>Builds the scene with these playfields, in this order (the registered ones, or a test's own list).</summary>
     /// <exception cref="FormatException">A --fail value is not a step.</exception>
     /// <exception cref="InvalidOperationException">A reference a component needs is missing (names it).</exception>
+    /// <exception cref="WiringException">A component's needed reference is not set (names the component and the member).</exception>
     public static Game Build(GameOptions options, EngineLog log, GameContent content, IReadOnlyList<PlayfieldBuilder> playfieldBuilders)
     {
         ArgumentNullException.ThrowIfNull(playfieldBuilders);
@@ -132,6 +133,8 @@ public static class GameSceneBuilder
             playfield.Finish(game);
         }
 
+        // Every component names what it needs; one left unset stops the start-up here, by name.
+        RequiredReferences.Check(scene);
         return game;
     }
 

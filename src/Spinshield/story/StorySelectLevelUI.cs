@@ -18,7 +18,7 @@ public sealed class StorySelectLevelUI : Component
     public SceneObject? content;
     public Template? tabTemplate;
     public Template? moreTabTemplate;
-    public SceneObject? PrerequisiteDialog;
+    public SceneObject PrerequisiteDialog = null!;
     public Label? scenarioName;
     public StoryLevelManager? storyLevelManager;
     public UnlocksManager? unlocksManager;
@@ -136,7 +136,7 @@ public sealed class StorySelectLevelUI : Component
 
     public void ScenarioMissing(int levelID)
     {
-        PrerequisiteDialog?.Show();
+        PrerequisiteDialog.Show();
         var levels = Levels.levels;
         if (scenarioName == null || levelID < 0 || levelID >= levels.Length)
         {
@@ -148,7 +148,7 @@ public sealed class StorySelectLevelUI : Component
     }
 
     /// <summary>Closes the missing-scenario dialog (its close control).</summary>
-    public void ClosePrerequisiteDialog() => PrerequisiteDialog?.Hide();
+    public void ClosePrerequisiteDialog() => PrerequisiteDialog.Hide();
 
     private StoryLevelManager Levels => storyLevelManager ?? throw Missing(nameof(storyLevelManager));
 
@@ -173,6 +173,12 @@ public sealed class StorySelectLevelUI : Component
     }
 
     private static InvalidOperationException Missing(string field) => new("StorySelectLevelUI." + field + " is not wired.");
+
+    protected override void NeedReferences(RequiredReferences need)
+    {
+        ArgumentNullException.ThrowIfNull(need);
+        need.Need(PrerequisiteDialog);
+    }
 }
 
 /// <summary>Where <see cref="StorySelectLevelUI.PopulateLevels"/> places the tabs on the strip.</summary>
