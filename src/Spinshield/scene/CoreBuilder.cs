@@ -126,6 +126,13 @@ public static class CoreBuilder
             backgroundObject = backdrop,
         });
         var levels = holder.AddComponent(new StoryLevelManager { levels = content.CreateStoryLevels() });
+
+        // Until a record names the background in use (and if one never does), the first background is drawn.
+        if (unlocks.backgrounds.Length > 0 && backdrop.GetComponent<QuadRenderer>() is { } quad)
+        {
+            quad.Material = new Material(Color.White, unlocks.backgrounds[0].backgroundTexture, "Backdrop");
+        }
+
         var record = holder.AddComponent(new GameState { unlocksManager = unlocks, storyLevelManager = levels });
         content.ConfigureGameState(record);
         return (record, unlocks, levels);
