@@ -35,6 +35,7 @@ public sealed partial class MenuController
         storySelectLevelUI.Show();
         menuView.Show();
         storyGameView.Hide();
+        storySelectLevelUI.GetComponent<StorySelectLevelUI>()?.FocusShownLevel();
         menuState = StateStorySelect;
     }
 

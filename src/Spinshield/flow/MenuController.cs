@@ -270,6 +270,7 @@ public sealed partial class MenuController : Component
         menuUI.Hide();
         storySelectLevelUI.Show();
         levelSelect.UpdateLevels();
+        levelSelect.FocusShownLevel();
         menuState = StateStorySelect;
     }
 

@@ -51,8 +51,8 @@ public sealed class PauseController : Component
         settings.SetMusicQuiet(true);
         if (resumeButton != null)
         {
-            // The focus waits on Resume; it is drawn once a key moves it.
-            Scene.Canvas.Focus(resumeButton, visible: Scene.Canvas.FocusVisible);
+            // The focus waits on Resume; it is drawn once a key moves it, and the first Enter resumes.
+            Scene.Canvas.Focus(resumeButton, visible: Scene.Canvas.FocusVisible, enterPresses: true);
         }
     }
 
@@ -85,8 +85,25 @@ public sealed class PauseController : Component
         running?.Leave();
     }
 
-    /// <summary>The overlay's Settings: the settings screen over the overlay.</summary>
-    public void OpenSettings() => settingsScreen.Open();
+    /// <summary>The overlay's Settings: the settings screen in the overlay's place; closing it brings the overlay back.</summary>
+    public void OpenSettings()
+    {
+        if (!Scene.Paused)
+        {
+            return;
+        }
+
+        overlay.Hide();
+        settingsScreen.OpenOver(BackToOverlay);
+    }
+
+    private void BackToOverlay()
+    {
+        if (Scene.Paused)
+        {
+            overlay.Show();
+        }
+    }
 
     protected override void Update()
     {

@@ -32,6 +32,7 @@ public sealed class SettingsScreen : Component
     public string offText = "Off";
 
     private Button? focusBefore;
+    private Action? onClosed;
     private int shownVersion = -1;
 
     public bool IsOpen => SceneObject.ActiveSelf;
@@ -39,6 +40,19 @@ public sealed class SettingsScreen : Component
     public override bool RunsWhilePaused => true;
 
     public void Open()
+    {
+        onClosed = null;
+        Show();
+    }
+
+    /// <summary>Opens the screen in place of another (the pause overlay), which <paramref name="closed"/> brings back.</summary>
+    public void OpenOver(Action closed)
+    {
+        onClosed = closed;
+        Show();
+    }
+
+    private void Show()
     {
         focusBefore = Scene.Canvas.FocusedButton;
         SceneObject.Show();
@@ -57,6 +71,9 @@ public sealed class SettingsScreen : Component
         }
 
         SceneObject.Hide();
+        var closed = onClosed;
+        onClosed = null;
+        closed?.Invoke();
         if (focusBefore != null)
         {
             Scene.Canvas.Focus(focusBefore, visible: Scene.Canvas.FocusVisible);

@@ -25,6 +25,9 @@ public sealed class PuzzlePlayfield : IPlayfield
     /// <summary>The mode's overlay: effect texts, the empty-board caption and the back key.</summary>
     public required SceneObject ui;
 
+    /// <summary>The board's pause control in the top right corner (built with the game's pause texts).</summary>
+    public Engine.UI.Button? pauseButton;
+
     public required PuzzleGameInitializer initializer;
     public required HexSpawner hexSpawner;
     public required ColorMaterialReferencer colors;
@@ -64,6 +67,8 @@ public sealed class PuzzlePlayfield : IPlayfield
             return;
         }
 
+        pauseButton?.OnClick = game.Desktop.pauseController.Pause;
+
         var menu = game.MenuController;
         menu.SceneObject.Hide();
         menu.loadingUI.Hide();
@@ -73,6 +78,7 @@ public sealed class PuzzlePlayfield : IPlayfield
         view.Show();
         puzzleGameController.Show();
         ui.Show();
+        game.AddShape(shape.controller);
         game.AddDumpSection(WriteState);
     }
 
@@ -143,6 +149,7 @@ public static class PuzzleSceneBuilder
             GentlePopOpacity: content.Desktop.reducedFlashes.popOpacity);
         var field = Build(scene, content.Puzzle, content.Shape, content.Classic, context.ui, view, controller, ui, context.options.Puzzle, aids);
         field.initializer.gameMusic = context.core.gameMusic;
+        field.pauseButton = context.ui.PauseButton(ui, content.Desktop.pause.button);
         view.Hide();
         controller.Hide();
         ui.Hide();

@@ -348,9 +348,13 @@ public sealed class StoryGameController : Component
         SpawnWave();
     }
 
-    /// <summary>Leaves the level, not won, from whatever phase it is in.</summary>
+    /// <summary>
+    /// Leaves the level from whatever phase it is in: not won, except during the victory lines,
+    /// when every wave has been won already and only words are left.
+    /// </summary>
     public void ExitFromAnyPoint()
     {
+        var won = state == StateOutro;
         shape.Hide();
         quitButton.Hide();
         menuDialog.Hide();
@@ -358,7 +362,7 @@ public sealed class StoryGameController : Component
         enemyCount = 0;
         currentWaveIdx = 0;
         currentTextIdx = 0;
-        EndLevel(false);
+        EndLevel(won);
     }
 
     public void EndLevel(bool succeded)
@@ -368,6 +372,14 @@ public sealed class StoryGameController : Component
         shape.Hide();
         quitButton.Hide();
         shapeInputController.Lost();
+
+        // The speaker's last line goes with the level.
+        var line = Talk?.talkerText;
+        if (line != null)
+        {
+            line.Text = string.Empty;
+        }
+
         var level = currentLevel;
         if (succeded && level != null)
         {

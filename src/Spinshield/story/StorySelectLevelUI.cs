@@ -109,6 +109,31 @@ public sealed class StorySelectLevelUI : Component
         element?.AnchoredPosition = new Vector2(-layout.tabStep * levelID, 0f);
     }
 
+    /// <summary>The level whose tab stands where the first tab stands, as the strip is scrolled now.</summary>
+    public int ShownLevel()
+    {
+        var x = content?.GetComponent<UIElement>()?.AnchoredPosition.X ?? 0f;
+        return Math.Clamp((int)MathF.Round(-x / layout.tabStep), 0, Math.Max(0, levelTabs.Count - 1));
+    }
+
+    /// <summary>
+    /// The keys' focus goes to the play control of the chapter in view (not yet drawn: the first
+    /// key shows it there), so Left and Right move on from the chapter the player sees.
+    /// </summary>
+    public void FocusShownLevel()
+    {
+        if (levelTabs.Count == 0)
+        {
+            return;
+        }
+
+        var play = levelTabs[ShownLevel()].GetComponent<UILevelInfo>()?.playButton;
+        if (play != null && play.CanClick)
+        {
+            Scene.Canvas.Focus(play, visible: Scene.Canvas.FocusVisible);
+        }
+    }
+
     public void ScenarioMissing(int levelID)
     {
         PrerequisiteDialog.Show();

@@ -25,6 +25,9 @@ public sealed class UILevelInfo : Component
     /// <summary>The picture of the level's scenario on the tab, when the tab shows one.</summary>
     public Image? scenarioImage;
 
+    /// <summary>The tab's play control, where the keys' focus starts when the strip shows this tab.</summary>
+    public Button? playButton;
+
     /// <summary>Shown on the tab of a level already won.</summary>
     public SceneObject? completedMark;
 
