@@ -1,4 +1,5 @@
 using System.CommandLine;
+using Spinshield.Data;
 using Spinshield.Platform.GameServices;
 
 namespace Spinshield;
@@ -92,6 +93,7 @@ public static class GameCommandLine
         }
 
         root.Subcommands.Add(SaveCommand(dataDir, output, error));
+        root.Subcommands.Add(EmblemCommand(error));
         var parsed = root.Parse(args);
         if (parsed.Errors.Count > 0)
         {
@@ -136,6 +138,51 @@ public static class GameCommandLine
         }
 
         return save;
+    }
+
+    /// <summary>
+    /// "emblem SIZE FILE", not in the help: the game's emblem (the window's icon) as a SIZE × SIZE PNG,
+    /// made headless; the packages' icons are exported with it when they are built.
+    /// </summary>
+    private static Command EmblemCommand(TextWriter error)
+    {
+        var size = new Argument<int>("SIZE") { Description = "Width and height in pixels (16 to 1024)." };
+        var file = new Argument<string>("FILE") { Description = "The PNG file to write." };
+        var emblem = new Command("emblem", "Write the game's emblem as a PNG.") { size, file };
+        emblem.Hidden = true;
+        emblem.SetAction(parse =>
+        {
+            var pixels = parse.GetValue(size);
+            var path = parse.GetValue(file)!;
+            if (pixels is < 16 or > 1024)
+            {
+                return Usage(error, $"emblem {pixels}: the size must be 16 to 1024 pixels.");
+            }
+
+            GameContent content;
+            try
+            {
+                content = GameContent.Load(GameContent.DefaultDirectory);
+            }
+            catch (ContentException e)
+            {
+                error.WriteLine(CommandLineChecks.OneLine($"The game's content cannot be used: {e.Message}"));
+                return ExitCodes.RefusedContent;
+            }
+
+            var picture = Presentation.IconPainter.Emblem(content.Shape.colors[1..], content.Palette.Backdrop, pixels);
+            try
+            {
+                using var stream = new FileStream(path, FileMode.Create, FileAccess.Write);
+                Engine.Rendering.PngFile.Write(picture, stream);
+                return ExitCodes.Success;
+            }
+            catch (Exception e) when (e is IOException or UnauthorizedAccessException or ArgumentException or NotSupportedException)
+            {
+                return Usage(error, $"emblem FILE \"{path}\": cannot be written ({e.Message}).");
+            }
+        });
+        return emblem;
     }
 
     /// <summary>The data directory the run will use (checked), or null after writing why it cannot be used.</summary>
