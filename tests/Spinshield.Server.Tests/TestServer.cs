@@ -47,7 +47,8 @@ public static class TestDatabases
                 }
 
                 return Task.CompletedTask;
-            });
+            }
+            );
         }
 
         var admin = PostgresAdmin ?? throw new InvalidOperationException("no PostgreSQL server");
@@ -67,7 +68,8 @@ public static class TestDatabases
             await connection.OpenAsync();
             await using var drop = new NpgsqlCommand($"DROP DATABASE IF EXISTS {name} WITH (FORCE);", connection);
             await drop.ExecuteNonQueryAsync();
-        });
+        }
+        );
     }
 }
 
