@@ -31,10 +31,11 @@ public static class GameCommandLine
         var screenshot = new Option<string?>("--screenshot") { Description = "Save a PNG of frame --frames to this file, then exit." };
         var debugConsole = new Option<bool>("--debug-console") { Description = "Show the on-screen debug console." };
         var msaa = new Option<bool>("--msaa") { Description = "Anti-aliasing: smooth edges with 4x multisampling (for a real graphics card; off by default, edges are smoothed without it)." };
+        var services = new Option<string?>("--services") { Description = "Play with the online services server at this address (http:// or https://): saves, scores, achievements and events go to the local store first, then to the server." };
         var puzzle = new Option<bool>("--puzzle") { Description = "Start straight on the puzzle board (no menu; the saved game is neither read nor written). Escape leaves." };
 
         var root = new RootCommand("Spinshield: turn the shape so every ball meets the side of its colour.\n\n" + ExitCodes.Description);
-        foreach (var o in new Option[] { headless, frames, seed, script, screen, dataDir, fail, log, screenshot, debugConsole, msaa, puzzle })
+        foreach (var o in new Option[] { headless, frames, seed, script, screen, dataDir, fail, log, screenshot, debugConsole, msaa, puzzle, services })
         {
             root.Options.Add(o);
         }
@@ -58,6 +59,16 @@ public static class GameCommandLine
             if (options.Frames < 0)
             {
                 return Usage(error, $"--frames {options.Frames}: must be 0 (until the end) or more.");
+            }
+
+            if (parse.GetValue(services) is { } servicesText)
+            {
+                if (!Uri.TryCreate(servicesText, UriKind.Absolute, out var servicesUrl) || (servicesUrl.Scheme != Uri.UriSchemeHttp && servicesUrl.Scheme != Uri.UriSchemeHttps))
+                {
+                    return Usage(error, $"--services \"{servicesText}\": must be an http:// or https:// address, for example http://127.0.0.1:5080.");
+                }
+
+                options.ServicesUrl = servicesUrl;
             }
 
             var screenText = parse.GetValue(screen);

@@ -98,6 +98,7 @@ public static class GameSceneBuilder
 
         DebugConsoleBuilder.Build(context);
         var overlay = GameServicesOverlay.Create(scene, context.core.servicesClient, OverlayTexts(content));
+        overlay.Online = context.core.onlineServices;
         var saveNotice = SaveNoticeBuilder.Build(context, context.core.playServicesManager);
         var desktop = DesktopBuilder.Build(context);
         mainMenu.settingsButton.OnClick = desktop.settingsScreen.Open;
