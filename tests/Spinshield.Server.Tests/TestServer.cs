@@ -79,12 +79,13 @@ public static class TestDatabases
 /// </summary>
 public sealed class TestServer : IAsyncDisposable
 {
-    private readonly WebApplication app;
     private readonly Func<Task> drop;
+
+    private WebApplication? stopped;
 
     private TestServer(WebApplication app, Uri address, string connectionString, Func<Task> drop)
     {
-        this.app = app;
+        current = app;
         this.drop = drop;
         Address = address;
         ConnectionString = connectionString;
@@ -98,21 +99,58 @@ public sealed class TestServer : IAsyncDisposable
     /// <summary>A client with no account.</summary>
     public HttpClient Http { get; }
 
-    public IServiceProvider Services => app.Services;
+    public IServiceProvider Services => current.Services;
 
-    public static async Task<TestServer> StartAsync(DatabaseProvider provider, Action<ServerOptions>? options = null, Action<IServiceCollection>? services = null)
+    public static async Task<TestServer> StartAsync(DatabaseProvider provider, Action<ServerOptions>? options = null, Action<IServiceCollection>? services = null, int port = 0)
     {
         var (connectionString, drop) = await TestDatabases.CreateAsync(provider);
         var settings = new ServerOptions { Provider = provider, ConnectionString = connectionString };
         options?.Invoke(settings);
+        var app = await Launch(settings, services, port);
+        var address = app.Services.GetRequiredService<IServer>().Features.Get<IServerAddressesFeature>()!.Addresses.First();
+        return new TestServer(app, new Uri(address), connectionString, drop) { settings = settings, services = services };
+    }
+
+    private ServerOptions? settings;
+    private Action<IServiceCollection>? services;
+    private WebApplication current;
+
+    /// <summary>A port no one listens on just now.</summary>
+    public static int FreePort()
+    {
+        using var socket = new System.Net.Sockets.TcpListener(IPAddress.Loopback, 0);
+        socket.Start();
+        return ((IPEndPoint)socket.LocalEndpoint).Port;
+    }
+
+    /// <summary>Stops serving (the database stays), as a server that went away.</summary>
+    public async Task StopAsync()
+    {
+        await current.StopAsync();
+        stopped = current;
+    }
+
+    /// <summary>Serves again on the same address and database.</summary>
+    public async Task StartAgainAsync()
+    {
+        if (stopped != null)
+        {
+            await stopped.DisposeAsync();
+            stopped = null;
+        }
+
+        current = await Launch(settings!, services, Address.Port);
+    }
+
+    private static async Task<WebApplication> Launch(ServerOptions settings, Action<IServiceCollection>? services, int port)
+    {
         var app = ServerApp.Build(
-            ["--urls", "http://127.0.0.1:0", "--Logging:LogLevel:Default=Warning"],
+            ["--urls", $"http://127.0.0.1:{port}", "--Logging:LogLevel:Default=Warning"],
             settings,
             builder => services?.Invoke(builder.Services));
         await ServerApp.MigrateAsync(app);
         await app.StartAsync();
-        var address = app.Services.GetRequiredService<IServer>().Features.Get<IServerAddressesFeature>()!.Addresses.First();
-        return new TestServer(app, new Uri(address), connectionString, drop);
+        return app;
     }
 
     /// <summary>A new account and a client that signs every request with its secret.</summary>
@@ -129,8 +167,12 @@ public sealed class TestServer : IAsyncDisposable
     public async ValueTask DisposeAsync()
     {
         Http.Dispose();
-        await app.StopAsync();
-        await app.DisposeAsync();
+        if (stopped == null)
+        {
+            await current.StopAsync();
+        }
+
+        await current.DisposeAsync();
         await drop();
     }
 }
