@@ -194,7 +194,9 @@ public static class CoreBuilder
             return options.ServicesUrl;
         }
 
-        var settings = new SettingsStore(SettingsStore.ResolvePath(options.DataDirectory), log).Load();
+        // A look of its own: the settings controller reads the file again and reports any trouble with it once.
+        using var quiet = new EngineLog(echo: false);
+        var settings = new SettingsStore(SettingsStore.ResolvePath(options.DataDirectory), quiet).Load();
         if (!settings.OnlineServices)
         {
             return null;
