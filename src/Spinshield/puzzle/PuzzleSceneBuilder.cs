@@ -25,6 +25,9 @@ public sealed class PuzzlePlayfield : IPlayfield
     /// <summary>The mode's overlay: effect texts, the empty-board caption and the back key.</summary>
     public required SceneObject ui;
 
+    /// <summary>The board's pause control in the top right corner (built with the game's pause texts).</summary>
+    public Engine.UI.Button? pauseButton;
+
     public required PuzzleGameInitializer initializer;
     public required HexSpawner hexSpawner;
     public required ColorMaterialReferencer colors;
@@ -43,6 +46,14 @@ public sealed class PuzzlePlayfield : IPlayfield
     /// <summary>Set by --puzzle: the game starts on the board instead of the menu.</summary>
     public required bool startsOnBoard;
 
+    /// <summary>The board's overlay is up.</summary>
+    public bool IsRunning => ui.ActiveInHierarchy;
+
+    /// <summary>The board has no menu to go back to: leaving it leaves the game.</summary>
+    public void Leave() => exit.Leave();
+
+    public required PuzzleExit exit;
+
     /// <summary>
     /// With --puzzle, the scene activates the puzzle controller instead of the menu layer: the menu
     /// controller never starts, so nothing signs in and the saved game is neither read nor written;
@@ -56,10 +67,7 @@ public sealed class PuzzlePlayfield : IPlayfield
             return;
         }
 
-        // The board pauses as a match does; Menu, like the back key here, leaves the game.
-        var pause = game.Desktop.pauseController;
-        pause.otherPlayRunning = () => ui.ActiveInHierarchy;
-        pause.otherBack = ui.GetComponent<PuzzleExit>()!.Leave;
+        pauseButton?.OnClick = game.Desktop.pauseController.Pause;
 
         var menu = game.MenuController;
         menu.SceneObject.Hide();
@@ -70,6 +78,7 @@ public sealed class PuzzlePlayfield : IPlayfield
         view.Show();
         puzzleGameController.Show();
         ui.Show();
+        game.AddShape(shape.controller);
         game.AddDumpSection(WriteState);
     }
 
@@ -140,6 +149,7 @@ public static class PuzzleSceneBuilder
             GentlePopOpacity: content.Desktop.reducedFlashes.popOpacity);
         var field = Build(scene, content.Puzzle, content.Shape, content.Classic, context.ui, view, controller, ui, context.options.Puzzle, aids);
         field.initializer.gameMusic = context.core.gameMusic;
+        field.pauseButton = context.ui.PauseButton(ui, content.Desktop.pause.button);
         view.Hide();
         controller.Hide();
         ui.Hide();
@@ -191,7 +201,7 @@ public static class PuzzleSceneBuilder
         controllerObject.AddComponent(new UIReferencer { effectText = displayer });
 
         var caption = BuildCaption(kit, content.screen, ui, initializer);
-        ui.AddComponent<PuzzleExit>();
+        var exit = ui.AddComponent<PuzzleExit>();
 
         initializer.shapeInputController = shape.controller;
         initializer.hexSpawner = spawner;
@@ -215,6 +225,7 @@ public static class PuzzleSceneBuilder
 
         return new PuzzlePlayfield
         {
+            exit = exit,
             view = view,
             puzzleGameController = controllerObject,
             ui = ui,

@@ -172,6 +172,14 @@ public sealed class RunRecorder : Component
         return (Encoding.UTF8.GetString(bytes), Convert.ToHexStringLower(SHA256.HashData(bytes))[..16]);
     }
 
+    protected override void NeedReferences(RequiredReferences need)
+    {
+        ArgumentNullException.ThrowIfNull(need);
+        need.Need(dump);
+        need.Need(gameState);
+        need.Need(classicMatch);
+    }
+
     protected override void Update()
     {
         if (!recording)
