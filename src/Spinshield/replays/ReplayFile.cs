@@ -65,7 +65,8 @@ public sealed class ReplayFile
 
     public required string Mode { get; init; }
 
-    public required int Seed { get; init; }
+    /// <summary>The game's random generator as the run started (all zero is no state and is refused).</summary>
+    public required RandomState Random { get; init; }
 
     public required DateTimeOffset RecordedAt { get; init; }
 
@@ -140,7 +141,7 @@ public sealed class ReplayFile
         text.Append(c, $"content {Content}\n");
         text.Append(c, $"mode {Mode}\n");
         text.Append(c, $"recorded {RecordedAt.UtcDateTime:yyyy-MM-dd'T'HH:mm:ss'Z'}\n");
-        text.Append(c, $"seed {Seed}\n");
+        text.Append(c, $"random {Random}\n");
         text.Append(c, $"screen {ScreenWidth} {ScreenHeight}\n");
         text.Append(c, $"camera {F(CameraSize)} {F(CameraY)}\n");
         text.Append(c, $"clock {F(Clock)}\n");
@@ -294,7 +295,7 @@ public sealed class ReplayFile
                 GameVersion = One(fields, "game"),
                 Content = One(fields, "content"),
                 Mode = mode,
-                Seed = Int(One(fields, "seed"), "seed", int.MinValue, int.MaxValue),
+                Random = RandomState.TryParse(One(fields, "random"), out var random) ? random : throw Fail(0, "the field 'random' is not 32 hexadecimal digits of a generator's state"),
                 RecordedAt = DateTimeOffset.TryParse(One(fields, "recorded"), CultureInfo.InvariantCulture, DateTimeStyles.AssumeUniversal, out var at2) ? at2 : throw Fail(0, "the field 'recorded' is not an instant"),
                 ScreenWidth = width,
                 ScreenHeight = height,

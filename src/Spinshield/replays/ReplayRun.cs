@@ -9,7 +9,7 @@ namespace Spinshield.Replays;
 /// <summary>
 /// A recorded run played again in a game of its own: a fresh scene over a throwaway services store
 /// (so nothing of the player's record, coins, saves, achievements or boards is touched), brought to
-/// the main menu, then started as the run was (its seed, clock, screen, camera and mode settings)
+/// the main menu, then started as the run was (its random generator, clock, screen, camera and mode settings)
 /// and fed the recorded events frame by frame through the same input path as live play. Step it
 /// one frame at a time (a window draws each), or <see cref="RunToEnd"/> headless as fast as it goes.
 /// </summary>
@@ -87,7 +87,7 @@ public sealed class ReplayRun : IDisposable
                 new GameOptions
                 {
                     Headless = true,
-                    Seed = replay.Seed,
+                    Seed = (int)replay.Random.S0,
                     DataDirectory = directory,
                     ScreenWidth = replay.ScreenWidth,
                     ScreenHeight = replay.ScreenHeight,
@@ -229,7 +229,7 @@ public sealed class ReplayRun : IDisposable
             camera.SceneObject.LocalPosition = new Vector3(p.X, replay.CameraY, p.Z);
         }
 
-        Game.Recorder.Plan(new RunPlan(replay.Mode, replay.Seed, replay.Day));
+        Game.Recorder.Plan(new RunPlan(replay.Mode, replay.Day, State: replay.Random));
         if (replay.Mode == ReplayFile.ModeStory)
         {
             menu.StartStory(replay.Chapter);

@@ -7,13 +7,16 @@ using Spinshield.State;
 
 namespace Spinshield.Replays;
 
-/// <summary>What a recorded run's start takes from the one who starts it: its mode, seed and day.</summary>
-public sealed record RunPlan(string Mode, int Seed, string? Day = null);
+/// <summary>
+/// What a recorded run's start takes from the one who starts it: its mode and day, and where the
+/// game's random generator starts: from a seed (the daily challenge's), from a state (a replay's
+/// own), or, with neither, where it stands.
+/// </summary>
+public sealed record RunPlan(string Mode, string? Day = null, int? Seed = null, RandomState? State = null);
 
 /// <summary>
 /// Records every classic match and story level at the game's input boundary: at its start the
-/// seed (the game's random generator is reseeded with it, so nothing played before the run counts),
-/// the game clock, the screen and camera and the mode's settings; then, frame by frame, the events
+/// state of the game's random generator (a daily run first seeds it from its day), the game clock, the screen and camera and the mode's settings; then, frame by frame, the events
 /// the host handed the game (pointer, keys as the bindings name them, focus, a new screen size);
 /// at its end the result and a digest of the state it ended in. The events of the frame that
 /// started the run went to the menu that started it and are not the run's.
@@ -87,7 +90,7 @@ public sealed class RunRecorder : Component
             GameVersion = ContentFingerprint.GameVersion,
             Content = string.Empty,
             Mode = plan.Mode,
-            Seed = plan.Seed,
+            Random = Random.State,
             Day = plan.Day,
             RecordedAt = DateTimeOffset.UtcNow,
             ScreenWidth = Input.ScreenWidth,
@@ -117,7 +120,7 @@ public sealed class RunRecorder : Component
             GameVersion = ContentFingerprint.GameVersion,
             Content = string.Empty,
             Mode = ReplayFile.ModeStory,
-            Seed = plan.Seed,
+            Random = Random.State,
             RecordedAt = DateTimeOffset.UtcNow,
             ScreenWidth = Input.ScreenWidth,
             ScreenHeight = Input.ScreenHeight,
@@ -222,17 +225,25 @@ public sealed class RunRecorder : Component
         }
     }
 
+    /// <summary>The plan of the run starting now (set up before the run reads anything), or a plain one.</summary>
     private RunPlan TakePlan(string mode)
     {
-        var plan = nextPlan ?? new RunPlan(mode, (int)Random.NextUInt());
+        var plan = nextPlan ?? new RunPlan(mode);
         nextPlan = null;
+        if (plan.State is { } state)
+        {
+            Random.State = state;
+        }
+        else if (plan.Seed is { } seed)
+        {
+            Random.Reseed(seed);
+        }
+
         return plan;
     }
 
     private void Begin(ReplayFile start)
     {
-        // Nothing played before the run reaches into it: the generator starts afresh from the run's seed.
-        Random.Reseed(start.Seed);
         events.Clear();
         startStep = Scene.StepIndex;
         lastWidth = start.ScreenWidth;
@@ -249,7 +260,7 @@ public sealed class RunRecorder : Component
             GameVersion = started.GameVersion,
             Content = contentFingerprint ?? string.Empty,
             Mode = started.Mode,
-            Seed = started.Seed,
+            Random = started.Random,
             Day = started.Day,
             RecordedAt = started.RecordedAt,
             ScreenWidth = started.ScreenWidth,

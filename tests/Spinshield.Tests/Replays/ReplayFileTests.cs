@@ -131,7 +131,7 @@ public sealed class ReplayFileTests : IClassFixture<ReplayFileTests.PlayedStore>
         GameVersion = "1.0.0",
         Content = "0123456789abcdef",
         Mode = ReplayFile.ModeClassic,
-        Seed = 42,
+        Random = new Engine.RandomState(1, 2, 3, 4),
         RecordedAt = new DateTimeOffset(2027, 1, 4, 5, 0, 0, TimeSpan.Zero),
         ScreenWidth = 1080,
         ScreenHeight = 1920,
