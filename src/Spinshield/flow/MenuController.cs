@@ -238,7 +238,7 @@ public sealed partial class MenuController : Component
 
     public void OpenClassicTypeChoiceMenu()
     {
-        Log.Write("Open choice");
+        Log.Detail("Open choice");
         classicGameSelectTypeUI.Show();
         typeSelect.hasAlreadyPlayed = false;
         typeSelect.DisplayAdButton();
