@@ -20,6 +20,7 @@ public sealed class ServicesDatabase : IDisposable
 
     private readonly SqliteConnection connection;
     private readonly TimeProvider time;
+    private StoryBestTimeStore? storyBestTimes;
 
     private ServicesDatabase(SqliteConnection connection, string path, TimeProvider time)
     {
@@ -30,6 +31,7 @@ public sealed class ServicesDatabase : IDisposable
         Achievements = new AchievementStore(this);
         Leaderboards = new LeaderboardStore(this);
         Events = new EventStore(this);
+        Replays = new ReplayStore(this);
     }
 
     public string DatabasePath { get; }
@@ -41,6 +43,9 @@ public sealed class ServicesDatabase : IDisposable
     public LeaderboardStore Leaderboards { get; }
 
     public EventStore Events { get; }
+
+    /// <summary>The kept runs (replays) and the daily results.</summary>
+    public ReplayStore Replays { get; }
 
     /// <summary>
     /// Opens (or creates) <c>services.db</c> in the directory, bringing its tables up to date.
@@ -112,6 +117,9 @@ public sealed class ServicesDatabase : IDisposable
         var path = Path.Combine(Path.GetFullPath(dataDirectory), FileName);
         return File.Exists(path) || Directory.Exists(path) ? Open(dataDirectory, time) : null;
     }
+
+    /// <summary>The story chapters' best times, beside the saved game.</summary>
+    public StoryBestTimeStore StoryBestTimes => storyBestTimes ??= new StoryBestTimeStore(this);
 
     public void Dispose() => connection.Dispose();
 

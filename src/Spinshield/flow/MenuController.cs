@@ -189,7 +189,11 @@ public sealed partial class MenuController : Component
                 ExitClassicScoreScreen();
                 break;
             case StateStorySelect:
-                ExitStorySelect();
+                if (!levelSelect.CloseDialogs())
+                {
+                    ExitStorySelect();
+                }
+
                 break;
             case StateShop:
                 ExitShop();
