@@ -30,6 +30,7 @@ public sealed class ServicesDatabase : IDisposable
         Achievements = new AchievementStore(this);
         Leaderboards = new LeaderboardStore(this);
         Events = new EventStore(this);
+        PuzzleProgress = new PuzzleProgressStore(this);
     }
 
     public string DatabasePath { get; }
@@ -41,6 +42,9 @@ public sealed class ServicesDatabase : IDisposable
     public LeaderboardStore Leaderboards { get; }
 
     public EventStore Events { get; }
+
+    /// <summary>The puzzle boards cleared, beside the saved game.</summary>
+    public PuzzleProgressStore PuzzleProgress { get; }
 
     /// <summary>
     /// Opens (or creates) <c>services.db</c> in the directory, bringing its tables up to date.

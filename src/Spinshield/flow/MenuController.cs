@@ -65,7 +65,7 @@ public sealed partial class MenuController : Component
     private ShopUI shop = null!;
     private StorySelectLevelUI levelSelect = null!;
 
-    /// <summary>The current screen (0 loading … 7 story level running).</summary>
+    /// <summary>The current screen (0 loading … 7 story level running, 8 and 9 the puzzle's selection and board).</summary>
     public int MenuState => menuState;
 
     /// <summary>
@@ -174,6 +174,12 @@ public sealed partial class MenuController : Component
                 break;
             case StateStoryRunning:
                 storyGameController.ExitFromAnyPoint();
+                break;
+            case StatePuzzleSelect:
+                ExitPuzzleSelect();
+                break;
+            case StatePuzzleRunning:
+                PuzzleBack();
                 break;
         }
     }
