@@ -54,10 +54,18 @@ public sealed class PuzzleProgressStore
         });
     }
 
-    /// <summary>Every cleared board, by board name.</summary>
-    public IReadOnlyList<PuzzleBoardProgress> All() => db.Run(() =>
+    /// <summary>Every cleared board, by board name; reading makes nothing (a store without the table has none).</summary>
+    public IReadOnlyList<PuzzleBoardProgress> All() => db.Run<IReadOnlyList<PuzzleBoardProgress>>(() =>
     {
-        Ready();
+        if (!ready)
+        {
+            using var exists = db.Command("SELECT count(*) FROM sqlite_master WHERE type = 'table' AND name = 'puzzle_progress';");
+            if ((long)exists.ExecuteScalar()! == 0)
+            {
+                return Array.Empty<PuzzleBoardProgress>();
+            }
+        }
+
         using var query = db.Command("SELECT board, stars, best_time_ms, cleared_at FROM puzzle_progress ORDER BY board;");
         using var reader = query.ExecuteReader();
         var list = new List<PuzzleBoardProgress>();

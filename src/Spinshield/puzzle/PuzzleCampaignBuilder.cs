@@ -244,6 +244,7 @@ public static class PuzzleCampaignBuilder
         var best = ui.TextAt("BoardBest", panel, Bottom, new Vector2(0f, 175f), new Vector2(490f, 50f), string.Empty, 34f, palette.SoftText, bold: true);
         var play = ui.Pill("Play", unlocked, Bottom, PlayAt, PlaySize, t.playText, palette.Green, palette.Text, 54f);
         play.OnClick = tab.ButtonPlay;
+        tab.playButton = play;
 
         var badge = ui.Element("BoardBadge", o, TopLeft, new Vector2(28f, -28f), new Vector2(230f, 66f));
         Fill(badge, palette.Inset.WithAlpha(0.88f), 33f, catchesPointer: false);

@@ -50,23 +50,23 @@ public sealed partial record PuzzleContent
         {
             var plan = boards[i];
             var at = check.At(i);
-            at.That(plan.id, ids.Add(plan.id), "is the id of an earlier board too; each board needs its own");
-            at.Each(plan.effects, (name, e) => e.That(Array.IndexOf(HexInfo.EffectNames, name) >= 0 ? null : $"\"{name}\" is not an effect; the effects are {string.Join(", ", HexInfo.EffectNames)}"));
-            at.That(plan.effects, plan.effects.Length > 0 || plan.effectProbability <= 0f, "must name at least one effect while effectProbability is above 0");
+            at.That(plan.id, ids.Add(plan.id), "is the id of an earlier board too; each board needs its own", nameof(plan.id));
+            at.Each(plan.effects, (name, e) => e.That(Array.IndexOf(HexInfo.EffectNames, name) >= 0 ? null : $"\"{name}\" is not an effect; the effects are {string.Join(", ", HexInfo.EffectNames)}"), nameof(plan.effects));
+            at.That(plan.effects, plan.effects.Length > 0 || plan.effectProbability <= 0f, "must name at least one effect while effectProbability is above 0", nameof(plan.effects));
             var (low, high) = BoardExtent(BoardOf(plan));
             at.That(
                 plan.rows,
                 low.X >= min.X && low.Y >= min.Y && high.X <= max.X && high.Y <= max.Y,
-                FormattableString.Invariant($"lays the board out from ({low.X:0.###}, {low.Y:0.###}) to ({high.X:0.###}, {high.Y:0.###}), outside the play area"));
+                FormattableString.Invariant($"lays the board out from ({low.X:0.###}, {low.Y:0.###}) to ({high.X:0.###}, {high.Y:0.###}), outside the play area"), nameof(plan.rows));
             var r = ball.radius;
             var s = plan.ballStart;
-            at.That(plan.ballStart, s.X - r >= min.X && s.Y - r >= min.Y && s.X + r <= max.X && s.Y + r <= max.Y && s.Y + r < low.Y, "must put the first ball inside the play area, below the board");
-            at.That(plan.ballSpeed, plan.ballSpeed.Length() > 0f, "must not be zero: the first ball would never move");
+            at.That(plan.ballStart, s.X - r >= min.X && s.Y - r >= min.Y && s.X + r <= max.X && s.Y + r <= max.Y && s.Y + r < low.Y, "must put the first ball inside the play area, below the board", nameof(plan.ballStart));
+            at.That(plan.ballSpeed, plan.ballSpeed.Length() > 0f, "must not be zero: the first ball would never move", nameof(plan.ballSpeed));
             var cells = CellCount(plan.evenRowCount, plan.rows);
             var goal = at.At(nameof(plan.goal));
-            goal.That(plan.goal.cells, plan.goal.cells <= cells, FormattableString.Invariant($"asks for more cells than the board's {cells}"));
-            goal.That(plan.goal.stars, plan.goal.stars[0] <= plan.goal.stars[1], "must give the three-star time first, then the longer two-star time");
-            goal.That(plan.goal.stars, plan.goal.seconds <= 0f || plan.goal.stars[1] <= plan.goal.seconds, "must not ask for more time than the goal allows");
+            goal.That(plan.goal.cells, plan.goal.cells <= cells, FormattableString.Invariant($"asks for more cells than the board's {cells}"), nameof(plan.goal.cells));
+            goal.That(plan.goal.stars, plan.goal.stars[0] <= plan.goal.stars[1], "must give the three-star time first, then the longer two-star time", nameof(plan.goal.stars));
+            goal.That(plan.goal.stars, plan.goal.seconds <= 0f || plan.goal.stars[1] <= plan.goal.seconds, "must not ask for more time than the goal allows", nameof(plan.goal.stars));
         }
     }
 

@@ -113,8 +113,8 @@ public sealed class PuzzleBoardTab : Component
     public Image[] stars = Array.Empty<Image>();
     public Color starLit = Color.White, starDim = Color.White;
 
-    /// <summary>Shown on the card of a board already cleared.</summary>
-    public SceneObject? clearedMark;
+    /// <summary>The card's Play control.</summary>
+    public Button? playButton;
 
     public int index;
     public bool open;
@@ -135,7 +135,6 @@ public sealed class PuzzleBoardTab : Component
         this.open = open;
         boardLocked?.SetActive(!open);
         boardUnlocked?.SetActive(open);
-        clearedMark?.SetActive(best != null);
         Set(bestText, best is { } b ? string.Format(CultureInfo.InvariantCulture, texts.bestFormat, PuzzleWords.Precise(b.BestTimeMs)) : texts.notCleared);
         var n = best?.Stars ?? 0;
         for (var i = 0; i < stars.Length; i++)
