@@ -83,6 +83,12 @@ public static class GameCommandLine
             return problem != null ? Usage(error, problem) : GameRunner.Run(options, output, error);
         });
 
+        // --version: the game's own line, with the commit it was built from.
+        foreach (var version in root.Options.OfType<VersionOption>())
+        {
+            version.Action = new PrintLine(output, GameVersion.Line);
+        }
+
         root.Subcommands.Add(SaveCommand(dataDir, output, error));
         var parsed = root.Parse(args);
         if (parsed.Errors.Count > 0)
@@ -158,4 +164,13 @@ public static class GameCommandLine
     }
 
     private static string OneLine(string message) => message.ReplaceLineEndings(" ").Trim();
+
+    private sealed class PrintLine(TextWriter output, string line) : System.CommandLine.Invocation.SynchronousCommandLineAction
+    {
+        public override int Invoke(ParseResult parseResult)
+        {
+            output.WriteLine(line);
+            return ExitCodes.Success;
+        }
+    }
 }

@@ -132,6 +132,10 @@ public static class GameRunner
                 // Two games on one store would write their stale records over each other's.
                 error.WriteLine(CommandLineChecks.OneLine(e.Message + " Only one game at a time can use it."));
                 return true;
+            case WiringException:
+                // A scene built without a reference a component needs: the game would fail later, silently.
+                error.WriteLine(CommandLineChecks.OneLine("The game cannot start: " + e.Message));
+                return true;
             case ServicesStoreException:
                 error.WriteLine(CommandLineChecks.OneLine("--data-dir: " + e.Message));
                 return true;

@@ -218,7 +218,7 @@ public static class DesktopHost
         }
     }
 
-    /// <summary>Turns the left mouse button into pointer events, y flipped to grow upwards.</summary>
+    /// <summary>Turns the left mouse button and the wheel into pointer events, y flipped to grow upwards.</summary>
     private sealed class PointerTracker
     {
         private bool held;
@@ -228,6 +228,12 @@ public static class DesktopHost
         {
             var m = Raylib.GetMousePosition();
             var p = new Vector2(m.X, height - m.Y);
+            var wheel = Raylib.GetMouseWheelMove();
+            if (wheel != 0f)
+            {
+                input.QueueWheel(p.X, p.Y, wheel);
+            }
+
             if (Raylib.IsMouseButtonPressed(MouseButton.Left))
             {
                 if (held)

@@ -47,9 +47,13 @@ public enum InputEventKind
 
     /// <summary>The window has the keyboard focus again.</summary>
     FocusGained,
+
+    /// <summary>The mouse wheel turned over a point; the event's amount is the turn in notches, positive away from the player.</summary>
+    PointerWheel,
 }
 
-public readonly record struct InputEvent(InputEventKind Kind, Vector2 Position);
+/// <summary>One raw event: its kind, where (screen pixels, y up) and, for the wheel, how far it turned.</summary>
+public readonly record struct InputEvent(InputEventKind Kind, Vector2 Position, float Amount = 0f);
 
 /// <summary>
 /// The primary pointer and keys as seen during one frame. Hosts queue raw events; at the start of
@@ -103,6 +107,15 @@ public sealed class InputState
     /// <summary>Takes this frame's event of a kind, so components updated after the caller do not see it.</summary>
     public void Consume(InputEventKind kind) => keys &= ~Bit(kind);
 
+    /// <summary>The mouse wheel's turn this frame, in notches (positive away from the player); 0 once taken.</summary>
+    public float WheelDelta { get; private set; }
+
+    /// <summary>Where the pointer stood as the wheel last turned, screen pixels.</summary>
+    public Vector2 WheelPosition { get; private set; }
+
+    /// <summary>Takes this frame's wheel turn, so components updated after the caller do not see it.</summary>
+    public void ConsumeWheel() => WheelDelta = 0f;
+
     /// <summary>True when any key (not the pointer, not focus) was pressed this frame, consumed or not.</summary>
     public bool AnyKeyPressed { get; private set; }
 
@@ -116,10 +129,14 @@ public sealed class InputState
 
     public void Queue(InputEventKind kind, float x = 0, float y = 0) => queued.Add(new InputEvent(kind, new Vector2(x, y)));
 
+    /// <summary>Queues a turn of the mouse wheel over a screen point (pixels, y up), in notches, positive away from the player.</summary>
+    public void QueueWheel(float x, float y, float notches) => queued.Add(new InputEvent(InputEventKind.PointerWheel, new Vector2(x, y), notches));
+
     internal void BeginFrame()
     {
         PointerDown = PointerUp = false;
         keys = 0;
+        WheelDelta = 0f;
         AnyKeyPressed = false;
         for (var i = 0; i < queued.Count; i++)
         {
@@ -142,6 +159,10 @@ public sealed class InputState
                     }
 
                     PointerHeld = false;
+                    break;
+                case InputEventKind.PointerWheel:
+                    WheelDelta += e.Amount;
+                    WheelPosition = e.Position;
                     break;
                 default:
                     keys |= Bit(e.Kind);

@@ -192,6 +192,10 @@ public sealed class GameServicesOverlay : Component
         Place(row, new Vector2(0f, -y), new Vector2(-16f, height - 16f), new Vector2(0.5f, 1f), new Vector2(0.5f, 1f), stretchX: true);
         row.AddComponent(new Image { Color = Row, CornerRadius = 28f, RaycastTarget = false });
 
+        // Rows do nothing when pressed, but the keys' focus visits each one, so the keyboard and a
+        // gamepad walk the whole list as the wheel and a drag do.
+        row.AddComponent(new Button { PressedScale = 1f, PressedTint = Color.White });
+
         var h = Scene.CreateObject("Heading", row);
         Place(h, new Vector2(36f, -22f), new Vector2(600f, 56f), new Vector2(0f, 1f), new Vector2(0f, 1f));
         h.AddComponent(new Label { Text = heading, FontSize = 44f, Bold = true, Alignment = TextAlign.Left, ShrinkToFit = true });

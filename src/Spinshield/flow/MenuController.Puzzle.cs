@@ -10,8 +10,8 @@ namespace Spinshield.Flow;
 /// </summary>
 public sealed partial class MenuController
 {
-    public const int StatePuzzleSelect = 8;
-    public const int StatePuzzleRunning = 9;
+    /// <summary>The board selection; a board itself runs as <see cref="StatePlayRunning"/>, its playfield answering for it.</summary>
+    public const int StatePuzzleSelect = 9;
 
     /// <summary>The board selection screen and its component; set by the puzzle playfield once the scene stands.</summary>
     public SceneObject? puzzleSelectUI;
@@ -47,10 +47,8 @@ public sealed partial class MenuController
     {
         var field = puzzle ?? throw new InvalidOperationException("MenuController.StartPuzzle before the puzzle playfield was wired.");
         puzzleSelectUI?.Hide();
-        menuView.Hide();
-        field.view.Show();
+        StartPlay(field.view);
         field.ui.Show();
-        menuState = StatePuzzleRunning;
         field.campaign.campaign.StartBoard(board);
     }
 
@@ -60,17 +58,14 @@ public sealed partial class MenuController
         if (puzzle != null)
         {
             puzzle.campaign.campaign.TakeDown();
-            puzzle.view.Hide();
             puzzle.ui.Hide();
             puzzle.initializer.RestoreView();
         }
 
-        menuView.Show();
+        EndPlay();
+        menuUI.Hide();
         puzzleSelectUI?.Show();
         puzzleSelect?.Open();
         menuState = StatePuzzleSelect;
     }
-
-    /// <summary>The back key on a board: to the selection, asking first while the board is under way.</summary>
-    private void PuzzleBack() => puzzle?.campaign.campaign.RequestLeave();
 }

@@ -25,6 +25,9 @@ public sealed class PuzzlePlayfield : IPlayfield
     /// <summary>The mode's overlay: effect texts, the empty-board caption and the back key.</summary>
     public required SceneObject ui;
 
+    /// <summary>The board's pause control in the top right corner (built with the game's pause texts).</summary>
+    public Engine.UI.Button? pauseButton;
+
     public required PuzzleGameInitializer initializer;
     public required HexSpawner hexSpawner;
     public required ColorMaterialReferencer colors;
@@ -46,13 +49,45 @@ public sealed class PuzzlePlayfield : IPlayfield
     /// <summary>The authored boards' play, display, result card and question.</summary>
     public required PuzzleCampaignParts campaign;
 
-    /// <summary>The back key on the free board: it leaves the game.</summary>
+    /// <summary>Leaves the game from the free board.</summary>
     public required PuzzleExit exit;
 
     /// <summary>The board selection of the main menu's Puzzle; none on a playfield built on its own.</summary>
     public PuzzleSelectScreen? select;
 
     public required PuzzleProgress progress;
+
+    private int resumedAt = -1;
+
+    /// <summary>A board is on screen (under way, or showing its end).</summary>
+    public bool IsRunning => ui.ActiveInHierarchy;
+
+    /// <summary>The free board always; an authored board while under way (not over its card) and not asking.</summary>
+    public bool CanPause => IsRunning && !campaign.question.IsOpen && (startsOnBoard || campaign.campaign.UnderWay);
+
+    /// <summary>
+    /// An authored board goes back to the board selection, asking first while it is under way. The
+    /// free board has no menu to go back to: the back key in play leaves the game at once, the
+    /// pause overlay's Quit (or the back key there) asks first.
+    /// </summary>
+    public void Leave()
+    {
+        if (!startsOnBoard)
+        {
+            campaign.campaign.RequestLeave();
+        }
+        else if (resumedAt == ui.Scene.StepIndex)
+        {
+            campaign.question.Ask(exit.Leave);
+        }
+        else
+        {
+            exit.Leave();
+        }
+    }
+
+    /// <summary>The pause overlay resumes the board just before its Menu leaves it: that leave comes from the overlay.</summary>
+    public void Resumed() => resumedAt = ui.Scene.StepIndex;
 
     /// <summary>
     /// With --puzzle, the scene activates the puzzle controller instead of the menu layer: the menu
@@ -62,8 +97,8 @@ public sealed class PuzzlePlayfield : IPlayfield
     public void Finish(Game game)
     {
         ArgumentNullException.ThrowIfNull(game);
-        var pause = game.Desktop.pauseController;
         var c = campaign.campaign;
+        pauseButton?.OnClick = game.Desktop.pauseController.Pause;
         if (!startsOnBoard)
         {
             // The main menu's Puzzle: the selection stands in the menu layer, as the story's does.
@@ -77,8 +112,7 @@ public sealed class PuzzlePlayfield : IPlayfield
             }
 
             c.backToSelection = menu.EndPuzzle;
-            pause.otherPlayRunning = () => c.UnderWay && !campaign.question.IsOpen;
-            pause.otherBack = c.RequestLeave;
+            game.AddShape(shape.controller);
             game.AddDumpSection(json =>
             {
                 if (c.OnBoard)
@@ -89,10 +123,7 @@ public sealed class PuzzlePlayfield : IPlayfield
             return;
         }
 
-        // The board pauses as a match does; the overlay's Quit asks, then leaves the game; the
-        // back key, as ever here, leaves at once.
-        pause.otherPlayRunning = () => ui.ActiveInHierarchy && !campaign.question.IsOpen;
-        pause.otherBack = () => campaign.question.Ask(exit.Leave);
+        // The overlay's Menu says what it does on the free board: it quits (asking first).
         RenamePauseMenu(game, campaign.campaign.content!.campaign.pauseQuit);
 
         var menuController = game.MenuController;
@@ -105,6 +136,7 @@ public sealed class PuzzlePlayfield : IPlayfield
         puzzleGameController.Show();
         ui.Show();
         c.BeginFreePlay();
+        game.AddShape(shape.controller);
         game.AddDumpSection(WriteState);
     }
 
@@ -214,6 +246,7 @@ public static class PuzzleSceneBuilder
         var progress = new PuzzleProgress(content.Puzzle.boards, context.options.Puzzle ? null : context.core.servicesClient);
         var field = Build(scene, content.Puzzle, content.Shape, content.Classic, context.ui, view, controller, ui, context.options.Puzzle, aids, progress);
         field.initializer.gameMusic = context.core.gameMusic;
+        field.pauseButton = context.ui.PauseButton(ui, content.Desktop.pause.button);
         if (!context.options.Puzzle)
         {
             field.select = PuzzleCampaignBuilder.BuildSelection(context.ui, content.Puzzle, content.LevelSelect.strip, progress);
@@ -271,10 +304,9 @@ public static class PuzzleSceneBuilder
         controllerObject.AddComponent(new UIReferencer { effectText = displayer });
 
         var caption = BuildCaption(kit, content.screen, ui, initializer);
-
-        // Only the free board's back key leaves the game; a board from the menu goes back to the selection.
         var exit = ui.AddComponent<PuzzleExit>();
-        exit.Enabled = startsOnBoard;
+
+        // The caption of the empty board is the free board's: an authored board ends on its card.
         caption.Enabled = startsOnBoard;
         initializer.effectWords = content.effectWords;
         initializer.playAreaCenter = content.playArea.center;

@@ -91,14 +91,23 @@ public static class CoreBuilder
         return (settings, sounds);
     }
 
-    private static (Camera Camera, SceneObject Backdrop) BuildCameraAndBackdrop(Engine.Scene scene, GameContent content)
+    /// <summary>The game's camera, fitted to the screen as every mode sees it; the scene's main camera.</summary>
+    public static Camera BuildCamera(Engine.Scene scene, GameContent content)
     {
+        ArgumentNullException.ThrowIfNull(scene);
+        ArgumentNullException.ThrowIfNull(content);
         var menu = content.Menu;
         var cameraObject = scene.CreateObject("MainCamera");
         var camera = cameraObject.AddComponent(new Camera { Background = content.Palette.Backdrop });
         cameraObject.AddComponent(new CameraFixRatio { targetWidth = menu.camera.targetWidth, minHeight = menu.camera.minHeight, yTop = menu.camera.yTop });
         cameraObject.AddComponent<CameraInitializer>();
         scene.MainCamera = camera;
+        return camera;
+    }
+
+    private static (Camera Camera, SceneObject Backdrop) BuildCameraAndBackdrop(Engine.Scene scene, GameContent content)
+    {
+        var camera = BuildCamera(scene, content);
 
         // The selected background is drawn here, behind every playfield and screen.
         var backdrop = scene.CreateObject("Backdrop");
@@ -117,6 +126,13 @@ public static class CoreBuilder
             backgroundObject = backdrop,
         });
         var levels = holder.AddComponent(new StoryLevelManager { levels = content.CreateStoryLevels() });
+
+        // Until a record names the background in use (and if one never does), the first background is drawn.
+        if (unlocks.backgrounds.Length > 0 && backdrop.GetComponent<QuadRenderer>() is { } quad)
+        {
+            quad.Material = new Material(Color.White, unlocks.backgrounds[0].backgroundTexture, "Backdrop");
+        }
+
         var record = holder.AddComponent(new GameState { unlocksManager = unlocks, storyLevelManager = levels });
         content.ConfigureGameState(record);
         return (record, unlocks, levels);

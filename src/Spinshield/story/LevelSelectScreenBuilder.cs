@@ -129,6 +129,7 @@ public static class LevelSelectScreenBuilder
         var description = ui.TextAt("ChapterDescription", panel, Top, new Vector2(0f, -122f), new Vector2(480f, 130f), string.Empty, 33f, palette.SoftText, vertical: VerticalAlign.Top, wrap: true);
         var play = ui.Pill("Play", unlocked, Bottom, PlayAt, PlaySize, content.playText, palette.Green, palette.Text, 54f);
         play.OnClick = info.ButtonPlay;
+        info.playButton = play;
 
         // The lock on the play control: a veil over it (presses pass through to the button) with a padlock.
         var playLock = ui.Element("PlayButtonLock", o, Bottom, PlayAt, PlaySize);

@@ -18,7 +18,7 @@ public sealed class StorySelectLevelUI : Component
     public SceneObject? content;
     public Template? tabTemplate;
     public Template? moreTabTemplate;
-    public SceneObject? PrerequisiteDialog;
+    public SceneObject PrerequisiteDialog = null!;
     public Label? scenarioName;
     public StoryLevelManager? storyLevelManager;
     public UnlocksManager? unlocksManager;
@@ -109,9 +109,34 @@ public sealed class StorySelectLevelUI : Component
         element?.AnchoredPosition = new Vector2(-layout.tabStep * levelID, 0f);
     }
 
+    /// <summary>The level whose tab stands where the first tab stands, as the strip is scrolled now.</summary>
+    public int ShownLevel()
+    {
+        var x = content?.GetComponent<UIElement>()?.AnchoredPosition.X ?? 0f;
+        return Math.Clamp((int)MathF.Round(-x / layout.tabStep), 0, Math.Max(0, levelTabs.Count - 1));
+    }
+
+    /// <summary>
+    /// The keys' focus goes to the play control of the chapter in view (not yet drawn: the first
+    /// key shows it there), so Left and Right move on from the chapter the player sees.
+    /// </summary>
+    public void FocusShownLevel()
+    {
+        if (levelTabs.Count == 0)
+        {
+            return;
+        }
+
+        var play = levelTabs[ShownLevel()].GetComponent<UILevelInfo>()?.playButton;
+        if (play != null && play.CanClick)
+        {
+            Scene.Canvas.Focus(play, visible: Scene.Canvas.FocusVisible);
+        }
+    }
+
     public void ScenarioMissing(int levelID)
     {
-        PrerequisiteDialog?.Show();
+        PrerequisiteDialog.Show();
         var levels = Levels.levels;
         if (scenarioName == null || levelID < 0 || levelID >= levels.Length)
         {
@@ -123,7 +148,7 @@ public sealed class StorySelectLevelUI : Component
     }
 
     /// <summary>Closes the missing-scenario dialog (its close control).</summary>
-    public void ClosePrerequisiteDialog() => PrerequisiteDialog?.Hide();
+    public void ClosePrerequisiteDialog() => PrerequisiteDialog.Hide();
 
     private StoryLevelManager Levels => storyLevelManager ?? throw Missing(nameof(storyLevelManager));
 
@@ -148,6 +173,12 @@ public sealed class StorySelectLevelUI : Component
     }
 
     private static InvalidOperationException Missing(string field) => new("StorySelectLevelUI." + field + " is not wired.");
+
+    protected override void NeedReferences(RequiredReferences need)
+    {
+        ArgumentNullException.ThrowIfNull(need);
+        need.Need(PrerequisiteDialog);
+    }
 }
 
 /// <summary>Where <see cref="StorySelectLevelUI.PopulateLevels"/> places the tabs on the strip.</summary>

@@ -28,7 +28,7 @@ public sealed class PuzzleCampaignTests
         var play = select.tabs[board].playButton!;
         Assert.Equal(Texts.playText, game.LabelTexts(play.SceneObject).Single());
         game.Tap(play.SceneObject);
-        Assert.Equal(MenuController.StatePuzzleRunning, game.MenuState);
+        Assert.Equal(MenuController.StatePlayRunning, game.MenuState);
         Assert.Equal(board, Campaign(game).Board);
     }
 
@@ -278,7 +278,7 @@ public sealed class PuzzleCampaignTests
         // Stay: the board goes on where it was.
         game.Click(Texts.stayText);
         Assert.False(question.IsOpen);
-        Assert.Equal(MenuController.StatePuzzleRunning, game.MenuState);
+        Assert.Equal(MenuController.StatePlayRunning, game.MenuState);
         game.Step(30);
         Assert.True(campaign.Elapsed > time);
 
