@@ -32,6 +32,12 @@ public sealed class GameOptions
     /// <summary>Start straight on the puzzle board instead of the menu; the saved game is left alone.</summary>
     public bool Puzzle { get; set; }
 
+    /// <summary>A test's fault: the game stops on an unexpected error in this frame (0: never). Not in the help.</summary>
+    public int CrashAtFrame { get; set; }
+
+    /// <summary>Where the game's content is read from; the folder beside the program when null.</summary>
+    internal string? ContentDirectory { get; set; }
+
     /// <summary>Parses "WxH"; false when the text is not two positive whole numbers.</summary>
     public static bool TryParseScreen(string text, out int width, out int height)
     {

@@ -48,20 +48,23 @@ public static class DesktopHost
             return 1;
         }
 
-        var fonts = RasterFont.LoadBoth(options.FontPath, options.BoldFontPath);
+        // The library's messages go to the log from the first (the fonts are rasterised through it).
         Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
-        var flags = ConfigFlags.ResizableWindow;
+        WindowOpening.Watch(options.Log == null ? null : options.Log.Write);
+        var fonts = RasterFont.LoadBoth(options.FontPath, options.BoldFontPath);
+        // Hidden until sized and placed; scaled by the monitor's scale where the desktop has one.
+        var flags = ConfigFlags.ResizableWindow | ConfigFlags.HighDpiWindow | ConfigFlags.HiddenWindow;
         if (options.Antialias)
         {
             flags |= ConfigFlags.Msaa4xHint;
         }
 
         Raylib.SetConfigFlags(flags);
-        WindowOpening.Watch();
         Raylib.InitWindow(Math.Max(1, options.Width), Math.Max(1, options.Height), options.Title);
         WindowOpening.Stop();
         if (!Raylib.IsWindowReady())
         {
+            WindowOpening.Release();
             Console.Error.WriteLine("Cannot open a window: the graphics driver refused to create one.");
             fonts.Result.Regular?.Dispose();
             fonts.Result.Bold?.Dispose();
@@ -74,10 +77,12 @@ public static class DesktopHost
         try
         {
             Raylib.SetExitKey(KeyboardKey.Null);
-            Raylib.SetWindowMinSize(180, 320);
+            Raylib.SetWindowMinSize(WindowFit.MinWidth, WindowFit.MinHeight);
             Raylib.SetTargetFPS(60);
-            DesktopWindow.Place(options.Placement);
+            Note(options, DesktopWindow.Fit(options.FitToScreen, options.Placement));
+            Raylib.ClearWindowState(ConfigFlags.HiddenWindow);
             var (regular, bold) = fonts.Result;
+            Note(options, RasterFont.Describe(regular, bold));
             drawer = new RaylibFrameDrawer(regular, bold, options.Antialias, options.TrimSprites);
             scene = building.GetAwaiter().GetResult();
             DesktopWindow.SetIcon(options.Icon?.Invoke());
@@ -97,6 +102,7 @@ public static class DesktopHost
             }
 
             Raylib.CloseWindow();
+            WindowOpening.Release();
         }
     }
 
@@ -185,6 +191,18 @@ public static class DesktopHost
         }
 
         return 0;
+    }
+
+    private static void Note(DesktopHostOptions options, string line)
+    {
+        if (options.Log != null)
+        {
+            options.Log.Write(line);
+        }
+        else
+        {
+            Console.Error.WriteLine(line);
+        }
     }
 
     /// <summary>Saves what has been drawn so far this frame; call between BeginDrawing and EndDrawing.</summary>

@@ -590,6 +590,16 @@ public sealed class LocalGameServicesClient : IGameServicesClient, IDisposable
         new(this, record.Name, record.SavedAt, record.Description, record.PlayedTime);
 
     /// <summary>Runs work on the database, opening it first if need be; false when it failed (the reason is logged).</summary>
+    /// <summary>The story chapters won with their best times; null when the database cannot be used (the reason is logged).</summary>
+    public IReadOnlyList<StoryChapterBest>? GetStoryBestTimes() => Store("story best times", db => db.StoryBestTimes.All());
+
+    /// <summary>Records a won story chapter and its time; the chapter's row as it now stands, or null when it could not be kept (the reason is logged).</summary>
+    public StoryChapterBest? RecordStoryWin(int level, long timeMs)
+    {
+        StoryChapterBest? row = null;
+        return TryStore("story best time " + level.ToString(System.Globalization.CultureInfo.InvariantCulture), db => row = db.StoryBestTimes.Record(level, timeMs)) ? row : null;
+    }
+
     private bool TryStore(string what, Action<ServicesDatabase> work)
     {
         if (disposed)

@@ -20,6 +20,7 @@ public sealed class ServicesDatabase : IDisposable
 
     private readonly SqliteConnection connection;
     private readonly TimeProvider time;
+    private StoryBestTimeStore? storyBestTimes;
 
     private ServicesDatabase(SqliteConnection connection, string path, TimeProvider time)
     {
@@ -116,6 +117,9 @@ public sealed class ServicesDatabase : IDisposable
         var path = Path.Combine(Path.GetFullPath(dataDirectory), FileName);
         return File.Exists(path) || Directory.Exists(path) ? Open(dataDirectory, time) : null;
     }
+
+    /// <summary>The story chapters' best times, beside the saved game.</summary>
+    public StoryBestTimeStore StoryBestTimes => storyBestTimes ??= new StoryBestTimeStore(this);
 
     public void Dispose() => connection.Dispose();
 

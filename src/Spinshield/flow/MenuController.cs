@@ -189,7 +189,11 @@ public sealed partial class MenuController : Component
                 ExitClassicScoreScreen();
                 break;
             case StateStorySelect:
-                ExitStorySelect();
+                if (!levelSelect.CloseDialogs())
+                {
+                    ExitStorySelect();
+                }
+
                 break;
             case StateShop:
                 ExitShop();
@@ -237,7 +241,7 @@ public sealed partial class MenuController : Component
 
     public void OpenClassicTypeChoiceMenu()
     {
-        Log.Write("Open choice");
+        Log.Detail("Open choice");
         classicGameSelectTypeUI.Show();
         typeSelect.hasAlreadyPlayed = false;
         typeSelect.DisplayAdButton();
