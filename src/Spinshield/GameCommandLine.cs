@@ -92,6 +92,7 @@ public static class GameCommandLine
         }
 
         root.Subcommands.Add(SaveCommand(dataDir, output, error));
+        root.Subcommands.Add(ReplayCommand(dataDir, output, error));
         var parsed = root.Parse(args);
         if (parsed.Errors.Count > 0)
         {
@@ -136,6 +137,40 @@ public static class GameCommandLine
         }
 
         return save;
+    }
+
+    private static Command ReplayCommand(Option<string?> dataDir, TextWriter output, TextWriter error)
+    {
+        Replays.ReplayCommands? Commands(ParseResult parse)
+        {
+            var given = parse.GetValue(dataDir);
+            return ResolveDataDirectory(given, error) == null ? null : new Replays.ReplayCommands(given, output, error);
+        }
+
+        var replay = new Command("replay", "The runs kept in the local services store, and replay files: list, export, import, check (headless).");
+
+        var list = new Command("list", "List the kept runs, newest first: id, mode, sides or chapter, result, date and length.");
+        list.SetAction(parse => Commands(parse)?.List() ?? ExitCodes.BadArgument);
+
+        var idArgument = new Argument<long>("ID") { Description = "The kept run (see replay list)." };
+        var exportFile = new Argument<string>("FILE") { Description = "The replay file to write (never the store's own files)." };
+        var export = new Command("export", "Write a kept run to a replay file.") { idArgument, exportFile };
+        export.SetAction(parse => Commands(parse)?.Export(parse.GetValue(idArgument), parse.GetValue(exportFile)!) ?? ExitCodes.BadArgument);
+
+        var importFile = new Argument<string>("FILE") { Description = "A replay file (at most 1 MiB)." };
+        var import = new Command("import", "Keep a replay file's run in the store; refused when it is not a sound replay.") { importFile };
+        import.SetAction(parse => Commands(parse)?.Import(parse.GetValue(importFile)!) ?? ExitCodes.BadArgument);
+
+        var checkFile = new Argument<string>("FILE") { Description = "A replay file." };
+        var check = new Command("check", "Play a replay file again headless, as fast as it goes: exit 0 when it comes to its recorded result, 1 when not.") { checkFile };
+        check.SetAction(parse => Commands(parse)?.Check(parse.GetValue(checkFile)!) ?? ExitCodes.BadArgument);
+
+        foreach (var c in new[] { list, export, import, check })
+        {
+            replay.Subcommands.Add(c);
+        }
+
+        return replay;
     }
 
     /// <summary>The data directory the run will use (checked), or null after writing why it cannot be used.</summary>

@@ -350,6 +350,16 @@ public sealed class LocalGameServicesClient : IGameServicesClient, IDisposable
         return Store("leaderboard " + board, db => db.Leaderboards.Top(board, limit)) ?? Array.Empty<LeaderboardEntry>();
     }
 
+    /// <summary>
+    /// Works on the kept runs and the daily results, at once on the calling thread; false when the
+    /// database cannot be used (the reason is logged).
+    /// </summary>
+    public bool TryReplays(string what, Action<ReplayStore> work)
+    {
+        ArgumentNullException.ThrowIfNull(work);
+        return TryStore(what, db => work(db.Replays));
+    }
+
     /// <summary>An event's count; 0 when never incremented or the database cannot be used.</summary>
     public long GetEventCount(string eventId)
     {

@@ -31,6 +31,7 @@ public sealed class ServicesDatabase : IDisposable
         Achievements = new AchievementStore(this);
         Leaderboards = new LeaderboardStore(this);
         Events = new EventStore(this);
+        Replays = new ReplayStore(this);
         PuzzleProgress = new PuzzleProgressStore(this);
     }
 
@@ -43,6 +44,9 @@ public sealed class ServicesDatabase : IDisposable
     public LeaderboardStore Leaderboards { get; }
 
     public EventStore Events { get; }
+
+    /// <summary>The kept runs (replays) and the daily results.</summary>
+    public ReplayStore Replays { get; }
 
     /// <summary>The puzzle boards cleared, beside the saved game.</summary>
     public PuzzleProgressStore PuzzleProgress { get; }

@@ -60,6 +60,9 @@ public sealed class Game : IScriptTarget, IDisposable
 
     public ClassicPlayfield Classic => Playfield<ClassicPlayfield>();
 
+    /// <summary>Records every classic match and story level (set once the scene stands).</summary>
+    public Replays.RunRecorder Recorder { get; internal set; } = null!;
+
     public GameState GameState => Core.gameState;
 
     public PlayServicesManager PlayServicesManager => Core.playServicesManager;

@@ -66,6 +66,9 @@ public static class GameSceneBuilder
         scene.Input.ScreenHeight = height;
         scene.DisplayResolution = new System.Numerics.Vector2(width, height);
 
+        // First in the scene: it takes each frame's events before any component can end a run on them.
+        var recorder = scene.CreateObject("RunRecorder").AddComponent<Replays.RunRecorder>();
+
         // Made first, placed last: everything logs to the console and binds to the controller,
         // while their objects come late in the scene (over the screens, after the overlay).
         var debugLogger = new DebugLogger { consoleEnabled = content.DebugConsoleWith(options.DebugConsole) };
@@ -128,6 +131,7 @@ public static class GameSceneBuilder
             Playfields = playfields.All,
         };
         WireMenuController(game, menuView, playfields);
+        WireRecorder(game, recorder);
         foreach (var playfield in playfields.All)
         {
             playfield.Finish(game);
@@ -182,6 +186,18 @@ public static class GameSceneBuilder
         // The back key reaches the running playfield first, whichever mode it is; the menu's own screens after.
         game.Scene.CreateObject("PlayfieldBackKey").AddComponent(new PlayfieldBackKey { playfields = playfields, saveNotice = game.SaveNotice.saveNotice });
         game.Scene.CreateObject("MenuController").AddComponent(menu);
+    }
+
+    /// <summary>The recorder reads the match it records and the dumps, and keeps runs in the services store.</summary>
+    private static void WireRecorder(Game game, Replays.RunRecorder recorder)
+    {
+        recorder.dump = game.Dump;
+        recorder.gameState = game.Core.gameState;
+        recorder.classicMatch = game.Classic.initializer;
+        recorder.store = game.Core.servicesClient;
+        recorder.contentFingerprint = Replays.ContentFingerprint.Of(game.Content);
+        game.MenuController.runRecorder = recorder;
+        game.Recorder = recorder;
     }
 
     private static Dictionary<string, GameServicesItemText> OverlayTexts(GameContent content)
