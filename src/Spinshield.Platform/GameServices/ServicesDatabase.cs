@@ -32,6 +32,7 @@ public sealed class ServicesDatabase : IDisposable
         Leaderboards = new LeaderboardStore(this);
         Events = new EventStore(this);
         Replays = new ReplayStore(this);
+        PuzzleProgress = new PuzzleProgressStore(this);
     }
 
     public string DatabasePath { get; }
@@ -46,6 +47,9 @@ public sealed class ServicesDatabase : IDisposable
 
     /// <summary>The kept runs (replays) and the daily results.</summary>
     public ReplayStore Replays { get; }
+
+    /// <summary>The puzzle boards cleared, beside the saved game.</summary>
+    public PuzzleProgressStore PuzzleProgress { get; }
 
     /// <summary>
     /// Opens (or creates) <c>services.db</c> in the directory, bringing its tables up to date.
