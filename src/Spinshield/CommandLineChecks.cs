@@ -77,7 +77,13 @@ public static class CommandLineChecks
             return $"{label} \"{value}\": is a directory, not a file.";
         }
 
-        return File.Exists(value) ? null : $"{label} \"{value}\": there is no such file.";
+        if (!File.Exists(value))
+        {
+            return $"{label} \"{value}\": there is no such file.";
+        }
+
+        // A pipe or a device would be waited on or read without end: refused before it is opened.
+        return Engine.Files.SafeFiles.InputProblem(value) is { } problem ? $"{label} \"{value}\": {problem}." : null;
     }
 
     /// <summary>
@@ -118,8 +124,14 @@ public static class CommandLineChecks
             return $"{label} \"{value}\": the directory {parent} does not exist.";
         }
 
-        return StorePaths.IsStoreFile(full, dataDirectory)
-            ? $"{label} \"{value}\": is the game's services store (or its journal) in {Path.GetFullPath(dataDirectory)}; writing there would destroy it. Choose another file."
+        if (StorePaths.IsStoreFile(full, dataDirectory))
+        {
+            return $"{label} \"{value}\": {StorePaths.StoreRefusal(dataDirectory)}.";
+        }
+
+        var facts = Engine.Files.FileFacts.Of(full);
+        return facts.Kind is Engine.Files.FileKind.Pipe or Engine.Files.FileKind.Socket or Engine.Files.FileKind.BlockDevice
+            ? $"{label} \"{value}\": is {Engine.Files.SafeFiles.Describe(facts.Kind)}, not a file to write."
             : null;
     }
 
@@ -133,7 +145,10 @@ public static class ExitCodes
 {
     public const int Success = 0;
 
-    /// <summary>The content was refused: a save text that does not decode (or is too long), nothing was changed.</summary>
+    /// <summary>
+    /// The content was refused: a save text that does not decode (or is too long), or a store that
+    /// is damaged or cannot be read, created or written; nothing was changed.
+    /// </summary>
     public const int RefusedContent = 1;
 
     /// <summary>A bad argument (usage), a data directory in use by a running game, or a file that cannot be read or written.</summary>
@@ -141,6 +156,6 @@ public static class ExitCodes
 
     /// <summary>The codes as the help and the README give them.</summary>
     public const string Description =
-        "Exit codes: 0 success; 1 content refused (a save text that does not decode or is over 64 KiB; nothing was changed); "
+        "Exit codes: 0 success; 1 content refused (a save text that does not decode or is over 64 KiB, or a services store that is damaged or cannot be read, created or written; nothing was changed); "
         + "2 a bad argument (one line names it), including a data directory in use by a running game.";
 }

@@ -27,9 +27,11 @@ public static class GameRunner
         var building = Task.Run(() =>
         {
             game = GameSceneBuilder.Build(options, log);
+            AttachLogFile(options, log);
             player = new ScriptPlayer(script, game, output);
             return game.Scene;
         });
+        var dataDirectory = PlayerDataDirectory.Resolve(options.DataDirectory);
 
         // The callbacks run only once the host has the scene, so the game is there by then.
         RaylibAudioOutput? audio = null;
@@ -45,6 +47,7 @@ public static class GameRunner
                 audio?.Update();
             },
             ScreenshotRequest = () => player!.PendingScreenshot == null ? null : Path.GetFullPath(player.PendingScreenshot),
+            OpenScreenshot = path => StorePaths.OpenOutput(path, dataDirectory),
             OnCloseRequested = () =>
             {
                 // A pause must not hold the quit, nor hide the question it may ask first.
@@ -87,7 +90,7 @@ public static class GameRunner
         }
         catch (Exception e) when (RefusedAtStart(e, error))
         {
-            return 2;
+            return RefusalCode(e);
         }
         finally
         {
@@ -115,6 +118,12 @@ public static class GameRunner
     }
 
     /// <summary>
+    /// A store that cannot be made, opened or written is refused content (1); every other refusal
+    /// at the start is a bad argument (2).
+    /// </summary>
+    private static int RefusalCode(Exception e) => e is ServicesStoreException ? ExitCodes.RefusedContent : ExitCodes.BadArgument;
+
+    /// <summary>
     /// Writes the one line for a start-up refusal (a bad --fail value, bad content, a data directory
     /// in use or unusable), in a window as headless; false for anything else.
     /// </summary>
@@ -135,9 +144,54 @@ public static class GameRunner
             case ServicesStoreException:
                 error.WriteLine(CommandLineChecks.OneLine("--data-dir: " + e.Message));
                 return true;
+            case LogFileException:
+                error.WriteLine(CommandLineChecks.OneLine(e.Message));
+                return true;
             default:
                 return false;
         }
+    }
+
+    /// <summary>
+    /// Sends the log to --log, opened now that the data directory is held, never onto the store
+    /// (checked on the file really opened); the lines of the start-up so far go first.
+    /// </summary>
+    /// <exception cref="LogFileException">The file cannot be written or is the store; the message is the line to show.</exception>
+    private static void AttachLogFile(GameOptions options, EngineLog log)
+    {
+        if (options.LogPath is not { } path)
+        {
+            return;
+        }
+
+        try
+        {
+            log.AttachFile(StorePaths.OpenOutput(path, PlayerDataDirectory.Resolve(options.DataDirectory)), path);
+        }
+        catch (Engine.Files.FileRefusedException e)
+        {
+            throw new LogFileException($"--log \"{path}\": {e.Message}.", e);
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException or ArgumentException)
+        {
+            throw new LogFileException($"--log \"{path}\": cannot be written ({e.Message}).", e);
+        }
+    }
+
+    /// <summary>The line refusing a script's screenshot onto a file the game must not write, or null.</summary>
+    private static string? ScriptScreenshotProblem(InputScript script, GameOptions options)
+    {
+        var directory = PlayerDataDirectory.Resolve(options.DataDirectory);
+        foreach (var e in script.Events)
+        {
+            if (e.Command == ScriptCommand.Screenshot
+                && CommandLineChecks.OutputFile(string.Create(System.Globalization.CultureInfo.InvariantCulture, $"--script line {e.Line}: screenshot"), e.Argument, directory) is { } problem)
+            {
+                return CommandLineChecks.OneLine(problem);
+            }
+        }
+
+        return null;
     }
 
     /// <param name="output">Where script dumps go; standard output when null.</param>
@@ -148,18 +202,10 @@ public static class GameRunner
         ArgumentNullException.ThrowIfNull(options);
         error ??= Console.Error;
         var ownLog = log == null;
-        if (log == null)
-        {
-            try
-            {
-                log = new EngineLog(options.LogPath, console: error);
-            }
-            catch (Exception e) when (e is IOException or UnauthorizedAccessException or ArgumentException)
-            {
-                error.WriteLine(CommandLineChecks.OneLine($"--log \"{options.LogPath}\": cannot be written ({e.Message})."));
-                return ExitCodes.BadArgument;
-            }
-        }
+
+        // The --log file is opened only once the game holds its data directory (see AttachLogFile):
+        // a second game refused there must not truncate the first one's log, or its store.
+        log ??= new EngineLog(console: error);
 
         try
         {
@@ -168,9 +214,20 @@ public static class GameRunner
             {
                 script = options.ScriptPath == null ? InputScript.Empty : InputScript.Load(options.ScriptPath);
             }
+            catch (Engine.Files.FileRefusedException e)
+            {
+                error.WriteLine(CommandLineChecks.OneLine($"--script \"{options.ScriptPath}\": {e.Message}."));
+                return ExitCodes.BadArgument;
+            }
             catch (Exception e) when (e is FormatException or IOException or UnauthorizedAccessException)
             {
                 error.WriteLine(CommandLineChecks.OneLine($"--script \"{options.ScriptPath}\": {e.Message.ReplaceLineEndings(" ")}"));
+                return ExitCodes.BadArgument;
+            }
+
+            if (ScriptScreenshotProblem(script, options) is { } shot)
+            {
+                error.WriteLine(shot);
                 return ExitCodes.BadArgument;
             }
 
@@ -186,11 +243,21 @@ public static class GameRunner
             }
             catch (Exception e) when (RefusedAtStart(e, error))
             {
-                return 2;
+                return RefusalCode(e);
             }
 
             using (game)
             {
+                try
+                {
+                    AttachLogFile(options, log);
+                }
+                catch (LogFileException e)
+                {
+                    error.WriteLine(CommandLineChecks.OneLine(e.Message));
+                    return ExitCodes.BadArgument;
+                }
+
                 HeadlessHost.Run(game.Scene, new HeadlessOptions
                 {
                     Frames = options.Frames,
@@ -210,5 +277,23 @@ public static class GameRunner
                 log.Dispose();
             }
         }
+    }
+}
+
+/// <summary>The --log file cannot be used; the message is the one line to show.</summary>
+public sealed class LogFileException : Exception
+{
+    public LogFileException()
+    {
+    }
+
+    public LogFileException(string message)
+        : base(message)
+    {
+    }
+
+    public LogFileException(string message, Exception innerException)
+        : base(message, innerException)
+    {
     }
 }
