@@ -86,6 +86,12 @@ public static class GameCommandLine
             return problem != null ? Usage(error, problem) : GameRunner.Run(options, output, error);
         });
 
+        // --version: the game's own line, with the commit it was built from.
+        foreach (var version in root.Options.OfType<VersionOption>())
+        {
+            version.Action = new PrintLine(output, GameVersion.Line);
+        }
+
         root.Subcommands.Add(SaveCommand(dataDir, output, error));
         // "@FILE" is an argument like any other: response files are not read, so no file's
         // content is ever taken for arguments (or echoed back in an error).
@@ -160,5 +166,14 @@ public static class GameCommandLine
     {
         error.WriteLine(CommandLineChecks.OneLine(line));
         return ExitCodes.BadArgument;
+    }
+
+    private sealed class PrintLine(TextWriter output, string line) : System.CommandLine.Invocation.SynchronousCommandLineAction
+    {
+        public override int Invoke(ParseResult parseResult)
+        {
+            output.WriteLine(line);
+            return ExitCodes.Success;
+        }
     }
 }

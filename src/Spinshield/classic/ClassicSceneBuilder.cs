@@ -37,6 +37,15 @@ public sealed class ClassicPlayfield : IPlayfield
     public required Template pop;
     public required Template effectTextTemplate;
 
+    /// <summary>The menu controller, which starts and ends the match (the classic launch is its part); set with the scene.</summary>
+    public Flow.MenuController menu = null!;
+
+    /// <summary>From the side-count screen's choice to the lost match, the tutorial included.</summary>
+    public bool IsRunning => menu.ClassicRunning;
+
+    /// <summary>Leaving a match loses it: the score screen follows, and leaving that pays.</summary>
+    public void Leave() => initializer.Lost();
+
     /// <summary>The match reports to the menu controller's object; dumps show the match and its screens.</summary>
     public void Finish(Game game)
     {
@@ -101,6 +110,7 @@ public static class ClassicSceneBuilder
             gentle.popOpacity,
             gentle.meterBrightest);
         var field = Build(scene, context.content.Classic, context.content.Shape, view, controllerObject, ui, context.palette, aids);
+        field.menu = context.menuController;
         view.Hide();
         controllerObject.Hide();
         ui.Hide();

@@ -30,11 +30,11 @@ public static class DesktopBuilder
 {
     private static readonly Vector2 RowSize = new(940f, 150f);
 
-    public static DesktopParts Build(SceneContext context)
+    public static DesktopParts Build(SceneContext context, SaveNotice saveNotice)
     {
         ArgumentNullException.ThrowIfNull(context);
         var settingsScreen = BuildSettingsScreen(context);
-        var (overlay, pause) = BuildPause(context, settingsScreen);
+        var (overlay, pause) = BuildPause(context, settingsScreen, saveNotice);
         var readout = BuildReadout(context);
 
         var ring = context.scene.CreateObject("FocusRing");
@@ -117,7 +117,7 @@ public static class DesktopBuilder
         return ui.TextAt(name + "Value", row, UiKit.Right, new Vector2(-240f, 0f), new Vector2(120f, 80f), string.Empty, UiKit.BodySize, ui.Palette.Text, bold: true);
     }
 
-    private static (SceneObject Overlay, PauseController Controller) BuildPause(SceneContext context, SettingsScreen settingsScreen)
+    private static (SceneObject Overlay, PauseController Controller) BuildPause(SceneContext context, SettingsScreen settingsScreen, SaveNotice saveNotice)
     {
         var ui = context.ui;
         var t = context.content.Desktop.pause;
@@ -129,7 +129,8 @@ public static class DesktopBuilder
 
         var controller = context.scene.CreateObject("Pause").AddComponent(new PauseController
         {
-            menuController = context.menuController,
+            playfields = context.playfields,
+            saveNotice = saveNotice,
             overlay = overlay,
             settings = context.core.settings,
             settingsScreen = settingsScreen,

@@ -43,6 +43,14 @@ public sealed class PuzzlePlayfield : IPlayfield
     /// <summary>Set by --puzzle: the game starts on the board instead of the menu.</summary>
     public required bool startsOnBoard;
 
+    /// <summary>The board's overlay is up.</summary>
+    public bool IsRunning => ui.ActiveInHierarchy;
+
+    /// <summary>The board has no menu to go back to: leaving it leaves the game.</summary>
+    public void Leave() => exit.Leave();
+
+    public required PuzzleExit exit;
+
     /// <summary>
     /// With --puzzle, the scene activates the puzzle controller instead of the menu layer: the menu
     /// controller never starts, so nothing signs in and the saved game is neither read nor written;
@@ -55,11 +63,6 @@ public sealed class PuzzlePlayfield : IPlayfield
         {
             return;
         }
-
-        // The board pauses as a match does; Menu, like the back key here, leaves the game.
-        var pause = game.Desktop.pauseController;
-        pause.otherPlayRunning = () => ui.ActiveInHierarchy;
-        pause.otherBack = ui.GetComponent<PuzzleExit>()!.Leave;
 
         var menu = game.MenuController;
         menu.SceneObject.Hide();
@@ -191,7 +194,7 @@ public static class PuzzleSceneBuilder
         controllerObject.AddComponent(new UIReferencer { effectText = displayer });
 
         var caption = BuildCaption(kit, content.screen, ui, initializer);
-        ui.AddComponent<PuzzleExit>();
+        var exit = ui.AddComponent<PuzzleExit>();
 
         initializer.shapeInputController = shape.controller;
         initializer.hexSpawner = spawner;
@@ -215,6 +218,7 @@ public static class PuzzleSceneBuilder
 
         return new PuzzlePlayfield
         {
+            exit = exit,
             view = view,
             puzzleGameController = controllerObject,
             ui = ui,

@@ -41,8 +41,14 @@ public static class GameSceneBuilder
     /// <summary>Builds the scene from content already loaded (several runs in one process share its pictures and music).</summary>
     /// <exception cref="FormatException">A --fail value is not a step.</exception>
     /// <exception cref="InvalidOperationException">A reference the menu controller needs is missing (names it).</exception>
-    public static Game Build(GameOptions options, EngineLog log, GameContent content)
+    public static Game Build(GameOptions options, EngineLog log, GameContent content) => Build(options, log, content, Playfields);
+
+    /// <summary>Builds the scene with these playfields, in this order (the registered ones, or a test's own list).</summary>
+    /// <exception cref="FormatException">A --fail value is not a step.</exception>
+    /// <exception cref="InvalidOperationException">A reference a component needs is missing (names it).</exception>
+    public static Game Build(GameOptions options, EngineLog log, GameContent content, IReadOnlyList<PlayfieldBuilder> playfieldBuilders)
     {
+        ArgumentNullException.ThrowIfNull(playfieldBuilders);
         ArgumentNullException.ThrowIfNull(options);
         ArgumentNullException.ThrowIfNull(log);
         ArgumentNullException.ThrowIfNull(content);
@@ -68,6 +74,7 @@ public static class GameSceneBuilder
             buttonWidth = content.Menu.menuController.buttonWidth,
         };
 
+        var playfields = new PlayfieldSet();
         var context = new SceneContext
         {
             scene = scene,
@@ -76,10 +83,10 @@ public static class GameSceneBuilder
             options = options,
             menuController = menu,
             core = CoreBuilder.Build(scene, content, options, debugLogger, faults),
+            playfields = playfields,
         };
 
-        var playfields = new List<IPlayfield>(Playfields.Count);
-        foreach (var build in Playfields)
+        foreach (var build in playfieldBuilders)
         {
             playfields.Add(build(context));
         }
@@ -99,7 +106,7 @@ public static class GameSceneBuilder
         DebugConsoleBuilder.Build(context);
         var overlay = GameServicesOverlay.Create(scene, context.core.servicesClient, OverlayTexts(content));
         var saveNotice = SaveNoticeBuilder.Build(context, context.core.playServicesManager);
-        var desktop = DesktopBuilder.Build(context);
+        var desktop = DesktopBuilder.Build(context, saveNotice.saveNotice);
         mainMenu.settingsButton.OnClick = desktop.settingsScreen.Open;
 
         var game = new Game
@@ -117,10 +124,10 @@ public static class GameSceneBuilder
             ServicesOverlay = overlay,
             SaveNotice = saveNotice,
             Desktop = desktop,
-            Playfields = playfields,
+            Playfields = playfields.All,
         };
-        WireMenuController(game, menuView);
-        foreach (var playfield in playfields)
+        WireMenuController(game, menuView, playfields);
+        foreach (var playfield in playfields.All)
         {
             playfield.Finish(game);
         }
@@ -133,7 +140,7 @@ public static class GameSceneBuilder
     /// the controller takes its place, last in the scene: it starts the sign-in once everything else
     /// has started, and the services' overlay sees the back key before it does.
     /// </summary>
-    private static void WireMenuController(Game game, SceneObject menuView)
+    private static void WireMenuController(Game game, SceneObject menuView, PlayfieldSet playfields)
     {
         var menu = game.MenuController;
         var core = game.Core;
@@ -165,8 +172,12 @@ public static class GameSceneBuilder
             storyLocked = game.MainMenu.storyLocked,
             soundUI = game.MainMenu.soundUI,
             saveNotice = game.SaveNotice.saveNotice,
+            playfields = playfields,
         });
         core.playServicesManager.menuController = menu;
+
+        // The back key reaches the running playfield first, whichever mode it is; the menu's own screens after.
+        game.Scene.CreateObject("PlayfieldBackKey").AddComponent(new PlayfieldBackKey { playfields = playfields, saveNotice = game.SaveNotice.saveNotice });
         game.Scene.CreateObject("MenuController").AddComponent(menu);
     }
 

@@ -44,6 +44,15 @@ public sealed class StoryPlayfield : IPlayfield
     /// <summary>The balls' colour table: the ball picture in each colour.</summary>
     public required Texture[] ballTextures;
 
+    /// <summary>The menu controller, which starts and ends the level (the story launch is its part); set with the scene.</summary>
+    public Flow.MenuController menu = null!;
+
+    /// <summary>From a level's Play to its end, won, failed or left.</summary>
+    public bool IsRunning => menu.StoryRunning;
+
+    /// <summary>Leaving a level at any point goes back to the level selection.</summary>
+    public void Leave() => storyGameController.ExitFromAnyPoint();
+
     /// <summary>
     /// Wires the level's controller to what the screens made (the menu, the bridge, the level
     /// selection, the record, the shop) and adds the story's fields to the state dumps.
@@ -98,6 +107,7 @@ public static class StorySceneBuilder
         var symbols = new SymbolKit(context.content.Shape.colors, context.palette.Symbol, context.core.settings);
         var field = Build(context.scene, context.content.StoryMatch, context.content.Shape, context.ui, context.scene.CreateObject("StoryGameView"), symbols);
         field.storyGameController.sounds = context.core.sounds;
+        field.menu = context.menuController;
         return field;
     }
 
