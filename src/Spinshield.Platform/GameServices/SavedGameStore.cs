@@ -230,8 +230,9 @@ public sealed class SavedGameStore
     }
 
     /// <param name="strict">
-    /// Read the bytes (measured first) and refuse a damaged row; when false only find the saved
-    /// game (no bytes, a damaged time read as the earliest one), as an open does.
+    /// Refuse a damaged row (bytes over the limit, a time that is not one); when false, as an open
+    /// does, find the saved game anyway (no bytes for a long one, a damaged time read as the
+    /// earliest), leaving the refusal to the read.
     /// </param>
     private SavedGameRecord? ReadIn(string name, SqliteTransaction? transaction, bool strict = true)
     {
@@ -255,13 +256,13 @@ public sealed class SavedGameStore
             played = reader.IsDBNull(3) || reader.GetValue(3) is not long ms ? null : ms;
         }
 
-        if (!strict)
-        {
-            return new SavedGameRecord(name, Array.Empty<byte>(), IsoTime.TryRead(savedAt) ?? DateTimeOffset.MinValue, description, Played(played));
-        }
-
         if (length > MaxDataBytes)
         {
+            if (!strict)
+            {
+                return new SavedGameRecord(name, Array.Empty<byte>(), IsoTime.TryRead(savedAt) ?? DateTimeOffset.MinValue, description, Played(played));
+            }
+
             throw new FormatException(string.Create(System.Globalization.CultureInfo.InvariantCulture, $"the saved game \"{name}\" holds {length} bytes, more than the {MaxDataBytes} a saved game is read with"));
         }
 
@@ -269,7 +270,8 @@ public sealed class SavedGameStore
         data.Parameters.AddWithValue("$name", name);
         using var blob = data.ExecuteReader();
         blob.Read();
-        return new SavedGameRecord(name, ReadBlob(blob, 0), IsoTime.Read(savedAt), description, Played(played));
+        var at = strict ? IsoTime.Read(savedAt) : IsoTime.TryRead(savedAt) ?? DateTimeOffset.MinValue;
+        return new SavedGameRecord(name, ReadBlob(blob, 0), at, description, Played(played));
     }
 
     private static TimeSpan? Played(long? ms) =>
