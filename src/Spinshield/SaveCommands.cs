@@ -74,8 +74,36 @@ public sealed class SaveCommands
             output.WriteLine($"  {l.levelID,3}  {l.levelCompleted switch { 1 => "completed", 0 => "not completed", _ => "flag " + l.levelCompleted.ToString(CultureInfo.InvariantCulture) }}");
         }
 
+        ShowPuzzleProgress(db!);
         return ExitCodes.Success;
     });
+
+    /// <summary>The puzzle boards cleared, kept beside the saved game: each authored board in order, then any the content no longer has.</summary>
+    private void ShowPuzzleProgress(ServicesDatabase db)
+    {
+        var rows = new Dictionary<string, PuzzleBoardProgress>(StringComparer.Ordinal);
+        foreach (var row in db.PuzzleProgress.All())
+        {
+            rows[row.Board] = row;
+        }
+
+        output.WriteLine("puzzle boards (kept beside the save):");
+        var boards = Puzzle.PuzzleContent.Load(contentDirectory).boards;
+        for (var i = 0; i < boards.Length; i++)
+        {
+            var b = boards[i];
+            var line = rows.Remove(b.id, out var row) ? Cleared(row) : "not cleared";
+            output.WriteLine($"  {i + 1,3}  {b.id,-20} {line}");
+        }
+
+        foreach (var row in rows.Values)
+        {
+            output.WriteLine($"       {CommandLineChecks.OneLine(row.Board),-20} {Cleared(row)} (not a board of this game)");
+        }
+
+        static string Cleared(PuzzleBoardProgress row) =>
+            string.Create(CultureInfo.InvariantCulture, $"cleared, {row.Stars} of 3 stars, best {Puzzle.PuzzleWords.Precise(row.BestTimeMs)}");
+    }
 
     /// <summary>Writes the saved bytes, exactly, to a file (never over the store itself).</summary>
     public int Export(string file)

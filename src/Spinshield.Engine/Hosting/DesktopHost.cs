@@ -52,20 +52,23 @@ public static class DesktopHost
             return 1;
         }
 
-        var fonts = RasterFont.LoadBoth(options.FontPath, options.BoldFontPath);
+        // The library's messages go to the log from the first (the fonts are rasterised through it).
         Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
-        var flags = ConfigFlags.ResizableWindow;
+        WindowOpening.Watch(options.Log == null ? null : options.Log.Write);
+        var fonts = RasterFont.LoadBoth(options.FontPath, options.BoldFontPath);
+        // Hidden until sized and placed; scaled by the monitor's scale where the desktop has one.
+        var flags = ConfigFlags.ResizableWindow | ConfigFlags.HighDpiWindow | ConfigFlags.HiddenWindow;
         if (options.Antialias)
         {
             flags |= ConfigFlags.Msaa4xHint;
         }
 
         Raylib.SetConfigFlags(flags);
-        WindowOpening.Watch();
         Raylib.InitWindow(Math.Max(1, options.Width), Math.Max(1, options.Height), options.Title);
         WindowOpening.Stop();
         if (!Raylib.IsWindowReady())
         {
+            WindowOpening.Release();
             Console.Error.WriteLine("Cannot open a window: the graphics driver refused to create one.");
             fonts.Result.Regular?.Dispose();
             fonts.Result.Bold?.Dispose();
@@ -78,10 +81,12 @@ public static class DesktopHost
         try
         {
             Raylib.SetExitKey(KeyboardKey.Null);
-            Raylib.SetWindowMinSize(180, 320);
+            Raylib.SetWindowMinSize(WindowFit.MinWidth, WindowFit.MinHeight);
             Raylib.SetTargetFPS(60);
-            DesktopWindow.Place(options.Placement);
+            Note(options, DesktopWindow.Fit(options.FitToScreen, options.Placement));
+            Raylib.ClearWindowState(ConfigFlags.HiddenWindow);
             var (regular, bold) = fonts.Result;
+            Note(options, RasterFont.Describe(regular, bold));
             drawer = new RaylibFrameDrawer(regular, bold, options.Antialias, options.TrimSprites);
             scene = building.GetAwaiter().GetResult();
             DesktopWindow.SetIcon(options.Icon?.Invoke());
@@ -101,6 +106,7 @@ public static class DesktopHost
             }
 
             Raylib.CloseWindow();
+            WindowOpening.Release();
         }
     }
 
@@ -198,6 +204,18 @@ public static class DesktopHost
         return 0;
     }
 
+    private static void Note(DesktopHostOptions options, string line)
+    {
+        if (options.Log != null)
+        {
+            options.Log.Write(line);
+        }
+        else
+        {
+            Console.Error.WriteLine(line);
+        }
+    }
+
     /// <summary>
     /// Saves what has been drawn so far this frame; call between BeginDrawing and EndDrawing. The
     /// picture is encoded in memory and written through <paramref name="open"/>, which decides
@@ -259,7 +277,7 @@ public static class DesktopHost
 
     private static string OneLine(string text) => text.ReplaceLineEndings(" ");
 
-    /// <summary>Turns the left mouse button into pointer events, y flipped to grow upwards.</summary>
+    /// <summary>Turns the left mouse button and the wheel into pointer events, y flipped to grow upwards.</summary>
     private sealed class PointerTracker
     {
         private bool held;
@@ -269,6 +287,12 @@ public static class DesktopHost
         {
             var m = Raylib.GetMousePosition();
             var p = new Vector2(m.X, height - m.Y);
+            var wheel = Raylib.GetMouseWheelMove();
+            if (wheel != 0f)
+            {
+                input.QueueWheel(p.X, p.Y, wheel);
+            }
+
             if (Raylib.IsMouseButtonPressed(MouseButton.Left))
             {
                 if (held)

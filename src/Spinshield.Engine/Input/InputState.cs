@@ -47,9 +47,13 @@ public enum InputEventKind
 
     /// <summary>The window has the keyboard focus again.</summary>
     FocusGained,
+
+    /// <summary>The mouse wheel turned over a point; the event's amount is the turn in notches, positive away from the player.</summary>
+    PointerWheel,
 }
 
-public readonly record struct InputEvent(InputEventKind Kind, Vector2 Position);
+/// <summary>One raw event: its kind, where (screen pixels, y up) and, for the wheel, how far it turned.</summary>
+public readonly record struct InputEvent(InputEventKind Kind, Vector2 Position, float Amount = 0f);
 
 /// <summary>
 /// The primary pointer and keys as seen during one frame. Hosts queue raw events; at the start of
@@ -58,8 +62,9 @@ public readonly record struct InputEvent(InputEventKind Kind, Vector2 Position);
 /// </summary>
 public sealed class InputState
 {
-    private readonly List<InputEvent> queued = new();
     private readonly List<InputEvent> following = new();
+    private List<InputEvent> queued = new();
+    private List<InputEvent> current = new();
     private uint keys;
 
     public int ScreenWidth { get; set; } = 1080;
@@ -103,8 +108,23 @@ public sealed class InputState
     /// <summary>Takes this frame's event of a kind, so components updated after the caller do not see it.</summary>
     public void Consume(InputEventKind kind) => keys &= ~Bit(kind);
 
+    /// <summary>The mouse wheel's turn this frame, in notches (positive away from the player); 0 once taken.</summary>
+    public float WheelDelta { get; private set; }
+
+    /// <summary>Where the pointer stood as the wheel last turned, screen pixels.</summary>
+    public Vector2 WheelPosition { get; private set; }
+
+    /// <summary>Takes this frame's wheel turn, so components updated after the caller do not see it.</summary>
+    public void ConsumeWheel() => WheelDelta = 0f;
+
     /// <summary>True when any key (not the pointer, not focus) was pressed this frame, consumed or not.</summary>
     public bool AnyKeyPressed { get; private set; }
+
+    /// <summary>
+    /// The events folded into this frame, in the order they came: what the host (or a script)
+    /// handed the game for it. Valid until the next frame begins.
+    /// </summary>
+    public IReadOnlyList<InputEvent> FrameEvents => current;
 
     public void Queue(InputEvent e) => queued.Add(e);
 
@@ -116,14 +136,22 @@ public sealed class InputState
 
     public void Queue(InputEventKind kind, float x = 0, float y = 0) => queued.Add(new InputEvent(kind, new Vector2(x, y)));
 
+    /// <summary>Queues a turn of the mouse wheel over a screen point (pixels, y up), in notches, positive away from the player.</summary>
+    public void QueueWheel(float x, float y, float notches) => queued.Add(new InputEvent(InputEventKind.PointerWheel, new Vector2(x, y), notches));
+
     internal void BeginFrame()
     {
         PointerDown = PointerUp = false;
         keys = 0;
+        WheelDelta = 0f;
         AnyKeyPressed = false;
-        for (var i = 0; i < queued.Count; i++)
+
+        // The queue becomes this frame's events; the emptied list of the last frame takes new ones.
+        (current, queued) = (queued, current);
+        queued.Clear();
+        for (var i = 0; i < current.Count; i++)
         {
-            var e = queued[i];
+            var e = current[i];
             switch (e.Kind)
             {
                 case InputEventKind.PointerDown:
@@ -143,6 +171,10 @@ public sealed class InputState
 
                     PointerHeld = false;
                     break;
+                case InputEventKind.PointerWheel:
+                    WheelDelta += e.Amount;
+                    WheelPosition = e.Position;
+                    break;
                 default:
                     keys |= Bit(e.Kind);
                     AnyKeyPressed |= e.Kind is not (InputEventKind.FocusLost or InputEventKind.FocusGained);
@@ -150,7 +182,6 @@ public sealed class InputState
             }
         }
 
-        queued.Clear();
         queued.AddRange(following);
         following.Clear();
     }

@@ -437,6 +437,7 @@ public sealed class Scene
         Completions.RunPending();
         Input.BeginFrame();
         Canvas.HandlePointer(Input);
+        Canvas.HandleWheel(Input);
         Canvas.HandleFocusKeys(Input);
         StartPass(!paused);
 

@@ -20,6 +20,7 @@ public sealed class ServicesDatabase : IDisposable
 
     private readonly SqliteConnection connection;
     private readonly TimeProvider time;
+    private StoryBestTimeStore? storyBestTimes;
 
     private ServicesDatabase(SqliteConnection connection, string path, TimeProvider time)
     {
@@ -30,6 +31,8 @@ public sealed class ServicesDatabase : IDisposable
         Achievements = new AchievementStore(this);
         Leaderboards = new LeaderboardStore(this);
         Events = new EventStore(this);
+        Replays = new ReplayStore(this);
+        PuzzleProgress = new PuzzleProgressStore(this);
     }
 
     public string DatabasePath { get; }
@@ -41,6 +44,12 @@ public sealed class ServicesDatabase : IDisposable
     public LeaderboardStore Leaderboards { get; }
 
     public EventStore Events { get; }
+
+    /// <summary>The kept runs (replays) and the daily results.</summary>
+    public ReplayStore Replays { get; }
+
+    /// <summary>The puzzle boards cleared, beside the saved game.</summary>
+    public PuzzleProgressStore PuzzleProgress { get; }
 
     /// <summary>
     /// Opens (or creates) <c>services.db</c> in the directory, bringing its tables up to date.
@@ -133,6 +142,9 @@ public sealed class ServicesDatabase : IDisposable
 
         return facts.Kind != Engine.Files.FileKind.Missing || Directory.Exists(path) ? Open(dataDirectory, time) : null;
     }
+
+    /// <summary>The story chapters' best times, beside the saved game.</summary>
+    public StoryBestTimeStore StoryBestTimes => storyBestTimes ??= new StoryBestTimeStore(this);
 
     public void Dispose() => connection.Dispose();
 

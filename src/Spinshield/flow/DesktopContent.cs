@@ -20,6 +20,9 @@ public sealed record DesktopContent : ContentFile<DesktopContent>
     {
         [Text] public required string title, hint, resume, settings, menu;
 
+        /// <summary>The on-screen control that pauses a running match, level or board.</summary>
+        [Text] public required string button;
+
         /// <summary>The music's loudness while paused, as a part of its volume.</summary>
         [Between(0, 1)] public required float musicVolumeFactor;
     }

@@ -20,15 +20,15 @@ public sealed class PauseController : Component
     public SaveNotice saveNotice = null!;
 
     /// <summary>The pause overlay (it runs while paused).</summary>
-    public SceneObject? overlay;
+    public SceneObject overlay = null!;
 
     /// <summary>The overlay's Resume button, where the keys' focus starts.</summary>
-    public Button? resumeButton;
+    public Button resumeButton = null!;
 
-    public SettingsController? settings;
+    public SettingsController settings = null!;
 
     /// <summary>Open over the overlay: its own keys, until it closes.</summary>
-    public SettingsScreen? settingsScreen;
+    public SettingsScreen settingsScreen = null!;
 
     public override bool RunsWhilePaused => true;
 
@@ -47,12 +47,12 @@ public sealed class PauseController : Component
         var running = playfields.Running;
         Scene.Paused = true;
         running?.Paused();
-        overlay?.Show();
-        settings?.SetMusicQuiet(true);
+        overlay.Show();
+        settings.SetMusicQuiet(true);
         if (resumeButton != null)
         {
-            // The focus waits on Resume; it is drawn once a key moves it.
-            Scene.Canvas.Focus(resumeButton, visible: Scene.Canvas.FocusVisible);
+            // The focus waits on Resume; it is drawn once a key moves it, and the first Enter resumes.
+            Scene.Canvas.Focus(resumeButton, visible: Scene.Canvas.FocusVisible, enterPresses: true);
         }
     }
 
@@ -63,10 +63,10 @@ public sealed class PauseController : Component
             return;
         }
 
-        settingsScreen?.Close();
+        settingsScreen.Close();
         Scene.Paused = false;
-        overlay?.Hide();
-        settings?.SetMusicQuiet(false);
+        overlay.Hide();
+        settings.SetMusicQuiet(false);
         playfields.Running?.Resumed();
     }
 
@@ -85,8 +85,25 @@ public sealed class PauseController : Component
         running?.Leave();
     }
 
-    /// <summary>The overlay's Settings: the settings screen over the overlay.</summary>
-    public void OpenSettings() => settingsScreen?.Open();
+    /// <summary>The overlay's Settings: the settings screen in the overlay's place; closing it brings the overlay back.</summary>
+    public void OpenSettings()
+    {
+        if (!Scene.Paused)
+        {
+            return;
+        }
+
+        overlay.Hide();
+        settingsScreen.OpenOver(BackToOverlay);
+    }
+
+    private void BackToOverlay()
+    {
+        if (Scene.Paused)
+        {
+            overlay.Show();
+        }
+    }
 
     protected override void Update()
     {
@@ -111,5 +128,14 @@ public sealed class PauseController : Component
             input.ConsumeBack();
             Menu();
         }
+    }
+
+    protected override void NeedReferences(RequiredReferences need)
+    {
+        ArgumentNullException.ThrowIfNull(need);
+        need.Need(overlay);
+        need.Need(resumeButton);
+        need.Need(settings);
+        need.Need(settingsScreen);
     }
 }

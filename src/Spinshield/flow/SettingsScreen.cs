@@ -12,7 +12,7 @@ namespace Spinshield.Flow;
 /// </summary>
 public sealed class SettingsScreen : Component
 {
-    public SettingsController? settings;
+    public SettingsController settings = null!;
 
     public Label? musicValue;
     public Label? effectsValue;
@@ -38,6 +38,7 @@ public sealed class SettingsScreen : Component
     public string offText = "Off";
 
     private Button? focusBefore;
+    private Action? onClosed;
     private int shownVersion = -1;
 
     public bool IsOpen => SceneObject.ActiveSelf;
@@ -45,6 +46,19 @@ public sealed class SettingsScreen : Component
     public override bool RunsWhilePaused => true;
 
     public void Open()
+    {
+        onClosed = null;
+        Show();
+    }
+
+    /// <summary>Opens the screen in place of another (the pause overlay), which <paramref name="closed"/> brings back.</summary>
+    public void OpenOver(Action closed)
+    {
+        onClosed = closed;
+        Show();
+    }
+
+    private void Show()
     {
         focusBefore = Scene.Canvas.FocusedButton;
         SceneObject.Show();
@@ -63,6 +77,9 @@ public sealed class SettingsScreen : Component
         }
 
         SceneObject.Hide();
+        var closed = onClosed;
+        onClosed = null;
+        closed?.Invoke();
         if (focusBefore != null)
         {
             Scene.Canvas.Focus(focusBefore, visible: Scene.Canvas.FocusVisible);
@@ -77,13 +94,13 @@ public sealed class SettingsScreen : Component
 
     public void EffectsUp() => Volume(music: false, volumeStep);
 
-    public void ToggleSymbols() => settings?.ToggleColourSymbols();
+    public void ToggleSymbols() => settings.ToggleColourSymbols();
 
-    public void ToggleFlashes() => settings?.ToggleReduceFlashes();
+    public void ToggleFlashes() => settings.ToggleReduceFlashes();
 
-    public void ToggleFullscreen() => settings?.ToggleFullscreen();
+    public void ToggleFullscreen() => settings.ToggleFullscreen();
 
-    public void ToggleFrameTime() => settings?.ToggleFrameTime();
+    public void ToggleFrameTime() => settings.ToggleFrameTime();
 
     protected override void Update()
     {
@@ -150,5 +167,11 @@ public sealed class SettingsScreen : Component
         {
             label.Text = text;
         }
+    }
+
+    protected override void NeedReferences(RequiredReferences need)
+    {
+        ArgumentNullException.ThrowIfNull(need);
+        need.Need(settings);
     }
 }

@@ -46,6 +46,7 @@ public static class GameSceneBuilder
     /// <summary>Builds the scene with these playfields, in this order (the registered ones, or a test's own list).</summary>
     /// <exception cref="FormatException">A --fail value is not a step.</exception>
     /// <exception cref="InvalidOperationException">A reference a component needs is missing (names it).</exception>
+    /// <exception cref="WiringException">A component's needed reference is not set (names the component and the member).</exception>
     public static Game Build(GameOptions options, EngineLog log, GameContent content, IReadOnlyList<PlayfieldBuilder> playfieldBuilders)
     {
         ArgumentNullException.ThrowIfNull(playfieldBuilders);
@@ -64,6 +65,9 @@ public static class GameSceneBuilder
         scene.Input.ScreenWidth = width;
         scene.Input.ScreenHeight = height;
         scene.DisplayResolution = new System.Numerics.Vector2(width, height);
+
+        // First in the scene: it takes each frame's events before any component can end a run on them.
+        var recorder = scene.CreateObject("RunRecorder").AddComponent<Replays.RunRecorder>();
 
         // Made first, placed last: everything logs to the console and binds to the controller,
         // while their objects come late in the scene (over the screens, after the overlay).
@@ -105,6 +109,7 @@ public static class GameSceneBuilder
 
         DebugConsoleBuilder.Build(context);
         var overlay = GameServicesOverlay.Create(scene, context.core.servicesClient, OverlayTexts(content));
+        overlay.Online = context.core.onlineServices;
         var saveNotice = SaveNoticeBuilder.Build(context, context.core.playServicesManager);
         var desktop = DesktopBuilder.Build(context, saveNotice.saveNotice);
         mainMenu.settingsButton.OnClick = desktop.settingsScreen.Open;
@@ -127,11 +132,14 @@ public static class GameSceneBuilder
             Playfields = playfields.All,
         };
         WireMenuController(game, menuView, playfields);
+        WireRecorder(game, recorder);
         foreach (var playfield in playfields.All)
         {
             playfield.Finish(game);
         }
 
+        // Every component names what it needs; one left unset stops the start-up here, by name.
+        RequiredReferences.Check(scene);
         return game;
     }
 
@@ -179,6 +187,18 @@ public static class GameSceneBuilder
         // The back key reaches the running playfield first, whichever mode it is; the menu's own screens after.
         game.Scene.CreateObject("PlayfieldBackKey").AddComponent(new PlayfieldBackKey { playfields = playfields, saveNotice = game.SaveNotice.saveNotice });
         game.Scene.CreateObject("MenuController").AddComponent(menu);
+    }
+
+    /// <summary>The recorder reads the match it records and the dumps, and keeps runs in the services store.</summary>
+    private static void WireRecorder(Game game, Replays.RunRecorder recorder)
+    {
+        recorder.dump = game.Dump;
+        recorder.gameState = game.Core.gameState;
+        recorder.classicMatch = game.Classic.initializer;
+        recorder.store = game.Core.servicesClient;
+        recorder.contentFingerprint = Replays.ContentFingerprint.Of(game.Content);
+        game.MenuController.runRecorder = recorder;
+        game.Recorder = recorder;
     }
 
     private static Dictionary<string, GameServicesItemText> OverlayTexts(GameContent content)

@@ -38,7 +38,7 @@ public sealed class ShapeInputController : Component
     /// <summary>The classic match controller's object, activated when the tutorial ends.</summary>
     public SceneObject? gameController;
 
-    public Tutorial? tutorial;
+    public Tutorial tutorial = null!;
 
     /// <summary>0: the two-sided shape, 1: three sides, 2: four sides.</summary>
     public SceneObject[] shapes = Array.Empty<SceneObject>();
@@ -147,7 +147,7 @@ public sealed class ShapeInputController : Component
         }
 
         var world = SceneObject.Position;
-        Log.Write(string.Create(CultureInfo.InvariantCulture, $"Shape centre at ({world.X}, {world.Y}, {world.Z})"));
+        Log.Detail(string.Create(CultureInfo.InvariantCulture, $"Shape centre at ({world.X}, {world.Y}, {world.Z})"));
 
         var camera = Scene.MainCamera;
         if (camera != null)
@@ -311,7 +311,7 @@ public sealed class ShapeInputController : Component
             if (tutorialState == 2)
             {
                 tutorialState = -1;
-                tutorial?.Advance();
+                tutorial.Advance();
                 if (gameController != null)
                 {
                     gameController.Show();
@@ -329,13 +329,13 @@ public sealed class ShapeInputController : Component
             if (tutorialState == 0 && tapDirection == -1f)
             {
                 tutorialState = 1;
-                tutorial?.Advance();
+                tutorial.Advance();
             }
 
             if (tutorialState == 1 && tapDirection == 1f)
             {
                 tutorialState = 2;
-                tutorial?.Advance();
+                tutorial.Advance();
             }
         }
 
@@ -355,5 +355,11 @@ public sealed class ShapeInputController : Component
         {
             SceneObject.LocalEulerAngles = new Vector3(0f, 0f, LerpAngle(bounceBackStartAngle, bounceBackTargetAngle, t, true));
         }
+    }
+
+    protected override void NeedReferences(RequiredReferences need)
+    {
+        ArgumentNullException.ThrowIfNull(need);
+        need.Need(tutorial);
     }
 }

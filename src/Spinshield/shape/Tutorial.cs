@@ -9,13 +9,13 @@ namespace Spinshield.Shape;
 public sealed class Tutorial : Component
 {
     /// <summary>Hint of step 0.</summary>
-    public SceneObject? tapLeft;
+    public SceneObject tapLeft = null!;
 
     /// <summary>Hint of step 1.</summary>
-    public SceneObject? tapRight;
+    public SceneObject tapRight = null!;
 
     /// <summary>Hint of step 2.</summary>
-    public SceneObject? swipe;
+    public SceneObject swipe = null!;
 
     /// <summary>0, 1, 2 while running; 3 when done. A fresh overlay counts as done until <see cref="Init"/>.</summary>
     public int state = 3;
@@ -24,7 +24,7 @@ public sealed class Tutorial : Component
     {
         state = 0;
         SceneObject.Show();
-        tapLeft?.Show();
+        tapLeft.Show();
     }
 
     /// <summary>
@@ -33,9 +33,9 @@ public sealed class Tutorial : Component
     /// </summary>
     public void HideHints()
     {
-        tapLeft?.Hide();
-        tapRight?.Hide();
-        swipe?.Hide();
+        tapLeft.Hide();
+        tapRight.Hide();
+        swipe.Hide();
         SceneObject.Hide();
     }
 
@@ -44,19 +44,27 @@ public sealed class Tutorial : Component
         switch (state)
         {
             case 0:
-                tapLeft?.Hide();
-                tapRight?.Show();
+                tapLeft.Hide();
+                tapRight.Show();
                 break;
             case 1:
-                tapRight?.Hide();
-                swipe?.Show();
+                tapRight.Hide();
+                swipe.Show();
                 break;
             case 2:
-                swipe?.Hide();
+                swipe.Hide();
                 SceneObject.Hide();
                 break;
         }
 
         state += 1;
+    }
+
+    protected override void NeedReferences(RequiredReferences need)
+    {
+        ArgumentNullException.ThrowIfNull(need);
+        need.Need(tapLeft);
+        need.Need(tapRight);
+        need.Need(swipe);
     }
 }

@@ -56,7 +56,7 @@ public static class StoryPanelsBuilder
         var barElement = barObject.GetComponent<UIElement>()!;
         barElement.SetAnchors(new Vector2(0f, 1f), Vector2.One);
         barElement.Size = new Vector2(0f, 168f);
-        var portrait = ui.Panel("SpeakerBadge", barObject, new Vector2(-96f, -84f), new Vector2(124f, 124f), Color.White, 62f, TopRight);
+        var portrait = ui.Panel("SpeakerBadge", barObject, new Vector2(-302f, -84f), new Vector2(124f, 124f), Color.White, 62f, TopRight);
         portrait.RaycastTarget = false;
         var waveText = ui.Text("WaveText", barObject, string.Empty, new Vector2(0f, -64f), new Vector2(560f, 76f), 52f, palette.Text, bold: true, anchor: Top);
         var pulse = waveText.SceneObject.AddComponent(new AnimationPlayer());
@@ -110,6 +110,7 @@ public static class StoryPanelsBuilder
             controller.RetryLevel();
         };
         var leave = ui.Button("LeaveButton", box, texts.leave, controller.ExitFromAnyPoint, new Vector2(0f, 100f), new Vector2(640f, 130f), anchor: Bottom);
+        dialog.AddComponent(new DialogFocus { primary = retry });
         dialog.Hide();
 
         var hud = root.AddComponent(new StoryHud

@@ -44,6 +44,9 @@ public sealed class StoryPlayfield : IPlayfield
     /// <summary>The balls' colour table: the ball picture in each colour.</summary>
     public required Texture[] ballTextures;
 
+    /// <summary>The top bar's pause control (built with the game's pause texts).</summary>
+    public Button? pauseButton;
+
     /// <summary>The menu controller, which starts and ends the level (the story launch is its part); set with the scene.</summary>
     public Flow.MenuController menu = null!;
 
@@ -66,10 +69,15 @@ public sealed class StoryPlayfield : IPlayfield
         c.gameState = game.Core.gameState;
         c.storySelectLevelUI = game.LevelSelect.storySelectLevelUI;
         c.shopUI = game.Shop.shopUI;
+        c.bestTimes = game.LevelSelect.storySelectLevelUI.bestTimes!;
+        c.resultCard = game.LevelSelect.resultCard;
+        pauseButton?.OnClick = game.Desktop.pauseController.Pause;
         var scene = game.Scene;
         var levels = game.Core.storyLevelManager;
         var found = new List<SceneObject>();
-        game.AddDumpSection(json => StoryDump.Write(json, scene, this, levels, found));
+        var select = game.LevelSelect;
+        game.AddShape(shape.controller);
+        game.AddDumpSection(json => StoryDump.Write(json, scene, this, levels, select, found));
     }
 }
 
@@ -107,6 +115,11 @@ public static class StorySceneBuilder
         var symbols = new SymbolKit(context.content.Shape.colors, context.palette.Symbol, context.core.settings);
         var field = Build(context.scene, context.content.StoryMatch, context.content.Shape, context.ui, context.scene.CreateObject("StoryGameView"), symbols);
         field.storyGameController.sounds = context.core.sounds;
+        if (field.panels.hud.bar != null)
+        {
+            field.pauseButton = context.ui.PauseButton(field.panels.hud.bar, context.content.Desktop.pause.button);
+        }
+
         field.menu = context.menuController;
         return field;
     }
@@ -222,6 +235,7 @@ public static class StorySceneBuilder
             {
                 var c = o.GetComponent<StoryBallController>()!;
                 c.color = 0;
+                c.returned = false;
                 c.gameController = null;
                 c.speed = 0f;
                 c.stepVelocity = Vector3.Zero;

@@ -39,7 +39,7 @@ public sealed class EngineLogTests
         var console = new StringWriter();
         using var log = new EngineLog(console: console);
         var disk = new FullDisk(100);
-        log.AttachFile(disk, "/full/game.log");
+        log.AddFile(new StreamWriter(disk) { AutoFlush = true }, "/full/game.log");
         for (var i = 0; i < 50; i++)
         {
             log.Write("line " + i);
@@ -50,7 +50,7 @@ public sealed class EngineLogTests
         Assert.Equal("The log file /full/game.log cannot be written (No space left on device); logging to it stops, the game goes on.", report);
         Assert.Equal(50 + 1, lines.Length);
         Assert.Equal(50, log.Lines.Count);
-        Assert.False(log.WritingFile);
+        Assert.Equal(0, log.FileCount);
         Assert.Equal(1, disk.Failures);
     }
 
@@ -61,7 +61,7 @@ public sealed class EngineLogTests
         log.Write("first");
         log.Write("second");
         var file = new MemoryStream();
-        log.AttachFile(file, "game.log");
+        log.AddFile(new StreamWriter(file) { AutoFlush = true }, "game.log");
         log.Write("third");
         Assert.Equal("first\nsecond\nthird\n", System.Text.Encoding.UTF8.GetString(file.ToArray()).ReplaceLineEndings("\n"));
     }
@@ -82,7 +82,7 @@ public sealed class EngineLogTests
                     log.Write($"line {i} of a log long enough to fill a small file system several times over");
                 }
 
-                Assert.False(log.WritingFile);
+                Assert.Equal(0, log.FileCount);
                 Assert.Equal(4000, log.Lines.Count);
             }
 

@@ -1,0 +1,84 @@
+using System.Globalization;
+using Spinshield.Data;
+using Spinshield.Engine.Rendering;
+using Spinshield.Story;
+using Spinshield.Tests.Story;
+using Spinshield.Tools;
+
+// Developer tools that drive the game as the tests do, but answer a question instead of passing or failing.
+const string Usage = "usage: Spinshield.Tools tuning [--seeds N] | looks DIR | replay-scripts DIR";
+try
+{
+    switch (args.Length > 0 ? args[0] : string.Empty)
+    {
+        case "tuning":
+            var seeds = 8;
+            if (args.Length == 3 && args[1] == "--seeds" && int.TryParse(args[2], NumberStyles.None, CultureInfo.InvariantCulture, out var n) && n > 0)
+            {
+                seeds = n;
+            }
+            else if (args.Length != 1)
+            {
+                Console.Error.WriteLine("tuning: --seeds takes a whole number from 1");
+                return 2;
+            }
+
+            Tuning(seeds);
+            return 0;
+        case "looks" when args.Length == 2:
+            Looks(args[1]);
+            return 0;
+        case "replay-scripts" when args.Length == 2:
+            return ReplayScripts.Write(args[1], Console.Out) ? 0 : 1;
+        default:
+            Console.Error.WriteLine(Usage);
+            return 2;
+    }
+}
+catch (Exception e) when (e is IOException or UnauthorizedAccessException or ContentException)
+{
+    Console.Error.WriteLine(e.Message.ReplaceLineEndings(" "));
+    return 2;
+}
+
+// The tuning table: players reacting in 0.45 s and in 0.9 s, each on a few seeds of every chapter.
+static void Tuning(int seeds)
+{
+    foreach (var reaction in new[] { 0.45f, 0.9f })
+    {
+        for (var level = 0; level < 9; level++)
+        {
+            var runs = Enumerable.Range(0, seeds).Select(s => ChapterPlay.Play(level, reaction, 1000 + (17 * s) + level)).ToList();
+            var wins = runs.Where(r => r.Won).ToList();
+            var time = wins.Count > 0 ? wins.Average(r => r.Seconds) : 0;
+            var range = wins.Count > 0 ? $"{wins.Min(r => r.Seconds):F0}-{wins.Max(r => r.Seconds):F0} s" : "-";
+            var lostAt = string.Join(",", runs.Where(r => !r.Won).Select(r => (r.Wave + 1) + (r.Seconds >= 299f ? "t" : string.Empty)));
+            Console.WriteLine(string.Create(CultureInfo.InvariantCulture, $"bot {reaction:F2} level {level}: won {wins.Count}/{seeds}, mean win {time:F0} s ({range}), lost at waves [{lostAt}]"));
+        }
+    }
+}
+
+// Every enemy look painted from its recipe (with its edge), every background and every speaker's portrait, as PNG files to look at.
+static void Looks(string directory)
+{
+    Directory.CreateDirectory(directory);
+    var content = GameContent.Load(GameContent.DefaultDirectory);
+    foreach (var bg in content.CreateBackgrounds())
+    {
+        PngEncoder.Save(bg.backgroundTexture!, Path.Combine(directory, $"background-{bg.itemID}.png"));
+    }
+
+    foreach (var level in content.Levels)
+    {
+        PngEncoder.Save(level.speakerSprite!.Texture, Path.Combine(directory, $"speaker-{level.levelID}.png"));
+    }
+
+    var looks = content.StoryMatch.looks;
+    foreach (var (name, recipe) in new (string, EnemyLookRecipe)[] { ("square", looks.square), ("doubleShooter", looks.doubleShooter), ("defender", looks.defender), ("shield", looks.shield), ("barrel", looks.barrel) })
+    {
+        PngEncoder.Save(EnemyPainter.Paint(recipe), Path.Combine(directory, $"enemy-{name}.png"));
+        PngEncoder.Save(EnemyPainter.PaintEdge(recipe), Path.Combine(directory, $"enemy-{name}-edge.png"));
+    }
+
+    Console.WriteLine($"{Directory.GetFiles(directory, "*.png").Length} pictures in {directory}");
+}
