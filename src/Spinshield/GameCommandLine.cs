@@ -92,7 +92,10 @@ public static class GameCommandLine
 
             var problem = CommandLineChecks.InputFile("--script", options.ScriptPath)
                 ?? CommandLineChecks.OutputFile("--log", options.LogPath, directory)
-                ?? CommandLineChecks.OutputFile("--screenshot", options.ScreenshotPath, directory);
+                ?? CommandLineChecks.OutputFile("--screenshot", options.ScreenshotPath, directory)
+                ?? (options.Headless && options.ScreenshotPath != null
+                    ? "--screenshot: a headless run draws nothing, so there is no picture to save; leave out --headless to take one."
+                    : null);
             return problem != null ? Usage(error, problem) : GameRunner.Run(options, output, error);
         });
 
@@ -104,10 +107,13 @@ public static class GameCommandLine
 
         root.Subcommands.Add(SaveCommand(dataDir, output, error));
         root.Subcommands.Add(ReplayCommand(dataDir, output, error));
-        var parsed = root.Parse(args);
+
+        // "@FILE" is an argument like any other: response files are not read, so no file's
+        // content is ever taken for arguments (or echoed back in an error).
+        var parsed = root.Parse(args, new ParserConfiguration { ResponseFileTokenReplacer = null });
         if (parsed.Errors.Count > 0)
         {
-            return Usage(error, OneLine(parsed.Errors[0].Message) + " (see --help)");
+            return Usage(error, parsed.Errors[0].Message.Trim() + " (see --help)");
         }
 
         return parsed.Invoke(new InvocationConfiguration { Output = output, Error = error });
@@ -210,8 +216,6 @@ public static class GameCommandLine
         error.WriteLine(CommandLineChecks.OneLine(line));
         return ExitCodes.BadArgument;
     }
-
-    private static string OneLine(string message) => message.ReplaceLineEndings(" ").Trim();
 
     private sealed class PrintLine(TextWriter output, string line) : System.CommandLine.Invocation.SynchronousCommandLineAction
     {

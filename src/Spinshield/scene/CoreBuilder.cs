@@ -87,13 +87,23 @@ public static class CoreBuilder
         scene.Canvas.ButtonClicked += _ => sounds.ButtonPress();
         var settings = holder.AddComponent(new SettingsController
         {
-            store = new SettingsStore(SettingsStore.ResolvePath(options.DataDirectory), scene.Log),
+            store = new SettingsStore(SettingsStore.ResolvePath(options.DataDirectory), scene.Log)
+            {
+                Forbidden = StoreFileOf(options),
+            },
             gameMusic = music,
             sounds = sounds,
             pausedMusicFactor = content.Desktop.pause.musicVolumeFactor,
         });
         settings.Load();
         return (settings, sounds);
+    }
+
+    /// <summary>Whether a file is one of the services store's (never to be written over by anything else).</summary>
+    private static Func<Engine.Files.FileFacts, bool> StoreFileOf(GameOptions options)
+    {
+        var directory = PlayerDataDirectory.Resolve(options.DataDirectory);
+        return facts => StorePaths.IsStoreFile(facts, directory);
     }
 
     /// <summary>The game's camera, fitted to the screen as every mode sees it; the scene's main camera.</summary>
