@@ -92,6 +92,21 @@ public sealed class StoryGameController : Component
     /// </summary>
     public bool shootersGone;
 
+    /// <summary>The chapters' best times (the local store beside the saved game).</summary>
+    public StoryBestTimes bestTimes = null!;
+
+    /// <summary>The card a won chapter ends on, over the level selection.</summary>
+    public StoryResultCard resultCard = null!;
+
+    /// <summary>Game-clock time the first wave of this run came in (the intro or a retry before it).</summary>
+    public float runStartTime;
+
+    /// <summary>Seconds from the first wave to the last enemy of the last wave; −1 until the run has won every wave.</summary>
+    public float runTime = -1f;
+
+    /// <summary>Sparks the shape sent back in this run.</summary>
+    public int sparksReturned;
+
     private readonly List<SceneObject> found = new();
 
     protected override void NeedReferences(RequiredReferences need)
@@ -109,6 +124,8 @@ public sealed class StoryGameController : Component
         need.Need(shopUI);
         need.Need(shapeInputController);
         need.Need(enemyTemplates);
+        need.Need(bestTimes);
+        need.Need(resultCard);
         need.Need(sounds);
     }
 
@@ -252,6 +269,14 @@ public sealed class StoryGameController : Component
         currentWaveIdx += 1;
         var level = Level;
         var waves = level.waves;
+        if (currentWaveIdx == 0)
+        {
+            // The run's clock starts with its first wave; the lines before it do not count.
+            runStartTime = Time;
+            runTime = waves.Length == 0 ? 0f : -1f;
+            sparksReturned = 0;
+        }
+
         Log.Write("WWAVE " + NumberText.Of(currentWaveIdx) + " " + NumberText.Of(waves.Length));
         if (currentWaveIdx >= waves.Length)
         {
@@ -308,6 +333,10 @@ public sealed class StoryGameController : Component
         {
             lastWaveDestroyTime = Time;
             state = StateBetweenWaves;
+            if (currentLevel != null && currentWaveIdx == currentLevel.waves.Length - 1 && runTime < 0f)
+            {
+                runTime = Time - runStartTime;
+            }
         }
     }
 
@@ -319,6 +348,12 @@ public sealed class StoryGameController : Component
         {
             shootersGone = true;
         }
+    }
+
+    /// <summary>A spark met a side of its colour (or white met any side) and flies back: counted once a spark.</summary>
+    public void SparkReturned()
+    {
+        sparksReturned += 1;
     }
 
     /// <summary>A ball met a side of another colour.</summary>
@@ -365,8 +400,12 @@ public sealed class StoryGameController : Component
         EndLevel(won);
     }
 
+    /// <summary>Whether the level that ended last was won (read by the menu when the level comes back to it).</summary>
+    public bool lastLevelSucceeded;
+
     public void EndLevel(bool succeded)
     {
+        lastLevelSucceeded = succeded;
         state = StateIdle;
         ClearScene();
         shape.Hide();
@@ -381,13 +420,20 @@ public sealed class StoryGameController : Component
         }
 
         var level = currentLevel;
-        if (succeded && level != null)
+        var won = succeded && level != null;
+        var timeMs = 0L;
+        var best = (Best: 0L, NewBest: false);
+        if (won)
         {
-            level.levelCompleted = 1;
+            level!.levelCompleted = 1;
             var record = gameState ?? throw new InvalidOperationException("StoryGameController.gameState is not wired.");
 
             // ReadSaveGame with false is the save: it writes the bytes to the cloud save.
             playServicesManager.ReadSaveGame(false, record.Serialize());
+
+            // The best time goes to the store beside the saved game, before the tabs show it.
+            timeMs = (long)MathF.Round((runTime >= 0f ? runTime : Time - runStartTime) * 1000f);
+            best = bestTimes.Record(level.levelID, timeMs);
             storySelectLevelUI.UpdateLevels();
 
             // Back on the selection, the chapter the win leads to is in view.
@@ -395,6 +441,11 @@ public sealed class StoryGameController : Component
         }
 
         menuController.EndStory(level);
+        if (won)
+        {
+            var hasNext = level!.levelID + 1 < storySelectLevelUI.levelTabs.Count;
+            resultCard.Show(level, timeMs, sparksReturned, best.Best, best.NewBest, hasNext);
+        }
     }
 
     protected override void Update()

@@ -69,6 +69,8 @@ public sealed class StoryPlayfield : IPlayfield
         c.gameState = game.Core.gameState;
         c.storySelectLevelUI = game.LevelSelect.storySelectLevelUI;
         c.shopUI = game.Shop.shopUI;
+        c.bestTimes = game.LevelSelect.storySelectLevelUI.bestTimes!;
+        c.resultCard = game.LevelSelect.resultCard;
         pauseButton?.OnClick = game.Desktop.pauseController.Pause;
         var scene = game.Scene;
         var levels = game.Core.storyLevelManager;
@@ -233,6 +235,7 @@ public static class StorySceneBuilder
             {
                 var c = o.GetComponent<StoryBallController>()!;
                 c.color = 0;
+                c.returned = false;
                 c.gameController = null;
                 c.speed = 0f;
                 c.stepVelocity = Vector3.Zero;
