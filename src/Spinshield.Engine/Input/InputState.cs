@@ -62,8 +62,9 @@ public readonly record struct InputEvent(InputEventKind Kind, Vector2 Position, 
 /// </summary>
 public sealed class InputState
 {
-    private readonly List<InputEvent> queued = new();
     private readonly List<InputEvent> following = new();
+    private List<InputEvent> queued = new();
+    private List<InputEvent> current = new();
     private uint keys;
 
     public int ScreenWidth { get; set; } = 1080;
@@ -119,6 +120,12 @@ public sealed class InputState
     /// <summary>True when any key (not the pointer, not focus) was pressed this frame, consumed or not.</summary>
     public bool AnyKeyPressed { get; private set; }
 
+    /// <summary>
+    /// The events folded into this frame, in the order they came: what the host (or a script)
+    /// handed the game for it. Valid until the next frame begins.
+    /// </summary>
+    public IReadOnlyList<InputEvent> FrameEvents => current;
+
     public void Queue(InputEvent e) => queued.Add(e);
 
     /// <summary>Queues an event for the frame after the next one (a scripted click releases a frame after its press).</summary>
@@ -138,9 +145,13 @@ public sealed class InputState
         keys = 0;
         WheelDelta = 0f;
         AnyKeyPressed = false;
-        for (var i = 0; i < queued.Count; i++)
+
+        // The queue becomes this frame's events; the emptied list of the last frame takes new ones.
+        (current, queued) = (queued, current);
+        queued.Clear();
+        for (var i = 0; i < current.Count; i++)
         {
-            var e = queued[i];
+            var e = current[i];
             switch (e.Kind)
             {
                 case InputEventKind.PointerDown:
@@ -171,7 +182,6 @@ public sealed class InputState
             }
         }
 
-        queued.Clear();
         queued.AddRange(following);
         following.Clear();
     }

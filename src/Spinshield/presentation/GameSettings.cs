@@ -32,6 +32,12 @@ public sealed record GameSettings
     /// <summary>The corner readout of frames per second and frame times.</summary>
     public bool ShowFrameTime { get; init; }
 
+    /// <summary>Play with the online services server (saves on every computer, shared leaderboards); takes effect at the next start.</summary>
+    public bool OnlineServices { get; init; }
+
+    /// <summary>The server's address; the game's own (content/services.json) when null.</summary>
+    public string? ServicesAddress { get; init; }
+
     /// <summary>The last windowed position and size; null until a window has been opened.</summary>
     public SettingsWindow? Window { get; init; }
 

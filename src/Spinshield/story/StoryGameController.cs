@@ -469,9 +469,13 @@ public sealed class StoryGameController : Component
         EndLevel(won);
     }
 
+    /// <summary>Whether the level that ended last was won (read by the menu when the level comes back to it).</summary>
+    public bool lastLevelSucceeded;
+
     public void EndLevel(bool succeded)
     {
         CancelFailMoment();
+        lastLevelSucceeded = succeded;
         state = StateIdle;
         ClearScene();
         shape.Hide();
