@@ -78,6 +78,7 @@ public sealed class OutputsNeverOnTheStoreTests : IDisposable
         yield return ["--frames", "3", "--screenshot", target];
         yield return ["--headless", "--script", ScriptShooting(dir.Path, target)];
         yield return ["save", "export", target];
+        yield return ["replay", "export", "1", target];
     }
 
     private Dictionary<string, string> Contents() =>
