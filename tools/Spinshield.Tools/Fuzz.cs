@@ -17,7 +17,7 @@ internal static class Fuzz
 {
     private static readonly TimeSpan Limit = TimeSpan.FromSeconds(60);
 
-    public sealed record Counts(int Cases, int Traces, int Hangs, int BadCodes, int StoreDamaged, Dictionary<int, int> Codes, List<string> Findings);
+    public sealed record Counts(int Cases, int Traces, int Hangs, int BadCodes, int StoreDamaged, Dictionary<string, int> Codes, List<string> Findings);
 
     public static int Run(int cases, int seed, TextWriter output)
     {
@@ -35,7 +35,7 @@ internal static class Fuzz
             CopyDirectory(Path.GetDirectoryName(game)!, copy);
             var copiedGame = Path.Combine(copy, Path.GetFileName(game));
             var random = new Random(seed);
-            var counts = new Counts(0, 0, 0, 0, 0, new Dictionary<int, int>(), new List<string>());
+            var counts = new Counts(0, 0, 0, 0, 0, new Dictionary<string, int>(StringComparer.Ordinal), new List<string>());
             var n = 0;
             for (var i = 0; i < cases; i++)
             {
@@ -57,7 +57,7 @@ internal static class Fuzz
 
             counts = counts with { Cases = n };
             output.WriteLine(string.Create(CultureInfo.InvariantCulture, $"fuzz: {counts.Cases} cases (seed {seed}): {counts.Traces} stack traces, {counts.Hangs} hangs, {counts.BadCodes} other exit codes, store damaged {counts.StoreDamaged} times"));
-            output.WriteLine("exit codes: " + string.Join(", ", counts.Codes.OrderBy(c => c.Key).Select(c => $"{c.Key}: {c.Value}")));
+            output.WriteLine("cases by kind and exit code: " + string.Join(", ", counts.Codes.OrderBy(c => c.Key, StringComparer.Ordinal).Select(c => $"{c.Key}: {c.Value}")));
             foreach (var finding in counts.Findings.Take(20))
             {
                 output.WriteLine("  " + finding);
@@ -74,7 +74,8 @@ internal static class Fuzz
     private static Counts Judge(Counts counts, string what, string[] args, (int Code, string Err, bool Hung) result, string saved, string data)
     {
         var shown = what + ": " + string.Join(' ', args.Select(a => a.Length > 60 ? a[..60] + "..." : a)).ReplaceLineEndings("\\n");
-        counts.Codes[result.Code] = counts.Codes.GetValueOrDefault(result.Code) + 1;
+        var key = string.Create(CultureInfo.InvariantCulture, $"{what} {result.Code}");
+        counts.Codes[key] = counts.Codes.GetValueOrDefault(key) + 1;
         if (result.Hung)
         {
             counts.Findings.Add("hang: " + shown);
