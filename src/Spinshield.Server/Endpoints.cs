@@ -12,7 +12,7 @@ internal static class Endpoints
     public const int MaxSaveBytes = 64 * 1024;
 
     /// <summary>The largest replay taken.</summary>
-    public const int MaxReplayBytes = 512 * 1024;
+    public const int MaxReplayBytes = Spinshield.Replays.ReplayFile.MaxBytes;
 
     private static readonly JsonSerializerOptions Json = new(JsonSerializerDefaults.Web)
     {

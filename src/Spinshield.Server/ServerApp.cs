@@ -18,7 +18,7 @@ public sealed class ServerOptions
     public string ConnectionString { get; set; } = "Data Source=spinshield-server.db";
 
     /// <summary>The largest body of a score with its replay.</summary>
-    public long MaxScoreBodyBytes { get; set; } = 1024 * 1024;
+    public long MaxScoreBodyBytes { get; set; } = 2 * 1024 * 1024;
 
     /// <summary>The largest body of any other request (a saved game's text is far smaller).</summary>
     public long MaxBodyBytes { get; set; } = 256 * 1024;
@@ -77,7 +77,9 @@ public static class ServerApp
         builder.Services.AddSingleton(_ => new ServerDatabase(options.Provider, options.ConnectionString));
         builder.Services.AddSingleton<ServerStore>();
         builder.Services.AddSingleton(_ => ServiceNames.Load(options.ContentDirectory));
-        builder.Services.AddSingleton<IScoreChecker, UncheckedScores>();
+        // Made at the first score: it loads the game's content to play runs with.
+        builder.Services.AddSingleton<IScoreChecker>(_ => new ReplayScoreChecker(
+            Spinshield.Data.GameContent.Load(options.ContentDirectory ?? Spinshield.Data.GameContent.DefaultDirectory), options.ReplayTimeLimit));
         builder.Services.Configure<JsonOptions>(o => o.SerializerOptions.PropertyNamingPolicy = JsonNamingPolicy.CamelCase);
         builder.Services.AddRateLimiter(o =>
         {
@@ -231,10 +233,4 @@ public static class ServerApp
         http.Response.StatusCode = status;
         await http.Response.WriteAsJsonAsync(new ErrorResponse(error), http.RequestAborted);
     }
-}
-
-/// <summary>Takes every score as it comes, unchecked, when no way of playing runs again is set up.</summary>
-internal sealed class UncheckedScores : IScoreChecker
-{
-    public Task<ScoreVerdict> CheckAsync(ScoreClaim claim, CancellationToken cancel) => Task.FromResult(new ScoreVerdict(true, false, null));
 }

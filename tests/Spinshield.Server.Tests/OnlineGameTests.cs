@@ -30,12 +30,18 @@ public sealed class OnlineGameTests : IDisposable
         await using var server = await TestServer.StartAsync(DatabaseProvider.Sqlite, port: TestServer.FreePort());
         await server.StopAsync();
         var dir = Path.Combine(root, "desk");
+        var score = -1;
         using (var game = new OnlineGame(dir, server.Address))
         {
             // No server: the game starts on the local store all the same.
             game.ReachMenu();
+
+            // A real match, left from its score screen: the game pays, saves and posts the score with its run.
+            RecordedRun.PlayMatch(game.Game, 2, everyFrame: () => Thread.Sleep(0));
+            score = game.Game.MenuController.LastMatchScore;
+            Assert.True(game.Game.Click(game.Game.Content.Classic.screens.menu));
+            Assert.True(game.RunUntil(() => game.Game.MenuController.MenuState == Flow.MenuController.StateMainMenu));
             game.SaveWithCoins(321);
-            game.Game.PlayServicesManager.LeaderboardPost(2, 42);
             game.Game.PlayServicesManager.PostEvent(Services.GameServiceIds.event_savefile_error, 2);
             game.Step(5);
             Assert.False(game.Online.IsOnline);
@@ -51,8 +57,9 @@ public sealed class OnlineGameTests : IDisposable
         Assert.Contains("321", Scenarios.Text(save));
         Assert.Equal(LocalSaveText(dir), Scenarios.Text(save));
         var board = (await player.Http.GetFromJsonAsync<LeaderboardResponse>($"/v1/leaderboards/{Scenarios.Twin}"))!;
-        Assert.Equal(42, Assert.Single(board.Rows).Score);
+        Assert.Equal(score, Assert.Single(board.Rows).Score);
         Assert.True(board.Rows[0].You);
+        Assert.True(board.Rows[0].Checked, "the score came with its run and was played again");
         Assert.Equal(2, (await player.Http.GetFromJsonAsync<List<EventRow>>("/v1/events"))!.Single().Count);
     }
 

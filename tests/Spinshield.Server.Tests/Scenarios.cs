@@ -166,6 +166,57 @@ public static class Scenarios
         Assert.Equal(HttpStatusCode.BadRequest, (await Submit(players[0], Twin, -1)).StatusCode);
     }
 
+    private static readonly Lazy<Replays.ReplayFile> TwinRun = new(() => RecordedRun.Play(2, seed: 5));
+
+    /// <summary>
+    /// A real run's score enters its board, marked checked; the same run with its score changed, an
+    /// input taken out, on the wrong board, or no run at all, is refused with the reason and counted.
+    /// </summary>
+    public static async Task Only_a_score_its_run_reproduces_enters_the_board(TestServer server)
+    {
+        var run = TwinRun.Value;
+        var text = run.Write();
+        var score = run.Result.Score;
+        var player = await server.NewPlayerAsync("Checker");
+        var lines = text.Split('\n');
+        var resultLine = Array.FindIndex(lines, l => l.StartsWith("result ", StringComparison.Ordinal));
+        var parts = lines[resultLine].Split(' ');
+        var higher = score + 25;
+        var forgedLines = (string[])lines.Clone();
+        parts[2] = higher.ToString(System.Globalization.CultureInfo.InvariantCulture);
+        forgedLines[resultLine] = string.Join(' ', parts);
+        var firstDown = Array.FindIndex(lines, l => l.Contains(" down ", StringComparison.Ordinal));
+        Assert.True(firstDown > 0, "the run has swipes");
+        var cut = lines.Where((_, i) => i != firstDown).ToArray();
+
+        var refusals = new (string Board, long Claim, string? Replay, string Why)[]
+        {
+            (Twin, higher, string.Join('\n', forgedLines), "the score changed in the replay"),
+            (Twin, score, string.Join('\n', cut), "an input taken out"),
+            (Twin, score + 1, text, "a claim the replay does not end with"),
+            (Tris, score, text, "the board of another side count"),
+            (Twin + "@2027-01-04", score, text, "a daily board for a run that is not the day's"),
+            (Twin, score, "this is not a replay", "not a replay"),
+            (Twin, score, null, "no replay"),
+        };
+        foreach (var (board, claim, replay, why) in refusals)
+        {
+            var response = await Submit(player, board, claim, replay == null ? null : Encoding.UTF8.GetBytes(replay));
+            Assert.True(response.StatusCode == HttpStatusCode.UnprocessableEntity, $"{why}: {response.StatusCode} {await response.Content.ReadAsStringAsync()}");
+            Assert.False(string.IsNullOrWhiteSpace((await response.Content.ReadFromJsonAsync<ErrorResponse>())!.Error), why);
+        }
+
+        Assert.Equal(0, (await player.Http.GetFromJsonAsync<LeaderboardResponse>($"/v1/leaderboards/{Twin}"))!.Players);
+        var stats = await server.Http.GetFromJsonAsync<System.Text.Json.JsonElement>("/stats");
+        Assert.Equal(refusals.Length, stats.GetProperty("refusedScores").GetInt64());
+
+        var accepted = await Submit(player, Twin, score, Encoding.UTF8.GetBytes(text));
+        Assert.True(accepted.StatusCode == HttpStatusCode.OK, await accepted.Content.ReadAsStringAsync());
+        Assert.True((await accepted.Content.ReadFromJsonAsync<ScoreResponse>())!.Checked);
+        var row = Assert.Single((await player.Http.GetFromJsonAsync<LeaderboardResponse>($"/v1/leaderboards/{Twin}"))!.Rows);
+        Assert.Equal((score, true, true), (row.Score, row.Checked, row.You));
+    }
+
     public static async Task Achievements_and_events_count_for_their_player(TestServer server)
     {
         var player = await server.NewPlayerAsync();

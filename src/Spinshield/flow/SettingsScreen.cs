@@ -18,6 +18,7 @@ public sealed class SettingsScreen : Component
     public Label? effectsValue;
     public Label? symbolsValue;
     public Label? flashesValue;
+    public Label? shakeValue;
     public Label? fullscreenValue;
     public Label? frameTimeValue;
 
@@ -98,6 +99,8 @@ public sealed class SettingsScreen : Component
 
     public void ToggleFlashes() => settings.ToggleReduceFlashes();
 
+    public void ToggleShake() => settings.ToggleScreenShake();
+
     public void ToggleFullscreen() => settings.ToggleFullscreen();
 
     public void ToggleFrameTime() => settings.ToggleFrameTime();
@@ -154,6 +157,7 @@ public sealed class SettingsScreen : Component
         Set(effectsValue, Percent(s.EffectsVolume));
         Set(symbolsValue, s.ColourSymbols ? onText : offText);
         Set(flashesValue, s.ReduceFlashes ? onText : offText);
+        Set(shakeValue, s.ScreenShake ? onText : offText);
         Set(fullscreenValue, s.Fullscreen ? onText : offText);
         Set(frameTimeValue, s.ShowFrameTime ? onText : offText);
         Set(notSavedNotice, settings.NotSaved is { } reason ? string.Format(CultureInfo.InvariantCulture, notSavedText, reason) : string.Empty);
