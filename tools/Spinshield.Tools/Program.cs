@@ -6,7 +6,7 @@ using Spinshield.Tests.Story;
 using Spinshield.Tools;
 
 // Developer tools that drive the game as the tests do, but answer a question instead of passing or failing.
-const string Usage = "usage: Spinshield.Tools tuning [--seeds N] | looks DIR | replay-scripts DIR";
+const string Usage = "usage: Spinshield.Tools tuning [--seeds N] | puzzle-tuning [--seeds N] | looks DIR | replay-scripts DIR";
 try
 {
     switch (args.Length > 0 ? args[0] : string.Empty)
@@ -24,6 +24,20 @@ try
             }
 
             Tuning(seeds);
+            return 0;
+        case "puzzle-tuning":
+            var players = 3;
+            if (args.Length == 3 && args[1] == "--seeds" && int.TryParse(args[2], NumberStyles.None, CultureInfo.InvariantCulture, out var p) && p > 0)
+            {
+                players = p;
+            }
+            else if (args.Length != 1)
+            {
+                Console.Error.WriteLine("puzzle-tuning: --seeds takes a whole number from 1");
+                return 2;
+            }
+
+            PuzzleTuning.Table(players, Console.Out);
             return 0;
         case "looks" when args.Length == 2:
             Looks(args[1]);
