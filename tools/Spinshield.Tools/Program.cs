@@ -6,7 +6,7 @@ using Spinshield.Tests.Story;
 using Spinshield.Tools;
 
 // Developer tools that drive the game as the tests do, but answer a question instead of passing or failing.
-const string Usage = "usage: Spinshield.Tools tuning [--seeds N] | puzzle-tuning [--seeds N] | looks DIR | replay-scripts DIR";
+const string Usage = "usage: Spinshield.Tools tuning [--seeds N] | puzzle-tuning [--seeds N] | puzzle-scripts DIR | looks DIR | replay-scripts DIR";
 try
 {
     switch (args.Length > 0 ? args[0] : string.Empty)
@@ -37,8 +37,13 @@ try
                 return 2;
             }
 
-            PuzzleTuning.Table(players, Console.Out);
+            var (w, h) = Environment.GetEnvironmentVariable("PUZZLE_SCREEN") is { } screen && screen.Split('x') is [var sw, var sh]
+                ? (int.Parse(sw, CultureInfo.InvariantCulture), int.Parse(sh, CultureInfo.InvariantCulture))
+                : (1080, 1920);
+            PuzzleTuning.Table(players, Console.Out, w, h);
             return 0;
+        case "puzzle-scripts" when args.Length == 2:
+            return PuzzleScripts.Write(args[1], Console.Out) ? 0 : 1;
         case "looks" when args.Length == 2:
             Looks(args[1]);
             return 0;

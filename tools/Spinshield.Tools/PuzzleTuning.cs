@@ -22,7 +22,7 @@ internal static class PuzzleTuning
 
     public readonly record struct Run(int Board, float Reaction, int Player, int State, int Ending, float Seconds, int Lost, int Stars, int CellsLeft);
 
-    public static void Table(int players, TextWriter output)
+    public static void Table(int players, TextWriter output, int width = 1080, int height = 1920)
     {
         var boards = TestContent.Shipped.Puzzle.boards;
         var jobs = new List<(int Board, float Reaction, int Player)>();
@@ -38,7 +38,7 @@ internal static class PuzzleTuning
         }
 
         var runs = new Run[jobs.Count];
-        Parallel.For(0, jobs.Count, new ParallelOptions { MaxDegreeOfParallelism = 4 }, i => runs[i] = Play(jobs[i].Board, jobs[i].Reaction, jobs[i].Player));
+        Parallel.For(0, jobs.Count, new ParallelOptions { MaxDegreeOfParallelism = 4 }, i => runs[i] = Play(jobs[i].Board, jobs[i].Reaction, jobs[i].Player, width, height));
 
         output.WriteLine("| # | board | goal | player | cleared | mean time | range | lost (mean) | stars | not cleared |");
         output.WriteLine("|---|---|---|---|---|---|---|---|---|---|");
@@ -66,9 +66,9 @@ internal static class PuzzleTuning
     };
 
     /// <summary>One player on one board, started from the menu as a player starts it, until the board ends.</summary>
-    public static Run Play(int board, float reaction, int player)
+    public static Run Play(int board, float reaction, int player, int width = 1080, int height = 1920)
     {
-        using var game = new GameHarness(new GameHarnessOptions { Seed = 1 + player });
+        using var game = new GameHarness(new GameHarnessOptions { Seed = 1 + player, ScreenWidth = width, ScreenHeight = height });
         var field = game.Game.Playfield<PuzzlePlayfield>();
         game.Menu.OpenPuzzleSelect();
         game.Menu.StartPuzzle(board);
