@@ -22,6 +22,15 @@ public sealed class MainMenuScreen
 
     /// <summary>The small gear beside the music switch; it opens the settings screen (bound once that is built).</summary>
     public required Button settingsButton;
+
+    /// <summary>Today's daily match (bound once the daily challenge is built).</summary>
+    public required Button dailyButton;
+
+    /// <summary>The line under "Daily": today's result, the best day and the streak.</summary>
+    public required Label dailyStatus;
+
+    /// <summary>The list of kept runs (bound once the replays are built).</summary>
+    public required Button replaysButton;
 }
 
 /// <summary>
@@ -49,22 +58,45 @@ public static class MainMenuBuilder
         var logo = ui.Picture("Emblem", screen, emblem, new Vector2(0f, 250f), new Vector2(380f, 380f));
         logo.SceneObject.AddComponent(new LoadingIco { speed = menu.emblemSpeed });
 
-        ui.Button("ClassicButton", screen, texts.classic, controller.OpenClassicTypeChoiceMenu, new Vector2(0f, -60f), primary: true);
-        ui.Button("StoryButton", screen, texts.story, controller.StorySelectLevel, new Vector2(0f, -240f));
-        var storyLocked = BuildStoryLock(ui, screen, texts.story, texts.storyLocked, new Vector2(0f, -240f));
-        ui.Button("ShopButton", screen, texts.shop, controller.OpenShop, new Vector2(0f, -420f));
+        ui.Button("ClassicButton", screen, texts.classic, controller.OpenClassicTypeChoiceMenu, new Vector2(0f, -40f), primary: true);
+        var (daily, dailyStatus) = BuildDaily(ui, screen, context.content.Replays.daily.button, new Vector2(0f, -205f));
+        ui.Button("StoryButton", screen, texts.story, controller.StorySelectLevel, new Vector2(0f, -370f));
+        var storyLocked = BuildStoryLock(ui, screen, texts.story, texts.storyLocked, new Vector2(0f, -370f));
+        ui.Button("ShopButton", screen, texts.shop, controller.OpenShop, new Vector2(0f, -535f));
 
-        var small = new Vector2(352f, 130f);
-        ui.Button("LeaderboardsButton", screen, texts.leaderboards, services.ShowLeaderboards, new Vector2(-184f, -600f), small, fontSize: UiKit.BodySize);
-        ui.Button("AchievementsButton", screen, texts.achievements, services.ShowAchievements, new Vector2(184f, -600f), small, fontSize: UiKit.BodySize);
-        ui.Button("QuitButton", screen, texts.quit, controller.Quit, new Vector2(0f, -790f), new Vector2(360f, 110f), fontSize: UiKit.BodySize);
+        var small = new Vector2(352f, 120f);
+        ui.Button("LeaderboardsButton", screen, texts.leaderboards, services.ShowLeaderboards, new Vector2(-184f, -690f), small, fontSize: UiKit.BodySize);
+        ui.Button("AchievementsButton", screen, texts.achievements, services.ShowAchievements, new Vector2(184f, -690f), small, fontSize: UiKit.BodySize);
+        var replays = ui.Button("ReplaysButton", screen, context.content.Replays.list.button, () => { }, new Vector2(-184f, -835f), new Vector2(352f, 110f), fontSize: UiKit.BodySize);
+        ui.Button("QuitButton", screen, texts.quit, controller.Quit, new Vector2(184f, -835f), new Vector2(352f, 110f), fontSize: UiKit.BodySize);
 
         var coinText = BuildCoinBadge(ui, screen);
         var soundUI = BuildMusicSwitch(context, screen, texts.music);
         var settingsButton = BuildGear(context, screen, context.content.Desktop.settings.gear);
 
         screen.Hide();
-        return new MainMenuScreen { screen = screen, coinText = coinText, storyLocked = storyLocked, soundUI = soundUI, settingsButton = settingsButton };
+        return new MainMenuScreen
+        {
+            screen = screen,
+            coinText = coinText,
+            storyLocked = storyLocked,
+            soundUI = soundUI,
+            settingsButton = settingsButton,
+            dailyButton = daily,
+            dailyStatus = dailyStatus,
+            replaysButton = replays,
+        };
+    }
+
+    /// <summary>The Daily entry: its word above, and under it a small line of today's result, the best day and the streak.</summary>
+    private static (Button Button, Label Status) BuildDaily(UiKit ui, SceneObject screen, string title, Vector2 at)
+    {
+        var button = ui.Button("DailyButton", screen, title, () => { }, at);
+        var caption = button.SceneObject.FindChild("DailyButtonLabel")!.GetComponent<UIElement>()!;
+        caption.Size = new Vector2(-24f, -70f);
+        caption.AnchoredPosition = new Vector2(0f, 22f);
+        var status = ui.TextAt("DailyStatus", button.SceneObject, new Vector2(0.5f, 0f), new Vector2(0f, 34f), new Vector2(660f, 44f), string.Empty, UiKit.SmallSize - 2f, ui.Palette.MutedText);
+        return (button, status);
     }
 
     /// <summary>Covers the story entry and takes its presses while the story is locked.</summary>
