@@ -64,11 +64,11 @@ public static class MainMenuBuilder
         var storyLocked = BuildStoryLock(ui, screen, texts.story, texts.storyLocked, new Vector2(0f, -370f));
         ui.Button("ShopButton", screen, texts.shop, controller.OpenShop, new Vector2(0f, -535f));
 
-        var small = new Vector2(352f, 120f);
-        ui.Button("LeaderboardsButton", screen, texts.leaderboards, services.ShowLeaderboards, new Vector2(-184f, -690f), small, fontSize: UiKit.BodySize);
-        ui.Button("AchievementsButton", screen, texts.achievements, services.ShowAchievements, new Vector2(184f, -690f), small, fontSize: UiKit.BodySize);
-        var replays = ui.Button("ReplaysButton", screen, context.content.Replays.list.button, () => { }, new Vector2(-184f, -835f), new Vector2(352f, 110f), fontSize: UiKit.BodySize);
-        ui.Button("QuitButton", screen, texts.quit, controller.Quit, new Vector2(184f, -835f), new Vector2(352f, 110f), fontSize: UiKit.BodySize);
+        var small = new Vector2(330f, 110f);
+        ui.Button("LeaderboardsButton", screen, texts.leaderboards, services.ShowLeaderboards, new Vector2(-350f, -680f), small, fontSize: UiKit.BodySize - 4f);
+        ui.Button("AchievementsButton", screen, texts.achievements, services.ShowAchievements, new Vector2(0f, -680f), small, fontSize: UiKit.BodySize - 4f);
+        var replays = ui.Button("ReplaysButton", screen, context.content.Replays.list.button, () => { }, new Vector2(350f, -680f), small, fontSize: UiKit.BodySize - 4f);
+        ui.Button("QuitButton", screen, texts.quit, controller.Quit, new Vector2(0f, -810f), new Vector2(360f, 110f), fontSize: UiKit.BodySize);
 
         var coinText = BuildCoinBadge(ui, screen);
         var soundUI = BuildMusicSwitch(context, screen, texts.music);
