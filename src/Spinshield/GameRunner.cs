@@ -27,10 +27,12 @@ public static class GameRunner
         var building = Task.Run(() =>
         {
             game = Build(options, log);
+            AttachLogFile(options, log);
             built?.Invoke(game);
             player = new ScriptPlayer(script, game, output);
             return game.Scene;
         });
+        var dataDirectory = PlayerDataDirectory.Resolve(options.DataDirectory);
 
         // The callbacks run only once the host has the scene, so the game is there by then.
         RaylibAudioOutput? audio = null;
@@ -46,6 +48,9 @@ public static class GameRunner
                 audio?.Update();
             },
             ScreenshotRequest = () => player!.PendingScreenshot == null ? null : Path.GetFullPath(player.PendingScreenshot),
+
+            // Every picture is written through the store's guard, checked on the file really opened.
+            OpenScreenshot = path => StorePaths.OpenOutput(path, dataDirectory),
             OnCloseRequested = () =>
             {
                 // A pause must not hold the quit, nor hide the question it may ask first.
@@ -147,7 +152,11 @@ public static class GameRunner
                 error.WriteLine(CommandLineChecks.OneLine("The game cannot start: " + e.Message));
                 return ExitCodes.RefusedContent;
             case ServicesStoreException:
+                // A store that cannot be made, opened or written: refused, with its own line.
                 error.WriteLine(CommandLineChecks.OneLine("--data-dir: " + e.Message));
+                return ExitCodes.RefusedContent;
+            case LogFileException:
+                error.WriteLine(CommandLineChecks.OneLine(e.Message));
                 return ExitCodes.BadArgument;
             default:
                 return null;
@@ -280,6 +289,48 @@ public static class GameRunner
         }
     }
 
+    /// <summary>
+    /// Sends the log to --log, opened now that the data directory is held, never onto the store
+    /// (checked on the file really opened); the lines of the start-up so far go first.
+    /// </summary>
+    /// <exception cref="LogFileException">The file cannot be written or is the store; the message is the line to show.</exception>
+    private static void AttachLogFile(GameOptions options, EngineLog log)
+    {
+        if (options.LogPath is not { } path)
+        {
+            return;
+        }
+
+        try
+        {
+            log.AddFile(new StreamWriter(StorePaths.OpenOutput(path, PlayerDataDirectory.Resolve(options.DataDirectory))) { AutoFlush = true }, path);
+        }
+        catch (Engine.Files.FileRefusedException e)
+        {
+            throw new LogFileException($"--log \"{path}\": {e.Message}.", e);
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException or ArgumentException)
+        {
+            throw new LogFileException($"--log \"{path}\": cannot be written ({e.Message}).", e);
+        }
+    }
+
+    /// <summary>The line refusing a script's screenshot onto a file the game must not write, or null.</summary>
+    private static string? ScriptScreenshotProblem(InputScript script, GameOptions options)
+    {
+        var directory = PlayerDataDirectory.Resolve(options.DataDirectory);
+        foreach (var e in script.Events)
+        {
+            if (e.Command == ScriptCommand.Screenshot
+                && CommandLineChecks.OutputFile(string.Create(System.Globalization.CultureInfo.InvariantCulture, $"--script line {e.Line}: screenshot"), e.Argument, directory) is { } problem)
+            {
+                return CommandLineChecks.OneLine(problem);
+            }
+        }
+
+        return null;
+    }
+
     /// <param name="output">Where script dumps go; standard output when null.</param>
     /// <param name="error">Where start-up refusals go; standard error when null.</param>
     /// <param name="log">The engine log; one echoing to standard error (and --log) when null.</param>
@@ -288,18 +339,10 @@ public static class GameRunner
         ArgumentNullException.ThrowIfNull(options);
         error ??= Console.Error;
         var ownLog = log == null;
-        if (log == null)
-        {
-            try
-            {
-                log = new EngineLog(options.LogPath, console: error);
-            }
-            catch (Exception e) when (e is IOException or UnauthorizedAccessException or ArgumentException)
-            {
-                error.WriteLine(CommandLineChecks.OneLine($"--log \"{options.LogPath}\": cannot be written ({e.Message})."));
-                return ExitCodes.BadArgument;
-            }
-        }
+
+        // The --log file is opened only once the game holds its data directory (see AttachLogFile):
+        // a second game refused there must not truncate the first one's log, or its store.
+        log ??= new EngineLog(console: error);
 
         // A headless run is a tool's run: without --data-dir it never touches the player's data.
         string? scratch = null;
@@ -341,9 +384,20 @@ public static class GameRunner
         {
             script = options.ScriptPath == null ? InputScript.Empty : InputScript.Load(options.ScriptPath);
         }
+        catch (Engine.Files.FileRefusedException e)
+        {
+            error.WriteLine(CommandLineChecks.OneLine($"--script \"{options.ScriptPath}\": {e.Message}."));
+            return ExitCodes.BadArgument;
+        }
         catch (Exception e) when (e is FormatException or IOException or UnauthorizedAccessException)
         {
             error.WriteLine(CommandLineChecks.OneLine($"--script \"{options.ScriptPath}\": {e.Message.ReplaceLineEndings(" ")}"));
+            return ExitCodes.BadArgument;
+        }
+
+        if (ScriptScreenshotProblem(script, options) is { } shot)
+        {
+            error.WriteLine(shot);
             return ExitCodes.BadArgument;
         }
 
@@ -364,6 +418,16 @@ public static class GameRunner
 
         using (game)
         {
+            try
+            {
+                AttachLogFile(options, log);
+            }
+            catch (LogFileException e)
+            {
+                error.WriteLine(CommandLineChecks.OneLine(e.Message));
+                return ExitCodes.BadArgument;
+            }
+
             var player = new ScriptPlayer(script, game, output);
             HeadlessHost.Run(game.Scene, new HeadlessOptions
             {
@@ -391,5 +455,23 @@ public static class GameRunner
         {
             // Left for the system's cleaning of its temporary folder.
         }
+    }
+}
+
+/// <summary>The --log file cannot be used; the message is the one line to show.</summary>
+public sealed class LogFileException : Exception
+{
+    public LogFileException()
+    {
+    }
+
+    public LogFileException(string message)
+        : base(message)
+    {
+    }
+
+    public LogFileException(string message, Exception innerException)
+        : base(message, innerException)
+    {
     }
 }

@@ -369,6 +369,17 @@ public sealed class LocalGameServicesClient : IGameServicesClient, IDisposable
         return count;
     }
 
+    /// <summary>The puzzle boards cleared; null when the database cannot be used (the reason is logged).</summary>
+    public IReadOnlyList<PuzzleBoardProgress>? GetPuzzleProgress() => Store("puzzle progress", db => db.PuzzleProgress.All());
+
+    /// <summary>Records a cleared puzzle board; its row as it now stands, or null when it could not be kept (the reason is logged).</summary>
+    public PuzzleBoardProgress? RecordPuzzleResult(string board, int stars, long timeMs)
+    {
+        ArgumentException.ThrowIfNullOrEmpty(board);
+        PuzzleBoardProgress? row = null;
+        return TryStore("puzzle result " + board, db => row = db.PuzzleProgress.Record(board, stars, timeMs)) ? row : null;
+    }
+
     public void Dispose()
     {
         disposed = true;

@@ -58,17 +58,22 @@ public static class MainMenuBuilder
         var logo = ui.Picture("Emblem", screen, emblem, new Vector2(0f, 250f), new Vector2(380f, 380f));
         logo.SceneObject.AddComponent(new LoadingIco { speed = menu.emblemSpeed });
 
-        ui.Button("ClassicButton", screen, texts.classic, controller.OpenClassicTypeChoiceMenu, new Vector2(0f, -40f), primary: true);
-        var (daily, dailyStatus) = BuildDaily(ui, screen, context.content.Replays.daily.button, new Vector2(0f, -205f));
-        ui.Button("StoryButton", screen, texts.story, controller.StorySelectLevel, new Vector2(0f, -370f));
-        var storyLocked = BuildStoryLock(ui, screen, texts.story, texts.storyLocked, new Vector2(0f, -370f));
-        ui.Button("ShopButton", screen, texts.shop, controller.OpenShop, new Vector2(0f, -535f));
+        // The five entries under the emblem, a step of 139 apart; puzzle is open from the start (its
+        // first boards teach it), the story waits for the first classic match; the daily's line of
+        // today's result sits in its entry.
+        var entry = new Vector2(720f, 124f);
+        ui.Button("ClassicButton", screen, texts.classic, controller.OpenClassicTypeChoiceMenu, new Vector2(0f, -22f), entry, primary: true);
+        var (daily, dailyStatus) = BuildDaily(ui, screen, context.content.Replays.daily.button, new Vector2(0f, -161f), entry);
+        ui.Button("StoryButton", screen, texts.story, controller.StorySelectLevel, new Vector2(0f, -300f), entry);
+        var storyLocked = BuildStoryLock(ui, screen, texts.story, texts.storyLocked, new Vector2(0f, -300f));
+        ui.Button("PuzzleButton", screen, context.content.Puzzle.campaign.menuEntry, controller.OpenPuzzleSelect, new Vector2(0f, -439f), entry);
+        ui.Button("ShopButton", screen, texts.shop, controller.OpenShop, new Vector2(0f, -578f), entry);
 
         var small = new Vector2(330f, 110f);
-        ui.Button("LeaderboardsButton", screen, texts.leaderboards, services.ShowLeaderboards, new Vector2(-350f, -680f), small, fontSize: UiKit.BodySize - 4f);
-        ui.Button("AchievementsButton", screen, texts.achievements, services.ShowAchievements, new Vector2(0f, -680f), small, fontSize: UiKit.BodySize - 4f);
-        var replays = ui.Button("ReplaysButton", screen, context.content.Replays.list.button, () => { }, new Vector2(350f, -680f), small, fontSize: UiKit.BodySize - 4f);
-        ui.Button("QuitButton", screen, texts.quit, controller.Quit, new Vector2(0f, -810f), new Vector2(360f, 110f), fontSize: UiKit.BodySize);
+        ui.Button("LeaderboardsButton", screen, texts.leaderboards, services.ShowLeaderboards, new Vector2(-350f, -715f), small, fontSize: UiKit.BodySize - 4f);
+        ui.Button("AchievementsButton", screen, texts.achievements, services.ShowAchievements, new Vector2(0f, -715f), small, fontSize: UiKit.BodySize - 4f);
+        var replays = ui.Button("ReplaysButton", screen, context.content.Replays.list.button, () => { }, new Vector2(350f, -715f), small, fontSize: UiKit.BodySize - 4f);
+        ui.Button("QuitButton", screen, texts.quit, controller.Quit, new Vector2(0f, -840f), new Vector2(360f, 104f), fontSize: UiKit.BodySize);
 
         var coinText = BuildCoinBadge(ui, screen);
         var soundUI = BuildMusicSwitch(context, screen, texts.music);
@@ -89,13 +94,13 @@ public static class MainMenuBuilder
     }
 
     /// <summary>The Daily entry: its word above, and under it a small line of today's result, the best day and the streak.</summary>
-    private static (Button Button, Label Status) BuildDaily(UiKit ui, SceneObject screen, string title, Vector2 at)
+    private static (Button Button, Label Status) BuildDaily(UiKit ui, SceneObject screen, string title, Vector2 at, Vector2 size)
     {
-        var button = ui.Button("DailyButton", screen, title, () => { }, at);
+        var button = ui.Button("DailyButton", screen, title, () => { }, at, size);
         var caption = button.SceneObject.FindChild("DailyButtonLabel")!.GetComponent<UIElement>()!;
-        caption.Size = new Vector2(-24f, -70f);
-        caption.AnchoredPosition = new Vector2(0f, 22f);
-        var status = ui.TextAt("DailyStatus", button.SceneObject, new Vector2(0.5f, 0f), new Vector2(0f, 34f), new Vector2(660f, 44f), string.Empty, UiKit.SmallSize - 2f, ui.Palette.MutedText);
+        caption.Size = new Vector2(-24f, -58f);
+        caption.AnchoredPosition = new Vector2(0f, 17f);
+        var status = ui.TextAt("DailyStatus", button.SceneObject, new Vector2(0.5f, 0f), new Vector2(0f, 28f), new Vector2(660f, 40f), string.Empty, UiKit.SmallSize - 4f, ui.Palette.MutedText);
         return (button, status);
     }
 

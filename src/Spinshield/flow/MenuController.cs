@@ -73,7 +73,7 @@ public sealed partial class MenuController : Component
     private ShopUI shop = null!;
     private StorySelectLevelUI levelSelect = null!;
 
-    /// <summary>The current screen (0 loading … 7 story level running).</summary>
+    /// <summary>The current screen (0 loading … 7 story level running, 8 and 9 the puzzle's selection and board).</summary>
     public int MenuState => menuState;
 
     /// <summary>A classic match runs (its tutorial included): what the classic playfield answers.</summary>
@@ -197,6 +197,9 @@ public sealed partial class MenuController : Component
                 break;
             case StateShop:
                 ExitShop();
+                break;
+            case StatePuzzleSelect:
+                ExitPuzzleSelect();
                 break;
         }
     }

@@ -211,7 +211,12 @@ public sealed class Game : IScriptTarget, IDisposable
         return Encoding.UTF8.GetString(buffer.ToArray());
     }
 
-    public void Dispose() => Core.servicesClient.Dispose();
+    public void Dispose()
+    {
+        // The online client's sending thread stops first; what it had not sent stays kept for the next run.
+        Core.onlineServices?.Dispose();
+        Core.servicesClient.Dispose();
+    }
 
     private static bool Reaches(SceneObject? hit, SceneObject button)
     {

@@ -65,7 +65,7 @@ public sealed class KeyboardNavigationTests
         using var rig = new GameHarness(Returning);
         var menu = rig.Content.Menu.mainMenu;
         var replays = rig.Content.Replays;
-        var expected = new[] { menu.music, rig.Content.Desktop.settings.gear, menu.classic, replays.daily.button, menu.story, menu.shop, menu.leaderboards, menu.achievements, replays.list.button, menu.quit };
+        var expected = new[] { menu.music, rig.Content.Desktop.settings.gear, menu.classic, replays.daily.button, menu.story, rig.Content.Puzzle.campaign.menuEntry, menu.shop, menu.leaderboards, menu.achievements, replays.list.button, menu.quit };
         var visited = TabRound(rig);
         Assert.Equal(expected, Labels(visited));
         Assert.Equal(Pressable(rig.MenuUI).Count, visited.Count);
