@@ -29,6 +29,9 @@ public sealed class GameOptions
     /// <summary>Ask the window for 4× multisampling (smoother edges on a real graphics card; costly in software).</summary>
     public bool Msaa { get; set; }
 
+    /// <summary>The online services server (--services URL, or the "Online services" setting); null plays on the local store alone.</summary>
+    public Uri? ServicesUrl { get; set; }
+
     /// <summary>Start straight on the puzzle board instead of the menu; the saved game is left alone.</summary>
     public bool Puzzle { get; set; }
 

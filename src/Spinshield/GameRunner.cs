@@ -20,16 +20,19 @@ public static class GameRunner
     /// session remembers that for the next start; runs with a script, a screenshot or a frame limit
     /// leave the settings as they were.
     /// </summary>
-    private static int RunInWindow(GameOptions options, InputScript script, TextWriter? output, TextWriter error, EngineLog log)
+    private static int RunInWindow(GameOptions options, InputScript script, TextWriter? output, TextWriter error, EngineLog log, Action<Game>? built = null)
     {
         Game? game = null;
         ScriptPlayer? player = null;
         var building = Task.Run(() =>
         {
             game = Build(options, log);
+            AttachLogFile(options, log);
+            built?.Invoke(game);
             player = new ScriptPlayer(script, game, output);
             return game.Scene;
         });
+        var dataDirectory = PlayerDataDirectory.Resolve(options.DataDirectory);
 
         // The callbacks run only once the host has the scene, so the game is there by then.
         RaylibAudioOutput? audio = null;
@@ -45,6 +48,9 @@ public static class GameRunner
                 audio?.Update();
             },
             ScreenshotRequest = () => player!.PendingScreenshot == null ? null : Path.GetFullPath(player.PendingScreenshot),
+
+            // Every picture is written through the store's guard, checked on the file really opened.
+            OpenScreenshot = path => StorePaths.OpenOutput(path, dataDirectory),
             OnCloseRequested = () =>
             {
                 // A pause must not hold the quit, nor hide the question it may ask first.
@@ -146,7 +152,11 @@ public static class GameRunner
                 error.WriteLine(CommandLineChecks.OneLine("The game cannot start: " + e.Message));
                 return ExitCodes.RefusedContent;
             case ServicesStoreException:
+                // A store that cannot be made, opened or written: refused, with its own line.
                 error.WriteLine(CommandLineChecks.OneLine("--data-dir: " + e.Message));
+                return ExitCodes.RefusedContent;
+            case LogFileException:
+                error.WriteLine(CommandLineChecks.OneLine(e.Message));
                 return ExitCodes.BadArgument;
             default:
                 return null;
@@ -192,6 +202,135 @@ public static class GameRunner
         return ExitCodes.RefusedContent;
     }
 
+    /// <summary>
+    /// Watches a replay file in the window, in a game over a throwaway store (the player's data is
+    /// never opened): the viewer opens on it once the game's menu is up, and Back (or the window's
+    /// close) ends the program. The window opens at the screen size the run was played on.
+    /// </summary>
+    /// <param name="speed">Frames of the run a frame at the start: 1, 2 or 4.</param>
+    /// <param name="quitAtEnd">Quit when the run has ended, after its end state is written to <paramref name="output"/> as a dump line.</param>
+    public static int PlayReplay(string file, TextWriter? output, TextWriter? error, int speed = 1, bool quitAtEnd = false, string? scriptPath = null)
+    {
+        ArgumentNullException.ThrowIfNull(file);
+        output ??= Console.Out;
+        error ??= Console.Error;
+        Replays.ReplayFile replay;
+        try
+        {
+            replay = Replays.ReplayFile.Load(file);
+        }
+        catch (Replays.ReplayFormatException e)
+        {
+            error.WriteLine(CommandLineChecks.OneLine($"{file}: not a replay this game can play: {e.Message}."));
+            return ExitCodes.RefusedContent;
+        }
+
+        InputScript script;
+        try
+        {
+            script = scriptPath == null ? InputScript.Empty : InputScript.Load(scriptPath);
+        }
+        catch (Exception e) when (e is FormatException or IOException or UnauthorizedAccessException)
+        {
+            error.WriteLine(CommandLineChecks.OneLine($"--script \"{scriptPath}\": {e.Message.ReplaceLineEndings(" ")}"));
+            return ExitCodes.BadArgument;
+        }
+
+        var directory = Path.Combine(Path.GetTempPath(), "spinshield-watch-" + Guid.NewGuid().ToString("N"));
+        var options = new GameOptions
+        {
+            DataDirectory = directory,
+            ScreenWidth = replay.ScreenWidth,
+            ScreenHeight = replay.ScreenHeight,
+            ScriptPath = scriptPath,
+        };
+        using var log = new EngineLog(console: error);
+        try
+        {
+            return RunInWindow(options, script, output, error, log, game =>
+            {
+                var viewer = game.Replays.viewer;
+                viewer.quitAtEnd = quitAtEnd;
+                viewer.ended = state => output.WriteLine(state);
+                game.Scene.CreateObject("WatchOnStart").AddComponent(new WatchOnStart { game = game, replay = replay, speed = speed });
+            });
+        }
+        finally
+        {
+            Microsoft.Data.Sqlite.SqliteConnection.ClearAllPools();
+            try
+            {
+                Directory.Delete(directory, recursive: true);
+            }
+            catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+            {
+            }
+        }
+    }
+
+    /// <summary>Opens the viewer once the game's menu is up; leaving the viewer ends the program.</summary>
+    private sealed class WatchOnStart : Engine.Component
+    {
+        public Game game = null!;
+        public Replays.ReplayFile replay = null!;
+        public int speed = 1;
+        private bool opened;
+
+        protected override void Update()
+        {
+            if (opened || game.MenuController.MenuState != Flow.MenuController.StateMainMenu)
+            {
+                return;
+            }
+
+            opened = true;
+            game.Replays.viewer.Open(replay, game.Scene.Quit);
+            game.Replays.viewer.SetSpeed(speed);
+        }
+    }
+
+    /// <summary>
+    /// Sends the log to --log, opened now that the data directory is held, never onto the store
+    /// (checked on the file really opened); the lines of the start-up so far go first.
+    /// </summary>
+    /// <exception cref="LogFileException">The file cannot be written or is the store; the message is the line to show.</exception>
+    private static void AttachLogFile(GameOptions options, EngineLog log)
+    {
+        if (options.LogPath is not { } path)
+        {
+            return;
+        }
+
+        try
+        {
+            log.AddFile(new StreamWriter(StorePaths.OpenOutput(path, PlayerDataDirectory.Resolve(options.DataDirectory))) { AutoFlush = true }, path);
+        }
+        catch (Engine.Files.FileRefusedException e)
+        {
+            throw new LogFileException($"--log \"{path}\": {e.Message}.", e);
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException or ArgumentException)
+        {
+            throw new LogFileException($"--log \"{path}\": cannot be written ({e.Message}).", e);
+        }
+    }
+
+    /// <summary>The line refusing a script's screenshot onto a file the game must not write, or null.</summary>
+    private static string? ScriptScreenshotProblem(InputScript script, GameOptions options)
+    {
+        var directory = PlayerDataDirectory.Resolve(options.DataDirectory);
+        foreach (var e in script.Events)
+        {
+            if (e.Command == ScriptCommand.Screenshot
+                && CommandLineChecks.OutputFile(string.Create(System.Globalization.CultureInfo.InvariantCulture, $"--script line {e.Line}: screenshot"), e.Argument, directory) is { } problem)
+            {
+                return CommandLineChecks.OneLine(problem);
+            }
+        }
+
+        return null;
+    }
+
     /// <param name="output">Where script dumps go; standard output when null.</param>
     /// <param name="error">Where start-up refusals go; standard error when null.</param>
     /// <param name="log">The engine log; one echoing to standard error (and --log) when null.</param>
@@ -200,18 +339,10 @@ public static class GameRunner
         ArgumentNullException.ThrowIfNull(options);
         error ??= Console.Error;
         var ownLog = log == null;
-        if (log == null)
-        {
-            try
-            {
-                log = new EngineLog(options.LogPath, console: error);
-            }
-            catch (Exception e) when (e is IOException or UnauthorizedAccessException or ArgumentException)
-            {
-                error.WriteLine(CommandLineChecks.OneLine($"--log \"{options.LogPath}\": cannot be written ({e.Message})."));
-                return ExitCodes.BadArgument;
-            }
-        }
+
+        // The --log file is opened only once the game holds its data directory (see AttachLogFile):
+        // a second game refused there must not truncate the first one's log, or its store.
+        log ??= new EngineLog(console: error);
 
         // A headless run is a tool's run: without --data-dir it never touches the player's data.
         string? scratch = null;
@@ -253,9 +384,20 @@ public static class GameRunner
         {
             script = options.ScriptPath == null ? InputScript.Empty : InputScript.Load(options.ScriptPath);
         }
+        catch (Engine.Files.FileRefusedException e)
+        {
+            error.WriteLine(CommandLineChecks.OneLine($"--script \"{options.ScriptPath}\": {e.Message}."));
+            return ExitCodes.BadArgument;
+        }
         catch (Exception e) when (e is FormatException or IOException or UnauthorizedAccessException)
         {
             error.WriteLine(CommandLineChecks.OneLine($"--script \"{options.ScriptPath}\": {e.Message.ReplaceLineEndings(" ")}"));
+            return ExitCodes.BadArgument;
+        }
+
+        if (ScriptScreenshotProblem(script, options) is { } shot)
+        {
+            error.WriteLine(shot);
             return ExitCodes.BadArgument;
         }
 
@@ -276,6 +418,16 @@ public static class GameRunner
 
         using (game)
         {
+            try
+            {
+                AttachLogFile(options, log);
+            }
+            catch (LogFileException e)
+            {
+                error.WriteLine(CommandLineChecks.OneLine(e.Message));
+                return ExitCodes.BadArgument;
+            }
+
             var player = new ScriptPlayer(script, game, output);
             HeadlessHost.Run(game.Scene, new HeadlessOptions
             {
@@ -303,5 +455,23 @@ public static class GameRunner
         {
             // Left for the system's cleaning of its temporary folder.
         }
+    }
+}
+
+/// <summary>The --log file cannot be used; the message is the one line to show.</summary>
+public sealed class LogFileException : Exception
+{
+    public LogFileException()
+    {
+    }
+
+    public LogFileException(string message)
+        : base(message)
+    {
+    }
+
+    public LogFileException(string message, Exception innerException)
+        : base(message, innerException)
+    {
     }
 }

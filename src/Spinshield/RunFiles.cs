@@ -65,7 +65,7 @@ public static class RunFiles
         {
             Directory.CreateDirectory(directory);
             var path = UniquePath(directory, LogPrefix, LogSuffix);
-            log.AddFile(new StreamWriter(Create(path)) { AutoFlush = true });
+            log.AddFile(new StreamWriter(Create(path)) { AutoFlush = true }, path);
             TrimRunLogs(directory);
             return path;
         }

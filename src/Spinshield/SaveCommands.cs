@@ -33,16 +33,17 @@ public sealed class SaveCommands
     /// <summary>The save text and its decoded fields.</summary>
     public int Show() => Read(db =>
     {
+        // Measured before it is read: a huge blob is refused without loading it.
+        if (TooLong(db?.SavedGames.Length(PlayServicesManager.SaveName) ?? 0) is { } tooLong)
+        {
+            return Refuse($"The saved text {tooLong}; it is not shown.");
+        }
+
         var saved = db?.SavedGames.Read(PlayServicesManager.SaveName);
         if (saved == null || saved.Data.Length == 0)
         {
             output.WriteLine($"No saved game yet in {Directory}: the next start there begins a new player.");
             return ExitCodes.Success;
-        }
-
-        if (TooLong(saved.Data.Length) is { } tooLong)
-        {
-            return Refuse($"The saved text {tooLong}; it is not shown.");
         }
 
         output.WriteLine($"Saved {IsoDate(saved.SavedAt)}, {saved.Data.Length} bytes:");
@@ -114,6 +115,11 @@ public sealed class SaveCommands
 
         return Read(db =>
         {
+            if (TooLong(db?.SavedGames.Length(PlayServicesManager.SaveName) ?? 0) is { } tooLong)
+            {
+                return Refuse($"The saved text {tooLong}; it is not exported.");
+            }
+
             var saved = db?.SavedGames.Read(PlayServicesManager.SaveName);
             if (saved == null)
             {
@@ -122,7 +128,13 @@ public sealed class SaveCommands
 
             try
             {
-                File.WriteAllBytes(file, saved.Data);
+                // Checked again on the file really opened: a link made onto the store since is refused untouched.
+                using var stream = StorePaths.OpenOutput(file, Directory);
+                stream.Write(saved.Data);
+            }
+            catch (Engine.Files.FileRefusedException e)
+            {
+                return Usage($"save export FILE \"{file}\": {e.Message}.");
             }
             catch (Exception e) when (e is IOException or UnauthorizedAccessException)
             {
@@ -143,19 +155,21 @@ public sealed class SaveCommands
         }
 
         byte[] data;
-        long length;
         try
         {
-            (data, length) = ReadBounded(file);
+            data = Engine.Files.SafeFiles.ReadRegular(file, PlayServicesManager.MaxSaveBytes);
+        }
+        catch (Engine.Files.FileRefusedException e) when (e.Length > 0)
+        {
+            return Refuse($"Refused: {file} {TooLong(e.Length)}; nothing was changed.");
+        }
+        catch (Engine.Files.FileRefusedException e)
+        {
+            return Usage($"save import FILE \"{file}\": {e.Message}.");
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)
         {
             return Usage($"save import FILE \"{file}\": cannot be read ({e.Message}).");
-        }
-
-        if (TooLong(length) is { } tooLong)
-        {
-            return Refuse($"Refused: {file} {tooLong}; nothing was changed.");
         }
 
         var failure = Decode(data).Failure;
@@ -175,6 +189,7 @@ public sealed class SaveCommands
     /// <summary>The kept versions, newest (the current one) first.</summary>
     public int History() => Read(db =>
     {
+        db?.SavedGames.Check(PlayServicesManager.SaveName);
         var versions = db?.SavedGames.History(PlayServicesManager.SaveName) ?? Array.Empty<SavedGameVersionInfo>();
         if (versions.Count == 0)
         {
@@ -185,9 +200,11 @@ public sealed class SaveCommands
         for (var i = 0; i < versions.Count; i++)
         {
             var v = versions[i];
-            var bytes = db!.SavedGames.ReadVersion(PlayServicesManager.SaveName, v.Version) ?? Array.Empty<byte>();
             var note = i == 0 ? "  (current)" : string.Empty;
-            var text = TooLong(bytes.Length) is { } tooLong ? "does not decode: it " + tooLong
+
+            // The length is the database's own: a long version is never loaded to be refused.
+            var bytes = TooLong(v.Length) == null ? db!.SavedGames.ReadVersion(PlayServicesManager.SaveName, v.Version) ?? Array.Empty<byte>() : Array.Empty<byte>();
+            var text = TooLong(v.Length) is { } tooLong ? "does not decode: it " + tooLong
                 : Decode(bytes).Failure is { } failure ? "does not decode: " + failure.Message
                 : Encoding.UTF8.GetString(bytes);
             text = CommandLineChecks.OneLine(text);
@@ -216,10 +233,15 @@ public sealed class SaveCommands
 
     private int RestoreIn(ServicesDatabase db, int version)
     {
+        var kept = db.SavedGames.History(PlayServicesManager.SaveName);
+        if (kept.FirstOrDefault(v => v.Version == version) is { Length: var length } && TooLong(length) is { } tooLongKept)
+        {
+            return Refuse($"Refused: version {version} {tooLongKept}; nothing was changed.");
+        }
+
         var bytes = db.SavedGames.ReadVersion(PlayServicesManager.SaveName, version);
         if (bytes == null)
         {
-            var kept = db.SavedGames.History(PlayServicesManager.SaveName);
             return Usage(kept.Count == 0
                 ? $"save restore N {version}: there are no saved versions to restore."
                 : $"save restore N {version}: there is no version {version}; the kept versions are {kept[^1].Version} to {kept[0].Version}.");
@@ -300,24 +322,6 @@ public sealed class SaveCommands
     private static string? TooLong(long length) => length > PlayServicesManager.MaxSaveBytes
         ? string.Create(CultureInfo.InvariantCulture, $"is {length} bytes, more than the {PlayServicesManager.MaxSaveBytes} a save may hold")
         : null;
-
-    /// <summary>
-    /// The file's bytes, but never more than one past the limit: a huge file is not read whole.
-    /// The length is the file's own where it is known (a pipe's is what was read).
-    /// </summary>
-    private static (byte[] Data, long Length) ReadBounded(string file)
-    {
-        using var stream = new FileStream(file, FileMode.Open, FileAccess.Read, FileShare.ReadWrite);
-        var buffer = new byte[PlayServicesManager.MaxSaveBytes + 1];
-        var total = 0;
-        int read;
-        while (total < buffer.Length && (read = stream.Read(buffer, total, buffer.Length - total)) > 0)
-        {
-            total += read;
-        }
-
-        return (buffer.AsSpan(0, total).ToArray(), stream.CanSeek ? Math.Max(stream.Length, total) : total);
-    }
 
     /// <summary>Decodes saved bytes into a fresh record with the authored backgrounds and levels.</summary>
     private (GameState Record, UnlocksManager Unlocks, StoryLevelManager Levels, SaveDecodeFailure? Failure) Decode(byte[] data)

@@ -3,12 +3,14 @@ namespace Spinshield.Engine;
 /// <summary>
 /// The engine's diagnostic log: one line a message, to standard error and optionally to files.
 /// Tests can read the lines back. Lines may come from any thread (the window library reports from
-/// the main thread while the scene is built on another); each is written whole.
+/// the main thread while the scene is built on another); each is written whole. A file that stops
+/// taking lines (a full disk, a quota, a device that fails) is said once on the console and then
+/// left alone: the game goes on without it.
 /// </summary>
 public sealed class EngineLog : IDisposable
 {
     private readonly TextWriter? console;
-    private readonly List<TextWriter> files = new();
+    private readonly List<(TextWriter Writer, string Name)> files = new();
     private readonly List<string> lines = new();
     private readonly Lock gate = new();
 
@@ -18,7 +20,7 @@ public sealed class EngineLog : IDisposable
         this.console = echo ? console ?? Console.Error : null;
         if (filePath != null)
         {
-            files.Add(new StreamWriter(filePath, append: false) { AutoFlush = true });
+            files.Add((new StreamWriter(filePath, append: false) { AutoFlush = true }, filePath));
         }
     }
 
@@ -36,6 +38,18 @@ public sealed class EngineLog : IDisposable
 
     /// <summary>Keep at most this many lines in memory (the file and console get all of them).</summary>
     public int MemoryLimit { get; set; } = 10_000;
+
+    /// <summary>How many files take the lines now (one that failed no longer does).</summary>
+    public int FileCount
+    {
+        get
+        {
+            lock (gate)
+            {
+                return files.Count;
+            }
+        }
+    }
 
     /// <summary>Writes a line to memory, the files and the console.</summary>
     public void Write(string message) => Add(message, echo: true);
@@ -60,17 +74,21 @@ public sealed class EngineLog : IDisposable
     /// Writes every line from now on to <paramref name="writer"/> as well, after the lines kept so
     /// far (so a file opened part-way through a start-up still holds all of it). The log disposes it.
     /// </summary>
-    public void AddFile(TextWriter writer)
+    /// <param name="name">The file's name, for the one line that says it failed.</param>
+    public void AddFile(TextWriter writer, string? name = null)
     {
         ArgumentNullException.ThrowIfNull(writer);
         lock (gate)
         {
+            var file = (writer, name ?? "of this run");
+            files.Add(file);
             foreach (var line in lines)
             {
-                writer.WriteLine(line);
+                if (!ToFile(file, line))
+                {
+                    break;
+                }
             }
-
-            files.Add(writer);
         }
     }
 
@@ -80,7 +98,7 @@ public sealed class EngineLog : IDisposable
         {
             foreach (var f in files)
             {
-                f.Dispose();
+                Close(f.Writer);
             }
 
             files.Clear();
@@ -106,17 +124,43 @@ public sealed class EngineLog : IDisposable
                 console?.WriteLine(line);
             }
 
-            foreach (var f in files)
+            for (var i = files.Count - 1; i >= 0; i--)
             {
-                try
-                {
-                    f.WriteLine(line);
-                }
-                catch (IOException)
-                {
-                    // A full disk costs the log file its lines, never the game its run.
-                }
+                ToFile(files[i], line);
             }
+        }
+    }
+
+    /// <summary>
+    /// One line to one file; false when the file failed, which is then said once on the console
+    /// (standard error when the log echoes nowhere) and dropped: a full disk costs the log file its
+    /// lines, never the game its run. Called under the gate.
+    /// </summary>
+    private bool ToFile((TextWriter Writer, string Name) file, string line)
+    {
+        try
+        {
+            file.Writer.WriteLine(line);
+            return true;
+        }
+        catch (Exception e) when (e is IOException or ObjectDisposedException or NotSupportedException)
+        {
+            files.Remove(file);
+            (console ?? Console.Error).WriteLine($"The log file {file.Name} cannot be written ({e.Message.ReplaceLineEndings(" ")}); logging to it stops, the game goes on.");
+            Close(file.Writer);
+            return false;
+        }
+    }
+
+    private static void Close(TextWriter writer)
+    {
+        try
+        {
+            writer.Dispose();
+        }
+        catch (Exception e) when (e is IOException or ObjectDisposedException or NotSupportedException)
+        {
+            // What was buffered is lost with the file; there is nothing more to tell.
         }
     }
 }

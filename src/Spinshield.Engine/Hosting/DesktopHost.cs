@@ -26,6 +26,10 @@ public static class DesktopHost
     /// </summary>
     private const int PaintAheadFrame = 30;
 
+    // Set when a screenshot was refused for the file it named (not for a failing disk).
+    [ThreadStatic]
+    private static bool refusedShot;
+
     /// <returns>0 when the scene quit, the frame limit was reached or the screenshot was saved; 1 when no window could be opened; 2 when the screenshot could not be written.</returns>
     public static int Run(Scene scene, DesktopHostOptions? options = null)
     {
@@ -109,11 +113,14 @@ public static class DesktopHost
     private static int Loop(Scene scene, DesktopHostOptions options, RaylibFrameDrawer drawer)
     {
         var sceneDrawer = new SceneDrawer();
+        var underDrawer = new SceneDrawer();
+        TextMeasure windowMeasure = drawer.Measure;
         var pointer = new PointerTracker();
         var keys = new DesktopInput();
         var frameStart = System.Diagnostics.Stopwatch.GetTimestamp();
         var closeHandled = false;
         var screenshotFrame = options.ScreenshotFrame > 0 ? options.ScreenshotFrame : 60;
+        refusedShot = false;
         var frame = 0;
         while (!scene.QuitRequested)
         {
@@ -161,19 +168,34 @@ public static class DesktopHost
             var finalShot = options.ScreenshotPath != null && frame >= screenshotFrame;
 
             Raylib.BeginDrawing();
-            drawer.Draw(sceneDrawer.Build(scene));
+            if (scene.Underlay is { } under)
+            {
+                DrawUnder(under, underDrawer, drawer, windowMeasure, width, height);
+                drawer.Draw(sceneDrawer.Build(scene), over: true);
+            }
+            else
+            {
+                drawer.Draw(sceneDrawer.Build(scene));
+            }
+
             var saved = true;
             if (requested != null)
             {
-                saved = SaveScreenshot(requested);
+                saved = SaveScreenshot(requested, options.OpenScreenshot);
             }
 
             if (finalShot)
             {
-                saved = SaveScreenshot(options.ScreenshotPath!) && saved;
+                saved = SaveScreenshot(options.ScreenshotPath!, options.OpenScreenshot) && saved;
             }
 
             Raylib.EndDrawing();
+            if (!saved && refusedShot)
+            {
+                // A screenshot aimed at a file the game must not write ends the run as a bad argument.
+                return 2;
+            }
+
             if (frame == PaintAheadFrame)
             {
                 drawer.PaintAhead();
@@ -205,8 +227,37 @@ public static class DesktopHost
         }
     }
 
-    /// <summary>Saves what has been drawn so far this frame; call between BeginDrawing and EndDrawing.</summary>
-    private static bool SaveScreenshot(string path)
+    /// <summary>
+    /// Draws the scene beneath at the window's size: its own screen size (which its rules read) is
+    /// set back at once, and it measures text with the window's font as the scene over it does.
+    /// </summary>
+    private static void DrawUnder(Scene under, SceneDrawer underDrawer, RaylibFrameDrawer drawer, TextMeasure measure, int width, int height)
+    {
+        if (under.Canvas.TextMeasurer != measure)
+        {
+            under.Canvas.TextMeasurer = measure;
+        }
+
+        var (w, h) = (under.Input.ScreenWidth, under.Input.ScreenHeight);
+        under.Input.ScreenWidth = width;
+        under.Input.ScreenHeight = height;
+        try
+        {
+            drawer.Draw(underDrawer.Build(under));
+        }
+        finally
+        {
+            under.Input.ScreenWidth = w;
+            under.Input.ScreenHeight = h;
+        }
+    }
+
+    /// <summary>
+    /// Saves what has been drawn so far this frame; call between BeginDrawing and EndDrawing. The
+    /// picture is encoded in memory and written through <paramref name="open"/>, which decides
+    /// which files may be written.
+    /// </summary>
+    private static unsafe bool SaveScreenshot(string path, Func<string, Stream>? open)
     {
         try
         {
@@ -220,21 +271,47 @@ public static class DesktopHost
             // The batch still holds the frame's last shapes; draw them before reading the screen back.
             Rlgl.DrawRenderBatchActive();
             var image = Raylib.LoadImageFromScreen();
-            var ok = Raylib.ExportImage(image, full);
-            Raylib.UnloadImage(image);
-            if (!ok)
+            byte[] png;
+            try
             {
-                Console.Error.WriteLine($"Cannot write the screenshot to '{full}'.");
+                var size = 0;
+                var type = stackalloc sbyte[] { (sbyte)'.', (sbyte)'p', (sbyte)'n', (sbyte)'g', 0 };
+                var data = Raylib.ExportImageToMemory(image, type, &size);
+                if (data == null || size <= 0)
+                {
+                    Console.Error.WriteLine($"Cannot write the screenshot to '{full}': the picture could not be encoded.");
+                    return false;
+                }
+
+                png = new ReadOnlySpan<byte>(data, size).ToArray();
+                Raylib.MemFree(data);
+            }
+            finally
+            {
+                Raylib.UnloadImage(image);
             }
 
-            return ok;
+            using (var stream = open?.Invoke(full) ?? Files.SafeFiles.OpenOutput(full))
+            {
+                stream.Write(png);
+            }
+
+            return true;
+        }
+        catch (Files.FileRefusedException e)
+        {
+            refusedShot = true;
+            Console.Error.WriteLine(OneLine($"--screenshot \"{path}\": {e.Message}."));
+            return false;
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException or ArgumentException or NotSupportedException)
         {
-            Console.Error.WriteLine($"Cannot write the screenshot to '{path}': {e.Message}");
+            Console.Error.WriteLine(OneLine($"Cannot write the screenshot to '{path}': {e.Message}"));
             return false;
         }
     }
+
+    private static string OneLine(string text) => text.ReplaceLineEndings(" ");
 
     /// <summary>Turns the left mouse button and the wheel into pointer events, y flipped to grow upwards.</summary>
     private sealed class PointerTracker

@@ -44,6 +44,13 @@ public sealed class DesktopHostOptions
     /// </summary>
     public Func<string?>? ScreenshotRequest { get; set; }
 
+    /// <summary>
+    /// Opens a screenshot's file for writing (the full path); it may refuse with a
+    /// <see cref="Files.FileRefusedException"/>, which ends the run with exit code 2. Null writes
+    /// through <see cref="Files.SafeFiles.OpenOutput"/> with no files forbidden.
+    /// </summary>
+    public Func<string, Stream>? OpenScreenshot { get; set; }
+
     /// <summary>The window's close button was used. Null means <see cref="Scene.Quit"/>. Called once.</summary>
     public Action? OnCloseRequested { get; set; }
 

@@ -60,10 +60,16 @@ public sealed class InputScript
 
     public static InputScript Empty { get; } = new(new List<ScriptEvent>());
 
+    /// <summary>The longest script read (a few hundred thousand events).</summary>
+    public const int MaxBytes = 16 * 1024 * 1024;
+
+    /// <summary>Reads a script file: only a regular file of at most <see cref="MaxBytes"/> bytes (a pipe or a device is refused unread).</summary>
+    /// <exception cref="Files.FileRefusedException">Not a regular file, or too long.</exception>
+    /// <exception cref="FormatException">A line is not a valid event.</exception>
     public static InputScript Load(string path)
     {
         ArgumentNullException.ThrowIfNull(path);
-        return Parse(File.ReadAllText(path), Path.GetFileName(path));
+        return Parse(Files.SafeFiles.ReadRegularText(path, MaxBytes), Path.GetFileName(path));
     }
 
     /// <exception cref="FormatException">A line is not a valid event; the message names the line.</exception>

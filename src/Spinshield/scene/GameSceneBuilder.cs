@@ -109,6 +109,7 @@ public static class GameSceneBuilder
 
         DebugConsoleBuilder.Build(context);
         var overlay = GameServicesOverlay.Create(scene, context.core.servicesClient, OverlayTexts(content));
+        overlay.Online = context.core.onlineServices;
         var saveNotice = SaveNoticeBuilder.Build(context, context.core.playServicesManager);
         var desktop = DesktopBuilder.Build(context, saveNotice.saveNotice);
         mainMenu.settingsButton.OnClick = desktop.settingsScreen.Open;
@@ -130,12 +131,17 @@ public static class GameSceneBuilder
             Desktop = desktop,
             Playfields = playfields.All,
         };
+        // Before the menu controller in the scene: the replay viewer takes the back key first.
+        var replayKeys = scene.CreateObject("ReplayViewer");
         WireMenuController(game, menuView, playfields);
         WireRecorder(game, recorder);
         foreach (var playfield in playfields.All)
         {
             playfield.Finish(game);
         }
+
+        // Last, so the replay viewer is drawn over everything and sees the back key before the menu.
+        game.Replays = Replays.ReplayScreensBuilder.Build(game, menuView, replayKeys);
 
         // Every component names what it needs; one left unset stops the start-up here, by name.
         RequiredReferences.Check(scene);
@@ -198,6 +204,14 @@ public static class GameSceneBuilder
         recorder.contentFingerprint = Replays.ContentFingerprint.Of(game.Content);
         game.MenuController.runRecorder = recorder;
         game.Recorder = recorder;
+
+        // A score goes to the online board with the run that made it, which the server plays again.
+        if (game.Core.onlineServices is { } online)
+        {
+            online.ReplayFor = (_, score) => recorder.Finished is { IsClassic: true } run && run.Result.Score == score
+                ? System.Text.Encoding.UTF8.GetBytes(run.Write())
+                : null;
+        }
     }
 
     private static Dictionary<string, GameServicesItemText> OverlayTexts(GameContent content)
