@@ -57,6 +57,16 @@ public sealed class ScriptPlayer
                 case ScriptCommand.Key:
                     scene.Input.Queue(InputScript.KeyNames[e.Argument]);
                     break;
+                case ScriptCommand.Press:
+                    if (InputControl.TryParse(e.Argument, out var control))
+                    {
+                        scene.Input.Queue(control);
+                    }
+
+                    break;
+                case ScriptCommand.Stick:
+                    scene.Input.QueueStick(e.X);
+                    break;
                 case ScriptCommand.Focus:
                     scene.Input.Queue(e.Argument == "lost" ? InputEventKind.FocusLost : InputEventKind.FocusGained);
                     break;

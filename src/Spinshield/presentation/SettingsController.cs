@@ -123,12 +123,12 @@ public sealed class SettingsController : Component
 
     protected override void Update()
     {
-        if (Input.Pressed(InputEventKind.KeyF11))
+        if (Input.Pressed(InputAction.Fullscreen))
         {
             ToggleFullscreen();
         }
 
-        if (Input.Pressed(InputEventKind.KeyF3))
+        if (Input.Pressed(InputAction.FrameTime))
         {
             ToggleFrameTime();
         }
