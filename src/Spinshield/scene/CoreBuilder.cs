@@ -86,6 +86,7 @@ public static class CoreBuilder
             gameMusic = music,
             sounds = sounds,
             pausedMusicFactor = content.Desktop.pause.musicVolumeFactor,
+            stickDeadZone = content.Desktop.controls.stickDeadZone,
         });
         settings.Load();
         return (settings, sounds);
