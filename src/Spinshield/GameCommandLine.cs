@@ -31,10 +31,12 @@ public static class GameCommandLine
         var screenshot = new Option<string?>("--screenshot") { Description = "Save a PNG of frame --frames to this file, then exit." };
         var debugConsole = new Option<bool>("--debug-console") { Description = "Show the on-screen debug console." };
         var msaa = new Option<bool>("--msaa") { Description = "Anti-aliasing: smooth edges with 4x multisampling (for a real graphics card; off by default, edges are smoothed without it)." };
+        var services = new Option<string?>("--services") { Description = "Play with the online services server at this address (http:// or https://): saves, scores, achievements and events go to the local store first, then to the server." };
+        var crashAtFrame = new Option<int>("--crash-at-frame") { Hidden = true, Description = "Stop on an unexpected error in frame N (for testing the crash report)." };
         var puzzle = new Option<bool>("--puzzle") { Description = "Start straight on the puzzle board (no menu; the saved game is neither read nor written). Escape leaves." };
 
         var root = new RootCommand("Spinshield: turn the shape so every ball meets the side of its colour.\n\n" + ExitCodes.Description);
-        foreach (var o in new Option[] { headless, frames, seed, script, screen, dataDir, fail, log, screenshot, debugConsole, msaa, puzzle })
+        foreach (var o in new Option[] { headless, frames, seed, script, screen, dataDir, fail, log, screenshot, debugConsole, msaa, puzzle, crashAtFrame, services })
         {
             root.Options.Add(o);
         }
@@ -54,10 +56,21 @@ public static class GameCommandLine
                 DebugConsole = parse.GetValue(debugConsole),
                 Msaa = parse.GetValue(msaa),
                 Puzzle = parse.GetValue(puzzle),
+                CrashAtFrame = parse.GetValue(crashAtFrame),
             };
             if (options.Frames < 0)
             {
                 return Usage(error, $"--frames {options.Frames}: must be 0 (until the end) or more.");
+            }
+
+            if (parse.GetValue(services) is { } servicesText)
+            {
+                if (!Uri.TryCreate(servicesText, UriKind.Absolute, out var servicesUrl) || (servicesUrl.Scheme != Uri.UriSchemeHttp && servicesUrl.Scheme != Uri.UriSchemeHttps))
+                {
+                    return Usage(error, $"--services \"{servicesText}\": must be an http:// or https:// address, for example http://127.0.0.1:5080.");
+                }
+
+                options.ServicesUrl = servicesUrl;
             }
 
             var screenText = parse.GetValue(screen);
@@ -79,7 +92,10 @@ public static class GameCommandLine
 
             var problem = CommandLineChecks.InputFile("--script", options.ScriptPath)
                 ?? CommandLineChecks.OutputFile("--log", options.LogPath, directory)
-                ?? CommandLineChecks.OutputFile("--screenshot", options.ScreenshotPath, directory);
+                ?? CommandLineChecks.OutputFile("--screenshot", options.ScreenshotPath, directory)
+                ?? (options.Headless && options.ScreenshotPath != null
+                    ? "--screenshot: a headless run draws nothing, so there is no picture to save; leave out --headless to take one."
+                    : null);
             return problem != null ? Usage(error, problem) : GameRunner.Run(options, output, error);
         });
 
@@ -90,10 +106,14 @@ public static class GameCommandLine
         }
 
         root.Subcommands.Add(SaveCommand(dataDir, output, error));
-        var parsed = root.Parse(args);
+        root.Subcommands.Add(ReplayCommand(dataDir, output, error));
+
+        // "@FILE" is an argument like any other: response files are not read, so no file's
+        // content is ever taken for arguments (or echoed back in an error).
+        var parsed = root.Parse(args, new ParserConfiguration { ResponseFileTokenReplacer = null });
         if (parsed.Errors.Count > 0)
         {
-            return Usage(error, OneLine(parsed.Errors[0].Message) + " (see --help)");
+            return Usage(error, parsed.Errors[0].Message.Trim() + " (see --help)");
         }
 
         return parsed.Invoke(new InvocationConfiguration { Output = output, Error = error });
@@ -136,6 +156,40 @@ public static class GameCommandLine
         return save;
     }
 
+    private static Command ReplayCommand(Option<string?> dataDir, TextWriter output, TextWriter error)
+    {
+        Replays.ReplayCommands? Commands(ParseResult parse)
+        {
+            var given = parse.GetValue(dataDir);
+            return ResolveDataDirectory(given, error) == null ? null : new Replays.ReplayCommands(given, output, error);
+        }
+
+        var replay = new Command("replay", "The runs kept in the local services store, and replay files: list, export, import, check (headless).");
+
+        var list = new Command("list", "List the kept runs, newest first: id, mode, sides or chapter, result, date and length.");
+        list.SetAction(parse => Commands(parse)?.List() ?? ExitCodes.BadArgument);
+
+        var idArgument = new Argument<long>("ID") { Description = "The kept run (see replay list)." };
+        var exportFile = new Argument<string>("FILE") { Description = "The replay file to write (never the store's own files)." };
+        var export = new Command("export", "Write a kept run to a replay file.") { idArgument, exportFile };
+        export.SetAction(parse => Commands(parse)?.Export(parse.GetValue(idArgument), parse.GetValue(exportFile)!) ?? ExitCodes.BadArgument);
+
+        var importFile = new Argument<string>("FILE") { Description = "A replay file (at most 1 MiB)." };
+        var import = new Command("import", "Keep a replay file's run in the store; refused when it is not a sound replay.") { importFile };
+        import.SetAction(parse => Commands(parse)?.Import(parse.GetValue(importFile)!) ?? ExitCodes.BadArgument);
+
+        var checkFile = new Argument<string>("FILE") { Description = "A replay file." };
+        var check = new Command("check", "Play a replay file again headless, as fast as it goes: exit 0 when it comes to its recorded result, 1 when not.") { checkFile };
+        check.SetAction(parse => Commands(parse)?.Check(parse.GetValue(checkFile)!) ?? ExitCodes.BadArgument);
+
+        foreach (var c in new[] { list, export, import, check })
+        {
+            replay.Subcommands.Add(c);
+        }
+
+        return replay;
+    }
+
     /// <summary>The data directory the run will use (checked), or null after writing why it cannot be used.</summary>
     private static string? ResolveDataDirectory(string? given, TextWriter error)
     {
@@ -162,8 +216,6 @@ public static class GameCommandLine
         error.WriteLine(CommandLineChecks.OneLine(line));
         return ExitCodes.BadArgument;
     }
-
-    private static string OneLine(string message) => message.ReplaceLineEndings(" ").Trim();
 
     private sealed class PrintLine(TextWriter output, string line) : System.CommandLine.Invocation.SynchronousCommandLineAction
     {

@@ -26,6 +26,10 @@ public static class DesktopHost
     /// </summary>
     private const int PaintAheadFrame = 30;
 
+    // Set when a screenshot was refused for the file it named (not for a failing disk).
+    [ThreadStatic]
+    private static bool refusedShot;
+
     /// <returns>0 when the scene quit, the frame limit was reached or the screenshot was saved; 1 when no window could be opened; 2 when the screenshot could not be written.</returns>
     public static int Run(Scene scene, DesktopHostOptions? options = null)
     {
@@ -48,20 +52,23 @@ public static class DesktopHost
             return 1;
         }
 
-        var fonts = RasterFont.LoadBoth(options.FontPath, options.BoldFontPath);
+        // The library's messages go to the log from the first (the fonts are rasterised through it).
         Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
-        var flags = ConfigFlags.ResizableWindow;
+        WindowOpening.Watch(options.Log == null ? null : options.Log.Write);
+        var fonts = RasterFont.LoadBoth(options.FontPath, options.BoldFontPath);
+        // Hidden until sized and placed; scaled by the monitor's scale where the desktop has one.
+        var flags = ConfigFlags.ResizableWindow | ConfigFlags.HighDpiWindow | ConfigFlags.HiddenWindow;
         if (options.Antialias)
         {
             flags |= ConfigFlags.Msaa4xHint;
         }
 
         Raylib.SetConfigFlags(flags);
-        WindowOpening.Watch();
         Raylib.InitWindow(Math.Max(1, options.Width), Math.Max(1, options.Height), options.Title);
         WindowOpening.Stop();
         if (!Raylib.IsWindowReady())
         {
+            WindowOpening.Release();
             Console.Error.WriteLine("Cannot open a window: the graphics driver refused to create one.");
             fonts.Result.Regular?.Dispose();
             fonts.Result.Bold?.Dispose();
@@ -74,10 +81,12 @@ public static class DesktopHost
         try
         {
             Raylib.SetExitKey(KeyboardKey.Null);
-            Raylib.SetWindowMinSize(180, 320);
+            Raylib.SetWindowMinSize(WindowFit.MinWidth, WindowFit.MinHeight);
             Raylib.SetTargetFPS(60);
-            DesktopWindow.Place(options.Placement);
+            Note(options, DesktopWindow.Fit(options.FitToScreen, options.Placement));
+            Raylib.ClearWindowState(ConfigFlags.HiddenWindow);
             var (regular, bold) = fonts.Result;
+            Note(options, RasterFont.Describe(regular, bold));
             drawer = new RaylibFrameDrawer(regular, bold, options.Antialias, options.TrimSprites);
             scene = building.GetAwaiter().GetResult();
             DesktopWindow.SetIcon(options.Icon?.Invoke());
@@ -97,6 +106,7 @@ public static class DesktopHost
             }
 
             Raylib.CloseWindow();
+            WindowOpening.Release();
         }
     }
 
@@ -107,6 +117,7 @@ public static class DesktopHost
         var frameStart = System.Diagnostics.Stopwatch.GetTimestamp();
         var closeHandled = false;
         var screenshotFrame = options.ScreenshotFrame > 0 ? options.ScreenshotFrame : 60;
+        refusedShot = false;
         var frame = 0;
         while (!scene.QuitRequested)
         {
@@ -157,15 +168,21 @@ public static class DesktopHost
             var saved = true;
             if (requested != null)
             {
-                saved = SaveScreenshot(requested);
+                saved = SaveScreenshot(requested, options.OpenScreenshot);
             }
 
             if (finalShot)
             {
-                saved = SaveScreenshot(options.ScreenshotPath!) && saved;
+                saved = SaveScreenshot(options.ScreenshotPath!, options.OpenScreenshot) && saved;
             }
 
             Raylib.EndDrawing();
+            if (!saved && refusedShot)
+            {
+                // A screenshot aimed at a file the game must not write ends the run as a bad argument.
+                return 2;
+            }
+
             if (frame == PaintAheadFrame)
             {
                 drawer.PaintAhead();
@@ -185,8 +202,24 @@ public static class DesktopHost
         return 0;
     }
 
-    /// <summary>Saves what has been drawn so far this frame; call between BeginDrawing and EndDrawing.</summary>
-    private static bool SaveScreenshot(string path)
+    private static void Note(DesktopHostOptions options, string line)
+    {
+        if (options.Log != null)
+        {
+            options.Log.Write(line);
+        }
+        else
+        {
+            Console.Error.WriteLine(line);
+        }
+    }
+
+    /// <summary>
+    /// Saves what has been drawn so far this frame; call between BeginDrawing and EndDrawing. The
+    /// picture is encoded in memory and written through <paramref name="open"/>, which decides
+    /// which files may be written.
+    /// </summary>
+    private static unsafe bool SaveScreenshot(string path, Func<string, Stream>? open)
     {
         try
         {
@@ -200,19 +233,45 @@ public static class DesktopHost
             // The batch still holds the frame's last shapes; draw them before reading the screen back.
             Rlgl.DrawRenderBatchActive();
             var image = Raylib.LoadImageFromScreen();
-            var ok = Raylib.ExportImage(image, full);
-            Raylib.UnloadImage(image);
-            if (!ok)
+            byte[] png;
+            try
             {
-                Console.Error.WriteLine($"Cannot write the screenshot to '{full}'.");
+                var size = 0;
+                var type = stackalloc sbyte[] { (sbyte)'.', (sbyte)'p', (sbyte)'n', (sbyte)'g', 0 };
+                var data = Raylib.ExportImageToMemory(image, type, &size);
+                if (data == null || size <= 0)
+                {
+                    Console.Error.WriteLine($"Cannot write the screenshot to '{full}': the picture could not be encoded.");
+                    return false;
+                }
+
+                png = new ReadOnlySpan<byte>(data, size).ToArray();
+                Raylib.MemFree(data);
+            }
+            finally
+            {
+                Raylib.UnloadImage(image);
             }
 
-            return ok;
+            using (var stream = open?.Invoke(full) ?? Files.SafeFiles.OpenOutput(full))
+            {
+                stream.Write(png);
+            }
+
+            return true;
+        }
+        catch (Files.FileRefusedException e)
+        {
+            refusedShot = true;
+            Console.Error.WriteLine(OneLine($"--screenshot \"{path}\": {e.Message}."));
+            return false;
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException or ArgumentException or NotSupportedException)
         {
-            Console.Error.WriteLine($"Cannot write the screenshot to '{path}': {e.Message}");
+            Console.Error.WriteLine(OneLine($"Cannot write the screenshot to '{path}': {e.Message}"));
             return false;
         }
     }
+
+    private static string OneLine(string text) => text.ReplaceLineEndings(" ");
 }

@@ -18,6 +18,9 @@ public enum ScriptCommand
 
     /// <summary>The gamepad's left stick tilted to X, −1 (left) to 1 (right).</summary>
     Stick,
+
+    /// <summary>A press that did these actions on this device, whatever the bindings (<c>do turnLeft+focusPrevious key</c>): what a replay keeps.</summary>
+    Do,
 }
 
 /// <summary>One line of an input script.</summary>
@@ -33,6 +36,7 @@ public readonly record struct ScriptEvent(int Frame, ScriptCommand Command, floa
 /// 40 key back          # Escape; also key left, right, up, down, enter, tab, shift-tab, pause (P), action (gamepad Y), f3, f11
 /// 41 press Pad A       # any key or gamepad button by its name (Space, Shift+Tab, Pad Start, ...)
 /// 42 stick -0.8        # the gamepad's left stick tilted, -1 (left) to 1 (right)
+/// 43 do fire pad       # a press that did these actions (turnLeft+focusPrevious, ...) on key, pad or stick
 /// 45 focus lost         # the window loses the focus (or is minimised); also focus gained
 /// 50 click "Shop"      # the shown, interactable button whose label reads so
 /// 60 dump              # one JSON object of the game's state on standard output
@@ -68,10 +72,16 @@ public sealed class InputScript
 
     public static InputScript Empty { get; } = new(new List<ScriptEvent>());
 
+    /// <summary>The longest script read (a few hundred thousand events).</summary>
+    public const int MaxBytes = 16 * 1024 * 1024;
+
+    /// <summary>Reads a script file: only a regular file of at most <see cref="MaxBytes"/> bytes (a pipe or a device is refused unread).</summary>
+    /// <exception cref="Files.FileRefusedException">Not a regular file, or too long.</exception>
+    /// <exception cref="FormatException">A line is not a valid event.</exception>
     public static InputScript Load(string path)
     {
         ArgumentNullException.ThrowIfNull(path);
-        return Parse(File.ReadAllText(path), Path.GetFileName(path));
+        return Parse(Files.SafeFiles.ReadRegularText(path, MaxBytes), Path.GetFileName(path));
     }
 
     /// <exception cref="FormatException">A line is not a valid event; the message names the line.</exception>
@@ -163,6 +173,14 @@ public sealed class InputScript
                 }
 
                 return new ScriptEvent(frame, ScriptCommand.Press, 0, 0, args.Trim('"'), lineNo);
+            case "DO":
+                var doParts = args.Split(' ', StringSplitOptions.RemoveEmptyEntries);
+                if (doParts.Length != 2 || !InputBindings.TryParseMask(doParts[0], out _) || !InputBindings.TryParseDevice(doParts[1], out _))
+                {
+                    Fail("do takes actions joined by + and a device: key, pad or stick");
+                }
+
+                return new ScriptEvent(frame, ScriptCommand.Do, 0, 0, args, lineNo);
             case "STICK":
                 if (!float.TryParse(args, NumberStyles.Float, CultureInfo.InvariantCulture, out var tilt) || tilt is < -1f or > 1f)
                 {

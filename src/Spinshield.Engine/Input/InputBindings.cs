@@ -213,6 +213,64 @@ public sealed class InputBindings
 
     internal static uint Bit(InputAction action) => 1u << (int)action;
 
+    /// <summary>Actions written as a script and a replay write them: <c>turnLeft+focusPrevious</c>.</summary>
+    public static string MaskName(uint actions)
+    {
+        var names = new List<string>();
+        foreach (var a in Actions)
+        {
+            if ((actions & Bit(a)) != 0)
+            {
+                names.Add(ActionName(a));
+            }
+        }
+
+        return string.Join('+', names);
+    }
+
+    /// <summary>Reads <see cref="MaskName"/>'s text back; false for a name that is no action.</summary>
+    public static bool TryParseMask(string text, out uint actions)
+    {
+        actions = 0;
+        if (string.IsNullOrEmpty(text))
+        {
+            return false;
+        }
+
+        foreach (var part in text.Split('+'))
+        {
+            if (!TryParseAction(part, out var a))
+            {
+                actions = 0;
+                return false;
+            }
+
+            actions |= Bit(a);
+        }
+
+        return true;
+    }
+
+    /// <summary>A device as scripts and replays name it: key, pad, stick.</summary>
+    public static string DeviceName(ControlDevice device) => device switch
+    {
+        ControlDevice.Key => "key",
+        ControlDevice.PadButton => "pad",
+        _ => "stick",
+    };
+
+    public static bool TryParseDevice(string text, out ControlDevice device)
+    {
+        device = text switch
+        {
+            "key" => ControlDevice.Key,
+            "pad" => ControlDevice.PadButton,
+            "stick" => ControlDevice.Stick,
+            _ => (ControlDevice)(-1),
+        };
+        return (int)device >= 0;
+    }
+
     private void AddDefaults()
     {
         void Add(InputAction a, params InputControl[] controls)

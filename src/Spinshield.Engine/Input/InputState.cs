@@ -62,6 +62,12 @@ public enum InputEventKind
 
     /// <summary>The gamepad's left stick moved: the event's amount is its tilt from −1 (left) to 1 (right).</summary>
     StickMove,
+
+    /// <summary>
+    /// A press that does the event's actions whatever the bindings say, from the device the
+    /// event's control names: how a replay gives back what a recorded press did.
+    /// </summary>
+    ActionPress,
 }
 
 /// <summary>The device a player used last: the pointer (touch or mouse), the keyboard or a gamepad.</summary>
@@ -73,10 +79,13 @@ public enum InputDevice
 }
 
 /// <summary>One raw event: its kind, where (screen pixels, y up), for the wheel and the stick how far it moved, and for a control press which control.</summary>
-public readonly record struct InputEvent(InputEventKind Kind, Vector2 Position, float Amount = 0f, InputControl Control = default)
+public readonly record struct InputEvent(InputEventKind Kind, Vector2 Position, float Amount = 0f, InputControl Control = default, uint Actions = 0)
 {
     /// <summary>A key or gamepad button going down.</summary>
     public static InputEvent Press(InputControl control) => new(InputEventKind.Control, Vector2.Zero, 0f, control);
+
+    /// <summary>A press on <paramref name="device"/> that does <paramref name="actions"/> (one bit an action), bindings aside.</summary>
+    public static InputEvent Did(uint actions, ControlDevice device) => new(InputEventKind.ActionPress, Vector2.Zero, 0f, new InputControl(device, 0), actions);
 }
 
 /// <summary>
@@ -92,10 +101,12 @@ public sealed class InputState
     /// <summary>Presses kept per frame; more in one frame than this are dropped (no player presses 32 keys in 16 ms).</summary>
     private const int MaxPresses = 32;
 
-    private readonly List<InputEvent> queued = new();
     private readonly List<InputEvent> following = new();
     private readonly InputControl[] pressed = new InputControl[MaxPresses];
     private readonly uint[] pressedActions = new uint[MaxPresses];
+    private readonly uint[] pressedMasks = new uint[MaxPresses];
+    private List<InputEvent> queued = new();
+    private List<InputEvent> current = new();
     private int pressedCount;
     private uint actions;
     private int stickSide;
@@ -171,6 +182,9 @@ public sealed class InputState
 
     public InputControl PressedControl(int index) => pressed[index];
 
+    /// <summary>What a press of this frame did as it came (one bit an action), before anything took it: what a replay keeps.</summary>
+    public uint PressedActions(int index) => pressedMasks[index];
+
     /// <summary>The mouse wheel's turn this frame, in notches (positive away from the player); 0 once taken.</summary>
     public float WheelDelta { get; private set; }
 
@@ -182,6 +196,12 @@ public sealed class InputState
 
     /// <summary>True when any key or button (not the pointer, not focus) was pressed this frame, taken or not.</summary>
     public bool AnyKeyPressed { get; private set; }
+
+    /// <summary>
+    /// The events folded into this frame, in the order they came: what the host (or a script)
+    /// handed the game for it. Valid until the next frame begins.
+    /// </summary>
+    public IReadOnlyList<InputEvent> FrameEvents => current;
 
     public void Queue(InputEvent e) => queued.Add(e);
 
@@ -228,9 +248,13 @@ public sealed class InputState
         actions = 0;
         WheelDelta = 0f;
         AnyKeyPressed = false;
-        for (var i = 0; i < queued.Count; i++)
+
+        // The queue becomes this frame's events; the emptied list of the last frame takes new ones.
+        (current, queued) = (queued, current);
+        queued.Clear();
+        for (var i = 0; i < current.Count; i++)
         {
-            var e = queued[i];
+            var e = current[i];
             switch (e.Kind)
             {
                 case InputEventKind.PointerDown:
@@ -265,15 +289,18 @@ public sealed class InputState
                     Stick(e.Amount);
                     break;
                 case InputEventKind.Control:
-                    Press(e.Control);
+                    Press(e.Control, Bindings.ActionsOf(e.Control));
+                    break;
+                case InputEventKind.ActionPress:
+                    Press(e.Control, e.Actions);
                     break;
                 default:
-                    Press(ScriptKey(e.Kind));
+                    var key = ScriptKey(e.Kind);
+                    Press(key, Bindings.ActionsOf(key));
                     break;
             }
         }
 
-        queued.Clear();
         queued.AddRange(following);
         following.Clear();
     }
@@ -284,13 +311,14 @@ public sealed class InputState
         var side = x <= -StickDeadZone ? -1 : x >= StickDeadZone ? 1 : 0;
         if (side != 0 && side != stickSide)
         {
-            Press(InputControl.Stick(side < 0 ? StickDirection.Left : StickDirection.Right));
+            var push = InputControl.Stick(side < 0 ? StickDirection.Left : StickDirection.Right);
+            Press(push, Bindings.ActionsOf(push));
         }
 
         stickSide = side;
     }
 
-    private void Press(InputControl control)
+    private void Press(InputControl control, uint mask)
     {
         AnyKeyPressed = true;
         LastDevice = control.Device == ControlDevice.Key ? InputDevice.Keyboard : InputDevice.Gamepad;
@@ -299,9 +327,9 @@ public sealed class InputState
             return;
         }
 
-        var mask = Bindings.ActionsOf(control);
         pressed[pressedCount] = control;
         pressedActions[pressedCount] = mask;
+        pressedMasks[pressedCount] = mask;
         pressedCount++;
         actions |= mask;
     }

@@ -60,6 +60,9 @@ public sealed class GameContent
     /// <summary>The story match as played: spawn line, enemies, ball, looks and panel texts.</summary>
     public required StoryMatchContent StoryMatch { get; init; }
 
+    /// <summary>The directory the content was loaded from.</summary>
+    public string? SourceDirectory { get; init; }
+
     public int NukeMaxOutLevel => Nuke.nukeMaxOutLevel;
 
     /// <summary>Entry i is the price of the upgrade from level i; <see cref="NukeMaxOutLevel"/> + 1 entries, rising.</summary>
@@ -122,6 +125,7 @@ public sealed class GameContent
             StoryMatch = Take(storyMatch),
             Sounds = Take(sounds),
             Desktop = Take(desktop),
+            SourceDirectory = Path.GetFullPath(directory),
         };
     }
 

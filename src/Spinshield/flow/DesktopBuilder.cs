@@ -72,6 +72,7 @@ public static class DesktopBuilder
             volumeStep = t.volumeStep,
             onText = t.on,
             offText = t.off,
+            notSavedText = t.notSaved,
         });
         ui.Header(screen, t.title, t.back, 190f, out var back, out _);
         back.OnClick = settings.Close;
@@ -89,11 +90,13 @@ public static class DesktopBuilder
         settings.effectsValue = Next(() => VolumeRow(ui, rows, "Effects", t.effectsVolume, t.quieter, t.louder, settings.EffectsDown, settings.EffectsUp, y, out _));
         settings.symbolsValue = Next(() => SwitchRow(ui, rows, "Symbols", t.colourSymbols, settings.ToggleSymbols, y));
         settings.flashesValue = Next(() => SwitchRow(ui, rows, "Flashes", t.reduceFlashes, settings.ToggleFlashes, y));
+        settings.shakeValue = Next(() => SwitchRow(ui, rows, "Shake", t.screenShake, settings.ToggleShake, y));
         settings.fullscreenValue = Next(() => SwitchRow(ui, rows, "Fullscreen", t.fullscreen, settings.ToggleFullscreen, y));
         settings.frameTimeValue = Next(() => SwitchRow(ui, rows, "FrameTime", t.showFrameTime, settings.ToggleFrameTime, y));
         controlsRow = PageRow(ui, rows, "Controls", context.content.Desktop.controls.row, y);
         y -= RowSize.Y + 36f;
         ui.TextAt("KeysHint", rows, UiKit.Top, new Vector2(0f, y - 20f), new Vector2(RowSize.X, 60f), t.keysHint, UiKit.SmallSize, palette.MutedText);
+        settings.notSavedNotice = ui.TextAt("NotSaved", rows, UiKit.Top, new Vector2(0f, y - 100f), new Vector2(RowSize.X, 60f), string.Empty, UiKit.SmallSize, palette.Text);
 
         screen.Hide();
         return settings;

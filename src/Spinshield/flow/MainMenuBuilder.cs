@@ -49,15 +49,19 @@ public static class MainMenuBuilder
         var logo = ui.Picture("Emblem", screen, emblem, new Vector2(0f, 250f), new Vector2(380f, 380f));
         logo.SceneObject.AddComponent(new LoadingIco { speed = menu.emblemSpeed });
 
-        ui.Button("ClassicButton", screen, texts.classic, controller.OpenClassicTypeChoiceMenu, new Vector2(0f, -60f), primary: true);
-        ui.Button("StoryButton", screen, texts.story, controller.StorySelectLevel, new Vector2(0f, -240f));
-        var storyLocked = BuildStoryLock(ui, screen, texts.story, texts.storyLocked, new Vector2(0f, -240f));
-        ui.Button("ShopButton", screen, texts.shop, controller.OpenShop, new Vector2(0f, -420f));
+        // The four entries a step of 165 apart under the emblem; puzzle is open from the start (its
+        // first boards teach it), the story waits for the first classic match.
+        var entry = new Vector2(720f, 140f);
+        ui.Button("ClassicButton", screen, texts.classic, controller.OpenClassicTypeChoiceMenu, new Vector2(0f, -25f), entry, primary: true);
+        ui.Button("StoryButton", screen, texts.story, controller.StorySelectLevel, new Vector2(0f, -190f), entry);
+        var storyLocked = BuildStoryLock(ui, screen, texts.story, texts.storyLocked, new Vector2(0f, -190f));
+        ui.Button("PuzzleButton", screen, context.content.Puzzle.campaign.menuEntry, controller.OpenPuzzleSelect, new Vector2(0f, -355f), entry);
+        ui.Button("ShopButton", screen, texts.shop, controller.OpenShop, new Vector2(0f, -520f), entry);
 
-        var small = new Vector2(352f, 130f);
-        ui.Button("LeaderboardsButton", screen, texts.leaderboards, services.ShowLeaderboards, new Vector2(-184f, -600f), small, fontSize: UiKit.BodySize);
-        ui.Button("AchievementsButton", screen, texts.achievements, services.ShowAchievements, new Vector2(184f, -600f), small, fontSize: UiKit.BodySize);
-        ui.Button("QuitButton", screen, texts.quit, controller.Quit, new Vector2(0f, -790f), new Vector2(360f, 110f), fontSize: UiKit.BodySize);
+        var small = new Vector2(352f, 120f);
+        ui.Button("LeaderboardsButton", screen, texts.leaderboards, services.ShowLeaderboards, new Vector2(-184f, -685f), small, fontSize: UiKit.BodySize);
+        ui.Button("AchievementsButton", screen, texts.achievements, services.ShowAchievements, new Vector2(184f, -685f), small, fontSize: UiKit.BodySize);
+        ui.Button("QuitButton", screen, texts.quit, controller.Quit, new Vector2(0f, -840f), new Vector2(360f, 104f), fontSize: UiKit.BodySize);
 
         var coinText = BuildCoinBadge(ui, screen);
         var soundUI = BuildMusicSwitch(context, screen, texts.music);

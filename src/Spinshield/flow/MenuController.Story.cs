@@ -21,12 +21,14 @@ public sealed partial class MenuController
         // Running before the level starts: a level with no lines and no waves ends inside Init, and
         // its end (the level selection, state 5) must not be overwritten afterwards.
         menuState = StateStoryRunning;
+        runRecorder?.BeginStory(level, levels[level].shapeSides);
         storyGameController.Init(levels[level]);
     }
 
     /// <summary>A level ended, won or not: its achievements, then the level selection.</summary>
     public void EndStory(StoryLevel? level)
     {
+        runRecorder?.EndRun(storyGameController.lastLevelSucceeded ? Replays.RunOutcome.Won : Replays.RunOutcome.Left, 0, 0, 0);
         if (level != null)
         {
             StoryAchievements(level);

@@ -73,7 +73,7 @@ public sealed partial class MenuController : Component
     private ShopUI shop = null!;
     private StorySelectLevelUI levelSelect = null!;
 
-    /// <summary>The current screen (0 loading … 7 story level running).</summary>
+    /// <summary>The current screen (0 loading … 7 story level running, 8 and 9 the puzzle's selection and board).</summary>
     public int MenuState => menuState;
 
     /// <summary>A classic match runs (its tutorial included): what the classic playfield answers.</summary>
@@ -189,10 +189,17 @@ public sealed partial class MenuController : Component
                 ExitClassicScoreScreen();
                 break;
             case StateStorySelect:
-                ExitStorySelect();
+                if (!levelSelect.CloseDialogs())
+                {
+                    ExitStorySelect();
+                }
+
                 break;
             case StateShop:
                 ExitShop();
+                break;
+            case StatePuzzleSelect:
+                ExitPuzzleSelect();
                 break;
         }
     }
@@ -234,7 +241,7 @@ public sealed partial class MenuController : Component
 
     public void OpenClassicTypeChoiceMenu()
     {
-        Log.Write("Open choice");
+        Log.Detail("Open choice");
         classicGameSelectTypeUI.Show();
         typeSelect.hasAlreadyPlayed = false;
         typeSelect.DisplayAdButton();

@@ -18,8 +18,15 @@ public sealed class SettingsScreen : Component
     public Label? effectsValue;
     public Label? symbolsValue;
     public Label? flashesValue;
+    public Label? shakeValue;
     public Label? fullscreenValue;
     public Label? frameTimeValue;
+
+    /// <summary>Says that the last change could not be kept in settings.json, and why; empty otherwise.</summary>
+    public Label? notSavedNotice;
+
+    /// <summary>The notice's text; {0} is the reason.</summary>
+    public string notSavedText = "Settings not saved: {0}";
 
     /// <summary>Where the keys' focus starts when the screen opens.</summary>
     public Button? firstButton;
@@ -92,6 +99,8 @@ public sealed class SettingsScreen : Component
 
     public void ToggleFlashes() => settings.ToggleReduceFlashes();
 
+    public void ToggleShake() => settings.ToggleScreenShake();
+
     public void ToggleFullscreen() => settings.ToggleFullscreen();
 
     public void ToggleFrameTime() => settings.ToggleFrameTime();
@@ -148,8 +157,10 @@ public sealed class SettingsScreen : Component
         Set(effectsValue, Percent(s.EffectsVolume));
         Set(symbolsValue, s.ColourSymbols ? onText : offText);
         Set(flashesValue, s.ReduceFlashes ? onText : offText);
+        Set(shakeValue, s.ScreenShake ? onText : offText);
         Set(fullscreenValue, s.Fullscreen ? onText : offText);
         Set(frameTimeValue, s.ShowFrameTime ? onText : offText);
+        Set(notSavedNotice, settings.NotSaved is { } reason ? string.Format(CultureInfo.InvariantCulture, notSavedText, reason) : string.Empty);
     }
 
     private static string Percent(float v) => ((int)MathF.Round(v * 100f)).ToString(CultureInfo.InvariantCulture) + "%";

@@ -37,6 +37,9 @@ public sealed class SettingsController : Component
 
     public override bool RunsWhilePaused => true;
 
+    /// <summary>Why the player's last change was not written to settings.json; null when it was (or none was made).</summary>
+    public string? NotSaved => store?.NotSavedReason;
+
     /// <summary>Reads the stored settings (the defaults when there are none or they cannot be used) and applies them.</summary>
     public void Load()
     {
@@ -97,6 +100,8 @@ public sealed class SettingsController : Component
     public void ToggleColourSymbols() => Change(current with { ColourSymbols = !current.ColourSymbols });
 
     public void ToggleReduceFlashes() => Change(current with { ReduceFlashes = !current.ReduceFlashes });
+
+    public void ToggleScreenShake() => Change(current with { ScreenShake = !current.ScreenShake });
 
     public void ToggleFullscreen() => Change(current with { Fullscreen = !current.Fullscreen });
 

@@ -60,6 +60,9 @@ public sealed class Game : IScriptTarget, IDisposable
 
     public ClassicPlayfield Classic => Playfield<ClassicPlayfield>();
 
+    /// <summary>Records every classic match and story level (set once the scene stands).</summary>
+    public Replays.RunRecorder Recorder { get; internal set; } = null!;
+
     public GameState GameState => Core.gameState;
 
     public PlayServicesManager PlayServicesManager => Core.playServicesManager;
@@ -205,7 +208,12 @@ public sealed class Game : IScriptTarget, IDisposable
         return Encoding.UTF8.GetString(buffer.ToArray());
     }
 
-    public void Dispose() => Core.servicesClient.Dispose();
+    public void Dispose()
+    {
+        // The online client's sending thread stops first; what it had not sent stays kept for the next run.
+        Core.onlineServices?.Dispose();
+        Core.servicesClient.Dispose();
+    }
 
     private static bool Reaches(SceneObject? hit, SceneObject button)
     {

@@ -66,6 +66,9 @@ public static class GameSceneBuilder
         scene.Input.ScreenHeight = height;
         scene.DisplayResolution = new System.Numerics.Vector2(width, height);
 
+        // First in the scene: it takes each frame's events before any component can end a run on them.
+        var recorder = scene.CreateObject("RunRecorder").AddComponent<Replays.RunRecorder>();
+
         // Made first, placed last: everything logs to the console and binds to the controller,
         // while their objects come late in the scene (over the screens, after the overlay).
         var debugLogger = new DebugLogger { consoleEnabled = content.DebugConsoleWith(options.DebugConsole) };
@@ -106,6 +109,7 @@ public static class GameSceneBuilder
 
         DebugConsoleBuilder.Build(context);
         var overlay = GameServicesOverlay.Create(scene, context.core.servicesClient, OverlayTexts(content));
+        overlay.Online = context.core.onlineServices;
         var saveNotice = SaveNoticeBuilder.Build(context, context.core.playServicesManager);
         var desktop = DesktopBuilder.Build(context, saveNotice.saveNotice);
         mainMenu.settingsButton.OnClick = desktop.settingsScreen.Open;
@@ -128,6 +132,7 @@ public static class GameSceneBuilder
             Playfields = playfields.All,
         };
         WireMenuController(game, menuView, playfields);
+        WireRecorder(game, recorder);
         foreach (var playfield in playfields.All)
         {
             playfield.Finish(game);
@@ -182,6 +187,26 @@ public static class GameSceneBuilder
         // The back key reaches the running playfield first, whichever mode it is; the menu's own screens after.
         game.Scene.CreateObject("PlayfieldBackKey").AddComponent(new PlayfieldBackKey { playfields = playfields, saveNotice = game.SaveNotice.saveNotice });
         game.Scene.CreateObject("MenuController").AddComponent(menu);
+    }
+
+    /// <summary>The recorder reads the match it records and the dumps, and keeps runs in the services store.</summary>
+    private static void WireRecorder(Game game, Replays.RunRecorder recorder)
+    {
+        recorder.dump = game.Dump;
+        recorder.gameState = game.Core.gameState;
+        recorder.classicMatch = game.Classic.initializer;
+        recorder.store = game.Core.servicesClient;
+        recorder.contentFingerprint = Replays.ContentFingerprint.Of(game.Content);
+        game.MenuController.runRecorder = recorder;
+        game.Recorder = recorder;
+
+        // A score goes to the online board with the run that made it, which the server plays again.
+        if (game.Core.onlineServices is { } online)
+        {
+            online.ReplayFor = (_, score) => recorder.Finished is { IsClassic: true } run && run.Result.Score == score
+                ? System.Text.Encoding.UTF8.GetBytes(run.Write())
+                : null;
+        }
     }
 
     private static Dictionary<string, GameServicesItemText> OverlayTexts(GameContent content)

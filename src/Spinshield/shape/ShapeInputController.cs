@@ -147,7 +147,7 @@ public sealed class ShapeInputController : Component
         }
 
         var world = SceneObject.Position;
-        Log.Write(string.Create(CultureInfo.InvariantCulture, $"Shape centre at ({world.X}, {world.Y}, {world.Z})"));
+        Log.Detail(string.Create(CultureInfo.InvariantCulture, $"Shape centre at ({world.X}, {world.Y}, {world.Z})"));
 
         var camera = Scene.MainCamera;
         if (camera != null)

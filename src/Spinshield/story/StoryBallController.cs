@@ -35,6 +35,9 @@ public sealed class StoryBallController : Component, Presentation.IColourIndexed
     /// <summary>The speed the ball keeps: that of its launch.</summary>
     public float speed;
 
+    /// <summary>Set the first time the shape sends the ball back (a spark is counted once).</summary>
+    public bool returned;
+
     /// <summary>The velocity the ball had going into this frame's physics step.</summary>
     public Vector3 stepVelocity;
 
@@ -90,11 +93,6 @@ public sealed class StoryBallController : Component, Presentation.IColourIndexed
         var other = contact.Other;
         if (other.Tag == ShapeTag)
         {
-            if (color == 0)
-            {
-                return;
-            }
-
             // A ball already on its way out that the turning shape catches from behind was returned,
             // not struck: only a ball coming at the shape can fail the level.
             var centre = other.Parent?.Position ?? Vector3.Zero;
@@ -103,10 +101,18 @@ public sealed class StoryBallController : Component, Presentation.IColourIndexed
                 return;
             }
 
+            var level = gameController?.GetComponent<StoryGameController>();
             var side = other.GetComponent<ClassicShapeInfo>();
-            if (side != null && side.color != 0 && side.color != color)
+            if (color != 0 && side != null && side.color != 0 && side.color != color)
             {
-                gameController?.GetComponent<StoryGameController>()?.LevelFailed();
+                level?.SparkStruck(other.GetComponent<Renderer>(), Tint);
+                return;
+            }
+
+            if (!returned)
+            {
+                returned = true;
+                level?.SparkReturned(SceneObject.Position, color, Tint);
             }
         }
         else if (other.Tag == StoryEnemy.EnemyTag)
@@ -116,4 +122,7 @@ public sealed class StoryBallController : Component, Presentation.IColourIndexed
     }
 
     private RigidBody? Body => body ??= SceneObject.GetComponent<RigidBody>();
+
+    /// <summary>The colour the ball is drawn in.</summary>
+    private Color Tint => color >= 0 && color < trailColors.Length ? trailColors[color] : Color.White;
 }

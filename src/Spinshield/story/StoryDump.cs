@@ -73,6 +73,25 @@ internal static class StoryDump
             json.WriteNull("waveCaption");
         }
 
+        var card = select?.resultCard;
+        if (card != null && card.SceneObject.ActiveInHierarchy)
+        {
+            json.WriteStartObject("resultCard");
+            json.WriteNumber("levelID", card.levelID);
+            json.WriteString("time", card.timeValue?.Text ?? string.Empty);
+            json.WriteNumber("timeMs", card.timeMs);
+            json.WriteNumber("sparks", card.sparks);
+            json.WriteString("best", card.bestValue?.Text ?? string.Empty);
+            json.WriteNumber("bestMs", card.bestMs);
+            json.WriteBoolean("newBest", card.newBest);
+            json.WriteBoolean("nextChapter", card.nextButton?.SceneObject.ActiveSelf ?? false);
+            json.WriteEndObject();
+        }
+        else
+        {
+            json.WriteNull("resultCard");
+        }
+
         if (select != null && select.prerequisiteDialog.ActiveInHierarchy)
         {
             json.WriteString("scenarioDialog", select.storySelectLevelUI.scenarioName?.Text ?? string.Empty);

@@ -1,5 +1,6 @@
 using System.Numerics;
 using Spinshield.Engine;
+using Spinshield.Engine.Rendering;
 using Spinshield.Engine.UI;
 using Spinshield.Flow;
 using Spinshield.Presentation;
@@ -92,6 +93,33 @@ public sealed class StoryGameController : Component
     /// </summary>
     public bool shootersGone;
 
+    /// <summary>The chapters' best times (the local store beside the saved game).</summary>
+    public StoryBestTimes bestTimes = null!;
+
+    /// <summary>The card a won chapter ends on, over the level selection.</summary>
+    public StoryResultCard resultCard = null!;
+
+    /// <summary>Game-clock time the first wave of this run came in (the intro or a retry before it).</summary>
+    public float runStartTime;
+
+    /// <summary>Seconds from the first wave to the last enemy of the last wave; −1 until the run has won every wave.</summary>
+    public float runTime = -1f;
+
+    /// <summary>Sparks the shape sent back in this run.</summary>
+    public int sparksReturned;
+
+    /// <summary>The level's moments (catches, breaks, the wrong-side spark).</summary>
+    public StoryMoments moments = null!;
+
+    /// <summary>The level's display, brought up to date in the same frame as every change of phase.</summary>
+    public StoryHud hud = null!;
+
+    /// <summary>A spark met the wrong side: the field holds still this many more seconds (of frames) before the fail lines.</summary>
+    public float failHoldLeft;
+
+    /// <summary>True from a spark on the wrong side until its fail lines begin.</summary>
+    public bool failing;
+
     private readonly List<SceneObject> found = new();
 
     protected override void NeedReferences(RequiredReferences need)
@@ -109,12 +137,17 @@ public sealed class StoryGameController : Component
         need.Need(shopUI);
         need.Need(shapeInputController);
         need.Need(enemyTemplates);
+        need.Need(bestTimes);
+        need.Need(resultCard);
+        need.Need(moments);
+        need.Need(hud);
         need.Need(sounds);
     }
 
     public void Init(StoryLevel currentLevel)
     {
         ArgumentNullException.ThrowIfNull(currentLevel);
+        CancelFailMoment();
         quitButton.Hide();
         shape.Hide();
         enemyCount = 0;
@@ -156,6 +189,8 @@ public sealed class StoryGameController : Component
             shape.Show();
             SpawnWave();
         }
+
+        hud.Refresh();
     }
 
     public void PlayOutro()
@@ -181,6 +216,7 @@ public sealed class StoryGameController : Component
         if (Level.failSequence.Length == 0)
         {
             menuDialog.Show();
+            hud.Refresh();
             return;
         }
 
@@ -188,6 +224,8 @@ public sealed class StoryGameController : Component
         state = StateFailed;
         levelTalkSequenceUI.Show();
         NextText();
+
+        hud.Refresh();
     }
 
     public void NextText()
@@ -231,6 +269,9 @@ public sealed class StoryGameController : Component
                 label.Text = lines[currentTextIdx];
             }
         }
+
+        // The display follows in this same frame: no frame shows the old bar or a stale line count.
+        hud.Refresh();
     }
 
     /// <summary>Ends the current line sequence at once, as its last line would.</summary>
@@ -252,6 +293,14 @@ public sealed class StoryGameController : Component
         currentWaveIdx += 1;
         var level = Level;
         var waves = level.waves;
+        if (currentWaveIdx == 0)
+        {
+            // The run's clock starts with its first wave; the lines before it do not count.
+            runStartTime = Time;
+            runTime = waves.Length == 0 ? 0f : -1f;
+            sparksReturned = 0;
+        }
+
         Log.Write("WWAVE " + NumberText.Of(currentWaveIdx) + " " + NumberText.Of(waves.Length));
         if (currentWaveIdx >= waves.Length)
         {
@@ -308,6 +357,10 @@ public sealed class StoryGameController : Component
         {
             lastWaveDestroyTime = Time;
             state = StateBetweenWaves;
+            if (currentLevel != null && currentWaveIdx == currentLevel.waves.Length - 1 && runTime < 0f)
+            {
+                runTime = Time - runStartTime;
+            }
         }
     }
 
@@ -318,6 +371,54 @@ public sealed class StoryGameController : Component
         if (shooterCount == 0)
         {
             shootersGone = true;
+        }
+    }
+
+    /// <summary>A spark met a side of its colour (or white met any side) and flies back: counted once a spark.</summary>
+    public void SparkReturned(Vector3 at, int color, Color tint)
+    {
+        sparksReturned += 1;
+        moments.Catch(at, color, tint);
+    }
+
+    /// <summary>
+    /// A spark met a side of another colour: its own moment before the level fails. The top bar goes
+    /// at once, the struck side shows it and the field holds still for the moment's time; then the
+    /// level fails as <see cref="LevelFailed"/> has it.
+    /// </summary>
+    public void SparkStruck(Renderer? side, Color sparkTint)
+    {
+        if (failing || state is StateIdle or StateFailed)
+        {
+            return;
+        }
+
+        failing = true;
+        quitButton.Hide();
+        hud.Refresh();
+        failHoldLeft = moments.values.failHold;
+        moments.Struck(side, sparkTint);
+        if (failHoldLeft <= 0f)
+        {
+            EndFailMoment();
+        }
+    }
+
+    private void EndFailMoment()
+    {
+        failing = false;
+        failHoldLeft = 0f;
+        moments.Settle();
+        LevelFailed();
+    }
+
+    private void CancelFailMoment()
+    {
+        if (failing)
+        {
+            failing = false;
+            failHoldLeft = 0f;
+            moments.Settle();
         }
     }
 
@@ -338,6 +439,7 @@ public sealed class StoryGameController : Component
     /// <summary>Starts the waves again from the first, without the intro, on a freshly reset shape.</summary>
     public void RetryLevel()
     {
+        CancelFailMoment();
         ClearScene();
         shapeInputController.Lost();
         shapeInputController.Initialize(Level.shapeSides);
@@ -346,6 +448,8 @@ public sealed class StoryGameController : Component
         currentWaveIdx = -1;
         state = StateWave;
         SpawnWave();
+
+        hud.Refresh();
     }
 
     /// <summary>
@@ -365,8 +469,13 @@ public sealed class StoryGameController : Component
         EndLevel(won);
     }
 
+    /// <summary>Whether the level that ended last was won (read by the menu when the level comes back to it).</summary>
+    public bool lastLevelSucceeded;
+
     public void EndLevel(bool succeded)
     {
+        CancelFailMoment();
+        lastLevelSucceeded = succeded;
         state = StateIdle;
         ClearScene();
         shape.Hide();
@@ -381,13 +490,20 @@ public sealed class StoryGameController : Component
         }
 
         var level = currentLevel;
-        if (succeded && level != null)
+        var won = succeded && level != null;
+        var timeMs = 0L;
+        var best = (Best: 0L, NewBest: false);
+        if (won)
         {
-            level.levelCompleted = 1;
+            level!.levelCompleted = 1;
             var record = gameState ?? throw new InvalidOperationException("StoryGameController.gameState is not wired.");
 
             // ReadSaveGame with false is the save: it writes the bytes to the cloud save.
             playServicesManager.ReadSaveGame(false, record.Serialize());
+
+            // The best time goes to the store beside the saved game, before the tabs show it.
+            timeMs = (long)MathF.Round((runTime >= 0f ? runTime : Time - runStartTime) * 1000f);
+            best = bestTimes.Record(level.levelID, timeMs);
             storySelectLevelUI.UpdateLevels();
 
             // Back on the selection, the chapter the win leads to is in view.
@@ -395,10 +511,27 @@ public sealed class StoryGameController : Component
         }
 
         menuController.EndStory(level);
+        if (won)
+        {
+            var hasNext = level!.levelID + 1 < storySelectLevelUI.levelTabs.Count;
+            resultCard.Show(level, timeMs, sparksReturned, best.Best, best.NewBest, hasNext);
+        }
     }
 
     protected override void Update()
     {
+        if (failing)
+        {
+            // Frames, not the game clock, which the moment holds still; a pause stops this too.
+            failHoldLeft -= Scene.Clock.UnscaledDeltaTime;
+            if (failHoldLeft <= 1e-4f)
+            {
+                EndFailMoment();
+            }
+
+            return;
+        }
+
         if (state == StateBetweenWaves && Time - lastWaveDestroyTime > Level.waveDelay)
         {
             state = StateWave;

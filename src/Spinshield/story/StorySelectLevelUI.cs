@@ -1,3 +1,4 @@
+using System.Globalization;
 using System.Numerics;
 using System.Text.Json.Serialization;
 using Spinshield.Data;
@@ -30,6 +31,15 @@ public sealed class StorySelectLevelUI : Component
 
     /// <summary>Where the tabs stand on the strip, in reference units.</summary>
     public LevelStripLayout layout = new();
+
+    /// <summary>The chapters' best times, shown on the won tabs.</summary>
+    public StoryBestTimes? bestTimes;
+
+    /// <summary>The card a won chapter ends on.</summary>
+    public StoryResultCard? resultCard;
+
+    /// <summary>On a won tab, before its best time ({0}).</summary>
+    public string bestFormat = "Best {0}";
 
     public void PopulateLevels()
     {
@@ -91,7 +101,46 @@ public sealed class StorySelectLevelUI : Component
             var info = levelTabs[i].GetComponent<UILevelInfo>();
             info?.SetState(state);
             info?.completedMark?.SetActive(levels[i].levelCompleted == 1);
+            if (info?.bestTimeText != null)
+            {
+                var best = levels[i].levelCompleted == 1 ? bestTimes?.Best(i) : null;
+                info.bestTimeText.SceneObject.SetActive(best != null);
+                if (best is { } ms)
+                {
+                    info.bestTimeText.Text = string.Format(CultureInfo.InvariantCulture, bestFormat, StoryBestTimes.Format(ms));
+                }
+            }
         }
+    }
+
+    /// <summary>Plays a chapter as its tab's Play would (a missing scenario says so); the strip shows its tab.</summary>
+    public void PlayLevel(int levelID)
+    {
+        if (levelID < 0 || levelID >= levelTabs.Count)
+        {
+            return;
+        }
+
+        ShowLevel(levelID);
+        levelTabs[levelID].GetComponent<UILevelInfo>()?.ButtonPlay();
+    }
+
+    /// <summary>The back key on the selection: closes the result card or the missing-scenario dialog, if one is up.</summary>
+    public bool CloseDialogs()
+    {
+        if (resultCard != null && resultCard.IsShown)
+        {
+            resultCard.Close();
+            return true;
+        }
+
+        if (PrerequisiteDialog != null && PrerequisiteDialog.ActiveSelf)
+        {
+            ClosePrerequisiteDialog();
+            return true;
+        }
+
+        return false;
     }
 
     /// <summary>

@@ -28,6 +28,9 @@ public sealed class UILevelInfo : Component
     /// <summary>The tab's play control, where the keys' focus starts when the strip shows this tab.</summary>
     public Button? playButton;
 
+    /// <summary>On the tab of a level already won: its best time; hidden while it has none.</summary>
+    public Label? bestTimeText;
+
     /// <summary>Shown on the tab of a level already won.</summary>
     public SceneObject? completedMark;
 

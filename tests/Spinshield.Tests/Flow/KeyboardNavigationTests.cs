@@ -64,7 +64,7 @@ public sealed class KeyboardNavigationTests
     {
         using var rig = new GameHarness(Returning);
         var menu = rig.Content.Menu.mainMenu;
-        var expected = new[] { menu.music, rig.Content.Desktop.settings.gear, menu.classic, menu.story, menu.shop, menu.leaderboards, menu.achievements, menu.quit };
+        var expected = new[] { menu.music, rig.Content.Desktop.settings.gear, menu.classic, menu.story, rig.Content.Puzzle.campaign.menuEntry, menu.shop, menu.leaderboards, menu.achievements, menu.quit };
         var visited = TabRound(rig);
         Assert.Equal(expected, Labels(visited));
         Assert.Equal(Pressable(rig.MenuUI).Count, visited.Count);

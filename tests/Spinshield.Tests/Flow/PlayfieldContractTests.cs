@@ -76,7 +76,17 @@ public sealed class PlayfieldContractTests
         rig.LoseFocus();
         Assert.True(rig.Scene.Paused);
         Assert.True(running.IsRunning);
-        rig.Click(rig.Content.Desktop.pause.menu);
+        if (mode == "puzzle")
+        {
+            // The free board's overlay says Quit, and asks before it leaves the game.
+            rig.Click(rig.Content.Puzzle.campaign.pauseQuit);
+            rig.Click(rig.Content.Puzzle.campaign.quitYes);
+        }
+        else
+        {
+            rig.Click(rig.Content.Desktop.pause.menu);
+        }
+
         Assert.False(rig.Scene.Paused);
         Assert.True(rig.RunUntil(() => Left(rig, mode), 120), mode + " is left by Menu");
         if (mode != "puzzle")

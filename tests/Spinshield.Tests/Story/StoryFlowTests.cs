@@ -101,7 +101,12 @@ public sealed class StoryFlowTests
         Assert.Equal(MenuController.StateStorySelect, rig.Menu.MenuState);
         Assert.True(rig.Menu.storySelectLevelUI!.ActiveSelf);
 
-        // So the back key now leaves the selection for the main menu, as it should there.
+        // The win's card is up over the selection: the back key closes it first, then leaves the
+        // selection for the main menu, as it should there.
+        Assert.True(rig.Harness.Game.LevelSelect.resultCard.IsShown);
+        rig.Harness.Back();
+        Assert.False(rig.Harness.Game.LevelSelect.resultCard.IsShown);
+        Assert.Equal(MenuController.StateStorySelect, rig.Menu.MenuState);
         rig.Harness.Back();
         Assert.Equal(MenuController.StateMainMenu, rig.Menu.MenuState);
     }
