@@ -6,7 +6,7 @@ using Spinshield.Tests.Story;
 using Spinshield.Tools;
 
 // Developer tools that drive the game as the tests do, but answer a question instead of passing or failing.
-const string Usage = "usage: Spinshield.Tools tuning [--seeds N] | looks DIR | replay-scripts DIR";
+const string Usage = "usage: Spinshield.Tools tuning [--seeds N] | looks DIR | replay-scripts DIR | fuzz [CASES [SEED]]";
 try
 {
     switch (args.Length > 0 ? args[0] : string.Empty)
@@ -30,6 +30,10 @@ try
             return 0;
         case "replay-scripts" when args.Length == 2:
             return ReplayScripts.Write(args[1], Console.Out) ? 0 : 1;
+        case "fuzz" when args.Length <= 3:
+            var cases = args.Length > 1 && int.TryParse(args[1], NumberStyles.None, CultureInfo.InvariantCulture, out var c) && c > 0 ? c : 300;
+            var fuzzSeed = args.Length > 2 && int.TryParse(args[2], NumberStyles.None, CultureInfo.InvariantCulture, out var s) ? s : 24;
+            return Fuzz.Run(cases, fuzzSeed, Console.Out);
         default:
             Console.Error.WriteLine(Usage);
             return 2;
