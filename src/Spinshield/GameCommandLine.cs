@@ -211,7 +211,7 @@ public static class GameCommandLine
             return ResolveDataDirectory(given, error) == null ? null : new Replays.ReplayCommands(given, output, error);
         }
 
-        var replay = new Command("replay", "The runs kept in the local services store, and replay files: list, export, import, check (headless).");
+        var replay = new Command("replay", "The runs kept in the local services store, and replay files: list, export, import, play (in the window), check (headless).");
 
         var list = new Command("list", "List the kept runs, newest first: id, mode, sides or chapter, result, date and length.");
         list.SetAction(parse => Commands(parse)?.List() ?? ExitCodes.BadArgument);
@@ -229,7 +229,24 @@ public static class GameCommandLine
         var check = new Command("check", "Play a replay file again headless, as fast as it goes: exit 0 when it comes to its recorded result, 1 when not.") { checkFile };
         check.SetAction(parse => Commands(parse)?.Check(parse.GetValue(checkFile)!) ?? ExitCodes.BadArgument);
 
-        foreach (var c in new[] { list, export, import, check })
+        var playFile = new Argument<string>("FILE") { Description = "A replay file." };
+        var speed = new Option<int>("--speed") { Description = "Frames of the run a frame at the start: 1, 2 or 4.", DefaultValueFactory = _ => 1 };
+        var quitAtEnd = new Option<bool>("--quit-at-end") { Description = "Quit once the run has ended, writing its end state as a dump line." };
+        var playScript = new Option<string?>("--script") { Description = "An input script for the viewer's controls (clicks, keys, screenshots)." };
+        var play = new Command("play", "Watch a replay file in the window (nothing of the player's record changes).") { playFile, speed, quitAtEnd, playScript };
+        play.SetAction(parse =>
+        {
+            var s = parse.GetValue(speed);
+            if (s is not (1 or 2 or 4))
+            {
+                return Usage(error, $"--speed {s}: must be 1, 2 or 4.");
+            }
+
+            var problem = CommandLineChecks.InputFile("replay play FILE", parse.GetValue(playFile)) ?? CommandLineChecks.InputFile("--script", parse.GetValue(playScript));
+            return problem != null ? Usage(error, problem) : GameRunner.PlayReplay(parse.GetValue(playFile)!, output, error, s, parse.GetValue(quitAtEnd), parse.GetValue(playScript));
+        });
+
+        foreach (var c in new[] { list, export, import, play, check })
         {
             replay.Subcommands.Add(c);
         }

@@ -116,8 +116,9 @@ public static class DesktopHost
     private static int Loop(Scene scene, DesktopHostOptions options, RaylibFrameDrawer drawer)
     {
         var sceneDrawer = new SceneDrawer();
-        var pointer = new PointerTracker();
-        var keys = new DesktopInput();
+        var underDrawer = new SceneDrawer();
+        TextMeasure windowMeasure = drawer.Measure;
+        var input = new DesktopInput();
         var frameStart = System.Diagnostics.Stopwatch.GetTimestamp();
         var closeHandled = false;
         var screenshotFrame = options.ScreenshotFrame > 0 ? options.ScreenshotFrame : 60;
@@ -143,8 +144,7 @@ public static class DesktopHost
             scene.DisplayResolution = new Vector2(width, height);
 
             options.OnFrame?.Invoke(frame);
-            pointer.Queue(scene.Input, height);
-            keys.Queue(scene.Input, scene.Window);
+            input.Queue(scene.Input, scene.Window, height);
             if (!closeHandled && Raylib.WindowShouldClose())
             {
                 closeHandled = true;
@@ -169,7 +169,16 @@ public static class DesktopHost
             var finalShot = options.ScreenshotPath != null && frame >= screenshotFrame;
 
             Raylib.BeginDrawing();
-            drawer.Draw(sceneDrawer.Build(scene));
+            if (scene.Underlay is { } under)
+            {
+                DrawUnder(under, underDrawer, drawer, windowMeasure, width, height);
+                drawer.Draw(sceneDrawer.Build(scene), over: true);
+            }
+            else
+            {
+                drawer.Draw(sceneDrawer.Build(scene));
+            }
+
             var saved = true;
             if (requested != null)
             {
@@ -216,6 +225,31 @@ public static class DesktopHost
         else
         {
             Console.Error.WriteLine(line);
+        }
+    }
+
+    /// <summary>
+    /// Draws the scene beneath at the window's size: its own screen size (which its rules read) is
+    /// set back at once, and it measures text with the window's font as the scene over it does.
+    /// </summary>
+    private static void DrawUnder(Scene under, SceneDrawer underDrawer, RaylibFrameDrawer drawer, TextMeasure measure, int width, int height)
+    {
+        if (under.Canvas.TextMeasurer != measure)
+        {
+            under.Canvas.TextMeasurer = measure;
+        }
+
+        var (w, h) = (under.Input.ScreenWidth, under.Input.ScreenHeight);
+        under.Input.ScreenWidth = width;
+        under.Input.ScreenHeight = height;
+        try
+        {
+            drawer.Draw(underDrawer.Build(under));
+        }
+        finally
+        {
+            under.Input.ScreenWidth = w;
+            under.Input.ScreenHeight = h;
         }
     }
 
@@ -289,52 +323,4 @@ public static class DesktopHost
     }
 
     private static string OneLine(string text) => text.ReplaceLineEndings(" ");
-
-    /// <summary>Turns the left mouse button and the wheel into pointer events, y flipped to grow upwards.</summary>
-    private sealed class PointerTracker
-    {
-        private bool held;
-        private Vector2 last;
-
-        public void Queue(InputState input, int height)
-        {
-            var m = Raylib.GetMousePosition();
-            var p = new Vector2(m.X, height - m.Y);
-            var wheel = Raylib.GetMouseWheelMove();
-            if (wheel != 0f)
-            {
-                input.QueueWheel(p.X, p.Y, wheel);
-            }
-
-            if (Raylib.IsMouseButtonPressed(MouseButton.Left))
-            {
-                if (held)
-                {
-                    input.Queue(InputEventKind.PointerUp, last.X, last.Y);
-                }
-
-                input.Queue(InputEventKind.PointerDown, p.X, p.Y);
-                held = true;
-                last = p;
-                return;
-            }
-
-            if (!held)
-            {
-                return;
-            }
-
-            if (p != last)
-            {
-                input.Queue(InputEventKind.PointerMove, p.X, p.Y);
-                last = p;
-            }
-
-            if (!Raylib.IsMouseButtonDown(MouseButton.Left))
-            {
-                input.Queue(InputEventKind.PointerUp, p.X, p.Y);
-                held = false;
-            }
-        }
-    }
 }
