@@ -27,7 +27,7 @@ public sealed partial class WindowFitScreenTests : IDisposable
             run = await GameProcess.Run(
                 xvfb,
                 ["-a", "-n", server, "-s", "-screen 0 1366x768x24", StartUp.WindowTests.Dotnet(), typeof(GameCommandLine).Assembly.Location,
-                    "--seed", "1", "--data-dir", data, "--frames", "90", "--screenshot", shot],
+                    "--seed", "1", "--data-dir", data, "--frames", "180", "--screenshot", shot],
                 env);
             if (run.Code == 0 || File.Exists(shot))
             {
