@@ -160,7 +160,7 @@ public sealed class ReplayViewer : Component
 
         if (input.PausePressed)
         {
-            input.Consume(InputEventKind.KeyPause);
+            input.Consume(InputAction.Pause);
             TogglePause();
         }
 
