@@ -26,9 +26,17 @@ public static class DesktopHost
     /// </summary>
     private const int PaintAheadFrame = 30;
 
-    // Set when a screenshot was refused for the file it named (not for a failing disk).
-    [ThreadStatic]
-    private static bool refusedShot;
+    /// <summary>How saving a screenshot went.</summary>
+    private enum Shot
+    {
+        Saved,
+
+        /// <summary>Not written: the disk or the picture failed.</summary>
+        Failed,
+
+        /// <summary>Not written: the file named is one the game must not write.</summary>
+        Refused,
+    }
 
     /// <returns>0 when the scene quit, the frame limit was reached or the screenshot was saved; 1 when no window could be opened; 2 when the screenshot could not be written.</returns>
     public static int Run(Scene scene, DesktopHostOptions? options = null)
@@ -122,7 +130,6 @@ public static class DesktopHost
         var frameStart = System.Diagnostics.Stopwatch.GetTimestamp();
         var closeHandled = false;
         var screenshotFrame = options.ScreenshotFrame > 0 ? options.ScreenshotFrame : 60;
-        refusedShot = false;
         var frame = 0;
         while (!scene.QuitRequested)
         {
@@ -179,19 +186,11 @@ public static class DesktopHost
                 drawer.Draw(sceneDrawer.Build(scene));
             }
 
-            var saved = true;
-            if (requested != null)
-            {
-                saved = SaveScreenshot(requested, options.OpenScreenshot);
-            }
-
-            if (finalShot)
-            {
-                saved = SaveScreenshot(options.ScreenshotPath!, options.OpenScreenshot) && saved;
-            }
-
+            var along = requested == null ? Shot.Saved : SaveScreenshot(requested, options.OpenScreenshot);
+            var last = finalShot ? SaveScreenshot(options.ScreenshotPath!, options.OpenScreenshot) : Shot.Saved;
+            var saved = along == Shot.Saved && last == Shot.Saved;
             Raylib.EndDrawing();
-            if (!saved && refusedShot)
+            if (along == Shot.Refused || last == Shot.Refused)
             {
                 // A screenshot aimed at a file the game must not write ends the run as a bad argument.
                 return 2;
@@ -254,11 +253,6 @@ public static class DesktopHost
     }
 
     /// <summary>
-    /// Saves what has been drawn so far this frame; call between BeginDrawing and EndDrawing. The
-    /// picture is encoded in memory and written through <paramref name="open"/>, which decides
-    /// which files may be written.
-    /// </summary>
-    /// <summary>
     /// The window's pixels as drawn. The library's own read-back multiplies the size by the
     /// desktop's scale, which this window does not use (it is drawn in the monitor's pixels).
     /// </summary>
@@ -268,7 +262,12 @@ public static class DesktopHost
         return new Raylib_cs.Image { Data = Rlgl.ReadScreenPixels(w, h), Width = w, Height = h, Mipmaps = 1, Format = PixelFormat.UncompressedR8G8B8A8 };
     }
 
-    private static unsafe bool SaveScreenshot(string path, Func<string, Stream>? open)
+    /// <summary>
+    /// Saves what has been drawn so far this frame; call between BeginDrawing and EndDrawing. The
+    /// picture is encoded in memory and written through <paramref name="open"/>, which decides
+    /// which files may be written.
+    /// </summary>
+    private static unsafe Shot SaveScreenshot(string path, Func<string, Stream>? open)
     {
         try
         {
@@ -291,7 +290,7 @@ public static class DesktopHost
                 if (data == null || size <= 0)
                 {
                     Console.Error.WriteLine($"Cannot write the screenshot to '{full}': the picture could not be encoded.");
-                    return false;
+                    return Shot.Failed;
                 }
 
                 png = new ReadOnlySpan<byte>(data, size).ToArray();
@@ -307,18 +306,17 @@ public static class DesktopHost
                 stream.Write(png);
             }
 
-            return true;
+            return Shot.Saved;
         }
         catch (Files.FileRefusedException e)
         {
-            refusedShot = true;
             Console.Error.WriteLine(OneLine($"--screenshot \"{path}\": {e.Message}."));
-            return false;
+            return Shot.Refused;
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException or ArgumentException or NotSupportedException)
         {
             Console.Error.WriteLine(OneLine($"Cannot write the screenshot to '{path}': {e.Message}"));
-            return false;
+            return Shot.Failed;
         }
     }
 
