@@ -95,15 +95,14 @@ public static class SafeFiles
     public static FileStream OpenOutput(string path, Func<FileFacts, bool>? forbidden = null)
     {
         ArgumentNullException.ThrowIfNull(path);
-        var named = FileFacts.Of(path);
-        Check(named, path, forbidden);
+        Check(FileFacts.Of(path), forbidden);
 
         // Open without truncating, so a refused file keeps every byte.
         var stream = new FileStream(path, FileMode.OpenOrCreate, FileAccess.Write, FileShare.ReadWrite, 1, FileOptions.None);
         try
         {
             var opened = FileFacts.Of(stream.SafeFileHandle);
-            Check(opened, path, forbidden);
+            Check(opened, forbidden);
             if (opened.Kind is FileKind.Regular or FileKind.Unknown)
             {
                 stream.SetLength(0);
@@ -122,7 +121,8 @@ public static class SafeFiles
     /// Makes a new file beside <paramref name="target"/> with a name nobody can guess, created new
     /// and exclusive: an existing file or link of that name is never followed or reused.
     /// </summary>
-    public static (FileStream Stream, string Path) CreateTemporary(string target)
+    /// <param name="mode">The new file's permissions (for a file holding secrets: the owner's alone); the system's default when null.</param>
+    public static (FileStream Stream, string Path) CreateTemporary(string target, UnixFileMode? mode = null)
     {
         ArgumentNullException.ThrowIfNull(target);
         var full = Path.GetFullPath(target);
@@ -134,7 +134,13 @@ public static class SafeFiles
             var path = Path.Combine(directory, "." + name + "." + random + ".tmp");
             try
             {
-                return (new FileStream(path, FileMode.CreateNew, FileAccess.Write, FileShare.None, 4096, FileOptions.None), path);
+                var options = new FileStreamOptions { Mode = FileMode.CreateNew, Access = FileAccess.Write, Share = FileShare.None };
+                if (mode is { } m && !OperatingSystem.IsWindows())
+                {
+                    options.UnixCreateMode = m;
+                }
+
+                return (new FileStream(path, options), path);
             }
             catch (IOException) when (attempt < 8 && File.Exists(path))
             {
@@ -156,7 +162,7 @@ public static class SafeFiles
         _ => "not a regular file",
     };
 
-    private static void Check(FileFacts facts, string path, Func<FileFacts, bool>? forbidden)
+    private static void Check(FileFacts facts, Func<FileFacts, bool>? forbidden)
     {
         if (forbidden != null && facts.Kind != FileKind.Missing && forbidden(facts))
         {
@@ -167,8 +173,6 @@ public static class SafeFiles
         {
             throw new FileRefusedException("is " + Describe(facts.Kind) + ", not a file to write");
         }
-
-        _ = path;
     }
 
     private static void RefuseUnlessRegular(FileFacts facts, string path)

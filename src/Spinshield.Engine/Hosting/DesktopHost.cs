@@ -26,9 +26,17 @@ public static class DesktopHost
     /// </summary>
     private const int PaintAheadFrame = 30;
 
-    // Set when a screenshot was refused for the file it named (not for a failing disk).
-    [ThreadStatic]
-    private static bool refusedShot;
+    /// <summary>How saving a screenshot went.</summary>
+    private enum Shot
+    {
+        Saved,
+
+        /// <summary>Not written: the disk or the picture failed.</summary>
+        Failed,
+
+        /// <summary>Not written: the file named is one the game must not write.</summary>
+        Refused,
+    }
 
     /// <returns>0 when the scene quit, the frame limit was reached or the screenshot was saved; 1 when no window could be opened; 2 when the screenshot could not be written.</returns>
     public static int Run(Scene scene, DesktopHostOptions? options = null)
@@ -113,12 +121,12 @@ public static class DesktopHost
     private static int Loop(Scene scene, DesktopHostOptions options, RaylibFrameDrawer drawer)
     {
         var sceneDrawer = new SceneDrawer();
-        var pointer = new PointerTracker();
-        var keys = new DesktopInput();
+        var underDrawer = new SceneDrawer();
+        TextMeasure windowMeasure = drawer.Measure;
+        var input = new DesktopInput();
         var frameStart = System.Diagnostics.Stopwatch.GetTimestamp();
         var closeHandled = false;
         var screenshotFrame = options.ScreenshotFrame > 0 ? options.ScreenshotFrame : 60;
-        refusedShot = false;
         var frame = 0;
         while (!scene.QuitRequested)
         {
@@ -140,8 +148,7 @@ public static class DesktopHost
             scene.DisplayResolution = new Vector2(width, height);
 
             options.OnFrame?.Invoke(frame);
-            pointer.Queue(scene.Input, height);
-            keys.Queue(scene.Input, scene.Window);
+            input.Queue(scene.Input, scene.Window, height);
             if (!closeHandled && Raylib.WindowShouldClose())
             {
                 closeHandled = true;
@@ -166,20 +173,21 @@ public static class DesktopHost
             var finalShot = options.ScreenshotPath != null && frame >= screenshotFrame;
 
             Raylib.BeginDrawing();
-            drawer.Draw(sceneDrawer.Build(scene));
-            var saved = true;
-            if (requested != null)
+            if (scene.Underlay is { } under)
             {
-                saved = SaveScreenshot(requested, options.OpenScreenshot);
+                DrawUnder(under, underDrawer, drawer, windowMeasure, width, height);
+                drawer.Draw(sceneDrawer.Build(scene), over: true);
+            }
+            else
+            {
+                drawer.Draw(sceneDrawer.Build(scene));
             }
 
-            if (finalShot)
-            {
-                saved = SaveScreenshot(options.ScreenshotPath!, options.OpenScreenshot) && saved;
-            }
-
+            var along = requested == null ? Shot.Saved : SaveScreenshot(requested, options.OpenScreenshot);
+            var last = finalShot ? SaveScreenshot(options.ScreenshotPath!, options.OpenScreenshot) : Shot.Saved;
+            var saved = along == Shot.Saved && last == Shot.Saved;
             Raylib.EndDrawing();
-            if (!saved && refusedShot)
+            if (along == Shot.Refused || last == Shot.Refused)
             {
                 // A screenshot aimed at a file the game must not write ends the run as a bad argument.
                 return 2;
@@ -217,11 +225,36 @@ public static class DesktopHost
     }
 
     /// <summary>
+    /// Draws the scene beneath at the window's size: its own screen size (which its rules read) is
+    /// set back at once, and it measures text with the window's font as the scene over it does.
+    /// </summary>
+    private static void DrawUnder(Scene under, SceneDrawer underDrawer, RaylibFrameDrawer drawer, TextMeasure measure, int width, int height)
+    {
+        if (under.Canvas.TextMeasurer != measure)
+        {
+            under.Canvas.TextMeasurer = measure;
+        }
+
+        var (w, h) = (under.Input.ScreenWidth, under.Input.ScreenHeight);
+        under.Input.ScreenWidth = width;
+        under.Input.ScreenHeight = height;
+        try
+        {
+            drawer.Draw(underDrawer.Build(under));
+        }
+        finally
+        {
+            under.Input.ScreenWidth = w;
+            under.Input.ScreenHeight = h;
+        }
+    }
+
+    /// <summary>
     /// Saves what has been drawn so far this frame; call between BeginDrawing and EndDrawing. The
     /// picture is encoded in memory and written through <paramref name="open"/>, which decides
     /// which files may be written.
     /// </summary>
-    private static unsafe bool SaveScreenshot(string path, Func<string, Stream>? open)
+    private static unsafe Shot SaveScreenshot(string path, Func<string, Stream>? open)
     {
         try
         {
@@ -244,7 +277,7 @@ public static class DesktopHost
                 if (data == null || size <= 0)
                 {
                     Console.Error.WriteLine($"Cannot write the screenshot to '{full}': the picture could not be encoded.");
-                    return false;
+                    return Shot.Failed;
                 }
 
                 png = new ReadOnlySpan<byte>(data, size).ToArray();
@@ -260,68 +293,19 @@ public static class DesktopHost
                 stream.Write(png);
             }
 
-            return true;
+            return Shot.Saved;
         }
         catch (Files.FileRefusedException e)
         {
-            refusedShot = true;
             Console.Error.WriteLine(OneLine($"--screenshot \"{path}\": {e.Message}."));
-            return false;
+            return Shot.Refused;
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException or ArgumentException or NotSupportedException)
         {
             Console.Error.WriteLine(OneLine($"Cannot write the screenshot to '{path}': {e.Message}"));
-            return false;
+            return Shot.Failed;
         }
     }
 
     private static string OneLine(string text) => text.ReplaceLineEndings(" ");
-
-    /// <summary>Turns the left mouse button and the wheel into pointer events, y flipped to grow upwards.</summary>
-    private sealed class PointerTracker
-    {
-        private bool held;
-        private Vector2 last;
-
-        public void Queue(InputState input, int height)
-        {
-            var m = Raylib.GetMousePosition();
-            var p = new Vector2(m.X, height - m.Y);
-            var wheel = Raylib.GetMouseWheelMove();
-            if (wheel != 0f)
-            {
-                input.QueueWheel(p.X, p.Y, wheel);
-            }
-
-            if (Raylib.IsMouseButtonPressed(MouseButton.Left))
-            {
-                if (held)
-                {
-                    input.Queue(InputEventKind.PointerUp, last.X, last.Y);
-                }
-
-                input.Queue(InputEventKind.PointerDown, p.X, p.Y);
-                held = true;
-                last = p;
-                return;
-            }
-
-            if (!held)
-            {
-                return;
-            }
-
-            if (p != last)
-            {
-                input.Queue(InputEventKind.PointerMove, p.X, p.Y);
-                last = p;
-            }
-
-            if (!Raylib.IsMouseButtonDown(MouseButton.Left))
-            {
-                input.Queue(InputEventKind.PointerUp, p.X, p.Y);
-                held = false;
-            }
-        }
-    }
 }

@@ -71,6 +71,13 @@ public sealed class Scene
     /// <summary>The camera the world is drawn and projected through.</summary>
     public Camera? MainCamera { get; set; }
 
+    /// <summary>
+    /// Another scene a window draws beneath this one (a recorded run played again under the controls
+    /// that play it). This scene steps it; the window only draws it, at the window's size, and hands
+    /// it no input.
+    /// </summary>
+    public Scene? Underlay { get; set; }
+
     /// <summary>The resolution of the display the window is on (the screen itself when headless).</summary>
     public Vector2 DisplayResolution { get; set; } = new(1080, 1920);
 

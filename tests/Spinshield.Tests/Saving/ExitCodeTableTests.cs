@@ -35,6 +35,8 @@ public sealed class ExitCodeTableTests : IDisposable
         { ["--headless", "--frames", "3", "--log", "{tmp}/fifo"], 2, "--log \"{tmp}/fifo\": is a pipe (FIFO), not a file to write." },
         { ["save", "import", "/dev/zero"], 2, "save import FILE \"/dev/zero\": is a device, not a regular file." },
         { ["save", "import", "{tmp}/fifo"], 2, "save import FILE \"{tmp}/fifo\": is a pipe (FIFO), not a regular file." },
+        { ["replay", "import", "/dev/zero"], 2, "replay import FILE \"/dev/zero\": is a device, not a regular file." },
+        { ["replay", "import", "{tmp}/fifo"], 2, "replay import FILE \"{tmp}/fifo\": is a pipe (FIFO), not a regular file." },
         { ["save", "export", "{tmp}/fifo"], 2, "save export FILE \"{tmp}/fifo\": is a pipe (FIFO), not a file to write." },
         { ["--frames\n3", "--headless"], 2, "Unrecognized command or argument '--frames\\n3'. (see --help)" },
         { ["save", "import", "{tmp}/two\nlines.txt"], 2, "save import FILE \"{tmp}/two\\nlines.txt\": there is no such file." },
@@ -58,6 +60,39 @@ public sealed class ExitCodeTableTests : IDisposable
         Assert.StartsWith(line.Replace("{tmp}", tmp, StringComparison.Ordinal), only, StringComparison.Ordinal);
         Assert.DoesNotContain("secret-password", error.ToString() + output, StringComparison.Ordinal);
         Assert.DoesNotContain("   at ", only, StringComparison.Ordinal);
+    }
+
+    [SkippableFact]
+    [System.Runtime.Versioning.UnsupportedOSPlatform("windows")]
+    public void A_store_that_cannot_be_written_refuses_import_and_restore_with_its_own_line_and_exit_1()
+    {
+        using (new GameHarness(SavingGame.On(Data)))
+        {
+        }
+
+        var text = ServicesStore.StoredText(Data);
+        var import = Path.Combine(dir.Path, "import.txt");
+        File.WriteAllText(import, text!.Replace("5,0,", "5,77,", StringComparison.Ordinal));
+        Skip.IfNot(StoreFiles.MakeReadOnly(Data), "the store stays writable for this user here (no chattr)");
+        try
+        {
+            foreach (var args in new[] { new[] { "save", "import", import }, new[] { "save", "restore", "1" } })
+            {
+                var output = new StringWriter();
+                var error = new StringWriter();
+                Assert.Equal(1, GameCommandLine.Run([.. args, "--data-dir", Data], output, error));
+                var line = Assert.Single(error.ToString().Split('\n', StringSplitOptions.RemoveEmptyEntries));
+                Assert.Contains("cannot be used", line, StringComparison.Ordinal);
+                Assert.Contains("readonly database", line, StringComparison.Ordinal);
+                Assert.DoesNotContain("does not decode", line, StringComparison.Ordinal);
+            }
+        }
+        finally
+        {
+            StoreFiles.MakeWritable(Data);
+        }
+
+        Assert.Equal(text, ServicesStore.StoredText(Data));
     }
 
     [Theory]
