@@ -77,7 +77,13 @@ public static class CommandLineChecks
             return $"{label} \"{value}\": is a directory, not a file.";
         }
 
-        return File.Exists(value) ? null : $"{label} \"{value}\": there is no such file.";
+        if (!File.Exists(value))
+        {
+            return $"{label} \"{value}\": there is no such file.";
+        }
+
+        // A pipe or a device would be waited on or read without end: refused before it is opened.
+        return Engine.Files.SafeFiles.InputProblem(value) is { } problem ? $"{label} \"{value}\": {problem}." : null;
     }
 
     /// <summary>
@@ -118,8 +124,14 @@ public static class CommandLineChecks
             return $"{label} \"{value}\": the directory {parent} does not exist.";
         }
 
-        return StorePaths.IsStoreFile(full, dataDirectory)
-            ? $"{label} \"{value}\": is the game's services store (or its journal) in {Path.GetFullPath(dataDirectory)}; writing there would destroy it. Choose another file."
+        if (StorePaths.IsStoreFile(full, dataDirectory))
+        {
+            return $"{label} \"{value}\": {StorePaths.StoreRefusal(dataDirectory)}.";
+        }
+
+        var facts = Engine.Files.FileFacts.Of(full);
+        return facts.Kind is Engine.Files.FileKind.Pipe or Engine.Files.FileKind.Socket or Engine.Files.FileKind.BlockDevice
+            ? $"{label} \"{value}\": is {Engine.Files.SafeFiles.Describe(facts.Kind)}, not a file to write."
             : null;
     }
 
@@ -128,19 +140,30 @@ public static class CommandLineChecks
 }
 
 
-/// <summary>What the program's exit code means.</summary>
+/// <summary>What the program's exit code means: one table, given whole by --help and the README.</summary>
 public static class ExitCodes
 {
     public const int Success = 0;
 
-    /// <summary>The content was refused: a save text that does not decode (or is too long), nothing was changed.</summary>
+    /// <summary>
+    /// Refused or failed: content the game cannot use, a services store that is damaged or cannot
+    /// be read, created or written, a script step not carried out, no window, or an unexpected
+    /// error; the saved game is left as it was.
+    /// </summary>
     public const int RefusedContent = 1;
 
     /// <summary>A bad argument (usage), a data directory in use by a running game, or a file that cannot be read or written.</summary>
     public const int BadArgument = 2;
 
-    /// <summary>The codes as the help and the README give them.</summary>
-    public const string Description =
-        "Exit codes: 0 success; 1 content refused (a save text that does not decode or is over 64 KiB; nothing was changed); "
-        + "2 a bad argument (one line names it), including a data directory in use by a running game.";
+    /// <summary>Every code with what it means, in order.</summary>
+    public static IReadOnlyList<(int Code, string Meaning)> Table { get; } =
+    [
+        (Success, "success."),
+        (RefusedContent, "refused or failed: content the game cannot use (a save text that does not decode or is over 64 KiB, a broken content file, a services store that is damaged or cannot be read, created or written), a script step that could not be carried out, no window could be opened, or an unexpected error (the one line names its crash report); the saved game is left as it was."),
+        (BadArgument, "a bad argument: one line on standard error names the argument and the problem (an unknown option, an empty or missing file, a directory where a file belongs, an output onto the store, a data directory in use by a running game, ...)."),
+    ];
+
+    /// <summary>The table as the help gives it.</summary>
+    public static string Description { get; } =
+        "Exit codes:\n" + string.Join("\n", Table.Select(e => $"  {e.Code}  {e.Meaning}"));
 }

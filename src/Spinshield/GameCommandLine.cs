@@ -1,4 +1,5 @@
 using System.CommandLine;
+using Spinshield.Data;
 using Spinshield.Platform.GameServices;
 
 namespace Spinshield;
@@ -32,10 +33,12 @@ public static class GameCommandLine
         var debugConsole = new Option<bool>("--debug-console") { Description = "Show the on-screen debug console." };
         var msaa = new Option<bool>("--msaa") { Description = "Anti-aliasing: smooth edges with 4x multisampling (for a real graphics card; off by default, edges are smoothed without it)." };
         var frameTimes = new Option<string?>("--frame-times") { Description = "In a window: write each frame's start, work and length in milliseconds to this file when the run ends (for measuring smoothness)." };
+        var services = new Option<string?>("--services") { Description = "Play with the online services server at this address (http:// or https://): saves, scores, achievements and events go to the local store first, then to the server." };
+        var crashAtFrame = new Option<int>("--crash-at-frame") { Hidden = true, Description = "Stop on an unexpected error in frame N (for testing the crash report)." };
         var puzzle = new Option<bool>("--puzzle") { Description = "Start straight on the puzzle board (no menu; the saved game is neither read nor written). Escape leaves." };
 
         var root = new RootCommand("Spinshield: turn the shape so every ball meets the side of its colour.\n\n" + ExitCodes.Description);
-        foreach (var o in new Option[] { headless, frames, seed, script, screen, dataDir, fail, log, screenshot, debugConsole, msaa, puzzle, frameTimes })
+        foreach (var o in new Option[] { headless, frames, seed, script, screen, dataDir, fail, log, screenshot, debugConsole, msaa, puzzle, crashAtFrame, services, frameTimes })
         {
             root.Options.Add(o);
         }
@@ -55,11 +58,22 @@ public static class GameCommandLine
                 DebugConsole = parse.GetValue(debugConsole),
                 Msaa = parse.GetValue(msaa),
                 Puzzle = parse.GetValue(puzzle),
+                CrashAtFrame = parse.GetValue(crashAtFrame),
                 FrameTimesPath = parse.GetValue(frameTimes),
             };
             if (options.Frames < 0)
             {
                 return Usage(error, $"--frames {options.Frames}: must be 0 (until the end) or more.");
+            }
+
+            if (parse.GetValue(services) is { } servicesText)
+            {
+                if (!Uri.TryCreate(servicesText, UriKind.Absolute, out var servicesUrl) || (servicesUrl.Scheme != Uri.UriSchemeHttp && servicesUrl.Scheme != Uri.UriSchemeHttps))
+                {
+                    return Usage(error, $"--services \"{servicesText}\": must be an http:// or https:// address, for example http://127.0.0.1:5080.");
+                }
+
+                options.ServicesUrl = servicesUrl;
             }
 
             var screenText = parse.GetValue(screen);
@@ -82,15 +96,29 @@ public static class GameCommandLine
             var problem = CommandLineChecks.InputFile("--script", options.ScriptPath)
                 ?? CommandLineChecks.OutputFile("--log", options.LogPath, directory)
                 ?? CommandLineChecks.OutputFile("--screenshot", options.ScreenshotPath, directory)
-                ?? CommandLineChecks.OutputFile("--frame-times", options.FrameTimesPath, directory);
+                ?? CommandLineChecks.OutputFile("--frame-times", options.FrameTimesPath, directory)
+                ?? (options.Headless && options.ScreenshotPath != null
+                    ? "--screenshot: a headless run draws nothing, so there is no picture to save; leave out --headless to take one."
+                    : null);
             return problem != null ? Usage(error, problem) : GameRunner.Run(options, output, error);
         });
 
+        // --version: the game's own line, with the commit it was built from.
+        foreach (var version in root.Options.OfType<VersionOption>())
+        {
+            version.Action = new PrintLine(output, GameVersion.Line);
+        }
+
         root.Subcommands.Add(SaveCommand(dataDir, output, error));
-        var parsed = root.Parse(args);
+        root.Subcommands.Add(EmblemCommand(error));
+        root.Subcommands.Add(ReplayCommand(dataDir, output, error));
+
+        // "@FILE" is an argument like any other: response files are not read, so no file's
+        // content is ever taken for arguments (or echoed back in an error).
+        var parsed = root.Parse(args, new ParserConfiguration { ResponseFileTokenReplacer = null });
         if (parsed.Errors.Count > 0)
         {
-            return Usage(error, OneLine(parsed.Errors[0].Message) + " (see --help)");
+            return Usage(error, parsed.Errors[0].Message.Trim() + " (see --help)");
         }
 
         return parsed.Invoke(new InvocationConfiguration { Output = output, Error = error });
@@ -133,6 +161,102 @@ public static class GameCommandLine
         return save;
     }
 
+    /// <summary>
+    /// "emblem SIZE FILE", not in the help: the game's emblem (the window's icon) as a SIZE × SIZE PNG,
+    /// made headless; the packages' icons are exported with it when they are built.
+    /// </summary>
+    private static Command EmblemCommand(TextWriter error)
+    {
+        var size = new Argument<int>("SIZE") { Description = "Width and height in pixels (16 to 1024)." };
+        var file = new Argument<string>("FILE") { Description = "The PNG file to write." };
+        var emblem = new Command("emblem", "Write the game's emblem as a PNG.") { size, file };
+        emblem.Hidden = true;
+        emblem.SetAction(parse =>
+        {
+            var pixels = parse.GetValue(size);
+            var path = parse.GetValue(file)!;
+            if (pixels is < 16 or > 1024)
+            {
+                return Usage(error, $"emblem {pixels}: the size must be 16 to 1024 pixels.");
+            }
+
+            GameContent content;
+            try
+            {
+                content = GameContent.Load(GameContent.DefaultDirectory);
+            }
+            catch (ContentException e)
+            {
+                error.WriteLine(CommandLineChecks.OneLine($"The game's content cannot be used: {e.Message}"));
+                return ExitCodes.RefusedContent;
+            }
+
+            var picture = Presentation.IconPainter.Emblem(content.Shape.colors[1..], content.Palette.Backdrop, pixels);
+            try
+            {
+                using var stream = new FileStream(path, FileMode.Create, FileAccess.Write);
+                Engine.Rendering.PngFile.Write(picture, stream);
+                return ExitCodes.Success;
+            }
+            catch (Exception e) when (e is IOException or UnauthorizedAccessException or ArgumentException or NotSupportedException)
+            {
+                return Usage(error, $"emblem FILE \"{path}\": cannot be written ({e.Message}).");
+            }
+        });
+        return emblem;
+    }
+
+    private static Command ReplayCommand(Option<string?> dataDir, TextWriter output, TextWriter error)
+    {
+        Replays.ReplayCommands? Commands(ParseResult parse)
+        {
+            var given = parse.GetValue(dataDir);
+            return ResolveDataDirectory(given, error) == null ? null : new Replays.ReplayCommands(given, output, error);
+        }
+
+        var replay = new Command("replay", "The runs kept in the local services store, and replay files: list, export, import, play (in the window), check (headless).");
+
+        var list = new Command("list", "List the kept runs, newest first: id, mode, sides or chapter, result, date and length.");
+        list.SetAction(parse => Commands(parse)?.List() ?? ExitCodes.BadArgument);
+
+        var idArgument = new Argument<long>("ID") { Description = "The kept run (see replay list)." };
+        var exportFile = new Argument<string>("FILE") { Description = "The replay file to write (never the store's own files)." };
+        var export = new Command("export", "Write a kept run to a replay file.") { idArgument, exportFile };
+        export.SetAction(parse => Commands(parse)?.Export(parse.GetValue(idArgument), parse.GetValue(exportFile)!) ?? ExitCodes.BadArgument);
+
+        var importFile = new Argument<string>("FILE") { Description = "A replay file (at most 1 MiB)." };
+        var import = new Command("import", "Keep a replay file's run in the store; refused when it is not a sound replay.") { importFile };
+        import.SetAction(parse => Commands(parse)?.Import(parse.GetValue(importFile)!) ?? ExitCodes.BadArgument);
+
+        var checkFile = new Argument<string>("FILE") { Description = "A replay file." };
+        var check = new Command("check", "Play a replay file again headless, as fast as it goes: exit 0 when it comes to its recorded result, 1 when not.") { checkFile };
+        check.SetAction(parse => Commands(parse)?.Check(parse.GetValue(checkFile)!) ?? ExitCodes.BadArgument);
+
+        var playFile = new Argument<string>("FILE") { Description = "A replay file." };
+        var speed = new Option<int>("--speed") { Description = "Frames of the run a frame at the start: 1, 2 or 4.", DefaultValueFactory = _ => 1 };
+        var quitAtEnd = new Option<bool>("--quit-at-end") { Description = "Quit once the run has ended, writing its end state as a dump line." };
+        var playScript = new Option<string?>("--script") { Description = "An input script for the viewer's controls (clicks, keys, screenshots)." };
+        var play = new Command("play", "Watch a replay file in the window (nothing of the player's record changes).") { playFile, speed, quitAtEnd, playScript };
+        play.SetAction(parse =>
+        {
+            var s = parse.GetValue(speed);
+            if (s is not (1 or 2 or 4))
+            {
+                return Usage(error, $"--speed {s}: must be 1, 2 or 4.");
+            }
+
+            var problem = CommandLineChecks.InputFile("replay play FILE", parse.GetValue(playFile)) ?? CommandLineChecks.InputFile("--script", parse.GetValue(playScript));
+            return problem != null ? Usage(error, problem) : GameRunner.PlayReplay(parse.GetValue(playFile)!, output, error, s, parse.GetValue(quitAtEnd), parse.GetValue(playScript));
+        });
+
+        foreach (var c in new[] { list, export, import, play, check })
+        {
+            replay.Subcommands.Add(c);
+        }
+
+        return replay;
+    }
+
     /// <summary>The data directory the run will use (checked), or null after writing why it cannot be used.</summary>
     private static string? ResolveDataDirectory(string? given, TextWriter error)
     {
@@ -160,5 +284,12 @@ public static class GameCommandLine
         return ExitCodes.BadArgument;
     }
 
-    private static string OneLine(string message) => message.ReplaceLineEndings(" ").Trim();
+    private sealed class PrintLine(TextWriter output, string line) : System.CommandLine.Invocation.SynchronousCommandLineAction
+    {
+        public override int Invoke(ParseResult parseResult)
+        {
+            output.WriteLine(line);
+            return ExitCodes.Success;
+        }
+    }
 }

@@ -29,11 +29,20 @@ public sealed class GameOptions
     /// <summary>Ask the window for 4× multisampling (smoother edges on a real graphics card; costly in software).</summary>
     public bool Msaa { get; set; }
 
+    /// <summary>The online services server (--services URL, or the "Online services" setting); null plays on the local store alone.</summary>
+    public Uri? ServicesUrl { get; set; }
+
     /// <summary>Start straight on the puzzle board instead of the menu; the saved game is left alone.</summary>
     public bool Puzzle { get; set; }
 
     /// <summary>In a window, write each frame's start, work and length in milliseconds to this file when the run ends.</summary>
     public string? FrameTimesPath { get; set; }
+
+    /// <summary>A test's fault: the game stops on an unexpected error in this frame (0: never). Not in the help.</summary>
+    public int CrashAtFrame { get; set; }
+
+    /// <summary>Where the game's content is read from; the folder beside the program when null.</summary>
+    internal string? ContentDirectory { get; set; }
 
     /// <summary>Parses "WxH"; false when the text is not two positive whole numbers.</summary>
     public static bool TryParseScreen(string text, out int width, out int height)

@@ -33,16 +33,17 @@ public sealed class SaveCommands
     /// <summary>The save text and its decoded fields.</summary>
     public int Show() => Read(db =>
     {
+        // Measured before it is read: a huge blob is refused without loading it.
+        if (TooLong(db?.SavedGames.Length(PlayServicesManager.SaveName) ?? 0) is { } tooLong)
+        {
+            return Refuse($"The saved text {tooLong}; it is not shown.");
+        }
+
         var saved = db?.SavedGames.Read(PlayServicesManager.SaveName);
         if (saved == null || saved.Data.Length == 0)
         {
             output.WriteLine($"No saved game yet in {Directory}: the next start there begins a new player.");
             return ExitCodes.Success;
-        }
-
-        if (TooLong(saved.Data.Length) is { } tooLong)
-        {
-            return Refuse($"The saved text {tooLong}; it is not shown.");
         }
 
         output.WriteLine($"Saved {IsoDate(saved.SavedAt)}, {saved.Data.Length} bytes:");
@@ -73,8 +74,36 @@ public sealed class SaveCommands
             output.WriteLine($"  {l.levelID,3}  {l.levelCompleted switch { 1 => "completed", 0 => "not completed", _ => "flag " + l.levelCompleted.ToString(CultureInfo.InvariantCulture) }}");
         }
 
+        ShowPuzzleProgress(db!);
         return ExitCodes.Success;
     });
+
+    /// <summary>The puzzle boards cleared, kept beside the saved game: each authored board in order, then any the content no longer has.</summary>
+    private void ShowPuzzleProgress(ServicesDatabase db)
+    {
+        var rows = new Dictionary<string, PuzzleBoardProgress>(StringComparer.Ordinal);
+        foreach (var row in db.PuzzleProgress.All())
+        {
+            rows[row.Board] = row;
+        }
+
+        output.WriteLine("puzzle boards (kept beside the save):");
+        var boards = Puzzle.PuzzleContent.Load(contentDirectory).boards;
+        for (var i = 0; i < boards.Length; i++)
+        {
+            var b = boards[i];
+            var line = rows.Remove(b.id, out var row) ? Cleared(row) : "not cleared";
+            output.WriteLine($"  {i + 1,3}  {b.id,-20} {line}");
+        }
+
+        foreach (var row in rows.Values)
+        {
+            output.WriteLine($"       {CommandLineChecks.OneLine(row.Board),-20} {Cleared(row)} (not a board of this game)");
+        }
+
+        static string Cleared(PuzzleBoardProgress row) =>
+            string.Create(CultureInfo.InvariantCulture, $"cleared, {row.Stars} of 3 stars, best {Puzzle.PuzzleWords.Precise(row.BestTimeMs)}");
+    }
 
     /// <summary>Writes the saved bytes, exactly, to a file (never over the store itself).</summary>
     public int Export(string file)
@@ -86,6 +115,11 @@ public sealed class SaveCommands
 
         return Read(db =>
         {
+            if (TooLong(db?.SavedGames.Length(PlayServicesManager.SaveName) ?? 0) is { } tooLong)
+            {
+                return Refuse($"The saved text {tooLong}; it is not exported.");
+            }
+
             var saved = db?.SavedGames.Read(PlayServicesManager.SaveName);
             if (saved == null)
             {
@@ -94,7 +128,13 @@ public sealed class SaveCommands
 
             try
             {
-                File.WriteAllBytes(file, saved.Data);
+                // Checked again on the file really opened: a link made onto the store since is refused untouched.
+                using var stream = StorePaths.OpenOutput(file, Directory);
+                stream.Write(saved.Data);
+            }
+            catch (Engine.Files.FileRefusedException e)
+            {
+                return Usage($"save export FILE \"{file}\": {e.Message}.");
             }
             catch (Exception e) when (e is IOException or UnauthorizedAccessException)
             {
@@ -115,19 +155,21 @@ public sealed class SaveCommands
         }
 
         byte[] data;
-        long length;
         try
         {
-            (data, length) = ReadBounded(file);
+            data = Engine.Files.SafeFiles.ReadRegular(file, PlayServicesManager.MaxSaveBytes);
+        }
+        catch (Engine.Files.FileRefusedException e) when (e.Length > 0)
+        {
+            return Refuse($"Refused: {file} {TooLong(e.Length)}; nothing was changed.");
+        }
+        catch (Engine.Files.FileRefusedException e)
+        {
+            return Usage($"save import FILE \"{file}\": {e.Message}.");
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)
         {
             return Usage($"save import FILE \"{file}\": cannot be read ({e.Message}).");
-        }
-
-        if (TooLong(length) is { } tooLong)
-        {
-            return Refuse($"Refused: {file} {tooLong}; nothing was changed.");
         }
 
         var failure = Decode(data).Failure;
@@ -147,6 +189,7 @@ public sealed class SaveCommands
     /// <summary>The kept versions, newest (the current one) first.</summary>
     public int History() => Read(db =>
     {
+        db?.SavedGames.Check(PlayServicesManager.SaveName);
         var versions = db?.SavedGames.History(PlayServicesManager.SaveName) ?? Array.Empty<SavedGameVersionInfo>();
         if (versions.Count == 0)
         {
@@ -157,9 +200,11 @@ public sealed class SaveCommands
         for (var i = 0; i < versions.Count; i++)
         {
             var v = versions[i];
-            var bytes = db!.SavedGames.ReadVersion(PlayServicesManager.SaveName, v.Version) ?? Array.Empty<byte>();
             var note = i == 0 ? "  (current)" : string.Empty;
-            var text = TooLong(bytes.Length) is { } tooLong ? "does not decode: it " + tooLong
+
+            // The length is the database's own: a long version is never loaded to be refused.
+            var bytes = TooLong(v.Length) == null ? db!.SavedGames.ReadVersion(PlayServicesManager.SaveName, v.Version) ?? Array.Empty<byte>() : Array.Empty<byte>();
+            var text = TooLong(v.Length) is { } tooLong ? "does not decode: it " + tooLong
                 : Decode(bytes).Failure is { } failure ? "does not decode: " + failure.Message
                 : Encoding.UTF8.GetString(bytes);
             text = CommandLineChecks.OneLine(text);
@@ -188,10 +233,15 @@ public sealed class SaveCommands
 
     private int RestoreIn(ServicesDatabase db, int version)
     {
+        var kept = db.SavedGames.History(PlayServicesManager.SaveName);
+        if (kept.FirstOrDefault(v => v.Version == version) is { Length: var length } && TooLong(length) is { } tooLongKept)
+        {
+            return Refuse($"Refused: version {version} {tooLongKept}; nothing was changed.");
+        }
+
         var bytes = db.SavedGames.ReadVersion(PlayServicesManager.SaveName, version);
         if (bytes == null)
         {
-            var kept = db.SavedGames.History(PlayServicesManager.SaveName);
             return Usage(kept.Count == 0
                 ? $"save restore N {version}: there are no saved versions to restore."
                 : $"save restore N {version}: there is no version {version}; the kept versions are {kept[^1].Version} to {kept[0].Version}.");
@@ -272,24 +322,6 @@ public sealed class SaveCommands
     private static string? TooLong(long length) => length > PlayServicesManager.MaxSaveBytes
         ? string.Create(CultureInfo.InvariantCulture, $"is {length} bytes, more than the {PlayServicesManager.MaxSaveBytes} a save may hold")
         : null;
-
-    /// <summary>
-    /// The file's bytes, but never more than one past the limit: a huge file is not read whole.
-    /// The length is the file's own where it is known (a pipe's is what was read).
-    /// </summary>
-    private static (byte[] Data, long Length) ReadBounded(string file)
-    {
-        using var stream = new FileStream(file, FileMode.Open, FileAccess.Read, FileShare.ReadWrite);
-        var buffer = new byte[PlayServicesManager.MaxSaveBytes + 1];
-        var total = 0;
-        int read;
-        while (total < buffer.Length && (read = stream.Read(buffer, total, buffer.Length - total)) > 0)
-        {
-            total += read;
-        }
-
-        return (buffer.AsSpan(0, total).ToArray(), stream.CanSeek ? Math.Max(stream.Length, total) : total);
-    }
 
     /// <summary>Decodes saved bytes into a fresh record with the authored backgrounds and levels.</summary>
     private (GameState Record, UnlocksManager Unlocks, StoryLevelManager Levels, SaveDecodeFailure? Failure) Decode(byte[] data)

@@ -28,6 +28,18 @@ public static class DesktopHost
     /// </summary>
     private const int PaintAheadFrame = 1;
 
+    /// <summary>How saving a screenshot went.</summary>
+    private enum Shot
+    {
+        Saved,
+
+        /// <summary>Not written: the disk or the picture failed.</summary>
+        Failed,
+
+        /// <summary>Not written: the file named is one the game must not write.</summary>
+        Refused,
+    }
+
     /// <returns>0 when the scene quit, the frame limit was reached or the screenshot was saved; 1 when no window could be opened; 2 when the screenshot could not be written.</returns>
     public static int Run(Scene scene, DesktopHostOptions? options = null)
     {
@@ -50,9 +62,15 @@ public static class DesktopHost
             return 1;
         }
 
-        var fonts = RasterFont.LoadBoth(options.FontPath, options.BoldFontPath);
+        // The library's messages go to the log from the first (the fonts are rasterised through it).
         Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
-        var flags = ConfigFlags.ResizableWindow;
+        WindowOpening.Watch(options.Log == null ? null : options.Log.Write);
+        var fonts = RasterFont.LoadBoth(options.FontPath, options.BoldFontPath);
+        // Hidden until sized and placed. The window is sized and drawn in the monitor's own pixels,
+        // so a high-DPI desktop gets a window as large on its screen as on any other, drawn at full
+        // sharpness (the canvas scales with the window). The library's high-DPI flag is not asked
+        // for: on X11 it scales the drawing a second time and leaves part of the window unpainted.
+        var flags = ConfigFlags.ResizableWindow | ConfigFlags.HiddenWindow;
         if (!options.Uncapped)
         {
             // Where the display paces the buffer swap, frames wait there; the pacer adds nothing.
@@ -65,11 +83,11 @@ public static class DesktopHost
         }
 
         Raylib.SetConfigFlags(flags);
-        WindowOpening.Watch();
         Raylib.InitWindow(Math.Max(1, options.Width), Math.Max(1, options.Height), options.Title);
         WindowOpening.Stop();
         if (!Raylib.IsWindowReady())
         {
+            WindowOpening.Release();
             Console.Error.WriteLine("Cannot open a window: the graphics driver refused to create one.");
             fonts.Result.Regular?.Dispose();
             fonts.Result.Bold?.Dispose();
@@ -82,10 +100,12 @@ public static class DesktopHost
         try
         {
             Raylib.SetExitKey(KeyboardKey.Null);
-            Raylib.SetWindowMinSize(180, 320);
+            Raylib.SetWindowMinSize(WindowFit.MinWidth, WindowFit.MinHeight);
+            Note(options, DesktopWindow.Fit(options.FitToScreen, options.Placement));
+            Raylib.ClearWindowState(ConfigFlags.HiddenWindow);
             WindowWarmUp.Run();
-            DesktopWindow.Place(options.Placement);
             var (regular, bold) = fonts.Result;
+            Note(options, RasterFont.Describe(regular, bold));
             drawer = new RaylibFrameDrawer(regular, bold, options.Antialias, options.TrimSprites);
             scene = building.GetAwaiter().GetResult();
             DesktopWindow.SetIcon(options.Icon?.Invoke());
@@ -105,14 +125,16 @@ public static class DesktopHost
             }
 
             Raylib.CloseWindow();
+            WindowOpening.Release();
         }
     }
 
     private static int Loop(Scene scene, DesktopHostOptions options, RaylibFrameDrawer drawer)
     {
         var sceneDrawer = new SceneDrawer();
-        var pointer = new PointerTracker();
-        var keys = new DesktopInput();
+        var underDrawer = new SceneDrawer();
+        TextMeasure windowMeasure = drawer.Measure;
+        var input = new DesktopInput();
         var frameStart = System.Diagnostics.Stopwatch.GetTimestamp();
         var closeHandled = false;
         var screenshotFrame = options.ScreenshotFrame > 0 ? options.ScreenshotFrame : 60;
@@ -139,8 +161,7 @@ public static class DesktopHost
             scene.DisplayResolution = new Vector2(width, height);
 
             options.OnFrame?.Invoke(frame);
-            pointer.Queue(scene.Input, height);
-            keys.Queue(scene.Input, scene.Window);
+            input.Queue(scene.Input, scene.Window, height);
             if (!closeHandled && Raylib.WindowShouldClose())
             {
                 closeHandled = true;
@@ -165,20 +186,28 @@ public static class DesktopHost
             var finalShot = options.ScreenshotPath != null && frame >= screenshotFrame;
 
             Raylib.BeginDrawing();
-            drawer.Draw(sceneDrawer.Build(scene), complete: requested != null || finalShot);
-            var saved = true;
-            if (requested != null)
+            var complete = requested != null || finalShot;
+            if (scene.Underlay is { } under)
             {
-                saved = SaveScreenshot(requested);
+                DrawUnder(under, underDrawer, drawer, windowMeasure, width, height, complete);
+                drawer.Draw(sceneDrawer.Build(scene), over: true, complete);
+            }
+            else
+            {
+                drawer.Draw(sceneDrawer.Build(scene), complete: complete);
             }
 
-            if (finalShot)
-            {
-                saved = SaveScreenshot(options.ScreenshotPath!) && saved;
-            }
-
+            var along = requested == null ? Shot.Saved : SaveScreenshot(requested, options.OpenScreenshot);
+            var last = finalShot ? SaveScreenshot(options.ScreenshotPath!, options.OpenScreenshot) : Shot.Saved;
+            var saved = along == Shot.Saved && last == Shot.Saved;
             Raylib.EndDrawing();
             options.FrameTimes?.End(System.Diagnostics.Stopwatch.GetTimestamp());
+            if (along == Shot.Refused || last == Shot.Refused)
+            {
+                // A screenshot aimed at a file the game must not write ends the run as a bad argument.
+                return 2;
+            }
+
             if (frame == PaintAheadFrame)
             {
                 drawer.PaintAhead();
@@ -200,8 +229,59 @@ public static class DesktopHost
         return 0;
     }
 
-    /// <summary>Saves what has been drawn so far this frame; call between BeginDrawing and EndDrawing.</summary>
-    private static bool SaveScreenshot(string path)
+    private static void Note(DesktopHostOptions options, string line)
+    {
+        if (options.Log != null)
+        {
+            options.Log.Write(line);
+        }
+        else
+        {
+            Console.Error.WriteLine(line);
+        }
+    }
+
+    /// <summary>
+    /// Draws the scene beneath at the window's size: its own screen size (which its rules read) is
+    /// set back at once, and it measures text with the window's font as the scene over it does.
+    /// </summary>
+    private static void DrawUnder(Scene under, SceneDrawer underDrawer, RaylibFrameDrawer drawer, TextMeasure measure, int width, int height, bool complete)
+    {
+        if (under.Canvas.TextMeasurer != measure)
+        {
+            under.Canvas.TextMeasurer = measure;
+        }
+
+        var (w, h) = (under.Input.ScreenWidth, under.Input.ScreenHeight);
+        under.Input.ScreenWidth = width;
+        under.Input.ScreenHeight = height;
+        try
+        {
+            drawer.Draw(underDrawer.Build(under), complete: complete);
+        }
+        finally
+        {
+            under.Input.ScreenWidth = w;
+            under.Input.ScreenHeight = h;
+        }
+    }
+
+    /// <summary>
+    /// The window's pixels as drawn. The library's own read-back multiplies the size by the
+    /// desktop's scale, which this window does not use (it is drawn in the monitor's pixels).
+    /// </summary>
+    private static unsafe Raylib_cs.Image ReadScreen()
+    {
+        var (w, h) = (Raylib.GetRenderWidth(), Raylib.GetRenderHeight());
+        return new Raylib_cs.Image { Data = Rlgl.ReadScreenPixels(w, h), Width = w, Height = h, Mipmaps = 1, Format = PixelFormat.UncompressedR8G8B8A8 };
+    }
+
+    /// <summary>
+    /// Saves what has been drawn so far this frame; call between BeginDrawing and EndDrawing. The
+    /// picture is encoded in memory and written through <paramref name="open"/>, which decides
+    /// which files may be written.
+    /// </summary>
+    private static unsafe Shot SaveScreenshot(string path, Func<string, Stream>? open)
     {
         try
         {
@@ -214,62 +294,45 @@ public static class DesktopHost
 
             // The batch still holds the frame's last shapes; draw them before reading the screen back.
             Rlgl.DrawRenderBatchActive();
-            var image = Raylib.LoadImageFromScreen();
-            var ok = Raylib.ExportImage(image, full);
-            Raylib.UnloadImage(image);
-            if (!ok)
+            var image = ReadScreen();
+            byte[] png;
+            try
             {
-                Console.Error.WriteLine($"Cannot write the screenshot to '{full}'.");
+                var size = 0;
+                var type = stackalloc sbyte[] { (sbyte)'.', (sbyte)'p', (sbyte)'n', (sbyte)'g', 0 };
+                var data = Raylib.ExportImageToMemory(image, type, &size);
+                if (data == null || size <= 0)
+                {
+                    Console.Error.WriteLine($"Cannot write the screenshot to '{full}': the picture could not be encoded.");
+                    return Shot.Failed;
+                }
+
+                png = new ReadOnlySpan<byte>(data, size).ToArray();
+                Raylib.MemFree(data);
+            }
+            finally
+            {
+                Raylib.UnloadImage(image);
             }
 
-            return ok;
+            using (var stream = open?.Invoke(full) ?? Files.SafeFiles.OpenOutput(full))
+            {
+                stream.Write(png);
+            }
+
+            return Shot.Saved;
+        }
+        catch (Files.FileRefusedException e)
+        {
+            Console.Error.WriteLine(OneLine($"--screenshot \"{path}\": {e.Message}."));
+            return Shot.Refused;
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException or ArgumentException or NotSupportedException)
         {
-            Console.Error.WriteLine($"Cannot write the screenshot to '{path}': {e.Message}");
-            return false;
+            Console.Error.WriteLine(OneLine($"Cannot write the screenshot to '{path}': {e.Message}"));
+            return Shot.Failed;
         }
     }
 
-    /// <summary>Turns the left mouse button into pointer events, y flipped to grow upwards.</summary>
-    private sealed class PointerTracker
-    {
-        private bool held;
-        private Vector2 last;
-
-        public void Queue(InputState input, int height)
-        {
-            var m = Raylib.GetMousePosition();
-            var p = new Vector2(m.X, height - m.Y);
-            if (Raylib.IsMouseButtonPressed(MouseButton.Left))
-            {
-                if (held)
-                {
-                    input.Queue(InputEventKind.PointerUp, last.X, last.Y);
-                }
-
-                input.Queue(InputEventKind.PointerDown, p.X, p.Y);
-                held = true;
-                last = p;
-                return;
-            }
-
-            if (!held)
-            {
-                return;
-            }
-
-            if (p != last)
-            {
-                input.Queue(InputEventKind.PointerMove, p.X, p.Y);
-                last = p;
-            }
-
-            if (!Raylib.IsMouseButtonDown(MouseButton.Left))
-            {
-                input.Queue(InputEventKind.PointerUp, p.X, p.Y);
-                held = false;
-            }
-        }
-    }
+    private static string OneLine(string text) => text.ReplaceLineEndings(" ");
 }

@@ -13,8 +13,15 @@ public sealed class DesktopHostOptions
     /// <summary>Paints the window's icon once the scene is built; null (or a null picture) keeps the desktop's default.</summary>
     public Func<Rendering.Texture?>? Icon { get; set; }
 
-    /// <summary>Where to put the window when it opens (its size is <see cref="Width"/> × <see cref="Height"/>); ignored when off every monitor.</summary>
+    /// <summary>Where to put the window when it opens (its size is <see cref="Width"/> × <see cref="Height"/>); moved onto a monitor when off them.</summary>
     public WindowPlacement? Placement { get; set; }
+
+    /// <summary>
+    /// Fit the window to the screen: with no <see cref="Placement"/> the largest portrait 9:16
+    /// that fits the work area with a margin, else the remembered size kept inside it. Off, the
+    /// window is exactly <see cref="Width"/> × <see cref="Height"/>.
+    /// </summary>
+    public bool FitToScreen { get; set; }
 
     /// <summary>Save a PNG of frame <see cref="ScreenshotFrame"/> to this path, then stop with exit code 0.</summary>
     public string? ScreenshotPath { get; set; }
@@ -36,6 +43,13 @@ public sealed class DesktopHostOptions
     /// Lets an input script take screenshots along the way.
     /// </summary>
     public Func<string?>? ScreenshotRequest { get; set; }
+
+    /// <summary>
+    /// Opens a screenshot's file for writing (the full path); it may refuse with a
+    /// <see cref="Files.FileRefusedException"/>, which ends the run with exit code 2. Null writes
+    /// through <see cref="Files.SafeFiles.OpenOutput"/> with no files forbidden.
+    /// </summary>
+    public Func<string, Stream>? OpenScreenshot { get; set; }
 
     /// <summary>The window's close button was used. Null means <see cref="Scene.Quit"/>. Called once.</summary>
     public Action? OnCloseRequested { get; set; }
@@ -64,6 +78,9 @@ public sealed class DesktopHostOptions
 
     /// <summary>Where to note when each frame began and finished its work (for measuring hitches); null notes nothing.</summary>
     public FrameTimeLog? FrameTimes { get; set; }
+
+    /// <summary>Where the window library's messages and the host's own notes go (standard error when null).</summary>
+    public EngineLog? Log { get; set; }
 
     /// <summary>TrueType files to draw text with; null looks them up through fontconfig.</summary>
     public string? FontPath { get; set; }

@@ -16,6 +16,9 @@ public sealed class HeadlessOptions
     public IScriptTarget? Target { get; set; }
 
     public TextWriter? Output { get; set; }
+
+    /// <summary>Feeds the script in (so the caller can ask it afterwards how the steps went); made from <see cref="Script"/>, <see cref="Target"/> and <see cref="Output"/> when null.</summary>
+    public ScriptPlayer? Player { get; set; }
 }
 
 /// <summary>
@@ -32,7 +35,7 @@ public static class HeadlessHost
         scene.Input.ScreenWidth = options.ScreenWidth;
         scene.Input.ScreenHeight = options.ScreenHeight;
         var frames = options.Frames > 0 ? options.Frames : Math.Max(1, options.Script.LastFrame);
-        var player = new ScriptPlayer(options.Script, options.Target, options.Output);
+        var player = options.Player ?? new ScriptPlayer(options.Script, options.Target, options.Output);
         var frame = 0;
         while (frame < frames && !scene.QuitRequested)
         {

@@ -45,9 +45,33 @@ internal sealed unsafe class RasterFont : IDisposable
     /// <summary>The regular and the bold font, found (through fontconfig unless given) and rasterised on worker threads.</summary>
     public static Task<(RasterFont? Regular, RasterFont? Bold)> LoadBoth(string? regularPath, string? boldPath)
     {
-        var regular = Task.Run(() => Rasterise(regularPath ?? SystemFonts.Find(false)));
-        var bold = Task.Run(() => Rasterise(boldPath ?? SystemFonts.Find(true) ?? regularPath ?? SystemFonts.Find(false)));
+        var regular = Task.Run(() => Load(regularPath, bold: false));
+        var bold = Task.Run(() => Load(boldPath, bold: true) ?? Load(regularPath, bold: false));
         return Task.WhenAll(regular, bold).ContinueWith(_ => (regular.Result, bold.Result), TaskScheduler.Default);
+    }
+
+    /// <summary>What this font was made from: its family and its file.</summary>
+    public string Source { get; private set; } = string.Empty;
+
+    /// <summary>The one log line that says which fonts the text is drawn with.</summary>
+    public static string Describe(RasterFont? regular, RasterFont? bold) => (regular, bold) switch
+    {
+        (null, null) => "No TrueType font found through fontconfig (fc-match): text is drawn in the window library's pixel font.",
+        (null, { } b) => $"Text font: the window library's pixel font (no regular TrueType font found); bold {b.Source}.",
+        ({ } r, null) => $"Text font: {r.Source}; no bold face found, bold text uses the regular one.",
+        ({ } r, { } b) => $"Text font: {r.Source}; bold {b.Source}.",
+    };
+
+    private static RasterFont? Load(string? given, bool bold)
+    {
+        var file = given != null ? new FontFile(given, System.IO.Path.GetFileNameWithoutExtension(given)) : SystemFonts.Find(bold);
+        if (file is not { } f || Rasterise(f.Path) is not { } font)
+        {
+            return null;
+        }
+
+        font.Source = $"{f.Family} ({f.Path})";
+        return font;
     }
 
     /// <summary>Null when there is no usable file: the caller falls back to Raylib's built-in font.</summary>

@@ -129,12 +129,13 @@ internal sealed unsafe class RaylibFrameDrawer : IDisposable
     /// <summary>Starts painting the pictures not drawn yet in the background; each is uploaded in the first frame after it is done.</summary>
     public void PaintAhead() => EngineTexture.PaintWaitingInBackground(paintingAhead);
 
+    /// <param name="over">Draw over what this frame already holds: no clear, no backdrop of its own.</param>
     /// <param name="complete">
     /// Wait for every picture the frame shows (a screenshot's frame). Otherwise a picture still
     /// being painted ahead on a worker is left out of the frame until it is done, rather than
     /// holding the frame up: it only ever appears a frame or two late.
     /// </param>
-    public void Draw(DrawList list, bool complete = false)
+    public void Draw(DrawList list, bool over = false, bool complete = false)
     {
         UploadPaintedAhead();
 
@@ -160,7 +161,11 @@ internal sealed unsafe class RaylibFrameDrawer : IDisposable
         var vertices = list.Vertices;
         var commands = list.Commands;
         var first = 0;
-        if (backdrop != null && commands.Length > 0 && commands[0].Texture is { } picture
+        if (over)
+        {
+            // Drawn over another scene's frame: it keeps what is already there.
+        }
+        else if (backdrop != null && commands.Length > 0 && commands[0].Texture is { } picture
             && BackdropLayer.Covers(commands[0], vertices.Slice(commands[0].VertexStart, Math.Min(4, commands[0].VertexCount)), width, height, picture.HostState is Uploaded { InAtlas: false, Opaque: true }))
         {
             // The backdrop covers the screen: its kept copy stands for the clear and the picture.

@@ -34,6 +34,12 @@ public sealed class ScriptPlayer
 
     public bool Finished => next >= script.Events.Count;
 
+    /// <summary>
+    /// Steps that could not be carried out (a button not shown, a position off the screen), each
+    /// reported in the log with its script line; the run goes on, and its caller ends it as failed.
+    /// </summary>
+    public int FailedSteps { get; private set; }
+
     /// <summary>Queues this frame's input; call before <see cref="Scene.Step"/>.</summary>
     public void BeforeStep(Scene scene, int frame)
     {
@@ -46,10 +52,18 @@ public sealed class ScriptPlayer
             switch (e.Command)
             {
                 case ScriptCommand.Down:
-                    scene.Input.Queue(InputEventKind.PointerDown, e.X, e.Y);
+                    if (OnScreen(scene, e))
+                    {
+                        scene.Input.Queue(InputEventKind.PointerDown, e.X, e.Y);
+                    }
+
                     break;
                 case ScriptCommand.Move:
-                    scene.Input.Queue(InputEventKind.PointerMove, e.X, e.Y);
+                    if (OnScreen(scene, e))
+                    {
+                        scene.Input.Queue(InputEventKind.PointerMove, e.X, e.Y);
+                    }
+
                     break;
                 case ScriptCommand.Up:
                     scene.Input.Queue(InputEventKind.PointerUp);
@@ -57,13 +71,31 @@ public sealed class ScriptPlayer
                 case ScriptCommand.Key:
                     scene.Input.Queue(InputScript.KeyNames[e.Argument]);
                     break;
+                case ScriptCommand.Press:
+                    if (InputControl.TryParse(e.Argument, out var control))
+                    {
+                        scene.Input.Queue(control);
+                    }
+
+                    break;
+                case ScriptCommand.Do:
+                    var parts = e.Argument.Split(' ', StringSplitOptions.RemoveEmptyEntries);
+                    if (InputBindings.TryParseMask(parts[0], out var mask) && InputBindings.TryParseDevice(parts[1], out var device))
+                    {
+                        scene.Input.Queue(InputEvent.Did(mask, device));
+                    }
+
+                    break;
+                case ScriptCommand.Stick:
+                    scene.Input.QueueStick(e.X);
+                    break;
                 case ScriptCommand.Focus:
                     scene.Input.Queue(e.Argument == "lost" ? InputEventKind.FocusLost : InputEventKind.FocusGained);
                     break;
                 case ScriptCommand.Click:
                     if (target == null || !target.Click(e.Argument))
                     {
-                        scene.Log.Write($"script line {e.Line}: no shown, interactable button \"{e.Argument}\"");
+                        Fail(scene, e, $"no shown, interactable button \"{e.Argument}\"");
                     }
 
                     break;
@@ -71,6 +103,24 @@ public sealed class ScriptPlayer
 
             next++;
         }
+    }
+
+    private bool OnScreen(Scene scene, ScriptEvent e)
+    {
+        var (w, h) = (scene.Input.ScreenWidth, scene.Input.ScreenHeight);
+        if (e.X >= 0 && e.Y >= 0 && e.X < w && e.Y < h)
+        {
+            return true;
+        }
+
+        Fail(scene, e, string.Create(System.Globalization.CultureInfo.InvariantCulture, $"the position ({e.X}, {e.Y}) is off the {w} x {h} screen"));
+        return false;
+    }
+
+    private void Fail(Scene scene, ScriptEvent e, string problem)
+    {
+        FailedSteps++;
+        scene.Log.Write($"script line {e.Line}: {problem}; the step was not carried out");
     }
 
     /// <summary>Writes this frame's dumps and notes its screenshot; call after <see cref="Scene.Step"/>.</summary>

@@ -38,8 +38,81 @@ internal static partial class X11Display
         return false;
     }
 
+    /// <summary>
+    /// The part of the desktop that windows may use, as the window manager publishes it
+    /// (_NET_WORKAREA of the current desktop: the screen less its panels); null without one.
+    /// </summary>
+    public static unsafe ScreenArea? WorkArea()
+    {
+        if (!OperatingSystem.IsLinux() && !OperatingSystem.IsFreeBSD())
+        {
+            return null;
+        }
+
+        try
+        {
+            var display = XOpenDisplay(IntPtr.Zero);
+            if (display == IntPtr.Zero)
+            {
+                return null;
+            }
+
+            try
+            {
+                var atom = XInternAtom(display, "_NET_WORKAREA", 1);
+                if (atom == 0)
+                {
+                    return null;
+                }
+
+                const nuint Cardinal = 6;
+                byte* data = null;
+                if (XGetWindowProperty(display, XDefaultRootWindow(display), atom, 0, 4, 0, Cardinal, out _, out var format, out var items, out _, &data) != 0 || data == null)
+                {
+                    return null;
+                }
+
+                try
+                {
+                    // 32-bit items come as C longs, one per item.
+                    if (format != 32 || items < 4)
+                    {
+                        return null;
+                    }
+
+                    var v = (nint*)data;
+                    return v[2] > 0 && v[3] > 0 ? new ScreenArea((int)v[0], (int)v[1], (int)v[2], (int)v[3]) : null;
+                }
+                finally
+                {
+                    _ = XFree(data);
+                }
+            }
+            finally
+            {
+                _ = XCloseDisplay(display);
+            }
+        }
+        catch (Exception e) when (e is DllNotFoundException or EntryPointNotFoundException)
+        {
+            return null;
+        }
+    }
+
     [LibraryImport("libX11.so.6")]
     private static partial IntPtr XOpenDisplay(IntPtr displayName);
+
+    [LibraryImport("libX11.so.6", StringMarshalling = StringMarshalling.Utf8)]
+    private static partial nuint XInternAtom(IntPtr display, string name, int onlyIfExists);
+
+    [LibraryImport("libX11.so.6")]
+    private static partial nuint XDefaultRootWindow(IntPtr display);
+
+    [LibraryImport("libX11.so.6")]
+    private static unsafe partial int XGetWindowProperty(IntPtr display, nuint window, nuint property, nint offset, nint length, int delete, nuint type, out nuint actualType, out int actualFormat, out nuint items, out nuint bytesAfter, byte** data);
+
+    [LibraryImport("libX11.so.6")]
+    private static unsafe partial int XFree(void* data);
 
     [LibraryImport("libX11.so.6")]
     private static partial int XCloseDisplay(IntPtr display);

@@ -204,4 +204,12 @@ public abstract class Component
     protected virtual void OnDestroy()
     {
     }
+
+    /// <summary>
+    /// Names the references this component needs to do its job (<c>need.Need(shopUI)</c>), for the
+    /// check of the built scene (<see cref="RequiredReferences.Check"/>): one not set stops the start-up.
+    /// </summary>
+    protected internal virtual void NeedReferences(RequiredReferences need)
+    {
+    }
 }

@@ -20,6 +20,12 @@ public sealed class GameClock
 
     public int FrameCount { get; private set; }
 
+    /// <summary>
+    /// Sets the game clock to an instant: a recorded run is played again from the clock it started
+    /// at, so every instant and every difference of instants rounds as it did.
+    /// </summary>
+    public void SetTime(float time) => Time = time;
+
     internal void Advance(float deltaTime, bool paused = false)
     {
         // The first frame starts the clocks at zero, as a freshly started game does.

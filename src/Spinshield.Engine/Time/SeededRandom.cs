@@ -2,6 +2,34 @@ using System.Numerics;
 
 namespace Spinshield.Engine;
 
+/// <summary>The four words of a <see cref="SeededRandom"/>'s state.</summary>
+public readonly record struct RandomState(uint S0, uint S1, uint S2, uint S3)
+{
+    /// <summary>32 hexadecimal digits, the four words in order.</summary>
+    public override string ToString() => $"{S0:x8}{S1:x8}{S2:x8}{S3:x8}";
+
+    public static bool TryParse(string text, out RandomState state)
+    {
+        state = default;
+        if (text is not { Length: 32 })
+        {
+            return false;
+        }
+
+        var words = new uint[4];
+        for (var i = 0; i < 4; i++)
+        {
+            if (!uint.TryParse(text.AsSpan(i * 8, 8), System.Globalization.NumberStyles.AllowHexSpecifier, System.Globalization.CultureInfo.InvariantCulture, out words[i]))
+            {
+                return false;
+            }
+        }
+
+        state = new RandomState(words[0], words[1], words[2], words[3]);
+        return state != default;
+    }
+}
+
 /// <summary>
 /// Deterministic uniform generator (xoshiro128**), seeded once, so the same seed and input replay
 /// the same game on any machine.
@@ -14,6 +42,16 @@ public sealed class SeededRandom
     private uint s3;
 
     public SeededRandom(int seed) => Reseed(seed);
+
+    /// <summary>
+    /// The generator's whole state: taken where a recorded run starts and given back where it is
+    /// played again, so the replay draws exactly what the run drew.
+    /// </summary>
+    public RandomState State
+    {
+        get => new(s0, s1, s2, s3);
+        set => (s0, s1, s2, s3) = (value.S0, value.S1, value.S2, value.S3);
+    }
 
     public void Reseed(int seed)
     {

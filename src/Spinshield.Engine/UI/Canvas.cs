@@ -254,6 +254,38 @@ public sealed partial class Canvas
         return null;
     }
 
+    /// <summary>Every shown, interactable button whose label reads so, in scene order.</summary>
+    public void FindButtons(string labelText, List<Button> into)
+    {
+        ArgumentNullException.ThrowIfNull(labelText);
+        ArgumentNullException.ThrowIfNull(into);
+        var roots = scene.Roots;
+        for (var i = 0; i < roots.Count; i++)
+        {
+            FindButtonsIn(roots[i], labelText, into);
+        }
+    }
+
+    private static void FindButtonsIn(SceneObject o, string labelText, List<Button> into)
+    {
+        if (!o.ActiveSelf || o.IsDestroyed)
+        {
+            return;
+        }
+
+        var b = o.GetComponent<Button>();
+        if (b != null && b.CanClick && string.Equals(b.LabelText, labelText, StringComparison.Ordinal))
+        {
+            into.Add(b);
+        }
+
+        var children = o.Children;
+        for (var i = 0; i < children.Count; i++)
+        {
+            FindButtonsIn(children[i], labelText, into);
+        }
+    }
+
     private static Button? FindButtonIn(SceneObject o, string labelText)
     {
         if (!o.ActiveSelf || o.IsDestroyed)

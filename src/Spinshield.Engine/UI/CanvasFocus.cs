@@ -22,11 +22,18 @@ public sealed partial class Canvas
     /// <summary>True after a navigation key until the next pointer press: the focus is drawn only then.</summary>
     public bool FocusVisible { get; private set; }
 
-    /// <summary>Focuses a button (a screen choosing where the keys start); null clears the focus.</summary>
-    public void Focus(Button? button, bool visible = true)
+    private bool enterPresses;
+
+    /// <summary>
+    /// Focuses a button (a screen choosing where the keys start); null clears the focus. With
+    /// <paramref name="enterPresses"/>, the next Enter presses it even while the focus is not drawn
+    /// (a dialog that has just come up), until the focus moves or the pointer is pressed.
+    /// </summary>
+    public void Focus(Button? button, bool visible = true, bool enterPresses = false)
     {
         FocusedButton = button;
         FocusVisible = button != null && visible;
+        this.enterPresses = button != null && enterPresses;
         if (button != null)
         {
             ScrollIntoView(button);
@@ -75,12 +82,31 @@ public sealed partial class Canvas
 
     internal void NotifyClicked(Button button) => ButtonClicked?.Invoke(button);
 
-    /// <summary>True when a press at the middle of the button would reach it (a scroll view's clipping aside).</summary>
+    /// <summary>
+    /// True when a press at the middle of the button would reach it. A button in a scroll view
+    /// counts as reachable when the view itself is (scrolled to, it would be): what covers the
+    /// entry where it lies now, outside the view, does not count.
+    /// </summary>
     public bool IsReachable(Button button)
     {
         ArgumentNullException.ThrowIfNull(button);
         if (!button.CanClick)
         {
+            return false;
+        }
+
+        var view = EnclosingScrollView(button.SceneObject);
+        if (view != null)
+        {
+            var middle = GetCanvasRect(view.SceneObject).Center;
+            for (var o = HitTest(middle); o != null; o = o.Parent)
+            {
+                if (o == view.SceneObject)
+                {
+                    return true;
+                }
+            }
+
             return false;
         }
 
@@ -109,16 +135,31 @@ public sealed partial class Canvas
         return false;
     }
 
+    private static ScrollView? EnclosingScrollView(SceneObject o)
+    {
+        for (var p = o.Parent; p != null; p = p.Parent)
+        {
+            var scroll = p.GetComponent<ScrollView>();
+            if (scroll != null && scroll.Enabled)
+            {
+                return scroll;
+            }
+        }
+
+        return null;
+    }
+
     /// <summary>Runs after the pointer each frame: navigation keys move the focus, Enter presses the focused button.</summary>
     internal void HandleFocusKeys(InputState input)
     {
         if (input.PointerDown)
         {
             FocusVisible = false;
+            enterPresses = false;
         }
 
-        var next = input.Pressed(InputEventKind.KeyNext) || input.DownPressed || input.RightPressed;
-        var previous = input.Pressed(InputEventKind.KeyPrevious) || input.UpPressed || input.LeftPressed;
+        var next = input.Pressed(InputAction.FocusNext);
+        var previous = input.Pressed(InputAction.FocusPrevious);
         var confirm = input.ConfirmPressed;
         if (!next && !previous && !confirm)
         {
@@ -136,8 +177,9 @@ public sealed partial class Canvas
 
         ConsumeFocusKeys(input);
         var at = FocusedButton == null ? -1 : IndexOf(order, FocusedButton);
-        if (confirm && at >= 0 && FocusVisible)
+        if (confirm && at >= 0 && (FocusVisible || enterPresses))
         {
+            enterPresses = false;
             FocusedButton!.Click();
             return;
         }
@@ -179,13 +221,9 @@ public sealed partial class Canvas
 
     private static void ConsumeFocusKeys(InputState input)
     {
-        input.Consume(InputEventKind.KeyNext);
-        input.Consume(InputEventKind.KeyPrevious);
-        input.Consume(InputEventKind.KeyUp);
-        input.Consume(InputEventKind.KeyDown);
-        input.Consume(InputEventKind.KeyLeft);
-        input.Consume(InputEventKind.KeyRight);
-        input.Consume(InputEventKind.KeyConfirm);
+        input.Consume(InputAction.FocusNext);
+        input.Consume(InputAction.FocusPrevious);
+        input.Consume(InputAction.Confirm);
     }
 
     private void CollectFocusable(SceneObject o)
@@ -224,7 +262,12 @@ public sealed partial class Canvas
         return rect;
     }
 
-    /// <summary>Scrolls the nearest scroll view round the button so all of it is inside the view.</summary>
+    /// <summary>
+    /// Scrolls the nearest scroll view round the button so all of it is inside the view. On a
+    /// vertical list's first or last button the list goes all the way to its top or bottom, so
+    /// entries without a button of their own (a card already in use) above the first or below the
+    /// last come into view too.
+    /// </summary>
     private void ScrollIntoView(Button button)
     {
         for (var o = button.SceneObject.Parent; o != null; o = o.Parent)
@@ -237,6 +280,15 @@ public sealed partial class Canvas
 
             var view = GetCanvasRect(o);
             var rect = GetRestingCanvasRect(button.SceneObject);
+            var (first, last) = scroll.Axis == ScrollAxis.Vertical ? EndsOf(scroll, button) : (false, false);
+            if ((first ^ last) && scroll.Content != null)
+            {
+                var content = GetCanvasRect(scroll.Content);
+                rect = first
+                    ? new UIRect(rect.Left, rect.Bottom, rect.Width, MathF.Min(content.Top - rect.Bottom, view.Height))
+                    : new UIRect(rect.Left, content.Bottom, rect.Width, MathF.Min(rect.Top - content.Bottom, view.Height));
+            }
+
             var delta = Vector2.Zero;
             if (scroll.Axis == ScrollAxis.Horizontal)
             {
@@ -254,6 +306,24 @@ public sealed partial class Canvas
 
             return;
         }
+    }
+
+    /// <summary>Whether the button is the first and whether it is the last of the focus order inside the scroll view.</summary>
+    private (bool First, bool Last) EndsOf(ScrollView scroll, Button button)
+    {
+        var order = FocusOrder();
+        Button? firstIn = null;
+        Button? lastIn = null;
+        for (var i = 0; i < order.Count; i++)
+        {
+            if (EnclosingScrollView(order[i].SceneObject) == scroll)
+            {
+                firstIn ??= order[i];
+                lastIn = order[i];
+            }
+        }
+
+        return (firstIn == button, lastIn == button);
     }
 
     private sealed class RowComparer : IComparer<(Button Button, Vector2 Centre, float Height)>

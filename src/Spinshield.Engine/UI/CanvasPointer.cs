@@ -170,6 +170,36 @@ public sealed partial class Canvas
 
     // ---- hit testing ----
 
+    /// <summary>Reference units a scroll view moves for one notch of the mouse wheel.</summary>
+    public const float WheelStep = 160f;
+
+    /// <summary>
+    /// Runs after the pointer each frame: a turn of the wheel scrolls the scroll view under the
+    /// pointer (the innermost one there, not covered), along its axis: turned towards the player,
+    /// a vertical list shows what lies further down and a horizontal one what lies further right.
+    /// </summary>
+    internal void HandleWheel(InputState input)
+    {
+        var notches = input.WheelDelta;
+        if (notches == 0f)
+        {
+            return;
+        }
+
+        var at = ScreenToReference(input.WheelPosition);
+        for (var o = HitTest(at); o != null; o = o.Parent)
+        {
+            var scroll = o.GetComponent<ScrollView>();
+            if (scroll != null && scroll.Enabled)
+            {
+                input.ConsumeWheel();
+                var step = notches * WheelStep;
+                scroll.ScrollBy(scroll.Axis == ScrollAxis.Vertical ? new Vector2(0f, -step) : new Vector2(step, 0f));
+                return;
+            }
+        }
+    }
+
     /// <summary>
     /// The topmost shown object at a point (reference units) that catches the pointer: a button, a
     /// scroll view, an image that is a raycast target, or an element that blocks the pointer.

@@ -18,6 +18,12 @@ public readonly record struct GameServicesItemText(string Title, string Descript
 public sealed class GameServicesOverlay : Component
 {
     public const string CloseLabel = "Close";
+    public const string LocalSummary = "Your best scores";
+    public const string OfflineSummary = "Offline: your own best scores";
+    public const string OnlineSummary = "Online: the top ten and your rank";
+    public const string LoadingSummary = "Online: asking the server…";
+    public const string CheckedText = "run checked by the server";
+    public const string UncheckedText = "not checked";
 
     private static readonly Color Dim = new(0f, 0f, 0f, 0.72f);
     private static readonly Color Card = new(0.09f, 0.11f, 0.17f);
@@ -32,9 +38,19 @@ public sealed class GameServicesOverlay : Component
     private Label? summary;
     private SceneObject? content;
     private LocalGameServicesClient? client;
+    private int request;
 
     /// <summary>Titles and descriptions by identifier; an identifier without one shows itself.</summary>
     public IReadOnlyDictionary<string, GameServicesItemText> Texts { get; set; } = new Dictionary<string, GameServicesItemText>();
+
+    /// <summary>With a server: the leaderboards screen shows the server's boards when it answers, else the local ones as offline.</summary>
+    public Online.OnlineGameServicesClient? Online { get; set; }
+
+    /// <summary>Whether the leaderboards shown are the server's (false while asking, offline, or without a server).</summary>
+    public bool ShowsOnlineBoards { get; private set; }
+
+    /// <summary>The summary line under the title.</summary>
+    public string SummaryText => summary?.Text ?? string.Empty;
 
     /// <summary>The screen shown, or null while closed.</summary>
     public GameServicesScreen? Current { get; private set; }
@@ -74,6 +90,7 @@ public sealed class GameServicesOverlay : Component
 
     public void Close()
     {
+        request++;
         Current = null;
         SceneObject.Hide();
     }
@@ -119,7 +136,7 @@ public sealed class GameServicesOverlay : Component
         close.AddComponent(new Button { OnClick = Close });
     }
 
-    private void Fill(GameServicesScreen screen)
+    private void ClearRows()
     {
         foreach (var row in rows)
         {
@@ -127,8 +144,45 @@ public sealed class GameServicesOverlay : Component
         }
 
         rows.Clear();
+    }
+
+    private void Fill(GameServicesScreen screen)
+    {
+        ClearRows();
+        ShowsOnlineBoards = false;
+        var asked = ++request;
         if (client == null || content == null)
         {
+            return;
+        }
+
+        if (screen == GameServicesScreen.Leaderboards && Online != null)
+        {
+            // The server's boards come a few frames later; until then, and if it does not answer, the local ones.
+            FillLocalBoards(LoadingSummary);
+            var boards = client.GetLeaderboards().Select(b => b.Board).ToList();
+            Online.FetchLeaderboards(boards, 10, result =>
+            {
+                if (asked != request || Current != GameServicesScreen.Leaderboards)
+                {
+                    return;
+                }
+
+                if (result == null)
+                {
+                    FillLocalBoards(OfflineSummary);
+                }
+                else
+                {
+                    FillOnlineBoards(result);
+                }
+            });
+            return;
+        }
+
+        if (screen == GameServicesScreen.Leaderboards)
+        {
+            FillLocalBoards(LocalSummary);
             return;
         }
 
@@ -151,18 +205,57 @@ public sealed class GameServicesOverlay : Component
                 AddRow(ref y, TitleOf(a.Id), DescriptionOf(a.Id), state, a.Unlocked ? Gold : Muted, a.TotalSteps > 0 && !a.Unlocked ? (float)Math.Min(a.Steps, a.TotalSteps) / a.TotalSteps : -1f);
             }
         }
-        else
+
+        Finish(y);
+    }
+
+    private void FillLocalBoards(string summaryText)
+    {
+        ClearRows();
+        ShowsOnlineBoards = false;
+        SetSummary(summaryText);
+        var y = 0f;
+        foreach (var board in client!.GetLeaderboards())
         {
-            SetSummary("Your best scores");
-            foreach (var board in client.GetLeaderboards())
+            var top = client.GetLeaderboard(board.Board, 3);
+            var detail = board.Posts == 0 ? "No scores yet" : TopLine(top, board.Posts);
+            AddRow(ref y, TitleOf(board.Board), detail, board.Posts == 0 ? "-" : board.Best.ToString(CultureInfo.InvariantCulture), board.Posts == 0 ? Muted : Accent, -1f);
+        }
+
+        Finish(y);
+    }
+
+    // Each board: its title with the player's rank, then its top ten; a checked run's score is gold.
+    private void FillOnlineBoards(IReadOnlyList<Online.LeaderboardResponse> boards)
+    {
+        ClearRows();
+        ShowsOnlineBoards = true;
+        SetSummary(OnlineSummary);
+        var y = 0f;
+        foreach (var board in boards)
+        {
+            var rank = board.YourRank is { } r
+                ? string.Create(CultureInfo.InvariantCulture, $"Your rank: {r} of {board.Players}")
+                : string.Create(CultureInfo.InvariantCulture, $"Not ranked yet ({board.Players} {(board.Players == 1 ? "player" : "players")})");
+            AddRow(ref y, TitleOf(board.Board), rank, board.YourRank is { } mine ? "#" + mine.ToString(CultureInfo.InvariantCulture) : "-", Accent, -1f);
+            if (board.Rows.Count == 0)
             {
-                var top = client.GetLeaderboard(board.Board, 3);
-                var detail = board.Posts == 0 ? "No scores yet" : TopLine(top, board.Posts);
-                AddRow(ref y, TitleOf(board.Board), detail, board.Posts == 0 ? "-" : board.Best.ToString(CultureInfo.InvariantCulture), board.Posts == 0 ? Muted : Accent, -1f);
+                AddRow(ref y, "No scores yet", string.Empty, string.Empty, Muted, -1f);
+            }
+
+            foreach (var row in board.Rows)
+            {
+                var name = string.Create(CultureInfo.InvariantCulture, $"{row.Rank}. {row.DisplayName}{(row.You ? " (you)" : string.Empty)}");
+                AddRow(ref y, name, row.Checked ? CheckedText : UncheckedText, row.Score.ToString(CultureInfo.InvariantCulture), row.Checked ? Gold : Muted, -1f);
             }
         }
 
-        content.GetComponent<UIElement>()!.Size = new Vector2(0f, y);
+        Finish(y);
+    }
+
+    private void Finish(float y)
+    {
+        content!.GetComponent<UIElement>()!.Size = new Vector2(0f, y);
         content.GetComponent<UIElement>()!.AnchoredPosition = Vector2.Zero;
     }
 
@@ -191,6 +284,10 @@ public sealed class GameServicesOverlay : Component
         var row = Scene.CreateObject("Row", content);
         Place(row, new Vector2(0f, -y), new Vector2(-16f, height - 16f), new Vector2(0.5f, 1f), new Vector2(0.5f, 1f), stretchX: true);
         row.AddComponent(new Image { Color = Row, CornerRadius = 28f, RaycastTarget = false });
+
+        // Rows do nothing when pressed, but the keys' focus visits each one, so the keyboard and a
+        // gamepad walk the whole list as the wheel and a drag do.
+        row.AddComponent(new Button { PressedScale = 1f, PressedTint = Color.White });
 
         var h = Scene.CreateObject("Heading", row);
         Place(h, new Vector2(36f, -22f), new Vector2(600f, 56f), new Vector2(0f, 1f), new Vector2(0f, 1f));

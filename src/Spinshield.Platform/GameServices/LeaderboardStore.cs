@@ -1,8 +1,24 @@
 namespace Spinshield.Platform.GameServices;
 
-/// <summary>Leaderboard scores: every post is kept; higher is better.</summary>
+/// <summary>
+/// Leaderboard scores, higher is better. Each board keeps its <see cref="KeptPerBoard"/> best
+/// scores (the one local player's best among them) and a count of every post; the rest is trimmed
+/// in the commit that posts, so the store stays the same size however long the game is played.
+/// </summary>
 public sealed class LeaderboardStore
 {
+    /// <summary>How many of a board's best scores are kept: more than any screen shows.</summary>
+    public const int KeptPerBoard = 100;
+
+    /// <summary>The schema step that counts posts apart from the kept scores (existing posts counted in).</summary>
+    internal const string CountPostsStep = """
+        CREATE TABLE leaderboard_posts (
+            board TEXT PRIMARY KEY NOT NULL,
+            posts INTEGER NOT NULL
+        );
+        INSERT INTO leaderboard_posts (board, posts) SELECT board, count(*) FROM leaderboard_scores GROUP BY board;
+        """;
+
     private readonly ServicesDatabase db;
 
     internal LeaderboardStore(ServicesDatabase db) => this.db = db;
@@ -28,6 +44,26 @@ public sealed class LeaderboardStore
                 insert.Parameters.AddWithValue("$score", score);
                 insert.Parameters.AddWithValue("$at", db.Now());
                 insert.ExecuteNonQuery();
+            }
+
+            using (var count = db.Command(
+                "INSERT INTO leaderboard_posts (board, posts) VALUES ($board, 1) ON CONFLICT (board) DO UPDATE SET posts = posts + 1;", transaction))
+            {
+                count.Parameters.AddWithValue("$board", board);
+                count.ExecuteNonQuery();
+            }
+
+            // Only what a board can show stays: its best scores, earlier posts first among equals.
+            using (var trim = db.Command(
+                """
+                DELETE FROM leaderboard_scores WHERE board = $board AND rowid NOT IN (
+                    SELECT rowid FROM leaderboard_scores WHERE board = $board ORDER BY score DESC, rowid LIMIT $kept);
+                """,
+                transaction))
+            {
+                trim.Parameters.AddWithValue("$board", board);
+                trim.Parameters.AddWithValue("$kept", KeptPerBoard);
+                trim.ExecuteNonQuery();
             }
 
             transaction.Commit();
@@ -69,10 +105,14 @@ public sealed class LeaderboardStore
         });
     }
 
-    /// <summary>Every board that has scores, by name.</summary>
+    /// <summary>Every board that has scores, by name, with its best and how many scores were ever posted to it.</summary>
     public IReadOnlyList<LeaderboardSummary> Boards() => db.Run(() =>
     {
-        using var query = db.Command("SELECT board, max(score), count(*) FROM leaderboard_scores GROUP BY board ORDER BY board;");
+        using var query = db.Command(
+            """
+            SELECT s.board, max(s.score), coalesce((SELECT p.posts FROM leaderboard_posts p WHERE p.board = s.board), count(*))
+            FROM leaderboard_scores s GROUP BY s.board ORDER BY s.board;
+            """);
         using var reader = query.ExecuteReader();
         var list = new List<LeaderboardSummary>();
         while (reader.Read())

@@ -350,6 +350,16 @@ public sealed class LocalGameServicesClient : IGameServicesClient, IDisposable
         return Store("leaderboard " + board, db => db.Leaderboards.Top(board, limit)) ?? Array.Empty<LeaderboardEntry>();
     }
 
+    /// <summary>
+    /// Works on the kept runs and the daily results, at once on the calling thread; false when the
+    /// database cannot be used (the reason is logged).
+    /// </summary>
+    public bool TryReplays(string what, Action<ReplayStore> work)
+    {
+        ArgumentNullException.ThrowIfNull(work);
+        return TryStore(what, db => work(db.Replays));
+    }
+
     /// <summary>An event's count; 0 when never incremented or the database cannot be used.</summary>
     public long GetEventCount(string eventId)
     {
@@ -357,6 +367,17 @@ public sealed class LocalGameServicesClient : IGameServicesClient, IDisposable
         long count = 0;
         TryStore("event " + eventId, db => count = db.Events.Count(eventId));
         return count;
+    }
+
+    /// <summary>The puzzle boards cleared; null when the database cannot be used (the reason is logged).</summary>
+    public IReadOnlyList<PuzzleBoardProgress>? GetPuzzleProgress() => Store("puzzle progress", db => db.PuzzleProgress.All());
+
+    /// <summary>Records a cleared puzzle board; its row as it now stands, or null when it could not be kept (the reason is logged).</summary>
+    public PuzzleBoardProgress? RecordPuzzleResult(string board, int stars, long timeMs)
+    {
+        ArgumentException.ThrowIfNullOrEmpty(board);
+        PuzzleBoardProgress? row = null;
+        return TryStore("puzzle result " + board, db => row = db.PuzzleProgress.Record(board, stars, timeMs)) ? row : null;
     }
 
     public void Dispose()
@@ -579,6 +600,16 @@ public sealed class LocalGameServicesClient : IGameServicesClient, IDisposable
         new(this, record.Name, record.SavedAt, record.Description, record.PlayedTime);
 
     /// <summary>Runs work on the database, opening it first if need be; false when it failed (the reason is logged).</summary>
+    /// <summary>The story chapters won with their best times; null when the database cannot be used (the reason is logged).</summary>
+    public IReadOnlyList<StoryChapterBest>? GetStoryBestTimes() => Store("story best times", db => db.StoryBestTimes.All());
+
+    /// <summary>Records a won story chapter and its time; the chapter's row as it now stands, or null when it could not be kept (the reason is logged).</summary>
+    public StoryChapterBest? RecordStoryWin(int level, long timeMs)
+    {
+        StoryChapterBest? row = null;
+        return TryStore("story best time " + level.ToString(System.Globalization.CultureInfo.InvariantCulture), db => row = db.StoryBestTimes.Record(level, timeMs)) ? row : null;
+    }
+
     private bool TryStore(string what, Action<ServicesDatabase> work)
     {
         if (disposed)

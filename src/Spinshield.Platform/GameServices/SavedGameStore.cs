@@ -10,15 +10,68 @@ public sealed class SavedGameStore
 {
     public const int HistoryLimit = 10;
 
+    /// <summary>
+    /// The most bytes a saved game is read with; a longer one is damage, refused after its length
+    /// is measured in the database, without loading it.
+    /// </summary>
+    public const int MaxDataBytes = 4 * 1024 * 1024;
+
     private readonly ServicesDatabase db;
 
     internal SavedGameStore(ServicesDatabase db) => this.db = db;
 
-    /// <summary>The saved game as stored now, or null when there is none of that name.</summary>
+    /// <summary>
+    /// The saved game as stored now, or null when there is none of that name. Throws
+    /// <see cref="ServicesStoreException"/> for a damaged row: bytes over <see cref="MaxDataBytes"/>,
+    /// a time that is not one, or versions with no room for the next.
+    /// </summary>
     public SavedGameRecord? Read(string name)
     {
         ArgumentNullException.ThrowIfNull(name);
-        return db.Run(() => ReadIn(name, null));
+        return db.Run(() =>
+        {
+            var record = ReadIn(name, null, strict: true);
+            if (record != null)
+            {
+                NextVersion(name, null);
+            }
+
+            return record;
+        });
+    }
+
+    /// <summary>
+    /// Throws <see cref="ServicesStoreException"/> when the saved game's own row or its versions are
+    /// damaged (as <see cref="Read"/> would), without reading its bytes.
+    /// </summary>
+    public void Check(string name)
+    {
+        ArgumentNullException.ThrowIfNull(name);
+        db.Run(() =>
+        {
+            using (var query = db.Command("SELECT saved_at FROM saved_games WHERE name = $name;"))
+            {
+                query.Parameters.AddWithValue("$name", name);
+                if (query.ExecuteScalar() is { } at and not DBNull)
+                {
+                    IsoTime.Read(at.ToString() ?? string.Empty);
+                }
+            }
+
+            return NextVersion(name, null);
+        });
+    }
+
+    /// <summary>How many bytes the saved game holds, measured in the database; null when there is none of that name.</summary>
+    public long? Length(string name)
+    {
+        ArgumentNullException.ThrowIfNull(name);
+        return db.Run(() =>
+        {
+            using var query = db.Command("SELECT length(data) FROM saved_games WHERE name = $name;");
+            query.Parameters.AddWithValue("$name", name);
+            return query.ExecuteScalar() is long length ? length : (long?)null;
+        });
     }
 
     /// <summary>The saved game of that name, created empty (zero bytes) when missing.</summary>
@@ -28,7 +81,8 @@ public sealed class SavedGameStore
         return db.Run(() =>
         {
             // Opening an existing save writes nothing, so a store that can only be read still loads.
-            var existing = ReadIn(name, null);
+            // The open only finds the saved game; its content is judged when it is read.
+            var existing = ReadIn(name, null, strict: false);
             if (existing != null)
             {
                 return existing;
@@ -44,7 +98,7 @@ public sealed class SavedGameStore
                 insert.ExecuteNonQuery();
             }
 
-            var record = ReadIn(name, transaction)!;
+            var record = ReadIn(name, transaction, strict: false)!;
             transaction.Commit();
             return record;
         });
@@ -78,6 +132,10 @@ public sealed class SavedGameStore
             while (reader.Read())
             {
                 list.Add(new SavedGameVersionInfo(reader.GetInt32(0), IsoTime.Read(reader.GetString(1)), reader.GetInt32(2)));
+                if (list.Count > HistoryLimit * 1000)
+                {
+                    throw new FormatException("the saved game has far more kept versions than are ever kept");
+                }
             }
 
             return list;
@@ -131,12 +189,7 @@ public sealed class SavedGameStore
             upsert.ExecuteNonQuery();
         }
 
-        int version;
-        using (var next = db.Command("SELECT coalesce(max(version), 0) + 1 FROM saved_game_versions WHERE name = $name;", transaction))
-        {
-            next.Parameters.AddWithValue("$name", name);
-            version = Convert.ToInt32(next.ExecuteScalar(), System.Globalization.CultureInfo.InvariantCulture);
-        }
+        var version = NextVersion(name, transaction);
 
         using (var append = db.Command(
             "INSERT INTO saved_game_versions (name, version, data, saved_at) VALUES ($name, $version, $data, $at);",
@@ -159,27 +212,83 @@ public sealed class SavedGameStore
         return new SavedGameVersionInfo(version, IsoTime.Read(now), data.Length);
     }
 
-    private SavedGameRecord? ReadIn(string name, SqliteTransaction? transaction)
+    /// <summary>
+    /// The number the next kept version takes, checked before it would pass the largest version
+    /// number (a damaged row otherwise), so a commit never wraps round or overwrites a version.
+    /// </summary>
+    private int NextVersion(string name, SqliteTransaction? transaction)
     {
-        using var query = db.Command(
-            "SELECT data, saved_at, description, played_time_ms FROM saved_games WHERE name = $name;", transaction);
-        query.Parameters.AddWithValue("$name", name);
-        using var reader = query.ExecuteReader();
-        if (!reader.Read())
+        using var next = db.Command("SELECT coalesce(max(version), 0) FROM saved_game_versions WHERE name = $name;", transaction);
+        next.Parameters.AddWithValue("$name", name);
+        var newest = next.ExecuteScalar() is long n ? n : throw new FormatException("a kept version's number is not a number");
+        if (newest < 0 || newest >= int.MaxValue)
         {
-            return null;
+            throw new FormatException(string.Create(System.Globalization.CultureInfo.InvariantCulture, $"the newest kept version is numbered {newest}, which leaves no number for the next one"));
         }
 
-        return new SavedGameRecord(
-            name,
-            ReadBlob(reader, 0),
-            IsoTime.Read(reader.GetString(1)),
-            reader.IsDBNull(2) ? null : reader.GetString(2),
-            reader.IsDBNull(3) ? null : TimeSpan.FromMilliseconds(reader.GetInt64(3)));
+        return (int)newest + 1;
     }
+
+    /// <param name="strict">
+    /// Refuse a damaged row (bytes over the limit, a time that is not one); when false, as an open
+    /// does, find the saved game anyway (no bytes for a long one, a damaged time read as the
+    /// earliest), leaving the refusal to the read.
+    /// </param>
+    private SavedGameRecord? ReadIn(string name, SqliteTransaction? transaction, bool strict = true)
+    {
+        using var query = db.Command(
+            "SELECT length(data), saved_at, description, played_time_ms FROM saved_games WHERE name = $name;", transaction);
+        query.Parameters.AddWithValue("$name", name);
+        long length;
+        string savedAt;
+        string? description;
+        long? played;
+        using (var reader = query.ExecuteReader())
+        {
+            if (!reader.Read())
+            {
+                return null;
+            }
+
+            length = reader.IsDBNull(0) ? 0 : reader.GetInt64(0);
+            savedAt = reader.IsDBNull(1) ? string.Empty : reader.GetValue(1).ToString() ?? string.Empty;
+            description = reader.IsDBNull(2) ? null : reader.GetValue(2).ToString();
+            played = reader.IsDBNull(3) || reader.GetValue(3) is not long ms ? null : ms;
+        }
+
+        if (length > MaxDataBytes)
+        {
+            if (!strict)
+            {
+                return new SavedGameRecord(name, Array.Empty<byte>(), IsoTime.TryRead(savedAt) ?? DateTimeOffset.MinValue, description, Played(played));
+            }
+
+            throw new FormatException(string.Create(System.Globalization.CultureInfo.InvariantCulture, $"the saved game \"{name}\" holds {length} bytes, more than the {MaxDataBytes} a saved game is read with"));
+        }
+
+        using var data = db.Command("SELECT data FROM saved_games WHERE name = $name;", transaction);
+        data.Parameters.AddWithValue("$name", name);
+        using var blob = data.ExecuteReader();
+        blob.Read();
+        var at = strict ? IsoTime.Read(savedAt) : IsoTime.TryRead(savedAt) ?? DateTimeOffset.MinValue;
+        return new SavedGameRecord(name, ReadBlob(blob, 0), at, description, Played(played));
+    }
+
+    private static TimeSpan? Played(long? ms) =>
+        ms is { } m && m >= 0 && m <= (long)TimeSpan.MaxValue.TotalMilliseconds / 2 ? TimeSpan.FromMilliseconds(m) : null;
 
     private byte[]? ReadVersionIn(string name, int version, SqliteTransaction? transaction)
     {
+        using (var measure = db.Command("SELECT length(data) FROM saved_game_versions WHERE name = $name AND version = $version;", transaction))
+        {
+            measure.Parameters.AddWithValue("$name", name);
+            measure.Parameters.AddWithValue("$version", version);
+            if (measure.ExecuteScalar() is long length && length > MaxDataBytes)
+            {
+                throw new FormatException(string.Create(System.Globalization.CultureInfo.InvariantCulture, $"version {version} of the saved game \"{name}\" holds {length} bytes, more than the {MaxDataBytes} a saved game is read with"));
+            }
+        }
+
         using var query = db.Command("SELECT data FROM saved_game_versions WHERE name = $name AND version = $version;", transaction);
         query.Parameters.AddWithValue("$name", name);
         query.Parameters.AddWithValue("$version", version);

@@ -20,6 +20,7 @@ public sealed class ServicesDatabase : IDisposable
 
     private readonly SqliteConnection connection;
     private readonly TimeProvider time;
+    private StoryBestTimeStore? storyBestTimes;
 
     private ServicesDatabase(SqliteConnection connection, string path, TimeProvider time)
     {
@@ -30,6 +31,8 @@ public sealed class ServicesDatabase : IDisposable
         Achievements = new AchievementStore(this);
         Leaderboards = new LeaderboardStore(this);
         Events = new EventStore(this);
+        Replays = new ReplayStore(this);
+        PuzzleProgress = new PuzzleProgressStore(this);
     }
 
     public string DatabasePath { get; }
@@ -41,6 +44,12 @@ public sealed class ServicesDatabase : IDisposable
     public LeaderboardStore Leaderboards { get; }
 
     public EventStore Events { get; }
+
+    /// <summary>The kept runs (replays) and the daily results.</summary>
+    public ReplayStore Replays { get; }
+
+    /// <summary>The puzzle boards cleared, beside the saved game.</summary>
+    public PuzzleProgressStore PuzzleProgress { get; }
 
     /// <summary>
     /// Opens (or creates) <c>services.db</c> in the directory, bringing its tables up to date.
@@ -63,6 +72,18 @@ public sealed class ServicesDatabase : IDisposable
         if (Directory.Exists(path))
         {
             throw new ServicesStoreException($"The services database {path} is a directory, not a file.");
+        }
+
+        var facts = Engine.Files.FileFacts.Of(path);
+        if (facts.Kind == Engine.Files.FileKind.Regular && facts.Length == 0)
+        {
+            // SQLite would take an empty file for a new database, and the player for a new player.
+            throw new ServicesStoreException($"The services database {path} is empty (0 bytes), so it cannot be read; it is not taken for a new player and was left as it is. Move it aside to start afresh.");
+        }
+
+        if (facts.Kind is not (Engine.Files.FileKind.Regular or Engine.Files.FileKind.Missing or Engine.Files.FileKind.Unknown))
+        {
+            throw new ServicesStoreException($"The services database {path} is {Engine.Files.SafeFiles.Describe(facts.Kind)}, not a database file; it was left as it is.");
         }
 
         var builder = new SqliteConnectionStringBuilder
@@ -110,8 +131,20 @@ public sealed class ServicesDatabase : IDisposable
     {
         ArgumentException.ThrowIfNullOrWhiteSpace(dataDirectory);
         var path = Path.Combine(Path.GetFullPath(dataDirectory), FileName);
-        return File.Exists(path) || Directory.Exists(path) ? Open(dataDirectory, time) : null;
+
+        // Only a store that is certainly not there is "none": one that cannot be looked at is not a new player.
+        var facts = Engine.Files.FileFacts.Of(path);
+        if (facts.Kind == Engine.Files.FileKind.Unknown && facts.Error != 0)
+        {
+            throw new ServicesStoreException(
+                $"Cannot read the data directory {Path.GetFullPath(dataDirectory)} (error {facts.Error}: {System.Runtime.InteropServices.Marshal.GetPInvokeErrorMessage(facts.Error)}); nothing there was changed.");
+        }
+
+        return facts.Kind != Engine.Files.FileKind.Missing || Directory.Exists(path) ? Open(dataDirectory, time) : null;
     }
+
+    /// <summary>The story chapters' best times, beside the saved game.</summary>
+    public StoryBestTimeStore StoryBestTimes => storyBestTimes ??= new StoryBestTimeStore(this);
 
     public void Dispose() => connection.Dispose();
 
@@ -139,7 +172,11 @@ public sealed class ServicesDatabase : IDisposable
 
     internal SqliteTransaction BeginTransaction() => connection.BeginTransaction();
 
-    /// <summary>Runs store work, turning database failures into a message that names the file.</summary>
+    /// <summary>
+    /// Runs store work, turning database failures into a message that names the file. A row that
+    /// SQLite holds soundly but that does not read as what the game wrote (a time that is not one,
+    /// a number past its range, a value of another type) is reported as damage, never thrown on.
+    /// </summary>
     internal T Run<T>(Func<T> work)
     {
         try
@@ -150,7 +187,14 @@ public sealed class ServicesDatabase : IDisposable
         {
             throw Describe(DatabasePath, e);
         }
+        catch (Exception e) when (e is FormatException or OverflowException or InvalidCastException)
+        {
+            throw DamagedRow(e);
+        }
     }
+
+    private ServicesStoreException DamagedRow(Exception e) =>
+        new($"The services database {DatabasePath} holds a damaged row ({e.Message.ReplaceLineEndings(" ")}); it was left as it is. Restore a kept version (save history) or move the file aside to start afresh.", e);
 
     private static void Prepare(SqliteConnection connection, string path)
     {

@@ -10,7 +10,7 @@ namespace Spinshield.Platform.GameServices;
 /// </summary>
 internal static class ServicesSchema
 {
-    public const int CurrentVersion = 1;
+    public const int CurrentVersion = 2;
 
     private const string Version1 = """
         CREATE TABLE saved_games (
@@ -46,7 +46,7 @@ internal static class ServicesSchema
         """;
 
     // Index i brings a file from version i to version i + 1.
-    private static readonly string[] Steps = { Version1 };
+    private static readonly string[] Steps = { Version1, LeaderboardStore.CountPostsStep };
 
     public static void Migrate(SqliteConnection connection, int fromVersion)
     {

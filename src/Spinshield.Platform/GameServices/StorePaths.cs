@@ -1,9 +1,11 @@
+using Spinshield.Engine.Files;
+
 namespace Spinshield.Platform.GameServices;
 
 /// <summary>
 /// The files that make up the services store of a data directory, and whether a path names one
-/// of them, however it is written (relative, with "..", or through symbolic links), so that no
-/// output of the game or its commands is ever written over the store.
+/// of them, however it is reached (relative, with "..", through symbolic links, or as a hard link
+/// of the same file), so that no output of the game or its commands is ever written over the store.
 /// </summary>
 public static class StorePaths
 {
@@ -25,7 +27,11 @@ public static class StorePaths
         return files;
     }
 
-    /// <summary>Whether <paramref name="path"/> is one of the store's files of <paramref name="dataDirectory"/>.</summary>
+    /// <summary>
+    /// Whether <paramref name="path"/> is one of the store's files of <paramref name="dataDirectory"/>:
+    /// by name once every link is followed (which also catches a journal not there yet), or as the
+    /// same file (device and inode), which catches hard links.
+    /// </summary>
     public static bool IsStoreFile(string path, string dataDirectory)
     {
         ArgumentException.ThrowIfNullOrWhiteSpace(path);
@@ -38,8 +44,50 @@ public static class StorePaths
             }
         }
 
+        var facts = FileFacts.Of(path);
+        return facts.Kind != FileKind.Missing && IsStoreFile(facts, dataDirectory);
+    }
+
+    /// <summary>Whether an existing file (as the system knows it) is one of the store's files now.</summary>
+    public static bool IsStoreFile(FileFacts facts, string dataDirectory)
+    {
+        foreach (var file in Files(dataDirectory))
+        {
+            if (facts.SameFileAs(FileFacts.Of(file)))
+            {
+                return true;
+            }
+        }
+
         return false;
     }
+
+    /// <summary>
+    /// Opens a file to write for the game or a command, never one of the store's files: the name
+    /// is checked first, then the file really opened, before any byte of it changes.
+    /// </summary>
+    /// <exception cref="FileRefusedException">It is the store (or its journal or lock), or no file to write.</exception>
+    public static FileStream OpenOutput(string path, string dataDirectory)
+    {
+        ArgumentException.ThrowIfNullOrWhiteSpace(path);
+        if (IsStoreFile(path, dataDirectory))
+        {
+            throw new FileRefusedException(StoreRefusal(dataDirectory));
+        }
+
+        try
+        {
+            return SafeFiles.OpenOutput(path, facts => IsStoreFile(facts, dataDirectory));
+        }
+        catch (FileRefusedException e) when (e.Message.StartsWith("is one of the game's own store files", StringComparison.Ordinal))
+        {
+            throw new FileRefusedException(StoreRefusal(dataDirectory), e);
+        }
+    }
+
+    /// <summary>The clause that says a file is the store's, naming the directory.</summary>
+    public static string StoreRefusal(string dataDirectory) =>
+        $"is the game's services store (or its journal) in {Path.GetFullPath(dataDirectory)}; writing there would destroy it. Choose another file";
 
     /// <summary>
     /// The full path with every symbolic link along it followed, as far as the path exists;

@@ -19,13 +19,13 @@ public sealed class ChargeSliderUpdater : Component
     public Gradient? gradient;
 
     /// <summary>Fires the charge; shown while the bar is full.</summary>
-    public SceneObject? chargeButton;
+    public SceneObject chargeButton = null!;
 
     /// <summary>Played at every load that leaves the bar below full, and at every reset.</summary>
-    public AnimationPlayer? chargeAnimation;
+    public AnimationPlayer chargeAnimation = null!;
 
     /// <summary>Played when the bar becomes full, once per filling.</summary>
-    public AnimationPlayer? nukeAnimation;
+    public AnimationPlayer nukeAnimation = null!;
 
     /// <summary>1 once the full animation has played, 0 after a reset.</summary>
     public int charged;
@@ -43,12 +43,12 @@ public sealed class ChargeSliderUpdater : Component
     {
         if (amount < 1f)
         {
-            chargeAnimation?.Play();
+            chargeAnimation.Play();
         }
         else if (charged == 0)
         {
             charged = 1;
-            nukeAnimation?.Play();
+            nukeAnimation.Play();
             sounds?.MeterFull();
         }
 
@@ -65,7 +65,7 @@ public sealed class ChargeSliderUpdater : Component
 
         if (a >= 1f)
         {
-            chargeButton?.Show();
+            chargeButton.Show();
         }
     }
 
@@ -74,7 +74,7 @@ public sealed class ChargeSliderUpdater : Component
     {
         Set(0f);
         charged = 0;
-        chargeButton?.Hide();
+        chargeButton.Hide();
     }
 
     protected override void Start()
@@ -94,4 +94,12 @@ public sealed class ChargeSliderUpdater : Component
 
     // The match may reset the meter before the meter's object has had its first frame.
     private Image? Bar => slider ??= SceneObject.GetComponent<Image>();
+
+    protected override void NeedReferences(RequiredReferences need)
+    {
+        ArgumentNullException.ThrowIfNull(need);
+        need.Need(chargeButton);
+        need.Need(chargeAnimation);
+        need.Need(nukeAnimation);
+    }
 }

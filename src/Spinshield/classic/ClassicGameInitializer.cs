@@ -26,7 +26,7 @@ public sealed class ClassicGameInitializer : Component
     /// <summary>Carries the shockwave effect.</summary>
     public SceneObject? ShockwaveController;
 
-    public ShapeInputController? shapeInputController;
+    public ShapeInputController shapeInputController = null!;
 
     /// <summary>The classic ball: a ball controller, a physics body, a renderer, the tag "Ball".</summary>
     public Template? ball;
@@ -41,7 +41,7 @@ public sealed class ClassicGameInitializer : Component
     public float spawnerDistance;
 
     /// <summary>Release rate over normalised match time; times <see cref="transitionScale"/> it is balls per second.</summary>
-    public Curve? transitionCurve;
+    public Curve transitionCurve = null!;
 
     /// <summary>Seconds of match time that map to 1 on the curve.</summary>
     public float transitionTime;
@@ -50,7 +50,7 @@ public sealed class ClassicGameInitializer : Component
 
     public Label? scoreText;
 
-    public ChargeSliderUpdater? chargeSlider;
+    public ChargeSliderUpdater chargeSlider = null!;
 
     // ---- set by the menu ----
 
@@ -92,7 +92,7 @@ public sealed class ClassicGameInitializer : Component
         ShowScore();
 
         this.sides = sides;
-        shapeInputController?.Initialize(sides);
+        shapeInputController.Initialize(sides);
 
         initialized = 1;
         gameStartTime = Time - timeHandicap;
@@ -133,7 +133,7 @@ public sealed class ClassicGameInitializer : Component
         }
 
         var x = (Time - gameStartTime) / transitionTime;
-        var r = transitionCurve?.Evaluate(x) ?? 0f;
+        var r = transitionCurve.Evaluate(x);
         var interval = 1f / (r * transitionScale);
         if (Time > lastSpawn + interval)
         {
@@ -164,7 +164,7 @@ public sealed class ClassicGameInitializer : Component
     public void LoadCharge()
     {
         charge += 1;
-        chargeSlider?.Set(charge / (float)maxCharge);
+        chargeSlider.Set(charge / (float)maxCharge);
     }
 
     /// <summary>Fires the charge: the shockwave, and every ball in play is gone without counting.</summary>
@@ -173,7 +173,7 @@ public sealed class ClassicGameInitializer : Component
         ShockwaveController?.GetComponent<ShockWave>()?.DeployShockwave();
         Scene.DestroyAllWithTag(BallTag);
         charge = 0;
-        chargeSlider?.Reset();
+        chargeSlider.Reset();
     }
 
     /// <summary>Restarts the difficulty clock, as when the tutorial ends.</summary>
@@ -183,8 +183,8 @@ public sealed class ClassicGameInitializer : Component
     public void Lost()
     {
         initialized = 0;
-        shapeInputController?.Lost();
-        chargeSlider?.Reset();
+        shapeInputController.Lost();
+        chargeSlider.Reset();
         for (var i = 0; i < spawners.Count; i++)
         {
             Scene.Destroy(spawners[i]);
@@ -201,5 +201,13 @@ public sealed class ClassicGameInitializer : Component
         {
             scoreText.SetNumber(score);
         }
+    }
+
+    protected override void NeedReferences(RequiredReferences need)
+    {
+        ArgumentNullException.ThrowIfNull(need);
+        need.Need(shapeInputController);
+        need.Need(transitionCurve);
+        need.Need(chargeSlider);
     }
 }

@@ -37,6 +37,18 @@ public sealed class ClassicPlayfield : IPlayfield
     public required Template pop;
     public required Template effectTextTemplate;
 
+    /// <summary>The match's pause control in the top right corner (built with the game's pause texts).</summary>
+    public Engine.UI.Button? pauseButton;
+
+    /// <summary>The menu controller, which starts and ends the match (the classic launch is its part); set with the scene.</summary>
+    public Flow.MenuController menu = null!;
+
+    /// <summary>From the side-count screen's choice to the lost match, the tutorial included.</summary>
+    public bool IsRunning => menu.ClassicRunning;
+
+    /// <summary>Leaving a match loses it: the score screen follows, and leaving that pays.</summary>
+    public void Leave() => initializer.Lost();
+
     /// <summary>The match reports to the menu controller's object; dumps show the match and its screens.</summary>
     public void Finish(Game game)
     {
@@ -46,6 +58,8 @@ public sealed class ClassicPlayfield : IPlayfield
         var scoreScreen = game.ClassicScreens.scoreScreen;
         var ads = game.Advertising.adService;
         var scene = game.Scene;
+        pauseButton?.OnClick = game.Desktop.pauseController.Pause;
+        game.AddShape(shape.controller);
         game.AddDumpSection(json =>
         {
             json.WriteNumber("score", initializer.score);
@@ -60,9 +74,11 @@ public sealed class ClassicPlayfield : IPlayfield
             json.WriteString("scoreScreenCoins", scoreScreen.bonusText?.Text ?? string.Empty);
             json.WriteString("adService", ads.State.ToString());
 
-            // The shape's turn as read back, its rest angle (never reduced) and the tutorial's step (−1: none running).
-            json.WriteNumber("shapeAngle", shape.controller.SceneObject.LocalEulerAngles.Z);
-            json.WriteNumber("restAngle", shape.controller.bounceBackTargetAngle);
+            // The turn of the shape in play (whatever the mode) as read back, its rest angle (never
+            // reduced) and the tutorial's step (−1: none running).
+            var inPlay = game.ShapeInPlay() ?? shape.controller;
+            json.WriteNumber("shapeAngle", inPlay.SceneObject.LocalEulerAngles.Z);
+            json.WriteNumber("restAngle", inPlay.bounceBackTargetAngle);
             json.WriteNumber("tutorialStep", shape.controller.tutorialState);
         });
     }
@@ -101,6 +117,9 @@ public static class ClassicSceneBuilder
             gentle.popOpacity,
             gentle.meterBrightest);
         var field = Build(scene, context.content.Classic, context.content.Shape, view, controllerObject, ui, context.palette, aids);
+        field.pauseButton = context.ui.PauseButton(ui, context.content.Desktop.pause.button);
+
+        field.menu = context.menuController;
         view.Hide();
         controllerObject.Hide();
         ui.Hide();

@@ -7,11 +7,11 @@ namespace Spinshield.Classic;
 /// <summary>The score screen's advert button: one continuation of the lost run per run.</summary>
 public sealed class ClassicScoreUI : Component
 {
-    public MenuController? menuController;
+    public MenuController menuController = null!;
 
-    public AdsManager? adsManager;
+    public AdsManager adsManager = null!;
 
-    public SceneObject? adButton;
+    public SceneObject adButton = null!;
 
     /// <summary>The continuation advert was asked for in the current run.</summary>
     public bool hasAlreadyRestarted;
@@ -24,14 +24,22 @@ public sealed class ClassicScoreUI : Component
     {
         if (adReady && !hasAlreadyRestarted)
         {
-            adButton?.Show();
+            adButton.Show();
         }
     }
 
     public void ShowRewardedVideo()
     {
         hasAlreadyRestarted = true;
-        adButton?.Hide();
-        adsManager?.ShowRewardedVideo();
+        adButton.Hide();
+        adsManager.ShowRewardedVideo();
+    }
+
+    protected override void NeedReferences(RequiredReferences need)
+    {
+        ArgumentNullException.ThrowIfNull(need);
+        need.Need(menuController);
+        need.Need(adsManager);
+        need.Need(adButton);
     }
 }

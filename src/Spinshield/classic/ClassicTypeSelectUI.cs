@@ -8,15 +8,15 @@ namespace Spinshield.Classic;
 /// <summary>The side-count screen's advert button: one rewarded video per opening, for the white bonus.</summary>
 public sealed class ClassicTypeSelectUI : Component
 {
-    public MenuController? menuController;
+    public MenuController menuController = null!;
 
-    public AdsManager? adsManager;
+    public AdsManager adsManager = null!;
 
     /// <summary>Holds the advert button (the first button in it or under it).</summary>
-    public SceneObject? adButton;
+    public SceneObject adButton = null!;
 
     /// <summary>Shown once the bonus is won.</summary>
-    public SceneObject? tick;
+    public SceneObject tick = null!;
 
     /// <summary>An advert was asked for since the screen was last opened.</summary>
     public bool hasAlreadyPlayed;
@@ -35,7 +35,7 @@ public sealed class ClassicTypeSelectUI : Component
                 button.Interactable = true;
             }
 
-            tick?.Hide();
+            tick.Hide();
         }
         else if (button != null)
         {
@@ -52,10 +52,19 @@ public sealed class ClassicTypeSelectUI : Component
             button.Interactable = false;
         }
 
-        adsManager?.ShowRewardedVideo();
+        adsManager.ShowRewardedVideo();
     }
 
-    public void ShowTick() => tick?.Show();
+    public void ShowTick() => tick.Show();
 
-    private Button? AdButton => adButton?.GetComponentInChildren<Button>(includeInactive: true);
+    private Button? AdButton => adButton.GetComponentInChildren<Button>(includeInactive: true);
+
+    protected override void NeedReferences(RequiredReferences need)
+    {
+        ArgumentNullException.ThrowIfNull(need);
+        need.Need(menuController);
+        need.Need(adsManager);
+        need.Need(adButton);
+        need.Need(tick);
+    }
 }

@@ -27,13 +27,21 @@ public abstract record ContentFile<T>
 {
     public static string FileName { get; } = typeof(T).GetCustomAttribute<ContentFileAttribute>()!.Name;
 
+    /// <summary>The longest content file read; the shipped ones are a few kilobytes.</summary>
+    public const int MaxBytes = 4 * 1024 * 1024;
+
     /// <exception cref="ContentException">The file is missing or a value is refused; the message names both.</exception>
     public static T Load(string directory)
     {
         ArgumentNullException.ThrowIfNull(directory);
         try
         {
-            return Parse(File.ReadAllText(Path.Combine(directory, FileName)));
+            // Only a regular file of a sane length: a pipe or a device in its place is never waited on.
+            return Parse(Engine.Files.SafeFiles.ReadRegularText(Path.Combine(directory, FileName), MaxBytes));
+        }
+        catch (Engine.Files.FileRefusedException e)
+        {
+            throw new ContentException(FileName, string.Empty, e.Message, e);
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)
         {

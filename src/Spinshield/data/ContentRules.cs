@@ -92,13 +92,43 @@ internal static class ContentRules
 
             for (var i = 0; i < items.Count; i++)
             {
-                Apply(field.ValueRules, items[i]!, at.At(i));
+                if (items[i] is not { } item)
+                {
+                    // A hole in a list ("[ {...}, null ]") is never an entry the game can use.
+                    at.At(i).That(field.NullableItems ? null : NullEntry);
+                    continue;
+                }
+
+                Apply(field.ValueRules, item, at.At(i));
             }
         }
     }
 
+    /// <summary>The problem of a null where a list wants an entry.</summary>
+    internal const string NullEntry = "is null, where an entry is required";
+
     private static void Apply(ContentRuleAttribute[] rules, object value, ContentCheck at)
     {
+        if (value is IList nested and not Array { Rank: > 1 } && value.GetType() != typeof(string))
+        {
+            // A list inside a list: its entries are checked as records, and none may be missing.
+            for (var i = 0; i < nested.Count; i++)
+            {
+                if (nested[i] is not { } item)
+                {
+                    at.At(i).That(NullEntry);
+                    continue;
+                }
+
+                if (item is not string && item.GetType().IsClass)
+                {
+                    Apply([], item, at.At(i));
+                }
+            }
+
+            return;
+        }
+
         foreach (var rule in rules)
         {
             at.That(rule.Refuse(value));
@@ -111,17 +141,23 @@ internal static class ContentRules
     }
 
     /// <summary>A type's public fields in declaration order, each under the name the file gives it, with its rules.</summary>
-    private static FieldRules[] Plan(Type type) =>
-        [.. type.GetFields(BindingFlags.Public | BindingFlags.Instance).Select(f =>
+    private static FieldRules[] Plan(Type type)
+    {
+        var nullability = new NullabilityInfoContext();
+        return [.. type.GetFields(BindingFlags.Public | BindingFlags.Instance).Select(f =>
         {
             var rules = f.GetCustomAttributes<ContentRuleAttribute>().ToArray();
             var name = f.GetCustomAttribute<JsonPropertyNameAttribute>()?.Name ?? f.Name;
-            return new FieldRules(f, name, [.. rules.OfType<CountAttribute>()], [.. rules.Where(r => r is not CountAttribute)]);
+            var info = nullability.Create(f);
+            var item = info.ElementType ?? (info.GenericTypeArguments.Length == 1 ? info.GenericTypeArguments[0] : null);
+            return new FieldRules(f, name, [.. rules.OfType<CountAttribute>()], [.. rules.Where(r => r is not CountAttribute)], item?.ReadState == NullabilityState.Nullable);
         })];
+    }
 
     /// <param name="Counts">The list's own rules (its length).</param>
     /// <param name="ValueRules">The rules of the value, or of each item of a list.</param>
-    private sealed record FieldRules(FieldInfo Info, string Name, CountAttribute[] Counts, ContentRuleAttribute[] ValueRules);
+    /// <param name="NullableItems">A list declared to hold nulls (<c>Thing?[]</c>); any other list must not.</param>
+    private sealed record FieldRules(FieldInfo Info, string Name, CountAttribute[] Counts, ContentRuleAttribute[] ValueRules, bool NullableItems);
 }
 
 /// <summary>

@@ -12,6 +12,7 @@ public sealed record DesktopContent : ContentFile<DesktopContent>
 {
     public required PauseTexts pause;
     public required SettingsTexts settings;
+    public required ControlsTexts controls;
     public required ReadoutValues readout;
     public required FocusRingValues focusRing;
     public required GentleLooks reducedFlashes;
@@ -20,16 +21,51 @@ public sealed record DesktopContent : ContentFile<DesktopContent>
     {
         [Text] public required string title, hint, resume, settings, menu;
 
+        /// <summary>The on-screen control that pauses a running match, level or board.</summary>
+        [Text] public required string button;
+
         /// <summary>The music's loudness while paused, as a part of its volume.</summary>
         [Between(0, 1)] public required float musicVolumeFactor;
     }
 
     public sealed record SettingsTexts
     {
-        [Text] public required string title, back, gear, musicVolume, effectsVolume, colourSymbols, reduceFlashes, fullscreen, showFrameTime, quieter, louder, on, off, keysHint;
+        [Text] public required string title, back, gear, musicVolume, effectsVolume, colourSymbols, reduceFlashes, screenShake, fullscreen, showFrameTime, quieter, louder, on, off, keysHint;
+
+        /// <summary>Shown when a change cannot be written to settings.json; {0} is the reason.</summary>
+        [Text] public required string notSaved;
 
         /// <summary>How much a press of Quieter or Louder changes a volume.</summary>
         [Between(0.01, 1)] public required float volumeStep;
+    }
+
+    /// <summary>The Controls page: its texts (formats take an action's name and a control's), the actions' names, the stick's dead zone.</summary>
+    public sealed record ControlsTexts
+    {
+        [Text] public required string row, title, back, reset, hint, press, bound, clash, cancelled, resetDone;
+        public required ActionNames actions;
+
+        [Between(0.05, 0.95)] public required float stickDeadZone;
+    }
+
+    /// <summary>Each action's name as the Controls page and the tutorial show it.</summary>
+    public sealed record ActionNames
+    {
+        [Text] public required string turnLeft, turnRight, fire, pause, confirm, back, focusNext, focusPrevious, frameTime, fullscreen;
+
+        public string Of(Engine.InputAction action) => action switch
+        {
+            Engine.InputAction.TurnLeft => turnLeft,
+            Engine.InputAction.TurnRight => turnRight,
+            Engine.InputAction.Fire => fire,
+            Engine.InputAction.Pause => pause,
+            Engine.InputAction.Confirm => confirm,
+            Engine.InputAction.Back => back,
+            Engine.InputAction.FocusNext => focusNext,
+            Engine.InputAction.FocusPrevious => focusPrevious,
+            Engine.InputAction.FrameTime => frameTime,
+            _ => fullscreen,
+        };
     }
 
     public sealed record ReadoutValues

@@ -6,29 +6,36 @@ namespace Spinshield.Flow;
 /// <summary>The start-up screen: a spinner while connecting, a message with retry and quit on an error.</summary>
 public sealed class LoadingScreen : Component
 {
-    public SceneObject? loadingShape;
-    public SceneObject? buttons;
+    public SceneObject loadingShape = null!;
+    public SceneObject buttons = null!;
     public Label? text;
 
     public void SetDefault()
     {
-        loadingShape?.Show();
+        loadingShape.Show();
         if (text != null)
         {
             text.Text = "Connecting";
         }
 
-        buttons?.Hide();
+        buttons.Hide();
     }
 
     public void SetError(string errorText)
     {
-        loadingShape?.Hide();
+        loadingShape.Hide();
         if (text != null)
         {
             text.Text = errorText;
         }
 
-        buttons?.Show();
+        buttons.Show();
+    }
+
+    protected override void NeedReferences(RequiredReferences need)
+    {
+        ArgumentNullException.ThrowIfNull(need);
+        need.Need(loadingShape);
+        need.Need(buttons);
     }
 }

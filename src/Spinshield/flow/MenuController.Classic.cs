@@ -40,6 +40,12 @@ public sealed partial class MenuController
 
     public bool WhiteBonusActive => whiteBonusActive;
 
+    /// <summary>Records every match and level this controller starts; null records nothing.</summary>
+    public Replays.RunRecorder? runRecorder;
+
+    /// <summary>Grants or withdraws the white bonus of the next match, as an advert on the side-count screen would (a replay's start).</summary>
+    public void SetWhiteBonus(bool active) => whiteBonusActive = active;
+
     /// <summary>The side-count screen's buttons: a fresh match on that many sides.</summary>
     public void StartClassic(int sides)
     {
@@ -51,6 +57,7 @@ public sealed partial class MenuController
     /// <summary>Starts a match, fresh or continuing a lost run from its time, score and bonus.</summary>
     public void StartClassic(int sides, float timeHandicap, int scoreHandicap, int bonusHandicap)
     {
+        runRecorder?.BeginClassic(sides, timeHandicap, scoreHandicap, bonusHandicap, whiteBonusActive);
         menuView.Hide();
         classicGameUI.Show();
         classicGameView.Show();
@@ -79,6 +86,7 @@ public sealed partial class MenuController
     public void EndClassic(int score, int bonus)
     {
         lastMatchTime = Time - matchStartTime;
+        runRecorder?.EndRun(Replays.RunOutcome.Lost, score, bonus, State.GameState.SaturatingSum(score, bonus));
 
         // A match left during the tutorial must not leave its hints over the score screen.
         tutorial.HideHints();

@@ -13,28 +13,31 @@ public sealed partial class MenuController
     /// <summary>Starts the level whose identifier (its position in the level list) is <paramref name="level"/>.</summary>
     public void StartStory(int level)
     {
-        storySelectLevelUI?.Hide();
-        menuView?.Hide();
-        storyGameView?.Show();
-        var levels = storyLevelManager?.levels ?? throw new InvalidOperationException("MenuController.storyLevelManager is not wired.");
+        storySelectLevelUI.Hide();
+        menuView.Hide();
+        storyGameView.Show();
+        var levels = storyLevelManager.levels;
 
         // Running before the level starts: a level with no lines and no waves ends inside Init, and
         // its end (the level selection, state 5) must not be overwritten afterwards.
         menuState = StateStoryRunning;
-        storyGameController?.Init(levels[level]);
+        runRecorder?.BeginStory(level, levels[level].shapeSides);
+        storyGameController.Init(levels[level]);
     }
 
     /// <summary>A level ended, won or not: its achievements, then the level selection.</summary>
     public void EndStory(StoryLevel? level)
     {
+        runRecorder?.EndRun(storyGameController.lastLevelSucceeded ? Replays.RunOutcome.Won : Replays.RunOutcome.Left, 0, 0, 0);
         if (level != null)
         {
             StoryAchievements(level);
         }
 
-        storySelectLevelUI?.Show();
-        menuView?.Show();
-        storyGameView?.Hide();
+        storySelectLevelUI.Show();
+        menuView.Show();
+        storyGameView.Hide();
+        storySelectLevelUI.GetComponent<StorySelectLevelUI>()?.FocusShownLevel();
         menuState = StateStorySelect;
     }
 

@@ -2,6 +2,7 @@ using Spinshield.Classic;
 using Spinshield.Engine;
 using Spinshield.Engine.UI;
 using Spinshield.Presentation;
+using Spinshield.SceneSetup;
 using Spinshield.Services;
 using Spinshield.Shape;
 using Spinshield.Shop;
@@ -27,6 +28,9 @@ public sealed partial class MenuController : Component
     public const int StateStorySelect = 5;
     public const int StateShop = 6;
     public const int StateStoryRunning = 7;
+
+    /// <summary>The play of a mode that has no screen of the menu's own (see <see cref="StartPlay"/>).</summary>
+    public const int StatePlayRunning = 8;
 
     public float slideDuration;
     public float buttonWidth;
@@ -57,7 +61,11 @@ public sealed partial class MenuController : Component
     /// <summary>The notice of a failed save; it asks before a quit would lose progress.</summary>
     public SaveNotice saveNotice = null!;
 
+    /// <summary>The modes' playfields: the back key leaves the running one.</summary>
+    public PlayfieldSet playfields = null!;
+
     private int menuState;
+    private SceneObject? playView;
     private bool wired;
 
     // The components the controller calls on its screens, found once when it is wired.
@@ -65,8 +73,17 @@ public sealed partial class MenuController : Component
     private ShopUI shop = null!;
     private StorySelectLevelUI levelSelect = null!;
 
-    /// <summary>The current screen (0 loading … 7 story level running).</summary>
+    /// <summary>The current screen (0 loading … 7 story level running, 8 and 9 the puzzle's selection and board).</summary>
     public int MenuState => menuState;
+
+    /// <summary>A classic match runs (its tutorial included): what the classic playfield answers.</summary>
+    public bool ClassicRunning => menuState == StateClassicRunning;
+
+    /// <summary>A story level runs: what the story playfield answers.</summary>
+    public bool StoryRunning => menuState == StateStoryRunning;
+
+    /// <summary>The play started by <see cref="StartPlay"/> runs.</summary>
+    public bool PlayRunning => menuState == StatePlayRunning;
 
     /// <summary>
     /// Sets every reference at once and finds the components the controller calls on them; a screen
@@ -99,6 +116,7 @@ public sealed partial class MenuController : Component
         storyLocked = references.storyLocked;
         soundUI = references.soundUI;
         saveNotice = references.saveNotice;
+        playfields = references.playfields;
 
         loading = Carried<LoadingScreen>(loadingUI, nameof(loadingUI));
         shop = Carried<ShopUI>(shopUI, nameof(shopUI));
@@ -151,6 +169,13 @@ public sealed partial class MenuController : Component
             return;
         }
 
+        // A running match, level or board answers for itself.
+        if (playfields.Running is { } running)
+        {
+            running.Leave();
+            return;
+        }
+
         switch (menuState)
         {
             case StateLoading:
@@ -160,22 +185,47 @@ public sealed partial class MenuController : Component
             case StateClassicChoice:
                 ExitClassicTypeChoiceMenu();
                 break;
-            case StateClassicRunning:
-                match.Lost();
-                break;
             case StateClassicScore:
                 ExitClassicScoreScreen();
                 break;
             case StateStorySelect:
-                ExitStorySelect();
+                if (!levelSelect.CloseDialogs())
+                {
+                    ExitStorySelect();
+                }
+
                 break;
             case StateShop:
                 ExitShop();
                 break;
-            case StateStoryRunning:
-                storyGameController.ExitFromAnyPoint();
+            case StatePuzzleSelect:
+                ExitPuzzleSelect();
                 break;
         }
+    }
+
+    /// <summary>
+    /// Starts the play of a mode that has no screen of the menu's own: the menu layer steps aside and
+    /// the mode's view shows; the mode's playfield answers for it from then on (pause, back key).
+    /// </summary>
+    public void StartPlay(SceneObject view)
+    {
+        ArgumentNullException.ThrowIfNull(view);
+        menuView.Hide();
+        playView = view;
+        view.Show();
+        menuState = StatePlayRunning;
+    }
+
+    /// <summary>The play started by <see cref="StartPlay"/> was left: its view goes and the main menu is back.</summary>
+    public void EndPlay()
+    {
+        playView?.Hide();
+        playView = null;
+        menuView.Show();
+        menuUI.Show();
+        UpdateGameStateRepresentation();
+        menuState = StateMainMenu;
     }
 
     /// <summary>Ends the game, unless progress would be lost: then the save notice asks (or waits for a save on its way).</summary>
@@ -191,7 +241,7 @@ public sealed partial class MenuController : Component
 
     public void OpenClassicTypeChoiceMenu()
     {
-        Log.Write("Open choice");
+        Log.Detail("Open choice");
         classicGameSelectTypeUI.Show();
         typeSelect.hasAlreadyPlayed = false;
         typeSelect.DisplayAdButton();
@@ -227,6 +277,7 @@ public sealed partial class MenuController : Component
         menuUI.Hide();
         storySelectLevelUI.Show();
         levelSelect.UpdateLevels();
+        levelSelect.FocusShownLevel();
         menuState = StateStorySelect;
     }
 

@@ -1,6 +1,7 @@
 using Spinshield.Engine;
 using Spinshield.Engine.UI;
 using Spinshield.Presentation;
+using Spinshield.SceneSetup;
 using Spinshield.Services;
 using Spinshield.Shape;
 using Spinshield.State;
@@ -39,4 +40,7 @@ public sealed class MenuReferences
 
     /// <summary>The notice of a failed save: it asks before a quit would lose progress.</summary>
     public required SaveNotice saveNotice;
+
+    /// <summary>The modes' playfields: the back key leaves the running one.</summary>
+    public required PlayfieldSet playfields;
 }

@@ -1,49 +1,44 @@
 using Spinshield.Engine;
 using Spinshield.Engine.UI;
 using Spinshield.Presentation;
+using Spinshield.SceneSetup;
 
 namespace Spinshield.Flow;
 
 /// <summary>
-/// Pauses a running classic match or story level: P, Space or the gamepad's Start, or the window
-/// losing its focus. While paused the scene's game clock, physics and every game component stand
+/// Pauses the running playfield (a match, a level, the board), whichever mode it is: P, Space or
+/// the gamepad's Start, or the window losing its focus. While paused the scene's game clock, physics and every game component stand
 /// still (the scene's pause), the overlay offers Resume and Menu, and the music plays on quieter.
-/// The same key resumes; Menu, or the back key, leaves exactly as the back key does in that state.
+/// The same key resumes; Menu, or the back key, leaves as the running playfield is left.
 /// </summary>
 public sealed class PauseController : Component
 {
-    public MenuController? menuController;
+    /// <summary>The modes' playfields: the running one is what a pause holds and what Menu leaves.</summary>
+    public PlayfieldSet playfields = null!;
+
+    /// <summary>The question before quitting: while it is up, Menu (as the back key) closes it first.</summary>
+    public SaveNotice saveNotice = null!;
 
     /// <summary>The pause overlay (it runs while paused).</summary>
-    public SceneObject? overlay;
+    public SceneObject overlay = null!;
 
     /// <summary>The overlay's Resume button, where the keys' focus starts.</summary>
-    public Button? resumeButton;
+    public Button resumeButton = null!;
 
-    public SettingsController? settings;
+    public SettingsController settings = null!;
 
     /// <summary>Open over the overlay: its own keys, until it closes.</summary>
-    public SettingsScreen? settingsScreen;
+    public SettingsScreen settingsScreen = null!;
 
-    /// <summary>True while another mode's playfield runs that may be paused too (the puzzle board).</summary>
-    public Func<bool>? otherPlayRunning;
-
-    /// <summary>What the back key does in the running mode when the menu controller has no state for it.</summary>
-    public Action? otherBack;
+    /// <summary>The settings' Controls page, which may be up in the settings screen's place.</summary>
+    public ControlsScreen controlsScreen = null!;
 
     public override bool RunsWhilePaused => true;
 
     public bool IsPaused => Scene.Paused;
 
-    /// <summary>A match or level is running, so a pause has something to hold.</summary>
-    public bool CanPause
-    {
-        get
-        {
-            var state = menuController?.MenuState ?? -1;
-            return state is MenuController.StateClassicRunning or MenuController.StateStoryRunning || (otherPlayRunning?.Invoke() ?? false);
-        }
-    }
+    /// <summary>A playfield runs and may be paused, so a pause has something to hold.</summary>
+    public bool CanPause => playfields.Running?.CanPause ?? false;
 
     public void Pause()
     {
@@ -52,13 +47,15 @@ public sealed class PauseController : Component
             return;
         }
 
+        var running = playfields.Running;
         Scene.Paused = true;
-        overlay?.Show();
-        settings?.SetMusicQuiet(true);
+        running?.Paused();
+        overlay.Show();
+        settings.SetMusicQuiet(true);
         if (resumeButton != null)
         {
-            // The focus waits on Resume; it is drawn once a key moves it.
-            Scene.Canvas.Focus(resumeButton, visible: Scene.Canvas.FocusVisible);
+            // The focus waits on Resume; it is drawn once a key moves it, and the first Enter resumes.
+            Scene.Canvas.Focus(resumeButton, visible: Scene.Canvas.FocusVisible, enterPresses: true);
         }
     }
 
@@ -69,29 +66,48 @@ public sealed class PauseController : Component
             return;
         }
 
-        settingsScreen?.Close();
+        controlsScreen.Close();
+        settingsScreen.Close();
         Scene.Paused = false;
-        overlay?.Hide();
-        settings?.SetMusicQuiet(false);
+        overlay.Hide();
+        settings.SetMusicQuiet(false);
+        playfields.Running?.Resumed();
     }
 
-    /// <summary>The overlay's Menu: leaves the match or level as the back key does there.</summary>
+    /// <summary>The overlay's Menu: leaves the running playfield as the back key does there.</summary>
     public void Menu()
     {
-        var running = menuController?.MenuState is MenuController.StateClassicRunning or MenuController.StateStoryRunning;
+        var running = playfields.Running;
         Resume();
-        if (running)
+
+        // The question before quitting takes the back key first: back means stay.
+        if (saveNotice.CloseQuitDialog())
         {
-            menuController!.GoBack();
+            return;
         }
-        else
-        {
-            otherBack?.Invoke();
-        }
+
+        running?.Leave();
     }
 
-    /// <summary>The overlay's Settings: the settings screen over the overlay.</summary>
-    public void OpenSettings() => settingsScreen?.Open();
+    /// <summary>The overlay's Settings: the settings screen in the overlay's place; closing it brings the overlay back.</summary>
+    public void OpenSettings()
+    {
+        if (!Scene.Paused)
+        {
+            return;
+        }
+
+        overlay.Hide();
+        settingsScreen.OpenOver(BackToOverlay);
+    }
+
+    private void BackToOverlay()
+    {
+        if (Scene.Paused)
+        {
+            overlay.Show();
+        }
+    }
 
     protected override void Update()
     {
@@ -116,5 +132,15 @@ public sealed class PauseController : Component
             input.ConsumeBack();
             Menu();
         }
+    }
+
+    protected override void NeedReferences(RequiredReferences need)
+    {
+        ArgumentNullException.ThrowIfNull(need);
+        need.Need(overlay);
+        need.Need(resumeButton);
+        need.Need(settings);
+        need.Need(settingsScreen);
+        need.Need(controlsScreen);
     }
 }

@@ -1,6 +1,7 @@
 using Spinshield.Engine;
 using Spinshield.Engine.UI;
 using Spinshield.Platform.GameServices;
+using Spinshield.SceneSetup;
 using Spinshield.Services;
 
 namespace Spinshield.Flow;
@@ -10,14 +11,14 @@ namespace Spinshield.Flow;
 /// ("Progress not saved", the reason in a few words, Retry) from a failed save until a later one
 /// lands, and a question before quitting with progress not saved (Retry, Quit anyway). A quit
 /// while a save is still on its way waits for it, so a quick quit loses nothing either. While a
-/// match runs the banner steps aside, as it would cover the balls' way, and it is back as soon as
-/// the match is left.
+/// playfield runs (a match, a level, the board) the banner steps aside if the playfield asks, as it
+/// would cover the balls' way, and it is back as soon as the play is left.
 /// </summary>
 public sealed class SaveNotice : Component
 {
     // Set by the notice's builder before it starts.
     public PlayServicesManager playServicesManager = null!;
-    public MenuController menuController = null!;
+    public PlayfieldSet playfields = null!;
     public SaveNoticeContent texts = null!;
 
     /// <summary>The banner: shown while a save has failed and no later one has landed.</summary>
@@ -125,12 +126,10 @@ public sealed class SaveNotice : Component
 
     protected override void Update() => RefreshBanner();
 
-    /// <summary>The banner is up while a save has failed, unless the question is (its Retry would sit under the question's) or a match runs.</summary>
+    /// <summary>The banner is up while a save has failed, unless the question is (its Retry would sit under the question's) or a playfield runs that it would cover.</summary>
     private void RefreshBanner()
     {
-        var state = menuController.MenuState;
-        var shown = reason != null && !quitDialog.ActiveSelf
-            && state != MenuController.StateClassicRunning && state != MenuController.StateStoryRunning;
+        var shown = reason != null && !quitDialog.ActiveSelf && !(playfields.Running?.NoticeStepsAside ?? false);
         if (banner.ActiveSelf != shown)
         {
             banner.SetActive(shown);

@@ -33,7 +33,7 @@ public static class SaveNoticeBuilder
         var ui = context.ui;
         var palette = ui.Palette;
         var texts = context.content.SaveNotice;
-        var notice = new SaveNotice { playServicesManager = bridge, menuController = context.menuController, texts = texts };
+        var notice = new SaveNotice { playServicesManager = bridge, playfields = context.playfields, texts = texts };
 
         // The banner: below the screens' top bars (their back buttons, the coins and the music switch stay in reach); solid, to read over any screen.
         var banner = ui.Group("SaveNotice");

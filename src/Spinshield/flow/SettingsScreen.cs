@@ -12,14 +12,21 @@ namespace Spinshield.Flow;
 /// </summary>
 public sealed class SettingsScreen : Component
 {
-    public SettingsController? settings;
+    public SettingsController settings = null!;
 
     public Label? musicValue;
     public Label? effectsValue;
     public Label? symbolsValue;
     public Label? flashesValue;
+    public Label? shakeValue;
     public Label? fullscreenValue;
     public Label? frameTimeValue;
+
+    /// <summary>Says that the last change could not be kept in settings.json, and why; empty otherwise.</summary>
+    public Label? notSavedNotice;
+
+    /// <summary>The notice's text; {0} is the reason.</summary>
+    public string notSavedText = "Settings not saved: {0}";
 
     /// <summary>Where the keys' focus starts when the screen opens.</summary>
     public Button? firstButton;
@@ -32,6 +39,7 @@ public sealed class SettingsScreen : Component
     public string offText = "Off";
 
     private Button? focusBefore;
+    private Action? onClosed;
     private int shownVersion = -1;
 
     public bool IsOpen => SceneObject.ActiveSelf;
@@ -39,6 +47,19 @@ public sealed class SettingsScreen : Component
     public override bool RunsWhilePaused => true;
 
     public void Open()
+    {
+        onClosed = null;
+        Show();
+    }
+
+    /// <summary>Opens the screen in place of another (the pause overlay), which <paramref name="closed"/> brings back.</summary>
+    public void OpenOver(Action closed)
+    {
+        onClosed = closed;
+        Show();
+    }
+
+    private void Show()
     {
         focusBefore = Scene.Canvas.FocusedButton;
         SceneObject.Show();
@@ -57,6 +78,9 @@ public sealed class SettingsScreen : Component
         }
 
         SceneObject.Hide();
+        var closed = onClosed;
+        onClosed = null;
+        closed?.Invoke();
         if (focusBefore != null)
         {
             Scene.Canvas.Focus(focusBefore, visible: Scene.Canvas.FocusVisible);
@@ -71,13 +95,15 @@ public sealed class SettingsScreen : Component
 
     public void EffectsUp() => Volume(music: false, volumeStep);
 
-    public void ToggleSymbols() => settings?.ToggleColourSymbols();
+    public void ToggleSymbols() => settings.ToggleColourSymbols();
 
-    public void ToggleFlashes() => settings?.ToggleReduceFlashes();
+    public void ToggleFlashes() => settings.ToggleReduceFlashes();
 
-    public void ToggleFullscreen() => settings?.ToggleFullscreen();
+    public void ToggleShake() => settings.ToggleScreenShake();
 
-    public void ToggleFrameTime() => settings?.ToggleFrameTime();
+    public void ToggleFullscreen() => settings.ToggleFullscreen();
+
+    public void ToggleFrameTime() => settings.ToggleFrameTime();
 
     protected override void Update()
     {
@@ -131,8 +157,10 @@ public sealed class SettingsScreen : Component
         Set(effectsValue, Percent(s.EffectsVolume));
         Set(symbolsValue, s.ColourSymbols ? onText : offText);
         Set(flashesValue, s.ReduceFlashes ? onText : offText);
+        Set(shakeValue, s.ScreenShake ? onText : offText);
         Set(fullscreenValue, s.Fullscreen ? onText : offText);
         Set(frameTimeValue, s.ShowFrameTime ? onText : offText);
+        Set(notSavedNotice, settings.NotSaved is { } reason ? string.Format(CultureInfo.InvariantCulture, notSavedText, reason) : string.Empty);
     }
 
     private static string Percent(float v) => ((int)MathF.Round(v * 100f)).ToString(CultureInfo.InvariantCulture) + "%";
@@ -143,5 +171,11 @@ public sealed class SettingsScreen : Component
         {
             label.Text = text;
         }
+    }
+
+    protected override void NeedReferences(RequiredReferences need)
+    {
+        ArgumentNullException.ThrowIfNull(need);
+        need.Need(settings);
     }
 }

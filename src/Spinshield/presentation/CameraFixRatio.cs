@@ -23,8 +23,8 @@ public sealed class CameraFixRatio : Component
         camera = SceneObject.GetComponent<Camera>() ?? throw new InvalidOperationException($"'{SceneObject.Name}' has no camera to fit.");
         var w = Scene.DisplayResolution.X;
         var h = Scene.DisplayResolution.Y;
-        Log.Write(w.ToString(CultureInfo.InvariantCulture));
-        Log.Write(h.ToString(CultureInfo.InvariantCulture));
+        Log.Detail(w.ToString(CultureInfo.InvariantCulture));
+        Log.Detail(h.ToString(CultureInfo.InvariantCulture));
         var size = MathF.Max(minHeight, targetWidth * h / (w + w));
         camera.Size = size;
         var p = SceneObject.LocalPosition;

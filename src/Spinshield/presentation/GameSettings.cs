@@ -24,13 +24,29 @@ public sealed record GameSettings
     /// <summary>Effects keep their timing but never flash brighter than the scene around them.</summary>
     public bool ReduceFlashes { get; init; }
 
+    /// <summary>The picture shakes a little at the big moments of play (an enemy broken, a wave's last enemy).</summary>
+    public bool ScreenShake { get; init; } = true;
+
     public bool Fullscreen { get; init; }
 
     /// <summary>The corner readout of frames per second and frame times.</summary>
     public bool ShowFrameTime { get; init; }
 
+    /// <summary>Play with the online services server (saves on every computer, shared leaderboards); takes effect at the next start.</summary>
+    public bool OnlineServices { get; init; }
+
+    /// <summary>The server's address; the game's own (content/services.json) when null.</summary>
+    public string? ServicesAddress { get; init; }
+
     /// <summary>The last windowed position and size; null until a window has been opened.</summary>
     public SettingsWindow? Window { get; init; }
+
+    /// <summary>
+    /// The player's keys and buttons, each action's by name ("turnLeft": ["A", "Pad Left"]); null
+    /// while they are the game's own table, and then not written at all.
+    /// </summary>
+    [JsonIgnore(Condition = JsonIgnoreCondition.WhenWritingNull)]
+    public Dictionary<string, string[]>? Bindings { get; init; }
 
     /// <summary>The same settings with every value brought into its range.</summary>
     public GameSettings Checked() => this with

@@ -1,5 +1,6 @@
 using System.Text.Json;
 using Spinshield.Engine;
+using Spinshield.Engine.Files;
 
 namespace Spinshield.Presentation;
 
@@ -7,9 +8,11 @@ namespace Spinshield.Presentation;
 /// Reads and writes settings.json: in <c>$XDG_CONFIG_HOME/spinshield</c>, else
 /// <c>~/.config/spinshield</c>, or beside the services store when the data directory is given.
 /// A missing file gives the defaults; a damaged or unreadable one gives the defaults with one line
-/// in the engine log and stays as it is until the player changes a setting. A write goes to a
-/// temporary file that is then renamed over the old one, so a crash never leaves half a file.
-/// Nothing here throws: a file that cannot be written is reported in the log and the game goes on.
+/// in the engine log and stays as it is until the player changes a setting; one bad field takes
+/// its default and leaves the others standing. A write goes to a new temporary file that is then
+/// renamed over the old one, so a crash never leaves half a file. A read-only file is left as it
+/// is. Nothing here throws: a file that cannot be written is reported (<see cref="NotSavedReason"/>
+/// and the log) and the game goes on.
 /// </summary>
 public sealed class SettingsStore
 {
@@ -69,6 +72,20 @@ public sealed class SettingsStore
         return System.IO.Path.Combine(string.IsNullOrEmpty(home) ? "." : home, ".config", AppFolder, FileName);
     }
 
+    /// <summary>The largest settings file read; a longer one is damage.</summary>
+    public const int MaxBytes = 256 * 1024;
+
+    /// <summary>Files the settings must never be written over (the services store); none when null.</summary>
+    public Func<FileFacts, bool>? Forbidden { get; init; }
+
+    /// <summary>Why the last write did not happen ("the file is read-only", ...); null after one that landed.</summary>
+    public string? NotSavedReason { get; private set; }
+
+    /// <summary>
+    /// Reads the settings field by field: a field that cannot be used takes its default with one
+    /// log line naming it, and every other field stands. A file that cannot be used at all (not a
+    /// file, too long, not JSON) gives the defaults with one log line.
+    /// </summary>
     public GameSettings Load()
     {
         KeepingDamagedFile = false;
@@ -80,26 +97,40 @@ public sealed class SettingsStore
                 return Damaged("is a directory, not a file");
             }
 
-            if (!File.Exists(Path))
+            if (FileFacts.Of(Path).Kind == FileKind.Missing)
             {
                 return GameSettings.Defaults;
             }
 
-            text = File.ReadAllText(Path);
+            text = SafeFiles.ReadRegularText(Path, MaxBytes);
+        }
+        catch (FileRefusedException e)
+        {
+            return Damaged(e.Message);
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException or NotSupportedException)
         {
             return Damaged($"cannot be read ({e.Message})");
         }
 
+        JsonDocument document;
         try
         {
-            var settings = JsonSerializer.Deserialize<GameSettings>(text, Json);
-            return settings == null ? Damaged("holds no settings") : settings.Checked();
+            document = JsonDocument.Parse(text, new JsonDocumentOptions { CommentHandling = JsonCommentHandling.Skip, AllowTrailingCommas = true });
         }
         catch (JsonException e)
         {
             return Damaged($"is damaged ({e.Message})");
+        }
+
+        using (document)
+        {
+            if (document.RootElement.ValueKind != JsonValueKind.Object)
+            {
+                return Damaged("holds no settings");
+            }
+
+            return ReadFields(document.RootElement).Checked();
         }
     }
 
@@ -107,7 +138,19 @@ public sealed class SettingsStore
     public bool Save(GameSettings settings)
     {
         ArgumentNullException.ThrowIfNull(settings);
-        var temporary = Path + "." + Environment.ProcessId.ToString(System.Globalization.CultureInfo.InvariantCulture) + ".tmp";
+        var facts = FileFacts.Of(Path);
+        if (facts.Kind != FileKind.Missing && Forbidden != null && Forbidden(facts))
+        {
+            return NotSaved("the file is the game's services store", "it is the game's services store; writing there would destroy it");
+        }
+
+        if (facts.Kind == FileKind.Regular && ReadOnly(Path))
+        {
+            // The player made it read-only: it is theirs to keep as it is.
+            return NotSaved("settings.json is read-only", "the file is read-only, so it is left as it is");
+        }
+
+        string? temporary = null;
         try
         {
             var directory = System.IO.Path.GetDirectoryName(Path);
@@ -116,7 +159,10 @@ public sealed class SettingsStore
                 Directory.CreateDirectory(directory);
             }
 
-            using (var file = new FileStream(temporary, FileMode.Create, FileAccess.Write, FileShare.None))
+            // New and exclusive, under a name nobody can guess: no link planted there is followed.
+            var (file, name) = SafeFiles.CreateTemporary(Path);
+            temporary = name;
+            using (file)
             {
                 JsonSerializer.Serialize(file, settings.Checked(), Json);
                 file.Flush(flushToDisk: true);
@@ -124,13 +170,17 @@ public sealed class SettingsStore
 
             File.Move(temporary, Path, overwrite: true);
             KeepingDamagedFile = false;
+            NotSavedReason = null;
             return true;
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException or NotSupportedException)
         {
-            log.Write($"Settings not saved to {Path}: {e.Message}");
-            TryDelete(temporary);
-            return false;
+            if (temporary != null)
+            {
+                TryDelete(temporary);
+            }
+
+            return NotSaved(e is UnauthorizedAccessException ? "its folder cannot be written" : "it cannot be written", e.Message);
         }
     }
 
@@ -139,6 +189,62 @@ public sealed class SettingsStore
     /// being kept for the player to see: only a setting the player changes replaces it.
     /// </summary>
     public bool SaveUnlessDamaged(GameSettings settings) => !KeepingDamagedFile && Save(settings);
+
+    /// <summary>
+    /// Each field of the file the record knows, read on its own into its own type; a field that
+    /// does not read keeps the default and is named in the log. Unknown fields pass (a newer game's).
+    /// </summary>
+    private GameSettings ReadFields(JsonElement root)
+    {
+        object settings = GameSettings.Defaults with { };
+        foreach (var field in root.EnumerateObject())
+        {
+            var property = Array.Find(Fields, p => string.Equals(JsonNamingPolicy.CamelCase.ConvertName(p.Name), field.Name, StringComparison.Ordinal));
+            if (property == null)
+            {
+                continue;
+            }
+
+            try
+            {
+                var value = field.Value.Deserialize(property.PropertyType, Json);
+                if (value == null && property.PropertyType.IsValueType)
+                {
+                    throw new JsonException("must not be null");
+                }
+
+                property.SetValue(settings, value);
+            }
+            catch (Exception e) when (e is JsonException or NotSupportedException or InvalidOperationException or ArgumentException)
+            {
+                KeepingDamagedFile = true;
+                log.Write($"Settings file {Path}: the field \"{field.Name}\" cannot be used ({e.Message.ReplaceLineEndings(" ")}); using the default settings for it, the other fields are kept");
+            }
+        }
+
+        return (GameSettings)settings;
+    }
+
+    private static readonly System.Reflection.PropertyInfo[] Fields =
+        Array.FindAll(typeof(GameSettings).GetProperties(System.Reflection.BindingFlags.Public | System.Reflection.BindingFlags.Instance), p => p.CanWrite);
+
+    private bool NotSaved(string reason, string detail)
+    {
+        NotSavedReason = reason;
+        log.Write($"Settings not saved to {Path}: {detail}");
+        return false;
+    }
+
+    /// <summary>A file whose owner may not write it (the mode says so even to a user it would not stop).</summary>
+    private static bool ReadOnly(string path)
+    {
+        if (OperatingSystem.IsWindows())
+        {
+            return File.GetAttributes(path).HasFlag(FileAttributes.ReadOnly);
+        }
+
+        return (File.GetUnixFileMode(path) & UnixFileMode.UserWrite) == 0;
+    }
 
     private GameSettings Damaged(string why)
     {

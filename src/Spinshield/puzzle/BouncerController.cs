@@ -33,6 +33,16 @@ public sealed class BouncerController : Component
         deployed = true;
     }
 
+    /// <summary>Takes the bouncers down at once (a board made afresh starts without them).</summary>
+    public void Retract()
+    {
+        deployed = false;
+        for (var i = 0; i < bouncers.Length; i++)
+        {
+            bouncers[i].Hide();
+        }
+    }
+
     protected override void Update()
     {
         if (!deployed || !(Time > lastDeployTime + deployDuration))

@@ -53,7 +53,7 @@ public sealed class HexInfo : Component
         }
     }
 
-    /// <summary>Runs the cell's effect, if it has one, and shows its name as an effect text.</summary>
+    /// <summary>Runs the cell's effect, if it has one, and shows what it did as an effect text.</summary>
     public void ApplyEffect()
     {
         // Only the four effects run: any other name (a slip of authoring) runs nothing and shows
@@ -64,7 +64,10 @@ public sealed class HexInfo : Component
         }
 
         SceneObject.SendMessage(effectMethodName);
-        gameController?.GetComponent<UIReferencer>()?.effectText?.Display(effectMethodName);
+
+        // The player reads what happened in words ("Extra ball"), not the effect's name.
+        var words = gameController?.GetComponent<PuzzleGameInitializer>()?.effectWords?.For(effectMethodName) ?? effectMethodName;
+        gameController?.GetComponent<UIReferencer>()?.effectText?.Display(words);
     }
 
     /// <summary>A new white ball where the cell was.</summary>

@@ -58,8 +58,10 @@ public sealed class PuzzleBallController : Component
             var d = side?.color ?? 0;
             if (d != 0 && d != color)
             {
-                gameController?.GetComponent<PuzzleGameInitializer>()?.balls.Remove(SceneObject);
+                var controller = gameController?.GetComponent<PuzzleGameInitializer>();
+                controller?.balls.Remove(SceneObject);
                 Scene.Destroy(SceneObject);
+                controller?.BallLost();
             }
         }
     }
@@ -83,6 +85,7 @@ public sealed class PuzzleBallController : Component
         ChangeColor(h.color == HexInfo.EffectColor ? 0 : h.color);
         h.ApplyEffect();
         Scene.Destroy(root);
+        gameController?.GetComponent<PuzzleGameInitializer>()?.CellBroken();
     }
 
     private void FindLook()

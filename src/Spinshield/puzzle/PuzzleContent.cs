@@ -11,7 +11,7 @@ namespace Spinshield.Puzzle;
 /// camera shows x from −5 to 5 and y from −8.889 to 8.889; the shape stands at the origin.
 /// </summary>
 [ContentFile("puzzle.json")]
-public sealed record PuzzleContent : ContentFile<PuzzleContent>
+public sealed partial record PuzzleContent : ContentFile<PuzzleContent>
 {
     /// <summary>Cells take the colours 0 to this (the spawner is asked for three colours); a side of a higher colour could never be matched.</summary>
     public const int BoardColors = 3;
@@ -22,6 +22,15 @@ public sealed record PuzzleContent : ContentFile<PuzzleContent>
     public required PlayAreaValues playArea;
     public required BouncerValues bouncers;
     public required ScreenTexts screen;
+
+    /// <summary>The effects' names as the player reads them on the floating texts.</summary>
+    public required EffectWordList effectWords;
+
+    /// <summary>The authored boards, in the order they open.</summary>
+    public required BoardPlan[] boards;
+
+    /// <summary>The board selection, the board's display, its result card and its questions.</summary>
+    public required CampaignTexts campaign;
 
     /// <summary>The corners of the box holding every cell of the board, as the spawner lays it out.</summary>
     public static (Vector2 Low, Vector2 High) BoardExtent(BoardValues board)
@@ -57,6 +66,7 @@ public sealed record PuzzleContent : ContentFile<PuzzleContent>
         var r = ball.radius;
         var inside = start.X - r >= min.X && start.Y - r >= min.Y && start.X + r <= max.X && start.Y + r <= max.Y;
         check.That(ball.ballStartSpawnPosition, inside, "must put the first ball inside the play area");
+        CheckBoards(check.At(nameof(boards)), min, max);
     }
 
     /// <summary>

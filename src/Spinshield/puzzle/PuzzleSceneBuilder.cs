@@ -25,6 +25,9 @@ public sealed class PuzzlePlayfield : IPlayfield
     /// <summary>The mode's overlay: effect texts, the empty-board caption and the back key.</summary>
     public required SceneObject ui;
 
+    /// <summary>The board's pause control in the top right corner (built with the game's pause texts).</summary>
+    public Engine.UI.Button? pauseButton;
+
     public required PuzzleGameInitializer initializer;
     public required HexSpawner hexSpawner;
     public required ColorMaterialReferencer colors;
@@ -43,6 +46,49 @@ public sealed class PuzzlePlayfield : IPlayfield
     /// <summary>Set by --puzzle: the game starts on the board instead of the menu.</summary>
     public required bool startsOnBoard;
 
+    /// <summary>The authored boards' play, display, result card and question.</summary>
+    public required PuzzleCampaignParts campaign;
+
+    /// <summary>Leaves the game from the free board.</summary>
+    public required PuzzleExit exit;
+
+    /// <summary>The board selection of the main menu's Puzzle; none on a playfield built on its own.</summary>
+    public PuzzleSelectScreen? select;
+
+    public required PuzzleProgress progress;
+
+    private int resumedAt = -1;
+
+    /// <summary>A board is on screen (under way, or showing its end).</summary>
+    public bool IsRunning => ui.ActiveInHierarchy;
+
+    /// <summary>The free board always; an authored board while under way (not over its card) and not asking.</summary>
+    public bool CanPause => IsRunning && !campaign.question.IsOpen && (startsOnBoard || campaign.campaign.UnderWay);
+
+    /// <summary>
+    /// An authored board goes back to the board selection, asking first while it is under way. The
+    /// free board has no menu to go back to: the back key in play leaves the game at once, the
+    /// pause overlay's Quit (or the back key there) asks first.
+    /// </summary>
+    public void Leave()
+    {
+        if (!startsOnBoard)
+        {
+            campaign.campaign.RequestLeave();
+        }
+        else if (resumedAt == ui.Scene.StepIndex)
+        {
+            campaign.question.Ask(exit.Leave);
+        }
+        else
+        {
+            exit.Leave();
+        }
+    }
+
+    /// <summary>The pause overlay resumes the board just before its Menu leaves it: that leave comes from the overlay.</summary>
+    public void Resumed() => resumedAt = ui.Scene.StepIndex;
+
     /// <summary>
     /// With --puzzle, the scene activates the puzzle controller instead of the menu layer: the menu
     /// controller never starts, so nothing signs in and the saved game is neither read nor written;
@@ -51,26 +97,61 @@ public sealed class PuzzlePlayfield : IPlayfield
     public void Finish(Game game)
     {
         ArgumentNullException.ThrowIfNull(game);
+        var c = campaign.campaign;
+        pauseButton?.OnClick = game.Desktop.pauseController.Pause;
         if (!startsOnBoard)
         {
+            // The main menu's Puzzle: the selection stands in the menu layer, as the story's does.
+            var menu = game.MenuController;
+            if (select != null)
+            {
+                select.screen.SetParent(menu.menuView);
+                select.selectUI.play = menu.StartPuzzle;
+                select.backButton.OnClick = menu.ExitPuzzleSelect;
+                menu.WirePuzzle(select.screen, select.selectUI, this);
+            }
+
+            c.backToSelection = menu.EndPuzzle;
+            game.AddShape(shape.controller);
+            game.AddDumpSection(json =>
+            {
+                if (c.OnBoard)
+                {
+                    WriteState(json);
+                }
+            });
             return;
         }
 
-        // The board pauses as a match does; Menu, like the back key here, leaves the game.
-        var pause = game.Desktop.pauseController;
-        pause.otherPlayRunning = () => ui.ActiveInHierarchy;
-        pause.otherBack = ui.GetComponent<PuzzleExit>()!.Leave;
+        // The overlay's Menu says what it does on the free board: it quits (asking first).
+        RenamePauseMenu(game, campaign.campaign.content!.campaign.pauseQuit);
 
-        var menu = game.MenuController;
-        menu.SceneObject.Hide();
-        menu.loadingUI.Hide();
-        menu.menuView.Hide();
+        var menuController = game.MenuController;
+        menuController.SceneObject.Hide();
+        menuController.loadingUI.Hide();
+        menuController.menuView.Hide();
         game.Core.gameState.UpdateUnlocksView();
 
         view.Show();
         puzzleGameController.Show();
         ui.Show();
+        c.BeginFreePlay();
+        game.AddShape(shape.controller);
         game.AddDumpSection(WriteState);
+    }
+
+    /// <summary>The pause overlay's leaving button says what it does on the free board: it quits.</summary>
+    private static void RenamePauseMenu(Game game, string text)
+    {
+        var labels = new List<Label>();
+        game.Desktop.pauseOverlay.GetComponentsInChildren(labels, includeInactive: true);
+        foreach (var label in labels)
+        {
+            if (label.Text == game.Content.Desktop.pause.menu)
+            {
+                label.Text = text;
+            }
+        }
     }
 
     /// <summary>The board's state: cells left, the live balls with their colours, the sides' colours, the bouncers.</summary>
@@ -102,8 +183,32 @@ public sealed class PuzzlePlayfield : IPlayfield
 
         json.WriteEndArray();
         json.WriteBoolean("bouncersDeployed", bouncers.Deployed);
+        var c = campaign.campaign;
+        json.WriteNumber("board", c.Board);
+        json.WriteString("boardId", c.Plan?.id ?? string.Empty);
+        json.WriteNumber("boardState", c.State);
+        json.WriteNumber("cellsLeft", c.CellsLeft);
+        json.WriteNumber("ballsLost", c.BallsLost);
+        json.WriteNumber("time", MathF.Round(c.Elapsed, 2));
+        json.WriteNumber("stars", c.Stars);
+        json.WriteBoolean("resultCard", campaign.card.Shown);
+        json.WriteBoolean("question", campaign.question.IsOpen);
         json.WriteEndObject();
     }
+}
+
+/// <summary>What the authored boards' builder needs of the playfield: its parts, and makers of cell and ball templates for a board's values.</summary>
+public sealed class PuzzlePlayfieldParts
+{
+    public required SceneObject ui;
+    public required PuzzleGameInitializer initializer;
+    public required HexSpawner hexSpawner;
+    public required PuzzleShapeInfo[] sides;
+    public required BouncerController bouncers;
+    public required SceneObject topLeft;
+    public required SceneObject ballStart;
+    public required Func<PuzzleContent, Template> makeHex;
+    public required Func<PuzzleContent, Template> makeBall;
 }
 
 /// <summary>
@@ -138,8 +243,16 @@ public static class PuzzleSceneBuilder
             context.core.sounds,
             new SymbolKit(content.Shape.colors, context.palette.Symbol, context.core.settings),
             GentlePopOpacity: content.Desktop.reducedFlashes.popOpacity);
-        var field = Build(scene, content.Puzzle, content.Shape, content.Classic, context.ui, view, controller, ui, context.options.Puzzle, aids);
+        var progress = new PuzzleProgress(content.Puzzle.boards, context.options.Puzzle ? null : context.core.servicesClient);
+        var field = Build(scene, content.Puzzle, content.Shape, content.Classic, context.ui, view, controller, ui, context.options.Puzzle, aids, progress);
         field.initializer.gameMusic = context.core.gameMusic;
+        field.initializer.backdrop = context.core.backdrop.GetComponent<BackdropFitter>();
+        field.pauseButton = context.ui.PauseButton(ui, content.Desktop.pause.button);
+        if (!context.options.Puzzle)
+        {
+            field.select = PuzzleCampaignBuilder.BuildSelection(context.ui, content.Puzzle, content.LevelSelect.strip, progress);
+        }
+
         view.Hide();
         controller.Hide();
         ui.Hide();
@@ -151,7 +264,8 @@ public static class PuzzleSceneBuilder
     /// <param name="ui">The mode's overlay on the canvas.</param>
     /// <param name="startsOnBoard">Whether the game starts on the board (--puzzle) instead of the menu.</param>
     /// <param name="aids">The colour symbols and the gentle looks; none when null.</param>
-    public static PuzzlePlayfield Build(Engine.Scene scene, PuzzleContent content, ShapeContent shapeContent, ClassicContent classicContent, UiKit kit, SceneObject view, SceneObject controllerObject, SceneObject ui, bool startsOnBoard = false, PlayerAids? aids = null)
+    /// <param name="progress">Where cleared boards are kept; for this run only when null.</param>
+    public static PuzzlePlayfield Build(Engine.Scene scene, PuzzleContent content, ShapeContent shapeContent, ClassicContent classicContent, UiKit kit, SceneObject view, SceneObject controllerObject, SceneObject ui, bool startsOnBoard = false, PlayerAids? aids = null, PuzzleProgress? progress = null)
     {
         aids ??= PlayerAids.None;
         ArgumentNullException.ThrowIfNull(scene);
@@ -191,7 +305,13 @@ public static class PuzzleSceneBuilder
         controllerObject.AddComponent(new UIReferencer { effectText = displayer });
 
         var caption = BuildCaption(kit, content.screen, ui, initializer);
-        ui.AddComponent<PuzzleExit>();
+        var exit = ui.AddComponent<PuzzleExit>();
+
+        // The caption of the empty board is the free board's: an authored board ends on its card.
+        caption.Enabled = startsOnBoard;
+        initializer.effectWords = content.effectWords;
+        initializer.playAreaCenter = content.playArea.center;
+        initializer.playAreaSize = content.playArea.size;
 
         initializer.shapeInputController = shape.controller;
         initializer.hexSpawner = spawner;
@@ -213,8 +333,26 @@ public static class PuzzleSceneBuilder
         spawner.hex_Bouncer = bouncers;
         spawner.gameController = controllerObject;
 
+        progress ??= new PuzzleProgress(content.boards, null);
+        var parts = new PuzzlePlayfieldParts
+        {
+            ui = ui,
+            initializer = initializer,
+            hexSpawner = spawner,
+            sides = sides,
+            bouncers = bouncers,
+            topLeft = topLeft,
+            ballStart = ballStart,
+            makeHex = c => HexTemplate(c, aids),
+            makeBall = c => BallTemplate(c, materials, aids),
+        };
+        var campaign = PuzzleCampaignBuilder.BuildBoardParts(kit, content, parts, startsOnBoard, progress);
+
         return new PuzzlePlayfield
         {
+            campaign = campaign,
+            exit = exit,
+            progress = progress,
             view = view,
             puzzleGameController = controllerObject,
             ui = ui,

@@ -34,6 +34,14 @@ public sealed class PuzzleShapeInfo : Component
 
     public void ResetColor() => SetColor(defaultColor);
 
+    /// <summary>Gives the side a new authored colour (an authored board's own), which restoring returns to.</summary>
+    public void Author(int color)
+    {
+        defaultColor = color;
+        this.color = color;
+        SetColor(color);
+    }
+
     protected override void Start()
     {
         defaultColor = color;

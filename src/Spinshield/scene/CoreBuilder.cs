@@ -5,6 +5,7 @@ using Spinshield.Engine.Audio;
 using Spinshield.Engine.Rendering;
 using Spinshield.Flow;
 using Spinshield.Platform.GameServices;
+using Spinshield.Platform.GameServices.Online;
 using Spinshield.Presentation;
 using Spinshield.Services;
 using Spinshield.State;
@@ -24,6 +25,9 @@ public sealed class CoreParts
     public required StoryLevelManager storyLevelManager;
     public required PlayServicesManager playServicesManager;
     public required LocalGameServicesClient servicesClient;
+
+    /// <summary>The online services over the local client, when the game plays with a server (--services or the setting); else null.</summary>
+    public OnlineGameServicesClient? onlineServices;
     public required MusicSource gameMusic;
 
     /// <summary>Made before everything (the record and the bridge log to it); its console is placed over the screens.</summary>
@@ -50,7 +54,7 @@ public static class CoreBuilder
         ArgumentNullException.ThrowIfNull(debugLogger);
         var (camera, backdrop) = BuildCameraAndBackdrop(scene, content);
         var (record, unlocks, levels) = BuildRecord(scene, content, debugLogger, backdrop);
-        var (bridge, client) = BuildServices(scene, content, options, debugLogger, record, faults);
+        var (bridge, client, online) = BuildServices(scene, content, options, debugLogger, record, faults);
         var music = scene.CreateObject("GameMusic").AddComponent(new MusicSource { Clip = content.Music, Volume = 0.8f });
         var (settings, sounds) = BuildSettingsAndSounds(scene, content, options, music);
         return new CoreParts
@@ -62,6 +66,7 @@ public static class CoreBuilder
             storyLevelManager = levels,
             playServicesManager = bridge,
             servicesClient = client,
+            onlineServices = online,
             gameMusic = music,
             debugLogger = debugLogger,
             settings = settings,
@@ -82,23 +87,43 @@ public static class CoreBuilder
         scene.Canvas.ButtonClicked += _ => sounds.ButtonPress();
         var settings = holder.AddComponent(new SettingsController
         {
-            store = new SettingsStore(SettingsStore.ResolvePath(options.DataDirectory), scene.Log),
+            store = new SettingsStore(SettingsStore.ResolvePath(options.DataDirectory), scene.Log)
+            {
+                Forbidden = StoreFileOf(options),
+            },
             gameMusic = music,
             sounds = sounds,
             pausedMusicFactor = content.Desktop.pause.musicVolumeFactor,
+            stickDeadZone = content.Desktop.controls.stickDeadZone,
         });
         settings.Load();
         return (settings, sounds);
     }
 
-    private static (Camera Camera, SceneObject Backdrop) BuildCameraAndBackdrop(Engine.Scene scene, GameContent content)
+    /// <summary>Whether a file is one of the services store's (never to be written over by anything else).</summary>
+    private static Func<Engine.Files.FileFacts, bool> StoreFileOf(GameOptions options)
     {
+        var directory = PlayerDataDirectory.Resolve(options.DataDirectory);
+        return facts => StorePaths.IsStoreFile(facts, directory);
+    }
+
+    /// <summary>The game's camera, fitted to the screen as every mode sees it; the scene's main camera.</summary>
+    public static Camera BuildCamera(Engine.Scene scene, GameContent content)
+    {
+        ArgumentNullException.ThrowIfNull(scene);
+        ArgumentNullException.ThrowIfNull(content);
         var menu = content.Menu;
         var cameraObject = scene.CreateObject("MainCamera");
         var camera = cameraObject.AddComponent(new Camera { Background = content.Palette.Backdrop });
         cameraObject.AddComponent(new CameraFixRatio { targetWidth = menu.camera.targetWidth, minHeight = menu.camera.minHeight, yTop = menu.camera.yTop });
         cameraObject.AddComponent<CameraInitializer>();
         scene.MainCamera = camera;
+        return camera;
+    }
+
+    private static (Camera Camera, SceneObject Backdrop) BuildCameraAndBackdrop(Engine.Scene scene, GameContent content)
+    {
+        var camera = BuildCamera(scene, content);
 
         // The selected background is drawn here, behind every playfield and screen.
         var backdrop = scene.CreateObject("Backdrop");
@@ -117,13 +142,24 @@ public static class CoreBuilder
             backgroundObject = backdrop,
         });
         var levels = holder.AddComponent(new StoryLevelManager { levels = content.CreateStoryLevels() });
+
+        // Until a record names the background in use (and if one never does), the first background is drawn.
+        if (unlocks.backgrounds.Length > 0 && backdrop.GetComponent<QuadRenderer>() is { } quad)
+        {
+            quad.Material = new Material(Color.White, unlocks.backgrounds[0].backgroundTexture, "Backdrop");
+        }
+
         var record = holder.AddComponent(new GameState { unlocksManager = unlocks, storyLevelManager = levels });
         content.ConfigureGameState(record);
         return (record, unlocks, levels);
     }
 
-    /// <summary>The bridge over the local client, which keeps its store in the player's data directory (or --data-dir).</summary>
-    private static (PlayServicesManager Bridge, LocalGameServicesClient Client) BuildServices(Engine.Scene scene, GameContent content, GameOptions options, DebugLogger debugLogger, GameState record, FaultPlan faults)
+    /// <summary>
+    /// The bridge over the local client, which keeps its store in the player's data directory (or
+    /// --data-dir); with a server (--services, or the "Online services" setting) the online client
+    /// stands between them and sends what the local client keeps.
+    /// </summary>
+    private static (PlayServicesManager Bridge, LocalGameServicesClient Client, OnlineGameServicesClient? Online) BuildServices(Engine.Scene scene, GameContent content, GameOptions options, DebugLogger debugLogger, GameState record, FaultPlan faults)
     {
         var client = new LocalGameServicesClient(scene.Completions, options.DataDirectory, faults, scene.Log);
 
@@ -149,13 +185,41 @@ public static class CoreBuilder
             }
         }
 
+        var server = options.Puzzle ? null : OnlineServer(content, options, scene.Log);
+        var online = server == null ? null : new OnlineGameServicesClient(client, scene.Completions, server, scene.Log);
         var bridge = scene.CreateObject("PlayServices").AddComponent(new PlayServicesManager
         {
             debugConsole = debugLogger,
             gameState = record,
-            gameServicesClient = client,
+            gameServicesClient = online != null ? online : client,
         });
         record.playServicesManager = bridge;
-        return (bridge, client);
+        return (bridge, client, online);
+    }
+
+    /// <summary>The server of --services, else the one of the settings when "Online services" is on, else none.</summary>
+    private static Uri? OnlineServer(GameContent content, GameOptions options, EngineLog log)
+    {
+        if (options.ServicesUrl != null)
+        {
+            return options.ServicesUrl;
+        }
+
+        // A look of its own: the settings controller reads the file again and reports any trouble with it once.
+        using var quiet = new EngineLog(echo: false);
+        var settings = new SettingsStore(SettingsStore.ResolvePath(options.DataDirectory), quiet).Load();
+        if (!settings.OnlineServices)
+        {
+            return null;
+        }
+
+        var address = settings.ServicesAddress ?? content.Services.server;
+        if (Uri.TryCreate(address, UriKind.Absolute, out var server) && (server.Scheme == Uri.UriSchemeHttp || server.Scheme == Uri.UriSchemeHttps))
+        {
+            return server;
+        }
+
+        log.Write($"online services: \"{address}\" is not an http:// or https:// address; the game plays on the local store alone");
+        return null;
     }
 }

@@ -21,6 +21,7 @@ namespace Spinshield.SceneSetup;
 public sealed class Game : IScriptTarget, IDisposable
 {
     private readonly List<Action<Utf8JsonWriter>> dumpSections = new();
+    private readonly List<Shape.ShapeInputController> shapes = new();
 
     internal Game()
     {
@@ -59,6 +60,12 @@ public sealed class Game : IScriptTarget, IDisposable
 
     public ClassicPlayfield Classic => Playfield<ClassicPlayfield>();
 
+    /// <summary>Records every classic match and story level (set once the scene stands).</summary>
+    public Replays.RunRecorder Recorder { get; internal set; } = null!;
+
+    /// <summary>The daily challenge, the list of kept runs and the replay viewer.</summary>
+    public Replays.ReplayScreens Replays { get; internal set; } = null!;
+
     public GameState GameState => Core.gameState;
 
     public PlayServicesManager PlayServicesManager => Core.playServicesManager;
@@ -94,31 +101,63 @@ public sealed class Game : IScriptTarget, IDisposable
         dumpSections.Add(section);
     }
 
+    /// <summary>Names a mode's shape, so a dump reads the shape in play whatever the mode.</summary>
+    public void AddShape(Shape.ShapeInputController shape)
+    {
+        ArgumentNullException.ThrowIfNull(shape);
+        shapes.Add(shape);
+    }
+
+    /// <summary>The shape shown in a running mode; else the first one named (the classic match's).</summary>
+    public Shape.ShapeInputController? ShapeInPlay()
+    {
+        for (var i = 0; i < shapes.Count; i++)
+        {
+            if (shapes[i].SceneObject.ActiveInHierarchy)
+            {
+                return shapes[i];
+            }
+        }
+
+        return shapes.Count > 0 ? shapes[0] : null;
+    }
+
     /// <summary>
     /// Presses and releases the pointer on the middle of the shown, interactable button with that
     /// label, as a player would, in the coming frame. False when there is none or something covers it.
     /// </summary>
     public bool Click(string label)
     {
-        var button = Scene.Canvas.FindButton(label);
-        if (button == null)
+        // Of the buttons with the label, the first one on screen that a press at its middle reaches
+        // (one scrolled out of view, or covered, is not pressed).
+        var canvas = Scene.Canvas;
+        var candidates = new List<Engine.UI.Button>();
+        canvas.FindButtons(label, candidates);
+        if (candidates.Count == 0)
         {
             return false;
         }
 
-        var centre = Scene.Canvas.GetCanvasRect(button.SceneObject).Center;
-        if (!Reaches(Scene.Canvas.HitTest(centre), button.SceneObject))
+        var screen = canvas.ScreenRectInReference;
+        foreach (var button in candidates)
         {
-            Scene.Log.Write($"\"{label}\" is covered by {Scene.Canvas.HitTest(centre)?.Name ?? "nothing"} at {centre}; the click does not reach it");
-            return false;
+            var centre = canvas.GetCanvasRect(button.SceneObject).Center;
+            if (!screen.Contains(centre) || !Reaches(canvas.HitTest(centre), button.SceneObject))
+            {
+                continue;
+            }
+
+            var at = canvas.ReferenceToScreen(centre);
+            // Press now and release in the next frame, as a finger does: a press and release in one frame
+            // would also reach the screen behind the button once it has switched (a tap on a fresh match).
+            Scene.Input.Queue(InputEventKind.PointerDown, at.X, at.Y);
+            Scene.Input.QueueForFollowingFrame(new InputEvent(InputEventKind.PointerUp, at));
+            return true;
         }
 
-        var at = Scene.Canvas.ReferenceToScreen(centre);
-        // Press now and release in the next frame, as a finger does: a press and release in one frame
-        // would also reach the screen behind the button once it has switched (a tap on a fresh match).
-        Scene.Input.Queue(InputEventKind.PointerDown, at.X, at.Y);
-        Scene.Input.QueueForFollowingFrame(new InputEvent(InputEventKind.PointerUp, at));
-        return true;
+        var first = canvas.GetCanvasRect(candidates[0].SceneObject).Center;
+        Scene.Log.Write($"\"{label}\" is off screen or covered by {canvas.HitTest(first)?.Name ?? "nothing"} at {first}; the click does not reach it");
+        return false;
     }
 
     public string Dump()
@@ -172,7 +211,12 @@ public sealed class Game : IScriptTarget, IDisposable
         return Encoding.UTF8.GetString(buffer.ToArray());
     }
 
-    public void Dispose() => Core.servicesClient.Dispose();
+    public void Dispose()
+    {
+        // The online client's sending thread stops first; what it had not sent stays kept for the next run.
+        Core.onlineServices?.Dispose();
+        Core.servicesClient.Dispose();
+    }
 
     private static bool Reaches(SceneObject? hit, SceneObject button)
     {

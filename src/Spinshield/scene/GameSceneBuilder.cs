@@ -41,8 +41,15 @@ public static class GameSceneBuilder
     /// <summary>Builds the scene from content already loaded (several runs in one process share its pictures and music).</summary>
     /// <exception cref="FormatException">A --fail value is not a step.</exception>
     /// <exception cref="InvalidOperationException">A reference the menu controller needs is missing (names it).</exception>
-    public static Game Build(GameOptions options, EngineLog log, GameContent content)
+    public static Game Build(GameOptions options, EngineLog log, GameContent content) => Build(options, log, content, Playfields);
+
+    /// <summary>Builds the scene with these playfields, in this order (the registered ones, or a test's own list).</summary>
+    /// <exception cref="FormatException">A --fail value is not a step.</exception>
+    /// <exception cref="InvalidOperationException">A reference a component needs is missing (names it).</exception>
+    /// <exception cref="WiringException">A component's needed reference is not set (names the component and the member).</exception>
+    public static Game Build(GameOptions options, EngineLog log, GameContent content, IReadOnlyList<PlayfieldBuilder> playfieldBuilders)
     {
+        ArgumentNullException.ThrowIfNull(playfieldBuilders);
         ArgumentNullException.ThrowIfNull(options);
         ArgumentNullException.ThrowIfNull(log);
         ArgumentNullException.ThrowIfNull(content);
@@ -59,6 +66,9 @@ public static class GameSceneBuilder
         scene.Input.ScreenHeight = height;
         scene.DisplayResolution = new System.Numerics.Vector2(width, height);
 
+        // First in the scene: it takes each frame's events before any component can end a run on them.
+        var recorder = scene.CreateObject("RunRecorder").AddComponent<Replays.RunRecorder>();
+
         // Made first, placed last: everything logs to the console and binds to the controller,
         // while their objects come late in the scene (over the screens, after the overlay).
         var debugLogger = new DebugLogger { consoleEnabled = content.DebugConsoleWith(options.DebugConsole) };
@@ -68,6 +78,7 @@ public static class GameSceneBuilder
             buttonWidth = content.Menu.menuController.buttonWidth,
         };
 
+        var playfields = new PlayfieldSet();
         var context = new SceneContext
         {
             scene = scene,
@@ -76,10 +87,10 @@ public static class GameSceneBuilder
             options = options,
             menuController = menu,
             core = CoreBuilder.Build(scene, content, options, debugLogger, faults),
+            playfields = playfields,
         };
 
-        var playfields = new List<IPlayfield>(Playfields.Count);
-        foreach (var build in Playfields)
+        foreach (var build in playfieldBuilders)
         {
             playfields.Add(build(context));
         }
@@ -98,8 +109,9 @@ public static class GameSceneBuilder
 
         DebugConsoleBuilder.Build(context);
         var overlay = GameServicesOverlay.Create(scene, context.core.servicesClient, OverlayTexts(content));
+        overlay.Online = context.core.onlineServices;
         var saveNotice = SaveNoticeBuilder.Build(context, context.core.playServicesManager);
-        var desktop = DesktopBuilder.Build(context);
+        var desktop = DesktopBuilder.Build(context, saveNotice.saveNotice);
         mainMenu.settingsButton.OnClick = desktop.settingsScreen.Open;
 
         var game = new Game
@@ -117,14 +129,22 @@ public static class GameSceneBuilder
             ServicesOverlay = overlay,
             SaveNotice = saveNotice,
             Desktop = desktop,
-            Playfields = playfields,
+            Playfields = playfields.All,
         };
-        WireMenuController(game, menuView);
-        foreach (var playfield in playfields)
+        // Before the menu controller in the scene: the replay viewer takes the back key first.
+        var replayKeys = scene.CreateObject("ReplayViewer");
+        WireMenuController(game, menuView, playfields);
+        WireRecorder(game, recorder);
+        foreach (var playfield in playfields.All)
         {
             playfield.Finish(game);
         }
 
+        // Last, so the replay viewer is drawn over everything and sees the back key before the menu.
+        game.Replays = Replays.ReplayScreensBuilder.Build(game, menuView, replayKeys);
+
+        // Every component names what it needs; one left unset stops the start-up here, by name.
+        RequiredReferences.Check(scene);
         return game;
     }
 
@@ -133,7 +153,7 @@ public static class GameSceneBuilder
     /// the controller takes its place, last in the scene: it starts the sign-in once everything else
     /// has started, and the services' overlay sees the back key before it does.
     /// </summary>
-    private static void WireMenuController(Game game, SceneObject menuView)
+    private static void WireMenuController(Game game, SceneObject menuView, PlayfieldSet playfields)
     {
         var menu = game.MenuController;
         var core = game.Core;
@@ -165,9 +185,33 @@ public static class GameSceneBuilder
             storyLocked = game.MainMenu.storyLocked,
             soundUI = game.MainMenu.soundUI,
             saveNotice = game.SaveNotice.saveNotice,
+            playfields = playfields,
         });
         core.playServicesManager.menuController = menu;
+
+        // The back key reaches the running playfield first, whichever mode it is; the menu's own screens after.
+        game.Scene.CreateObject("PlayfieldBackKey").AddComponent(new PlayfieldBackKey { playfields = playfields, saveNotice = game.SaveNotice.saveNotice });
         game.Scene.CreateObject("MenuController").AddComponent(menu);
+    }
+
+    /// <summary>The recorder reads the match it records and the dumps, and keeps runs in the services store.</summary>
+    private static void WireRecorder(Game game, Replays.RunRecorder recorder)
+    {
+        recorder.dump = game.Dump;
+        recorder.gameState = game.Core.gameState;
+        recorder.classicMatch = game.Classic.initializer;
+        recorder.store = game.Core.servicesClient;
+        recorder.contentFingerprint = Replays.ContentFingerprint.Of(game.Content);
+        game.MenuController.runRecorder = recorder;
+        game.Recorder = recorder;
+
+        // A score goes to the online board with the run that made it, which the server plays again.
+        if (game.Core.onlineServices is { } online)
+        {
+            online.ReplayFor = (_, score) => recorder.Finished is { IsClassic: true } run && run.Result.Score == score
+                ? System.Text.Encoding.UTF8.GetBytes(run.Write())
+                : null;
+        }
     }
 
     private static Dictionary<string, GameServicesItemText> OverlayTexts(GameContent content)

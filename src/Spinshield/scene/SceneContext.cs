@@ -17,5 +17,8 @@ public sealed class SceneContext
     public required MenuController menuController;
     public required CoreParts core;
 
+    /// <summary>The modes' playfields, filled as their builders return; the screens that ask which one runs hold it from the start.</summary>
+    public required PlayfieldSet playfields;
+
     public Palette palette => ui.Palette;
 }

@@ -123,6 +123,18 @@ public sealed class UiKit
         return o.AddComponent(new Button { OnClick = onClick });
     }
 
+    /// <summary>
+    /// A running mode's pause control: a small button in the top right corner of its parent, clear
+    /// of the play. Left to the keys' own pause key (the focus never lands on it); its operation is
+    /// set once the pause stands.
+    /// </summary>
+    public Button PauseButton(SceneObject parent, string label)
+    {
+        var pause = Button("PauseButton", parent, label, () => { }, new Vector2(-124f, -84f), new Vector2(200f, 104f), fontSize: 44f, anchor: TopRight);
+        pause.Focusable = false;
+        return pause;
+    }
+
     /// <summary>A screen's heading near the top.</summary>
     public Label Heading(SceneObject screen, string text) =>
         Text("Heading", screen, text, new Vector2(0f, -150f), new Vector2(960f, 140f), HeadingSize, bold: true, anchor: Top);
@@ -236,9 +248,14 @@ public sealed class UiKit
         return dialog;
     }
 
-    /// <summary>A dialog's closing control: the accent pill at the foot of its panel.</summary>
-    public Button DialogClose(SceneObject panel, string caption) =>
-        Pill("DialogClose", panel, Bottom, new Vector2(0f, 52f), new Vector2(340f, 116f), caption, Palette.Primary, Palette.PrimaryPillText, 50f);
+    /// <summary>A dialog's closing control: the accent pill at the foot of its panel, where the keys' focus goes as the dialog comes up.</summary>
+    public Button DialogClose(SceneObject panel, string caption)
+    {
+        ArgumentNullException.ThrowIfNull(panel);
+        var close = Pill("DialogClose", panel, Bottom, new Vector2(0f, 52f), new Vector2(340f, 116f), caption, Palette.Primary, Palette.PrimaryPillText, 50f);
+        panel.Parent?.AddComponent(new DialogFocus { primary = close });
+        return close;
+    }
 
     /// <summary>
     /// A screen's top bar: a back button on the left, the title in the middle, returned for more;

@@ -14,14 +14,14 @@ public sealed class AdsManager : Component, IAdvertisingListener
 {
     public const string RewardedPlacement = "rewardedVideo";
 
-    public MenuController? menuController;
+    public MenuController menuController = null!;
 
-    public ClassicScoreUI? classicScoreUI;
+    public ClassicScoreUI classicScoreUI = null!;
 
-    public ClassicTypeSelectUI? classicTypeSelectUI;
+    public ClassicTypeSelectUI classicTypeSelectUI = null!;
 
     /// <summary>The advertising service (wired by the scene).</summary>
-    public IAdvertisingService? advertisingService;
+    public IAdvertisingService advertisingService = null!;
 
     private readonly string gameID;
     private readonly bool testMode;
@@ -37,7 +37,7 @@ public sealed class AdsManager : Component, IAdvertisingListener
 
     public string GameID => gameID;
 
-    public void ShowRewardedVideo() => advertisingService?.Show(rewardedID);
+    public void ShowRewardedVideo() => advertisingService.Show(rewardedID);
 
     public void OnAdReady(string placementId)
     {
@@ -50,13 +50,13 @@ public sealed class AdsManager : Component, IAdvertisingListener
 
         // A video that comes while its screen is up wakes the button there and then, not at the
         // screen's next opening (each button's once-only limit still holds).
-        switch (menuController?.MenuState)
+        switch (menuController.MenuState)
         {
             case MenuController.StateClassicChoice:
-                classicTypeSelectUI?.DisplayAdButton();
+                classicTypeSelectUI.DisplayAdButton();
                 break;
             case MenuController.StateClassicScore:
-                classicScoreUI?.DisplayAdButton();
+                classicScoreUI.DisplayAdButton();
                 break;
         }
     }
@@ -75,7 +75,7 @@ public sealed class AdsManager : Component, IAdvertisingListener
                 Log.Write("The ad did not finish due to an error.");
                 break;
             case AdShowResult.Finished:
-                menuController?.AdWatched();
+                menuController.AdWatched();
                 break;
         }
     }
@@ -102,5 +102,14 @@ public sealed class AdsManager : Component, IAdvertisingListener
         {
             classicTypeSelectUI.adReady = ready;
         }
+    }
+
+    protected override void NeedReferences(RequiredReferences need)
+    {
+        ArgumentNullException.ThrowIfNull(need);
+        need.Need(menuController);
+        need.Need(classicScoreUI);
+        need.Need(classicTypeSelectUI);
+        need.Need(advertisingService);
     }
 }

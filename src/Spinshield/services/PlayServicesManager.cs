@@ -23,12 +23,12 @@ public sealed class PlayServicesManager : Component, ISaveGameWriter
     /// <summary>The largest save text taken from the saved game; a longer one is damage, not a record.</summary>
     public const int MaxSaveBytes = 64 * 1024;
 
-    public DebugLogger? debugConsole;
-    public MenuController? menuController;
+    public DebugLogger debugConsole = null!;
+    public MenuController menuController = null!;
     public GameState? gameState;
 
     /// <summary>Shown over every screen while the latest record is not saved because a save failed.</summary>
-    public SaveNotice? saveNotice;
+    public SaveNotice saveNotice = null!;
 
     /// <summary>The handle of the last successful open.</summary>
     public SavedGameHandle? savedGame;
@@ -126,12 +126,12 @@ public sealed class PlayServicesManager : Component, ISaveGameWriter
     {
         if (result != SignInStatus.Success)
         {
-            debugConsole?.Log("error signing in");
+            debugConsole.Log("error signing in");
             Menu.GameStateError("Cannot sign in");
             return;
         }
 
-        debugConsole?.Log("logged in");
+        debugConsole.Log("logged in");
         ReadSaveGame(true, null);
     }
 
@@ -139,7 +139,7 @@ public sealed class PlayServicesManager : Component, ISaveGameWriter
     {
         if (status != RequestStatus.Success)
         {
-            debugConsole?.Log("error opening");
+            debugConsole.Log("error opening");
             if (isFirstLoading)
             {
                 loadPending = false;
@@ -154,7 +154,7 @@ public sealed class PlayServicesManager : Component, ISaveGameWriter
             return;
         }
 
-        debugConsole?.Log("game opened");
+        debugConsole.Log("game opened");
         savedGame = game;
         if (isFirstLoading)
         {
@@ -171,7 +171,7 @@ public sealed class PlayServicesManager : Component, ISaveGameWriter
         loadPending = false;
         if (status != RequestStatus.Success || data == null)
         {
-            debugConsole?.Log("error reading");
+            debugConsole.Log("error reading");
             Menu.GameStateError("Savefile corrupted");
             return;
         }
@@ -181,14 +181,14 @@ public sealed class PlayServicesManager : Component, ISaveGameWriter
         {
             // Far beyond any record: refused without decoding (or dumping) it.
             Log.Write(string.Create(CultureInfo.InvariantCulture, $"Savefile corrupted: the save text is {data.Length} bytes, more than the {MaxSaveBytes} a save may hold"));
-            debugConsole?.Log("error reading");
+            debugConsole.Log("error reading");
             Menu.GameStateError("Savefile corrupted");
             return;
         }
 
         if (data.Length > 0)
         {
-            debugConsole?.Log(ByteDump(data));
+            debugConsole.Log(ByteDump(data));
 
             // A save that does not decode is refused whole: the record stays as it was and nothing
             // is written, so the stored save is kept for the player to restore or repair.
@@ -196,14 +196,14 @@ public sealed class PlayServicesManager : Component, ISaveGameWriter
             if (failure != null)
             {
                 Log.Write("Savefile corrupted: " + failure.Message);
-                debugConsole?.Log("error reading");
+                debugConsole.Log("error reading");
                 Menu.GameStateError("Savefile corrupted");
                 return;
             }
         }
         else
         {
-            debugConsole?.Log("read null");
+            debugConsole.Log("read null");
             record.Reset();
             saveData = record.Serialize();
             payloadNumber = ++requested;
@@ -214,7 +214,7 @@ public sealed class PlayServicesManager : Component, ISaveGameWriter
     }
 
     public void OnSavedGameWritten(RequestStatus status, SavedGameHandle? game) =>
-        debugConsole?.Log(status == RequestStatus.Success ? "game saved" : "error saving");
+        debugConsole.Log(status == RequestStatus.Success ? "game saved" : "error saving");
 
     /// <summary>Posts a classic score to the leaderboard of its side count (none for other counts).</summary>
     public void LeaderboardPost(int sides, int score)
@@ -281,7 +281,7 @@ public sealed class PlayServicesManager : Component, ISaveGameWriter
             }
 
             PostEvent(GameServiceIds.event_savefile_error, 1);
-            saveNotice?.SaveFailed(failed);
+            saveNotice.SaveFailed(failed);
             return;
         }
 
@@ -294,7 +294,7 @@ public sealed class PlayServicesManager : Component, ISaveGameWriter
 
         if (failedAt <= savedUpTo)
         {
-            saveNotice?.SaveLanded();
+            saveNotice.SaveLanded();
         }
     }
 
@@ -305,4 +305,12 @@ public sealed class PlayServicesManager : Component, ISaveGameWriter
     private MenuController Menu => menuController ?? throw new InvalidOperationException("PlayServicesManager.menuController is not wired.");
 
     private GameState Record => gameState ?? throw new InvalidOperationException("PlayServicesManager.gameState is not wired.");
+
+    protected override void NeedReferences(RequiredReferences need)
+    {
+        ArgumentNullException.ThrowIfNull(need);
+        need.Need(debugConsole);
+        need.Need(menuController);
+        need.Need(saveNotice);
+    }
 }

@@ -24,6 +24,9 @@ public sealed record ServiceCatalog : ContentFile<ServiceCatalog>
 {
     public required AchievementEntry[] achievements;
     public required ServiceEntry[] leaderboards, events;
+
+    /// <summary>The online services server the "Online services" setting plays with, unless the settings name another.</summary>
+    [Text] public string server = "http://127.0.0.1:5080";
     private IReadOnlyList<ServiceItem>? items;
 
     /// <summary>Every entry, in file order.</summary>

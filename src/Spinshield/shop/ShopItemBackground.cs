@@ -15,10 +15,10 @@ public sealed class ShopItemBackground : Component
     public Label? title;
     public Label? description;
     public Label? cost;
-    public SceneObject? buy;
-    public SceneObject? equip;
-    public SceneObject? inUse;
-    public ShopUI? shopUI;
+    public SceneObject buy = null!;
+    public SceneObject equip = null!;
+    public SceneObject inUse = null!;
+    public ShopUI shopUI = null!;
     public int itemID;
 
     public void Init(Picture? icon, string title, string description, int state, int cost, int id, ShopUI shopUI)
@@ -50,9 +50,9 @@ public sealed class ShopItemBackground : Component
 
     public void UpdateState(int state)
     {
-        buy?.Hide();
-        equip?.Hide();
-        inUse?.Hide();
+        buy.Hide();
+        equip.Hide();
+        inUse.Hide();
         ShowFor(state);
     }
 
@@ -64,7 +64,7 @@ public sealed class ShopItemBackground : Component
         }
     }
 
-    public void Equip() => shopUI?.EquipBackground(itemID);
+    public void Equip() => shopUI.EquipBackground(itemID);
 
     private void ShowFor(int state)
     {
@@ -76,5 +76,14 @@ public sealed class ShopItemBackground : Component
             _ => null,
         };
         shown?.Show();
+    }
+
+    protected override void NeedReferences(RequiredReferences need)
+    {
+        ArgumentNullException.ThrowIfNull(need);
+        need.Need(buy);
+        need.Need(equip);
+        need.Need(inUse);
+        need.Need(shopUI);
     }
 }

@@ -11,12 +11,12 @@ public sealed class ShopNukeUpgrade : Component
     public Label? priceText;
 
     /// <summary>The price and the upgrade button; shown below the maximum level.</summary>
-    public SceneObject? upgrade;
+    public SceneObject upgrade = null!;
 
     /// <summary>Shown at the maximum level instead of <see cref="upgrade"/>.</summary>
-    public SceneObject? maxedOut;
-    public SceneObject? insufficientCoinDialog;
-    public ShopUI? shopUI;
+    public SceneObject maxedOut = null!;
+    public SceneObject insufficientCoinDialog = null!;
+    public ShopUI shopUI = null!;
     public GameState? gameState;
 
     private int level;
@@ -44,13 +44,13 @@ public sealed class ShopNukeUpgrade : Component
 
         if (level == maxLevel)
         {
-            upgrade?.Hide();
-            maxedOut?.Show();
+            upgrade.Hide();
+            maxedOut.Show();
         }
         else
         {
-            upgrade?.Show();
-            maxedOut?.Hide();
+            upgrade.Show();
+            maxedOut.Hide();
             if (priceText != null)
             {
                 priceText.Text = ShopUI.SaveNumber(price);
@@ -67,16 +67,25 @@ public sealed class ShopNukeUpgrade : Component
         }
         else if (state.coins < price)
         {
-            shopUI?.sounds?.PurchaseRefused();
-            insufficientCoinDialog?.Show();
+            shopUI.sounds?.PurchaseRefused();
+            insufficientCoinDialog.Show();
         }
         else
         {
             state.BuyNukeUpgrade();
-            shopUI?.sounds?.Purchase();
+            shopUI.sounds?.Purchase();
         }
 
         UpdateTab();
-        shopUI?.UpdateCoins();
+        shopUI.UpdateCoins();
+    }
+
+    protected override void NeedReferences(RequiredReferences need)
+    {
+        ArgumentNullException.ThrowIfNull(need);
+        need.Need(upgrade);
+        need.Need(maxedOut);
+        need.Need(insufficientCoinDialog);
+        need.Need(shopUI);
     }
 }

@@ -19,7 +19,7 @@ public sealed class ShopUI : Component
     public UnlocksManager? unlocksManager;
 
     /// <summary>Its view of the record is refreshed after a background purchase.</summary>
-    public MenuController? menuController;
+    public MenuController menuController = null!;
     public ISaveGameWriter? playServicesManager;
     public GameState? gameState;
 
@@ -28,7 +28,7 @@ public sealed class ShopUI : Component
     public Template? shopItemTemplate;
     public Template? nukeItemTemplate;
     public Template? shopDividerTemplate;
-    public SceneObject? insufficientCoinDialog;
+    public SceneObject insufficientCoinDialog = null!;
 
     /// <summary>Heard at a purchase and at one refused for want of coins.</summary>
     public Presentation.GameSounds? sounds;
@@ -132,7 +132,7 @@ public sealed class ShopUI : Component
         state.coins -= b.cost;
         b.state = 1;
         sounds?.Purchase();
-        menuController?.UpdateGameStateRepresentation();
+        menuController.UpdateGameStateRepresentation();
         Save();
         UpdateShop();
         UpdateCoins();
@@ -170,11 +170,11 @@ public sealed class ShopUI : Component
     public void InsfficientCoinDialog()
     {
         sounds?.PurchaseRefused();
-        insufficientCoinDialog?.Show();
+        insufficientCoinDialog.Show();
     }
 
     /// <summary>Closes the insufficient-coins dialog (its close control).</summary>
-    public void CloseInsufficientCoinDialog() => insufficientCoinDialog?.Hide();
+    public void CloseInsufficientCoinDialog() => insufficientCoinDialog.Hide();
 
     internal static string SaveNumber(int value) => value.ToString(System.Globalization.CultureInfo.InvariantCulture);
 
@@ -207,6 +207,13 @@ public sealed class ShopUI : Component
     }
 
     private static InvalidOperationException Missing(string field) => new("ShopUI." + field + " is not wired.");
+
+    protected override void NeedReferences(RequiredReferences need)
+    {
+        ArgumentNullException.ThrowIfNull(need);
+        need.Need(menuController);
+        need.Need(insufficientCoinDialog);
+    }
 }
 
 /// <summary>Where <see cref="ShopUI.PopulateShop"/> places the list's items, and how big it makes the list.</summary>

@@ -24,6 +24,9 @@ public sealed class LevelSelectScreen
     public required SceneObject prerequisiteDialog;
 
     public required Button dialogCloseButton;
+
+    /// <summary>The card a won chapter ends on.</summary>
+    public required StoryResultCard resultCard;
 }
 
 /// <summary>
@@ -50,6 +53,7 @@ public static class LevelSelectScreenBuilder
         var menu = context.menuController;
         var select = Build(context.ui, context.content.LevelSelect, context.core.storyLevelManager, context.core.unlocksManager, menuView);
         select.storySelectLevelUI.menuController = menu.StartStory;
+        select.storySelectLevelUI.bestTimes = new StoryBestTimes(context.core.servicesClient);
         select.backButton.OnClick = menu.ExitStorySelect;
         return select;
     }
@@ -90,14 +94,66 @@ public static class LevelSelectScreenBuilder
         var close = ui.DialogClose(panel, content.closeText);
         close.OnClick = select.ClosePrerequisiteDialog;
 
+        var card = BuildResultCard(ui, screen, content.result, select);
+
         select.content = strip;
+        select.resultCard = card;
+        select.bestFormat = content.bestText;
         select.PrerequisiteDialog = dialog;
         select.scenarioName = name;
         select.tabTemplate = new Template("LevelTab", o => BuildTab(ui, o, content));
         select.moreTabTemplate = new Template("MoreTab", o => BuildMoreTab(ui, o, content));
 
         screen.Hide();
-        return new LevelSelectScreen { screen = screen, storySelectLevelUI = select, backButton = back, strip = scroll, prerequisiteDialog = dialog, dialogCloseButton = close };
+        return new LevelSelectScreen { screen = screen, storySelectLevelUI = select, backButton = back, strip = scroll, prerequisiteDialog = dialog, dialogCloseButton = close, resultCard = card };
+    }
+
+    /// <summary>The result card: the chapter won, three rows (time, sparks, best) and the three ways on.</summary>
+    private static StoryResultCard BuildResultCard(UiKit ui, SceneObject screen, LevelSelectScreenContent.ResultTexts texts, StorySelectLevelUI select)
+    {
+        var palette = ui.Palette;
+        var dialog = ui.Dialog("StoryResultCard", screen, new Vector2(900f, 1080f), out var panel);
+        var medal = ui.Element("Medal", panel, Top, new Vector2(0f, -60f), new Vector2(150f, 150f));
+        Disc(medal, palette.Coin);
+        var inner = ui.Element("MedalFace", medal, Centre, Vector2.Zero, new Vector2(104f, 104f));
+        Disc(inner, palette.CoinLight);
+        var title = ui.TextAt("ResultTitle", panel, Top, new Vector2(0f, -240f), new Vector2(820f, 100f), string.Empty, 70f, palette.Text, bold: true);
+
+        Label Row(string name, string caption, float y)
+        {
+            var row = ui.Element(name, panel, Top, new Vector2(0f, y), new Vector2(780f, 96f));
+            Fill(row, palette.Inset, 30f, catchesPointer: false);
+            ui.TextAt(name + "Caption", row, Left, new Vector2(36f, 0f), new Vector2(420f, 70f), caption, 40f, palette.SoftText, align: TextAlign.Left);
+            return ui.TextAt(name + "Value", row, Right, new Vector2(-36f, 0f), new Vector2(300f, 70f), string.Empty, 48f, palette.Text, bold: true, align: TextAlign.Right);
+        }
+
+        var time = Row("ResultTime", texts.time, -340f);
+        var sparks = Row("ResultSparks", texts.sparks, -450f);
+        var best = Row("ResultBest", texts.best, -560f);
+        var mark = ui.Element("NewBest", panel, Top, new Vector2(0f, -650f), new Vector2(300f, 60f));
+        Fill(mark, palette.Green, 30f, catchesPointer: false);
+        ui.TextAt("NewBestText", mark, Centre, Vector2.Zero, new Vector2(280f, 50f), texts.newBest, 34f, palette.GreenText, bold: true);
+
+        var next = ui.Pill("ResultNext", panel, Bottom, new Vector2(0f, 200f), new Vector2(640f, 124f), texts.next, palette.Green, palette.GreenText, 52f);
+        var replay = ui.Pill("ResultReplay", panel, Bottom, new Vector2(-170f, 56f), new Vector2(300f, 110f), texts.replay, palette.Primary, palette.PrimaryPillText, 46f);
+        var leave = ui.Pill("ResultBack", panel, Bottom, new Vector2(170f, 56f), new Vector2(300f, 110f), texts.back, palette.Neutral, palette.Text, 46f);
+
+        var card = dialog.AddComponent(new StoryResultCard
+        {
+            title = title,
+            timeValue = time,
+            sparksValue = sparks,
+            bestValue = best,
+            newBestMark = mark,
+            nextButton = next,
+            replayButton = replay,
+            storySelectLevelUI = select,
+            titleFormat = texts.title,
+        });
+        next.OnClick = card.NextChapter;
+        replay.OnClick = card.Replay;
+        leave.OnClick = card.Close;
+        return card;
     }
 
     /// <summary>A card on the strip, centred on its position from the strip's left edge.</summary>
@@ -129,6 +185,7 @@ public static class LevelSelectScreenBuilder
         var description = ui.TextAt("ChapterDescription", panel, Top, new Vector2(0f, -122f), new Vector2(480f, 130f), string.Empty, 33f, palette.SoftText, vertical: VerticalAlign.Top, wrap: true);
         var play = ui.Pill("Play", unlocked, Bottom, PlayAt, PlaySize, content.playText, palette.Green, palette.Text, 54f);
         play.OnClick = info.ButtonPlay;
+        info.playButton = play;
 
         // The lock on the play control: a veil over it (presses pass through to the button) with a padlock.
         var playLock = ui.Element("PlayButtonLock", o, Bottom, PlayAt, PlaySize);
@@ -146,6 +203,10 @@ public static class LevelSelectScreenBuilder
         ui.TextAt("WonText", won, Centre, Vector2.Zero, new Vector2(130f, 50f), content.wonText, 32f, palette.Text, bold: true);
         won.Hide();
         info.completedMark = won;
+        var bestTime = ui.TextAt("BestTime", o, TopRight, new Vector2(-28f, -104f), new Vector2(260f, 46f), string.Empty, 30f, palette.Text, bold: true, align: TextAlign.Right);
+        bestTime.SceneObject.GetComponent<UIElement>()!.Pivot = TopRight;
+        bestTime.SceneObject.Hide();
+        info.bestTimeText = bestTime;
 
         info.levelLocked = locked;
         info.levelUnlocked = unlocked;

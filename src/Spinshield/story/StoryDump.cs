@@ -7,7 +7,7 @@ namespace Spinshield.Story;
 /// <summary>The story's fields in a state dump: the level's phase, its wave, enemies and balls, the dialogue and the levels won.</summary>
 internal static class StoryDump
 {
-    public static void Write(Utf8JsonWriter json, Engine.Scene scene, StoryPlayfield field, StoryLevelManager? levels, List<SceneObject> found)
+    public static void Write(Utf8JsonWriter json, Engine.Scene scene, StoryPlayfield field, StoryLevelManager? levels, LevelSelectScreen? select, List<SceneObject> found)
     {
         var c = field.storyGameController;
         json.WriteNumber("storyState", c.state);
@@ -61,6 +61,46 @@ internal static class StoryDump
         json.WriteString("talkerText", field.panels.talk.talkerText?.Text ?? string.Empty);
         json.WriteBoolean("talkPanel", field.panels.talkPanel.ActiveSelf);
         json.WriteBoolean("menuDialog", field.panels.menuDialog.ActiveSelf);
+
+        // The wave caption on the top bar while it shows; the missing-scenario dialog's text while it is up.
+        var hud = field.panels.hud;
+        if (hud.bar is { } bar && bar.ActiveInHierarchy && hud.waveText != null)
+        {
+            json.WriteString("waveCaption", hud.waveText.Text);
+        }
+        else
+        {
+            json.WriteNull("waveCaption");
+        }
+
+        var card = select?.resultCard;
+        if (card != null && card.SceneObject.ActiveInHierarchy)
+        {
+            json.WriteStartObject("resultCard");
+            json.WriteNumber("levelID", card.levelID);
+            json.WriteString("time", card.timeValue?.Text ?? string.Empty);
+            json.WriteNumber("timeMs", card.timeMs);
+            json.WriteNumber("sparks", card.sparks);
+            json.WriteString("best", card.bestValue?.Text ?? string.Empty);
+            json.WriteNumber("bestMs", card.bestMs);
+            json.WriteBoolean("newBest", card.newBest);
+            json.WriteBoolean("nextChapter", card.nextButton?.SceneObject.ActiveSelf ?? false);
+            json.WriteEndObject();
+        }
+        else
+        {
+            json.WriteNull("resultCard");
+        }
+
+        if (select != null && select.prerequisiteDialog.ActiveInHierarchy)
+        {
+            json.WriteString("scenarioDialog", select.storySelectLevelUI.scenarioName?.Text ?? string.Empty);
+        }
+        else
+        {
+            json.WriteNull("scenarioDialog");
+        }
+
         json.WriteStartArray("levelsCompleted");
         if (levels != null)
         {

@@ -1,5 +1,6 @@
 using System.Numerics;
 using Spinshield.Engine;
+using Spinshield.Engine.Rendering;
 using Spinshield.Engine.UI;
 using Spinshield.Flow;
 using Spinshield.Presentation;
@@ -29,39 +30,42 @@ public sealed class StoryGameController : Component
     // ---- authored ----
 
     /// <summary>The story shape: carries the shape's input controller; its sides carry their colours.</summary>
-    public SceneObject? shape;
+    public SceneObject shape = null!;
 
     /// <summary>Shown while waves are in play.</summary>
-    public SceneObject? quitButton;
+    public SceneObject quitButton = null!;
 
     /// <summary>Shown after a failure; its controls retry or leave.</summary>
-    public SceneObject? menuDialog;
+    public SceneObject menuDialog = null!;
 
     /// <summary>Centre of the spawn line at the top of the play area; its turn is every enemy's.</summary>
-    public SceneObject? spawnTop;
+    public SceneObject spawnTop = null!;
 
     /// <summary>The dialogue panel; carries <see cref="LevelTalkSequenceUI"/>.</summary>
-    public SceneObject? levelTalkSequenceUI;
+    public SceneObject levelTalkSequenceUI = null!;
 
-    public MenuController? menuController;
+    public MenuController menuController = null!;
 
     /// <summary>The game-services bridge, which writes the record to the cloud save.</summary>
-    public ISaveGameWriter? playServicesManager;
+    public ISaveGameWriter playServicesManager = null!;
 
-    public StorySelectLevelUI? storySelectLevelUI;
+    public StorySelectLevelUI storySelectLevelUI = null!;
 
-    public GameState? gameState;
+    public GameState gameState = null!;
 
     /// <summary>Equips the level's scenario.</summary>
-    public ShopUI? shopUI;
+    public ShopUI shopUI = null!;
 
-    public ShapeInputController? shapeInputController;
+    public ShapeInputController shapeInputController = null!;
 
     /// <summary>Length of the spawn line, in world units.</summary>
     public float spawnTopWidth;
 
+    /// <summary>The camera during a level: nearer than the classic one, the shape lower on the screen, the waves above it; none keeps the classic view.</summary>
+    public StoryViewValues? view;
+
     /// <summary>The enemy templates a wave's entries name.</summary>
-    public StoryEnemyTemplates? enemyTemplates;
+    public StoryEnemyTemplates enemyTemplates = null!;
 
     // ---- run-time ----
 
@@ -92,13 +96,63 @@ public sealed class StoryGameController : Component
     /// </summary>
     public bool shootersGone;
 
+    /// <summary>The chapters' best times (the local store beside the saved game).</summary>
+    public StoryBestTimes bestTimes = null!;
+
+    /// <summary>The card a won chapter ends on, over the level selection.</summary>
+    public StoryResultCard resultCard = null!;
+
+    /// <summary>Game-clock time the first wave of this run came in (the intro or a retry before it).</summary>
+    public float runStartTime;
+
+    /// <summary>Seconds from the first wave to the last enemy of the last wave; −1 until the run has won every wave.</summary>
+    public float runTime = -1f;
+
+    /// <summary>Sparks the shape sent back in this run.</summary>
+    public int sparksReturned;
+
+    /// <summary>The level's moments (catches, breaks, the wrong-side spark).</summary>
+    public StoryMoments moments = null!;
+
+    /// <summary>The level's display, brought up to date in the same frame as every change of phase.</summary>
+    public StoryHud hud = null!;
+
+    /// <summary>A spark met the wrong side: the field holds still this many more seconds (of frames) before the fail lines.</summary>
+    public float failHoldLeft;
+
+    /// <summary>True from a spark on the wrong side until its fail lines begin.</summary>
+    public bool failing;
+
     private readonly List<SceneObject> found = new();
+
+    protected override void NeedReferences(RequiredReferences need)
+    {
+        ArgumentNullException.ThrowIfNull(need);
+        need.Need(shape);
+        need.Need(quitButton);
+        need.Need(menuDialog);
+        need.Need(spawnTop);
+        need.Need(levelTalkSequenceUI);
+        need.Need(menuController);
+        need.Need(playServicesManager);
+        need.Need(storySelectLevelUI);
+        need.Need(gameState);
+        need.Need(shopUI);
+        need.Need(shapeInputController);
+        need.Need(enemyTemplates);
+        need.Need(bestTimes);
+        need.Need(resultCard);
+        need.Need(moments);
+        need.Need(hud);
+        need.Need(sounds);
+    }
 
     public void Init(StoryLevel currentLevel)
     {
         ArgumentNullException.ThrowIfNull(currentLevel);
-        quitButton?.Hide();
-        shape?.Hide();
+        CancelFailMoment();
+        quitButton.Hide();
+        shape.Hide();
         enemyCount = 0;
         currentWaveIdx = -1;
         currentTextIdx = -1;
@@ -117,8 +171,10 @@ public sealed class StoryGameController : Component
             }
         }
 
-        shapeInputController?.Initialize(currentLevel.shapeSides);
-        shopUI?.EquipBackground(currentLevel.scenarioRequisiteID);
+        // The level's own view first: the shape's place on the screen follows from it.
+        FitView();
+        shapeInputController.Initialize(currentLevel.shapeSides);
+        shopUI.EquipBackground(currentLevel.scenarioRequisiteID);
         PlayIntro();
     }
 
@@ -128,22 +184,24 @@ public sealed class StoryGameController : Component
         {
             currentTextIdx = -1;
             state = StateIntro;
-            levelTalkSequenceUI?.Show();
+            levelTalkSequenceUI.Show();
             NextText();
         }
         else
         {
             state = StateWave;
-            quitButton?.Show();
-            shape?.Show();
+            quitButton.Show();
+            shape.Show();
             SpawnWave();
         }
+
+        hud.Refresh();
     }
 
     public void PlayOutro()
     {
-        shape?.Hide();
-        quitButton?.Hide();
+        shape.Hide();
+        quitButton.Hide();
         if (Level.outroSequence.Length == 0)
         {
             EndLevel(true);
@@ -152,24 +210,27 @@ public sealed class StoryGameController : Component
 
         currentTextIdx = -1;
         state = StateOutro;
-        levelTalkSequenceUI?.Show();
+        levelTalkSequenceUI.Show();
         NextText();
     }
 
     public void PlayFailed()
     {
-        shape?.Hide();
-        quitButton?.Hide();
+        shape.Hide();
+        quitButton.Hide();
         if (Level.failSequence.Length == 0)
         {
-            menuDialog?.Show();
+            menuDialog.Show();
+            hud.Refresh();
             return;
         }
 
         currentTextIdx = -1;
         state = StateFailed;
-        levelTalkSequenceUI?.Show();
+        levelTalkSequenceUI.Show();
         NextText();
+
+        hud.Refresh();
     }
 
     public void NextText()
@@ -183,21 +244,21 @@ public sealed class StoryGameController : Component
 
         if (state == StateIntro && currentTextIdx >= level.introSequence.Length)
         {
-            levelTalkSequenceUI?.Hide();
+            levelTalkSequenceUI.Hide();
             state = StateWave;
-            quitButton?.Show();
-            shape?.Show();
+            quitButton.Show();
+            shape.Show();
             SpawnWave();
         }
         else if (state == StateOutro && currentTextIdx >= level.outroSequence.Length)
         {
-            levelTalkSequenceUI?.Hide();
+            levelTalkSequenceUI.Hide();
             EndLevel(true);
         }
         else if (state == StateFailed && currentTextIdx >= level.failSequence.Length)
         {
-            levelTalkSequenceUI?.Hide();
-            menuDialog?.Show();
+            levelTalkSequenceUI.Hide();
+            menuDialog.Show();
         }
         else if (state is StateIntro or StateOutro or StateFailed)
         {
@@ -213,6 +274,9 @@ public sealed class StoryGameController : Component
                 label.Text = lines[currentTextIdx];
             }
         }
+
+        // The display follows in this same frame: no frame shows the old bar or a stale line count.
+        hud.Refresh();
     }
 
     /// <summary>Ends the current line sequence at once, as its last line would.</summary>
@@ -234,6 +298,14 @@ public sealed class StoryGameController : Component
         currentWaveIdx += 1;
         var level = Level;
         var waves = level.waves;
+        if (currentWaveIdx == 0)
+        {
+            // The run's clock starts with its first wave; the lines before it do not count.
+            runStartTime = Time;
+            runTime = waves.Length == 0 ? 0f : -1f;
+            sparksReturned = 0;
+        }
+
         Log.Write("WWAVE " + NumberText.Of(currentWaveIdx) + " " + NumberText.Of(waves.Length));
         if (currentWaveIdx >= waves.Length)
         {
@@ -246,14 +318,14 @@ public sealed class StoryGameController : Component
         enemyCount = n;
         shooterCount = 0;
         shootersGone = false;
-        var top = spawnTop?.Position ?? Vector3.Zero;
-        var turn = spawnTop?.WorldTurn ?? 0f;
+        var top = spawnTop.Position;
+        var turn = spawnTop.WorldTurn;
         for (var i = 0; i < n; i++)
         {
             var position = n == 1
                 ? top
                 : new Vector3(top.X - (spawnTopWidth * 0.5f) + (i * spawnTopWidth / (n - 1)), top.Y, top.Z);
-            var template = enemyTemplates?.For(enemies[i].template);
+            var template = enemyTemplates.For(enemies[i].template);
             if (template == null)
             {
                 continue;
@@ -279,17 +351,21 @@ public sealed class StoryGameController : Component
     }
 
     /// <summary>Heard as an enemy of the level is destroyed and as a shield breaks.</summary>
-    public Presentation.GameSounds? sounds;
+    public Presentation.GameSounds sounds = null!;
 
     /// <summary>An enemy of the wave died.</summary>
     public void EnemyDestroyed()
     {
-        sounds?.EnemyDestroyed();
+        sounds.EnemyDestroyed();
         enemyCount -= 1;
         if (enemyCount == 0)
         {
             lastWaveDestroyTime = Time;
             state = StateBetweenWaves;
+            if (currentLevel != null && currentWaveIdx == currentLevel.waves.Length - 1 && runTime < 0f)
+            {
+                runTime = Time - runStartTime;
+            }
         }
     }
 
@@ -300,6 +376,54 @@ public sealed class StoryGameController : Component
         if (shooterCount == 0)
         {
             shootersGone = true;
+        }
+    }
+
+    /// <summary>A spark met a side of its colour (or white met any side) and flies back: counted once a spark.</summary>
+    public void SparkReturned(Vector3 at, int color, Color tint)
+    {
+        sparksReturned += 1;
+        moments.Catch(at, color, tint);
+    }
+
+    /// <summary>
+    /// A spark met a side of another colour: its own moment before the level fails. The top bar goes
+    /// at once, the struck side shows it and the field holds still for the moment's time; then the
+    /// level fails as <see cref="LevelFailed"/> has it.
+    /// </summary>
+    public void SparkStruck(Renderer? side, Color sparkTint)
+    {
+        if (failing || state is StateIdle or StateFailed)
+        {
+            return;
+        }
+
+        failing = true;
+        quitButton.Hide();
+        hud.Refresh();
+        failHoldLeft = moments.values.failHold;
+        moments.Struck(side, sparkTint);
+        if (failHoldLeft <= 0f)
+        {
+            EndFailMoment();
+        }
+    }
+
+    private void EndFailMoment()
+    {
+        failing = false;
+        failHoldLeft = 0f;
+        moments.Settle();
+        LevelFailed();
+    }
+
+    private void CancelFailMoment()
+    {
+        if (failing)
+        {
+            failing = false;
+            failHoldLeft = 0f;
+            moments.Settle();
         }
     }
 
@@ -320,55 +444,100 @@ public sealed class StoryGameController : Component
     /// <summary>Starts the waves again from the first, without the intro, on a freshly reset shape.</summary>
     public void RetryLevel()
     {
+        CancelFailMoment();
         ClearScene();
-        shapeInputController?.Lost();
-        shapeInputController?.Initialize(Level.shapeSides);
-        shape?.Show();
-        quitButton?.Show();
+        shapeInputController.Lost();
+        shapeInputController.Initialize(Level.shapeSides);
+        shape.Show();
+        quitButton.Show();
         currentWaveIdx = -1;
         state = StateWave;
         SpawnWave();
+
+        hud.Refresh();
     }
 
-    /// <summary>Leaves the level, not won, from whatever phase it is in.</summary>
+    /// <summary>
+    /// Leaves the level from whatever phase it is in: not won, except during the victory lines,
+    /// when every wave has been won already and only words are left.
+    /// </summary>
     public void ExitFromAnyPoint()
     {
-        shape?.Hide();
-        quitButton?.Hide();
-        menuDialog?.Hide();
-        levelTalkSequenceUI?.Hide();
+        var won = state == StateOutro;
+        shape.Hide();
+        quitButton.Hide();
+        menuDialog.Hide();
+        levelTalkSequenceUI.Hide();
         enemyCount = 0;
         currentWaveIdx = 0;
         currentTextIdx = 0;
-        EndLevel(false);
+        EndLevel(won);
     }
+
+    /// <summary>Whether the level that ended last was won (read by the menu when the level comes back to it).</summary>
+    public bool lastLevelSucceeded;
 
     public void EndLevel(bool succeded)
     {
+        CancelFailMoment();
+        RestoreView();
+        lastLevelSucceeded = succeded;
         state = StateIdle;
         ClearScene();
-        shape?.Hide();
-        quitButton?.Hide();
-        shapeInputController?.Lost();
-        var level = currentLevel;
-        if (succeded && level != null)
+        shape.Hide();
+        quitButton.Hide();
+        shapeInputController.Lost();
+
+        // The speaker's last line goes with the level.
+        var line = Talk?.talkerText;
+        if (line != null)
         {
-            level.levelCompleted = 1;
+            line.Text = string.Empty;
+        }
+
+        var level = currentLevel;
+        var won = succeded && level != null;
+        var timeMs = 0L;
+        var best = (Best: 0L, NewBest: false);
+        if (won)
+        {
+            level!.levelCompleted = 1;
             var record = gameState ?? throw new InvalidOperationException("StoryGameController.gameState is not wired.");
 
             // ReadSaveGame with false is the save: it writes the bytes to the cloud save.
-            playServicesManager?.ReadSaveGame(false, record.Serialize());
-            storySelectLevelUI?.UpdateLevels();
+            playServicesManager.ReadSaveGame(false, record.Serialize());
+
+            // The best time goes to the store beside the saved game, before the tabs show it.
+            timeMs = (long)MathF.Round((runTime >= 0f ? runTime : Time - runStartTime) * 1000f);
+            best = bestTimes.Record(level.levelID, timeMs);
+            storySelectLevelUI.UpdateLevels();
 
             // Back on the selection, the chapter the win leads to is in view.
-            storySelectLevelUI?.ShowLevel(level.levelID + 1);
+            storySelectLevelUI.ShowLevel(level.levelID + 1);
         }
 
-        menuController?.EndStory(level);
+        menuController.EndStory(level);
+        if (won)
+        {
+            var hasNext = level!.levelID + 1 < storySelectLevelUI.levelTabs.Count;
+            resultCard.Show(level, timeMs, sparksReturned, best.Best, best.NewBest, hasNext);
+        }
     }
 
     protected override void Update()
     {
+        if (failing)
+        {
+            // Frames, not the game clock, which the moment holds still; a pause stops this too.
+            failHoldLeft -= Scene.Clock.UnscaledDeltaTime;
+            if (failHoldLeft <= 1e-4f)
+            {
+                EndFailMoment();
+            }
+
+            return;
+        }
+
         if (state == StateBetweenWaves && Time - lastWaveDestroyTime > Level.waveDelay)
         {
             state = StateWave;
@@ -406,7 +575,31 @@ public sealed class StoryGameController : Component
         }
     }
 
-    private LevelTalkSequenceUI? Talk => levelTalkSequenceUI?.GetComponent<LevelTalkSequenceUI>();
+    /// <summary>Fits the camera to the level's view: its width always visible, its top edge where the view says.</summary>
+    private void FitView()
+    {
+        var camera = Scene.MainCamera;
+        if (camera == null || view == null)
+        {
+            return;
+        }
+
+        var display = Scene.DisplayResolution;
+        camera.Size = MathF.Max(view.minHalfHeight, view.width * display.Y / (display.X + display.X));
+        var p = camera.SceneObject.LocalPosition;
+        camera.SceneObject.LocalPosition = new Vector3(p.X, view.top - camera.Size, p.Z);
+    }
+
+    /// <summary>The menu's and the classic match's view again.</summary>
+    private void RestoreView()
+    {
+        if (view != null)
+        {
+            Scene.MainCamera?.SceneObject.GetComponent<CameraFixRatio>()?.FixRatio();
+        }
+    }
+
+    private LevelTalkSequenceUI? Talk => levelTalkSequenceUI.GetComponent<LevelTalkSequenceUI>();
 
     private StoryLevel Level => currentLevel ?? throw new InvalidOperationException("No story level has been started.");
 }

@@ -20,6 +20,9 @@ public sealed record StoryMatchContent : ContentFile<StoryMatchContent>
     /// <summary>The story shape's size against the classic one's.</summary>
     [Above(0)] public required float shapeScale;
 
+    /// <summary>The view during a level: nearer than the classic one, its top edge above the waves.</summary>
+    public required StoryViewValues view;
+
     public required KillZoneValues killZone;
     public required StoryBallValues ball;
     public required SquareValues square;
@@ -28,6 +31,9 @@ public sealed record StoryMatchContent : ContentFile<StoryMatchContent>
     public required ExplosionValues explosion;
     public required EnemyLooks looks;
     public required StoryMatchTexts texts;
+
+    /// <summary>How the play's moments feel: a catch, a broken shield, a broken enemy, a wave's last enemy, a spark on the wrong side.</summary>
+    public required MomentValues moments;
 
     protected override void Check(ContentCheck check)
     {
@@ -58,6 +64,16 @@ public sealed record StoryMatchContent : ContentFile<StoryMatchContent>
     private static string Invariant(FormattableString text) => text.ToString(CultureInfo.InvariantCulture);
 }
 
+/// <summary>
+/// The camera during a level (world units): <see cref="width"/> across is always visible (the
+/// half-height no smaller than <see cref="minHalfHeight"/>), the view's top edge at <see cref="top"/>.
+/// </summary>
+public sealed record StoryViewValues
+{
+    [Above(0)] public required float width, minHalfHeight;
+    public required float top;
+}
+
 /// <summary>The horizontal line the waves spawn on: its centre and its length.</summary>
 public sealed record SpawnLineValues
 {
@@ -68,6 +84,8 @@ public sealed record SpawnLineValues
 /// <summary>The play area inside the kill zone's band, and the band's thickness.</summary>
 public sealed record KillZoneValues
 {
+    /// <summary>The play area's centre.</summary>
+    public required Vector2 centre;
     public required Vector2 size;
     [Above(0)] public required float band;
 }
@@ -78,6 +96,9 @@ public sealed record StoryBallValues
 
     /// <summary>Frames the ball's trail reaches back.</summary>
     [Between(0, 60)] public required int trailLength;
+
+    /// <summary>A returned spark whose way meets no enemy (sent off to the side, or between them) speeds up by this much, so it is soon gone.</summary>
+    [AtLeast(1)] public required float missSpeedUp;
 }
 
 public sealed record SquareValues
@@ -128,6 +149,35 @@ public sealed record ExplosionValues
     [NotNegative] public required float sparkReach;
 }
 
+/// <summary>One moment of play: how long the field stands still, how hard and how long the picture shakes, how big the burst is.</summary>
+public sealed record MomentLook
+{
+    /// <summary>Seconds the game clock stands still (the field freezes, the picture goes on).</summary>
+    [Between(0, 1)] public required float hitStop;
+
+    /// <summary>How far the picture shakes, in world units, and for how many seconds.</summary>
+    [Between(0, 1)] public required float shake;
+    [Between(0, 2)] public required float shakeTime;
+
+    /// <summary>The burst's size against the explosion's own.</summary>
+    [Above(0)] public required float burstScale;
+}
+
+public sealed record MomentValues
+{
+    public required MomentLook catchSpark, shield, enemy, lastEnemy;
+
+    /// <summary>The spark on the wrong side: the field holds this long, the struck side blinking this many times, before the fail lines.</summary>
+    [Between(0, 3)] public required float failHold;
+    [Between(0, 10)] public required int failBlinks;
+
+    /// <summary>The shake's wobble, full swings a second.</summary>
+    [Above(0)] public required float shakeFrequency;
+
+    /// <summary>With reduce flashes on, the bursts' first flash at this part of its brightness.</summary>
+    [Between(0, 1)] public required float gentleFlash;
+}
+
 public sealed record EnemyLooks
 {
     public required EnemyLookRecipe square, doubleShooter, defender, shield, barrel;
@@ -140,4 +190,7 @@ public sealed record StoryMatchTexts
     /// <summary>The wave indicator: {0} the wave (from 1), {1} the number of waves.</summary>
     [Text] public required string wave;
     [Text] public required string failedTitle, failedHint;
+
+    /// <summary>Over the fail lines, where the chapter's name stands over the other lines.</summary>
+    [Text] public required string failedBanner;
 }

@@ -44,6 +44,21 @@ public sealed class StoryPlayfield : IPlayfield
     /// <summary>The balls' colour table: the ball picture in each colour.</summary>
     public required Texture[] ballTextures;
 
+    /// <summary>The level's moments: catches, breaks, the wrong-side spark.</summary>
+    public required StoryMoments moments;
+
+    /// <summary>The top bar's pause control (built with the game's pause texts).</summary>
+    public Button? pauseButton;
+
+    /// <summary>The menu controller, which starts and ends the level (the story launch is its part); set with the scene.</summary>
+    public Flow.MenuController menu = null!;
+
+    /// <summary>From a level's Play to its end, won, failed or left.</summary>
+    public bool IsRunning => menu.StoryRunning;
+
+    /// <summary>Leaving a level at any point goes back to the level selection.</summary>
+    public void Leave() => storyGameController.ExitFromAnyPoint();
+
     /// <summary>
     /// Wires the level's controller to what the screens made (the menu, the bridge, the level
     /// selection, the record, the shop) and adds the story's fields to the state dumps.
@@ -57,10 +72,15 @@ public sealed class StoryPlayfield : IPlayfield
         c.gameState = game.Core.gameState;
         c.storySelectLevelUI = game.LevelSelect.storySelectLevelUI;
         c.shopUI = game.Shop.shopUI;
+        c.bestTimes = game.LevelSelect.storySelectLevelUI.bestTimes!;
+        c.resultCard = game.LevelSelect.resultCard;
+        pauseButton?.OnClick = game.Desktop.pauseController.Pause;
         var scene = game.Scene;
         var levels = game.Core.storyLevelManager;
         var found = new List<SceneObject>();
-        game.AddDumpSection(json => StoryDump.Write(json, scene, this, levels, found));
+        var select = game.LevelSelect;
+        game.AddShape(shape.controller);
+        game.AddDumpSection(json => StoryDump.Write(json, scene, this, levels, select, found));
     }
 }
 
@@ -98,6 +118,14 @@ public static class StorySceneBuilder
         var symbols = new SymbolKit(context.content.Shape.colors, context.palette.Symbol, context.core.settings);
         var field = Build(context.scene, context.content.StoryMatch, context.content.Shape, context.ui, context.scene.CreateObject("StoryGameView"), symbols);
         field.storyGameController.sounds = context.core.sounds;
+        field.moments.settings = context.core.settings;
+        field.moments.sounds = context.core.sounds;
+        if (field.panels.hud.bar != null)
+        {
+            field.pauseButton = context.ui.PauseButton(field.panels.hud.bar, context.content.Desktop.pause.button);
+        }
+
+        field.menu = context.menuController;
         return field;
     }
 
@@ -157,10 +185,14 @@ public static class StorySceneBuilder
         controller.shapeInputController = shape.controller;
         controller.spawnTop = spawnTop;
         controller.spawnTopWidth = content.spawnLine.width;
+        controller.view = content.view;
         controller.quitButton = panels.quitButton.SceneObject;
         controller.menuDialog = panels.menuDialog;
         controller.levelTalkSequenceUI = panels.talkPanel;
         controller.enemyTemplates = enemies;
+        controller.hud = panels.hud;
+        var moments = controllerObject.AddComponent(new StoryMoments { values = content.moments, catchBurst = flash });
+        controller.moments = moments;
 
         view.Hide();
         return new StoryPlayfield
@@ -168,6 +200,7 @@ public static class StorySceneBuilder
             view = view,
             controllerObject = controllerObject,
             storyGameController = controller,
+            moments = moments,
             shape = shape,
             spawnTop = spawnTop,
             killZone = killZone,
@@ -186,6 +219,7 @@ public static class StorySceneBuilder
     {
         ArgumentNullException.ThrowIfNull(values);
         var bouncy = new PhysicsMaterial(1f, 0f);
+        var scratch = new List<SceneObject>();
         return new Template(
             "StoryBall",
             o =>
@@ -205,13 +239,15 @@ public static class StorySceneBuilder
                     TrailOpacity = 0.5f,
                     Depth = BallDepth - 1,
                 });
-                var controller = o.AddComponent(new StoryBallController { textureColors = textureColors, trailColors = trailColors, trail = trail });
+                var controller = o.AddComponent(new StoryBallController { textureColors = textureColors, trailColors = trailColors, trail = trail, missSpeedUp = values.missSpeedUp, enemyScratch = scratch });
                 symbols?.Attach(o, disc, controller, values.radius * 1.25f);
             },
             o =>
             {
                 var c = o.GetComponent<StoryBallController>()!;
                 c.color = 0;
+                c.returned = false;
+                c.missed = false;
                 c.gameController = null;
                 c.speed = 0f;
                 c.stepVelocity = Vector3.Zero;
@@ -273,7 +309,13 @@ public static class StorySceneBuilder
                     reach = values.sparkReach * scale,
                 });
             },
-            o => o.GetComponent<EnemyExplosion>()!.color = Color.White);
+            o =>
+            {
+                var e = o.GetComponent<EnemyExplosion>()!;
+                e.color = Color.White;
+                e.flashStrength = 1f;
+                o.LocalScale = Vector3.One;
+            });
     }
 
     private static Template SquareTemplate(StoryMatchContent content, LookPictures looks, Texture[] colorTextures, Template ball, Template explosion, SymbolKit? symbols)
@@ -435,6 +477,7 @@ public static class StorySceneBuilder
     private static SceneObject BuildKillZone(Engine.Scene scene, KillZoneValues values, SceneObject view)
     {
         var zone = scene.CreateObject("StoryBallKillZone", view);
+        zone.LocalPosition = new Vector3(values.centre, 0f);
         var half = values.size / 2f;
         var t = values.band;
         zone.AddComponent(new BoxCollider { Size = new Vector2((half.X + t) * 2f, t), Offset = new Vector2(0f, half.Y + (t / 2f)), IsTrigger = true });

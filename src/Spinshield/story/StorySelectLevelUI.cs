@@ -1,3 +1,4 @@
+using System.Globalization;
 using System.Numerics;
 using System.Text.Json.Serialization;
 using Spinshield.Data;
@@ -18,7 +19,7 @@ public sealed class StorySelectLevelUI : Component
     public SceneObject? content;
     public Template? tabTemplate;
     public Template? moreTabTemplate;
-    public SceneObject? PrerequisiteDialog;
+    public SceneObject PrerequisiteDialog = null!;
     public Label? scenarioName;
     public StoryLevelManager? storyLevelManager;
     public UnlocksManager? unlocksManager;
@@ -30,6 +31,15 @@ public sealed class StorySelectLevelUI : Component
 
     /// <summary>Where the tabs stand on the strip, in reference units.</summary>
     public LevelStripLayout layout = new();
+
+    /// <summary>The chapters' best times, shown on the won tabs.</summary>
+    public StoryBestTimes? bestTimes;
+
+    /// <summary>The card a won chapter ends on.</summary>
+    public StoryResultCard? resultCard;
+
+    /// <summary>On a won tab, before its best time ({0}).</summary>
+    public string bestFormat = "Best {0}";
 
     public void PopulateLevels()
     {
@@ -91,7 +101,46 @@ public sealed class StorySelectLevelUI : Component
             var info = levelTabs[i].GetComponent<UILevelInfo>();
             info?.SetState(state);
             info?.completedMark?.SetActive(levels[i].levelCompleted == 1);
+            if (info?.bestTimeText != null)
+            {
+                var best = levels[i].levelCompleted == 1 ? bestTimes?.Best(i) : null;
+                info.bestTimeText.SceneObject.SetActive(best != null);
+                if (best is { } ms)
+                {
+                    info.bestTimeText.Text = string.Format(CultureInfo.InvariantCulture, bestFormat, StoryBestTimes.Format(ms));
+                }
+            }
         }
+    }
+
+    /// <summary>Plays a chapter as its tab's Play would (a missing scenario says so); the strip shows its tab.</summary>
+    public void PlayLevel(int levelID)
+    {
+        if (levelID < 0 || levelID >= levelTabs.Count)
+        {
+            return;
+        }
+
+        ShowLevel(levelID);
+        levelTabs[levelID].GetComponent<UILevelInfo>()?.ButtonPlay();
+    }
+
+    /// <summary>The back key on the selection: closes the result card or the missing-scenario dialog, if one is up.</summary>
+    public bool CloseDialogs()
+    {
+        if (resultCard != null && resultCard.IsShown)
+        {
+            resultCard.Close();
+            return true;
+        }
+
+        if (PrerequisiteDialog != null && PrerequisiteDialog.ActiveSelf)
+        {
+            ClosePrerequisiteDialog();
+            return true;
+        }
+
+        return false;
     }
 
     /// <summary>
@@ -109,9 +158,34 @@ public sealed class StorySelectLevelUI : Component
         element?.AnchoredPosition = new Vector2(-layout.tabStep * levelID, 0f);
     }
 
+    /// <summary>The level whose tab stands where the first tab stands, as the strip is scrolled now.</summary>
+    public int ShownLevel()
+    {
+        var x = content?.GetComponent<UIElement>()?.AnchoredPosition.X ?? 0f;
+        return Math.Clamp((int)MathF.Round(-x / layout.tabStep), 0, Math.Max(0, levelTabs.Count - 1));
+    }
+
+    /// <summary>
+    /// The keys' focus goes to the play control of the chapter in view (not yet drawn: the first
+    /// key shows it there), so Left and Right move on from the chapter the player sees.
+    /// </summary>
+    public void FocusShownLevel()
+    {
+        if (levelTabs.Count == 0)
+        {
+            return;
+        }
+
+        var play = levelTabs[ShownLevel()].GetComponent<UILevelInfo>()?.playButton;
+        if (play != null && play.CanClick)
+        {
+            Scene.Canvas.Focus(play, visible: Scene.Canvas.FocusVisible);
+        }
+    }
+
     public void ScenarioMissing(int levelID)
     {
-        PrerequisiteDialog?.Show();
+        PrerequisiteDialog.Show();
         var levels = Levels.levels;
         if (scenarioName == null || levelID < 0 || levelID >= levels.Length)
         {
@@ -123,7 +197,7 @@ public sealed class StorySelectLevelUI : Component
     }
 
     /// <summary>Closes the missing-scenario dialog (its close control).</summary>
-    public void ClosePrerequisiteDialog() => PrerequisiteDialog?.Hide();
+    public void ClosePrerequisiteDialog() => PrerequisiteDialog.Hide();
 
     private StoryLevelManager Levels => storyLevelManager ?? throw Missing(nameof(storyLevelManager));
 
@@ -148,6 +222,12 @@ public sealed class StorySelectLevelUI : Component
     }
 
     private static InvalidOperationException Missing(string field) => new("StorySelectLevelUI." + field + " is not wired.");
+
+    protected override void NeedReferences(RequiredReferences need)
+    {
+        ArgumentNullException.ThrowIfNull(need);
+        need.Need(PrerequisiteDialog);
+    }
 }
 
 /// <summary>Where <see cref="StorySelectLevelUI.PopulateLevels"/> places the tabs on the strip.</summary>

@@ -9,13 +9,13 @@ namespace Spinshield.Story;
 /// </summary>
 public sealed class UILevelInfo : Component
 {
-    public SceneObject? levelLocked;
-    public SceneObject? levelUnlocked;
-    public SceneObject? playButtonLock;
+    public SceneObject levelLocked = null!;
+    public SceneObject levelUnlocked = null!;
+    public SceneObject playButtonLock = null!;
     public Label? chapterNumberText;
     public Label? chapterTitleText;
     public Label? chapterDescriptionText;
-    public StorySelectLevelUI? storySelectLevelUI;
+    public StorySelectLevelUI storySelectLevelUI = null!;
 
     /// <summary>Starts the level with the given identifier.</summary>
     public Action<int>? menuController;
@@ -24,6 +24,12 @@ public sealed class UILevelInfo : Component
 
     /// <summary>The picture of the level's scenario on the tab, when the tab shows one.</summary>
     public Image? scenarioImage;
+
+    /// <summary>The tab's play control, where the keys' focus starts when the strip shows this tab.</summary>
+    public Button? playButton;
+
+    /// <summary>On the tab of a level already won: its best time; hidden while it has none.</summary>
+    public Label? bestTimeText;
 
     /// <summary>Shown on the tab of a level already won.</summary>
     public SceneObject? completedMark;
@@ -40,21 +46,21 @@ public sealed class UILevelInfo : Component
     public void SetState(int state)
     {
         this.state = state;
-        levelLocked?.Hide();
-        levelUnlocked?.Hide();
-        playButtonLock?.Hide();
+        levelLocked.Hide();
+        levelUnlocked.Hide();
+        playButtonLock.Hide();
         switch (state)
         {
             case 2:
-                levelUnlocked?.Show();
+                levelUnlocked.Show();
                 break;
             case 1:
-                levelUnlocked?.Show();
-                playButtonLock?.Show();
+                levelUnlocked.Show();
+                playButtonLock.Show();
                 break;
             case 0:
-                playButtonLock?.Show();
-                levelLocked?.Show();
+                playButtonLock.Show();
+                levelLocked.Show();
                 break;
         }
     }
@@ -63,7 +69,7 @@ public sealed class UILevelInfo : Component
     {
         if (state == 1)
         {
-            storySelectLevelUI?.ScenarioMissing(levelID);
+            storySelectLevelUI.ScenarioMissing(levelID);
         }
         else
         {
@@ -77,5 +83,14 @@ public sealed class UILevelInfo : Component
         {
             label.Text = text;
         }
+    }
+
+    protected override void NeedReferences(RequiredReferences need)
+    {
+        ArgumentNullException.ThrowIfNull(need);
+        need.Need(levelLocked);
+        need.Need(levelUnlocked);
+        need.Need(playButtonLock);
+        need.Need(storySelectLevelUI);
     }
 }

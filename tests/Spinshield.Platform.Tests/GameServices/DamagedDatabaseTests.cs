@@ -61,12 +61,15 @@ public sealed class DamagedDatabaseTests
     }
 
     [Fact]
-    public void An_empty_file_is_taken_as_a_new_database()
+    public void An_empty_file_is_not_taken_for_a_new_player_and_is_kept()
     {
+        // A store cut to nothing (a full disk, a bad copy) would otherwise start the player afresh.
         using var dir = new TempDirectory();
         File.WriteAllBytes(dir.DatabasePath, Array.Empty<byte>());
-        using var db = ServicesDatabase.Open(dir.Path);
-        Assert.Null(db.SavedGames.Read("savefile"));
+        var e = Assert.Throws<ServicesStoreException>(() => ServicesDatabase.Open(dir.Path));
+        Assert.Contains("is empty (0 bytes), so it cannot be read; it is not taken for a new player", e.Message, StringComparison.Ordinal);
+        Assert.Throws<ServicesStoreException>(() => ServicesDatabase.OpenExisting(dir.Path));
+        Assert.Empty(File.ReadAllBytes(dir.DatabasePath));
     }
 
     private static void MakeDamaged(string path, string damage)

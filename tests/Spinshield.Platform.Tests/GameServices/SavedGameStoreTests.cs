@@ -119,7 +119,7 @@ public sealed class SavedGameStoreTests : IDisposable
         raw.Open();
         using var command = raw.CreateCommand();
         command.CommandText = "PRAGMA user_version;";
-        Assert.Equal(1L, command.ExecuteScalar());
+        Assert.Equal(2L, command.ExecuteScalar());
         command.CommandText = "SELECT saved_at FROM saved_games;";
         Assert.Equal("2030-05-06T07:08:09.123Z", command.ExecuteScalar());
     }

@@ -3,9 +3,14 @@ namespace Spinshield.Platform.Tests.GameServices;
 /// <summary>A fresh directory under the system's temporary folder, removed afterwards.</summary>
 public sealed class TempDirectory : IDisposable
 {
-    public TempDirectory() => Directory.CreateDirectory(Path);
+    /// <param name="parent">Where to make it; the system's temporary folder when null.</param>
+    public TempDirectory(string? parent = null)
+    {
+        Path = System.IO.Path.Combine(parent ?? System.IO.Path.GetTempPath(), "spinshield-tests-" + Guid.NewGuid().ToString("N"));
+        Directory.CreateDirectory(Path);
+    }
 
-    public string Path { get; } = System.IO.Path.Combine(System.IO.Path.GetTempPath(), "spinshield-tests-" + Guid.NewGuid().ToString("N"));
+    public string Path { get; }
 
     public string DatabasePath => System.IO.Path.Combine(Path, "services.db");
 

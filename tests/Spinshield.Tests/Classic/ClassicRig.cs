@@ -25,9 +25,7 @@ internal sealed class ClassicRig
         ShapeContent = TestContent.Shipped.Shape;
         Log = new EngineLog(echo: false);
         Scene = new Engine.Scene(seed, Log);
-        var camera = Scene.CreateObject("MainCamera");
-        camera.LocalPosition = new Vector3(0f, 0f, -10f);
-        Scene.MainCamera = camera.AddComponent(new Camera { Size = 8.889f });
+        TestContent.Camera(Scene);
         View = Scene.CreateObject("ClassicGameView");
         ControllerObject = Scene.CreateObject("ClassicGameController");
         Ui = Scene.CreateObject("ClassicGameUI");

@@ -3,6 +3,7 @@ using Spinshield.Engine;
 using Spinshield.Engine.UI;
 using Spinshield.Flow;
 using Spinshield.Presentation;
+using Spinshield.SceneSetup;
 using Spinshield.Services;
 using Spinshield.Shape;
 using Spinshield.Shop;
@@ -51,6 +52,7 @@ internal static class StandInMenu
 
         var bridge = playServicesManager ?? new PlayServicesManager();
         var menu = new MenuController();
+        var playfields = new PlayfieldSet();
         menu.Wire(new MenuReferences
         {
             coinText = coinText ?? new Label(),
@@ -78,13 +80,14 @@ internal static class StandInMenu
             saveNotice = new SaveNotice
             {
                 playServicesManager = bridge,
-                menuController = menu,
+                playfields = playfields,
                 texts = TestContent.Shipped.SaveNotice,
                 banner = Bare("SaveNotice"),
                 bannerReason = new Label(),
                 quitDialog = Bare("QuitQuestion"),
                 quitReason = new Label(),
             },
+            playfields = playfields,
         });
         return menu;
     }

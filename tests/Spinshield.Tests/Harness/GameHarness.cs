@@ -110,7 +110,7 @@ internal sealed class GameHarness : IDisposable
             DebugConsole = Options.DebugConsole,
             Puzzle = Options.Puzzle,
         };
-        game = GameSceneBuilder.Build(options, log, content);
+        game = GameSceneBuilder.Build(options, log, content, Options.Playfields);
         recorder = null;
         if (Options.RecordServices)
         {

@@ -1,3 +1,5 @@
+using Spinshield.SceneSetup;
+
 namespace Spinshield.Tests.Harness;
 
 /// <summary>
@@ -62,4 +64,7 @@ internal sealed record GameHarnessOptions
 
     /// <summary>Frames a key press runs, counting its own.</summary>
     public int KeyFrames { get; init; } = 1;
+
+    /// <summary>The playfields the scene is built with, in order; the game's registered ones unless set.</summary>
+    public IReadOnlyList<PlayfieldBuilder> Playfields { get; init; } = GameSceneBuilder.Playfields;
 }

@@ -1,4 +1,6 @@
 using Spinshield.Data;
+using Spinshield.Engine.Rendering;
+using Spinshield.SceneSetup;
 
 namespace Spinshield.Tests.Harness;
 
@@ -18,6 +20,9 @@ internal static class TestContent
     });
 
     public static GameContent Shipped => ShippedContent.Value;
+
+    /// <summary>The game's own camera in a rig's scene (a playfield built on its own sees the world as the game does).</summary>
+    public static Camera Camera(Engine.Scene scene) => CoreBuilder.BuildCamera(scene, Shipped);
 
     /// <summary>Copies the shipped content files into <paramref name="directory"/>, for a test that damages or changes one.</summary>
     public static void CopyShippedTo(string directory)

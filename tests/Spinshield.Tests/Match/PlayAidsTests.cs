@@ -49,7 +49,7 @@ public sealed class PlayAidsTests
     [Fact]
     public void A_match_is_heard_catch_by_catch_the_meter_and_the_wave_and_every_press()
     {
-        using var rig = new GameHarness(MatchGame.Options with { Seed = 7 });
+        using var rig = new GameHarness(MatchGame.Options with { Seed = 8 });
         var sounds = Sounds(rig);
         var presses = sounds.Plays(GameSounds.ButtonSound);
         rig.StartClassic(3);

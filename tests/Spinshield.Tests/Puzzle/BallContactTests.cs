@@ -18,7 +18,7 @@ public sealed class BallContactTests
     [InlineData(0, "", 0)]
     [InlineData(-1, "SpawnBall", 0)]
     [InlineData(-1, "DeployBouncers", 0)]
-    public void A_ball_leaving_a_cell_takes_its_colour_runs_its_effect_shows_its_name_and_breaks_it(int plainColor, string effect, int ballColor)
+    public void A_ball_leaving_a_cell_takes_its_colour_runs_its_effect_says_it_in_words_and_breaks_it(int plainColor, string effect, int ballColor)
     {
         var isEffect = effect.Length > 0;
         var rig = OneCellAbove(isEffect ? 2f : 0f, isEffect ? new[] { effect } : null);
@@ -42,7 +42,7 @@ public sealed class BallContactTests
         rig.Step(3);
         if (isEffect)
         {
-            Assert.Equal(new[] { effect }, rig.EffectTexts());
+            Assert.Equal(new[] { rig.Content.effectWords.For(effect) }, rig.EffectTexts());
         }
         else
         {

@@ -27,7 +27,7 @@ public sealed class EffectTests
     [InlineData("ApplyEffect")]
     [InlineData("Start")]
     [InlineData("spawnball")]
-    public void Each_effect_does_its_own_thing_and_shows_its_name_and_other_names_do_nothing(string effect)
+    public void Each_effect_does_its_own_thing_and_says_it_in_words_and_other_names_do_nothing(string effect)
     {
         var (rig, cell) = Started();
         if (effect == "ResetShapeColor")
@@ -72,7 +72,7 @@ public sealed class EffectTests
         }
 
         rig.Step(2);
-        Assert.Equal(known ? new[] { effect } : Array.Empty<string>(), rig.EffectTexts());
+        Assert.Equal(known ? new[] { rig.Content.effectWords.For(effect) } : Array.Empty<string>(), rig.EffectTexts());
     }
 
     [Fact]

@@ -87,6 +87,17 @@ public sealed class PuzzleContentTests
         { Changed("screen.noBallTitle", " "), "screen.noBallTitle", "must not be empty" },
         { Changed("screen.noBallHint", null), "screen.noBallHint", "is missing" },
         { Changed("screen.captionY", 5000), "screen.captionY", "must lie between 0 and 1920" },
+        { Changed("boards[1].id", "first-break"), "boards[1].id", "is the id of an earlier board too" },
+        { Changed("boards[2].effects[0]", "Explode"), "boards[2].effects[0]", "\"Explode\" is not an effect" },
+        { Changed("boards[0].colors", 4), "boards[0].colors", "must lie between 1 and 3" },
+        { Changed("boards[0].rows", 40), "boards[0].rows", "outside the play area" },
+        { Changed("boards[0].ballStart", new JsonArray(0, 8)), "boards[0].ballStart", "below the board" },
+        { Changed("boards[0].goal.cells", 500), "boards[0].goal.cells", "more cells than the board's 11" },
+        { Changed("boards[0].goal.stars", new JsonArray(90, 30)), "boards[0].goal.stars", "three-star time first" },
+        { Changed("boards[6].goal.stars", new JsonArray(60, 900)), "boards[6].goal.stars", "more time than the goal allows" },
+        { Changed("boards[0].goal.maxLost", -2), "boards[0].goal.maxLost", "must lie between -1 and 100" },
+        { Changed("effectWords.SpawnBall", ""), "effectWords.SpawnBall", "must not be empty" },
+        { Changed("campaign.goalAll", null, remove: true), "campaign.goalAll", "is missing" },
         { "{ \"board\": ", string.Empty, "is not valid JSON at line 1" },
         { "[1, 2]", string.Empty, "must hold a JSON object" },
     };
@@ -146,5 +157,46 @@ public sealed class PuzzleContentTests
         Assert.Equal(new[] { 1, 2, 3 }, content.shape.sideColors);
         Assert.Equal(HexInfo.EffectNames.Order(), content.board.effects.Distinct().Order());
         Assert.InRange(content.board.effectProbability, 0.05f, 0.25f);
+    }
+
+    [Fact]
+    public void The_effects_are_named_in_words()
+    {
+        var words = PuzzleContent.Parse(ShippedText).effectWords;
+        Assert.Equal(
+            new[] { "Extra ball", "Side turns white", "Sides restored", "Bouncers up" },
+            HexInfo.EffectNames.Select(words.For));
+        Assert.Equal("Explode", words.For("Explode"));
+    }
+
+    [Fact]
+    public void Fifteen_boards_or_more_ramp_from_small_teaching_boards_of_one_effect_to_large_hard_ones()
+    {
+        var content = PuzzleContent.Parse(ShippedText);
+        var boards = content.boards;
+        Assert.True(boards.Length >= 15, $"{boards.Length} boards");
+        Assert.Equal(boards.Length, boards.Select(b => b.seed).Distinct().Count());
+        int Cells(PuzzleContent.BoardPlan b) => PuzzleContent.CellCount(b.evenRowCount, b.rows);
+
+        // The first six teach: small, few colours at first, one new effect each, with a line that says what it does.
+        var teaching = boards.Take(6).ToArray();
+        Assert.All(teaching, b => Assert.True(Cells(b) <= 26, $"{b.name}: {Cells(b)} cells"));
+        Assert.All(teaching, b => Assert.False(string.IsNullOrWhiteSpace(b.lesson), b.name));
+        Assert.True(teaching[0].colors < 3 && teaching[1].colors < 3);
+        var seen = new HashSet<string>();
+        foreach (var b in teaching)
+        {
+            var fresh = b.effects.Distinct().Where(seen.Add).ToArray();
+            Assert.True(fresh.Length <= 1, $"{b.name} brings in {string.Join(", ", fresh)} at once");
+        }
+
+        Assert.Equal(HexInfo.EffectNames.Order(), seen.Order());
+
+        // The last ones are large, have every effect and keep to a goal of time or losses.
+        var hard = boards.Skip(boards.Length - 4).ToArray();
+        Assert.All(hard, b => Assert.True(Cells(b) >= 56, $"{b.name}: {Cells(b)} cells"));
+        Assert.Contains(boards, b => b.goal.seconds > 0f);
+        Assert.Contains(boards, b => b.goal.maxLost >= 0);
+        Assert.Contains(boards, b => b.goal.cells > 0);
     }
 }

@@ -25,10 +25,7 @@ internal sealed class PuzzleRig
         Content = change?.Invoke(Shipped.Puzzle) ?? Shipped.Puzzle;
         Log = new EngineLog(echo: false);
         Scene = new Engine.Scene(seed, Log);
-        var menu = Shipped.Menu;
-        var camera = Scene.CreateObject("MainCamera");
-        Scene.MainCamera = camera.AddComponent(new Camera());
-        camera.AddComponent(new CameraFixRatio { targetWidth = menu.camera.targetWidth, minHeight = menu.camera.minHeight, yTop = menu.camera.yTop });
+        Harness.TestContent.Camera(Scene);
         var kit = new UiKit(Scene, Shipped.Palette);
         var ui = kit.Group("PuzzleGameUI");
         Field = PuzzleSceneBuilder.Build(Scene, Content, Shipped.Shape, Shipped.Classic, kit, Scene.CreateObject("PuzzleGameView"), Scene.CreateObject("PuzzleGameController"), ui);

@@ -27,7 +27,7 @@ public sealed class PuzzleWindowTests : IDisposable
 
         var shot = Path.Combine(dir.Path, "puzzle.png");
         var data = Path.Combine(dir.Path, "data");
-        var (code, error) = WindowTests.RunGame(xvfb, shot, "--puzzle", "--seed", "3", "--data-dir", data, "--frames", "30", "--screenshot", shot);
+        var (code, error) = WindowTests.RunGame(xvfb, shot, "--puzzle", "--screen", "540x960", "--seed", "3", "--data-dir", data, "--frames", "30", "--screenshot", shot);
         Assert.True(code == 0, $"exit {code}: {error}");
         Assert.False(Directory.Exists(data), "the puzzle board reads and writes no saved game");
 

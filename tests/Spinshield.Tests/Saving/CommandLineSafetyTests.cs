@@ -159,8 +159,10 @@ public sealed class CommandLineSafetyTests : IDisposable
     {
         var help = Run("--help");
         Assert.Equal(0, help.Code);
-        Assert.Contains("Exit codes: 0 success; 1 content refused", help.Out, StringComparison.Ordinal);
-        Assert.Contains("2 a bad argument", help.Out, StringComparison.Ordinal);
+        Assert.Contains("Exit codes:", help.Out, StringComparison.Ordinal);
+        Assert.Contains("0  success", help.Out, StringComparison.Ordinal);
+        Assert.Contains("1  refused or failed: content the game cannot use", help.Out, StringComparison.Ordinal);
+        Assert.Contains("2  a bad argument", help.Out, StringComparison.Ordinal);
     }
 
     [Theory]

@@ -125,6 +125,7 @@ public sealed class BridgeTests
         menu = StandInMenu.Wire(scene, record.State, bridge, loadingUI: loadingObject, menuUI: scene.CreateObject("MenuUI"), shopUI: shop.screen, storySelectLevelUI: levels.screen, soundUI: sound);
         scene.CreateObject("Menu").AddComponent(menu);
         bridge.menuController = menu;
+        bridge.saveNotice = menu.saveNotice;
     }
 
     private string[] Lines => console.Text.Split('\n', StringSplitOptions.RemoveEmptyEntries).Where(l => !l.StartsWith("ser ", StringComparison.Ordinal)).ToArray();

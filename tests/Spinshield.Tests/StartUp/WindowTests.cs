@@ -26,7 +26,7 @@ public sealed class WindowTests : IDisposable
         }
 
         var shot = Path.Combine(dir.Path, "menu.png");
-        var (code, error) = RunGame(xvfb, shot, "--seed", "1", "--data-dir", Path.Combine(dir.Path, "data"), "--frames", "120", "--screenshot", shot);
+        var (code, error) = RunGame(xvfb, shot, "--screen", "540x960", "--seed", "1", "--data-dir", Path.Combine(dir.Path, "data"), "--frames", "120", "--screenshot", shot);
         Assert.True(code == 0, $"exit {code}: {error}");
 
         var image = Raylib.LoadImage(shot);

@@ -78,22 +78,4 @@ public sealed class EnemyLookTests : IClassFixture<ShippedContentFixture>
             Assert.True(MathF.Abs(mid.R - colors[i].R) < 0.2f && MathF.Abs(mid.G - colors[i].G) < 0.2f && MathF.Abs(mid.B - colors[i].B) < 0.2f, $"colour {i} ball reads {mid}");
         }
     }
-
-    /// <summary>Writes every look as PNG, to SPINSHIELD_PNG_DIR when set (to look at them).</summary>
-    [Fact]
-    public void Looks_can_be_written_out_to_look_at()
-    {
-        var requested = Environment.GetEnvironmentVariable("SPINSHIELD_PNG_DIR");
-        if (requested == null)
-        {
-            return;
-        }
-
-        Directory.CreateDirectory(requested);
-        foreach (var (name, recipe) in Looks())
-        {
-            PngEncoder.Save(EnemyPainter.Paint(recipe), Path.Combine(requested, $"enemy-{name}.png"));
-            PngEncoder.Save(EnemyPainter.PaintEdge(recipe), Path.Combine(requested, $"enemy-{name}-edge.png"));
-        }
-    }
 }

@@ -101,7 +101,12 @@ public sealed class StoryFlowTests
         Assert.Equal(MenuController.StateStorySelect, rig.Menu.MenuState);
         Assert.True(rig.Menu.storySelectLevelUI!.ActiveSelf);
 
-        // So the back key now leaves the selection for the main menu, as it should there.
+        // The win's card is up over the selection: the back key closes it first, then leaves the
+        // selection for the main menu, as it should there.
+        Assert.True(rig.Harness.Game.LevelSelect.resultCard.IsShown);
+        rig.Harness.Back();
+        Assert.False(rig.Harness.Game.LevelSelect.resultCard.IsShown);
+        Assert.Equal(MenuController.StateStorySelect, rig.Menu.MenuState);
         rig.Harness.Back();
         Assert.Equal(MenuController.StateMainMenu, rig.Menu.MenuState);
     }
@@ -335,10 +340,9 @@ public sealed class StoryFlowTests
     [InlineData(StoryGameController.StateIntro)]
     [InlineData(StoryGameController.StateWave)]
     [InlineData(StoryGameController.StateBetweenWaves)]
-    [InlineData(StoryGameController.StateOutro)]
     [InlineData(StoryGameController.StateFailed)]
     [InlineData(-4)]
-    public void The_back_key_leaves_the_level_from_every_phase_saving_nothing(int phase)
+    public void The_back_key_leaves_the_level_from_every_phase_before_the_victory_saving_nothing(int phase)
     {
         using var rig = new StoryRig();
         var level = rig.Write(0, intro: ["a"], outro: ["o"], fail: phase == -4 ? null : ["f"], waveDelay: 5f, waves: [StoryRig.Wave(StoryRig.Square(weapons: false)), StoryRig.Wave(StoryRig.Square())]);
@@ -353,11 +357,6 @@ public sealed class StoryFlowTests
             case StoryGameController.StateBetweenWaves:
                 rig.Shoot(rig.Enemies.Single().Position - new Vector3(0f, 1.2f, 0f), 1);
                 Assert.True(rig.StepUntil(() => rig.Controller.state == StoryGameController.StateBetweenWaves, 300));
-                break;
-            case StoryGameController.StateOutro:
-                level.waves = [level.waves[0]];
-                rig.Shoot(rig.Enemies.Single().Position - new Vector3(0f, 1.2f, 0f), 1);
-                Assert.True(rig.StepUntil(() => rig.Controller.state == StoryGameController.StateOutro, 600));
                 break;
             case StoryGameController.StateFailed:
                 rig.Controller.LevelFailed();
@@ -381,10 +380,43 @@ public sealed class StoryFlowTests
         Assert.Equal((0, 0, 0), (rig.Controller.enemyCount, rig.Controller.currentWaveIdx, rig.Controller.currentTextIdx));
         Assert.Equal(ShapeState.Disabled, rig.Controller.shapeInputController!.state);
         Assert.Equal(0, level.levelCompleted);
+        Assert.Equal(string.Empty, rig.Harness.Dump().GetProperty("talkerText").GetString());
         rig.Step(4);
         Assert.Empty(rig.Enemies);
         Assert.Empty(rig.Balls);
         Assert.Equal(commits, rig.Harness.Recorder.Commits.Count);
+    }
+
+    [Theory]
+    [InlineData("back")]
+    [InlineData("quit")]
+    public void Leaving_during_the_victory_lines_keeps_the_chapter_won_and_saves_it(string how)
+    {
+        using var rig = new StoryRig();
+        var level = rig.Write(0, intro: ["a"], outro: ["o1", "o2"], waves: [StoryRig.Wave(StoryRig.Square(weapons: false))]);
+        rig.Play(0);
+        rig.Harness.Click("Next");
+        rig.Shoot(rig.Enemies.Single().Position - new Vector3(0f, 1.2f, 0f), 1);
+        Assert.True(rig.StepUntil(() => rig.Controller.state == StoryGameController.StateOutro, 600));
+        rig.SettleSaves();
+        var commits = rig.Harness.Recorder.Commits.Count;
+
+        if (how == "back")
+        {
+            rig.Harness.Back();
+        }
+        else
+        {
+            rig.Controller.ExitFromAnyPoint();
+            rig.Step();
+        }
+
+        rig.SettleSaves();
+        Assert.Equal(MenuController.StateStorySelect, rig.Menu.MenuState);
+        Assert.Equal(1, level.levelCompleted);
+        Assert.Equal(commits + 1, rig.Harness.Recorder.Commits.Count);
+        Assert.Contains(",1.0.0.0.0.0.0.0.0,", rig.CloudSave(), StringComparison.Ordinal);
+        Assert.Equal(string.Empty, rig.Harness.Dump().GetProperty("talkerText").GetString());
     }
 }
 

@@ -4,42 +4,49 @@ using Spinshield.Engine;
 using Spinshield.Flow;
 using Spinshield.Story;
 using Spinshield.Tests.Harness;
+using Spinshield.Tests.Story;
 
-namespace Spinshield.Tests.Story;
+namespace Spinshield.Tools;
 
 /// <summary>
 /// Writes input scripts that play chapters in the real window as the scripted player plays them
 /// headless (the game runs the same frame for frame with the same seed and screen), with screenshot
 /// lines at the moments worth looking at: the intro, each enemy kind in position, a shield, a burst,
 /// the outro and the level selection after the win, and, in a second script, the failure dialog.
-/// Set SPINSHIELD_REPLAY_DIR to write them; run one with
+/// Run one with
 /// <c>xvfb-run -a -s "-screen 0 1080x1920x24" Spinshield --data-dir D --seed S --script F</c>
 /// after importing the save text written next to it into D.
 /// </summary>
-public sealed class StoryReplayScripts
+internal static class ReplayScripts
 {
     private const int Width = 540;
     private const int Height = 960;
 
-    [Theory]
-    [InlineData(0, 101)]
-    [InlineData(4, 105)]
-    [InlineData(8, 109)]
-    public void A_chapter_can_be_written_out_to_replay_in_the_window(int levelID, int seed)
+    /// <summary>The chapters written, with the seed each is played on.</summary>
+    private static readonly (int LevelID, int Seed)[] Chapters = [(0, 101), (4, 105), (8, 109)];
+
+    /// <summary>Writes the scripts and save texts of chapters 1, 5 and 9 into <paramref name="directory"/>; false when the scripted player failed to win one.</summary>
+    public static bool Write(string directory, TextWriter output)
     {
-        var directory = Environment.GetEnvironmentVariable("SPINSHIELD_REPLAY_DIR");
-        if (directory == null)
+        Directory.CreateDirectory(directory);
+        var allWon = true;
+        foreach (var (levelID, seed) in Chapters)
         {
-            return;
+            var levels = string.Join(".", Enumerable.Range(0, 9).Select(i => i < levelID ? "1" : "0"));
+            var save = PlayerSave.Text(400, "0.1|1.1|2.1|3.1|4.1|5.1|6.1", levels);
+            var name = Path.Combine(directory, "chapter" + (levelID + 1).ToString(CultureInfo.InvariantCulture));
+            File.WriteAllText(name + ".save", save);
+            if (!Record(levelID, seed, save, name + "-win.txt", name, lose: false))
+            {
+                output.WriteLine($"chapter {levelID + 1}: the scripted player did not win on seed {seed}");
+                allWon = false;
+            }
+
+            Record(levelID, seed, save, name + "-fail.txt", name, lose: true);
+            output.WriteLine($"chapter {levelID + 1}: {name}-win.txt, {name}-fail.txt, {name}.save");
         }
 
-        Directory.CreateDirectory(directory);
-        var levels = string.Join(".", Enumerable.Range(0, 9).Select(i => i < levelID ? "1" : "0"));
-        var save = PlayerSave.Text(400, "0.1|1.1|2.1|3.1|4.1|5.1|6.1", levels);
-        var name = Path.Combine(directory, "chapter" + (levelID + 1).ToString(CultureInfo.InvariantCulture));
-        File.WriteAllText(name + ".save", save);
-        Assert.True(Record(levelID, seed, save, name + "-win.txt", name, lose: false), $"the scripted player should win level {levelID}");
-        Record(levelID, seed, save, name + "-fail.txt", name, lose: true);
+        return allWon;
     }
 
     /// <summary>Plays the level once headless, writing what was done and when to a script.</summary>

@@ -1,0 +1,141 @@
+using System.Net.Http.Headers;
+using System.Net.Http.Json;
+using System.Text;
+using System.Text.Json;
+using Spinshield.Platform.GameServices;
+using Spinshield.Platform.GameServices.Online;
+
+namespace Spinshield.Server.Tests;
+
+/// <summary>The game itself against a real server: offline play goes on, and nothing kept is lost or silently overwritten.</summary>
+public sealed class OnlineGameTests : IDisposable
+{
+    private readonly string root = Path.Combine(Path.GetTempPath(), "spinshield-online-game", Guid.NewGuid().ToString("N"));
+
+    public void Dispose()
+    {
+        Microsoft.Data.Sqlite.SqliteConnection.ClearAllPools();
+        try
+        {
+            Directory.Delete(root, recursive: true);
+        }
+        catch (IOException)
+        {
+        }
+    }
+
+    [Fact]
+    public async Task The_game_plays_offline_and_sends_what_it_kept_when_the_server_is_back()
+    {
+        await using var server = await TestServer.StartAsync(DatabaseProvider.Sqlite, port: TestServer.FreePort());
+        await server.StopAsync();
+        var dir = Path.Combine(root, "desk");
+        var score = -1;
+        using (var game = new OnlineGame(dir, server.Address))
+        {
+            // No server: the game starts on the local store all the same.
+            game.ReachMenu();
+
+            // A real match, left from its score screen: the game pays, saves and posts the score with its run.
+            RecordedRun.PlayMatch(game.Game, 2, everyFrame: () => Thread.Sleep(0));
+            score = game.Game.MenuController.LastMatchScore;
+            Assert.True(game.Game.Click(game.Game.Content.Classic.screens.menu));
+            Assert.True(game.RunUntil(() => game.Game.MenuController.MenuState == Flow.MenuController.StateMainMenu));
+            game.SaveWithCoins(321);
+            game.Game.PlayServicesManager.PostEvent(Services.GameServiceIds.event_savefile_error, 2);
+            game.Step(5);
+            Assert.False(game.Online.IsOnline);
+            Assert.True(game.Online.PendingCount >= 3, $"pending {game.Online.PendingCount}");
+            Assert.Contains("321", LocalSaveText(dir));
+
+            await server.StartAgainAsync();
+            Assert.True(game.RunUntil(() => game.Online.IsOnline && game.Online.PendingCount == 0, TimeSpan.FromSeconds(40)), "everything kept should be sent once the server is back");
+        }
+
+        var player = Signed(server, dir);
+        var save = await Scenarios.Read(player);
+        Assert.Contains("321", Scenarios.Text(save));
+        Assert.Equal(LocalSaveText(dir), Scenarios.Text(save));
+        var board = (await player.Http.GetFromJsonAsync<LeaderboardResponse>($"/v1/leaderboards/{Scenarios.Twin}"))!;
+        Assert.Equal(score, Assert.Single(board.Rows).Score);
+        Assert.True(board.Rows[0].You);
+        Assert.True(board.Rows[0].Checked, "the score came with its run and was played again");
+        Assert.Equal(2, (await player.Http.GetFromJsonAsync<List<EventRow>>("/v1/events"))!.Single().Count);
+    }
+
+    /// <summary>
+    /// One player, two computers. The laptop saves while the server is away; the desk saves later.
+    /// When the laptop is back, the desk's later save stays current, the laptop's is kept in the
+    /// server's history and its own, and the laptop plays on with the desk's record.
+    /// </summary>
+    [Fact]
+    public async Task Two_computers_share_the_save_and_the_later_one_wins_with_nothing_lost()
+    {
+        await using var server = await TestServer.StartAsync(DatabaseProvider.Sqlite, port: TestServer.FreePort());
+        var desk = Path.Combine(root, "desk");
+        var laptop = Path.Combine(root, "laptop");
+        using (var game = new OnlineGame(desk, server.Address))
+        {
+            game.ReachMenu();
+            game.SaveWithCoins(100);
+            Assert.True(game.RunUntil(() => game.Online.IsOnline && game.Online.PendingCount == 0));
+        }
+
+        // The same player on a second computer: the account file is copied over.
+        Directory.CreateDirectory(laptop);
+        File.Copy(Path.Combine(desk, OnlineAccountFile.FileName), Path.Combine(laptop, OnlineAccountFile.FileName));
+        using (var game = new OnlineGame(laptop, server.Address))
+        {
+            game.ReachMenu();
+            Assert.Equal(100, game.Game.GameState.coins);
+            Assert.True(game.RunUntil(() => game.Online.IsOnline && game.Online.PendingCount == 0));
+            await server.StopAsync();
+            game.SaveWithCoins(200);
+            Assert.True(game.Online.PendingCount > 0);
+        }
+
+        await Task.Delay(20);
+        await server.StartAgainAsync();
+        using (var game = new OnlineGame(desk, server.Address))
+        {
+            game.ReachMenu();
+            Assert.Equal(100, game.Game.GameState.coins);
+            game.SaveWithCoins(150);
+            Assert.True(game.RunUntil(() => game.Online.IsOnline && game.Online.PendingCount == 0));
+        }
+
+        using (var game = new OnlineGame(laptop, server.Address))
+        {
+            game.ReachMenu();
+            Assert.Equal(150, game.Game.GameState.coins);
+            Assert.True(game.RunUntil(() => game.Online.IsOnline && game.Online.PendingCount == 0));
+            Assert.Contains(game.Log.Lines, l => l.Contains("kept in the server's history", StringComparison.Ordinal));
+        }
+
+        var player = Signed(server, desk);
+        Assert.Contains("150", Scenarios.Text(await Scenarios.Read(player)));
+        var history = (await player.Http.GetFromJsonAsync<HistoryResponse>("/v1/saves/savefile/history"))!;
+        var lost = history.Versions.Single(v => v.Outcome == CommitOutcomes.LostToNewer);
+        var lostBody = await player.Http.GetFromJsonAsync<JsonElement>($"/v1/saves/savefile/versions/{lost.Version}");
+        Assert.Contains("200", Encoding.UTF8.GetString(Convert.FromBase64String(lostBody.GetProperty("data").GetString()!)));
+
+        // And on the laptop itself, its own copy is among the kept versions.
+        using var local = ServicesDatabase.Open(laptop);
+        Assert.Contains(local.SavedGames.History("savefile"), v => Encoding.UTF8.GetString(local.SavedGames.ReadVersion("savefile", v.Version)!).Contains("200", StringComparison.Ordinal));
+    }
+
+    private static string LocalSaveText(string dir)
+    {
+        using var db = ServicesDatabase.Open(dir);
+        return Encoding.UTF8.GetString(db.SavedGames.Read("savefile")!.Data);
+    }
+
+    private static Player Signed(TestServer server, string dir)
+    {
+        var account = new OnlineAccountFile(dir).Find(server.Address.AbsoluteUri, out var problem);
+        Assert.Null(problem);
+        var http = new HttpClient { BaseAddress = server.Address };
+        http.DefaultRequestHeaders.Authorization = AuthenticationHeaderValue.Parse(account!.Authorization);
+        return new Player(account.AccountId, account.Secret, http);
+    }
+}

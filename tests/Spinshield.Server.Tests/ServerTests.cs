@@ -1,0 +1,61 @@
+using Microsoft.Extensions.DependencyInjection;
+
+namespace Spinshield.Server.Tests;
+
+/// <summary>The server on its embedded default, SQLite in a file.</summary>
+public sealed class SqliteServerTests
+{
+    [Fact] public Task Sign_in() => Run(Scenarios.Sign_in_makes_an_account_and_only_its_secret_opens_it);
+    [Fact] public Task Two_computers() => Run(Scenarios.Two_computers_committing_the_same_save_lose_nothing);
+    [Fact] public Task History_of_ten() => Run(Scenarios.The_last_ten_versions_are_kept);
+    [Fact] public Task Racing_commits() => Run(Scenarios.Racing_commits_each_get_a_version_of_their_own);
+    [Fact] public Task Leaderboards() => Run(Scenarios.Leaderboards_rank_the_best_of_each_player, services: TrustingChecker.Use);
+    [Fact] public Task Checked_scores() => Run(Scenarios.Only_a_score_its_run_reproduces_enters_the_board);
+    [Fact] public Task Achievements_and_events() => Run(Scenarios.Achievements_and_events_count_for_their_player);
+    [Fact] public Task Another_account() => Run(Scenarios.One_account_never_reaches_another_s_data);
+    [Fact] public Task Bad_bodies() => Run(Scenarios.Bad_bodies_are_refused_with_a_reason);
+    [Fact] public Task Rate_limits() => Run(Scenarios.Rates_are_limited_per_account_and_per_address, Limited);
+    [Fact] public Task Health() => Run(Scenarios.Health_and_readiness_answer);
+
+    internal static void Limited(ServerOptions o)
+    {
+        o.RequestsPerAccountPerMinute = 5;
+        o.AccountsPerAddressPerMinute = 3;
+    }
+
+    private static async Task Run(Func<TestServer, Task> scenario, Action<ServerOptions>? options = null, Action<IServiceCollection>? services = null)
+    {
+        await using var server = await TestServer.StartAsync(DatabaseProvider.Sqlite, options, services);
+        await scenario(server);
+    }
+}
+
+/// <summary>The same, on PostgreSQL (skipped when no server is given).</summary>
+public sealed class PostgresServerTests
+{
+    [PostgresFact] public Task Sign_in() => Run(Scenarios.Sign_in_makes_an_account_and_only_its_secret_opens_it);
+    [PostgresFact] public Task Two_computers() => Run(Scenarios.Two_computers_committing_the_same_save_lose_nothing);
+    [PostgresFact] public Task History_of_ten() => Run(Scenarios.The_last_ten_versions_are_kept);
+    [PostgresFact] public Task Racing_commits() => Run(Scenarios.Racing_commits_each_get_a_version_of_their_own);
+    [PostgresFact] public Task Leaderboards() => Run(Scenarios.Leaderboards_rank_the_best_of_each_player, services: TrustingChecker.Use);
+    [PostgresFact] public Task Checked_scores() => Run(Scenarios.Only_a_score_its_run_reproduces_enters_the_board);
+    [PostgresFact] public Task Achievements_and_events() => Run(Scenarios.Achievements_and_events_count_for_their_player);
+    [PostgresFact] public Task Another_account() => Run(Scenarios.One_account_never_reaches_another_s_data);
+    [PostgresFact] public Task Bad_bodies() => Run(Scenarios.Bad_bodies_are_refused_with_a_reason);
+    [PostgresFact] public Task Rate_limits() => Run(Scenarios.Rates_are_limited_per_account_and_per_address, SqliteServerTests.Limited);
+    [PostgresFact] public Task Health() => Run(Scenarios.Health_and_readiness_answer);
+
+    private static async Task Run(Func<TestServer, Task> scenario, Action<ServerOptions>? options = null, Action<IServiceCollection>? services = null)
+    {
+        await using var server = await TestServer.StartAsync(DatabaseProvider.Postgres, options, services);
+        await scenario(server);
+    }
+}
+
+/// <summary>For the tests of ranking alone: takes every score as checked, so boards fill without playing runs.</summary>
+internal sealed class TrustingChecker : IScoreChecker
+{
+    public static void Use(IServiceCollection services) => services.AddSingleton<IScoreChecker, TrustingChecker>();
+
+    public Task<ScoreVerdict> CheckAsync(ScoreClaim claim, CancellationToken cancel) => Task.FromResult(new ScoreVerdict(true, true, null));
+}
