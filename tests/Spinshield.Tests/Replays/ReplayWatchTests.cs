@@ -182,3 +182,51 @@ public sealed class ReplayWatchTests
         Assert.Equal(headless.FinalState, Assert.Single(lines));
     }
 }
+
+public sealed class StoryWatchTests
+{
+    [Fact]
+    public void A_won_chapter_can_be_watched_from_its_card_to_the_same_win()
+    {
+        var rig = new Story.StoryRig().OwnAllScenarios();
+        using var harness = rig.Harness;
+        harness.Click("Story");
+        rig.Step(20);
+        var tab = harness.LevelSelect.levelTabs[0].GetComponent<Spinshield.Story.UILevelInfo>()!;
+        harness.Tap(tab.levelUnlocked!.FindChild("Play")!);
+        harness.Click(harness.Content.StoryMatch.texts.skip);
+        var bot = new Story.StoryBot(rig, 0.3f);
+        var card = harness.LevelSelect.resultCard!;
+        for (var f = 0; f < 60 * 240 && !card.IsShown; f++)
+        {
+            bot.BeforeStep();
+            rig.Step();
+            if (rig.Field.panels.menuDialog.ActiveSelf)
+            {
+                harness.Click(harness.Content.StoryMatch.texts.retry);
+            }
+
+            if (rig.Controller.state is Spinshield.Story.StoryGameController.StateOutro)
+            {
+                harness.Click(harness.Content.StoryMatch.texts.skip);
+            }
+        }
+
+        Assert.True(card.IsShown, "the bot wins the first chapter");
+        rig.Step(2);
+        var run = harness.Game.Recorder.Finished!;
+        Assert.Equal(RunOutcome.Won, run.Result.Outcome);
+        var record = harness.RecordText;
+
+        harness.Click(harness.Content.Replays.player.watch);
+        var viewer = harness.Game.Replays.viewer;
+        Assert.True(viewer.IsOpen);
+        harness.Click(harness.Content.Replays.player.speeds[2]);
+        Assert.True(harness.RunUntil(() => viewer.Run!.Finished, run.Result.Frames));
+        Assert.True(viewer.Run!.Matches, $"recorded {run.Result.Describe()}, re-played {viewer.Run.Result?.Describe()}");
+        Assert.Equal(harness.Game.Recorder.FinishedState, viewer.Run.FinalState);
+        harness.Back();
+        Assert.True(card.IsShown, "back on the card");
+        Assert.Equal(record, harness.RecordText);
+    }
+}
