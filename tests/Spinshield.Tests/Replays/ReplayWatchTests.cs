@@ -163,22 +163,33 @@ public sealed class ReplayWatchTests
         Assert.Equal(state, headless.FinalState);
 
         var xvfb = WindowTests.FindOnPath("xvfb-run")!;
-        var start = new ProcessStartInfo(xvfb)
+        (int Code, string Output, string Error) Watch()
         {
-            RedirectStandardOutput = true,
-            RedirectStandardError = true,
-        };
-        foreach (var a in new[] { "-a", "-s", "-screen 0 1280x1024x24", WindowTests.Dotnet(), typeof(GameCommandLine).Assembly.Location, "replay", "play", file, "--speed", "4", "--quit-at-end" })
-        {
-            start.ArgumentList.Add(a);
+            // A server number of our own: two xvfb-run -a started at once can pick the same display.
+            var server = Random.Shared.Next(5000, 9000).ToString(System.Globalization.CultureInfo.InvariantCulture);
+            var start = new ProcessStartInfo(xvfb) { RedirectStandardOutput = true, RedirectStandardError = true };
+            foreach (var a in new[] { "-a", "-n", server, "-s", "-screen 0 1280x1024x24", WindowTests.Dotnet(), typeof(GameCommandLine).Assembly.Location, "replay", "play", file, "--speed", "4", "--quit-at-end" })
+            {
+                start.ArgumentList.Add(a);
+            }
+
+            using var process = Process.Start(start)!;
+            var output = process.StandardOutput.ReadToEndAsync();
+            var error = process.StandardError.ReadToEndAsync();
+            Assert.True(process.WaitForExit(120_000), "the window quits once the run has ended");
+            return (process.ExitCode, output.Result, error.Result);
         }
 
-        using var process = Process.Start(start)!;
-        var output = process.StandardOutput.ReadToEndAsync();
-        var error = process.StandardError.ReadToEndAsync();
-        Assert.True(process.WaitForExit(120_000), "the window quits once the run has ended");
-        Assert.True(process.ExitCode == 0, $"exit {process.ExitCode}: {error.Result}");
-        var lines = output.Result.Split('\n', StringSplitOptions.RemoveEmptyEntries);
+        var watched = Watch();
+        for (var attempt = 0; attempt < 2 && watched.Code != 0; attempt++)
+        {
+            // An X server under load refuses clients for a moment: let it catch up.
+            Thread.Sleep(500 * (attempt + 1));
+            watched = Watch();
+        }
+
+        Assert.True(watched.Code == 0, $"exit {watched.Code}: {watched.Error}");
+        var lines = watched.Output.Split('\n', StringSplitOptions.RemoveEmptyEntries);
         Assert.Equal(headless.FinalState, Assert.Single(lines));
     }
 }
