@@ -43,6 +43,7 @@ public sealed class RunRecorder : Component
 
     private readonly List<RunEvent> events = new(InitialCapacity);
     private int startStep;
+    private int recordedStep = -1;
     private bool recording;
     private int lastWidth;
     private int lastHeight;
@@ -140,7 +141,7 @@ public sealed class RunRecorder : Component
         });
     }
 
-    /// <summary>The run ended this frame; its end state is read once the frame is over.</summary>
+    /// <summary>The run ended: its end state is read and the run kept now.</summary>
     public void EndRun(RunOutcome outcome, int score, int bonus, long coins)
     {
         if (!recording || header == null)
@@ -148,13 +149,17 @@ public sealed class RunRecorder : Component
             return;
         }
 
+        // A run can end before this frame's updates (a button's press, as the last line's Skip):
+        // the events that ended it are the run's too.
+        RecordFrame();
         recording = false;
         var frames = Scene.StepIndex - startStep + 1;
         var started = header;
         var list = events.ToArray();
 
-        // The frame's physics and destruction finish first: the next frame's start sees its result.
-        Scene.Completions.Post(() => Finish(started, list, outcome, score, bonus, coins, frames));
+        // Read and kept at once, where the run ends in its frame (a replay ends at the same point),
+        // so a game that quits in this frame still keeps it.
+        Finish(started, list, outcome, score, bonus, coins, frames);
     }
 
     /// <summary>A run's end state as its dump fields, and the digest of them written into the replay.</summary>
@@ -189,13 +194,17 @@ public sealed class RunRecorder : Component
         need.Need(classicMatch);
     }
 
-    protected override void Update()
+    protected override void Update() => RecordFrame();
+
+    /// <summary>Keeps this frame's events, once a frame, from the run's second frame on.</summary>
+    private void RecordFrame()
     {
-        if (!recording)
+        if (!recording || recordedStep == Scene.StepIndex)
         {
             return;
         }
 
+        recordedStep = Scene.StepIndex;
         var frame = Scene.StepIndex - startStep + 1;
         if (frame == 1)
         {
@@ -262,6 +271,7 @@ public sealed class RunRecorder : Component
     {
         events.Clear();
         startStep = Scene.StepIndex;
+        recordedStep = -1;
         lastWidth = start.ScreenWidth;
         lastHeight = start.ScreenHeight;
         header = start;
