@@ -1,0 +1,20 @@
+using System.Globalization;
+using Spinshield.ServerLoad;
+
+// The online server under load, and under faults. See the README (Benchmarks).
+//   load   [--players N] [--seconds S] [--postgres CONNECTION]   one server, then two, on one PostgreSQL
+//   faults [--players N] [--seconds S]                            kill -9 of the server and a crash of the database under commits
+var command = args.Length > 0 ? args[0] : "load";
+int Int(string name, int fallback) => Array.IndexOf(args, name) is var i and >= 0 && i + 1 < args.Length ? int.Parse(args[i + 1], CultureInfo.InvariantCulture) : fallback;
+string? Text(string name) => Array.IndexOf(args, name) is var i and >= 0 && i + 1 < args.Length ? args[i + 1] : null;
+
+switch (command)
+{
+    case "load":
+        return await Load.RunAsync(Int("--players", 500), Int("--seconds", 60), Text("--postgres"));
+    case "faults":
+        return await Faults.RunAsync(Int("--players", 40), Int("--seconds", 24));
+    default:
+        Console.Error.WriteLine($"unknown command \"{command}\": load or faults");
+        return 2;
+}
