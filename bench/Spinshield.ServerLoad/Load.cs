@@ -17,7 +17,7 @@ internal static class Load
 {
     private const string Board = "ssh-lb-classic-twin";
 
-    public static async Task<int> RunAsync(int players, int seconds, string? postgres)
+    public static async Task<int> RunAsync(int players, int seconds, string? postgres, int cores)
     {
         Console.WriteLine("recording real runs for the scores...");
         var runs = Runs.Record(4);
@@ -27,7 +27,7 @@ internal static class Load
         var results = new List<Result>();
         foreach (var instances in new[] { 1, 2 })
         {
-            var result = await MeasureAsync(pg.ConnectionString, instances, players, seconds, runs);
+            var result = await MeasureAsync(pg.ConnectionString, instances, players, seconds, runs, cores);
             results.Add(result);
             errors += result.Errors;
             Print(result);
@@ -39,9 +39,9 @@ internal static class Load
 
     private sealed record Result(int Instances, int Players, double Seconds, long Requests, long Errors, double PerSecond, Dictionary<string, List<double>> Latencies, List<string> ErrorSamples);
 
-    private static async Task<Result> MeasureAsync(string connectionString, int instances, int players, int seconds, List<(int Score, string Replay)> runs)
+    private static async Task<Result> MeasureAsync(string connectionString, int instances, int players, int seconds, List<(int Score, string Replay)> runs, int cores)
     {
-        var servers = Enumerable.Range(0, instances).Select(_ => new ServerProcess(connectionString)).ToList();
+        var servers = Enumerable.Range(0, instances).Select(k => new ServerProcess(connectionString) { Cores = cores > 0 ? (k * cores, cores) : null }).ToList();
         try
         {
             await Task.WhenAll(servers.Select(s => s.StartAsync()));
@@ -173,8 +173,9 @@ internal static class Load
     private static void Print(Result r)
     {
         var all = r.Latencies.Values.SelectMany(v => v).ToList();
+        var plain = r.Latencies.Where(k => !k.Key.StartsWith("score", StringComparison.Ordinal)).SelectMany(k => k.Value).ToList();
         Console.WriteLine(string.Create(CultureInfo.InvariantCulture,
-            $"{r.Instances} instance(s), {r.Players} players, {r.Seconds:0.0} s: {r.Requests} requests, {r.Errors} errors, {r.PerSecond:0} requests/s, p50 {Percentile(all, 50):0.0} ms, p99 {Percentile(all, 99):0.0} ms"));
+            $"{r.Instances} instance(s), {r.Players} players, {r.Seconds:0.0} s: {r.Requests} requests, {r.Errors} errors, {r.PerSecond:0} requests/s, p50 {Percentile(all, 50):0.0} ms, p99 {Percentile(all, 99):0.0} ms; without the checked scores p50 {Percentile(plain, 50):0.0} ms, p99 {Percentile(plain, 99):0.0} ms"));
         foreach (var (kind, list) in r.Latencies.OrderBy(k => k.Key, StringComparer.Ordinal))
         {
             Console.WriteLine(string.Create(CultureInfo.InvariantCulture, $"    {kind,-16} {list.Count,8}  p50 {Percentile(list, 50),7:0.0} ms  p99 {Percentile(list, 99),7:0.0} ms"));

@@ -10,6 +10,9 @@ internal sealed class ServerProcess : IDisposable
     private readonly string connectionString;
     private Process? process;
 
+    /// <summary>The processors this instance may use (taskset), or all when null.</summary>
+    public (int First, int Count)? Cores { get; init; }
+
     public ServerProcess(string connectionString, int? port = null)
     {
         this.connectionString = connectionString;
@@ -52,7 +55,17 @@ internal sealed class ServerProcess : IDisposable
 
     public async Task StartAsync()
     {
-        var start = new ProcessStartInfo("dotnet") { UseShellExecute = false, RedirectStandardOutput = true, RedirectStandardError = true, WorkingDirectory = Path.GetDirectoryName(Dll)! };
+        var pinned = Cores is { } cores && File.Exists("/usr/bin/taskset");
+        var start = new ProcessStartInfo(pinned ? "/usr/bin/taskset" : "dotnet") { UseShellExecute = false, RedirectStandardOutput = true, RedirectStandardError = true, WorkingDirectory = Path.GetDirectoryName(Dll)! };
+        if (pinned)
+        {
+            var (first, count) = Cores!.Value;
+            start.ArgumentList.Add("-c");
+            start.ArgumentList.Add(string.Create(System.Globalization.CultureInfo.InvariantCulture, $"{first}-{first + count - 1}"));
+            start.ArgumentList.Add("dotnet");
+            start.Environment["DOTNET_PROCESSOR_COUNT"] = count.ToString(System.Globalization.CultureInfo.InvariantCulture);
+        }
+
         foreach (var a in new[]
         {
             Dll, "--urls", Address.AbsoluteUri.TrimEnd('/'),

@@ -85,6 +85,7 @@ public static class DesktopBuilder
         settings.flashesValue = Next(() => SwitchRow(ui, rows, "Flashes", t.reduceFlashes, settings.ToggleFlashes, y));
         settings.fullscreenValue = Next(() => SwitchRow(ui, rows, "Fullscreen", t.fullscreen, settings.ToggleFullscreen, y));
         settings.frameTimeValue = Next(() => SwitchRow(ui, rows, "FrameTime", t.showFrameTime, settings.ToggleFrameTime, y));
+        settings.onlineValue = Next(() => SwitchRow(ui, rows, "Online", t.onlineServices, settings.ToggleOnlineServices, y));
         ui.TextAt("KeysHint", rows, UiKit.Top, new Vector2(0f, y - 20f), new Vector2(RowSize.X, 60f), t.keysHint, UiKit.SmallSize, palette.MutedText);
         settings.notSavedNotice = ui.TextAt("NotSaved", rows, UiKit.Top, new Vector2(0f, y - 100f), new Vector2(RowSize.X, 60f), string.Empty, UiKit.SmallSize, palette.Text);
 
