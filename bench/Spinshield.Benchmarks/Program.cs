@@ -49,6 +49,13 @@ switch (args.Length > 0 ? args[0] : string.Empty)
 
     // Process start to the first frame and to the main menu, headless and in a window.
     case "startup":
+        if (args.Length > 1)
+        {
+            // Game programs as a player starts them: a built binary, a published one, ...
+            StartUpOfPrograms.Run(args[1..]);
+            return 0;
+        }
+
         StartUpTimes.Run();
         return 0;
 

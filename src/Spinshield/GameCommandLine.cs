@@ -1,4 +1,5 @@
 using System.CommandLine;
+using Spinshield.Data;
 using Spinshield.Platform.GameServices;
 
 namespace Spinshield;
@@ -106,6 +107,7 @@ public static class GameCommandLine
         }
 
         root.Subcommands.Add(SaveCommand(dataDir, output, error));
+        root.Subcommands.Add(EmblemCommand(error));
         root.Subcommands.Add(ReplayCommand(dataDir, output, error));
 
         // "@FILE" is an argument like any other: response files are not read, so no file's
@@ -156,6 +158,51 @@ public static class GameCommandLine
         return save;
     }
 
+    /// <summary>
+    /// "emblem SIZE FILE", not in the help: the game's emblem (the window's icon) as a SIZE × SIZE PNG,
+    /// made headless; the packages' icons are exported with it when they are built.
+    /// </summary>
+    private static Command EmblemCommand(TextWriter error)
+    {
+        var size = new Argument<int>("SIZE") { Description = "Width and height in pixels (16 to 1024)." };
+        var file = new Argument<string>("FILE") { Description = "The PNG file to write." };
+        var emblem = new Command("emblem", "Write the game's emblem as a PNG.") { size, file };
+        emblem.Hidden = true;
+        emblem.SetAction(parse =>
+        {
+            var pixels = parse.GetValue(size);
+            var path = parse.GetValue(file)!;
+            if (pixels is < 16 or > 1024)
+            {
+                return Usage(error, $"emblem {pixels}: the size must be 16 to 1024 pixels.");
+            }
+
+            GameContent content;
+            try
+            {
+                content = GameContent.Load(GameContent.DefaultDirectory);
+            }
+            catch (ContentException e)
+            {
+                error.WriteLine(CommandLineChecks.OneLine($"The game's content cannot be used: {e.Message}"));
+                return ExitCodes.RefusedContent;
+            }
+
+            var picture = Presentation.IconPainter.Emblem(content.Shape.colors[1..], content.Palette.Backdrop, pixels);
+            try
+            {
+                using var stream = new FileStream(path, FileMode.Create, FileAccess.Write);
+                Engine.Rendering.PngFile.Write(picture, stream);
+                return ExitCodes.Success;
+            }
+            catch (Exception e) when (e is IOException or UnauthorizedAccessException or ArgumentException or NotSupportedException)
+            {
+                return Usage(error, $"emblem FILE \"{path}\": cannot be written ({e.Message}).");
+            }
+        });
+        return emblem;
+    }
+
     private static Command ReplayCommand(Option<string?> dataDir, TextWriter output, TextWriter error)
     {
         Replays.ReplayCommands? Commands(ParseResult parse)
@@ -164,7 +211,7 @@ public static class GameCommandLine
             return ResolveDataDirectory(given, error) == null ? null : new Replays.ReplayCommands(given, output, error);
         }
 
-        var replay = new Command("replay", "The runs kept in the local services store, and replay files: list, export, import, check (headless).");
+        var replay = new Command("replay", "The runs kept in the local services store, and replay files: list, export, import, play (in the window), check (headless).");
 
         var list = new Command("list", "List the kept runs, newest first: id, mode, sides or chapter, result, date and length.");
         list.SetAction(parse => Commands(parse)?.List() ?? ExitCodes.BadArgument);
@@ -182,7 +229,24 @@ public static class GameCommandLine
         var check = new Command("check", "Play a replay file again headless, as fast as it goes: exit 0 when it comes to its recorded result, 1 when not.") { checkFile };
         check.SetAction(parse => Commands(parse)?.Check(parse.GetValue(checkFile)!) ?? ExitCodes.BadArgument);
 
-        foreach (var c in new[] { list, export, import, check })
+        var playFile = new Argument<string>("FILE") { Description = "A replay file." };
+        var speed = new Option<int>("--speed") { Description = "Frames of the run a frame at the start: 1, 2 or 4.", DefaultValueFactory = _ => 1 };
+        var quitAtEnd = new Option<bool>("--quit-at-end") { Description = "Quit once the run has ended, writing its end state as a dump line." };
+        var playScript = new Option<string?>("--script") { Description = "An input script for the viewer's controls (clicks, keys, screenshots)." };
+        var play = new Command("play", "Watch a replay file in the window (nothing of the player's record changes).") { playFile, speed, quitAtEnd, playScript };
+        play.SetAction(parse =>
+        {
+            var s = parse.GetValue(speed);
+            if (s is not (1 or 2 or 4))
+            {
+                return Usage(error, $"--speed {s}: must be 1, 2 or 4.");
+            }
+
+            var problem = CommandLineChecks.InputFile("replay play FILE", parse.GetValue(playFile)) ?? CommandLineChecks.InputFile("--script", parse.GetValue(playScript));
+            return problem != null ? Usage(error, problem) : GameRunner.PlayReplay(parse.GetValue(playFile)!, output, error, s, parse.GetValue(quitAtEnd), parse.GetValue(playScript));
+        });
+
+        foreach (var c in new[] { list, export, import, play, check })
         {
             replay.Subcommands.Add(c);
         }

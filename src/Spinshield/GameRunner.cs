@@ -20,7 +20,7 @@ public static class GameRunner
     /// session remembers that for the next start; runs with a script, a screenshot or a frame limit
     /// leave the settings as they were.
     /// </summary>
-    private static int RunInWindow(GameOptions options, InputScript script, TextWriter? output, TextWriter error, EngineLog log)
+    private static int RunInWindow(GameOptions options, InputScript script, TextWriter? output, TextWriter error, EngineLog log, Action<Game>? built = null)
     {
         Game? game = null;
         ScriptPlayer? player = null;
@@ -28,6 +28,7 @@ public static class GameRunner
         {
             game = Build(options, log);
             AttachLogFile(options, log);
+            built?.Invoke(game);
             player = new ScriptPlayer(script, game, output);
             return game.Scene;
         });
@@ -199,6 +200,93 @@ public static class GameRunner
             ? $"Spinshield stopped on an unexpected error ({what}); no crash report could be written."
             : $"Spinshield stopped on an unexpected error ({what}); the crash report is {report}");
         return ExitCodes.RefusedContent;
+    }
+
+    /// <summary>
+    /// Watches a replay file in the window, in a game over a throwaway store (the player's data is
+    /// never opened): the viewer opens on it once the game's menu is up, and Back (or the window's
+    /// close) ends the program. The window opens at the screen size the run was played on.
+    /// </summary>
+    /// <param name="speed">Frames of the run a frame at the start: 1, 2 or 4.</param>
+    /// <param name="quitAtEnd">Quit when the run has ended, after its end state is written to <paramref name="output"/> as a dump line.</param>
+    public static int PlayReplay(string file, TextWriter? output, TextWriter? error, int speed = 1, bool quitAtEnd = false, string? scriptPath = null)
+    {
+        ArgumentNullException.ThrowIfNull(file);
+        output ??= Console.Out;
+        error ??= Console.Error;
+        Replays.ReplayFile replay;
+        try
+        {
+            replay = Replays.ReplayFile.Load(file);
+        }
+        catch (Replays.ReplayFormatException e)
+        {
+            error.WriteLine(CommandLineChecks.OneLine($"{file}: not a replay this game can play: {e.Message}."));
+            return ExitCodes.RefusedContent;
+        }
+
+        InputScript script;
+        try
+        {
+            script = scriptPath == null ? InputScript.Empty : InputScript.Load(scriptPath);
+        }
+        catch (Exception e) when (e is FormatException or IOException or UnauthorizedAccessException)
+        {
+            error.WriteLine(CommandLineChecks.OneLine($"--script \"{scriptPath}\": {e.Message.ReplaceLineEndings(" ")}"));
+            return ExitCodes.BadArgument;
+        }
+
+        var directory = Path.Combine(Path.GetTempPath(), "spinshield-watch-" + Guid.NewGuid().ToString("N"));
+        var options = new GameOptions
+        {
+            DataDirectory = directory,
+            ScreenWidth = replay.ScreenWidth,
+            ScreenHeight = replay.ScreenHeight,
+            ScriptPath = scriptPath,
+        };
+        using var log = new EngineLog(console: error);
+        try
+        {
+            return RunInWindow(options, script, output, error, log, game =>
+            {
+                var viewer = game.Replays.viewer;
+                viewer.quitAtEnd = quitAtEnd;
+                viewer.ended = state => output.WriteLine(state);
+                game.Scene.CreateObject("WatchOnStart").AddComponent(new WatchOnStart { game = game, replay = replay, speed = speed });
+            });
+        }
+        finally
+        {
+            Microsoft.Data.Sqlite.SqliteConnection.ClearAllPools();
+            try
+            {
+                Directory.Delete(directory, recursive: true);
+            }
+            catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+            {
+            }
+        }
+    }
+
+    /// <summary>Opens the viewer once the game's menu is up; leaving the viewer ends the program.</summary>
+    private sealed class WatchOnStart : Engine.Component
+    {
+        public Game game = null!;
+        public Replays.ReplayFile replay = null!;
+        public int speed = 1;
+        private bool opened;
+
+        protected override void Update()
+        {
+            if (opened || game.MenuController.MenuState != Flow.MenuController.StateMainMenu)
+            {
+                return;
+            }
+
+            opened = true;
+            game.Replays.viewer.Open(replay, game.Scene.Quit);
+            game.Replays.viewer.SetSpeed(speed);
+        }
     }
 
     /// <summary>

@@ -6,7 +6,7 @@ using Spinshield.Tests.Story;
 using Spinshield.Tools;
 
 // Developer tools that drive the game as the tests do, but answer a question instead of passing or failing.
-const string Usage = "usage: Spinshield.Tools tuning [--seeds N] | looks DIR | replay-scripts DIR";
+const string Usage = "usage: Spinshield.Tools tuning [--seeds N] | puzzle-tuning [--seeds N] [--screen WxH] | puzzle-scripts DIR | looks DIR | replay-scripts DIR | fuzz [CASES [SEED]]";
 try
 {
     switch (args.Length > 0 ? args[0] : string.Empty)
@@ -25,11 +25,42 @@ try
 
             Tuning(seeds);
             return 0;
+        case "puzzle-tuning":
+            var players = 3;
+            var (w, h) = (1080, 1920);
+            for (var i = 1; i < args.Length; i += 2)
+            {
+                var value = i + 1 < args.Length ? args[i + 1] : string.Empty;
+                if (args[i] == "--seeds" && int.TryParse(value, NumberStyles.None, CultureInfo.InvariantCulture, out var p) && p > 0)
+                {
+                    players = p;
+                }
+                else if (args[i] == "--screen" && value.Split('x') is [var sw, var sh]
+                    && int.TryParse(sw, NumberStyles.None, CultureInfo.InvariantCulture, out var pw) && pw > 0
+                    && int.TryParse(sh, NumberStyles.None, CultureInfo.InvariantCulture, out var ph) && ph > 0)
+                {
+                    (w, h) = (pw, ph);
+                }
+                else
+                {
+                    Console.Error.WriteLine("puzzle-tuning: --seeds takes a whole number from 1, --screen a size such as 1000x800");
+                    return 2;
+                }
+            }
+
+            PuzzleTuning.Table(players, Console.Out, w, h);
+            return 0;
+        case "puzzle-scripts" when args.Length == 2:
+            return PuzzleScripts.Write(args[1], Console.Out) ? 0 : 1;
         case "looks" when args.Length == 2:
             Looks(args[1]);
             return 0;
         case "replay-scripts" when args.Length == 2:
             return ReplayScripts.Write(args[1], Console.Out) ? 0 : 1;
+        case "fuzz" when args.Length <= 3:
+            var cases = args.Length > 1 && int.TryParse(args[1], NumberStyles.None, CultureInfo.InvariantCulture, out var c) && c > 0 ? c : 300;
+            var fuzzSeed = args.Length > 2 && int.TryParse(args[2], NumberStyles.None, CultureInfo.InvariantCulture, out var s) ? s : 24;
+            return Fuzz.Run(cases, fuzzSeed, Console.Out);
         default:
             Console.Error.WriteLine(Usage);
             return 2;

@@ -122,7 +122,8 @@ public static class SafeFiles
     /// Makes a new file beside <paramref name="target"/> with a name nobody can guess, created new
     /// and exclusive: an existing file or link of that name is never followed or reused.
     /// </summary>
-    public static (FileStream Stream, string Path) CreateTemporary(string target)
+    /// <param name="mode">The new file's permissions (for a file holding secrets: the owner's alone); the system's default when null.</param>
+    public static (FileStream Stream, string Path) CreateTemporary(string target, UnixFileMode? mode = null)
     {
         ArgumentNullException.ThrowIfNull(target);
         var full = Path.GetFullPath(target);
@@ -134,7 +135,13 @@ public static class SafeFiles
             var path = Path.Combine(directory, "." + name + "." + random + ".tmp");
             try
             {
-                return (new FileStream(path, FileMode.CreateNew, FileAccess.Write, FileShare.None, 4096, FileOptions.None), path);
+                var options = new FileStreamOptions { Mode = FileMode.CreateNew, Access = FileAccess.Write, Share = FileShare.None };
+                if (mode is { } m && !OperatingSystem.IsWindows())
+                {
+                    options.UnixCreateMode = m;
+                }
+
+                return (new FileStream(path, options), path);
             }
             catch (IOException) when (attempt < 8 && File.Exists(path))
             {

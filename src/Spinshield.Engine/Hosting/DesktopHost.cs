@@ -113,6 +113,8 @@ public static class DesktopHost
     private static int Loop(Scene scene, DesktopHostOptions options, RaylibFrameDrawer drawer)
     {
         var sceneDrawer = new SceneDrawer();
+        var underDrawer = new SceneDrawer();
+        TextMeasure windowMeasure = drawer.Measure;
         var pointer = new PointerTracker();
         var keys = new DesktopInput();
         var frameStart = System.Diagnostics.Stopwatch.GetTimestamp();
@@ -166,7 +168,16 @@ public static class DesktopHost
             var finalShot = options.ScreenshotPath != null && frame >= screenshotFrame;
 
             Raylib.BeginDrawing();
-            drawer.Draw(sceneDrawer.Build(scene));
+            if (scene.Underlay is { } under)
+            {
+                DrawUnder(under, underDrawer, drawer, windowMeasure, width, height);
+                drawer.Draw(sceneDrawer.Build(scene), over: true);
+            }
+            else
+            {
+                drawer.Draw(sceneDrawer.Build(scene));
+            }
+
             var saved = true;
             if (requested != null)
             {
@@ -213,6 +224,31 @@ public static class DesktopHost
         else
         {
             Console.Error.WriteLine(line);
+        }
+    }
+
+    /// <summary>
+    /// Draws the scene beneath at the window's size: its own screen size (which its rules read) is
+    /// set back at once, and it measures text with the window's font as the scene over it does.
+    /// </summary>
+    private static void DrawUnder(Scene under, SceneDrawer underDrawer, RaylibFrameDrawer drawer, TextMeasure measure, int width, int height)
+    {
+        if (under.Canvas.TextMeasurer != measure)
+        {
+            under.Canvas.TextMeasurer = measure;
+        }
+
+        var (w, h) = (under.Input.ScreenWidth, under.Input.ScreenHeight);
+        under.Input.ScreenWidth = width;
+        under.Input.ScreenHeight = height;
+        try
+        {
+            drawer.Draw(underDrawer.Build(under));
+        }
+        finally
+        {
+            under.Input.ScreenWidth = w;
+            under.Input.ScreenHeight = h;
         }
     }
 

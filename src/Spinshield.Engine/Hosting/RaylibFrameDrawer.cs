@@ -126,7 +126,10 @@ internal sealed unsafe class RaylibFrameDrawer : IDisposable
     /// <summary>Starts painting the pictures not drawn yet in the background; each is uploaded in the first frame after it is done.</summary>
     public void PaintAhead() => EngineTexture.PaintWaitingInBackground(paintingAhead);
 
-    public void Draw(DrawList list)
+    public void Draw(DrawList list) => Draw(list, over: false);
+
+    /// <param name="over">Draw over what this frame already holds: no clear, no backdrop of its own.</param>
+    public void Draw(DrawList list, bool over)
     {
         // Pictures painted ahead join the atlas together, before they are first needed.
         for (var i = paintingAhead.Count - 1; i >= 0; i--)
@@ -160,7 +163,11 @@ internal sealed unsafe class RaylibFrameDrawer : IDisposable
         var vertices = list.Vertices;
         var commands = list.Commands;
         var first = 0;
-        if (backdrop != null && commands.Length > 0 && commands[0].Texture is { } picture
+        if (over)
+        {
+            // Drawn over another scene's frame: it keeps what is already there.
+        }
+        else if (backdrop != null && commands.Length > 0 && commands[0].Texture is { } picture
             && BackdropLayer.Covers(commands[0], vertices.Slice(commands[0].VertexStart, Math.Min(4, commands[0].VertexCount)), width, height, picture.HostState is Uploaded { InAtlas: false, Opaque: true }))
         {
             // The backdrop covers the screen: its kept copy stands for the clear and the picture.

@@ -12,6 +12,9 @@ public sealed class Camera : Component
 
     public Color Background { get; set; } = new(0.05f, 0.06f, 0.09f);
 
+    /// <summary>Moves only the picture, in world units (a shake): projections and the pointer keep to the camera's own place.</summary>
+    public Vector2 DrawOffset { get; set; }
+
     private float PixelsPerUnit => Scene.Input.ScreenHeight / (2f * Size);
 
     /// <summary>World point to screen pixels (origin bottom-left, y up); z is the distance from the camera.</summary>

@@ -62,7 +62,7 @@ public sealed class SceneDrawer
 
     private void DrawWorld(Scene scene, Camera camera)
     {
-        var c = camera.SceneObject.Position;
+        var c = camera.SceneObject.Position + new Vector3(camera.DrawOffset, 0f);
         var ppu = scene.Input.ScreenHeight / (2f * camera.Size);
         sink.PixelsPerUnit = ppu;
         var worldToScreen = Matrix3x2.CreateTranslation(-c.X, -c.Y) * Matrix3x2.CreateScale(ppu) * Matrix3x2.CreateTranslation(scene.Input.ScreenWidth / 2f, scene.Input.ScreenHeight / 2f);

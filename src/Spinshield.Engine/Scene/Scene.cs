@@ -71,6 +71,13 @@ public sealed class Scene
     /// <summary>The camera the world is drawn and projected through.</summary>
     public Camera? MainCamera { get; set; }
 
+    /// <summary>
+    /// Another scene a window draws beneath this one (a recorded run played again under the controls
+    /// that play it). This scene steps it; the window only draws it, at the window's size, and hands
+    /// it no input.
+    /// </summary>
+    public Scene? Underlay { get; set; }
+
     /// <summary>The resolution of the display the window is on (the screen itself when headless).</summary>
     public Vector2 DisplayResolution { get; set; } = new(1080, 1920);
 
@@ -94,6 +101,28 @@ public sealed class Scene
 
     /// <summary>The frame step being run (or the last one) is paused.</summary>
     public bool FramePaused { get; private set; }
+
+    /// <summary>
+    /// Seconds left of a hold: frames in which the game clock and the physics stand still while
+    /// every component still runs (with a frame time of 0), a freeze the game makes of a moment.
+    /// A pause stops the hold's own countdown too.
+    /// </summary>
+    public float HoldRemaining { get; private set; }
+
+    /// <summary>True when the current frame is one of a hold.</summary>
+    public bool FrameHeld { get; private set; }
+
+    /// <summary>Holds the game clock and the physics for at least <paramref name="seconds"/> (of frames, counted while not paused).</summary>
+    public void Hold(float seconds)
+    {
+        if (float.IsFinite(seconds) && seconds > HoldRemaining)
+        {
+            HoldRemaining = seconds;
+        }
+    }
+
+    /// <summary>Ends a hold at once.</summary>
+    public void EndHold() => HoldRemaining = 0f;
 
     /// <summary>Number of the frame step being run (1 for the first).</summary>
     public int StepIndex { get; private set; }
@@ -433,7 +462,19 @@ public sealed class Scene
         StepIndex++;
         var paused = Paused;
         FramePaused = paused;
-        Clock.Advance(deltaTime, paused);
+        var held = !paused && HoldRemaining > 0f;
+        FrameHeld = held;
+        if (held)
+        {
+            // A hold of whole frames ends on its last frame, whatever the rounding of the frame time.
+            HoldRemaining -= deltaTime;
+            if (HoldRemaining < deltaTime * 1e-3f)
+            {
+                HoldRemaining = 0f;
+            }
+        }
+
+        Clock.Advance(deltaTime, paused || held);
         Completions.RunPending();
         Input.BeginFrame();
         Canvas.HandlePointer(Input);
@@ -443,7 +484,7 @@ public sealed class Scene
 
         UpdatePass(!paused);
 
-        if (paused)
+        if (paused || held)
         {
             LastPhysicsTicks = 0;
         }

@@ -35,6 +35,7 @@ namespace Spinshield.Data;
 [JsonSerializable(typeof(Palette))]
 [JsonSerializable(typeof(PuzzleContent))]
 [JsonSerializable(typeof(SaveNoticeContent))]
+[JsonSerializable(typeof(Spinshield.Replays.ReplayContent))]
 [JsonSerializable(typeof(ServiceCatalog))]
 [JsonSerializable(typeof(ShapeContent))]
 [JsonSerializable(typeof(ShopScreenContent))]

@@ -48,6 +48,9 @@ public sealed class GameContent
     public required Palette Palette { get; init; }
     public required PuzzleContent Puzzle { get; init; }
     public required SaveNoticeContent SaveNotice { get; init; }
+
+    /// <summary>The replays' and the daily challenge's texts.</summary>
+    public required Spinshield.Replays.ReplayContent Replays { get; init; }
     public required SoundBook Sounds { get; init; }
     public required DesktopContent Desktop { get; init; }
 
@@ -101,6 +104,7 @@ public sealed class GameContent
         var palette = Task.Run(() => Palette.Load(directory));
         var puzzle = Task.Run(() => PuzzleContent.Load(directory));
         var saveNotice = Task.Run(() => SaveNoticeContent.Load(directory));
+        var replays = Task.Run(() => Spinshield.Replays.ReplayContent.Load(directory));
         var storyMatch = Task.Run(() => StoryMatchContent.Load(directory));
         var sounds = Task.Run(() => SoundBook.Load(directory));
         var desktop = Task.Run(() => DesktopContent.Load(directory));
@@ -122,6 +126,7 @@ public sealed class GameContent
             Palette = Take(palette),
             Puzzle = Take(puzzle),
             SaveNotice = Take(saveNotice),
+            Replays = Take(replays),
             StoryMatch = Take(storyMatch),
             Sounds = Take(sounds),
             Desktop = Take(desktop),

@@ -83,6 +83,7 @@ public static class DesktopBuilder
         settings.effectsValue = Next(() => VolumeRow(ui, rows, "Effects", t.effectsVolume, t.quieter, t.louder, settings.EffectsDown, settings.EffectsUp, y, out _));
         settings.symbolsValue = Next(() => SwitchRow(ui, rows, "Symbols", t.colourSymbols, settings.ToggleSymbols, y));
         settings.flashesValue = Next(() => SwitchRow(ui, rows, "Flashes", t.reduceFlashes, settings.ToggleFlashes, y));
+        settings.shakeValue = Next(() => SwitchRow(ui, rows, "Shake", t.screenShake, settings.ToggleShake, y));
         settings.fullscreenValue = Next(() => SwitchRow(ui, rows, "Fullscreen", t.fullscreen, settings.ToggleFullscreen, y));
         settings.frameTimeValue = Next(() => SwitchRow(ui, rows, "FrameTime", t.showFrameTime, settings.ToggleFrameTime, y));
         settings.onlineValue = Next(() => SwitchRow(ui, rows, "Online", t.onlineServices, settings.ToggleOnlineServices, y));

@@ -22,6 +22,15 @@ public sealed class MainMenuScreen
 
     /// <summary>The small gear beside the music switch; it opens the settings screen (bound once that is built).</summary>
     public required Button settingsButton;
+
+    /// <summary>Today's daily match (bound once the daily challenge is built).</summary>
+    public required Button dailyButton;
+
+    /// <summary>The line under "Daily": today's result, the best day and the streak.</summary>
+    public required Label dailyStatus;
+
+    /// <summary>The list of kept runs (bound once the replays are built).</summary>
+    public required Button replaysButton;
 }
 
 /// <summary>
@@ -49,18 +58,21 @@ public static class MainMenuBuilder
         var logo = ui.Picture("Emblem", screen, emblem, new Vector2(0f, 250f), new Vector2(380f, 380f));
         logo.SceneObject.AddComponent(new LoadingIco { speed = menu.emblemSpeed });
 
-        // The four entries a step of 165 apart under the emblem; puzzle is open from the start (its
-        // first boards teach it), the story waits for the first classic match.
-        var entry = new Vector2(720f, 140f);
-        ui.Button("ClassicButton", screen, texts.classic, controller.OpenClassicTypeChoiceMenu, new Vector2(0f, -25f), entry, primary: true);
-        ui.Button("StoryButton", screen, texts.story, controller.StorySelectLevel, new Vector2(0f, -190f), entry);
-        var storyLocked = BuildStoryLock(ui, screen, texts.story, texts.storyLocked, new Vector2(0f, -190f));
-        ui.Button("PuzzleButton", screen, context.content.Puzzle.campaign.menuEntry, controller.OpenPuzzleSelect, new Vector2(0f, -355f), entry);
-        ui.Button("ShopButton", screen, texts.shop, controller.OpenShop, new Vector2(0f, -520f), entry);
+        // The five entries under the emblem, a step of 139 apart; puzzle is open from the start (its
+        // first boards teach it), the story waits for the first classic match; the daily's line of
+        // today's result sits in its entry.
+        var entry = new Vector2(720f, 124f);
+        ui.Button("ClassicButton", screen, texts.classic, controller.OpenClassicTypeChoiceMenu, new Vector2(0f, -22f), entry, primary: true);
+        var (daily, dailyStatus) = BuildDaily(ui, screen, context.content.Replays.daily.button, new Vector2(0f, -161f), entry);
+        ui.Button("StoryButton", screen, texts.story, controller.StorySelectLevel, new Vector2(0f, -300f), entry);
+        var storyLocked = BuildStoryLock(ui, screen, texts.story, texts.storyLocked, new Vector2(0f, -300f));
+        ui.Button("PuzzleButton", screen, context.content.Puzzle.campaign.menuEntry, controller.OpenPuzzleSelect, new Vector2(0f, -439f), entry);
+        ui.Button("ShopButton", screen, texts.shop, controller.OpenShop, new Vector2(0f, -578f), entry);
 
-        var small = new Vector2(352f, 120f);
-        ui.Button("LeaderboardsButton", screen, texts.leaderboards, services.ShowLeaderboards, new Vector2(-184f, -685f), small, fontSize: UiKit.BodySize);
-        ui.Button("AchievementsButton", screen, texts.achievements, services.ShowAchievements, new Vector2(184f, -685f), small, fontSize: UiKit.BodySize);
+        var small = new Vector2(330f, 110f);
+        ui.Button("LeaderboardsButton", screen, texts.leaderboards, services.ShowLeaderboards, new Vector2(-350f, -715f), small, fontSize: UiKit.BodySize - 4f);
+        ui.Button("AchievementsButton", screen, texts.achievements, services.ShowAchievements, new Vector2(0f, -715f), small, fontSize: UiKit.BodySize - 4f);
+        var replays = ui.Button("ReplaysButton", screen, context.content.Replays.list.button, () => { }, new Vector2(350f, -715f), small, fontSize: UiKit.BodySize - 4f);
         ui.Button("QuitButton", screen, texts.quit, controller.Quit, new Vector2(0f, -840f), new Vector2(360f, 104f), fontSize: UiKit.BodySize);
 
         var coinText = BuildCoinBadge(ui, screen);
@@ -68,7 +80,28 @@ public static class MainMenuBuilder
         var settingsButton = BuildGear(context, screen, context.content.Desktop.settings.gear);
 
         screen.Hide();
-        return new MainMenuScreen { screen = screen, coinText = coinText, storyLocked = storyLocked, soundUI = soundUI, settingsButton = settingsButton };
+        return new MainMenuScreen
+        {
+            screen = screen,
+            coinText = coinText,
+            storyLocked = storyLocked,
+            soundUI = soundUI,
+            settingsButton = settingsButton,
+            dailyButton = daily,
+            dailyStatus = dailyStatus,
+            replaysButton = replays,
+        };
+    }
+
+    /// <summary>The Daily entry: its word above, and under it a small line of today's result, the best day and the streak.</summary>
+    private static (Button Button, Label Status) BuildDaily(UiKit ui, SceneObject screen, string title, Vector2 at, Vector2 size)
+    {
+        var button = ui.Button("DailyButton", screen, title, () => { }, at, size);
+        var caption = button.SceneObject.FindChild("DailyButtonLabel")!.GetComponent<UIElement>()!;
+        caption.Size = new Vector2(-24f, -58f);
+        caption.AnchoredPosition = new Vector2(0f, 17f);
+        var status = ui.TextAt("DailyStatus", button.SceneObject, new Vector2(0.5f, 0f), new Vector2(0f, 28f), new Vector2(660f, 40f), string.Empty, UiKit.SmallSize - 4f, ui.Palette.MutedText);
+        return (button, status);
     }
 
     /// <summary>Covers the story entry and takes its presses while the story is locked.</summary>

@@ -18,6 +18,7 @@ public sealed class SettingsScreen : Component
     public Label? effectsValue;
     public Label? symbolsValue;
     public Label? flashesValue;
+    public Label? shakeValue;
     public Label? fullscreenValue;
     public Label? frameTimeValue;
     public Label? onlineValue;
@@ -99,6 +100,8 @@ public sealed class SettingsScreen : Component
 
     public void ToggleFlashes() => settings.ToggleReduceFlashes();
 
+    public void ToggleShake() => settings.ToggleScreenShake();
+
     public void ToggleFullscreen() => settings.ToggleFullscreen();
 
     public void ToggleFrameTime() => settings.ToggleFrameTime();
@@ -157,6 +160,7 @@ public sealed class SettingsScreen : Component
         Set(effectsValue, Percent(s.EffectsVolume));
         Set(symbolsValue, s.ColourSymbols ? onText : offText);
         Set(flashesValue, s.ReduceFlashes ? onText : offText);
+        Set(shakeValue, s.ScreenShake ? onText : offText);
         Set(fullscreenValue, s.Fullscreen ? onText : offText);
         Set(frameTimeValue, s.ShowFrameTime ? onText : offText);
         Set(onlineValue, s.OnlineServices ? onText : offText);

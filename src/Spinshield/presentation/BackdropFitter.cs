@@ -6,14 +6,18 @@ namespace Spinshield.Presentation;
 
 /// <summary>
 /// Sizes the backdrop behind the play area to cover the main camera's view, keeping the picture's
-/// shape. Runs once at start, after the camera has been fitted (its object comes first in the scene).
+/// shape. Runs once at start, after the camera has been fitted (its object comes first in the scene),
+/// and again whenever a mode fits the view afresh (<see cref="Fit"/>).
 /// </summary>
 public sealed class BackdropFitter : Component
 {
     /// <summary>Width over height of the backdrop's pictures.</summary>
     public float aspect = 9f / 16f;
 
-    protected override void Start()
+    protected override void Start() => Fit();
+
+    /// <summary>Covers the main camera's view as it is now.</summary>
+    public void Fit()
     {
         var camera = Scene.MainCamera;
         var quad = SceneObject.GetComponent<QuadRenderer>();

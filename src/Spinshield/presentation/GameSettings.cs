@@ -24,6 +24,9 @@ public sealed record GameSettings
     /// <summary>Effects keep their timing but never flash brighter than the scene around them.</summary>
     public bool ReduceFlashes { get; init; }
 
+    /// <summary>The picture shakes a little at the big moments of play (an enemy broken, a wave's last enemy).</summary>
+    public bool ScreenShake { get; init; } = true;
+
     public bool Fullscreen { get; init; }
 
     /// <summary>The corner readout of frames per second and frame times.</summary>

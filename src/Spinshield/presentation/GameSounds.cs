@@ -6,7 +6,7 @@ namespace Spinshield.Presentation;
 /// <summary>
 /// The game's sound effects, made at start-up from the recipes in sounds.json: a catch whose pitch
 /// rises with the ball's colour, a white catch, the meter full, the shockwave, a mismatch, an enemy
-/// destroyed, a shield broken, a purchase, a refused purchase and a button press. Without an audio
+/// destroyed, a shield broken, a purchase, a refused purchase, a button press and a story wave cleared. Without an audio
 /// device they are silent and nothing fails.
 /// </summary>
 public sealed class GameSounds : Component, IDisposable
@@ -14,7 +14,7 @@ public sealed class GameSounds : Component, IDisposable
     /// <summary>The names of the effects in the recipes, in the order of their indices here.</summary>
     public static readonly string[] Names =
     {
-        "catch", "whiteCatch", "meterFull", "shockwave", "mismatch", "enemyDestroyed", "shieldBroken", "purchase", "purchaseRefused", "button",
+        "catch", "whiteCatch", "meterFull", "shockwave", "mismatch", "enemyDestroyed", "shieldBroken", "purchase", "purchaseRefused", "button", "waveCleared",
     };
 
     public const int CatchSound = 0;
@@ -27,6 +27,7 @@ public sealed class GameSounds : Component, IDisposable
     public const int PurchaseSound = 7;
     public const int PurchaseRefusedSound = 8;
     public const int ButtonSound = 9;
+    public const int WaveClearedSound = 10;
 
     public readonly SoundEffects effects = new();
 
@@ -95,6 +96,9 @@ public sealed class GameSounds : Component, IDisposable
     public void EnemyDestroyed() => effects.Play(ids[EnemyDestroyedSound]);
 
     public void ShieldBroken() => effects.Play(ids[ShieldBrokenSound]);
+
+    /// <summary>The last enemy of a story wave broken.</summary>
+    public void WaveCleared() => effects.Play(ids[WaveClearedSound]);
 
     public void Purchase() => effects.Play(ids[PurchaseSound]);
 

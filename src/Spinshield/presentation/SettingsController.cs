@@ -63,6 +63,8 @@ public sealed class SettingsController : Component
 
     public void ToggleReduceFlashes() => Change(current with { ReduceFlashes = !current.ReduceFlashes });
 
+    public void ToggleScreenShake() => Change(current with { ScreenShake = !current.ScreenShake });
+
     public void ToggleFullscreen() => Change(current with { Fullscreen = !current.Fullscreen });
 
     public void ToggleFrameTime() => Change(current with { ShowFrameTime = !current.ShowFrameTime });

@@ -83,7 +83,7 @@ public sealed record SoundBook : ContentFile<SoundBook>
         /// <summary>"catch" in the file (a keyword in C#).</summary>
         [JsonPropertyName("catch")] public required Effect catchEffect;
 
-        public required Effect whiteCatch, meterFull, shockwave, mismatch, enemyDestroyed, shieldBroken, purchase, purchaseRefused, button;
+        public required Effect whiteCatch, meterFull, shockwave, mismatch, enemyDestroyed, shieldBroken, purchase, purchaseRefused, button, waveCleared;
 
         /// <summary>The effects with the names the file gives them.</summary>
         public IEnumerable<(string Name, Effect Effect)> Named()
@@ -97,6 +97,7 @@ public sealed record SoundBook : ContentFile<SoundBook>
             yield return (nameof(shieldBroken), shieldBroken);
             yield return (nameof(purchase), purchase);
             yield return (nameof(purchaseRefused), purchaseRefused);
+            yield return (nameof(waveCleared), waveCleared);
             yield return (nameof(button), button);
         }
     }

@@ -136,6 +136,12 @@ public sealed class PuzzleCampaign : Component
             sides[i].Author(plan.sideColors[i]);
         }
 
+        // The shape starts square to the board, however the last board left it.
+        if (init.shapeInputController != null)
+        {
+            init.shapeInputController.SceneObject.LocalEulerAngles = Vector3.Zero;
+        }
+
         init.colors = plan.colors;
         init.beginOnStart = false;
         init.SceneObject.Show();

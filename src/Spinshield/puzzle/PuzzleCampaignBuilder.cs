@@ -112,9 +112,10 @@ public static class PuzzleCampaignBuilder
             labels[i] = kit.TextAt("Value", cell, Bottom, Vector2.Zero, new Vector2(240f, 90f), "0", 68f, palette.Text, bold: true);
         }
 
-        var lesson = kit.Element("Lesson", ui, Centre, new Vector2(0f, 60f), new Vector2(960f, 200f));
+        // Between the shape and the display, where it hides neither the board nor the shape.
+        var lesson = kit.Element("Lesson", ui, Bottom, new Vector2(0f, 470f), new Vector2(960f, 180f));
         Fill(lesson, palette.Card.WithAlpha(0.9f), 36f, catchesPointer: false);
-        var lessonText = kit.TextAt("LessonText", lesson, Centre, Vector2.Zero, new Vector2(880f, 170f), string.Empty, 40f, palette.Text, wrap: true);
+        var lessonText = kit.TextAt("LessonText", lesson, Centre, Vector2.Zero, new Vector2(900f, 160f), string.Empty, 38f, palette.Text, wrap: true);
         lesson.Hide();
 
         var hud = ui.AddComponent(new PuzzleHud
@@ -282,14 +283,15 @@ public static class PuzzleCampaignBuilder
         var look = ui.Element("Honeycomb", card, Top, new Vector2(0f, -120f), new Vector2(480f, 300f));
         Color[] colors = [palette.Primary, palette.Coin, palette.Green, palette.Purple];
         var k = 0;
-        for (var r = 0; r < 3; r++)
+        for (var r = 0; r < 5; r++)
         {
             var n = 4 - (r % 2);
             for (var c = 0; c < n; c++)
             {
+                // Flat-topped cells as the board lays them: odd rows a half step over, between the even ones.
                 var x = -180f + (c * 120f) + ((r % 2) * 60f);
-                var cell = ui.Element("Cell", look, Centre, new Vector2(x, 90f - (r * 90f)), new Vector2(104f, 104f));
-                cell.AddComponent(new Image { Picture = new Picture(BuiltinTextures.Disc), Color = colors[k++ % colors.Length].WithAlpha(0.55f), RaycastTarget = false });
+                var cell = ui.Element("Cell", look, Centre, new Vector2(x, 84f - (r * 42f)), new Vector2(80f, 80f));
+                cell.AddComponent(new Image { Picture = new Picture(PuzzleLooks.SharedHexagon), Color = colors[k++ % colors.Length].WithAlpha(0.6f), RaycastTarget = false });
             }
         }
     }

@@ -121,10 +121,18 @@ public sealed class PuzzleGameInitializer : Component
 
         camera.Size = MathF.Max(halfHeight, needHalfHeight);
         camera.SceneObject.LocalPosition = new System.Numerics.Vector3(centre.X, playAreaCenter.Y, centre.Z);
+        backdrop?.Fit();
     }
 
     /// <summary>The view as the other screens fit it, once the board is left.</summary>
-    public void RestoreView() => Scene.MainCamera?.SceneObject.GetComponent<CameraFixRatio>()?.FixRatio();
+    public void RestoreView()
+    {
+        Scene.MainCamera?.SceneObject.GetComponent<CameraFixRatio>()?.FixRatio();
+        backdrop?.Fit();
+    }
+
+    /// <summary>The backdrop behind the play area, fitted again when the view is.</summary>
+    public BackdropFitter? backdrop;
 
     /// <summary>Takes the board away: every cell and every ball goes at the end of this frame.</summary>
     public void Clear()

@@ -147,6 +147,18 @@ public static class PuzzleLooks
         return new Color(white, white, white, Math.Clamp(core + (glow * 0.8f), 0f, 1f));
     }
 
+    /// <summary>A flat-topped white hexagon with a smooth edge, filling the square: a cell drawn on a menu card.</summary>
+    public static Texture SharedHexagon => HexagonTexture.Value;
+
+    private static readonly Lazy<Texture> HexagonTexture = new(() => Texture.Painted(96, 96, "hexagon", (y, row) =>
+    {
+        for (var x = 0; x < row.Length; x++)
+        {
+            var (px, py) = Unit(x, y, 96);
+            row[x] = new Color(1f, 1f, 1f, Math.Clamp(EdgeDistance(px, py) * 96f * 0.5f, 0f, 1f));
+        }
+    }));
+
     /// <summary>Pixel centre in [−1, 1]², y up.</summary>
     private static (float X, float Y) Unit(int x, int y, int size) => (((x + 0.5f) / size * 2f) - 1f, ((y + 0.5f) / size * 2f) - 1f);
 

@@ -31,7 +31,7 @@ public sealed class PuzzleQuestion : Component
         Scene.Paused = true;
         if (stayButton != null)
         {
-            Scene.Canvas.Focus(stayButton, visible: Scene.Canvas.FocusVisible);
+            Scene.Canvas.Focus(stayButton, visible: Scene.Canvas.FocusVisible, enterPresses: true);
         }
     }
 

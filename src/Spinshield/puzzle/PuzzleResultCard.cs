@@ -79,7 +79,7 @@ public sealed class PuzzleResultCard : Component
         card?.Show();
         if (focus != null)
         {
-            Scene.Canvas.Focus(focus, visible: Scene.Canvas.FocusVisible);
+            Scene.Canvas.Focus(focus, visible: Scene.Canvas.FocusVisible, enterPresses: true);
         }
     }
 

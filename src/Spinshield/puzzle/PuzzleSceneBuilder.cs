@@ -246,6 +246,7 @@ public static class PuzzleSceneBuilder
         var progress = new PuzzleProgress(content.Puzzle.boards, context.options.Puzzle ? null : context.core.servicesClient);
         var field = Build(scene, content.Puzzle, content.Shape, content.Classic, context.ui, view, controller, ui, context.options.Puzzle, aids, progress);
         field.initializer.gameMusic = context.core.gameMusic;
+        field.initializer.backdrop = context.core.backdrop.GetComponent<BackdropFitter>();
         field.pauseButton = context.ui.PauseButton(ui, content.Desktop.pause.button);
         if (!context.options.Puzzle)
         {

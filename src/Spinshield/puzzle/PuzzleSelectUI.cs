@@ -40,7 +40,14 @@ public sealed class PuzzleSelectUI : Component
 
         UpdateBoards();
         var p = progress;
-        ShowBoard(p == null ? 0 : Math.Min(p.ClearedInARow(), boards.Length - 1));
+        var shown = p == null ? 0 : Math.Min(p.ClearedInARow(), boards.Length - 1);
+        ShowBoard(shown);
+
+        // The keys' focus starts on the Play of the board in view: the first Enter plays it.
+        if (shown < tabs.Count && tabs[shown].playButton is { } play)
+        {
+            Scene.Canvas.Focus(play, visible: Scene.Canvas.FocusVisible, enterPresses: true);
+        }
     }
 
     public void UpdateBoards()

@@ -1,4 +1,5 @@
 using System.Globalization;
+using System.Text;
 using Spinshield.Data;
 using Spinshield.Platform.GameServices;
 
@@ -65,7 +66,13 @@ public sealed class ReplayCommands
 
             try
             {
-                File.WriteAllText(file, text);
+                // Checked again on the file really opened: a link made onto the store since is refused untouched.
+                using var stream = StorePaths.OpenOutput(file, Directory);
+                stream.Write(Encoding.UTF8.GetBytes(text));
+            }
+            catch (Engine.Files.FileRefusedException e)
+            {
+                return Usage($"replay export FILE \"{file}\": {e.Message}.");
             }
             catch (Exception e) when (e is IOException or UnauthorizedAccessException)
             {

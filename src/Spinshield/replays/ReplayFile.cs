@@ -226,12 +226,16 @@ public sealed class ReplayFile
                 throw new ReplayFormatException("there is no such file");
             }
 
-            if (info.Length > MaxBytes)
-            {
-                throw new ReplayFormatException($"it is over the size limit of {MaxBytes / 1024} KiB");
-            }
-
-            return Parse(File.ReadAllText(path, new UTF8Encoding(false, true)));
+            // Only a regular file, never read past its limit: a pipe or a device is refused unread.
+            return Parse(new UTF8Encoding(false, true).GetString(Engine.Files.SafeFiles.ReadRegular(path, MaxBytes)));
+        }
+        catch (Engine.Files.FileRefusedException e) when (e.Length > 0)
+        {
+            throw new ReplayFormatException($"it is over the size limit of {MaxBytes / 1024} KiB");
+        }
+        catch (Engine.Files.FileRefusedException e)
+        {
+            throw new ReplayFormatException("it " + e.Message);
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException or DecoderFallbackException)
         {

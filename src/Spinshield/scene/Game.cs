@@ -63,6 +63,9 @@ public sealed class Game : IScriptTarget, IDisposable
     /// <summary>Records every classic match and story level (set once the scene stands).</summary>
     public Replays.RunRecorder Recorder { get; internal set; } = null!;
 
+    /// <summary>The daily challenge, the list of kept runs and the replay viewer.</summary>
+    public Replays.ReplayScreens Replays { get; internal set; } = null!;
+
     public GameState GameState => Core.gameState;
 
     public PlayServicesManager PlayServicesManager => Core.playServicesManager;

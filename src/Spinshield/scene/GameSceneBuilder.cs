@@ -131,12 +131,17 @@ public static class GameSceneBuilder
             Desktop = desktop,
             Playfields = playfields.All,
         };
+        // Before the menu controller in the scene: the replay viewer takes the back key first.
+        var replayKeys = scene.CreateObject("ReplayViewer");
         WireMenuController(game, menuView, playfields);
         WireRecorder(game, recorder);
         foreach (var playfield in playfields.All)
         {
             playfield.Finish(game);
         }
+
+        // Last, so the replay viewer is drawn over everything and sees the back key before the menu.
+        game.Replays = Replays.ReplayScreensBuilder.Build(game, menuView, replayKeys);
 
         // Every component names what it needs; one left unset stops the start-up here, by name.
         RequiredReferences.Check(scene);

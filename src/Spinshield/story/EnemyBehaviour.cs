@@ -104,9 +104,10 @@ public abstract class EnemyBehaviour : Component, Presentation.IColourIndexed
     private void Die(SceneObject? ball)
     {
         dead = true;
+        SceneObject? burst = null;
         if (explosionTemplate != null)
         {
-            var burst = Scene.Create(explosionTemplate, SceneObject.Position);
+            burst = Scene.Create(explosionTemplate, SceneObject.Position);
             var look = burst.GetComponent<EnemyExplosion>();
             if (look != null)
             {
@@ -120,6 +121,9 @@ public abstract class EnemyBehaviour : Component, Presentation.IColourIndexed
         {
             level?.ShooterDestroyed();
         }
+
+        // The wave's last enemy is the bigger moment.
+        level?.moments.EnemyBroken(burst, lastOfWave: level.enemyCount == 0);
 
         Scene.Destroy(ball);
         Scene.Destroy(SceneObject);

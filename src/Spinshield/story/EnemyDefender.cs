@@ -46,7 +46,6 @@ public sealed class EnemyDefender : EnemyBehaviour
 
     public void ShieldDestroyed()
     {
-        storyEnemy?.storyGameController?.sounds?.ShieldBroken();
         shield = null;
         shieldDestroyedTime = Time;
     }

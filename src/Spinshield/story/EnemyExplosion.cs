@@ -36,6 +36,9 @@ public sealed class EnemyExplosion : Component
     /// <summary>The colour of what died; set by whoever made the burst.</summary>
     public Color color = Color.White;
 
+    /// <summary>How bright the first flash is, 0 … 1 (gentler with reduce flashes).</summary>
+    public float flashStrength = 1f;
+
     public float startTime;
 
     protected override void Start()
@@ -71,7 +74,7 @@ public sealed class EnemyExplosion : Component
             var f = Math.Clamp(1f - (t * 3f), 0f, 1f);
             var s = 0.7f + (0.8f * (1f - f));
             flash.SceneObject.LocalScale = new Vector3(s, s, 1f);
-            flash.Tint = Color.Lerp(color, Color.White, 0.7f).WithAlpha(MathF.Sqrt(f));
+            flash.Tint = Color.Lerp(color, Color.White, 0.7f * flashStrength).WithAlpha(MathF.Sqrt(f) * flashStrength);
         }
 
         for (var i = 0; i < shards.Length && i < shardMotion.Length; i++)

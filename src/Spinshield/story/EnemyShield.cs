@@ -34,9 +34,10 @@ public sealed class EnemyShield : Component, Presentation.IColourIndexed
         }
 
         broken = true;
+        SceneObject? flash = null;
         if (breakEffect != null)
         {
-            var flash = Scene.Create(breakEffect, SceneObject.Position);
+            flash = Scene.Create(breakEffect, SceneObject.Position);
             var look = flash.GetComponent<EnemyExplosion>();
             if (look != null && spriteImage != null)
             {
@@ -45,6 +46,7 @@ public sealed class EnemyShield : Component, Presentation.IColourIndexed
         }
 
         defender?.ShieldDestroyed();
+        defender?.storyEnemy?.storyGameController?.moments.ShieldBroken(flash);
         Scene.Destroy(link.lastHitBall);
         Scene.Destroy(SceneObject);
     }

@@ -105,14 +105,14 @@ public sealed class StoryBallController : Component, Presentation.IColourIndexed
             var side = other.GetComponent<ClassicShapeInfo>();
             if (color != 0 && side != null && side.color != 0 && side.color != color)
             {
-                level?.LevelFailed();
+                level?.SparkStruck(other.GetComponent<Renderer>(), Tint);
                 return;
             }
 
             if (!returned)
             {
                 returned = true;
-                level?.SparkReturned();
+                level?.SparkReturned(SceneObject.Position, color, Tint);
             }
         }
         else if (other.Tag == StoryEnemy.EnemyTag)
@@ -122,4 +122,7 @@ public sealed class StoryBallController : Component, Presentation.IColourIndexed
     }
 
     private RigidBody? Body => body ??= SceneObject.GetComponent<RigidBody>();
+
+    /// <summary>The colour the ball is drawn in.</summary>
+    private Color Tint => color >= 0 && color < trailColors.Length ? trailColors[color] : Color.White;
 }

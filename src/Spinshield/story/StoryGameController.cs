@@ -1,5 +1,6 @@
 using System.Numerics;
 using Spinshield.Engine;
+using Spinshield.Engine.Rendering;
 using Spinshield.Engine.UI;
 using Spinshield.Flow;
 using Spinshield.Presentation;
@@ -107,6 +108,18 @@ public sealed class StoryGameController : Component
     /// <summary>Sparks the shape sent back in this run.</summary>
     public int sparksReturned;
 
+    /// <summary>The level's moments (catches, breaks, the wrong-side spark).</summary>
+    public StoryMoments moments = null!;
+
+    /// <summary>The level's display, brought up to date in the same frame as every change of phase.</summary>
+    public StoryHud hud = null!;
+
+    /// <summary>A spark met the wrong side: the field holds still this many more seconds (of frames) before the fail lines.</summary>
+    public float failHoldLeft;
+
+    /// <summary>True from a spark on the wrong side until its fail lines begin.</summary>
+    public bool failing;
+
     private readonly List<SceneObject> found = new();
 
     protected override void NeedReferences(RequiredReferences need)
@@ -126,12 +139,15 @@ public sealed class StoryGameController : Component
         need.Need(enemyTemplates);
         need.Need(bestTimes);
         need.Need(resultCard);
+        need.Need(moments);
+        need.Need(hud);
         need.Need(sounds);
     }
 
     public void Init(StoryLevel currentLevel)
     {
         ArgumentNullException.ThrowIfNull(currentLevel);
+        CancelFailMoment();
         quitButton.Hide();
         shape.Hide();
         enemyCount = 0;
@@ -173,6 +189,8 @@ public sealed class StoryGameController : Component
             shape.Show();
             SpawnWave();
         }
+
+        hud.Refresh();
     }
 
     public void PlayOutro()
@@ -198,6 +216,7 @@ public sealed class StoryGameController : Component
         if (Level.failSequence.Length == 0)
         {
             menuDialog.Show();
+            hud.Refresh();
             return;
         }
 
@@ -205,6 +224,8 @@ public sealed class StoryGameController : Component
         state = StateFailed;
         levelTalkSequenceUI.Show();
         NextText();
+
+        hud.Refresh();
     }
 
     public void NextText()
@@ -248,6 +269,9 @@ public sealed class StoryGameController : Component
                 label.Text = lines[currentTextIdx];
             }
         }
+
+        // The display follows in this same frame: no frame shows the old bar or a stale line count.
+        hud.Refresh();
     }
 
     /// <summary>Ends the current line sequence at once, as its last line would.</summary>
@@ -351,9 +375,51 @@ public sealed class StoryGameController : Component
     }
 
     /// <summary>A spark met a side of its colour (or white met any side) and flies back: counted once a spark.</summary>
-    public void SparkReturned()
+    public void SparkReturned(Vector3 at, int color, Color tint)
     {
         sparksReturned += 1;
+        moments.Catch(at, color, tint);
+    }
+
+    /// <summary>
+    /// A spark met a side of another colour: its own moment before the level fails. The top bar goes
+    /// at once, the struck side shows it and the field holds still for the moment's time; then the
+    /// level fails as <see cref="LevelFailed"/> has it.
+    /// </summary>
+    public void SparkStruck(Renderer? side, Color sparkTint)
+    {
+        if (failing || state is StateIdle or StateFailed)
+        {
+            return;
+        }
+
+        failing = true;
+        quitButton.Hide();
+        hud.Refresh();
+        failHoldLeft = moments.values.failHold;
+        moments.Struck(side, sparkTint);
+        if (failHoldLeft <= 0f)
+        {
+            EndFailMoment();
+        }
+    }
+
+    private void EndFailMoment()
+    {
+        failing = false;
+        failHoldLeft = 0f;
+        moments.Settle();
+        LevelFailed();
+    }
+
+    private void CancelFailMoment()
+    {
+        if (failing)
+        {
+            failing = false;
+            failHoldLeft = 0f;
+            moments.Settle();
+        }
     }
 
     /// <summary>A ball met a side of another colour.</summary>
@@ -373,6 +439,7 @@ public sealed class StoryGameController : Component
     /// <summary>Starts the waves again from the first, without the intro, on a freshly reset shape.</summary>
     public void RetryLevel()
     {
+        CancelFailMoment();
         ClearScene();
         shapeInputController.Lost();
         shapeInputController.Initialize(Level.shapeSides);
@@ -381,6 +448,8 @@ public sealed class StoryGameController : Component
         currentWaveIdx = -1;
         state = StateWave;
         SpawnWave();
+
+        hud.Refresh();
     }
 
     /// <summary>
@@ -405,6 +474,7 @@ public sealed class StoryGameController : Component
 
     public void EndLevel(bool succeded)
     {
+        CancelFailMoment();
         lastLevelSucceeded = succeded;
         state = StateIdle;
         ClearScene();
@@ -450,6 +520,18 @@ public sealed class StoryGameController : Component
 
     protected override void Update()
     {
+        if (failing)
+        {
+            // Frames, not the game clock, which the moment holds still; a pause stops this too.
+            failHoldLeft -= Scene.Clock.UnscaledDeltaTime;
+            if (failHoldLeft <= 1e-4f)
+            {
+                EndFailMoment();
+            }
+
+            return;
+        }
+
         if (state == StateBetweenWaves && Time - lastWaveDestroyTime > Level.waveDelay)
         {
             state = StateWave;

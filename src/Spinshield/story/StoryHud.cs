@@ -1,6 +1,7 @@
 using System.Globalization;
 using Spinshield.Engine;
 using Spinshield.Engine.Animation;
+using Spinshield.Engine.Rendering;
 using Spinshield.Engine.UI;
 
 namespace Spinshield.Story;
@@ -37,12 +38,32 @@ public sealed class StoryHud : Component
     /// <summary>{0} the wave from 1, {1} the number of waves.</summary>
     public string waveFormat = "Wave {0} of {1}";
 
+    // ---- the fail lines' own look ----
+
+    /// <summary>Shown over the dialogue card only with the fail lines: the danger edge and mark.</summary>
+    public SceneObject? failLook;
+
+    /// <summary>The dialogue card, darker red with the fail lines.</summary>
+    public Image? card;
+    public Color cardColor;
+    public Color failCardColor;
+
+    /// <summary>The banner's title with the fail lines (instead of the chapter's title), in its own colour.</summary>
+    public string failBanner = string.Empty;
+    public Color titleColor;
+    public Color failTitleColor;
+
+    private bool shownFailed;
+
     private StoryLevel? shownLevel;
     private int shownWave = -1;
     private int shownLine = -1;
     private int shownLines = -1;
 
-    protected override void Update()
+    protected override void Update() => Refresh();
+
+    /// <summary>Brings the display in line with the level; the controller calls it at every change of phase, so no frame is stale.</summary>
+    public void Refresh()
     {
         var c = controller;
         if (c == null)
@@ -67,6 +88,7 @@ public sealed class StoryHud : Component
             }
         }
 
+        ShowFailLook(c, level);
         ShowLineCount(c, level);
         var showBar = c.quitButton?.ActiveSelf ?? false;
         if (bar != null && bar.ActiveSelf != showBar)
@@ -88,6 +110,28 @@ public sealed class StoryHud : Component
             {
                 wavePulse?.Play();
             }
+        }
+    }
+
+    private void ShowFailLook(StoryGameController c, StoryLevel? level)
+    {
+        var failed = c.state == StoryGameController.StateFailed;
+        if (failed == shownFailed && (failLook == null || failLook.ActiveSelf == failed))
+        {
+            return;
+        }
+
+        shownFailed = failed;
+        failLook?.SetActive(failed);
+        if (card != null)
+        {
+            card.Color = failed ? failCardColor : cardColor;
+        }
+
+        if (bannerTitle != null)
+        {
+            bannerTitle.Text = failed ? failBanner : level?.chapterTitle ?? string.Empty;
+            bannerTitle.Color = failed ? failTitleColor : titleColor;
         }
     }
 

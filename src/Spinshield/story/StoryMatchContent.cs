@@ -29,6 +29,9 @@ public sealed record StoryMatchContent : ContentFile<StoryMatchContent>
     public required EnemyLooks looks;
     public required StoryMatchTexts texts;
 
+    /// <summary>How the play's moments feel: a catch, a broken shield, a broken enemy, a wave's last enemy, a spark on the wrong side.</summary>
+    public required MomentValues moments;
+
     protected override void Check(ContentCheck check)
     {
         Size(check, killZone.size);
@@ -128,6 +131,35 @@ public sealed record ExplosionValues
     [NotNegative] public required float sparkReach;
 }
 
+/// <summary>One moment of play: how long the field stands still, how hard and how long the picture shakes, how big the burst is.</summary>
+public sealed record MomentLook
+{
+    /// <summary>Seconds the game clock stands still (the field freezes, the picture goes on).</summary>
+    [Between(0, 1)] public required float hitStop;
+
+    /// <summary>How far the picture shakes, in world units, and for how many seconds.</summary>
+    [Between(0, 1)] public required float shake;
+    [Between(0, 2)] public required float shakeTime;
+
+    /// <summary>The burst's size against the explosion's own.</summary>
+    [Above(0)] public required float burstScale;
+}
+
+public sealed record MomentValues
+{
+    public required MomentLook catchSpark, shield, enemy, lastEnemy;
+
+    /// <summary>The spark on the wrong side: the field holds this long, the struck side blinking this many times, before the fail lines.</summary>
+    [Between(0, 3)] public required float failHold;
+    [Between(0, 10)] public required int failBlinks;
+
+    /// <summary>The shake's wobble, full swings a second.</summary>
+    [Above(0)] public required float shakeFrequency;
+
+    /// <summary>With reduce flashes on, the bursts' first flash at this part of its brightness.</summary>
+    [Between(0, 1)] public required float gentleFlash;
+}
+
 public sealed record EnemyLooks
 {
     public required EnemyLookRecipe square, doubleShooter, defender, shield, barrel;
@@ -140,4 +172,7 @@ public sealed record StoryMatchTexts
     /// <summary>The wave indicator: {0} the wave (from 1), {1} the number of waves.</summary>
     [Text] public required string wave;
     [Text] public required string failedTitle, failedHint;
+
+    /// <summary>Over the fail lines, where the chapter's name stands over the other lines.</summary>
+    [Text] public required string failedBanner;
 }

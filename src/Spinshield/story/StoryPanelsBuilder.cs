@@ -73,7 +73,17 @@ public static class StoryPanelsBuilder
         var talkPanel = ui.Group("LevelTalkSequenceUI", root);
         var bannerName = ui.Text("BannerName", talkPanel, string.Empty, new Vector2(0f, -330f), new Vector2(900f, 60f), UiKit.BodySize, palette.Primary, bold: true, anchor: Top);
         var bannerTitle = ui.Text("BannerTitle", talkPanel, string.Empty, new Vector2(0f, -430f), new Vector2(960f, 130f), UiKit.HeadingSize + 12f, palette.Text, bold: true, anchor: Top);
-        var card = ui.Panel("TalkCard", talkPanel, new Vector2(0f, 360f), new Vector2(1000f, 640f), palette.Panel, 44f, Bottom).SceneObject;
+        var cardImage = ui.Panel("TalkCard", talkPanel, new Vector2(0f, 360f), new Vector2(1000f, 640f), palette.Panel, 44f, Bottom);
+        var card = cardImage.SceneObject;
+
+        // The fail lines' own look: a danger edge along the card's top and a mark by the speaker.
+        var failLook = ui.Group("FailLook", card);
+        var edge = ui.Panel("FailEdge", failLook, new Vector2(0f, -12f), new Vector2(1000f, 24f), palette.Danger, 12f, Top);
+        edge.RaycastTarget = false;
+        var failMark = ui.Panel("FailMark", failLook, new Vector2(-90f, -92f), new Vector2(96f, 96f), palette.Danger, 48f, TopRight);
+        failMark.RaycastTarget = false;
+        ui.Text("FailMarkText", failMark.SceneObject, "!", Vector2.Zero, new Vector2(96f, 96f), 72f, palette.Text, bold: true);
+        failLook.Hide();
         var talkerImage = ui.Panel("TalkerImage", card, new Vector2(140f, -140f), new Vector2(200f, 200f), Color.White, 100f, TopLeft);
         talkerImage.RaycastTarget = false;
         var talkerName = ui.Text("TalkerName", card, string.Empty, new Vector2(272f, -92f), new Vector2(680f, 76f), 54f, palette.Text, bold: true, align: TextAlign.Left, anchor: TopLeft, pivot: Left);
@@ -125,6 +135,13 @@ public static class StoryPanelsBuilder
             wavePulse = pulse,
             lineCount = lineCount,
             waveFormat = texts.wave,
+            failLook = failLook,
+            card = cardImage,
+            cardColor = palette.Panel,
+            failCardColor = Color.Lerp(palette.Panel, palette.Danger, 0.22f).WithAlpha(palette.Panel.A),
+            failBanner = texts.failedBanner,
+            titleColor = palette.Text,
+            failTitleColor = palette.Danger,
         });
         barObject.Hide();
 

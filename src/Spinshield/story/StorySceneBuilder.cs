@@ -44,6 +44,9 @@ public sealed class StoryPlayfield : IPlayfield
     /// <summary>The balls' colour table: the ball picture in each colour.</summary>
     public required Texture[] ballTextures;
 
+    /// <summary>The level's moments: catches, breaks, the wrong-side spark.</summary>
+    public required StoryMoments moments;
+
     /// <summary>The top bar's pause control (built with the game's pause texts).</summary>
     public Button? pauseButton;
 
@@ -115,6 +118,8 @@ public static class StorySceneBuilder
         var symbols = new SymbolKit(context.content.Shape.colors, context.palette.Symbol, context.core.settings);
         var field = Build(context.scene, context.content.StoryMatch, context.content.Shape, context.ui, context.scene.CreateObject("StoryGameView"), symbols);
         field.storyGameController.sounds = context.core.sounds;
+        field.moments.settings = context.core.settings;
+        field.moments.sounds = context.core.sounds;
         if (field.panels.hud.bar != null)
         {
             field.pauseButton = context.ui.PauseButton(field.panels.hud.bar, context.content.Desktop.pause.button);
@@ -184,6 +189,9 @@ public static class StorySceneBuilder
         controller.menuDialog = panels.menuDialog;
         controller.levelTalkSequenceUI = panels.talkPanel;
         controller.enemyTemplates = enemies;
+        controller.hud = panels.hud;
+        var moments = controllerObject.AddComponent(new StoryMoments { values = content.moments, catchBurst = flash });
+        controller.moments = moments;
 
         view.Hide();
         return new StoryPlayfield
@@ -191,6 +199,7 @@ public static class StorySceneBuilder
             view = view,
             controllerObject = controllerObject,
             storyGameController = controller,
+            moments = moments,
             shape = shape,
             spawnTop = spawnTop,
             killZone = killZone,
@@ -297,7 +306,13 @@ public static class StorySceneBuilder
                     reach = values.sparkReach * scale,
                 });
             },
-            o => o.GetComponent<EnemyExplosion>()!.color = Color.White);
+            o =>
+            {
+                var e = o.GetComponent<EnemyExplosion>()!;
+                e.color = Color.White;
+                e.flashStrength = 1f;
+                o.LocalScale = Vector3.One;
+            });
     }
 
     private static Template SquareTemplate(StoryMatchContent content, LookPictures looks, Texture[] colorTextures, Template ball, Template explosion, SymbolKit? symbols)

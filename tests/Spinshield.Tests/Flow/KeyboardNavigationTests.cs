@@ -64,7 +64,8 @@ public sealed class KeyboardNavigationTests
     {
         using var rig = new GameHarness(Returning);
         var menu = rig.Content.Menu.mainMenu;
-        var expected = new[] { menu.music, rig.Content.Desktop.settings.gear, menu.classic, menu.story, rig.Content.Puzzle.campaign.menuEntry, menu.shop, menu.leaderboards, menu.achievements, menu.quit };
+        var replays = rig.Content.Replays;
+        var expected = new[] { menu.music, rig.Content.Desktop.settings.gear, menu.classic, replays.daily.button, menu.story, rig.Content.Puzzle.campaign.menuEntry, menu.shop, menu.leaderboards, menu.achievements, replays.list.button, menu.quit };
         var visited = TabRound(rig);
         Assert.Equal(expected, Labels(visited));
         Assert.Equal(Pressable(rig.MenuUI).Count, visited.Count);
@@ -77,8 +78,8 @@ public sealed class KeyboardNavigationTests
         }
 
         Assert.Equal(
-            new[] { menu.quit, menu.music, rig.Content.Desktop.settings.gear, menu.music, menu.quit, menu.achievements, menu.leaderboards, menu.shop },
-            new[] { Key.ShiftTab, Key.Down, Key.Right, Key.Up, Key.Left, Key.Left, Key.Up, Key.Left }.Select(Step));
+            new[] { menu.quit, menu.music, rig.Content.Desktop.settings.gear, menu.music, menu.quit, replays.list.button, menu.achievements, menu.leaderboards, menu.shop },
+            new[] { Key.ShiftTab, Key.Down, Key.Right, Key.Up, Key.Left, Key.Left, Key.Left, Key.Up, Key.Left }.Select(Step));
 
         // Enter on Shop: the shop opens through the button's own operation, and Escape comes back.
         rig.Press(Key.Enter);

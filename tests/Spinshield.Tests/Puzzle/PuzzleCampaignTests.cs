@@ -101,6 +101,26 @@ public sealed class PuzzleCampaignTests
     }
 
     [Fact]
+    public void The_keys_reach_every_step_the_board_in_view_then_the_card_and_the_question()
+    {
+        using var game = new GameHarness();
+        game.Click(Texts.menuEntry);
+        Assert.Same(Select(game).tabs[0].playButton, game.Scene.Canvas.FocusedButton);
+        game.Press(Key.Enter, 2);
+        Assert.Equal(MenuController.StatePlayRunning, game.MenuState);
+        Assert.Equal(0, Campaign(game).Board);
+
+        // The question takes the first Enter as Stay.
+        game.Step(30);
+        game.Back();
+        Assert.True(game.PuzzleField.campaign.question.IsOpen);
+        game.Press(Key.Enter, 2);
+        Assert.False(game.PuzzleField.campaign.question.IsOpen);
+        Assert.Equal(MenuController.StatePlayRunning, game.MenuState);
+        Assert.Equal(PuzzleCampaign.Running, Campaign(game).State);
+    }
+
+    [Fact]
     public void A_board_is_the_same_every_time_it_is_played()
     {
         static string Layout(GameHarness game) => string.Join(";", Cells(game.Scene));
@@ -393,5 +413,34 @@ public sealed class PuzzleCampaignTests
         game.Back();
         game.Click(Texts.leaveYes);
         Assert.Equal(MenuController.StatePuzzleSelect, game.MenuState);
+    }
+
+    [Theory]
+    [InlineData(1000, 800)]
+    [InlineData(540, 960)]
+    public void The_free_board_of_puzzle_fits_the_screen_too(int width, int height)
+    {
+        using var game = new GameHarness(new GameHarnessOptions { Puzzle = true, ScreenWidth = width, ScreenHeight = height });
+        game.Step(2);
+        var camera = game.Scene.MainCamera!;
+        var cells = new List<Engine.SceneObject>();
+        game.Scene.FindAllWithTag(HexInfo.HexTag, cells);
+        Assert.Equal(65, cells.Count);
+        var edge = game.Content.Puzzle.board.hexEdgeSize;
+        foreach (var cell in cells)
+        {
+            foreach (var corner in new[] { new Vector3(-edge, 0f, 0f), new Vector3(edge, 0f, 0f), new Vector3(0f, edge, 0f) })
+            {
+                var p = camera.WorldToScreenPoint(cell.Position + corner);
+                Assert.True(p.X >= 0f && p.X <= width && p.Y >= 0f && p.Y <= height, $"cell at {cell.Position} reaches {p} on a {width} x {height} screen");
+            }
+        }
+
+        var radius = game.Content.Shape.geometry.radius;
+        var below = camera.WorldToScreenPoint(new Vector3(0f, -radius - 1f, 0f));
+        Assert.True(below.Y > 0f, "the shape should stand clear of the bottom edge");
+        var hud = game.Scene.Canvas.GetScreenRect(game.PuzzleField.campaign.hudBar);
+        Assert.True(hud.Bottom >= 0f && hud.Top <= height && hud.Left >= 0f && hud.Right <= width);
+        Assert.Equal(game.Content.Puzzle.campaign.freeGoal, game.PuzzleField.campaign.hud.goalText!.Text);
     }
 }

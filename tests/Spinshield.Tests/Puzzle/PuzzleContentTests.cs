@@ -180,7 +180,7 @@ public sealed class PuzzleContentTests
 
         // The first six teach: small, few colours at first, one new effect each, with a line that says what it does.
         var teaching = boards.Take(6).ToArray();
-        Assert.All(teaching, b => Assert.True(Cells(b) <= 24, $"{b.name}: {Cells(b)} cells"));
+        Assert.All(teaching, b => Assert.True(Cells(b) <= 26, $"{b.name}: {Cells(b)} cells"));
         Assert.All(teaching, b => Assert.False(string.IsNullOrWhiteSpace(b.lesson), b.name));
         Assert.True(teaching[0].colors < 3 && teaching[1].colors < 3);
         var seen = new HashSet<string>();

@@ -12,6 +12,12 @@ public sealed class ReplayRecordingTests
     internal static void PlayClassic(GameHarness rig, int sides, float reaction = 0.3f, float slip = 0.1f, int seed = 3, Action<int>? everyFrame = null, int maxFrames = 60 * 20)
     {
         rig.StartClassic(sides);
+        PlayClassicRunning(rig, reaction, slip, seed, everyFrame, maxFrames);
+    }
+
+    /// <summary>The running classic match played by the bot until it is lost, or ended by the back key after <paramref name="maxFrames"/>.</summary>
+    internal static void PlayClassicRunning(GameHarness rig, float reaction = 0.3f, float slip = 0.1f, int seed = 3, Action<int>? everyFrame = null, int maxFrames = 60 * 20)
+    {
         var bot = new PlayerBot(rig.Scene, rig.ClassicField.shape.controller, rig.ClassicField.shape.receivers, reactionTime: reaction, slipChance: slip, seed: seed);
         var frames = 0;
         while (rig.Menu.MenuState == MenuController.StateClassicRunning && frames < maxFrames)

@@ -48,6 +48,9 @@ public sealed class DamagedStoreTests : IDisposable
             case "a kept version's time not a time":
                 Execute(db, "UPDATE saved_game_versions SET saved_at = x'00ff';");
                 break;
+            case "a blob of 8 MiB":
+                Execute(db, "UPDATE saved_games SET data = zeroblob(8388608);");
+                break;
             case "zero bytes":
                 File.WriteAllBytes(db, []);
                 break;
@@ -165,6 +168,30 @@ public sealed class DamagedStoreTests : IDisposable
         using var game = new GameHarness(SavingGame.On(Data));
         Assert.False(game.LoadingButtonsShown);
         Assert.True(game.CanClick("Music"), "the main menu is shown");
+    }
+
+    [Fact]
+    public void A_huge_saved_blob_is_measured_in_the_database_and_refused_without_being_read()
+    {
+        var hash = Damage("a blob of 8 MiB");
+        using (var game = new GameHarness(SavingGame.On(Data)))
+        {
+            Assert.Equal("Savefile corrupted", game.LoadingText);
+            Assert.Contains(game.Log.Lines, l => l.Contains("holds 8388608 bytes, more than the 4194304 a saved game is read with", StringComparison.Ordinal));
+        }
+
+        foreach (var (args, line) in new[]
+        {
+            (new[] { "save", "show" }, "The saved text is 8388608 bytes, more than the 65536 a save may hold; it is not shown."),
+            (new[] { "save", "export", Path.Combine(dir.Path, "out.bin") }, "The saved text is 8388608 bytes, more than the 65536 a save may hold; it is not exported."),
+        })
+        {
+            var run = Run([.. args, "--data-dir", Data]);
+            Assert.Equal(1, run.Code);
+            Assert.Equal(line, run.Err.Trim());
+        }
+
+        Assert.Equal(hash, Saved());
     }
 
     [Fact]

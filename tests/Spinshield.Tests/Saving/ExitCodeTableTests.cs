@@ -35,6 +35,8 @@ public sealed class ExitCodeTableTests : IDisposable
         { ["--headless", "--frames", "3", "--log", "{tmp}/fifo"], 2, "--log \"{tmp}/fifo\": is a pipe (FIFO), not a file to write." },
         { ["save", "import", "/dev/zero"], 2, "save import FILE \"/dev/zero\": is a device, not a regular file." },
         { ["save", "import", "{tmp}/fifo"], 2, "save import FILE \"{tmp}/fifo\": is a pipe (FIFO), not a regular file." },
+        { ["replay", "import", "/dev/zero"], 2, "replay import FILE \"/dev/zero\": is a device, not a regular file." },
+        { ["replay", "import", "{tmp}/fifo"], 2, "replay import FILE \"{tmp}/fifo\": is a pipe (FIFO), not a regular file." },
         { ["save", "export", "{tmp}/fifo"], 2, "save export FILE \"{tmp}/fifo\": is a pipe (FIFO), not a file to write." },
         { ["--frames\n3", "--headless"], 2, "Unrecognized command or argument '--frames\\n3'. (see --help)" },
         { ["save", "import", "{tmp}/two\nlines.txt"], 2, "save import FILE \"{tmp}/two\\nlines.txt\": there is no such file." },

@@ -78,6 +78,7 @@ public sealed class OutputsNeverOnTheStoreTests : IDisposable
         yield return ["--frames", "3", "--screenshot", target];
         yield return ["--headless", "--script", ScriptShooting(dir.Path, target)];
         yield return ["save", "export", target];
+        yield return ["replay", "export", "1", target];
     }
 
     private Dictionary<string, string> Contents() =>
@@ -138,23 +139,29 @@ public sealed class OutputsNeverOnTheStoreTests : IDisposable
 
         // The first game runs in its own process for as long as the checks take.
         var first = Path.Combine(dir.Path, "first.log");
-        using var running = StartGame("--headless", "--frames", "2000000", "--data-dir", Data, "--log", first, "--fail", "signin");
-        await WaitFor(() => File.Exists(first) && new FileInfo(first).Length > 0);
-        var hash = StoreFiles.Hash(Data);
-        foreach (var link in new[] { links[0], links[1] })
+        using var running = StartGame("--headless", "--frames", "300000", "--data-dir", Data, "--log", first, "--fail", "signin");
+        try
         {
-            foreach (var args in OutputsOnto(link))
+            await WaitFor(() => File.Exists(first) && new FileInfo(first).Length > 0);
+            var hash = StoreFiles.Hash(Data);
+            foreach (var link in new[] { links[0], links[1] })
             {
-                var run = await GameProcess.Game(null, [.. args, "--data-dir", Data]);
-                Assert.Equal(2, run.Code);
-                Assert.Contains("is the game's services store", run.Err, StringComparison.Ordinal);
-                Assert.DoesNotContain("   at ", run.Err, StringComparison.Ordinal);
+                foreach (var args in OutputsOnto(link))
+                {
+                    var run = await GameProcess.Game(null, [.. args, "--data-dir", Data]);
+                    Assert.Equal(2, run.Code);
+                    Assert.Contains("is the game's services store", run.Err, StringComparison.Ordinal);
+                    Assert.DoesNotContain("   at ", run.Err, StringComparison.Ordinal);
+                }
             }
-        }
 
-        Assert.Equal(hash, StoreFiles.Hash(Data));
-        Assert.False(running.HasExited, "the first game ended early");
-        running.Kill(entireProcessTree: true);
+            Assert.Equal(hash, StoreFiles.Hash(Data));
+            Assert.False(running.HasExited, "the first game ended early");
+        }
+        finally
+        {
+            running.Kill(entireProcessTree: true);
+        }
     }
 
     [Fact]
@@ -162,19 +169,25 @@ public sealed class OutputsNeverOnTheStoreTests : IDisposable
     {
         MakeStore();
         var log = Path.Combine(dir.Path, "game.log");
-        using var running = StartGame("--headless", "--frames", "2000000", "--data-dir", Data, "--log", log, "--fail", "signin");
-        await WaitFor(() => File.Exists(log) && new FileInfo(log).Length > 0);
-        var storeBefore = StoreFiles.Hash(Data);
-        var logBefore = File.ReadAllBytes(log);
+        using var running = StartGame("--headless", "--frames", "300000", "--data-dir", Data, "--log", log, "--fail", "signin");
+        try
+        {
+            await WaitFor(() => File.Exists(log) && new FileInfo(log).Length > 0);
+            var storeBefore = StoreFiles.Hash(Data);
+            var logBefore = File.ReadAllBytes(log);
 
-        // The second game names the same log.
-        var second = await GameProcess.Game(null, "--headless", "--frames", "5", "--data-dir", Data, "--log", log);
-        Assert.Equal(2, second.Code);
-        Assert.Contains("A game is already running on the data directory", Assert.Single(Lines(second.Err)), StringComparison.Ordinal);
-        Assert.Equal(logBefore, File.ReadAllBytes(log)[..logBefore.Length]);
-        Assert.Equal(storeBefore, StoreFiles.Hash(Data));
-        Assert.False(running.HasExited);
-        running.Kill(entireProcessTree: true);
+            // The second game names the same log.
+            var second = await GameProcess.Game(null, "--headless", "--frames", "5", "--data-dir", Data, "--log", log);
+            Assert.Equal(2, second.Code);
+            Assert.Contains("A game is already running on the data directory", Assert.Single(Lines(second.Err)), StringComparison.Ordinal);
+            Assert.Equal(logBefore, File.ReadAllBytes(log)[..logBefore.Length]);
+            Assert.Equal(storeBefore, StoreFiles.Hash(Data));
+            Assert.False(running.HasExited);
+        }
+        finally
+        {
+            running.Kill(entireProcessTree: true);
+        }
     }
 
     [Fact]

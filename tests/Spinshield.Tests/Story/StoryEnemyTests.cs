@@ -266,7 +266,14 @@ public sealed class StoryEnemyTests
         top.color = sideColor;
         var ball = rig.Shoot(new Vector3(0.5f, 2.2f, 0f), ballColor, -3f);
         var body = ball.SceneObject.GetComponent<Engine.Physics.RigidBody>()!;
-        Assert.True(rig.StepUntil(() => !ball.SceneObject.ActiveInHierarchy || body.Velocity.Y > 0f || rig.Field.panels.menuDialog.ActiveSelf, 120));
+        Assert.True(rig.StepUntil(() => !ball.SceneObject.ActiveInHierarchy || body.Velocity.Y > 0f || rig.Controller.failing || rig.Field.panels.menuDialog.ActiveSelf, 120));
+        Assert.Equal(fails, rig.Controller.failing);
+        if (fails)
+        {
+            // The wrong-side spark's moment first: the field holds, then the level fails.
+            Assert.True(rig.StepUntil(() => rig.Field.panels.menuDialog.ActiveSelf, 60));
+        }
+
         rig.Step();
         Assert.Equal(fails, rig.Field.panels.menuDialog.ActiveSelf);
         if (!fails)

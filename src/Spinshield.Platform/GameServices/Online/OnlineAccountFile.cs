@@ -47,17 +47,15 @@ public sealed class OnlineAccountFile
         }
 
         list.Add(account);
-        var temporary = Path + ".tmp";
+        string? temporary = null;
         try
         {
             Directory.CreateDirectory(System.IO.Path.GetDirectoryName(Path)!);
-            var options = new FileStreamOptions { Mode = FileMode.Create, Access = FileAccess.Write };
-            if (!OperatingSystem.IsWindows())
-            {
-                options.UnixCreateMode = UnixFileMode.UserRead | UnixFileMode.UserWrite;
-            }
 
-            using (var stream = new FileStream(temporary, options))
+            // A new file of the owner's alone, under a name nobody can guess: no link planted there is followed.
+            var (created, name) = Engine.Files.SafeFiles.CreateTemporary(Path, UnixFileMode.UserRead | UnixFileMode.UserWrite);
+            temporary = name;
+            using (var stream = created)
             {
                 JsonSerializer.Serialize(stream, new AccountList(list), Json);
                 stream.Flush(flushToDisk: true);
@@ -84,7 +82,8 @@ public sealed class OnlineAccountFile
                 return new List<OnlineAccount>();
             }
 
-            var list = JsonSerializer.Deserialize<AccountList>(File.ReadAllText(Path), Json);
+            // A regular file of a sane length only: a pipe or a device in its place is never waited on.
+            var list = JsonSerializer.Deserialize<AccountList>(Engine.Files.SafeFiles.ReadRegularText(Path, 1024 * 1024), Json);
             return list?.Accounts?.Where(a => a is { Server.Length: > 0, AccountId.Length: > 0, Secret.Length: > 0 }).ToList() ?? new List<OnlineAccount>();
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException or JsonException)
