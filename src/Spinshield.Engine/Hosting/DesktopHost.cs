@@ -115,8 +115,7 @@ public static class DesktopHost
         var sceneDrawer = new SceneDrawer();
         var underDrawer = new SceneDrawer();
         TextMeasure windowMeasure = drawer.Measure;
-        var pointer = new PointerTracker();
-        var keys = new DesktopInput();
+        var input = new DesktopInput();
         var frameStart = System.Diagnostics.Stopwatch.GetTimestamp();
         var closeHandled = false;
         var screenshotFrame = options.ScreenshotFrame > 0 ? options.ScreenshotFrame : 60;
@@ -142,8 +141,7 @@ public static class DesktopHost
             scene.DisplayResolution = new Vector2(width, height);
 
             options.OnFrame?.Invoke(frame);
-            pointer.Queue(scene.Input, height);
-            keys.Queue(scene.Input, scene.Window);
+            input.Queue(scene.Input, scene.Window, height);
             if (!closeHandled && Raylib.WindowShouldClose())
             {
                 closeHandled = true;
@@ -312,52 +310,4 @@ public static class DesktopHost
     }
 
     private static string OneLine(string text) => text.ReplaceLineEndings(" ");
-
-    /// <summary>Turns the left mouse button and the wheel into pointer events, y flipped to grow upwards.</summary>
-    private sealed class PointerTracker
-    {
-        private bool held;
-        private Vector2 last;
-
-        public void Queue(InputState input, int height)
-        {
-            var m = Raylib.GetMousePosition();
-            var p = new Vector2(m.X, height - m.Y);
-            var wheel = Raylib.GetMouseWheelMove();
-            if (wheel != 0f)
-            {
-                input.QueueWheel(p.X, p.Y, wheel);
-            }
-
-            if (Raylib.IsMouseButtonPressed(MouseButton.Left))
-            {
-                if (held)
-                {
-                    input.Queue(InputEventKind.PointerUp, last.X, last.Y);
-                }
-
-                input.Queue(InputEventKind.PointerDown, p.X, p.Y);
-                held = true;
-                last = p;
-                return;
-            }
-
-            if (!held)
-            {
-                return;
-            }
-
-            if (p != last)
-            {
-                input.Queue(InputEventKind.PointerMove, p.X, p.Y);
-                last = p;
-            }
-
-            if (!Raylib.IsMouseButtonDown(MouseButton.Left))
-            {
-                input.Queue(InputEventKind.PointerUp, p.X, p.Y);
-                held = false;
-            }
-        }
-    }
 }

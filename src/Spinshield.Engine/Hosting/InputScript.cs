@@ -12,6 +12,15 @@ public enum ScriptCommand
     Dump,
     Screenshot,
     Focus,
+
+    /// <summary>Any key or gamepad button, by the name the Controls page shows (<c>press Pad A</c>, <c>press Space</c>).</summary>
+    Press,
+
+    /// <summary>The gamepad's left stick tilted to X, −1 (left) to 1 (right).</summary>
+    Stick,
+
+    /// <summary>A press that did these actions on this device, whatever the bindings (<c>do turnLeft+focusPrevious key</c>): what a replay keeps.</summary>
+    Do,
 }
 
 /// <summary>One line of an input script.</summary>
@@ -25,6 +34,9 @@ public readonly record struct ScriptEvent(int Frame, ScriptCommand Command, floa
 /// 32 move 600 960
 /// 33 up
 /// 40 key back          # Escape; also key left, right, up, down, enter, tab, shift-tab, pause (P), action (gamepad Y), f3, f11
+/// 41 press Pad A       # any key or gamepad button by its name (Space, Shift+Tab, Pad Start, ...)
+/// 42 stick -0.8        # the gamepad's left stick tilted, -1 (left) to 1 (right)
+/// 43 do fire pad       # a press that did these actions (turnLeft+focusPrevious, ...) on key, pad or stick
 /// 45 focus lost         # the window loses the focus (or is minimised); also focus gained
 /// 50 click "Shop"      # the shown, interactable button whose label reads so
 /// 60 dump              # one JSON object of the game's state on standard output
@@ -154,6 +166,28 @@ public sealed class InputScript
                 }
 
                 return new ScriptEvent(frame, ScriptCommand.Key, 0, 0, key, lineNo);
+            case "PRESS":
+                if (!InputControl.TryParse(args.Trim('"'), out _))
+                {
+                    Fail("press takes the name of a key or gamepad button");
+                }
+
+                return new ScriptEvent(frame, ScriptCommand.Press, 0, 0, args.Trim('"'), lineNo);
+            case "DO":
+                var doParts = args.Split(' ', StringSplitOptions.RemoveEmptyEntries);
+                if (doParts.Length != 2 || !InputBindings.TryParseMask(doParts[0], out _) || !InputBindings.TryParseDevice(doParts[1], out _))
+                {
+                    Fail("do takes actions joined by + and a device: key, pad or stick");
+                }
+
+                return new ScriptEvent(frame, ScriptCommand.Do, 0, 0, args, lineNo);
+            case "STICK":
+                if (!float.TryParse(args, NumberStyles.Float, CultureInfo.InvariantCulture, out var tilt) || tilt is < -1f or > 1f)
+                {
+                    Fail("stick takes a tilt from -1 to 1");
+                }
+
+                return new ScriptEvent(frame, ScriptCommand.Stick, tilt, 0, string.Empty, lineNo);
             case "FOCUS":
                 var change = args.ToLowerInvariant();
                 if (change is not ("lost" or "gained"))

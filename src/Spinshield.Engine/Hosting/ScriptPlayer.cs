@@ -71,6 +71,24 @@ public sealed class ScriptPlayer
                 case ScriptCommand.Key:
                     scene.Input.Queue(InputScript.KeyNames[e.Argument]);
                     break;
+                case ScriptCommand.Press:
+                    if (InputControl.TryParse(e.Argument, out var control))
+                    {
+                        scene.Input.Queue(control);
+                    }
+
+                    break;
+                case ScriptCommand.Do:
+                    var parts = e.Argument.Split(' ', StringSplitOptions.RemoveEmptyEntries);
+                    if (InputBindings.TryParseMask(parts[0], out var mask) && InputBindings.TryParseDevice(parts[1], out var device))
+                    {
+                        scene.Input.Queue(InputEvent.Did(mask, device));
+                    }
+
+                    break;
+                case ScriptCommand.Stick:
+                    scene.Input.QueueStick(e.X);
+                    break;
                 case ScriptCommand.Focus:
                     scene.Input.Queue(e.Argument == "lost" ? InputEventKind.FocusLost : InputEventKind.FocusGained);
                     break;

@@ -158,8 +158,8 @@ public sealed partial class Canvas
             enterPresses = false;
         }
 
-        var next = input.Pressed(InputEventKind.KeyNext) || input.DownPressed || input.RightPressed;
-        var previous = input.Pressed(InputEventKind.KeyPrevious) || input.UpPressed || input.LeftPressed;
+        var next = input.Pressed(InputAction.FocusNext);
+        var previous = input.Pressed(InputAction.FocusPrevious);
         var confirm = input.ConfirmPressed;
         if (!next && !previous && !confirm)
         {
@@ -221,13 +221,9 @@ public sealed partial class Canvas
 
     private static void ConsumeFocusKeys(InputState input)
     {
-        input.Consume(InputEventKind.KeyNext);
-        input.Consume(InputEventKind.KeyPrevious);
-        input.Consume(InputEventKind.KeyUp);
-        input.Consume(InputEventKind.KeyDown);
-        input.Consume(InputEventKind.KeyLeft);
-        input.Consume(InputEventKind.KeyRight);
-        input.Consume(InputEventKind.KeyConfirm);
+        input.Consume(InputAction.FocusNext);
+        input.Consume(InputAction.FocusPrevious);
+        input.Consume(InputAction.Confirm);
     }
 
     private void CollectFocusable(SceneObject o)

@@ -71,7 +71,19 @@ public sealed class PuzzleProgressStore
         var list = new List<PuzzleBoardProgress>();
         while (reader.Read())
         {
-            list.Add(new PuzzleBoardProgress(reader.GetString(0), reader.GetInt32(1), reader.GetInt64(2), IsoTime.Read(reader.GetString(3))));
+            // A damaged row (a value of the wrong kind, a time that is not one) is passed over:
+            // that board reads as not cleared, and the others are kept.
+            try
+            {
+                var row = new PuzzleBoardProgress(reader.GetString(0), reader.GetInt32(1), reader.GetInt64(2), IsoTime.Read(reader.GetString(3)));
+                if (row.Stars >= 0 && row.BestTimeMs >= 0)
+                {
+                    list.Add(row);
+                }
+            }
+            catch (Exception e) when (e is InvalidCastException or FormatException or OverflowException)
+            {
+            }
         }
 
         return list;

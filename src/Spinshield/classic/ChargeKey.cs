@@ -4,8 +4,8 @@ using Spinshield.Engine.UI;
 namespace Spinshield.Classic;
 
 /// <summary>
-/// The keys for the charge button: Up or the gamepad's Y press it while it is offered, through the
-/// button's own operation, exactly as a tap on it would.
+/// The fire action for the charge button (Up or the gamepad's Y unless rebound) presses it while it
+/// is offered, through the button's own operation, exactly as a tap on it would.
 /// </summary>
 public sealed class ChargeKey : Component
 {
@@ -13,7 +13,7 @@ public sealed class ChargeKey : Component
 
     protected override void Update()
     {
-        if (chargeButton == null || !(Input.UpPressed || Input.Pressed(InputEventKind.KeyAction)))
+        if (chargeButton == null || !Input.Pressed(InputAction.Fire))
         {
             return;
         }

@@ -11,6 +11,9 @@ public sealed class DesktopParts
 {
     public required SettingsScreen settingsScreen;
 
+    /// <summary>The Controls page, opened from the settings screen.</summary>
+    public required ControlsScreen controlsScreen;
+
     public required PauseController pauseController;
 
     /// <summary>The pause overlay's object, hidden until a pause.</summary>
@@ -33,8 +36,11 @@ public static class DesktopBuilder
     public static DesktopParts Build(SceneContext context, SaveNotice saveNotice)
     {
         ArgumentNullException.ThrowIfNull(context);
-        var settingsScreen = BuildSettingsScreen(context);
+        var settingsScreen = BuildSettingsScreen(context, out var controlsRow);
+        var controlsScreen = BuildControlsScreen(context, settingsScreen);
+        controlsRow.OnClick = controlsScreen.Open;
         var (overlay, pause) = BuildPause(context, settingsScreen, saveNotice);
+        pause.controlsScreen = controlsScreen;
         var readout = BuildReadout(context);
 
         var ring = context.scene.CreateObject("FocusRing");
@@ -45,6 +51,7 @@ public static class DesktopBuilder
         return new DesktopParts
         {
             settingsScreen = settingsScreen,
+            controlsScreen = controlsScreen,
             pauseController = pause,
             pauseOverlay = overlay,
             frameTimeReadout = readout,
@@ -52,7 +59,7 @@ public static class DesktopBuilder
         };
     }
 
-    private static SettingsScreen BuildSettingsScreen(SceneContext context)
+    private static SettingsScreen BuildSettingsScreen(SceneContext context, out Button controlsRow)
     {
         var ui = context.ui;
         var palette = ui.Palette;
@@ -70,12 +77,14 @@ public static class DesktopBuilder
         ui.Header(screen, t.title, t.back, 190f, out var back, out _);
         back.OnClick = settings.Close;
 
-        var rows = ui.Element("Rows", screen, UiKit.Top, new Vector2(0f, -300f), new Vector2(RowSize.X, 1300f));
+        // Nine rows and the hints fit the reference height with this pitch.
+        const float gap = 16f;
+        var rows = ui.Element("Rows", screen, UiKit.Top, new Vector2(0f, -240f), new Vector2(RowSize.X, 1300f));
         var y = 0f;
         Label Next(Func<Label> make)
         {
             var label = make();
-            y -= RowSize.Y + 36f;
+            y -= RowSize.Y + gap;
             return label;
         }
 
@@ -87,11 +96,63 @@ public static class DesktopBuilder
         settings.fullscreenValue = Next(() => SwitchRow(ui, rows, "Fullscreen", t.fullscreen, settings.ToggleFullscreen, y));
         settings.frameTimeValue = Next(() => SwitchRow(ui, rows, "FrameTime", t.showFrameTime, settings.ToggleFrameTime, y));
         settings.onlineValue = Next(() => SwitchRow(ui, rows, "Online", t.onlineServices, settings.ToggleOnlineServices, y));
+        controlsRow = PageRow(ui, rows, "Controls", context.content.Desktop.controls.row, y);
+        y -= RowSize.Y + gap;
         ui.TextAt("KeysHint", rows, UiKit.Top, new Vector2(0f, y - 20f), new Vector2(RowSize.X, 60f), t.keysHint, UiKit.SmallSize, palette.MutedText);
         settings.notSavedNotice = ui.TextAt("NotSaved", rows, UiKit.Top, new Vector2(0f, y - 100f), new Vector2(RowSize.X, 60f), string.Empty, UiKit.SmallSize, palette.Text);
 
         screen.Hide();
         return settings;
+    }
+
+    /// <summary>A row that is one button opening a page of its own: its name on the left.</summary>
+    private static Button PageRow(UiKit ui, SceneObject rows, string name, string text, float y)
+    {
+        var row = ui.Element(name + "Row", rows, UiKit.Top, new Vector2(0f, y), RowSize);
+        UiKit.Fill(row, ui.Palette.Card, 36f);
+        var button = row.AddComponent(new Button());
+        ui.TextAt(name + "Name", row, UiKit.Left, new Vector2(44f, 0f), new Vector2(600f, 80f), text, UiKit.BodySize, ui.Palette.Text, bold: true, align: TextAlign.Left);
+        return button;
+    }
+
+    /// <summary>
+    /// The Controls page: a row an action (its name, then its keys and buttons), "Reset to
+    /// defaults", and a line saying what to press, what changed or what clashed.
+    /// </summary>
+    private static ControlsScreen BuildControlsScreen(SceneContext context, SettingsScreen settingsScreen)
+    {
+        var ui = context.ui;
+        var palette = ui.Palette;
+        var t = context.content.Desktop.controls;
+        var screen = ui.Screen("ControlsScreen", backdrop: palette.Backdrop);
+        screen.RunsWhilePaused = true;
+        var page = screen.AddComponent(new ControlsScreen { settings = context.core.settings, texts = t, settingsScreen = settingsScreen });
+        ui.Header(screen, t.title, t.back, 190f, out var back, out _);
+        back.OnClick = page.Close;
+        page.backButton = back;
+
+        var actions = Engine.InputBindings.Actions;
+        var rowSize = new Vector2(RowSize.X, 104f);
+        var list = ui.Element("ControlRows", screen, UiKit.Top, new Vector2(0f, -230f), new Vector2(RowSize.X, (actions.Count * 118f) + 340f));
+        page.rows = new Button[actions.Count];
+        page.keys = new Label[actions.Count];
+        for (var i = 0; i < actions.Count; i++)
+        {
+            var action = actions[i];
+            var name = action.ToString();
+            var row = ui.Element(name + "Row", list, UiKit.Top, new Vector2(0f, -118f * i), rowSize);
+            UiKit.Fill(row, palette.Card, 28f);
+            page.rows[i] = row.AddComponent(new Button { OnClick = () => page.Choose(action) });
+            ui.TextAt(name + "Name", row, UiKit.Left, new Vector2(36f, 0f), new Vector2(360f, 70f), t.actions.Of(action), UiKit.SmallSize, palette.Text, bold: true, align: TextAlign.Left);
+            page.keys[i] = ui.TextAt(name + "Keys", row, UiKit.Right, new Vector2(-30f, 0f), new Vector2(520f, 70f), string.Empty, UiKit.SmallSize * 0.85f, palette.MutedText, align: TextAlign.Right);
+        }
+
+        var below = -118f * actions.Count;
+        page.resetButton = ui.Button("ResetControls", list, t.reset, page.ResetToDefaults, Vector2.Zero, new Vector2(600f, 120f), anchor: UiKit.Top);
+        page.resetButton.SceneObject.GetComponent<UIElement>()!.AnchoredPosition = new Vector2(0f, below - 40f - 60f);
+        page.status = ui.TextAt("ControlsStatus", list, UiKit.Top, new Vector2(0f, below - 220f), new Vector2(RowSize.X, 100f), string.Empty, UiKit.SmallSize, palette.MutedText, wrap: true);
+        screen.Hide();
+        return page;
     }
 
     /// <summary>A row that is one button: the setting's name on the left, On or Off on the right.</summary>

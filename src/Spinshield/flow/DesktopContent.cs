@@ -12,6 +12,7 @@ public sealed record DesktopContent : ContentFile<DesktopContent>
 {
     public required PauseTexts pause;
     public required SettingsTexts settings;
+    public required ControlsTexts controls;
     public required ReadoutValues readout;
     public required FocusRingValues focusRing;
     public required GentleLooks reducedFlashes;
@@ -36,6 +37,35 @@ public sealed record DesktopContent : ContentFile<DesktopContent>
 
         /// <summary>How much a press of Quieter or Louder changes a volume.</summary>
         [Between(0.01, 1)] public required float volumeStep;
+    }
+
+    /// <summary>The Controls page: its texts (formats take an action's name and a control's), the actions' names, the stick's dead zone.</summary>
+    public sealed record ControlsTexts
+    {
+        [Text] public required string row, title, back, reset, hint, press, bound, clash, cancelled, resetDone;
+        public required ActionNames actions;
+
+        [Between(0.05, 0.95)] public required float stickDeadZone;
+    }
+
+    /// <summary>Each action's name as the Controls page and the tutorial show it.</summary>
+    public sealed record ActionNames
+    {
+        [Text] public required string turnLeft, turnRight, fire, pause, confirm, back, focusNext, focusPrevious, frameTime, fullscreen;
+
+        public string Of(Engine.InputAction action) => action switch
+        {
+            Engine.InputAction.TurnLeft => turnLeft,
+            Engine.InputAction.TurnRight => turnRight,
+            Engine.InputAction.Fire => fire,
+            Engine.InputAction.Pause => pause,
+            Engine.InputAction.Confirm => confirm,
+            Engine.InputAction.Back => back,
+            Engine.InputAction.FocusNext => focusNext,
+            Engine.InputAction.FocusPrevious => focusPrevious,
+            Engine.InputAction.FrameTime => frameTime,
+            _ => fullscreen,
+        };
     }
 
     public sealed record ReadoutValues

@@ -30,6 +30,9 @@ public sealed class PauseController : Component
     /// <summary>Open over the overlay: its own keys, until it closes.</summary>
     public SettingsScreen settingsScreen = null!;
 
+    /// <summary>The settings' Controls page, which may be up in the settings screen's place.</summary>
+    public ControlsScreen controlsScreen = null!;
+
     public override bool RunsWhilePaused => true;
 
     public bool IsPaused => Scene.Paused;
@@ -63,6 +66,7 @@ public sealed class PauseController : Component
             return;
         }
 
+        controlsScreen.Close();
         settingsScreen.Close();
         Scene.Paused = false;
         overlay.Hide();
@@ -137,5 +141,6 @@ public sealed class PauseController : Component
         need.Need(resumeButton);
         need.Need(settings);
         need.Need(settingsScreen);
+        need.Need(controlsScreen);
     }
 }

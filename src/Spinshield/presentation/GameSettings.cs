@@ -41,6 +41,13 @@ public sealed record GameSettings
     /// <summary>The last windowed position and size; null until a window has been opened.</summary>
     public SettingsWindow? Window { get; init; }
 
+    /// <summary>
+    /// The player's keys and buttons, each action's by name ("turnLeft": ["A", "Pad Left"]); null
+    /// while they are the game's own table, and then not written at all.
+    /// </summary>
+    [JsonIgnore(Condition = JsonIgnoreCondition.WhenWritingNull)]
+    public Dictionary<string, string[]>? Bindings { get; init; }
+
     /// <summary>The same settings with every value brought into its range.</summary>
     public GameSettings Checked() => this with
     {

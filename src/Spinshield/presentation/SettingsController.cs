@@ -4,9 +4,9 @@ using Spinshield.Engine.Audio;
 namespace Spinshield.Presentation;
 
 /// <summary>
-/// The settings in force: applies them (music and effects loudness, fullscreen) and writes every
-/// change the player makes to settings.json. F11 switches fullscreen and F3 the frame-time readout
-/// on every screen, paused or not. Components that follow a setting (the colour symbols, the
+/// The settings in force: applies them (music and effects loudness, fullscreen, the key and button
+/// bindings) and writes every change the player makes to settings.json. The fullscreen action (F11)
+/// and the frame-time action (F3) work on every screen, paused or not. Components that follow a setting (the colour symbols, the
 /// effects' flashes, the readout) read <see cref="current"/>.
 /// </summary>
 public sealed class SettingsController : Component
@@ -24,6 +24,11 @@ public sealed class SettingsController : Component
 
     public GameSettings current = GameSettings.Defaults;
 
+    /// <summary>How far the gamepad's stick must tilt to turn the shape (authored).</summary>
+    public float stickDeadZone = 0.5f;
+
+    private InputBindings bindings = InputBindings.Defaults();
+
     private bool musicQuiet;
     private readonly List<Component> followers = new();
 
@@ -39,9 +44,42 @@ public sealed class SettingsController : Component
     public void Load()
     {
         current = store?.Load() ?? GameSettings.Defaults;
+        bindings = current.Bindings == null
+            ? InputBindings.Defaults()
+            : InputBindings.FromNames(current.Bindings, why => Log.Write($"Settings: a binding is left out, {why}"));
+        Scene.Input.Bindings = bindings;
+        Scene.Input.StickDeadZone = stickDeadZone;
         Version++;
         WakeFollowers();
         Apply();
+    }
+
+    /// <summary>The keys and buttons in force (the engine reads the same table).</summary>
+    public InputBindings Bindings => bindings;
+
+    /// <summary>Binds a control to an action, as the Controls page asks; a clash changes nothing and names the other action.</summary>
+    public BindResult Bind(InputAction action, InputControl control)
+    {
+        var result = bindings.Bind(action, control);
+        if (result.Bound)
+        {
+            StoreBindings();
+        }
+
+        return result;
+    }
+
+    /// <summary>The game's own keys and buttons again.</summary>
+    public void ResetBindings()
+    {
+        bindings.ResetToDefaults();
+        StoreBindings();
+    }
+
+    private void StoreBindings()
+    {
+        Scene.Input.Bindings = bindings;
+        Change(current with { Bindings = bindings.IsDefault ? null : bindings.ToNames() });
     }
 
     /// <summary>A change the player made: applied and written.</summary>
@@ -131,12 +169,12 @@ public sealed class SettingsController : Component
 
     protected override void Update()
     {
-        if (Input.Pressed(InputEventKind.KeyF11))
+        if (Input.Pressed(InputAction.Fullscreen))
         {
             ToggleFullscreen();
         }
 
-        if (Input.Pressed(InputEventKind.KeyF3))
+        if (Input.Pressed(InputAction.FrameTime))
         {
             ToggleFrameTime();
         }

@@ -38,6 +38,9 @@ public enum RunEventKind : byte
 
     /// <summary>The screen became X × Y pixels from this frame on.</summary>
     Screen,
+
+    /// <summary>A key, button or stick press that did the actions of mask X on device Y, whatever the bindings were.</summary>
+    Actions,
 }
 
 /// <summary>
@@ -132,6 +135,9 @@ public sealed class ReplayFile
 
     public static string KeyName(InputEventKind kind) => KeyNames[kind];
 
+    /// <summary>The actions a run keeps: all but the frame time and fullscreen, which only change the window.</summary>
+    public const uint RecordedActions = ~((1u << (int)InputAction.FrameTime) | (1u << (int)InputAction.Fullscreen)) & ((1u << 10) - 1);
+
     public string Write()
     {
         var c = CultureInfo.InvariantCulture;
@@ -190,6 +196,9 @@ public sealed class ReplayFile
                     break;
                 case RunEventKind.Screen:
                     text.Append(c, $"screen {(int)e.X} {(int)e.Y}\n");
+                    break;
+                case RunEventKind.Actions:
+                    text.Append("do ").Append(InputBindings.MaskName((uint)e.X)).Append(' ').Append(InputBindings.DeviceName((ControlDevice)(int)e.Y)).Append('\n');
                     break;
             }
         }
@@ -370,6 +379,8 @@ public sealed class ReplayFile
                     return new RunEvent(frame, RunEventKind.Key, (int)kind, 0);
                 case "focus" when args == 1 && parts[2] is "lost" or "gained":
                     return new RunEvent(frame, parts[2] == "lost" ? RunEventKind.FocusLost : RunEventKind.FocusGained, 0, 0);
+                case "do" when args == 2 && InputBindings.TryParseMask(parts[2], out var mask) && (mask & ~RecordedActions) == 0 && InputBindings.TryParseDevice(parts[3], out var device):
+                    return new RunEvent(frame, RunEventKind.Actions, mask, (int)device);
                 case "screen" when args == 2:
                     return new RunEvent(frame, RunEventKind.Screen, Int(parts[2], "screen", 1, 100_000, at), Int(parts[3], "screen", 1, 100_000, at));
                 default:

@@ -154,6 +154,9 @@ public sealed class ReplayRun : IDisposable
                 case RunEventKind.Screen:
                     SetScreen((int)e.X, (int)e.Y);
                     break;
+                case RunEventKind.Actions:
+                    scene.Input.Queue(InputEvent.Did((uint)e.X, (ControlDevice)(int)e.Y));
+                    break;
             }
         }
 

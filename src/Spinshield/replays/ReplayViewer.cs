@@ -157,7 +157,7 @@ public sealed class ReplayViewer : Component
 
         if (input.PausePressed)
         {
-            input.Consume(InputEventKind.KeyPause);
+            input.Consume(InputAction.Pause);
             TogglePause();
         }
 

@@ -155,11 +155,11 @@ public sealed class ReplaysScreen : Component
             input.ConsumeBack();
             Close();
         }
-        else if (input.Pressed(InputEventKind.KeyRight))
+        else if (input.Pressed(InputAction.TurnRight))
         {
             NextPage();
         }
-        else if (input.Pressed(InputEventKind.KeyLeft))
+        else if (input.Pressed(InputAction.TurnLeft))
         {
             PreviousPage();
         }

@@ -208,7 +208,8 @@ public sealed class RunRecorder : Component
         for (var i = 0; i < frameEvents.Count; i++)
         {
             var e = frameEvents[i];
-            if (!ReplayFile.Records(e.Kind))
+            // Presses are kept below as what they did, so a run replays whatever the bindings are.
+            if (!ReplayFile.Records(e.Kind) || e.Kind > InputEventKind.PointerUp && e.Kind < InputEventKind.FocusLost)
             {
                 continue;
             }
@@ -222,6 +223,15 @@ public sealed class RunRecorder : Component
                 InputEventKind.FocusGained => new RunEvent(frame, RunEventKind.FocusGained, 0, 0),
                 _ => new RunEvent(frame, RunEventKind.Key, (int)e.Kind, 0),
             });
+        }
+
+        for (var i = 0; i < input.PressedControlCount; i++)
+        {
+            var did = input.PressedActions(i) & ReplayFile.RecordedActions;
+            if (did != 0)
+            {
+                events.Add(new RunEvent(frame, RunEventKind.Actions, did, (int)input.PressedControl(i).Device));
+            }
         }
     }
 

@@ -94,6 +94,7 @@ public static class CoreBuilder
             gameMusic = music,
             sounds = sounds,
             pausedMusicFactor = content.Desktop.pause.musicVolumeFactor,
+            stickDeadZone = content.Desktop.controls.stickDeadZone,
         });
         settings.Load();
         return (settings, sounds);

@@ -40,5 +40,8 @@ public sealed record ShapeContent : ContentFile<ShapeContent>
     public sealed record TutorialTexts
     {
         [Text] public required string tapRightText, tapLeftText, swipeText;
+
+        /// <summary>The same hints for a player on the keys or a gamepad; {0} is the turn's key or button.</summary>
+        [Text] public required string tapRightKeysText, tapLeftKeysText, swipeKeysText;
     }
 }

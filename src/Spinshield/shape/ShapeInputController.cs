@@ -11,10 +11,10 @@ namespace Spinshield.Shape;
 /// shape then settles on its old or its next rest angle, always exactly one turn step apart.
 /// Sits on the scene object that rotates; the three shapes are its children.
 ///
-/// On a desktop the Left and Right arrow keys are taps on the left and the right half of the
-/// screen, at the height of the shape's centre: each runs as a press and a release in the same
-/// frame, so it turns the shape one step counter-clockwise (Left) or clockwise (Right) and counts
-/// for the tutorial's tap steps. A key is ignored while the pointer holds the shape.
+/// The turn actions (the arrow keys, the gamepad's D-pad, shoulders and stick, unless rebound) turn
+/// the shape one step, counter-clockwise (turn left) or clockwise (turn right), settling as a tap
+/// does, and count for the tutorial's tap steps as a tap on that side would. A turn is ignored
+/// while the pointer holds the shape.
 /// </summary>
 public sealed class ShapeInputController : Component
 {
@@ -242,29 +242,52 @@ public sealed class ShapeInputController : Component
             Settle();
         }
 
-        // The arrow keys are taps on either half of the screen; they never cut into a held gesture.
-        if (input.LeftPressed)
+        // A turn never cuts into a held gesture.
+        if (input.Pressed(InputAction.TurnLeft))
         {
-            KeyTap(Input.ScreenWidth / 4);
+            Turn(1f);
         }
 
-        if (input.RightPressed)
+        if (input.Pressed(InputAction.TurnRight))
         {
-            KeyTap(Input.ScreenWidth - (Input.ScreenWidth / 4));
+            Turn(-1f);
         }
     }
 
-    private void KeyTap(int x)
+    /// <summary>One turn step, counter-clockwise (1) or clockwise (−1), settling from the rest angle as a tap does.</summary>
+    private void Turn(float direction)
     {
         if (state != Idle && state != Settling)
         {
             return;
         }
 
-        Press(new Vector2(x, rotationCentreCoords.Y));
-        Classify();
+        // The shape stands on its rest angle, then settles one step on, nudged a degree its way.
+        var read = SceneObject.LocalEulerAngles;
+        SceneObject.LocalEulerAngles = new Vector3(read.X, read.Y, bounceBackTargetAngle);
+        var c = CurrentAngle;
+        bounceBackStartTime = Time;
+        bounceBackStartAngle = -GetAngle(c + direction, 0f, false);
+        bounceBackTargetAngle += tipOverAngleChange * direction;
+        TapStep(direction);
         state = Settling;
         Settle();
+    }
+
+    /// <summary>The tutorial's tap steps: first a turn clockwise (a tap on the right), then one counter-clockwise.</summary>
+    private void TapStep(float direction)
+    {
+        if (tutorialState == 0 && direction == -1f)
+        {
+            tutorialState = 1;
+            tutorial.Advance();
+        }
+
+        if (tutorialState == 1 && direction == 1f)
+        {
+            tutorialState = 2;
+            tutorial.Advance();
+        }
     }
 
     private void Press(Vector2 position)
@@ -326,17 +349,7 @@ public sealed class ShapeInputController : Component
         {
             bounceBackStartAngle = -GetAngle(c + tapDirection, 0f, false);
             bounceBackTargetAngle += tipOverAngleChange * tapDirection;
-            if (tutorialState == 0 && tapDirection == -1f)
-            {
-                tutorialState = 1;
-                tutorial.Advance();
-            }
-
-            if (tutorialState == 1 && tapDirection == 1f)
-            {
-                tutorialState = 2;
-                tutorial.Advance();
-            }
+            TapStep(tapDirection);
         }
 
         // Otherwise the shape bounces back to the rest angle it already had.

@@ -1,10 +1,14 @@
+using System.Globalization;
 using Spinshield.Engine;
+using Spinshield.Engine.UI;
 
 namespace Spinshield.Shape;
 
 /// <summary>
 /// The first-play gesture overlay: one hint per step (tap on the right, tap on the left, swipe).
-/// The shape input controller detects the steps and calls <see cref="Advance"/>.
+/// The shape input controller detects the steps and calls <see cref="Advance"/>. The captions name
+/// the way the player is playing: taps after the pointer, the turn's key (or button) after the
+/// keyboard (or a gamepad), with the key the bindings give it.
 /// </summary>
 public sealed class Tutorial : Component
 {
@@ -19,6 +23,60 @@ public sealed class Tutorial : Component
 
     /// <summary>0, 1, 2 while running; 3 when done. A fresh overlay counts as done until <see cref="Init"/>.</summary>
     public int state = 3;
+
+    /// <summary>The captions of the three hints, in step order.</summary>
+    public Label[] captions = [];
+
+    /// <summary>The captions' texts for a player on the pointer, in step order.</summary>
+    public string[] pointerTexts = [];
+
+    /// <summary>The captions' texts for a player on the keys or a gamepad; {0} is the turn's key or button.</summary>
+    public string[] keyTexts = [];
+
+    /// <summary>The turn each tap step asks for: step 0 clockwise, step 1 back.</summary>
+    private static readonly InputAction[] StepTurns = [InputAction.TurnRight, InputAction.TurnLeft, InputAction.TurnRight];
+
+    private InputDevice shownDevice = InputDevice.Touch;
+    private InputBindings? shownBindings;
+    private int shownVersion = -1;
+
+    /// <summary>The device the captions are written for.</summary>
+    public InputDevice CaptionsFor => shownDevice;
+
+    protected override void Update()
+    {
+        var input = Input;
+        var device = input.LastDevice;
+        if (device == shownDevice && (device == InputDevice.Touch || (input.Bindings == shownBindings && input.Bindings.Version == shownVersion)))
+        {
+            return;
+        }
+
+        shownDevice = device;
+        shownBindings = input.Bindings;
+        shownVersion = input.Bindings.Version;
+        for (var i = 0; i < captions.Length; i++)
+        {
+            captions[i].Text = device == InputDevice.Touch
+                ? pointerTexts[i]
+                : string.Format(CultureInfo.InvariantCulture, keyTexts[i], ControlName(input.Bindings, StepTurns[i], device));
+        }
+    }
+
+    /// <summary>The first key (or gamepad control) bound to the turn, as the player reads it.</summary>
+    private static string ControlName(InputBindings bindings, InputAction turn, InputDevice device)
+    {
+        var controls = bindings.ControlsOf(turn);
+        foreach (var c in controls)
+        {
+            if ((c.Device == ControlDevice.Key) == (device == InputDevice.Keyboard))
+            {
+                return c.Name;
+            }
+        }
+
+        return controls.Count > 0 ? controls[0].Name : "?";
+    }
 
     public void Init()
     {
@@ -66,5 +124,9 @@ public sealed class Tutorial : Component
         need.Need(tapLeft);
         need.Need(tapRight);
         need.Need(swipe);
+        for (var i = 0; i < captions.Length; i++)
+        {
+            need.Need(captions[i]);
+        }
     }
 }

@@ -61,16 +61,25 @@ public static class TutorialHintsBuilder
 
         // Step 0 asks for a tap on the right half (the hint the tutorial calls tapLeft: it turns the
         // shape clockwise), step 1 for a tap on the left half, step 2 for a swipe.
-        var tapRightHalf = TapHint(scene, overlay, colors, "TapRightHint", rightHalf: true, content.tutorial.tapRightText);
-        var tapLeftHalf = TapHint(scene, overlay, colors, "TapLeftHint", rightHalf: false, content.tutorial.tapLeftText);
-        var swipe = SwipeHint(scene, overlay, colors, content.tutorial.swipeText);
+        var texts = content.tutorial;
+        var (tapRightHalf, tapRightCaption) = TapHint(scene, overlay, colors, "TapRightHint", rightHalf: true, texts.tapRightText);
+        var (tapLeftHalf, tapLeftCaption) = TapHint(scene, overlay, colors, "TapLeftHint", rightHalf: false, texts.tapLeftText);
+        var (swipe, swipeCaption) = SwipeHint(scene, overlay, colors, texts.swipeText);
         overlay.Hide();
 
-        var tutorial = overlay.AddComponent(new Tutorial { tapLeft = tapRightHalf, tapRight = tapLeftHalf, swipe = swipe });
+        var tutorial = overlay.AddComponent(new Tutorial
+        {
+            tapLeft = tapRightHalf,
+            tapRight = tapLeftHalf,
+            swipe = swipe,
+            captions = [tapRightCaption, tapLeftCaption, swipeCaption],
+            pointerTexts = [texts.tapRightText, texts.tapLeftText, texts.swipeText],
+            keyTexts = [texts.tapRightKeysText, texts.tapLeftKeysText, texts.swipeKeysText],
+        });
         return new TutorialOverlay { overlay = overlay, tutorial = tutorial };
     }
 
-    private static SceneObject TapHint(Engine.Scene scene, SceneObject overlay, TutorialHintColors colors, string name, bool rightHalf, string text)
+    private static (SceneObject Hint, Label Caption) TapHint(Engine.Scene scene, SceneObject overlay, TutorialHintColors colors, string name, bool rightHalf, string text)
     {
         var hint = scene.CreateObject(name, overlay);
         hint.AddComponent<UIElement>().Stretch();
@@ -87,12 +96,12 @@ public static class TutorialHintsBuilder
         Place(word, markAt + new Vector2(0f, -140f), new Vector2(400f, 80f));
         word.AddComponent(new Label { Text = "TAP", FontSize = 60f, Bold = true, Color = colors.Mark });
 
-        Caption(scene, hint, colors, text);
+        var caption = Caption(scene, hint, colors, text);
         hint.Hide();
-        return hint;
+        return (hint, caption);
     }
 
-    private static SceneObject SwipeHint(Engine.Scene scene, SceneObject overlay, TutorialHintColors colors, string text)
+    private static (SceneObject Hint, Label Caption) SwipeHint(Engine.Scene scene, SceneObject overlay, TutorialHintColors colors, string text)
     {
         var hint = scene.CreateObject("SwipeHint", overlay);
         hint.AddComponent<UIElement>().Stretch();
@@ -131,9 +140,9 @@ public static class TutorialHintsBuilder
         Place(word, ShapeCentre + new Vector2(0f, -ArcRadius - 110f), new Vector2(500f, 80f));
         word.AddComponent(new Label { Text = "SWIPE", FontSize = 60f, Bold = true, Color = colors.Mark });
 
-        Caption(scene, hint, colors, text);
+        var caption = Caption(scene, hint, colors, text);
         hint.Hide();
-        return hint;
+        return (hint, caption);
     }
 
     /// <summary>A faint rounded panel between two corners, in reference units.</summary>
@@ -175,7 +184,7 @@ public static class TutorialHintsBuilder
         dot.AddComponent(new Image { Picture = new Picture(BuiltinTextures.Disc), Color = mark, RaycastTarget = false });
     }
 
-    private static void Caption(Engine.Scene scene, SceneObject hint, TutorialHintColors colors, string text)
+    private static Label Caption(Engine.Scene scene, SceneObject hint, TutorialHintColors colors, string text)
     {
         var back = scene.CreateObject("Caption", hint);
         var element = back.AddComponent<UIElement>();
@@ -188,7 +197,7 @@ public static class TutorialHintsBuilder
 
         var label = scene.CreateObject("Text", back);
         label.AddComponent<UIElement>().Stretch(28f);
-        label.AddComponent(new Label { Text = text, FontSize = 56f, Wrap = true, ShrinkToFit = true, Color = colors.Mark });
+        return label.AddComponent(new Label { Text = text, FontSize = 56f, Wrap = true, ShrinkToFit = true, Color = colors.Mark });
     }
 
     /// <summary>Centres an element on a point of its parent's rectangle (bottom-left origin, reference units).</summary>

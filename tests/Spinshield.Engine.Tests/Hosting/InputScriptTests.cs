@@ -79,30 +79,30 @@ public sealed class InputScriptTests
     }
 
     [Theory]
-    [InlineData("back", InputEventKind.KeyBack)]
-    [InlineData("left", InputEventKind.KeyLeft)]
-    [InlineData("right", InputEventKind.KeyRight)]
-    [InlineData("up", InputEventKind.KeyUp)]
-    [InlineData("down", InputEventKind.KeyDown)]
-    [InlineData("Enter", InputEventKind.KeyConfirm)]
-    [InlineData("tab", InputEventKind.KeyNext)]
-    [InlineData("shift-tab", InputEventKind.KeyPrevious)]
-    [InlineData("pause", InputEventKind.KeyPause)]
-    [InlineData("action", InputEventKind.KeyAction)]
-    [InlineData("f3", InputEventKind.KeyF3)]
-    [InlineData("F11", InputEventKind.KeyF11)]
-    public void A_scripted_key_is_seen_in_its_frame_only(string name, InputEventKind kind)
+    [InlineData("back", InputAction.Back)]
+    [InlineData("left", InputAction.TurnLeft)]
+    [InlineData("right", InputAction.TurnRight)]
+    [InlineData("up", InputAction.Fire)]
+    [InlineData("down", InputAction.FocusNext)]
+    [InlineData("Enter", InputAction.Confirm)]
+    [InlineData("tab", InputAction.FocusNext)]
+    [InlineData("shift-tab", InputAction.FocusPrevious)]
+    [InlineData("pause", InputAction.Pause)]
+    [InlineData("action", InputAction.Fire)]
+    [InlineData("f3", InputAction.FrameTime)]
+    [InlineData("F11", InputAction.Fullscreen)]
+    public void A_scripted_key_is_seen_in_its_frame_only(string name, InputAction action)
     {
-        var seen = RunAndWatch($"2 key {name}", scene => scene.Input.Pressed(kind));
+        var seen = RunAndWatch($"2 key {name}", scene => scene.Input.Pressed(action));
         Assert.Equal(new[] { false, true, false }, seen);
     }
 
     [Theory]
-    [InlineData("lost", InputEventKind.FocusLost)]
-    [InlineData("gained", InputEventKind.FocusGained)]
-    public void A_scripted_focus_change_is_seen_in_its_frame(string change, InputEventKind kind)
+    [InlineData("lost")]
+    [InlineData("gained")]
+    public void A_scripted_focus_change_is_seen_in_its_frame(string change)
     {
-        var seen = RunAndWatch($"2 focus {change}", scene => scene.Input.Pressed(kind) && !scene.Input.AnyKeyPressed);
+        var seen = RunAndWatch($"2 focus {change}", scene => (change == "lost" ? scene.Input.FocusLost : scene.Input.FocusGained) && !scene.Input.AnyKeyPressed);
         Assert.Equal(new[] { false, true, false }, seen);
     }
 
@@ -113,7 +113,7 @@ public sealed class InputScriptTests
         scene.Input.Queue(InputEventKind.KeyConfirm);
         scene.Input.Queue(InputEventKind.KeyPause);
         var seen = new List<string>();
-        scene.CreateObject("first").AddComponent(new Watcher(s => { s.Input.Consume(InputEventKind.KeyConfirm); }));
+        scene.CreateObject("first").AddComponent(new Watcher(s => { s.Input.Consume(InputAction.Confirm); }));
         scene.CreateObject("second").AddComponent(new Watcher(s => seen.Add($"{s.Input.ConfirmPressed} {s.Input.PausePressed} {s.Input.AnyKeyPressed}")));
         scene.Step(1 / 60f);
         Assert.Equal(new[] { "False True True" }, seen);

@@ -55,7 +55,7 @@ public sealed class FocusTests
     {
         var (rig, buttons) = Menu();
         var seenLater = new List<bool>();
-        rig.Scene.CreateObject("game").AddComponent(new Watcher(s => seenLater.Add(s.Input.ConfirmPressed || s.Input.LeftPressed)));
+        rig.Scene.CreateObject("game").AddComponent(new Watcher(s => seenLater.Add(s.Input.ConfirmPressed || s.Input.Pressed(InputAction.TurnLeft))));
         rig.Step();
         Press(rig, InputEventKind.KeyConfirm); // shows the focus, presses nothing
         Assert.Equal(0, buttons["Left"].Clicks());
@@ -72,7 +72,7 @@ public sealed class FocusTests
         var (hud, clicks) = rig.Button("Charge", new Vector2(540f, 300f));
         hud.Focusable = false;
         var seen = new List<bool>();
-        rig.Scene.CreateObject("game").AddComponent(new Watcher(s => seen.Add(s.Input.LeftPressed && s.Input.ConfirmPressed)));
+        rig.Scene.CreateObject("game").AddComponent(new Watcher(s => seen.Add(s.Input.Pressed(InputAction.TurnLeft) && s.Input.ConfirmPressed)));
         rig.Step();
         rig.Scene.Input.Queue(InputEventKind.KeyLeft);
         rig.Scene.Input.Queue(InputEventKind.KeyConfirm);

@@ -137,7 +137,8 @@ public sealed class ReplayWatchTests
 
         var run = rig.Game.Recorder.Finished!;
         Assert.Equal(2, run.Events.Count(e => e.Kind == RunEventKind.Screen));
-        Assert.Equal(4, run.Events.Count(e => e.Kind == RunEventKind.Key && e.X == (int)Engine.InputEventKind.KeyPause));
+        // The four presses of P are kept as what they did: a pause each.
+        Assert.Equal(4, run.Events.Count(e => e.Kind == RunEventKind.Actions && e.X == 1 << (int)Engine.InputAction.Pause));
         var verdict = ReplayRun.Check(ReplayFile.Parse(run.Write()), rig.Content);
         Assert.True(verdict.Matches, $"recorded {run.Result.Describe()}, re-played {verdict.Simulated?.Describe()}");
         Assert.Equal(rig.Game.Recorder.FinishedState, verdict.FinalState);

@@ -120,14 +120,16 @@ public sealed class ShapeLifecycleTests
     [Theory]
     [InlineData(InputEventKind.KeyLeft, 90f)]
     [InlineData(InputEventKind.KeyRight, -90f)]
-    public void An_arrow_key_is_a_tap_on_its_half_of_the_screen(InputEventKind key, float rest)
+    public void An_arrow_key_turns_one_step_its_way_and_settles_as_a_tap_does(InputEventKind key, float rest)
     {
         var rig = new ShapeRig();
         rig.Key(key);
         rig.Step();
         Assert.Equal(rest, rig.Rest);
         Assert.Equal(2, rig.Controller.state);
-        Assert.Equal(rig.Controller.rotationCentreCoords.Y, rig.Controller.startSwipePos.Y);
+
+        // A turn, not a press made up at some point of the screen.
+        Assert.Equal(System.Numerics.Vector2.Zero, rig.Controller.startSwipePos);
 
         // Pressed again while settling: snaps, then one more step.
         rig.Step(2);
