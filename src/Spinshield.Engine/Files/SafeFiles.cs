@@ -95,15 +95,14 @@ public static class SafeFiles
     public static FileStream OpenOutput(string path, Func<FileFacts, bool>? forbidden = null)
     {
         ArgumentNullException.ThrowIfNull(path);
-        var named = FileFacts.Of(path);
-        Check(named, path, forbidden);
+        Check(FileFacts.Of(path), forbidden);
 
         // Open without truncating, so a refused file keeps every byte.
         var stream = new FileStream(path, FileMode.OpenOrCreate, FileAccess.Write, FileShare.ReadWrite, 1, FileOptions.None);
         try
         {
             var opened = FileFacts.Of(stream.SafeFileHandle);
-            Check(opened, path, forbidden);
+            Check(opened, forbidden);
             if (opened.Kind is FileKind.Regular or FileKind.Unknown)
             {
                 stream.SetLength(0);
@@ -163,7 +162,7 @@ public static class SafeFiles
         _ => "not a regular file",
     };
 
-    private static void Check(FileFacts facts, string path, Func<FileFacts, bool>? forbidden)
+    private static void Check(FileFacts facts, Func<FileFacts, bool>? forbidden)
     {
         if (forbidden != null && facts.Kind != FileKind.Missing && forbidden(facts))
         {
@@ -174,8 +173,6 @@ public static class SafeFiles
         {
             throw new FileRefusedException("is " + Describe(facts.Kind) + ", not a file to write");
         }
-
-        _ = path;
     }
 
     private static void RefuseUnlessRegular(FileFacts facts, string path)

@@ -26,9 +26,17 @@ public static class DesktopHost
     /// </summary>
     private const int PaintAheadFrame = 30;
 
-    // Set when a screenshot was refused for the file it named (not for a failing disk).
-    [ThreadStatic]
-    private static bool refusedShot;
+    /// <summary>How saving a screenshot went.</summary>
+    private enum Shot
+    {
+        Saved,
+
+        /// <summary>Not written: the disk or the picture failed.</summary>
+        Failed,
+
+        /// <summary>Not written: the file named is one the game must not write.</summary>
+        Refused,
+    }
 
     /// <returns>0 when the scene quit, the frame limit was reached or the screenshot was saved; 1 when no window could be opened; 2 when the screenshot could not be written.</returns>
     public static int Run(Scene scene, DesktopHostOptions? options = null)
@@ -119,7 +127,6 @@ public static class DesktopHost
         var frameStart = System.Diagnostics.Stopwatch.GetTimestamp();
         var closeHandled = false;
         var screenshotFrame = options.ScreenshotFrame > 0 ? options.ScreenshotFrame : 60;
-        refusedShot = false;
         var frame = 0;
         while (!scene.QuitRequested)
         {
@@ -176,19 +183,11 @@ public static class DesktopHost
                 drawer.Draw(sceneDrawer.Build(scene));
             }
 
-            var saved = true;
-            if (requested != null)
-            {
-                saved = SaveScreenshot(requested, options.OpenScreenshot);
-            }
-
-            if (finalShot)
-            {
-                saved = SaveScreenshot(options.ScreenshotPath!, options.OpenScreenshot) && saved;
-            }
-
+            var along = requested == null ? Shot.Saved : SaveScreenshot(requested, options.OpenScreenshot);
+            var last = finalShot ? SaveScreenshot(options.ScreenshotPath!, options.OpenScreenshot) : Shot.Saved;
+            var saved = along == Shot.Saved && last == Shot.Saved;
             Raylib.EndDrawing();
-            if (!saved && refusedShot)
+            if (along == Shot.Refused || last == Shot.Refused)
             {
                 // A screenshot aimed at a file the game must not write ends the run as a bad argument.
                 return 2;
@@ -255,7 +254,7 @@ public static class DesktopHost
     /// picture is encoded in memory and written through <paramref name="open"/>, which decides
     /// which files may be written.
     /// </summary>
-    private static unsafe bool SaveScreenshot(string path, Func<string, Stream>? open)
+    private static unsafe Shot SaveScreenshot(string path, Func<string, Stream>? open)
     {
         try
         {
@@ -278,7 +277,7 @@ public static class DesktopHost
                 if (data == null || size <= 0)
                 {
                     Console.Error.WriteLine($"Cannot write the screenshot to '{full}': the picture could not be encoded.");
-                    return false;
+                    return Shot.Failed;
                 }
 
                 png = new ReadOnlySpan<byte>(data, size).ToArray();
@@ -294,18 +293,17 @@ public static class DesktopHost
                 stream.Write(png);
             }
 
-            return true;
+            return Shot.Saved;
         }
         catch (Files.FileRefusedException e)
         {
-            refusedShot = true;
             Console.Error.WriteLine(OneLine($"--screenshot \"{path}\": {e.Message}."));
-            return false;
+            return Shot.Refused;
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException or ArgumentException or NotSupportedException)
         {
             Console.Error.WriteLine(OneLine($"Cannot write the screenshot to '{path}': {e.Message}"));
-            return false;
+            return Shot.Failed;
         }
     }
 

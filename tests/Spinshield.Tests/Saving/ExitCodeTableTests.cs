@@ -62,6 +62,39 @@ public sealed class ExitCodeTableTests : IDisposable
         Assert.DoesNotContain("   at ", only, StringComparison.Ordinal);
     }
 
+    [SkippableFact]
+    [System.Runtime.Versioning.UnsupportedOSPlatform("windows")]
+    public void A_store_that_cannot_be_written_refuses_import_and_restore_with_its_own_line_and_exit_1()
+    {
+        using (new GameHarness(SavingGame.On(Data)))
+        {
+        }
+
+        var text = ServicesStore.StoredText(Data);
+        var import = Path.Combine(dir.Path, "import.txt");
+        File.WriteAllText(import, text!.Replace("5,0,", "5,77,", StringComparison.Ordinal));
+        Skip.IfNot(StoreFiles.MakeReadOnly(Data), "the store stays writable for this user here (no chattr)");
+        try
+        {
+            foreach (var args in new[] { new[] { "save", "import", import }, new[] { "save", "restore", "1" } })
+            {
+                var output = new StringWriter();
+                var error = new StringWriter();
+                Assert.Equal(1, GameCommandLine.Run([.. args, "--data-dir", Data], output, error));
+                var line = Assert.Single(error.ToString().Split('\n', StringSplitOptions.RemoveEmptyEntries));
+                Assert.Contains("cannot be used", line, StringComparison.Ordinal);
+                Assert.Contains("readonly database", line, StringComparison.Ordinal);
+                Assert.DoesNotContain("does not decode", line, StringComparison.Ordinal);
+            }
+        }
+        finally
+        {
+            StoreFiles.MakeWritable(Data);
+        }
+
+        Assert.Equal(text, ServicesStore.StoredText(Data));
+    }
+
     [Theory]
     [InlineData("/dev/zero", "is a device, not a regular file")]
     [InlineData("fifo", "is a pipe (FIFO), not a regular file")]
