@@ -50,7 +50,8 @@ public sealed class ClassicMatchRun : IDisposable
     private readonly bool scoring;
     private int next;
 
-    public ClassicMatchRun(int balls, bool scoring)
+    /// <param name="record">Record the match as every match is (false: the recorder is taken off first, to measure what it costs).</param>
+    public ClassicMatchRun(int balls, bool scoring, bool record = true)
     {
         this.balls = balls;
         this.scoring = scoring;
@@ -61,6 +62,11 @@ public sealed class ClassicMatchRun : IDisposable
         }
 
         game.GameState.tutorialCompleted = 1;
+        if (!record)
+        {
+            game.MenuController.runRecorder = null;
+        }
+
         game.MenuController.StartClassic(4);
         match = game.Classic.initializer;
 
@@ -70,6 +76,8 @@ public sealed class ClassicMatchRun : IDisposable
     }
 
     public Engine.Scene Scene => game.Scene;
+
+    public Game Game => game;
 
     public ClassicGameInitializer Match => match;
 

@@ -6,7 +6,7 @@ using Spinshield.Tests.Story;
 using Spinshield.Tools;
 
 // Developer tools that drive the game as the tests do, but answer a question instead of passing or failing.
-const string Usage = "usage: Spinshield.Tools tuning [--seeds N] | puzzle-tuning [--seeds N] [--screen WxH] | puzzle-scripts DIR | looks DIR | replay-scripts DIR | fuzz [CASES [SEED]]";
+const string Usage = "usage: Spinshield.Tools tuning [--seeds N] | why CHAPTER REACTION SEED | puzzle-tuning [--seeds N] [--screen WxH] | puzzle-scripts DIR | looks DIR | replay-scripts DIR | fuzz [CASES [SEED]]";
 try
 {
     switch (args.Length > 0 ? args[0] : string.Empty)
@@ -24,6 +24,18 @@ try
             }
 
             Tuning(seeds);
+            return 0;
+        case "why" when args.Length == 4:
+            if (!int.TryParse(args[1], NumberStyles.None, CultureInfo.InvariantCulture, out var chapter) || chapter < 1 || chapter > 9
+                || !float.TryParse(args[2], NumberStyles.Float, CultureInfo.InvariantCulture, out var reaction) || !(reaction > 0f)
+                || !int.TryParse(args[3], NumberStyles.Integer, CultureInfo.InvariantCulture, out var seed))
+            {
+                Console.Error.WriteLine("why: a chapter 1 to 9, a reaction time in seconds above 0 and a whole-number seed");
+                return 2;
+            }
+
+            var why = ChapterPlay.Play(chapter - 1, reaction, seed);
+            Console.WriteLine(why.Won ? "won" : string.Create(CultureInfo.InvariantCulture, $"lost at wave {why.Wave + 1} after {why.Seconds:F1} s: {why.Struck}"));
             return 0;
         case "puzzle-tuning":
             var players = 3;
@@ -72,10 +84,13 @@ catch (Exception e) when (e is IOException or UnauthorizedAccessException or Con
     return 2;
 }
 
-// The tuning table: players reacting in 0.45 s and in 0.9 s, each on a few seeds of every chapter.
+// The tuning table: players reacting in 0.45 s and in 0.7 s, each on a few seeds of every chapter:
+// wins, the time a win takes, the longest stretch without a spark per wave (the longest over the
+// seeds), how long the slowest glanced spark took to leave, and whether enemies crowded each other
+// or the top bar.
 static void Tuning(int seeds)
 {
-    foreach (var reaction in new[] { 0.45f, 0.9f })
+    foreach (var reaction in new[] { 0.45f, 0.7f })
     {
         for (var level = 0; level < 9; level++)
         {
@@ -84,7 +99,12 @@ static void Tuning(int seeds)
             var time = wins.Count > 0 ? wins.Average(r => r.Seconds) : 0;
             var range = wins.Count > 0 ? $"{wins.Min(r => r.Seconds):F0}-{wins.Max(r => r.Seconds):F0} s" : "-";
             var lostAt = string.Join(",", runs.Where(r => !r.Won).Select(r => (r.Wave + 1) + (r.Seconds >= 299f ? "t" : string.Empty)));
-            Console.WriteLine(string.Create(CultureInfo.InvariantCulture, $"bot {reaction:F2} level {level}: won {wins.Count}/{seeds}, mean win {time:F0} s ({range}), lost at waves [{lostAt}]"));
+            var waves = runs.Max(r => r.WaveGaps.Length);
+            var gaps = string.Join(" ", Enumerable.Range(0, waves).Select(w => runs.Where(r => r.WaveGaps.Length > w).Max(r => r.WaveGaps[w]).ToString("F1", CultureInfo.InvariantCulture)));
+            var glance = runs.Max(r => r.LongestGlance);
+            var crowded = runs.Any(r => r.Crowded) ? "crowded" : "clear";
+            var band = runs.Max(r => r.Band);
+            Console.WriteLine(string.Create(CultureInfo.InvariantCulture, $"bot {reaction:F2} chapter {level + 1}: won {wins.Count}/{seeds}, mean win {time:F0} s ({range}), lost at waves [{lostAt}]; longest spark-free stretch per wave [{gaps}] s; slowest glance out {glance:F1} s; enemies {crowded}, widest band {band:P0}"));
         }
     }
 }

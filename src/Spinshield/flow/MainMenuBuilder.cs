@@ -97,10 +97,12 @@ public static class MainMenuBuilder
     private static (Button Button, Label Status) BuildDaily(UiKit ui, SceneObject screen, string title, Vector2 at, Vector2 size)
     {
         var button = ui.Button("DailyButton", screen, title, () => { }, at, size);
-        var caption = button.SceneObject.FindChild("DailyButtonLabel")!.GetComponent<UIElement>()!;
-        caption.Size = new Vector2(-24f, -58f);
-        caption.AnchoredPosition = new Vector2(0f, 17f);
-        var status = ui.TextAt("DailyStatus", button.SceneObject, new Vector2(0.5f, 0f), new Vector2(0f, 28f), new Vector2(660f, 40f), string.Empty, UiKit.SmallSize - 4f, ui.Palette.MutedText);
+        var label = button.SceneObject.FindChild("DailyButtonLabel")!;
+        var caption = label.GetComponent<UIElement>()!;
+        caption.Size = new Vector2(-24f, -64f);
+        caption.AnchoredPosition = new Vector2(0f, 22f);
+        label.GetComponent<Label>()!.FontSize = UiKit.ButtonSize - 8f;
+        var status = ui.TextAt("DailyStatus", button.SceneObject, new Vector2(0.5f, 0f), new Vector2(0f, 16f), new Vector2(660f, 36f), string.Empty, UiKit.SmallSize - 4f, ui.Palette.MutedText);
         return (button, status);
     }
 

@@ -233,6 +233,9 @@ public sealed class ReplayRun : IDisposable
         }
 
         Game.Recorder.Plan(new RunPlan(replay.Mode, replay.Day, State: replay.Random));
+
+        // As the side-count screen or the level selection had it when the run began: the main menu is not up.
+        Game.MainMenu.screen.Hide();
         if (replay.Mode == ReplayFile.ModeStory)
         {
             menu.StartStory(replay.Chapter);

@@ -116,9 +116,10 @@ public static class ReplayScreensBuilder
         component.rowTexts = labels;
         runsTab.OnClick = component.ShowRuns;
         dailyTab.OnClick = component.ShowDaily;
-        ui.Button("PreviousPage", screen, "←", component.PreviousPage, new Vector2(-330f, 330f), new Vector2(160f, 100f), anchor: Bottom);
+        var previous = ui.Button("PreviousPage", screen, "←", component.PreviousPage, new Vector2(-330f, 330f), new Vector2(160f, 100f), anchor: Bottom);
         component.pageText = ui.Text("PageText", screen, string.Empty, new Vector2(0f, 330f), new Vector2(400f, 70f), BodySize, palette.MutedText, anchor: Bottom);
-        ui.Button("NextPage", screen, "→", component.NextPage, new Vector2(330f, 330f), new Vector2(160f, 100f), anchor: Bottom);
+        var next = ui.Button("NextPage", screen, "→", component.NextPage, new Vector2(330f, 330f), new Vector2(160f, 100f), anchor: Bottom);
+        component.pageButtons = [previous.SceneObject, next.SceneObject];
         ui.BackButton(screen, texts.back, component.Close);
         screen.Hide();
         return component;
@@ -160,7 +161,10 @@ public static class ReplayScreensBuilder
         Fill(fill, palette.Primary, 8f, catchesPointer: false);
         viewer.progressFill = fill.GetComponent<UIElement>();
         viewer.progressWidth = width;
-        viewer.stateText = ui.Text("ViewerState", root, string.Empty, new Vector2(0f, -215f), new Vector2(960f, 64f), BodySize, palette.Text, bold: true, anchor: Top);
+        var state = ui.Panel("ViewerStatePanel", root, new Vector2(0f, 40f), new Vector2(760f, 96f), palette.Panel.WithAlpha(0.88f), 48f, Bottom);
+        state.RaycastTarget = false;
+        viewer.stateText = ui.TextAt("ViewerState", state.SceneObject, Centre, Vector2.Zero, new Vector2(720f, 80f), string.Empty, BodySize, palette.Text, bold: true);
+        viewer.statePanel = state.SceneObject;
 
         var mismatch = ui.Panel("ViewerMismatch", root, Vector2.Zero, new Vector2(900f, 420f), palette.Card, 44f);
         ui.TextAt("MismatchText", mismatch.SceneObject, Centre, Vector2.Zero, new Vector2(800f, 300f), t.mismatch, BodySize + 4f, palette.Text, bold: true, wrap: true);

@@ -25,6 +25,9 @@ public sealed class ReplayViewer : Component
     public SceneObject[] covered = [];
 
     public Label? stateText;
+
+    /// <summary>Holds <see cref="stateText"/>; shown only while it has something to say.</summary>
+    public SceneObject? statePanel;
     public Label? pauseCaption;
     public Button[] speedButtons = [];
 
@@ -243,6 +246,8 @@ public sealed class ReplayViewer : Component
         {
             stateText.Text = text;
         }
+
+        statePanel?.SetActive(text.Length > 0);
     }
 
     /// <summary>The two fills of the speed buttons: chosen and not.</summary>

@@ -26,6 +26,9 @@ public sealed class ReplaysScreen : Component
     public Label?[] rowTexts = [];
     public Label? emptyText;
     public Label? pageText;
+
+    /// <summary>The page arrows, shown only when there is more than one page.</summary>
+    public SceneObject[] pageButtons = [];
     public Label? summaryText;
     public Image? runsTabFill;
     public Image? dailyTabFill;
@@ -197,6 +200,11 @@ public sealed class ReplaysScreen : Component
                 label.Text = entries[index].Text;
                 rows[i].Interactable = entries[index].Id != null;
             }
+        }
+
+        foreach (var arrow in pageButtons)
+        {
+            arrow.SetActive(pages > 1);
         }
 
         if (pageText != null)

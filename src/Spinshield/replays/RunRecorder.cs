@@ -27,8 +27,11 @@ public sealed record RunPlan(string Mode, string? Day = null, int? Seed = null, 
 /// </summary>
 public sealed class RunRecorder : Component
 {
-    /// <summary>Room for this many events is made once; a longer run grows it.</summary>
-    public const int InitialCapacity = 16384;
+    /// <summary>
+    /// Room for this many events is made once (1 MiB, about what the largest replay file holds), so a
+    /// run never grows the list while it plays; a longer one would.
+    /// </summary>
+    public const int InitialCapacity = 65536;
 
     /// <summary>The top-level dump fields that make a run's end state; records, settings and services are not the run's.</summary>
     public static readonly IReadOnlySet<string> StateFields = new HashSet<string>(StringComparer.Ordinal)
@@ -72,6 +75,9 @@ public sealed class RunRecorder : Component
     public event Action<ReplayFile, long?>? RunKept;
 
     public bool Recording => recording;
+
+    /// <summary>Events kept so far of the run being recorded.</summary>
+    public int EventCount => events.Count;
 
     /// <summary>The frame of the run being recorded that the scene is at (1 in the frame it started); 0 when none is.</summary>
     public int RunFrame => recording ? Scene.StepIndex - startStep + 1 : 0;

@@ -38,6 +38,15 @@ public sealed class StoryBallController : Component, Presentation.IColourIndexed
     /// <summary>Set the first time the shape sends the ball back (a spark is counted once).</summary>
     public bool returned;
 
+    /// <summary>A returned spark whose way meets no enemy speeds up by this much.</summary>
+    public float missSpeedUp = 1f;
+
+    /// <summary>Set once the returned spark has sped off, its way meeting nothing.</summary>
+    public bool missed;
+
+    /// <summary>The enemies the way of a returned spark is checked against; shared by the level's balls.</summary>
+    public List<SceneObject>? enemyScratch;
+
     /// <summary>The velocity the ball had going into this frame's physics step.</summary>
     public Vector3 stepVelocity;
 
@@ -72,6 +81,12 @@ public sealed class StoryBallController : Component, Presentation.IColourIndexed
         }
 
         var v = b.Velocity;
+        if (returned && !missed && missSpeedUp > 1f && WayIsClear(v))
+        {
+            missed = true;
+            speed *= missSpeedUp;
+        }
+
         var s = MathF.Sqrt((v.X * v.X) + (v.Y * v.Y));
         if (s > 1e-4f && MathF.Abs(s - speed) > 1e-3f)
         {
@@ -122,6 +137,52 @@ public sealed class StoryBallController : Component, Presentation.IColourIndexed
     }
 
     private RigidBody? Body => body ??= SceneObject.GetComponent<RigidBody>();
+
+    /// <summary>True when the spark, flying away from the shape, passes clear of every enemy and shield ahead of it.</summary>
+    private bool WayIsClear(Vector3 velocity)
+    {
+        var p = SceneObject.Position;
+        if ((p.X * velocity.X) + (p.Y * velocity.Y) <= 0f)
+        {
+            // Not yet on its way out (still at the shape, or coming back down).
+            return false;
+        }
+
+        var found = enemyScratch ??= new List<SceneObject>();
+        found.Clear();
+        Scene.FindAllWithTag(StoryEnemy.EnemyTag, found);
+        var d = new Vector2(velocity.X, velocity.Y);
+        var length = d.Length();
+        if (length < 1e-4f)
+        {
+            return false;
+        }
+
+        d /= length;
+        var radius = SceneObject.GetComponent<CircleCollider>()?.Radius ?? 0f;
+        for (var i = 0; i < found.Count; i++)
+        {
+            var e = found[i];
+            if (e.IsMarkedForDestroy)
+            {
+                continue;
+            }
+
+            var box = e.GetComponent<BoxCollider>();
+            var half = box == null ? 0.5f : box.Size.Length() / 2f;
+            var to = new Vector2(e.Position.X - p.X, e.Position.Y - p.Y);
+            var along = Vector2.Dot(to, d);
+            var across = MathF.Abs((to.X * d.Y) - (to.Y * d.X));
+            if (along > -half && across < half + radius + 0.1f)
+            {
+                found.Clear();
+                return false;
+            }
+        }
+
+        found.Clear();
+        return true;
+    }
 
     /// <summary>The colour the ball is drawn in.</summary>
     private Color Tint => color >= 0 && color < trailColors.Length ? trailColors[color] : Color.White;

@@ -61,6 +61,9 @@ public sealed class StoryGameController : Component
     /// <summary>Length of the spawn line, in world units.</summary>
     public float spawnTopWidth;
 
+    /// <summary>The camera during a level: nearer than the classic one, the shape lower on the screen, the waves above it; none keeps the classic view.</summary>
+    public StoryViewValues? view;
+
     /// <summary>The enemy templates a wave's entries name.</summary>
     public StoryEnemyTemplates enemyTemplates = null!;
 
@@ -168,6 +171,8 @@ public sealed class StoryGameController : Component
             }
         }
 
+        // The level's own view first: the shape's place on the screen follows from it.
+        FitView();
         shapeInputController.Initialize(currentLevel.shapeSides);
         shopUI.EquipBackground(currentLevel.scenarioRequisiteID);
         PlayIntro();
@@ -475,6 +480,7 @@ public sealed class StoryGameController : Component
     public void EndLevel(bool succeded)
     {
         CancelFailMoment();
+        RestoreView();
         lastLevelSucceeded = succeded;
         state = StateIdle;
         ClearScene();
@@ -566,6 +572,30 @@ public sealed class StoryGameController : Component
         for (var i = 0; i < found.Count; i++)
         {
             found[i].GetComponent<EnemyBehaviour>()?.Break();
+        }
+    }
+
+    /// <summary>Fits the camera to the level's view: its width always visible, its top edge where the view says.</summary>
+    private void FitView()
+    {
+        var camera = Scene.MainCamera;
+        if (camera == null || view == null)
+        {
+            return;
+        }
+
+        var display = Scene.DisplayResolution;
+        camera.Size = MathF.Max(view.minHalfHeight, view.width * display.Y / (display.X + display.X));
+        var p = camera.SceneObject.LocalPosition;
+        camera.SceneObject.LocalPosition = new Vector3(p.X, view.top - camera.Size, p.Z);
+    }
+
+    /// <summary>The menu's and the classic match's view again.</summary>
+    private void RestoreView()
+    {
+        if (view != null)
+        {
+            Scene.MainCamera?.SceneObject.GetComponent<CameraFixRatio>()?.FixRatio();
         }
     }
 

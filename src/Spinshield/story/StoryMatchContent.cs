@@ -20,6 +20,9 @@ public sealed record StoryMatchContent : ContentFile<StoryMatchContent>
     /// <summary>The story shape's size against the classic one's.</summary>
     [Above(0)] public required float shapeScale;
 
+    /// <summary>The view during a level: nearer than the classic one, its top edge above the waves.</summary>
+    public required StoryViewValues view;
+
     public required KillZoneValues killZone;
     public required StoryBallValues ball;
     public required SquareValues square;
@@ -61,6 +64,16 @@ public sealed record StoryMatchContent : ContentFile<StoryMatchContent>
     private static string Invariant(FormattableString text) => text.ToString(CultureInfo.InvariantCulture);
 }
 
+/// <summary>
+/// The camera during a level (world units): <see cref="width"/> across is always visible (the
+/// half-height no smaller than <see cref="minHalfHeight"/>), the view's top edge at <see cref="top"/>.
+/// </summary>
+public sealed record StoryViewValues
+{
+    [Above(0)] public required float width, minHalfHeight;
+    public required float top;
+}
+
 /// <summary>The horizontal line the waves spawn on: its centre and its length.</summary>
 public sealed record SpawnLineValues
 {
@@ -71,6 +84,8 @@ public sealed record SpawnLineValues
 /// <summary>The play area inside the kill zone's band, and the band's thickness.</summary>
 public sealed record KillZoneValues
 {
+    /// <summary>The play area's centre.</summary>
+    public required Vector2 centre;
     public required Vector2 size;
     [Above(0)] public required float band;
 }
@@ -81,6 +96,9 @@ public sealed record StoryBallValues
 
     /// <summary>Frames the ball's trail reaches back.</summary>
     [Between(0, 60)] public required int trailLength;
+
+    /// <summary>A returned spark whose way meets no enemy (sent off to the side, or between them) speeds up by this much, so it is soon gone.</summary>
+    [AtLeast(1)] public required float missSpeedUp;
 }
 
 public sealed record SquareValues

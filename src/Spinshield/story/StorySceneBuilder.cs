@@ -185,6 +185,7 @@ public static class StorySceneBuilder
         controller.shapeInputController = shape.controller;
         controller.spawnTop = spawnTop;
         controller.spawnTopWidth = content.spawnLine.width;
+        controller.view = content.view;
         controller.quitButton = panels.quitButton.SceneObject;
         controller.menuDialog = panels.menuDialog;
         controller.levelTalkSequenceUI = panels.talkPanel;
@@ -218,6 +219,7 @@ public static class StorySceneBuilder
     {
         ArgumentNullException.ThrowIfNull(values);
         var bouncy = new PhysicsMaterial(1f, 0f);
+        var scratch = new List<SceneObject>();
         return new Template(
             "StoryBall",
             o =>
@@ -237,7 +239,7 @@ public static class StorySceneBuilder
                     TrailOpacity = 0.5f,
                     Depth = BallDepth - 1,
                 });
-                var controller = o.AddComponent(new StoryBallController { textureColors = textureColors, trailColors = trailColors, trail = trail });
+                var controller = o.AddComponent(new StoryBallController { textureColors = textureColors, trailColors = trailColors, trail = trail, missSpeedUp = values.missSpeedUp, enemyScratch = scratch });
                 symbols?.Attach(o, disc, controller, values.radius * 1.25f);
             },
             o =>
@@ -245,6 +247,7 @@ public static class StorySceneBuilder
                 var c = o.GetComponent<StoryBallController>()!;
                 c.color = 0;
                 c.returned = false;
+                c.missed = false;
                 c.gameController = null;
                 c.speed = 0f;
                 c.stepVelocity = Vector3.Zero;
@@ -474,6 +477,7 @@ public static class StorySceneBuilder
     private static SceneObject BuildKillZone(Engine.Scene scene, KillZoneValues values, SceneObject view)
     {
         var zone = scene.CreateObject("StoryBallKillZone", view);
+        zone.LocalPosition = new Vector3(values.centre, 0f);
         var half = values.size / 2f;
         var t = values.band;
         zone.AddComponent(new BoxCollider { Size = new Vector2((half.X + t) * 2f, t), Offset = new Vector2(0f, half.Y + (t / 2f)), IsTrigger = true });
