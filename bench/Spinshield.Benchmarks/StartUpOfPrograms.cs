@@ -8,12 +8,15 @@ namespace Spinshield.Benchmarks;
 /// as a player starts them (a built binary, a published one, the installed one): from starting the
 /// process to its first frame and to the main menu, headless and in a 540 × 960 window. The program
 /// runs a script that dumps its state every frame; the first dump is the first frame, the first
-/// one on the main menu is the menu, and the process is then stopped. Five runs each; min/median
-/// in milliseconds, and each program's median against the first one's.
+/// one on the main menu is the menu, and the process is then stopped. Ten runs each, the
+/// programs taking turns; min/median in milliseconds, and each program's median against the first one's.
 /// </summary>
 internal static class StartUpOfPrograms
 {
     private const int Frames = 600;
+
+    // Twice the usual runs: two programs are compared, on a machine that may be busy.
+    private const int Runs = 2 * Stats.Runs;
 
     public static void Run(IReadOnlyList<string> programs)
     {
@@ -22,29 +25,33 @@ internal static class StartUpOfPrograms
         {
             var script = Path.Combine(work, "dump-every-frame.txt");
             File.WriteAllLines(script, Enumerable.Range(1, Frames).Select(f => f.ToString(CultureInfo.InvariantCulture) + " dump"));
-            var baseline = new Dictionary<string, double>();
-            foreach (var program in programs)
+            var full = programs.Select(Path.GetFullPath).ToArray();
+            var data = full.Select((_, i) => Path.Combine(work, "data-" + i.ToString(CultureInfo.InvariantCulture))).ToArray();
+            for (var p = 0; p < full.Length; p++)
             {
-                var full = Path.GetFullPath(program);
-                var data = Path.Combine(work, "data-" + Path.GetFileName(Path.GetDirectoryName(full)) + "-" + baseline.Count.ToString(CultureInfo.InvariantCulture) + Guid.NewGuid().ToString("N")[..4]);
-
                 // The first run creates the player; the measured ones are a returning player.
-                Once(full, "headless", data, script);
-                foreach (var mode in new[] { "headless", "window" })
-                {
-                    var first = new List<double>();
-                    var menu = new List<double>();
-                    for (var i = 0; i < Stats.Runs; i++)
-                    {
-                        var (f, m) = Once(full, mode, data, script);
-                        first.Add(f);
-                        menu.Add(m);
-                    }
+                Once(full[p], "headless", data[p], script);
+            }
 
-                    var median = Stats.Median(menu);
-                    var against = baseline.TryGetValue(mode, out var b) ? string.Create(CultureInfo.InvariantCulture, $", {median / b:0.00}x the first program's") : string.Empty;
-                    baseline.TryAdd(mode, median);
-                    Console.WriteLine(string.Create(CultureInfo.InvariantCulture, $"start-up {mode,-8} {full}: first frame {Stats.MinMedian(first, 0)} ms, main menu {Stats.MinMedian(menu, 0)} ms (min/median of {Stats.Runs}{against})"));
+            foreach (var mode in new[] { "headless", "window" })
+            {
+                // The programs take turns, run after run, so a machine busy with other work weighs on each alike.
+                var first = full.Select(_ => new List<double>()).ToArray();
+                var menu = full.Select(_ => new List<double>()).ToArray();
+                for (var i = 0; i < Runs; i++)
+                {
+                    for (var p = 0; p < full.Length; p++)
+                    {
+                        var (f, m) = Once(full[p], mode, data[p], script);
+                        first[p].Add(f);
+                        menu[p].Add(m);
+                    }
+                }
+
+                for (var p = 0; p < full.Length; p++)
+                {
+                    var against = p == 0 ? string.Empty : string.Create(CultureInfo.InvariantCulture, $", {Stats.Median(menu[p]) / Stats.Median(menu[0]):0.00}x the first program's median");
+                    Console.WriteLine(string.Create(CultureInfo.InvariantCulture, $"start-up {mode,-8} {full[p]}: first frame {Stats.MinMedian(first[p], 0)} ms, main menu {Stats.MinMedian(menu[p], 0)} ms (min/median of {Runs}{against})"));
                 }
             }
         }

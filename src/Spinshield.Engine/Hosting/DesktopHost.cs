@@ -64,8 +64,11 @@ public static class DesktopHost
         Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
         WindowOpening.Watch(options.Log == null ? null : options.Log.Write);
         var fonts = RasterFont.LoadBoth(options.FontPath, options.BoldFontPath);
-        // Hidden until sized and placed; scaled by the monitor's scale where the desktop has one.
-        var flags = ConfigFlags.ResizableWindow | ConfigFlags.HighDpiWindow | ConfigFlags.HiddenWindow;
+        // Hidden until sized and placed. The window is sized and drawn in the monitor's own pixels,
+        // so a high-DPI desktop gets a window as large on its screen as on any other, drawn at full
+        // sharpness (the canvas scales with the window). The library's high-DPI flag is not asked
+        // for: on X11 it scales the drawing a second time and leaves part of the window unpainted.
+        var flags = ConfigFlags.ResizableWindow | ConfigFlags.HiddenWindow;
         if (options.Antialias)
         {
             flags |= ConfigFlags.Msaa4xHint;
@@ -250,6 +253,16 @@ public static class DesktopHost
     }
 
     /// <summary>
+    /// The window's pixels as drawn. The library's own read-back multiplies the size by the
+    /// desktop's scale, which this window does not use (it is drawn in the monitor's pixels).
+    /// </summary>
+    private static unsafe Raylib_cs.Image ReadScreen()
+    {
+        var (w, h) = (Raylib.GetRenderWidth(), Raylib.GetRenderHeight());
+        return new Raylib_cs.Image { Data = Rlgl.ReadScreenPixels(w, h), Width = w, Height = h, Mipmaps = 1, Format = PixelFormat.UncompressedR8G8B8A8 };
+    }
+
+    /// <summary>
     /// Saves what has been drawn so far this frame; call between BeginDrawing and EndDrawing. The
     /// picture is encoded in memory and written through <paramref name="open"/>, which decides
     /// which files may be written.
@@ -267,7 +280,7 @@ public static class DesktopHost
 
             // The batch still holds the frame's last shapes; draw them before reading the screen back.
             Rlgl.DrawRenderBatchActive();
-            var image = Raylib.LoadImageFromScreen();
+            var image = ReadScreen();
             byte[] png;
             try
             {

@@ -44,7 +44,7 @@ internal static class DesktopWindow
     /// area's height less a margin at 9:16 (<see cref="WindowFit.First"/>); a remembered one is
     /// kept on the monitors present (<see cref="WindowFit.Clamp"/>); with <paramref name="fit"/>
     /// off the size stays as asked and only a remembered place is kept on screen. Sizes are in the
-    /// desktop's pixels: the library scales the window by the monitor's scale (high DPI) itself.
+    /// monitor's own pixels, whatever the desktop's scale (which the log line names).
     /// </summary>
     /// <returns>One line for the log: the size, the work area and the scale.</returns>
     public static string Fit(bool fit, WindowPlacement? remembered)
@@ -85,7 +85,7 @@ internal static class DesktopWindow
         var shown = target ?? new WindowPlacement(0, 0, size.W, size.H);
         return string.Create(
             System.Globalization.CultureInfo.InvariantCulture,
-            $"Window: {shown.Width} x {shown.Height} pixels at ({shown.X}, {shown.Y}) on a {area.Width} x {area.Height} work area of monitor {current + 1} of {areas.Count}, scale {scale.X:0.##} (high DPI).");
+            $"Window: {shown.Width} x {shown.Height} pixels at ({shown.X}, {shown.Y}) on a {area.Width} x {area.Height} work area of monitor {current + 1} of {areas.Count}, desktop scale {scale.X:0.##}.");
     }
 
     /// <summary>Each monitor's part of the work area the window manager publishes (the whole monitor without one).</summary>

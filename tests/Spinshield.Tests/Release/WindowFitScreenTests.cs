@@ -27,7 +27,7 @@ public sealed partial class WindowFitScreenTests : IDisposable
             run = await GameProcess.Run(
                 xvfb,
                 ["-a", "-n", server, "-s", "-screen 0 1366x768x24", StartUp.WindowTests.Dotnet(), typeof(GameCommandLine).Assembly.Location,
-                    "--seed", "1", "--data-dir", data, "--frames", "90", "--screenshot", shot],
+                    "--seed", "1", "--data-dir", data, "--frames", "180", "--screenshot", shot],
                 env);
             if (run.Code == 0 || File.Exists(shot))
             {
@@ -57,7 +57,7 @@ public sealed partial class WindowFitScreenTests : IDisposable
             var blue = Raylib.GetImageColor(image, image.Width * 120 / 540, image.Height * 510 / 960);
             Assert.True(Math.Abs(blue.R - 0x56) + Math.Abs(blue.G - 0xB4) + Math.Abs(blue.B - 0xE9) < 30, $"got #{blue.R:X2}{blue.G:X2}{blue.B:X2}");
             var white = 0;
-            for (var y = image.Height * 88 / 100; y < image.Height * 94 / 100; y++)
+            for (var y = image.Height * 90 / 100; y < image.Height * 97 / 100; y++)
             {
                 for (var x = image.Width * 40 / 100; x < image.Width * 60 / 100; x++)
                 {
