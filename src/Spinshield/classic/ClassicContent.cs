@@ -1,4 +1,7 @@
 using System.Numerics;
+using System.Runtime.CompilerServices;
+using System.Text.Json;
+using System.Text.Json.Serialization;
 using Spinshield.Data;
 using Spinshield.Engine.Animation;
 using Spinshield.Engine.Rendering;
@@ -125,4 +128,19 @@ public sealed record ClassicContent : ContentFile<ClassicContent>
         [NotNegative] public required float loadDelay, skipAfter;
         [Above(0)] public required float videoLength;
     }
+}
+
+/// <summary>The reading of classic.json, generated at build time; it puts <see cref="ClassicContent"/> among the game's content.</summary>
+[JsonSerializable(typeof(ClassicContent))]
+[JsonSourceGenerationOptions(
+    IncludeFields = true,
+    ReadCommentHandling = JsonCommentHandling.Skip,
+    AllowTrailingCommas = true,
+    UnmappedMemberHandling = JsonUnmappedMemberHandling.Disallow,
+    RespectNullableAnnotations = true,
+    GenerationMode = JsonSourceGenerationMode.Metadata)]
+internal sealed partial class ClassicContentJson : JsonSerializerContext
+{
+    [ModuleInitializer]
+    internal static void Register() => ContentCatalog.Add<ClassicContent>(static () => new ClassicContentJson());
 }

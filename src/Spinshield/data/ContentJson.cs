@@ -72,7 +72,7 @@ internal static partial class ContentJson
     /// of the settings it was asked with, so files read side by side each get their own and do not
     /// wait for one another.
     /// </summary>
-    private static JsonSerializerOptions NewOptions() => new()
+    private static JsonSerializerOptions NewOptions(IJsonTypeInfoResolver resolver) => new()
     {
         ReadCommentHandling = JsonCommentHandling.Skip,
         AllowTrailingCommas = true,
@@ -82,13 +82,13 @@ internal static partial class ContentJson
         Converters = { new SingleConverter(), new ColorConverter(), new Vector2Converter(), new EnumConverterFactory() },
 
         // A resolver of its own, so that equal settings do not share the learnt types (and their lock).
-        TypeInfoResolver = new ContentJsonContext(),
+        TypeInfoResolver = resolver,
     };
 
     public static T Read<T>(string file, string text)
     {
         using var document = ParseDocument(file, text);
-        var options = NewOptions();
+        var options = NewOptions(ContentCatalog.ResolverFor(typeof(T)));
         try
         {
             return document.Deserialize<T>(options)!;

@@ -1,3 +1,6 @@
+using System.Runtime.CompilerServices;
+using System.Text.Json;
+using System.Text.Json.Serialization;
 using Spinshield.Data;
 
 namespace Spinshield.Flow;
@@ -7,4 +10,19 @@ namespace Spinshield.Flow;
 public sealed record DebugContent : ContentFile<DebugContent>
 {
     public bool consoleEnabled;
+}
+
+/// <summary>The reading of debug.json, generated at build time; it puts <see cref="DebugContent"/> among the game's content.</summary>
+[JsonSerializable(typeof(DebugContent))]
+[JsonSourceGenerationOptions(
+    IncludeFields = true,
+    ReadCommentHandling = JsonCommentHandling.Skip,
+    AllowTrailingCommas = true,
+    UnmappedMemberHandling = JsonUnmappedMemberHandling.Disallow,
+    RespectNullableAnnotations = true,
+    GenerationMode = JsonSourceGenerationMode.Metadata)]
+internal sealed partial class DebugContentJson : JsonSerializerContext
+{
+    [ModuleInitializer]
+    internal static void Register() => ContentCatalog.Add<DebugContent>(static () => new DebugContentJson());
 }

@@ -1,3 +1,6 @@
+using System.Runtime.CompilerServices;
+using System.Text.Json;
+using System.Text.Json.Serialization;
 using Spinshield.Data;
 using Spinshield.Engine.Rendering;
 
@@ -87,4 +90,19 @@ public sealed record DesktopContent : ContentFile<DesktopContent>
         /// <summary>The charge meter's bar is never drawn brighter than this (the gradient ends in white).</summary>
         public required Color meterBrightest;
     }
+}
+
+/// <summary>The reading of desktop.json, generated at build time; it puts <see cref="DesktopContent"/> among the game's content.</summary>
+[JsonSerializable(typeof(DesktopContent))]
+[JsonSourceGenerationOptions(
+    IncludeFields = true,
+    ReadCommentHandling = JsonCommentHandling.Skip,
+    AllowTrailingCommas = true,
+    UnmappedMemberHandling = JsonUnmappedMemberHandling.Disallow,
+    RespectNullableAnnotations = true,
+    GenerationMode = JsonSourceGenerationMode.Metadata)]
+internal sealed partial class DesktopContentJson : JsonSerializerContext
+{
+    [ModuleInitializer]
+    internal static void Register() => ContentCatalog.Add<DesktopContent>(static () => new DesktopContentJson());
 }

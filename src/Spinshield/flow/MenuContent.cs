@@ -1,3 +1,6 @@
+using System.Runtime.CompilerServices;
+using System.Text.Json;
+using System.Text.Json.Serialization;
 using Spinshield.Data;
 using Spinshield.Engine.Rendering;
 
@@ -44,4 +47,19 @@ public sealed record MenuContent : ContentFile<MenuContent>
     {
         [Text] public required string back, classicTitle, shopTitle, storyTitle, scoreTitle;
     }
+}
+
+/// <summary>The reading of menu.json, generated at build time; it puts <see cref="MenuContent"/> among the game's content.</summary>
+[JsonSerializable(typeof(MenuContent))]
+[JsonSourceGenerationOptions(
+    IncludeFields = true,
+    ReadCommentHandling = JsonCommentHandling.Skip,
+    AllowTrailingCommas = true,
+    UnmappedMemberHandling = JsonUnmappedMemberHandling.Disallow,
+    RespectNullableAnnotations = true,
+    GenerationMode = JsonSourceGenerationMode.Metadata)]
+internal sealed partial class MenuContentJson : JsonSerializerContext
+{
+    [ModuleInitializer]
+    internal static void Register() => ContentCatalog.Add<MenuContent>(static () => new MenuContentJson());
 }

@@ -1,3 +1,6 @@
+using System.Runtime.CompilerServices;
+using System.Text.Json;
+using System.Text.Json.Serialization;
 using Spinshield.Data;
 
 namespace Spinshield.Flow;
@@ -18,4 +21,19 @@ public sealed record SaveNoticeContent : ContentFile<SaveNoticeContent>
     {
         [Text] public required string open, timeout, internalError, authenticationError, badInput;
     }
+}
+
+/// <summary>The reading of savenotice.json, generated at build time; it puts <see cref="SaveNoticeContent"/> among the game's content.</summary>
+[JsonSerializable(typeof(SaveNoticeContent))]
+[JsonSourceGenerationOptions(
+    IncludeFields = true,
+    ReadCommentHandling = JsonCommentHandling.Skip,
+    AllowTrailingCommas = true,
+    UnmappedMemberHandling = JsonUnmappedMemberHandling.Disallow,
+    RespectNullableAnnotations = true,
+    GenerationMode = JsonSourceGenerationMode.Metadata)]
+internal sealed partial class SaveNoticeContentJson : JsonSerializerContext
+{
+    [ModuleInitializer]
+    internal static void Register() => ContentCatalog.Add<SaveNoticeContent>(static () => new SaveNoticeContentJson());
 }

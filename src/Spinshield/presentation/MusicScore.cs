@@ -1,4 +1,5 @@
 using System.Globalization;
+using System.Runtime.CompilerServices;
 using System.Text.Json;
 using System.Text.Json.Serialization;
 using System.Text.RegularExpressions;
@@ -118,4 +119,19 @@ public sealed partial record MusicScore : ContentFile<MusicScore>
                 : throw new ContentValueException("must be [name, start beat, length in beats] or [name, start, length, velocity]");
         }
     }
+}
+
+/// <summary>The reading of music.json, generated at build time; it puts <see cref="MusicScore"/> among the game's content.</summary>
+[JsonSerializable(typeof(MusicScore))]
+[JsonSourceGenerationOptions(
+    IncludeFields = true,
+    ReadCommentHandling = JsonCommentHandling.Skip,
+    AllowTrailingCommas = true,
+    UnmappedMemberHandling = JsonUnmappedMemberHandling.Disallow,
+    RespectNullableAnnotations = true,
+    GenerationMode = JsonSourceGenerationMode.Metadata)]
+internal sealed partial class MusicScoreJson : JsonSerializerContext
+{
+    [ModuleInitializer]
+    internal static void Register() => ContentCatalog.Add<MusicScore>(static () => new MusicScoreJson());
 }

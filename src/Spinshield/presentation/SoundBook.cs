@@ -1,4 +1,5 @@
 using System.Globalization;
+using System.Runtime.CompilerServices;
 using System.Text.Json;
 using System.Text.Json.Serialization;
 using Spinshield.Data;
@@ -149,4 +150,19 @@ public sealed record SoundBook : ContentFile<SoundBook>
                 : throw new ContentValueException(Shape);
         }
     }
+}
+
+/// <summary>The reading of sounds.json, generated at build time; it puts <see cref="SoundBook"/> among the game's content.</summary>
+[JsonSerializable(typeof(SoundBook))]
+[JsonSourceGenerationOptions(
+    IncludeFields = true,
+    ReadCommentHandling = JsonCommentHandling.Skip,
+    AllowTrailingCommas = true,
+    UnmappedMemberHandling = JsonUnmappedMemberHandling.Disallow,
+    RespectNullableAnnotations = true,
+    GenerationMode = JsonSourceGenerationMode.Metadata)]
+internal sealed partial class SoundBookJson : JsonSerializerContext
+{
+    [ModuleInitializer]
+    internal static void Register() => ContentCatalog.Add<SoundBook>(static () => new SoundBookJson());
 }

@@ -1,4 +1,7 @@
 using System.Numerics;
+using System.Runtime.CompilerServices;
+using System.Text.Json;
+using System.Text.Json.Serialization;
 using Spinshield.Data;
 using Spinshield.Engine.Physics;
 using Spinshield.Engine.Rendering;
@@ -146,4 +149,19 @@ public sealed partial record PuzzleContent : ContentFile<PuzzleContent>
         [Text] public required string noBallTitle, noBallHint;
         [Between(0, 1920)] public required float captionY, effectTextY;
     }
+}
+
+/// <summary>The reading of puzzle.json, generated at build time; it puts <see cref="PuzzleContent"/> among the game's content.</summary>
+[JsonSerializable(typeof(PuzzleContent))]
+[JsonSourceGenerationOptions(
+    IncludeFields = true,
+    ReadCommentHandling = JsonCommentHandling.Skip,
+    AllowTrailingCommas = true,
+    UnmappedMemberHandling = JsonUnmappedMemberHandling.Disallow,
+    RespectNullableAnnotations = true,
+    GenerationMode = JsonSourceGenerationMode.Metadata)]
+internal sealed partial class PuzzleContentJson : JsonSerializerContext
+{
+    [ModuleInitializer]
+    internal static void Register() => ContentCatalog.Add<PuzzleContent>(static () => new PuzzleContentJson());
 }

@@ -1,3 +1,6 @@
+using System.Runtime.CompilerServices;
+using System.Text.Json;
+using System.Text.Json.Serialization;
 using Spinshield.Data;
 
 namespace Spinshield.Replays;
@@ -30,4 +33,19 @@ public sealed record ReplayContent : ContentFile<ReplayContent>
         /// <summary>The speed buttons: 1, 2 and 4 frames a frame.</summary>
         public required string[] speeds;
     }
+}
+
+/// <summary>The reading of replays.json, generated at build time; it puts <see cref="ReplayContent"/> among the game's content.</summary>
+[JsonSerializable(typeof(ReplayContent))]
+[JsonSourceGenerationOptions(
+    IncludeFields = true,
+    ReadCommentHandling = JsonCommentHandling.Skip,
+    AllowTrailingCommas = true,
+    UnmappedMemberHandling = JsonUnmappedMemberHandling.Disallow,
+    RespectNullableAnnotations = true,
+    GenerationMode = JsonSourceGenerationMode.Metadata)]
+internal sealed partial class ReplayContentJson : JsonSerializerContext
+{
+    [ModuleInitializer]
+    internal static void Register() => ContentCatalog.Add<ReplayContent>(static () => new ReplayContentJson());
 }

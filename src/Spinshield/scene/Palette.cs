@@ -1,3 +1,5 @@
+using System.Runtime.CompilerServices;
+using System.Text.Json;
 using System.Text.Json.Serialization;
 using Spinshield.Data;
 using Spinshield.Engine.Rendering;
@@ -57,4 +59,19 @@ public sealed record Palette : ContentFile<Palette>
 
     /// <summary>The colour symbols' marks, drawn over the play colours.</summary>
     [JsonPropertyName("symbol")] public required Color Symbol;
+}
+
+/// <summary>The reading of palette.json, generated at build time; it puts <see cref="Palette"/> among the game's content.</summary>
+[JsonSerializable(typeof(Palette))]
+[JsonSourceGenerationOptions(
+    IncludeFields = true,
+    ReadCommentHandling = JsonCommentHandling.Skip,
+    AllowTrailingCommas = true,
+    UnmappedMemberHandling = JsonUnmappedMemberHandling.Disallow,
+    RespectNullableAnnotations = true,
+    GenerationMode = JsonSourceGenerationMode.Metadata)]
+internal sealed partial class PaletteJson : JsonSerializerContext
+{
+    [ModuleInitializer]
+    internal static void Register() => ContentCatalog.Add<Palette>(static () => new PaletteJson());
 }

@@ -1,3 +1,6 @@
+using System.Runtime.CompilerServices;
+using System.Text.Json;
+using System.Text.Json.Serialization;
 using Spinshield.Data;
 
 namespace Spinshield.Services;
@@ -78,4 +81,19 @@ public sealed record ServiceCatalog : ContentFile<ServiceCatalog>
             check.That(totalSteps, incremental == (totalSteps != null), incremental ? "is missing" : $"\"{constant}\" is unlocked at once and takes no step total");
         }
     }
+}
+
+/// <summary>The reading of services.json, generated at build time; it puts <see cref="ServiceCatalog"/> among the game's content.</summary>
+[JsonSerializable(typeof(ServiceCatalog))]
+[JsonSourceGenerationOptions(
+    IncludeFields = true,
+    ReadCommentHandling = JsonCommentHandling.Skip,
+    AllowTrailingCommas = true,
+    UnmappedMemberHandling = JsonUnmappedMemberHandling.Disallow,
+    RespectNullableAnnotations = true,
+    GenerationMode = JsonSourceGenerationMode.Metadata)]
+internal sealed partial class ServiceCatalogJson : JsonSerializerContext
+{
+    [ModuleInitializer]
+    internal static void Register() => ContentCatalog.Add<ServiceCatalog>(static () => new ServiceCatalogJson());
 }

@@ -1,3 +1,6 @@
+using System.Runtime.CompilerServices;
+using System.Text.Json;
+using System.Text.Json.Serialization;
 using Spinshield.Data;
 using Spinshield.Engine.Rendering;
 
@@ -44,4 +47,19 @@ public sealed record ShapeContent : ContentFile<ShapeContent>
         /// <summary>The same hints for a player on the keys or a gamepad; {0} is the turn's key or button.</summary>
         [Text] public required string tapRightKeysText, tapLeftKeysText, swipeKeysText;
     }
+}
+
+/// <summary>The reading of shape.json, generated at build time; it puts <see cref="ShapeContent"/> among the game's content.</summary>
+[JsonSerializable(typeof(ShapeContent))]
+[JsonSourceGenerationOptions(
+    IncludeFields = true,
+    ReadCommentHandling = JsonCommentHandling.Skip,
+    AllowTrailingCommas = true,
+    UnmappedMemberHandling = JsonUnmappedMemberHandling.Disallow,
+    RespectNullableAnnotations = true,
+    GenerationMode = JsonSourceGenerationMode.Metadata)]
+internal sealed partial class ShapeContentJson : JsonSerializerContext
+{
+    [ModuleInitializer]
+    internal static void Register() => ContentCatalog.Add<ShapeContent>(static () => new ShapeContentJson());
 }

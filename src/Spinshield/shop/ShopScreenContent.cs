@@ -1,3 +1,6 @@
+using System.Runtime.CompilerServices;
+using System.Text.Json;
+using System.Text.Json.Serialization;
 using Spinshield.Data;
 
 namespace Spinshield.Shop;
@@ -18,4 +21,19 @@ public sealed record ShopScreenContent : ContentFile<ShopScreenContent>
         [Text] public required string title, close;
         public required string text;
     }
+}
+
+/// <summary>The reading of shop.json, generated at build time; it puts <see cref="ShopScreenContent"/> among the game's content.</summary>
+[JsonSerializable(typeof(ShopScreenContent))]
+[JsonSourceGenerationOptions(
+    IncludeFields = true,
+    ReadCommentHandling = JsonCommentHandling.Skip,
+    AllowTrailingCommas = true,
+    UnmappedMemberHandling = JsonUnmappedMemberHandling.Disallow,
+    RespectNullableAnnotations = true,
+    GenerationMode = JsonSourceGenerationMode.Metadata)]
+internal sealed partial class ShopScreenContentJson : JsonSerializerContext
+{
+    [ModuleInitializer]
+    internal static void Register() => ContentCatalog.Add<ShopScreenContent>(static () => new ShopScreenContentJson());
 }

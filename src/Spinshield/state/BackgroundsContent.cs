@@ -1,4 +1,7 @@
 using System.Globalization;
+using System.Runtime.CompilerServices;
+using System.Text.Json;
+using System.Text.Json.Serialization;
 using Spinshield.Data;
 using Spinshield.Engine.Rendering;
 using Spinshield.Presentation;
@@ -42,4 +45,19 @@ public sealed record BackgroundDefinition
         Name = Name,
         Description = Description,
     };
+}
+
+/// <summary>The reading of backgrounds.json, generated at build time; it puts <see cref="BackgroundsContent"/> among the game's content.</summary>
+[JsonSerializable(typeof(BackgroundsContent))]
+[JsonSourceGenerationOptions(
+    IncludeFields = true,
+    ReadCommentHandling = JsonCommentHandling.Skip,
+    AllowTrailingCommas = true,
+    UnmappedMemberHandling = JsonUnmappedMemberHandling.Disallow,
+    RespectNullableAnnotations = true,
+    GenerationMode = JsonSourceGenerationMode.Metadata)]
+internal sealed partial class BackgroundsContentJson : JsonSerializerContext
+{
+    [ModuleInitializer]
+    internal static void Register() => ContentCatalog.Add<BackgroundsContent>(static () => new BackgroundsContentJson());
 }

@@ -1,4 +1,7 @@
 using System.Globalization;
+using System.Runtime.CompilerServices;
+using System.Text.Json;
+using System.Text.Json.Serialization;
 using Spinshield.Data;
 
 namespace Spinshield.State;
@@ -22,4 +25,19 @@ public sealed record NukeContent : ContentFile<NukeContent>
             before = price;
         });
     }
+}
+
+/// <summary>The reading of nuke.json, generated at build time; it puts <see cref="NukeContent"/> among the game's content.</summary>
+[JsonSerializable(typeof(NukeContent))]
+[JsonSourceGenerationOptions(
+    IncludeFields = true,
+    ReadCommentHandling = JsonCommentHandling.Skip,
+    AllowTrailingCommas = true,
+    UnmappedMemberHandling = JsonUnmappedMemberHandling.Disallow,
+    RespectNullableAnnotations = true,
+    GenerationMode = JsonSourceGenerationMode.Metadata)]
+internal sealed partial class NukeContentJson : JsonSerializerContext
+{
+    [ModuleInitializer]
+    internal static void Register() => ContentCatalog.Add<NukeContent>(static () => new NukeContentJson());
 }

@@ -1,3 +1,6 @@
+using System.Runtime.CompilerServices;
+using System.Text.Json;
+using System.Text.Json.Serialization;
 using Spinshield.Data;
 
 namespace Spinshield.Story;
@@ -23,4 +26,19 @@ public sealed record LevelSelectScreenContent : ContentFile<LevelSelectScreenCon
 
         [Text] public required string time, sparks, best, newBest, next, replay, back;
     }
+}
+
+/// <summary>The reading of levelselect.json, generated at build time; it puts <see cref="LevelSelectScreenContent"/> among the game's content.</summary>
+[JsonSerializable(typeof(LevelSelectScreenContent))]
+[JsonSourceGenerationOptions(
+    IncludeFields = true,
+    ReadCommentHandling = JsonCommentHandling.Skip,
+    AllowTrailingCommas = true,
+    UnmappedMemberHandling = JsonUnmappedMemberHandling.Disallow,
+    RespectNullableAnnotations = true,
+    GenerationMode = JsonSourceGenerationMode.Metadata)]
+internal sealed partial class LevelSelectScreenContentJson : JsonSerializerContext
+{
+    [ModuleInitializer]
+    internal static void Register() => ContentCatalog.Add<LevelSelectScreenContent>(static () => new LevelSelectScreenContentJson());
 }

@@ -1,4 +1,7 @@
 using System.Globalization;
+using System.Runtime.CompilerServices;
+using System.Text.Json;
+using System.Text.Json.Serialization;
 using Spinshield.Data;
 using Spinshield.Engine.Rendering;
 using Spinshield.Presentation;
@@ -127,4 +130,19 @@ public sealed record StoryContent : ContentFile<StoryContent>
             shieldSpawnTime = shieldSpawnTime,
         };
     }
+}
+
+/// <summary>The reading of story.json, generated at build time; it puts <see cref="StoryContent"/> among the game's content.</summary>
+[JsonSerializable(typeof(StoryContent))]
+[JsonSourceGenerationOptions(
+    IncludeFields = true,
+    ReadCommentHandling = JsonCommentHandling.Skip,
+    AllowTrailingCommas = true,
+    UnmappedMemberHandling = JsonUnmappedMemberHandling.Disallow,
+    RespectNullableAnnotations = true,
+    GenerationMode = JsonSourceGenerationMode.Metadata)]
+internal sealed partial class StoryContentJson : JsonSerializerContext
+{
+    [ModuleInitializer]
+    internal static void Register() => ContentCatalog.Add<StoryContent>(static () => new StoryContentJson());
 }

@@ -1,5 +1,8 @@
 using System.Globalization;
 using System.Numerics;
+using System.Runtime.CompilerServices;
+using System.Text.Json;
+using System.Text.Json.Serialization;
 using Spinshield.Data;
 
 namespace Spinshield.Story;
@@ -193,4 +196,19 @@ public sealed record StoryMatchTexts
 
     /// <summary>Over the fail lines, where the chapter's name stands over the other lines.</summary>
     [Text] public required string failedBanner;
+}
+
+/// <summary>The reading of storymatch.json, generated at build time; it puts <see cref="StoryMatchContent"/> among the game's content.</summary>
+[JsonSerializable(typeof(StoryMatchContent))]
+[JsonSourceGenerationOptions(
+    IncludeFields = true,
+    ReadCommentHandling = JsonCommentHandling.Skip,
+    AllowTrailingCommas = true,
+    UnmappedMemberHandling = JsonUnmappedMemberHandling.Disallow,
+    RespectNullableAnnotations = true,
+    GenerationMode = JsonSourceGenerationMode.Metadata)]
+internal sealed partial class StoryMatchContentJson : JsonSerializerContext
+{
+    [ModuleInitializer]
+    internal static void Register() => ContentCatalog.Add<StoryMatchContent>(static () => new StoryMatchContentJson());
 }

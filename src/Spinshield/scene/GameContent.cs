@@ -16,6 +16,9 @@ namespace Spinshield.Data;
 /// <summary>
 /// Every authored value the game reads from its content directory, loaded and checked once at
 /// start-up. A bad file stops the start-up with a <see cref="ContentException"/> naming the file and the field.
+/// The files are the records that register themselves in <see cref="ContentCatalog"/> from their own
+/// files; a new one is found here by <see cref="Get{T}"/> with nothing to add. It sits with the
+/// scene, which assembles the modes, so the reading in data/ knows no mode.
 /// </summary>
 public sealed class GameContent
 {
@@ -35,24 +38,48 @@ public sealed class GameContent
     /// <summary>The story levels in play order, as authored (each levelID is its position).</summary>
     public required IReadOnlyList<StoryLevel> Levels { get; init; }
 
-    // The other files, one record each; a file's record says what the file holds.
-    public required NukeContent Nuke { get; init; }
-    public required DebugContent Debug { get; init; }
-    public required ShapeContent Shape { get; init; }
-    public required ClassicContent Classic { get; init; }
-    public required ServiceCatalog Services { get; init; }
-    public required MenuContent Menu { get; init; }
-    public required ShopScreenContent ShopScreen { get; init; }
-    public required LevelSelectScreenContent LevelSelect { get; init; }
-    public required MusicScore MusicScore { get; init; }
-    public required Palette Palette { get; init; }
-    public required PuzzleContent Puzzle { get; init; }
-    public required SaveNoticeContent SaveNotice { get; init; }
+    /// <summary>Every registered record, by its type.</summary>
+    private Dictionary<Type, object> Records { get; init; } = new();
+
+    /// <summary>A content file's record, as loaded: <c>content.Get&lt;PuzzleContent&gt;()</c>.</summary>
+    /// <exception cref="InvalidOperationException">The record does not register itself in its file.</exception>
+    public T Get<T>()
+        where T : ContentFile<T> =>
+        Records.TryGetValue(typeof(T), out var record)
+            ? (T)record
+            : throw new InvalidOperationException($"{typeof(T).Name} is not among the loaded content: its file registers it with ContentCatalog.Add.");
+
+    // Short names for the records the game reads most; any other record is Get<T>().
+    public NukeContent Nuke => Get<NukeContent>();
+
+    public DebugContent Debug => Get<DebugContent>();
+
+    public ShapeContent Shape => Get<ShapeContent>();
+
+    public ClassicContent Classic => Get<ClassicContent>();
+
+    public ServiceCatalog Services => Get<ServiceCatalog>();
+
+    public MenuContent Menu => Get<MenuContent>();
+
+    public ShopScreenContent ShopScreen => Get<ShopScreenContent>();
+
+    public LevelSelectScreenContent LevelSelect => Get<LevelSelectScreenContent>();
+
+    public MusicScore MusicScore => Get<MusicScore>();
+
+    public Palette Palette => Get<Palette>();
+
+    public PuzzleContent Puzzle => Get<PuzzleContent>();
+
+    public SaveNoticeContent SaveNotice => Get<SaveNoticeContent>();
 
     /// <summary>The replays' and the daily challenge's texts.</summary>
-    public required Spinshield.Replays.ReplayContent Replays { get; init; }
-    public required SoundBook Sounds { get; init; }
-    public required DesktopContent Desktop { get; init; }
+    public Spinshield.Replays.ReplayContent Replays => Get<Spinshield.Replays.ReplayContent>();
+
+    public SoundBook Sounds => Get<SoundBook>();
+
+    public DesktopContent Desktop => Get<DesktopContent>();
 
     /// <summary>The catches by colour, synthesised the first time they are asked for.</summary>
     public AudioClip[] CatchSounds => catchSounds ??= Sounds.RenderCatches();
@@ -61,7 +88,7 @@ public sealed class GameContent
     public IReadOnlyDictionary<string, (AudioClip Clip, int Voices)> EffectSounds => effectSounds ??= Sounds.RenderEffects();
 
     /// <summary>The story match as played: spawn line, enemies, ball, looks and panel texts.</summary>
-    public required StoryMatchContent StoryMatch { get; init; }
+    public StoryMatchContent StoryMatch => Get<StoryMatchContent>();
 
     /// <summary>The directory the content was loaded from.</summary>
     public string? SourceDirectory { get; init; }
@@ -87,49 +114,28 @@ public sealed class GameContent
             throw new ContentException(directory, string.Empty, "the content directory does not exist");
         }
 
-        // The files are independent and reading one is mostly the serializer learning its record
-        // types, so they load side by side; results are taken in file order, so a broken file is
-        // reported exactly as a one-by-one load would report it.
-        var backgroundsFile = Task.Run(() => BackgroundsContent.Load(directory));
-        var nuke = Task.Run(() => NukeContent.Load(directory));
-        var story = Task.Run(() => StoryContent.Load(directory));
-        var debug = Task.Run(() => DebugContent.Load(directory));
-        var shape = Task.Run(() => ShapeContent.Load(directory));
-        var services = Task.Run(() => ServiceCatalog.Load(directory));
-        var musicScore = Task.Run(() => MusicScore.Load(directory));
-        var menu = Task.Run(() => MenuContent.Load(directory));
-        var classic = Task.Run(() => ClassicContent.Load(directory));
-        var shopScreen = Task.Run(() => ShopScreenContent.Load(directory));
-        var levelSelect = Task.Run(() => LevelSelectScreenContent.Load(directory));
-        var palette = Task.Run(() => Palette.Load(directory));
-        var puzzle = Task.Run(() => PuzzleContent.Load(directory));
-        var saveNotice = Task.Run(() => SaveNoticeContent.Load(directory));
-        var replays = Task.Run(() => Spinshield.Replays.ReplayContent.Load(directory));
-        var storyMatch = Task.Run(() => StoryMatchContent.Load(directory));
-        var sounds = Task.Run(() => SoundBook.Load(directory));
-        var desktop = Task.Run(() => DesktopContent.Load(directory));
+        // The files are independent, so they load side by side; results are taken in file-name
+        // order, so a broken file is reported exactly as a one-by-one load would report it.
+        var entries = ContentCatalog.Records.Where(e => e.Record.Assembly == typeof(GameContent).Assembly).ToList();
+        var loads = new Task<object>[entries.Count];
+        for (var i = 0; i < entries.Count; i++)
+        {
+            var load = entries[i].Load;
+            loads[i] = Task.Run(() => load(directory));
+        }
 
-        var backgrounds = Take(backgroundsFile).backgrounds;
+        var records = new Dictionary<Type, object>(entries.Count);
+        for (var i = 0; i < entries.Count; i++)
+        {
+            records[entries[i].Record] = Take(loads[i]);
+        }
+
+        var backgrounds = ((BackgroundsContent)records[typeof(BackgroundsContent)]).backgrounds;
         return new GameContent
         {
+            Records = records,
             Backgrounds = backgrounds,
-            Nuke = Take(nuke),
-            Levels = Take(story).CreateLevels(backgrounds),
-            Debug = Take(debug),
-            Shape = Take(shape),
-            Services = Take(services),
-            MusicScore = Take(musicScore),
-            Menu = Take(menu),
-            Classic = Take(classic),
-            ShopScreen = Take(shopScreen),
-            LevelSelect = Take(levelSelect),
-            Palette = Take(palette),
-            Puzzle = Take(puzzle),
-            SaveNotice = Take(saveNotice),
-            Replays = Take(replays),
-            StoryMatch = Take(storyMatch),
-            Sounds = Take(sounds),
-            Desktop = Take(desktop),
+            Levels = ((StoryContent)records[typeof(StoryContent)]).CreateLevels(backgrounds),
             SourceDirectory = Path.GetFullPath(directory),
         };
     }
