@@ -129,8 +129,9 @@ public static class CommandLineChecks
             return $"{label} \"{value}\": {StorePaths.StoreRefusal(dataDirectory)}.";
         }
 
+        // A pipe is judged when it is opened (is anyone reading it then?), never by a look that would disturb its reader.
         var facts = Engine.Files.FileFacts.Of(full);
-        return facts.Kind is Engine.Files.FileKind.Pipe or Engine.Files.FileKind.Socket or Engine.Files.FileKind.BlockDevice
+        return facts.Kind is Engine.Files.FileKind.Socket or Engine.Files.FileKind.BlockDevice
             ? $"{label} \"{value}\": is {Engine.Files.SafeFiles.Describe(facts.Kind)}, not a file to write."
             : null;
     }

@@ -88,14 +88,20 @@ public static class SafeFiles
     /// Opens a file to write from its beginning, creating it when missing. The file actually opened
     /// is asked whether it may be written (<paramref name="forbidden"/>) before anything in it
     /// changes: one of the files it must never touch, reached under any name, a hard link or a
-    /// symbolic link, is refused untouched. Only a regular file or a character device (a
-    /// terminal, /dev/null) is written; a directory, a pipe or a socket is refused.
+    /// symbolic link, is refused untouched. A regular file, a character device (a terminal,
+    /// /dev/null) or a pipe someone reads (/dev/stdout into a pipe) is written; a directory, a
+    /// socket or a pipe nobody reads (which would wait for ever) is refused.
     /// </summary>
     /// <exception cref="FileRefusedException">The file may not be written; the message says why.</exception>
     public static FileStream OpenOutput(string path, Func<FileFacts, bool>? forbidden = null)
     {
         ArgumentNullException.ThrowIfNull(path);
-        Check(FileFacts.Of(path), forbidden);
+        var named = FileFacts.Of(path);
+        Check(named, forbidden);
+        if (named.Kind == FileKind.Pipe && OperatingSystem.IsLinux())
+        {
+            return OpenPipe(path);
+        }
 
         // Open without truncating, so a refused file keeps every byte.
         var stream = new FileStream(path, FileMode.OpenOrCreate, FileAccess.Write, FileShare.ReadWrite, 1, FileOptions.None);
@@ -116,6 +122,43 @@ public static class SafeFiles
             throw;
         }
     }
+
+    /// <summary>
+    /// Opens a pipe to write, without waiting: with nobody reading it the system says so at once
+    /// and it is refused; otherwise the one descriptor opened is the stream's, made blocking again,
+    /// so the reader never sees the pipe close between a look and the real opening.
+    /// </summary>
+    private static FileStream OpenPipe(string path)
+    {
+        var descriptor = FileFactsNative.Open(Path.GetFullPath(path), WriteOnly | NonBlocking | CloseOnExec);
+        if (descriptor < 0)
+        {
+            throw new FileRefusedException("is a pipe (FIFO) that nobody reads, so writing to it would wait for ever");
+        }
+
+        var handle = new Microsoft.Win32.SafeHandles.SafeFileHandle(descriptor, ownsHandle: true);
+        try
+        {
+            var flags = FileFactsNative.Control(descriptor, GetFlags, 0);
+            if (flags < 0 || FileFactsNative.Control(descriptor, SetFlags, flags & ~NonBlocking) < 0)
+            {
+                throw new IOException("the pipe cannot be made to wait for its reader");
+            }
+
+            return new FileStream(handle, FileAccess.Write, 1);
+        }
+        catch
+        {
+            handle.Dispose();
+            throw;
+        }
+    }
+
+    private const int GetFlags = 3;
+    private const int SetFlags = 4;
+    private const int WriteOnly = 1;
+    private const int NonBlocking = 0x800;
+    private const int CloseOnExec = 0x80000;
 
     /// <summary>
     /// Makes a new file beside <paramref name="target"/> with a name nobody can guess, created new
@@ -169,7 +212,7 @@ public static class SafeFiles
             throw new FileRefusedException("is one of the game's own store files; writing there would destroy it");
         }
 
-        if (facts.Kind is FileKind.Directory or FileKind.Pipe or FileKind.Socket or FileKind.BlockDevice)
+        if (facts.Kind is FileKind.Directory or FileKind.Socket or FileKind.BlockDevice)
         {
             throw new FileRefusedException("is " + Describe(facts.Kind) + ", not a file to write");
         }

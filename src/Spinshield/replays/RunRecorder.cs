@@ -43,6 +43,7 @@ public sealed class RunRecorder : Component
 
     private readonly List<RunEvent> events = new(InitialCapacity);
     private int startStep;
+    private int recordedStep = -1;
     private bool recording;
     private int lastWidth;
     private int lastHeight;
@@ -148,6 +149,9 @@ public sealed class RunRecorder : Component
             return;
         }
 
+        // A run can end before this frame's updates (a button's press, as the last line's Skip):
+        // the events that ended it are the run's too.
+        RecordFrame();
         recording = false;
         var frames = Scene.StepIndex - startStep + 1;
         var started = header;
@@ -189,13 +193,17 @@ public sealed class RunRecorder : Component
         need.Need(classicMatch);
     }
 
-    protected override void Update()
+    protected override void Update() => RecordFrame();
+
+    /// <summary>Keeps this frame's events, once a frame, from the run's second frame on.</summary>
+    private void RecordFrame()
     {
-        if (!recording)
+        if (!recording || recordedStep == Scene.StepIndex)
         {
             return;
         }
 
+        recordedStep = Scene.StepIndex;
         var frame = Scene.StepIndex - startStep + 1;
         if (frame == 1)
         {
@@ -262,6 +270,7 @@ public sealed class RunRecorder : Component
     {
         events.Clear();
         startStep = Scene.StepIndex;
+        recordedStep = -1;
         lastWidth = start.ScreenWidth;
         lastHeight = start.ScreenHeight;
         header = start;

@@ -155,7 +155,41 @@ public sealed class SafeFilesTests : IDisposable
     {
         Assert.Equal("is a directory, not a file to write", Assert.IsType<FileRefusedException>(Quickly(() => SafeFiles.OpenOutput(dir).Dispose())).Message);
         var fifo = MakeFifo();
-        Assert.Equal("is a pipe (FIFO), not a file to write", Assert.IsType<FileRefusedException>(Quickly(() => SafeFiles.OpenOutput(fifo).Dispose())).Message);
+        Assert.Equal("is a pipe (FIFO) that nobody reads, so writing to it would wait for ever", Assert.IsType<FileRefusedException>(Quickly(() => SafeFiles.OpenOutput(fifo).Dispose())).Message);
+    }
+
+    [Fact]
+    public async Task A_pipe_someone_reads_is_written()
+    {
+        var fifo = MakeFifo();
+        var reading = Task.Run(() =>
+        {
+            using var reader = new FileStream(fifo, FileMode.Open, FileAccess.Read);
+            using var text = new StreamReader(reader);
+            return text.ReadToEnd();
+        });
+
+        // The reader opens in its own time; until it has, the pipe is refused at once.
+        FileStream? stream = null;
+        for (var i = 0; i < 500 && stream == null; i++)
+        {
+            try
+            {
+                stream = SafeFiles.OpenOutput(fifo);
+            }
+            catch (FileRefusedException)
+            {
+                await Task.Delay(10);
+            }
+        }
+
+        using (stream)
+        {
+            Assert.NotNull(stream);
+            stream!.Write("through the pipe"u8);
+        }
+
+        Assert.Equal("through the pipe", await reading.WaitAsync(TimeSpan.FromSeconds(10)));
     }
 
     [Fact]

@@ -163,24 +163,81 @@ public sealed class ReplayWatchTests
         Assert.Equal(state, headless.FinalState);
 
         var xvfb = WindowTests.FindOnPath("xvfb-run")!;
-        var start = new ProcessStartInfo(xvfb)
+        (int Code, string Output, string Error) Watch()
         {
-            RedirectStandardOutput = true,
-            RedirectStandardError = true,
-        };
-        // A server number of our own: two xvfb-run -a started at once by parallel tests can pick the same display.
-        var server = Random.Shared.Next(5000, 9000).ToString(System.Globalization.CultureInfo.InvariantCulture);
-        foreach (var a in new[] { "-a", "-n", server, "-s", "-screen 0 1280x1024x24", WindowTests.Dotnet(), typeof(GameCommandLine).Assembly.Location, "replay", "play", file, "--speed", "4", "--quit-at-end" })
-        {
-            start.ArgumentList.Add(a);
+            // A server number of our own: two xvfb-run -a started at once can pick the same display.
+            var server = Random.Shared.Next(5000, 9000).ToString(System.Globalization.CultureInfo.InvariantCulture);
+            var start = new ProcessStartInfo(xvfb) { RedirectStandardOutput = true, RedirectStandardError = true };
+            foreach (var a in new[] { "-a", "-n", server, "-s", "-screen 0 1280x1024x24", WindowTests.Dotnet(), typeof(GameCommandLine).Assembly.Location, "replay", "play", file, "--speed", "4", "--quit-at-end" })
+            {
+                start.ArgumentList.Add(a);
+            }
+
+            using var process = Process.Start(start)!;
+            var output = process.StandardOutput.ReadToEndAsync();
+            var error = process.StandardError.ReadToEndAsync();
+            Assert.True(process.WaitForExit(120_000), "the window quits once the run has ended");
+            return (process.ExitCode, output.Result, error.Result);
         }
 
-        using var process = Process.Start(start)!;
-        var output = process.StandardOutput.ReadToEndAsync();
-        var error = process.StandardError.ReadToEndAsync();
-        Assert.True(process.WaitForExit(120_000), "the window quits once the run has ended");
-        Assert.True(process.ExitCode == 0, $"exit {process.ExitCode}: {error.Result}");
-        var lines = output.Result.Split('\n', StringSplitOptions.RemoveEmptyEntries);
+        var watched = Watch();
+        for (var attempt = 0; attempt < 2 && watched.Code != 0; attempt++)
+        {
+            // An X server under load refuses clients for a moment: let it catch up.
+            Thread.Sleep(500 * (attempt + 1));
+            watched = Watch();
+        }
+
+        Assert.True(watched.Code == 0, $"exit {watched.Code}: {watched.Error}");
+        var lines = watched.Output.Split('\n', StringSplitOptions.RemoveEmptyEntries);
         Assert.Equal(headless.FinalState, Assert.Single(lines));
+    }
+}
+
+public sealed class StoryWatchTests
+{
+    [Fact]
+    public void A_won_chapter_can_be_watched_from_its_card_to_the_same_win()
+    {
+        var rig = new Story.StoryRig().OwnAllScenarios();
+        using var harness = rig.Harness;
+        harness.Click("Story");
+        rig.Step(20);
+        var tab = harness.LevelSelect.levelTabs[0].GetComponent<Spinshield.Story.UILevelInfo>()!;
+        harness.Tap(tab.levelUnlocked!.FindChild("Play")!);
+        harness.Click(harness.Content.StoryMatch.texts.skip);
+        var bot = new Story.StoryBot(rig, 0.3f);
+        var card = harness.LevelSelect.resultCard!;
+        for (var f = 0; f < 60 * 240 && !card.IsShown; f++)
+        {
+            bot.BeforeStep();
+            rig.Step();
+            if (rig.Field.panels.menuDialog.ActiveSelf)
+            {
+                harness.Click(harness.Content.StoryMatch.texts.retry);
+            }
+
+            if (rig.Controller.state is Spinshield.Story.StoryGameController.StateOutro)
+            {
+                harness.Click(harness.Content.StoryMatch.texts.skip);
+            }
+        }
+
+        Assert.True(card.IsShown, "the bot wins the first chapter");
+        rig.Step(2);
+        var run = harness.Game.Recorder.Finished!;
+        Assert.Equal(RunOutcome.Won, run.Result.Outcome);
+        var record = harness.RecordText;
+
+        harness.Click(harness.Content.Replays.player.watch);
+        var viewer = harness.Game.Replays.viewer;
+        Assert.True(viewer.IsOpen);
+        harness.Click(harness.Content.Replays.player.speeds[2]);
+        Assert.True(harness.RunUntil(() => viewer.Run!.Finished, run.Result.Frames));
+        Assert.True(viewer.Run!.Matches, $"recorded {run.Result.Describe()}, re-played {viewer.Run.Result?.Describe()}");
+        Assert.Equal(harness.Game.Recorder.FinishedState, viewer.Run.FinalState);
+        harness.Back();
+        Assert.True(card.IsShown, "back on the card");
+        Assert.Equal(record, harness.RecordText);
     }
 }

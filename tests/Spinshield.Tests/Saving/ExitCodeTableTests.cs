@@ -32,12 +32,11 @@ public sealed class ExitCodeTableTests : IDisposable
         { ["--headless", "--frames", "3", "--script", "/dev/zero"], 2, "--script \"/dev/zero\": is a device, not a regular file." },
         { ["--headless", "--frames", "3", "--script", "{tmp}/fifo"], 2, "--script \"{tmp}/fifo\": is a pipe (FIFO), not a regular file." },
         { ["--headless", "--frames", "3", "--script", "{tmp}/big-script.txt"], 2, "--script \"{tmp}/big-script.txt\": is 18900000 bytes, more than the 16777216 allowed." },
-        { ["--headless", "--frames", "3", "--log", "{tmp}/fifo"], 2, "--log \"{tmp}/fifo\": is a pipe (FIFO), not a file to write." },
+        { ["--headless", "--frames", "3", "--log", "{tmp}/fifo"], 2, "--log \"{tmp}/fifo\": is a pipe (FIFO) that nobody reads, so writing to it would wait for ever." },
         { ["save", "import", "/dev/zero"], 2, "save import FILE \"/dev/zero\": is a device, not a regular file." },
         { ["save", "import", "{tmp}/fifo"], 2, "save import FILE \"{tmp}/fifo\": is a pipe (FIFO), not a regular file." },
         { ["replay", "import", "/dev/zero"], 2, "replay import FILE \"/dev/zero\": is a device, not a regular file." },
         { ["replay", "import", "{tmp}/fifo"], 2, "replay import FILE \"{tmp}/fifo\": is a pipe (FIFO), not a regular file." },
-        { ["save", "export", "{tmp}/fifo"], 2, "save export FILE \"{tmp}/fifo\": is a pipe (FIFO), not a file to write." },
         { ["--frames\n3", "--headless"], 2, "Unrecognized command or argument '--frames\\n3'. (see --help)" },
         { ["save", "import", "{tmp}/two\nlines.txt"], 2, "save import FILE \"{tmp}/two\\nlines.txt\": there is no such file." },
         { ["@{tmp}/secret.rsp"], 2, "Unrecognized command or argument '@{tmp}/secret.rsp'. (see --help)" },
@@ -60,6 +59,25 @@ public sealed class ExitCodeTableTests : IDisposable
         Assert.StartsWith(line.Replace("{tmp}", tmp, StringComparison.Ordinal), only, StringComparison.Ordinal);
         Assert.DoesNotContain("secret-password", error.ToString() + output, StringComparison.Ordinal);
         Assert.DoesNotContain("   at ", only, StringComparison.Ordinal);
+    }
+
+    [Fact]
+    public async Task Save_export_to_a_pipe_nobody_reads_is_refused_at_once_and_to_standard_output_through_a_pipe_is_written()
+    {
+        using (new GameHarness(SavingGame.On(Data)))
+        {
+        }
+
+        var output = new StringWriter();
+        var error = new StringWriter();
+        var fifo = Path.Combine(dir.Path, "fifo");
+        var code = await Task.Run(() => GameCommandLine.Run(["save", "export", fifo, "--data-dir", Data], output, error)).WaitAsync(TimeSpan.FromSeconds(30));
+        Assert.Equal(2, code);
+        Assert.Equal($"save export FILE \"{fifo}\": is a pipe (FIFO) that nobody reads, so writing to it would wait for ever.", error.ToString().Trim());
+
+        var run = await Release.GameProcess.Game(null, "save", "export", "/dev/stdout", "--data-dir", Data);
+        Assert.Equal(0, run.Code);
+        Assert.StartsWith(ServicesStore.StoredText(Data)!, run.Out, StringComparison.Ordinal);
     }
 
     [SkippableFact]
