@@ -27,6 +27,9 @@ public sealed class Tutorial : Component
     /// <summary>The captions of the three hints, in step order.</summary>
     public Label[] captions = [];
 
+    /// <summary>The big word over each tap hint's mark: TAP for the pointer, the turn's key for the keys.</summary>
+    public Label[] tapWords = [];
+
     /// <summary>The captions' texts for a player on the pointer, in step order.</summary>
     public string[] pointerTexts = [];
 
@@ -39,6 +42,7 @@ public sealed class Tutorial : Component
     private InputDevice shownDevice = InputDevice.Touch;
     private InputBindings? shownBindings;
     private int shownVersion = -1;
+    private string? pointerWord;
 
     /// <summary>The device the captions are written for.</summary>
     public InputDevice CaptionsFor => shownDevice;
@@ -55,11 +59,15 @@ public sealed class Tutorial : Component
         shownDevice = device;
         shownBindings = input.Bindings;
         shownVersion = input.Bindings.Version;
+        pointerWord ??= tapWords.Length > 0 ? tapWords[0].Text : string.Empty;
         for (var i = 0; i < captions.Length; i++)
         {
-            captions[i].Text = device == InputDevice.Touch
-                ? pointerTexts[i]
-                : string.Format(CultureInfo.InvariantCulture, keyTexts[i], ControlName(input.Bindings, StepTurns[i], device));
+            var key = device == InputDevice.Touch ? null : ControlName(input.Bindings, StepTurns[i], device);
+            captions[i].Text = key == null ? pointerTexts[i] : string.Format(CultureInfo.InvariantCulture, keyTexts[i], key);
+            if (i < tapWords.Length)
+            {
+                tapWords[i].Text = key == null ? pointerWord : key.ToUpperInvariant();
+            }
         }
     }
 
@@ -127,6 +135,11 @@ public sealed class Tutorial : Component
         for (var i = 0; i < captions.Length; i++)
         {
             need.Need(captions[i]);
+        }
+
+        for (var i = 0; i < tapWords.Length; i++)
+        {
+            need.Need(tapWords[i]);
         }
     }
 }

@@ -62,8 +62,8 @@ public static class TutorialHintsBuilder
         // Step 0 asks for a tap on the right half (the hint the tutorial calls tapLeft: it turns the
         // shape clockwise), step 1 for a tap on the left half, step 2 for a swipe.
         var texts = content.tutorial;
-        var (tapRightHalf, tapRightCaption) = TapHint(scene, overlay, colors, "TapRightHint", rightHalf: true, texts.tapRightText);
-        var (tapLeftHalf, tapLeftCaption) = TapHint(scene, overlay, colors, "TapLeftHint", rightHalf: false, texts.tapLeftText);
+        var (tapRightHalf, tapRightCaption, tapRightWord) = TapHint(scene, overlay, colors, "TapRightHint", rightHalf: true, texts.tapRightText);
+        var (tapLeftHalf, tapLeftCaption, tapLeftWord) = TapHint(scene, overlay, colors, "TapLeftHint", rightHalf: false, texts.tapLeftText);
         var (swipe, swipeCaption) = SwipeHint(scene, overlay, colors, texts.swipeText);
         overlay.Hide();
 
@@ -73,13 +73,14 @@ public static class TutorialHintsBuilder
             tapRight = tapLeftHalf,
             swipe = swipe,
             captions = [tapRightCaption, tapLeftCaption, swipeCaption],
+            tapWords = [tapRightWord, tapLeftWord],
             pointerTexts = [texts.tapRightText, texts.tapLeftText, texts.swipeText],
             keyTexts = [texts.tapRightKeysText, texts.tapLeftKeysText, texts.swipeKeysText],
         });
         return new TutorialOverlay { overlay = overlay, tutorial = tutorial };
     }
 
-    private static (SceneObject Hint, Label Caption) TapHint(Engine.Scene scene, SceneObject overlay, TutorialHintColors colors, string name, bool rightHalf, string text)
+    private static (SceneObject Hint, Label Caption, Label Word) TapHint(Engine.Scene scene, SceneObject overlay, TutorialHintColors colors, string name, bool rightHalf, string text)
     {
         var hint = scene.CreateObject(name, overlay);
         hint.AddComponent<UIElement>().Stretch();
@@ -94,11 +95,11 @@ public static class TutorialHintsBuilder
 
         var word = scene.CreateObject("Word", hint);
         Place(word, markAt + new Vector2(0f, -140f), new Vector2(400f, 80f));
-        word.AddComponent(new Label { Text = "TAP", FontSize = 60f, Bold = true, Color = colors.Mark });
+        var tap = word.AddComponent(new Label { Text = "TAP", FontSize = 60f, Bold = true, Color = colors.Mark, ShrinkToFit = true });
 
         var caption = Caption(scene, hint, colors, text);
         hint.Hide();
-        return (hint, caption);
+        return (hint, caption, tap);
     }
 
     private static (SceneObject Hint, Label Caption) SwipeHint(Engine.Scene scene, SceneObject overlay, TutorialHintColors colors, string text)

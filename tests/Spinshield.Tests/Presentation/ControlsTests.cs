@@ -139,6 +139,7 @@ public sealed class ControlsTests
         Assert.Equal(InputDevice.Keyboard, tutorial.CaptionsFor);
         Assert.Equal("Press Right to turn the shape clockwise", tutorial.captions[0].Text);
         Assert.Equal("Press Left to turn it back", tutorial.captions[1].Text);
+        Assert.Equal("RIGHT", tutorial.tapWords[0].Text);
 
         // A rebinding shows at once, and a gamepad's press names the gamepad's control.
         rig.Game.Core.settings.Bind(InputAction.TurnRight, InputControl.Key(KeyCode.A + ('D' - 'A')));
@@ -153,6 +154,7 @@ public sealed class ControlsTests
         rig.Tap(200f, 960f, 20);
         Assert.Equal(InputDevice.Touch, tutorial.CaptionsFor);
         Assert.Equal(texts.tapLeftText, tutorial.captions[1].Text);
+        Assert.Equal("TAP", tutorial.tapWords[1].Text);
         Assert.Equal(2, rig.ClassicField.shape.controller.tutorialState);
     }
 }
