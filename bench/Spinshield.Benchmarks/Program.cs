@@ -41,7 +41,7 @@ switch (args.Length > 0 ? args[0] : string.Empty)
         if (shot != null)
         {
             // Only a picture of the game's field: one short run.
-            return WindowBenchmark.RunChild(piles ? "game-piles" : "game", balls.Count > 0 ? balls[0] : 200, 2.0, msaa, 0f, shot);
+            return WindowBenchmark.RunChild(piles ? "game-piles" : "game", balls.Count > 0 ? balls[0] : 200, 2.0, msaa, 0f, uncapped: false, shot);
         }
 
         WindowBenchmark.Run(balls.Count > 0 ? balls : [200, 1000], seconds, msaa, piles);
@@ -59,8 +59,27 @@ switch (args.Length > 0 ? args[0] : string.Empty)
         StartUpTimes.Run();
         return 0;
 
+    // The game's own program along a player's first ways through it: the first frame and the worst one after it.
+    case "hitches":
+        var runs = Stats.Runs;
+        var only = new List<string>();
+        for (var i = 1; i < args.Length; i++)
+        {
+            if (args[i] == "--runs")
+            {
+                runs = int.Parse(args[++i], CultureInfo.InvariantCulture);
+            }
+            else
+            {
+                only.Add(args[i]);
+            }
+        }
+
+        Hitches.Run(runs, only);
+        return 0;
+
     case "window-run":
-        return WindowBenchmark.RunChild(args[1], int.Parse(args[2], CultureInfo.InvariantCulture), double.Parse(args[3], CultureInfo.InvariantCulture), args[4] == "msaa", float.Parse(args[5], CultureInfo.InvariantCulture));
+        return WindowBenchmark.RunChild(args[1], int.Parse(args[2], CultureInfo.InvariantCulture), double.Parse(args[3], CultureInfo.InvariantCulture), args[4] == "msaa", float.Parse(args[5], CultureInfo.InvariantCulture), args[6] == "uncapped");
 
     // A story frame with 12 enemies and 50 or 200 balls in flight against its physics step.
     case "story-ratio":

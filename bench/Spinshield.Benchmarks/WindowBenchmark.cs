@@ -26,34 +26,34 @@ namespace Spinshield.Benchmarks;
 /// picture alone, a floor no drawing of the game's own can go under.
 /// </para>
 /// </summary>
-internal static class WindowBenchmark
+internal static partial class WindowBenchmark
 {
     private const int WarmFrames = 90;
 
-    /// <summary>The child: one run of one side, its result on standard output as "fps cpu-ms".</summary>
-    public static int RunChild(string side, int balls, double seconds, bool msaa, float ballPixels, string? shot = null)
+    /// <summary>The child: one run of one side, its result on standard output as "fps cpu-ms main-cpu-ms p99-ms".</summary>
+    public static int RunChild(string side, int balls, double seconds, bool msaa, float ballPixels, bool uncapped, string? shot = null)
     {
         var result = side switch
         {
-            "bare" => BareLoop(balls, seconds, msaa, ballPixels, picture: false),
-            "bare-picture" => BareLoop(balls, seconds, msaa, ballPixels, picture: true),
-            "game-piles" => GameLoop(balls, seconds, msaa, shot, piles: true),
-            _ => GameLoop(balls, seconds, msaa, shot, piles: false),
+            "bare" => BareLoop(balls, seconds, msaa, ballPixels, picture: false, uncapped),
+            "bare-picture" => BareLoop(balls, seconds, msaa, ballPixels, picture: true, uncapped),
+            "game-piles" => GameLoop(balls, seconds, msaa, shot, piles: true, uncapped),
+            _ => GameLoop(balls, seconds, msaa, shot, piles: false, uncapped),
         };
-        Console.WriteLine(string.Create(CultureInfo.InvariantCulture, $"{result.Fps:R} {result.CpuMs:R}"));
+        Console.WriteLine(string.Create(CultureInfo.InvariantCulture, $"{result.Fps:R} {result.CpuMs:R} {result.MainCpuMs:R} {result.P99Ms:R}"));
         return 0;
     }
 
-    private static Result Child(string side, int balls, double seconds, bool msaa, float ballPixels)
+    private static Result Child(string side, int balls, double seconds, bool msaa, float ballPixels, bool uncapped = false)
     {
         for (var attempt = 1; ; attempt++)
         {
-            var output = ChildProcess.Run("window-run", side, balls.ToString(CultureInfo.InvariantCulture), seconds.ToString("R", CultureInfo.InvariantCulture), msaa ? "msaa" : "none", ballPixels.ToString("R", CultureInfo.InvariantCulture));
+            var output = ChildProcess.Run("window-run", side, balls.ToString(CultureInfo.InvariantCulture), seconds.ToString("R", CultureInfo.InvariantCulture), msaa ? "msaa" : "none", ballPixels.ToString("R", CultureInfo.InvariantCulture), uncapped ? "uncapped" : "capped");
             var line = output.LastOrDefault(l => l.Length > 0 && char.IsDigit(l[0]));
             if (line != null)
             {
-                var parts = line.Split(' ');
-                return new Result(double.Parse(parts[0], CultureInfo.InvariantCulture), double.Parse(parts[1], CultureInfo.InvariantCulture));
+                var parts = line.Split(' ').Select(p => double.Parse(p, CultureInfo.InvariantCulture)).ToArray();
+                return new Result(parts[0], parts[1], parts[2], parts[3]);
             }
 
             if (attempt == 3)
@@ -78,6 +78,11 @@ internal static class WindowBenchmark
             var bareCpu = new List<double>();
             var gameFps = new List<double>();
             var gameCpu = new List<double>();
+            var gameMain = new List<double>();
+            var gameP99 = new List<double>();
+            var bareFrame = new List<double>();
+            var gameFrame = new List<double>();
+            var gameMainUncapped = new List<double>();
             var pictureFps = new List<double>();
             var pictureCpu = new List<double>();
             for (var round = 0; round < Stats.Runs; round++)
@@ -88,15 +93,27 @@ internal static class WindowBenchmark
                 var game = Child(gameSide, n, seconds, msaa, ballPixels);
                 gameFps.Add(game.Fps);
                 gameCpu.Add(game.CpuMs);
+                gameMain.Add(game.MainCpuMs);
+                gameP99.Add(game.P99Ms);
+                var bareFast = Child("bare", n, seconds, msaa, ballPixels, uncapped: true);
+                bareFrame.Add(1000.0 / bareFast.Fps);
+                var gameFast = Child(gameSide, n, seconds, msaa, ballPixels, uncapped: true);
+                gameFrame.Add(1000.0 / gameFast.Fps);
+                gameMainUncapped.Add(gameFast.MainCpuMs);
                 var picture = Child("bare-picture", n, seconds, msaa, ballPixels);
                 pictureFps.Add(picture.Fps);
                 pictureCpu.Add(picture.CpuMs);
             }
 
-            var ratios = gameCpu.Select((g, i) => g / bareCpu[i]).ToList();
             Console.WriteLine(string.Create(
                 CultureInfo.InvariantCulture,
-                $"balls {n,5}: bare loop {Stats.MaxMedian(bareFps)} fps, {Stats.MinMedian(bareCpu, 2)} CPU ms/frame | game {Stats.MaxMedian(gameFps)} fps, {Stats.MinMedian(gameCpu, 2)} CPU ms/frame | game/bare CPU {Stats.Min(gameCpu) / Stats.Min(bareCpu):F2} (min) {Stats.Median(gameCpu) / Stats.Median(bareCpu):F2} (median)"));
+                $"balls {n,5}: capped at 60: bare loop {Stats.MaxMedian(bareFps)} fps, {Stats.MinMedian(bareCpu, 2)} CPU ms/frame | game {Stats.MaxMedian(gameFps)} fps, {Stats.MinMedian(gameCpu, 2)} CPU ms/frame | game/bare CPU {Stats.Min(gameCpu) / Stats.Min(bareCpu):F2} (min) {Stats.Median(gameCpu) / Stats.Median(bareCpu):F2} (median)"));
+            Console.WriteLine(string.Create(
+                CultureInfo.InvariantCulture,
+                $"  uncapped: bare loop {Stats.MinMedian(bareFrame, 2)} ms/frame | game {Stats.MinMedian(gameFrame, 2)} ms/frame | game/bare frame time {Stats.Min(gameFrame) / Stats.Min(bareFrame):F2} (min) {Stats.Median(gameFrame) / Stats.Median(bareFrame):F2} (median)"));
+            Console.WriteLine(string.Create(
+                CultureInfo.InvariantCulture,
+                $"  game's main thread: {Stats.MinMedian(gameMain, 2)} CPU ms/frame capped, {Stats.MinMedian(gameMainUncapped, 2)} uncapped (its own work): pacing costs {Stats.Min(gameMain) - Stats.Min(gameMainUncapped):F2} (min) {Stats.Median(gameMain) - Stats.Median(gameMainUncapped):F2} (median) ms; capped frame time p99 {Stats.MinMedian(gameP99, 2)} ms"));
             Console.WriteLine(string.Create(
                 CultureInfo.InvariantCulture,
                 $"  second reference, bare loop + full-screen picture behind the discs: {Stats.MaxMedian(pictureFps)} fps, {Stats.MinMedian(pictureCpu, 2)} CPU ms/frame, {Stats.Min(pictureCpu) / Stats.Min(bareCpu):F2}x the bare loop (min) | game/this CPU {Stats.Min(gameCpu) / Stats.Min(pictureCpu):F2} (min) {Stats.Median(gameCpu) / Stats.Median(pictureCpu):F2} (median)"));
@@ -131,20 +148,25 @@ internal static class WindowBenchmark
         }
     }
 
-    internal readonly record struct Result(double Fps, double CpuMs);
+    /// <param name="Fps">Frames a second.</param>
+    /// <param name="CpuMs">The process's CPU time a frame, every thread.</param>
+    /// <param name="MainCpuMs">The CPU time a frame of the thread that runs the frames.</param>
+    /// <param name="P99Ms">The 99th percentile of the frames' lengths.</param>
+    internal readonly record struct Result(double Fps, double CpuMs, double MainCpuMs, double P99Ms);
 
     /// <param name="picture">Also draw a full-screen picture first (half the screen's size, stretched, as the game's backgrounds are painted).</param>
-    private static Result BareLoop(int n, double seconds, bool msaa, float size, bool picture)
+    /// <param name="uncapped">Frames back to back; otherwise paced at 60 a second as the game's window is (vertical sync where the display gives it, else the engine's pacer).</param>
+    private static Result BareLoop(int n, double seconds, bool msaa, float size, bool picture, bool uncapped)
     {
         Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
-        Raylib.SetConfigFlags(ConfigFlags.ResizableWindow | (msaa ? ConfigFlags.Msaa4xHint : 0));
+        Raylib.SetConfigFlags(ConfigFlags.ResizableWindow | (msaa ? ConfigFlags.Msaa4xHint : 0) | (uncapped ? 0 : ConfigFlags.VSyncHint));
         Raylib.InitWindow(540, 960, "bare loop");
         if (!Raylib.IsWindowReady())
         {
             throw new InvalidOperationException("The bare loop's window did not open (is there an X display?).");
         }
 
-        Raylib.SetTargetFPS(60);
+        var pacer = uncapped ? null : new FramePacer(60);
         var disc = Upload(BuiltinTextures.Disc);
         var random = new Random(7);
         var colors = new[] { new Raylib_cs.Color(213, 94, 0, 255), new Raylib_cs.Color(86, 180, 233, 255), new Raylib_cs.Color(240, 228, 66, 255), new Raylib_cs.Color(204, 121, 167, 255) };
@@ -191,6 +213,7 @@ internal static class WindowBenchmark
             }
 
             Raylib.EndDrawing();
+            pacer?.Wait();
         }
 
         Raylib.UnloadTexture(disc);
@@ -244,14 +267,14 @@ internal static class WindowBenchmark
         }
     }
 
-    private static Result GameLoop(int n, double seconds, bool msaa, string? shot, bool piles)
+    private static Result GameLoop(int n, double seconds, bool msaa, string? shot, bool piles, bool uncapped)
     {
         var directory = Directory.CreateTempSubdirectory("spinshield-bench-window-").FullName;
         try
         {
             using var game = GameSceneBuilder.Build(new GameOptions { Seed = 5, DataDirectory = directory }, new EngineLog(echo: false));
             var driver = new MatchDriver(game, n, seconds, piles) { Shot = shot };
-            var status = DesktopHost.Run(game.Scene, new DesktopHostOptions { Antialias = msaa, OnFrame = driver.BeforeStep, ScreenshotRequest = driver.TakeShot });
+            var status = DesktopHost.Run(game.Scene, new DesktopHostOptions { Antialias = msaa, Uncapped = uncapped, OnFrame = driver.BeforeStep, ScreenshotRequest = driver.TakeShot });
             if (status != 0 || !driver.Measured)
             {
                 throw new InvalidOperationException("The game's window run did not complete (status " + status + ").");
@@ -352,28 +375,49 @@ internal static class WindowBenchmark
         }
     }
 
-    /// <summary>Counts frames and CPU time from the end of the warm-up until the time is up.</summary>
-    private sealed class Meter
+    /// <summary>
+    /// Counts frames and CPU time (the process's, and the calling thread's: the one running the
+    /// frames) from the end of the warm-up until the time is up, and each frame's length.
+    /// </summary>
+    private sealed partial class Meter
     {
         private readonly Process process = Process.GetCurrentProcess();
+        private readonly double[] lengths = new double[100_000];
         private long startTicks;
+        private long lastTicks;
         private TimeSpan startCpu;
+        private double startThreadMs;
         private int startFrame;
 
         public Result Result { get; private set; }
 
         public bool Done(int frame, double seconds)
         {
+            var now = Stopwatch.GetTimestamp();
             if (frame == WarmFrames)
             {
                 process.Refresh();
                 startCpu = process.TotalProcessorTime;
-                startTicks = Stopwatch.GetTimestamp();
+                startThreadMs = ThreadCpuMs();
+                startTicks = now;
+                lastTicks = now;
                 startFrame = frame;
                 return false;
             }
 
-            if (frame < WarmFrames || Stopwatch.GetElapsedTime(startTicks).TotalSeconds < seconds)
+            if (frame < WarmFrames)
+            {
+                return false;
+            }
+
+            var counted = frame - startFrame;
+            if (counted <= lengths.Length)
+            {
+                lengths[counted - 1] = Stopwatch.GetElapsedTime(lastTicks, now).TotalMilliseconds;
+            }
+
+            lastTicks = now;
+            if (Stopwatch.GetElapsedTime(startTicks, now).TotalSeconds < seconds)
             {
                 return false;
             }
@@ -381,8 +425,30 @@ internal static class WindowBenchmark
             process.Refresh();
             var frames = frame - startFrame;
             var wall = Stopwatch.GetElapsedTime(startTicks).TotalSeconds;
-            Result = new Result(frames / wall, (process.TotalProcessorTime - startCpu).TotalMilliseconds / frames);
+            var sorted = lengths.AsSpan(0, Math.Min(frames, lengths.Length)).ToArray();
+            Array.Sort(sorted);
+            var p99 = sorted[Math.Min(sorted.Length - 1, (int)Math.Ceiling(sorted.Length * 0.99) - 1)];
+            Result = new Result(frames / wall, (process.TotalProcessorTime - startCpu).TotalMilliseconds / frames, (ThreadCpuMs() - startThreadMs) / frames, p99);
             return true;
         }
+
+        /// <summary>The calling thread's CPU time in milliseconds (its own clock, to the microsecond).</summary>
+        private static double ThreadCpuMs()
+        {
+            _ = ClockGetTime(ThreadCpuClock, out var t);
+            return (t.Seconds * 1000.0) + (t.Nanoseconds / 1e6);
+        }
+
+        private const int ThreadCpuClock = 3;
+
+        [System.Runtime.InteropServices.StructLayout(System.Runtime.InteropServices.LayoutKind.Sequential)]
+        private struct TimeSpec
+        {
+            public long Seconds;
+            public long Nanoseconds;
+        }
+
+        [System.Runtime.InteropServices.LibraryImport("libc", EntryPoint = "clock_gettime")]
+        private static partial int ClockGetTime(int clock, out TimeSpec time);
     }
 }

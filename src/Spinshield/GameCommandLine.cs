@@ -32,12 +32,13 @@ public static class GameCommandLine
         var screenshot = new Option<string?>("--screenshot") { Description = "Save a PNG of frame --frames to this file, then exit." };
         var debugConsole = new Option<bool>("--debug-console") { Description = "Show the on-screen debug console." };
         var msaa = new Option<bool>("--msaa") { Description = "Anti-aliasing: smooth edges with 4x multisampling (for a real graphics card; off by default, edges are smoothed without it)." };
+        var frameTimes = new Option<string?>("--frame-times") { Description = "In a window: write each frame's start, work and length in milliseconds to this file when the run ends (for measuring smoothness)." };
         var services = new Option<string?>("--services") { Description = "Play with the online services server at this address (http:// or https://): saves, scores, achievements and events go to the local store first, then to the server." };
         var crashAtFrame = new Option<int>("--crash-at-frame") { Hidden = true, Description = "Stop on an unexpected error in frame N (for testing the crash report)." };
         var puzzle = new Option<bool>("--puzzle") { Description = "Start straight on the puzzle board (no menu; the saved game is neither read nor written). Escape leaves." };
 
         var root = new RootCommand("Spinshield: turn the shape so every ball meets the side of its colour.\n\n" + ExitCodes.Description);
-        foreach (var o in new Option[] { headless, frames, seed, script, screen, dataDir, fail, log, screenshot, debugConsole, msaa, puzzle, crashAtFrame, services })
+        foreach (var o in new Option[] { headless, frames, seed, script, screen, dataDir, fail, log, screenshot, debugConsole, msaa, puzzle, crashAtFrame, services, frameTimes })
         {
             root.Options.Add(o);
         }
@@ -58,6 +59,7 @@ public static class GameCommandLine
                 Msaa = parse.GetValue(msaa),
                 Puzzle = parse.GetValue(puzzle),
                 CrashAtFrame = parse.GetValue(crashAtFrame),
+                FrameTimesPath = parse.GetValue(frameTimes),
             };
             if (options.Frames < 0)
             {
@@ -94,6 +96,7 @@ public static class GameCommandLine
             var problem = CommandLineChecks.InputFile("--script", options.ScriptPath)
                 ?? CommandLineChecks.OutputFile("--log", options.LogPath, directory)
                 ?? CommandLineChecks.OutputFile("--screenshot", options.ScreenshotPath, directory)
+                ?? CommandLineChecks.OutputFile("--frame-times", options.FrameTimesPath, directory)
                 ?? (options.Headless && options.ScreenshotPath != null
                     ? "--screenshot: a headless run draws nothing, so there is no picture to save; leave out --headless to take one."
                     : null);

@@ -77,6 +77,7 @@ public static class GameRunner
                 audio?.Dispose();
             },
             Icon = () => IconPainter.Emblem(game!.Content.Shape.colors[1..], game.Content.Palette.Backdrop, 64),
+            FrameTimes = options.FrameTimesPath == null ? null : new FrameTimeLog(),
         };
         if (options.ScreenWidth > 0)
         {
@@ -116,6 +117,25 @@ public static class GameRunner
             }
 
             game?.Dispose();
+            WriteFrameTimes(hostOptions.FrameTimes, options.FrameTimesPath, error);
+        }
+    }
+
+    private static void WriteFrameTimes(FrameTimeLog? times, string? path, TextWriter error)
+    {
+        if (times == null || path == null)
+        {
+            return;
+        }
+
+        try
+        {
+            using var writer = new StreamWriter(path);
+            times.WriteTo(writer);
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            error.WriteLine(CommandLineChecks.OneLine($"--frame-times \"{path}\": cannot be written ({e.Message})."));
         }
     }
 

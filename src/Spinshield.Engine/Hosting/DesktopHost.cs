@@ -6,25 +6,27 @@ using Spinshield.Engine.UI;
 namespace Spinshield.Engine.Hosting;
 
 /// <summary>
-/// Runs the scene in a Raylib window: portrait 540 × 960 by default, resizable, 60 frames a second,
-/// one fixed step of 1/60 s per frame. Each frame: the caller's <see cref="DesktopHostOptions.OnFrame"/>
+/// Runs the scene in a Raylib window: portrait 540 × 960 by default, resizable, 60 frames a second
+/// (paced by the display's vertical sync where it gives one, else by <see cref="FramePacer"/>, which
+/// sleeps instead of spinning), one fixed step of 1/60 s per frame. Each frame: the caller's <see cref="DesktopHostOptions.OnFrame"/>
 /// (input scripts), the mouse and keys queued as input, the step, then the scene's draw list drawn.
 /// The left mouse button is the primary pointer (a touch screen's first touch reaches us as it);
 /// keys and the gamepad as <see cref="DesktopInput"/> maps them. Each frame's wall-clock length goes
 /// to the scene's <see cref="Scene.FrameStats"/>; the window follows <see cref="Scene.Window"/>.
-/// Pictures painted on demand are painted on worker threads from half a second in, so the screens
-/// opened later find them ready; the first screens paint only what they show, on every core.
+/// Pictures painted on demand are painted on worker threads from the second frame on, so the screens
+/// opened later find them ready; the first frame paints only what it shows, on every core.
 /// </summary>
 public static class DesktopHost
 {
     public const float FrameTime = 1f / 60f;
 
     /// <summary>
-    /// Half a second in, the pictures no screen has shown yet are handed to the background painting:
-    /// earlier, that painting (and uploading what it finished) took cores and frame time from the
-    /// start-up, which only needs what the loading screen and the main menu show.
+    /// Once the first frame is on the screen (it paints what it shows, on every core), the pictures
+    /// no screen has shown yet are handed to the background painting in the order the scene made
+    /// them, so a screen opened in the first second finds them ready (or shows them a frame or two
+    /// late) instead of painting them in its own frame.
     /// </summary>
-    private const int PaintAheadFrame = 30;
+    private const int PaintAheadFrame = 1;
 
     /// <summary>How saving a screenshot went.</summary>
     private enum Shot
@@ -69,6 +71,12 @@ public static class DesktopHost
         // sharpness (the canvas scales with the window). The library's high-DPI flag is not asked
         // for: on X11 it scales the drawing a second time and leaves part of the window unpainted.
         var flags = ConfigFlags.ResizableWindow | ConfigFlags.HiddenWindow;
+        if (!options.Uncapped)
+        {
+            // Where the display paces the buffer swap, frames wait there; the pacer adds nothing.
+            flags |= ConfigFlags.VSyncHint;
+        }
+
         if (options.Antialias)
         {
             flags |= ConfigFlags.Msaa4xHint;
@@ -93,9 +101,9 @@ public static class DesktopHost
         {
             Raylib.SetExitKey(KeyboardKey.Null);
             Raylib.SetWindowMinSize(WindowFit.MinWidth, WindowFit.MinHeight);
-            Raylib.SetTargetFPS(60);
             Note(options, DesktopWindow.Fit(options.FitToScreen, options.Placement));
             Raylib.ClearWindowState(ConfigFlags.HiddenWindow);
+            WindowWarmUp.Run();
             var (regular, bold) = fonts.Result;
             Note(options, RasterFont.Describe(regular, bold));
             drawer = new RaylibFrameDrawer(regular, bold, options.Antialias, options.TrimSprites);
@@ -131,6 +139,7 @@ public static class DesktopHost
         var closeHandled = false;
         var screenshotFrame = options.ScreenshotFrame > 0 ? options.ScreenshotFrame : 60;
         var frame = 0;
+        var pacer = options.Uncapped ? null : new FramePacer(1f / FrameTime);
         while (!scene.QuitRequested)
         {
             frame++;
@@ -141,6 +150,7 @@ public static class DesktopHost
             }
 
             frameStart = now;
+            options.FrameTimes?.Begin(now);
             DesktopWindow.Sync(scene.Window);
             var width = Raylib.GetScreenWidth();
             var height = Raylib.GetScreenHeight();
@@ -176,20 +186,22 @@ public static class DesktopHost
             var finalShot = options.ScreenshotPath != null && frame >= screenshotFrame;
 
             Raylib.BeginDrawing();
+            var complete = requested != null || finalShot;
             if (scene.Underlay is { } under)
             {
-                DrawUnder(under, underDrawer, drawer, windowMeasure, width, height);
-                drawer.Draw(sceneDrawer.Build(scene), over: true);
+                DrawUnder(under, underDrawer, drawer, windowMeasure, width, height, complete);
+                drawer.Draw(sceneDrawer.Build(scene), over: true, complete);
             }
             else
             {
-                drawer.Draw(sceneDrawer.Build(scene));
+                drawer.Draw(sceneDrawer.Build(scene), complete: complete);
             }
 
             var along = requested == null ? Shot.Saved : SaveScreenshot(requested, options.OpenScreenshot);
             var last = finalShot ? SaveScreenshot(options.ScreenshotPath!, options.OpenScreenshot) : Shot.Saved;
             var saved = along == Shot.Saved && last == Shot.Saved;
             Raylib.EndDrawing();
+            options.FrameTimes?.End(System.Diagnostics.Stopwatch.GetTimestamp());
             if (along == Shot.Refused || last == Shot.Refused)
             {
                 // A screenshot aimed at a file the game must not write ends the run as a bad argument.
@@ -200,6 +212,8 @@ public static class DesktopHost
             {
                 drawer.PaintAhead();
             }
+
+            pacer?.Wait();
 
             if (finalShot)
             {
@@ -231,7 +245,7 @@ public static class DesktopHost
     /// Draws the scene beneath at the window's size: its own screen size (which its rules read) is
     /// set back at once, and it measures text with the window's font as the scene over it does.
     /// </summary>
-    private static void DrawUnder(Scene under, SceneDrawer underDrawer, RaylibFrameDrawer drawer, TextMeasure measure, int width, int height)
+    private static void DrawUnder(Scene under, SceneDrawer underDrawer, RaylibFrameDrawer drawer, TextMeasure measure, int width, int height, bool complete)
     {
         if (under.Canvas.TextMeasurer != measure)
         {
@@ -243,7 +257,7 @@ public static class DesktopHost
         under.Input.ScreenHeight = height;
         try
         {
-            drawer.Draw(underDrawer.Build(under));
+            drawer.Draw(underDrawer.Build(under), complete: complete);
         }
         finally
         {

@@ -73,6 +73,12 @@ public sealed class DesktopHostOptions
     /// </summary>
     public bool TrimSprites { get; set; } = true;
 
+    /// <summary>Draw frames back to back, without vertical sync or pacing (for measuring what a frame costs); the game clock still goes 1/60 s a frame.</summary>
+    public bool Uncapped { get; set; }
+
+    /// <summary>Where to note when each frame began and finished its work (for measuring hitches); null notes nothing.</summary>
+    public FrameTimeLog? FrameTimes { get; set; }
+
     /// <summary>Where the window library's messages and the host's own notes go (standard error when null).</summary>
     public EngineLog? Log { get; set; }
 

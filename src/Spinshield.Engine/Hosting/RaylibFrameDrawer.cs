@@ -29,6 +29,9 @@ internal sealed unsafe class RaylibFrameDrawer : IDisposable
     /// <summary>Pictures up to this size go into the atlas; larger ones get a texture of their own.</summary>
     private const int MaxAtlasPicture = 256;
 
+    /// <summary>How long a frame may spend uploading pictures painted ahead before it leaves the rest to the next frames.</summary>
+    private const double PaintedAheadUploadMs = 3.0;
+
     /// <summary>The texture parameter for minification (GL_TEXTURE_MIN_FILTER).</summary>
     private const int MinFilter = 0x2801;
 
@@ -126,25 +129,20 @@ internal sealed unsafe class RaylibFrameDrawer : IDisposable
     /// <summary>Starts painting the pictures not drawn yet in the background; each is uploaded in the first frame after it is done.</summary>
     public void PaintAhead() => EngineTexture.PaintWaitingInBackground(paintingAhead);
 
-    public void Draw(DrawList list) => Draw(list, over: false);
-
     /// <param name="over">Draw over what this frame already holds: no clear, no backdrop of its own.</param>
-    public void Draw(DrawList list, bool over)
+    /// <param name="complete">
+    /// Wait for every picture the frame shows (a screenshot's frame). Otherwise a picture still
+    /// being painted ahead on a worker is left out of the frame until it is done, rather than
+    /// holding the frame up: it only ever appears a frame or two late.
+    /// </param>
+    public void Draw(DrawList list, bool over = false, bool complete = false)
     {
-        // Pictures painted ahead join the atlas together, before they are first needed.
-        for (var i = paintingAhead.Count - 1; i >= 0; i--)
-        {
-            if (paintingAhead[i].IsPainted)
-            {
-                Prepare(paintingAhead[i]);
-                paintingAhead.RemoveAt(i);
-            }
-        }
+        UploadPaintedAhead();
 
         // Upload what is new or changed first, so the atlas's mipmaps are made once for the frame.
         foreach (ref readonly var c in list.Commands)
         {
-            if (c.Texture != null)
+            if (c.Texture != null && (complete || !c.Texture.IsPaintingInBackground))
             {
                 Prepare(c.Texture);
             }
@@ -188,6 +186,9 @@ internal sealed unsafe class RaylibFrameDrawer : IDisposable
         {
             switch (c.Kind)
             {
+                case DrawKind.Fan when !Ready(c.Texture):
+                case DrawKind.Quads when !Ready(c.Texture):
+                    break;
                 case DrawKind.Fan:
                     var fan = vertices.Slice(c.VertexStart, c.VertexCount);
                     if (c.Feather && DrawFeathered(fan, c.Texture, height))
@@ -231,6 +232,35 @@ internal sealed unsafe class RaylibFrameDrawer : IDisposable
         {
             Raylib.EndScissorMode();
         }
+    }
+
+    /// <summary>Plain colours, and pictures this window has uploaded (not one still being painted ahead).</summary>
+    private bool Ready(EngineTexture? texture) => texture == null || (texture.HostState is Uploaded up && up.Owner == this);
+
+    /// <summary>
+    /// Pictures painted ahead join the atlas (or get their own texture) in the order they were
+    /// handed out, a few a frame: at least one, and more while the frame's share of this work
+    /// lasts, so a burst of finished pictures never makes one long frame.
+    /// </summary>
+    private void UploadPaintedAhead()
+    {
+        var began = System.Diagnostics.Stopwatch.GetTimestamp();
+        var kept = 0;
+        var uploaded = 0;
+        for (var i = 0; i < paintingAhead.Count; i++)
+        {
+            var t = paintingAhead[i];
+            if (t.IsPainted && (uploaded == 0 || System.Diagnostics.Stopwatch.GetElapsedTime(began).TotalMilliseconds < PaintedAheadUploadMs))
+            {
+                Prepare(t);
+                uploaded++;
+                continue;
+            }
+
+            paintingAhead[kept++] = t;
+        }
+
+        paintingAhead.RemoveRange(kept, paintingAhead.Count - kept);
     }
 
     private void DrawFan(ReadOnlySpan<DrawVertex> v, EngineTexture? texture, int height)

@@ -65,6 +65,12 @@ public sealed class Texture
     /// <summary>False while a texture made by <see cref="Painted"/> waits to be painted.</summary>
     public bool IsPainted => Volatile.Read(ref painter) == null;
 
+    /// <summary>
+    /// Handed to a worker thread to be painted and not painted yet: a host may draw without it
+    /// for a frame or two rather than wait (reading its pixels still waits for it).
+    /// </summary>
+    public bool IsPaintingInBackground => Volatile.Read(ref painter) != null && Volatile.Read(ref queued) == 1;
+
     /// <summary>The pixels, bottom row first; reading them paints a waiting texture first.</summary>
     public ReadOnlySpan<Color> Pixels
     {
@@ -120,7 +126,8 @@ public sealed class Texture
             Unpainted.Clear();
         }
 
-        var workers = Math.Min(batch.Count, Math.Max(1, (Environment.ProcessorCount / 2) - 1));
+        // At least two, so that on a small machine a large picture does not hold up every small one behind it.
+        var workers = Math.Min(batch.Count, Math.Max(2, (Environment.ProcessorCount / 2) - 1));
         for (var i = 0; i < workers; i++)
         {
             ThreadPool.QueueUserWorkItem(

@@ -59,4 +59,38 @@ public sealed class PaintedTextureTests
 
         Assert.True(t.IsPainted);
     }
+
+    /// <summary>
+    /// A window leaves a picture out of its frame only while a worker is painting it: not one
+    /// that waits for its first read (the frame paints that itself), not one that is done.
+    /// </summary>
+    [Fact]
+    public void Is_painting_in_the_background_only_from_being_handed_out_to_being_done()
+    {
+        using var release = new ManualResetEventSlim();
+        var waiting = Texture.Painted(8, 8, "waiting", Gradient);
+        var slow = Texture.Painted(8, 8, "slow", (y, row) =>
+        {
+            release.Wait(TimeSpan.FromSeconds(10));
+            Gradient(y, row);
+        });
+        Assert.False(waiting.IsPaintingInBackground);
+
+        slow.PaintInBackground();
+        Assert.True(slow.IsPaintingInBackground);
+        Assert.False(slow.IsPainted);
+
+        release.Set();
+        var expected = new Color[8 * 8];
+        for (var y = 0; y < 8; y++)
+        {
+            Gradient(y, expected.AsSpan(y * 8, 8));
+        }
+
+        // Reading waits for the worker, and the picture is the one painted on demand.
+        Assert.Equal(expected, slow.Pixels.ToArray());
+        Assert.False(slow.IsPaintingInBackground);
+        Assert.Equal(expected, waiting.Pixels.ToArray());
+        Assert.False(waiting.IsPaintingInBackground);
+    }
 }

@@ -1,0 +1,231 @@
+using System.Diagnostics;
+using System.Runtime.InteropServices;
+using Spinshield.Classic;
+using Spinshield.Engine;
+using Spinshield.Engine.Animation;
+using Spinshield.Engine.Hosting;
+using Spinshield.Engine.Rendering;
+using Spinshield.Flow;
+using Spinshield.SceneSetup;
+using Spinshield.Tests.Harness;
+using Xunit.Abstractions;
+
+namespace Spinshield.Tests.Match;
+
+/// <summary>
+/// A classic match kept at 200 balls in flight allocates nothing on the game's thread over 600
+/// steady frames: headless (the step and the draw list a window would draw) and in a real window
+/// (input gathered from the window, the step, the drawing, the buffer swap and the frame pacing).
+/// </summary>
+public sealed partial class SteadyFrameAllocationTests
+{
+    private const int Balls = 200;
+    private const int WarmFrames = 300;
+    private const int CountedFrames = 600;
+
+    private readonly ITestOutputHelper output;
+
+    public SteadyFrameAllocationTests(ITestOutputHelper output) => this.output = output;
+
+    [Fact]
+    public void A_200_ball_match_allocates_nothing_a_steady_frame_headless()
+    {
+        using var directory = new TempDirectory();
+        using var game = GameSceneBuilder.Build(new GameOptions { Headless = true, Seed = 5, DataDirectory = directory.Path, ScreenWidth = 540, ScreenHeight = 960 }, new EngineLog(echo: false));
+        var driver = new FullField(game, Balls);
+        var drawer = new SceneDrawer();
+        for (var frame = 1; !driver.Done; frame++)
+        {
+            Assert.True(frame < 5000, "the match never reached a steady field");
+            driver.BeforeStep(frame);
+            game.Scene.Step(1f / 60f);
+            drawer.Build(game.Scene);
+        }
+
+        output.WriteLine($"{driver.Allocated} B over {CountedFrames} frames");
+        Assert.True(driver.Allocated == 0, $"{driver.Allocated} B allocated over {CountedFrames} steady frames");
+    }
+
+    [WindowFact]
+    public void A_200_ball_match_allocates_nothing_a_steady_frame_in_a_window()
+    {
+        using var server = XvfbServer.Start();
+        using var directory = new TempDirectory();
+        using var game = GameSceneBuilder.Build(new GameOptions { Seed = 5, DataDirectory = directory.Path }, new EngineLog(echo: false));
+        var driver = new FullField(game, Balls);
+        var status = DesktopHost.Run(game.Scene, new DesktopHostOptions { OnFrame = driver.BeforeStep, MaxFrames = 5000 });
+        Assert.Equal(0, status);
+        Assert.True(driver.Done, "the match never reached a steady field");
+        output.WriteLine($"{driver.Allocated} B over {CountedFrames} frames");
+        Assert.True(driver.Allocated == 0, $"{driver.Allocated} B allocated over {CountedFrames} steady frames");
+    }
+
+    /// <summary>
+    /// Starts a four-sided classic match from the main menu and keeps it at N balls in flight, a few
+    /// released a frame lane after lane (each lane's balls the colour of the side they meet, so the
+    /// match goes on); counts what the game's thread allocates from one frame's start to a later one's.
+    /// </summary>
+    private sealed class FullField(Game game, int balls)
+    {
+        private ClassicGameInitializer? match;
+        private int next;
+        private int perFrame;
+        private int steadyFrame;
+        private long startBytes;
+
+        public bool Done { get; private set; }
+
+        public long Allocated { get; private set; }
+
+        public void BeforeStep(int frame)
+        {
+            if (match == null)
+            {
+                if (game.MenuController.MenuState == MenuController.StateMainMenu)
+                {
+                    game.GameState.tutorialCompleted = 1;
+                    game.MenuController.StartClassic(4);
+                    match = game.Classic.initializer;
+
+                    // The field is kept full by hand: the match's own releases would end it.
+                    match.transitionCurve = Curve.Constant(1e-6f);
+                    match.lastSpawn = game.Scene.Clock.Time;
+                    var flightFrames = match.spawnerDistance / (match.spawnSpeed / 1.2f) * 60f;
+                    perFrame = Math.Max(1, (int)MathF.Ceiling(balls * 1.5f / flightFrames));
+                }
+
+                return;
+            }
+
+            var inFlight = game.Scene.CountWithTag(ClassicGameInitializer.BallTag);
+            var release = Math.Min(balls - inFlight, perFrame);
+            for (var i = 0; i < release; i++)
+            {
+                var lane = next++ & 3;
+                match.spawners[lane].GetComponent<ClassicSpawner>()!.Spawn(lane + 1);
+            }
+
+            steadyFrame++;
+            if (steadyFrame == WarmFrames)
+            {
+                startBytes = GC.GetAllocatedBytesForCurrentThread();
+            }
+            else if (steadyFrame == WarmFrames + CountedFrames)
+            {
+                Allocated = GC.GetAllocatedBytesForCurrentThread() - startBytes;
+                Done = true;
+                game.Scene.Quit();
+            }
+        }
+    }
+
+    /// <summary>Runs only where Xvfb is installed, reported as skipped (with the reason) elsewhere.</summary>
+    private sealed class WindowFactAttribute : FactAttribute
+    {
+        public WindowFactAttribute()
+        {
+            if (XvfbServer.Find() == null)
+            {
+                Skip = "Xvfb is not installed: there is no X server to open the window on.";
+            }
+        }
+    }
+
+    /// <summary>An X server of this test's own, made this process's display for the window to open on.</summary>
+    private sealed partial class XvfbServer : IDisposable
+    {
+        private readonly Process process;
+        private readonly string? previous;
+
+        private XvfbServer(Process process, string display)
+        {
+            this.process = process;
+            previous = Environment.GetEnvironmentVariable("DISPLAY");
+
+            // The window library reads the process's own environment, not .NET's copy of it.
+            _ = SetEnv("DISPLAY", display, 1);
+            Environment.SetEnvironmentVariable("DISPLAY", display);
+        }
+
+        public static string? Find()
+        {
+            foreach (var dir in (Environment.GetEnvironmentVariable("PATH") ?? string.Empty).Split(Path.PathSeparator))
+            {
+                var path = Path.Combine(dir, "Xvfb");
+                if (dir.Length > 0 && File.Exists(path))
+                {
+                    return path;
+                }
+            }
+
+            return null;
+        }
+
+        public static XvfbServer Start()
+        {
+            var xvfb = Find() ?? throw new InvalidOperationException("Xvfb is not installed.");
+            for (var attempt = 0; ; attempt++)
+            {
+                var number = Random.Shared.Next(5000, 9000);
+                var start = new ProcessStartInfo(xvfb) { UseShellExecute = false, RedirectStandardError = true, RedirectStandardOutput = true };
+                foreach (var a in new[] { $":{number}", "-screen", "0", "1080x1920x24", "-nolisten", "tcp" })
+                {
+                    start.ArgumentList.Add(a);
+                }
+
+                var process = Process.Start(start)!;
+                process.ErrorDataReceived += (_, _) => { };
+                process.BeginErrorReadLine();
+                var socket = $"/tmp/.X11-unix/X{number}";
+                var deadline = DateTime.UtcNow.AddSeconds(10);
+                while (!process.HasExited && !File.Exists(socket) && DateTime.UtcNow < deadline)
+                {
+                    Thread.Sleep(20);
+                }
+
+                if (!process.HasExited && File.Exists(socket))
+                {
+                    return new XvfbServer(process, $":{number}");
+                }
+
+                Stop(process);
+                if (attempt == 2)
+                {
+                    throw new InvalidOperationException("Xvfb did not start.");
+                }
+            }
+        }
+
+        public void Dispose()
+        {
+            if (previous == null)
+            {
+                _ = UnsetEnv("DISPLAY");
+            }
+            else
+            {
+                _ = SetEnv("DISPLAY", previous, 1);
+            }
+
+            Environment.SetEnvironmentVariable("DISPLAY", previous);
+            Stop(process);
+        }
+
+        private static void Stop(Process process)
+        {
+            if (!process.HasExited)
+            {
+                process.Kill();
+                process.WaitForExit();
+            }
+
+            process.Dispose();
+        }
+
+        [LibraryImport("libc", EntryPoint = "setenv", StringMarshalling = StringMarshalling.Utf8)]
+        private static partial int SetEnv(string name, string value, int overwrite);
+
+        [LibraryImport("libc", EntryPoint = "unsetenv", StringMarshalling = StringMarshalling.Utf8)]
+        private static partial int UnsetEnv(string name);
+    }
+}
