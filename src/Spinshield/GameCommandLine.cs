@@ -21,7 +21,7 @@ public static class GameCommandLine
         var frames = new Option<int>("--frames") { Description = "Number of frames to run (headless: default until the script ends; with --screenshot: the frame to save)." };
         var seed = new Option<int>("--seed") { Description = "Seed of the game's random generator.", DefaultValueFactory = _ => Environment.TickCount };
         var script = new Option<string?>("--script") { Description = "Input script: one event a line, FRAME COMMAND [ARGS]." };
-        var screen = new Option<string?>("--screen") { Description = "Screen size WxH in pixels (headless default 1080x1920, window default 540x960)." };
+        var screen = new Option<string?>("--screen") { Description = "Screen size WxH in pixels (headless default 1080x1920; a window by default fits the screen: the largest portrait 9:16 that fits, or its remembered size)." };
         var dataDir = new Option<string?>("--data-dir")
         {
             Description = "Directory of the local game-services store (default: $XDG_DATA_HOME/spinshield, else ~/.local/share/spinshield). One game at a time may run on it.",

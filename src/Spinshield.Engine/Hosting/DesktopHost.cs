@@ -85,6 +85,7 @@ public static class DesktopHost
         Raylib.SetConfigFlags(flags);
         Raylib.InitWindow(Math.Max(1, options.Width), Math.Max(1, options.Height), options.Title);
         WindowOpening.Stop();
+        X11Display.Release();
         if (!Raylib.IsWindowReady())
         {
             WindowOpening.Release();

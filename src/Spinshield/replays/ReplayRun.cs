@@ -170,12 +170,6 @@ public sealed class ReplayRun : IDisposable
         {
             StepFrame();
         }
-
-        // The end state is read at the start of the frame after the end.
-        if (Game.Recorder.Finished == null && frame <= TotalFrames + OverrunFrames)
-        {
-            Game.Scene.Step(FrameTime);
-        }
     }
 
     /// <summary>Plays a replay again headless and tells whether it came to its recorded result.</summary>

@@ -141,7 +141,7 @@ public sealed class RunRecorder : Component
         });
     }
 
-    /// <summary>The run ended this frame; its end state is read once the frame is over.</summary>
+    /// <summary>The run ended: its end state is read and the run kept now.</summary>
     public void EndRun(RunOutcome outcome, int score, int bonus, long coins)
     {
         if (!recording || header == null)
@@ -157,8 +157,9 @@ public sealed class RunRecorder : Component
         var started = header;
         var list = events.ToArray();
 
-        // The frame's physics and destruction finish first: the next frame's start sees its result.
-        Scene.Completions.Post(() => Finish(started, list, outcome, score, bonus, coins, frames));
+        // Read and kept at once, where the run ends in its frame (a replay ends at the same point),
+        // so a game that quits in this frame still keeps it.
+        Finish(started, list, outcome, score, bonus, coins, frames);
     }
 
     /// <summary>A run's end state as its dump fields, and the digest of them written into the replay.</summary>
