@@ -47,9 +47,12 @@ public sealed class OnlineGameTests : IDisposable
             Assert.False(game.Online.IsOnline);
             Assert.True(game.Online.PendingCount >= 3, $"pending {game.Online.PendingCount}");
             Assert.Contains("321", LocalSaveText(dir));
+            Assert.Equal(GameServicesOverlay.OfflineSummary, game.OpenLeaderboards());
 
             await server.StartAgainAsync();
             Assert.True(game.RunUntil(() => game.Online.IsOnline && game.Online.PendingCount == 0, TimeSpan.FromSeconds(40)), "everything kept should be sent once the server is back");
+            Assert.Equal(GameServicesOverlay.OnlineSummary, game.OpenLeaderboards());
+            Assert.True(game.Game.ServicesOverlay.ShowsOnlineBoards);
         }
 
         var player = Signed(server, dir);
@@ -122,6 +125,43 @@ public sealed class OnlineGameTests : IDisposable
         // And on the laptop itself, its own copy is among the kept versions.
         using var local = ServicesDatabase.Open(laptop);
         Assert.Contains(local.SavedGames.History("savefile"), v => Encoding.UTF8.GetString(local.SavedGames.ReadVersion("savefile", v.Version)!).Contains("200", StringComparison.Ordinal));
+    }
+
+    [Fact]
+    public async Task The_Online_services_setting_chooses_the_server_from_the_next_start()
+    {
+        await using var server = await TestServer.StartAsync(DatabaseProvider.Sqlite);
+        var dir = Path.Combine(root, "desk");
+        using (var game = new OnlineGame(dir, null))
+        {
+            // Off by default: the game plays on the local store alone, as it always has.
+            Assert.Null(game.Game.Core.onlineServices);
+            game.ReachMenu();
+            game.Game.Desktop.settingsScreen.Open();
+            game.Step(2);
+            Assert.Equal("Off", game.Game.Desktop.settingsScreen.onlineValue!.Text);
+            Assert.True(game.Game.Click(game.Game.Content.Desktop.settings.onlineServices));
+            game.Step(3);
+            Assert.Equal("On", game.Game.Desktop.settingsScreen.onlineValue!.Text);
+            Assert.Null(game.Game.Core.onlineServices);
+        }
+
+        var settingsFile = Path.Combine(dir, "settings.json");
+        Assert.Contains("\"onlineServices\": true", File.ReadAllText(settingsFile), StringComparison.Ordinal);
+
+        // The address comes from services.json unless the settings name one.
+        using (var game = new OnlineGame(dir, null))
+        {
+            Assert.Equal(new Uri(game.Game.Content.Services.server), game.Game.Core.onlineServices!.Server);
+        }
+
+        File.WriteAllText(settingsFile, File.ReadAllText(settingsFile).Replace("\"servicesAddress\": null", $"\"servicesAddress\": \"{server.Address}\"", StringComparison.Ordinal));
+        using (var game = new OnlineGame(dir, null))
+        {
+            Assert.Equal(server.Address, game.Game.Core.onlineServices!.Server);
+            game.ReachMenu();
+            Assert.True(game.RunUntil(() => game.Online.IsOnline && game.Online.PendingCount == 0));
+        }
     }
 
     private static string LocalSaveText(string dir)
