@@ -31,6 +31,7 @@ internal static class Faults
             histories.Add(("Bearer " + made!.AccountId + "." + made.Secret, new List<(int, string)>()));
         }
 
+        using var game = new GameClientUnderFaults(server.Address);
         var work = Enumerable.Range(0, players).Select(i => Task.Run(async () =>
         {
             var (auth, acks) = histories[i];
@@ -111,6 +112,21 @@ internal static class Faults
             {
                 lost++;
                 Console.WriteLine($"player {i}: an acknowledged version in the kept range is missing");
+            }
+        }
+
+        // The game: all it kept while the server or the database was away reaches the server.
+        var drained = game.StopAndDrain(TimeSpan.FromSeconds(60));
+        var gameAccount = new OnlineAccountFile(game.Online.Local.DataDirectory).Find(server.Address.AbsoluteUri, out _);
+        using (var read = new HttpRequestMessage(HttpMethod.Get, "/v1/saves/savefile"))
+        {
+            read.Headers.Authorization = AuthenticationHeaderValue.Parse(gameAccount!.Authorization);
+            var onServer = (await (await http.SendAsync(read)).Content.ReadFromJsonAsync<SavedGameResponse>(OnlineApi.Json))!;
+            var text = Encoding.UTF8.GetString(Convert.FromBase64String(onServer.Data));
+            Console.WriteLine($"the game saved {game.Saves} times locally; all sent: {drained}; the server holds \"{text}\", the game's last \"{game.LastText}\"");
+            if (!drained || text != game.LastText)
+            {
+                lost++;
             }
         }
 

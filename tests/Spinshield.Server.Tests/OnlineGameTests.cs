@@ -127,6 +127,54 @@ public sealed class OnlineGameTests : IDisposable
         Assert.Contains(local.SavedGames.History("savefile"), v => Encoding.UTF8.GetString(local.SavedGames.ReadVersion("savefile", v.Version)!).Contains("200", StringComparison.Ordinal));
     }
 
+    /// <summary>A server that takes the connection and never answers: the frames go on at their pace, and the game starts on its local store once the open stops waiting.</summary>
+    [Fact]
+    public void A_server_that_never_answers_never_holds_a_frame()
+    {
+        using var silent = new System.Net.Sockets.TcpListener(System.Net.IPAddress.Loopback, 0);
+        silent.Start(100);
+        var accepted = new List<System.Net.Sockets.Socket>();
+        using var stop = new CancellationTokenSource();
+        var acceptor = Task.Run(async () =>
+        {
+            while (!stop.IsCancellationRequested)
+            {
+                accepted.Add(await silent.AcceptSocketAsync(stop.Token));
+            }
+        });
+        try
+        {
+            using var game = new OnlineGame(Path.Combine(root, "desk"), new Uri($"http://127.0.0.1:{((System.Net.IPEndPoint)silent.LocalEndpoint).Port}/"));
+            var slowest = TimeSpan.Zero;
+            var clock = System.Diagnostics.Stopwatch.StartNew();
+            while (game.Game.MenuController.MenuState != Flow.MenuController.StateMainMenu && clock.Elapsed < TimeSpan.FromSeconds(20))
+            {
+                var frame = System.Diagnostics.Stopwatch.StartNew();
+                game.Step(1);
+                slowest = frame.Elapsed > slowest ? frame.Elapsed : slowest;
+                Thread.Sleep(5);
+            }
+
+            Assert.Equal(Flow.MenuController.StateMainMenu, game.Game.MenuController.MenuState);
+            Assert.True(clock.Elapsed >= game.Online.OpenWait, $"the open waited {clock.Elapsed} for the server");
+            Assert.True(slowest < TimeSpan.FromMilliseconds(500), $"a frame took {slowest.TotalMilliseconds} ms");
+            Assert.False(game.Online.IsOnline);
+
+            // Saving goes on too: kept locally at once, waiting to be sent.
+            game.SaveWithCoins(77);
+            Assert.True(game.Online.PendingCount > 0);
+            Assert.Contains("77", LocalSaveText(game.DataDirectory));
+        }
+        finally
+        {
+            stop.Cancel();
+            foreach (var socket in accepted)
+            {
+                socket.Dispose();
+            }
+        }
+    }
+
     [Fact]
     public async Task The_Online_services_setting_chooses_the_server_from_the_next_start()
     {
