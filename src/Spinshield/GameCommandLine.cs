@@ -110,7 +110,7 @@ public static class GameCommandLine
         }
 
         root.Subcommands.Add(SaveCommand(dataDir, output, error));
-        root.Subcommands.Add(EmblemCommand(error));
+        root.Subcommands.Add(EmblemCommand(dataDir, error));
         root.Subcommands.Add(ReplayCommand(dataDir, output, error));
 
         // "@FILE" is an argument like any other: response files are not read, so no file's
@@ -165,7 +165,7 @@ public static class GameCommandLine
     /// "emblem SIZE FILE", not in the help: the game's emblem (the window's icon) as a SIZE × SIZE PNG,
     /// made headless; the packages' icons are exported with it when they are built.
     /// </summary>
-    private static Command EmblemCommand(TextWriter error)
+    private static Command EmblemCommand(Option<string?> dataDir, TextWriter error)
     {
         var size = new Argument<int>("SIZE") { Description = "Width and height in pixels (16 to 1024)." };
         var file = new Argument<string>("FILE") { Description = "The PNG file to write." };
@@ -178,6 +178,17 @@ public static class GameCommandLine
             if (pixels is < 16 or > 1024)
             {
                 return Usage(error, $"emblem {pixels}: the size must be 16 to 1024 pixels.");
+            }
+
+            // Never over the player's store, as any other output.
+            if (ResolveDataDirectory(parse.GetValue(dataDir), error) is not { } directory)
+            {
+                return ExitCodes.BadArgument;
+            }
+
+            if (CommandLineChecks.OutputFile("emblem FILE", path, directory) is { } problem)
+            {
+                return Usage(error, problem);
             }
 
             GameContent content;
@@ -194,9 +205,13 @@ public static class GameCommandLine
             var picture = Presentation.IconPainter.Emblem(content.Shape.colors[1..], content.Palette.Backdrop, pixels);
             try
             {
-                using var stream = new FileStream(path, FileMode.Create, FileAccess.Write);
+                using var stream = StorePaths.OpenOutput(path, directory);
                 Engine.Rendering.PngFile.Write(picture, stream);
                 return ExitCodes.Success;
+            }
+            catch (Engine.Files.FileRefusedException e)
+            {
+                return Usage(error, $"emblem FILE \"{path}\": {e.Message}.");
             }
             catch (Exception e) when (e is IOException or UnauthorizedAccessException or ArgumentException or NotSupportedException)
             {
