@@ -250,7 +250,7 @@ public static class PuzzleSceneBuilder
         field.pauseButton = context.ui.PauseButton(ui, content.Desktop.pause.button);
         if (!context.options.Puzzle)
         {
-            field.select = PuzzleCampaignBuilder.BuildSelection(context.ui, content.Puzzle, content.LevelSelect.strip, progress);
+            field.select = PuzzleCampaignBuilder.BuildSelection(context.ui, content.Puzzle, content.LevelSelect.strip, progress, content.Shape.colors);
         }
 
         view.Hide();
