@@ -127,6 +127,39 @@ public sealed class OnlineGameTests : IDisposable
         Assert.Contains(local.SavedGames.History("savefile"), v => Encoding.UTF8.GetString(local.SavedGames.ReadVersion("savefile", v.Version)!).Contains("200", StringComparison.Ordinal));
     }
 
+    /// <summary>The day's counted daily run goes to its side count's board and to that day's board, both checked.</summary>
+    [Fact]
+    public async Task A_counted_daily_run_enters_the_day_s_board_checked()
+    {
+        await using var server = await TestServer.StartAsync(DatabaseProvider.Sqlite);
+        var dir = Path.Combine(root, "desk");
+        var day = Replays.DailyChallenge.Name(DateOnly.FromDateTime(DateTime.UtcNow));
+        var (_, sides) = Replays.DailyChallenge.For(DateOnly.FromDateTime(DateTime.UtcNow));
+        var score = -1;
+        string board;
+        using (var game = new OnlineGame(dir, server.Address))
+        {
+            game.ReachMenu();
+            RecordedRun.PlayMatch(game.Game, sides, start: game.Game.Replays.daily.Play);
+            Assert.Equal(Replays.ReplayFile.ModeDaily, game.Game.Recorder.Finished!.Mode);
+            score = game.Game.MenuController.LastMatchScore;
+            Assert.True(game.Game.Click(game.Game.Content.Classic.screens.menu));
+            Assert.True(game.RunUntil(() => game.Game.MenuController.MenuState == Flow.MenuController.StateMainMenu));
+            game.Step(3);
+            board = game.Game.Content.Services.leaderboards[sides - 2].id;
+            Assert.True(game.RunUntil(() => game.Online.IsOnline && game.Online.PendingCount == 0));
+            Assert.DoesNotContain(game.Log.Lines, l => l.Contains("refused", StringComparison.Ordinal));
+        }
+
+        var player = Signed(server, dir);
+        foreach (var path in new[] { board, board + "@" + day })
+        {
+            var rows = (await player.Http.GetFromJsonAsync<LeaderboardResponse>($"/v1/leaderboards/{path}"))!.Rows;
+            var mine = Assert.Single(rows);
+            Assert.Equal((score, true, true), (mine.Score, mine.Checked, mine.You));
+        }
+    }
+
     /// <summary>A server that takes the connection and never answers: the frames go on at their pace, and the game starts on its local store once the open stops waiting.</summary>
     [Fact]
     public void A_server_that_never_answers_never_holds_a_frame()

@@ -328,6 +328,20 @@ public static class Scenarios
         }
 
         Assert.Equal([HttpStatusCode.Created, HttpStatusCode.TooManyRequests, HttpStatusCode.TooManyRequests], made);
+
+        // Wrong secrets count against the address before any is looked up (20 a minute): once it is spent, they are refused unread.
+        var guesses = new List<HttpStatusCode>();
+        for (var i = 0; i < 10; i++)
+        {
+            using var guess = new HttpRequestMessage(HttpMethod.Get, "/v1/saves/savefile");
+            guess.Headers.Authorization = new AuthenticationHeaderValue("Bearer", ann.AccountId + ".guess" + i);
+            guesses.Add((await server.Http.SendAsync(guess)).StatusCode);
+        }
+
+        var firstLimited = guesses.IndexOf(HttpStatusCode.TooManyRequests);
+        Assert.True(firstLimited > 0, string.Join(", ", guesses));
+        Assert.All(guesses.Take(firstLimited), g => Assert.Equal(HttpStatusCode.Unauthorized, g));
+        Assert.All(guesses.Skip(firstLimited), g => Assert.Equal(HttpStatusCode.TooManyRequests, g));
     }
 
     /// <summary>A second instance on the same database: it migrates nothing twice, knows the same accounts, and commits through either settle as through one.</summary>

@@ -24,6 +24,7 @@ public sealed class SqliteServerTests
     {
         o.RequestsPerAccountPerMinute = 5;
         o.AccountsPerAddressPerMinute = 3;
+        o.RequestsPerAddressPerMinute = 20;
     }
 
     private static async Task Run(Func<TestServer, Task> scenario, Action<ServerOptions>? options = null, Action<IServiceCollection>? services = null)
