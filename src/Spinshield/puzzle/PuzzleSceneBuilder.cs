@@ -251,7 +251,7 @@ public static class PuzzleSceneBuilder
         field.pauseButton = context.ui.PauseButton(ui, content.Desktop.pause.button, new Vector2(1f, 0f), new Vector2(-124f, 392f));
         if (!context.options.Puzzle)
         {
-            field.select = PuzzleCampaignBuilder.BuildSelection(context.ui, content.Puzzle, content.LevelSelect.strip, progress);
+            field.select = PuzzleCampaignBuilder.BuildSelection(context.ui, content.Puzzle, content.LevelSelect.strip, progress, content.Shape.colors);
         }
 
         view.Hide();
