@@ -93,22 +93,23 @@ public static class ServerApp
 
                 await context.HttpContext.Response.WriteAsJsonAsync(new ErrorResponse("too many requests; try again shortly"), cancel);
             };
-            o.GlobalLimiter = PartitionedRateLimiter.CreateChained(
-                PartitionedRateLimiter.Create<HttpContext, string>(http =>
-                    RateLimitPartition.GetFixedWindowLimiter("address:" + Address(http), _ => Window(options.RequestsPerAddressPerMinute))),
-                PartitionedRateLimiter.Create<HttpContext, string>(http =>
-                    http.Items[AccountItem] is Account account
-                        ? RateLimitPartition.GetFixedWindowLimiter("account:" + account.Id, _ => Window(options.RequestsPerAccountPerMinute))
-                        : RateLimitPartition.GetNoLimiter(string.Empty)));
+            // Per address before anything else is read, so a flood of wrong secrets never reaches the database.
+            o.GlobalLimiter = PartitionedRateLimiter.Create<HttpContext, string>(http =>
+                RateLimitPartition.GetFixedWindowLimiter("address:" + Address(http), _ => Window(options.RequestsPerAddressPerMinute)));
             o.AddPolicy("accounts", http => RateLimitPartition.GetFixedWindowLimiter("new:" + Address(http), _ => Window(options.AccountsPerAddressPerMinute)));
         });
 
         configure?.Invoke(builder);
         var app = builder.Build();
 
+        // Per account once the request has proved its account.
+        var perAccount = PartitionedRateLimiter.Create<string, string>(id => RateLimitPartition.GetFixedWindowLimiter(id, _ => Window(options.RequestsPerAccountPerMinute)));
+        app.Lifetime.ApplicationStopped.Register(perAccount.Dispose);
+
         app.Use(RequestLog);
-        app.Use(Authenticate);
         app.UseRateLimiter();
+        app.Use(Authenticate);
+        app.Use((http, next) => LimitAccount(http, next, perAccount));
         app.Use(BodyLimit);
         Endpoints.Map(app);
         return app;
@@ -206,6 +207,26 @@ public static class ServerApp
         }
 
         http.Items[AccountItem] = account;
+        await next(http);
+    }
+
+    private static async Task LimitAccount(HttpContext http, RequestDelegate next, PartitionedRateLimiter<string> perAccount)
+    {
+        if (http.Items[AccountItem] is Account account)
+        {
+            using var lease = perAccount.AttemptAcquire(account.Id);
+            if (!lease.IsAcquired)
+            {
+                if (lease.TryGetMetadata(MetadataName.RetryAfter, out var after))
+                {
+                    http.Response.Headers.RetryAfter = ((int)Math.Ceiling(after.TotalSeconds)).ToString(CultureInfo.InvariantCulture);
+                }
+
+                await Refuse(http, StatusCodes.Status429TooManyRequests, "too many requests for this account; try again shortly");
+                return;
+            }
+        }
+
         await next(http);
     }
 

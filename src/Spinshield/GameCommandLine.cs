@@ -21,7 +21,7 @@ public static class GameCommandLine
         var frames = new Option<int>("--frames") { Description = "Number of frames to run (headless: default until the script ends; with --screenshot: the frame to save)." };
         var seed = new Option<int>("--seed") { Description = "Seed of the game's random generator.", DefaultValueFactory = _ => Environment.TickCount };
         var script = new Option<string?>("--script") { Description = "Input script: one event a line, FRAME COMMAND [ARGS]." };
-        var screen = new Option<string?>("--screen") { Description = "Screen size WxH in pixels (headless default 1080x1920, window default 540x960)." };
+        var screen = new Option<string?>("--screen") { Description = "Screen size WxH in pixels (headless default 1080x1920; a window by default fits the screen: the largest portrait 9:16 that fits, or its remembered size)." };
         var dataDir = new Option<string?>("--data-dir")
         {
             Description = "Directory of the local game-services store (default: $XDG_DATA_HOME/spinshield, else ~/.local/share/spinshield). One game at a time may run on it.",
@@ -110,7 +110,7 @@ public static class GameCommandLine
         }
 
         root.Subcommands.Add(SaveCommand(dataDir, output, error));
-        root.Subcommands.Add(EmblemCommand(error));
+        root.Subcommands.Add(EmblemCommand(dataDir, error));
         root.Subcommands.Add(ReplayCommand(dataDir, output, error));
 
         // "@FILE" is an argument like any other: response files are not read, so no file's
@@ -165,7 +165,7 @@ public static class GameCommandLine
     /// "emblem SIZE FILE", not in the help: the game's emblem (the window's icon) as a SIZE × SIZE PNG,
     /// made headless; the packages' icons are exported with it when they are built.
     /// </summary>
-    private static Command EmblemCommand(TextWriter error)
+    private static Command EmblemCommand(Option<string?> dataDir, TextWriter error)
     {
         var size = new Argument<int>("SIZE") { Description = "Width and height in pixels (16 to 1024)." };
         var file = new Argument<string>("FILE") { Description = "The PNG file to write." };
@@ -178,6 +178,17 @@ public static class GameCommandLine
             if (pixels is < 16 or > 1024)
             {
                 return Usage(error, $"emblem {pixels}: the size must be 16 to 1024 pixels.");
+            }
+
+            // Never over the player's store, as any other output.
+            if (ResolveDataDirectory(parse.GetValue(dataDir), error) is not { } directory)
+            {
+                return ExitCodes.BadArgument;
+            }
+
+            if (CommandLineChecks.OutputFile("emblem FILE", path, directory) is { } problem)
+            {
+                return Usage(error, problem);
             }
 
             GameContent content;
@@ -194,9 +205,13 @@ public static class GameCommandLine
             var picture = Presentation.IconPainter.Emblem(content.Shape.colors[1..], content.Palette.Backdrop, pixels);
             try
             {
-                using var stream = new FileStream(path, FileMode.Create, FileAccess.Write);
+                using var stream = StorePaths.OpenOutput(path, directory);
                 Engine.Rendering.PngFile.Write(picture, stream);
                 return ExitCodes.Success;
+            }
+            catch (Engine.Files.FileRefusedException e)
+            {
+                return Usage(error, $"emblem FILE \"{path}\": {e.Message}.");
             }
             catch (Exception e) when (e is IOException or UnauthorizedAccessException or ArgumentException or NotSupportedException)
             {

@@ -10,11 +10,23 @@ internal sealed class OnlineGame : IDisposable
 {
     private readonly Game game;
 
-    public OnlineGame(string dataDirectory, Uri server, int seed = 7)
+    public OnlineGame(string dataDirectory, Uri? server, int seed = 7)
     {
         DataDirectory = dataDirectory;
         Log = new EngineLog(echo: false);
         game = GameSceneBuilder.Build(new GameOptions { Headless = true, Seed = seed, DataDirectory = dataDirectory, ServicesUrl = server }, Log);
+    }
+
+    /// <summary>Opens the leaderboards screen from the main menu and waits until it shows what it will show.</summary>
+    public string OpenLeaderboards()
+    {
+        var overlay = game.ServicesOverlay;
+        Assert.True(game.Click("Leaderboards"));
+        Assert.True(RunUntil(() => overlay.IsOpen && !overlay.SummaryText.Contains("asking", StringComparison.Ordinal), TimeSpan.FromSeconds(15)), overlay.SummaryText);
+        var summary = overlay.SummaryText;
+        overlay.Close();
+        Step(2);
+        return summary;
     }
 
     public string DataDirectory { get; }

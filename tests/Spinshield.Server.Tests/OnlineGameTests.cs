@@ -47,9 +47,12 @@ public sealed class OnlineGameTests : IDisposable
             Assert.False(game.Online.IsOnline);
             Assert.True(game.Online.PendingCount >= 3, $"pending {game.Online.PendingCount}");
             Assert.Contains("321", LocalSaveText(dir));
+            Assert.Equal(GameServicesOverlay.OfflineSummary, game.OpenLeaderboards());
 
             await server.StartAgainAsync();
             Assert.True(game.RunUntil(() => game.Online.IsOnline && game.Online.PendingCount == 0, TimeSpan.FromSeconds(40)), "everything kept should be sent once the server is back");
+            Assert.Equal(GameServicesOverlay.OnlineSummary, game.OpenLeaderboards());
+            Assert.True(game.Game.ServicesOverlay.ShowsOnlineBoards);
         }
 
         var player = Signed(server, dir);
@@ -122,6 +125,124 @@ public sealed class OnlineGameTests : IDisposable
         // And on the laptop itself, its own copy is among the kept versions.
         using var local = ServicesDatabase.Open(laptop);
         Assert.Contains(local.SavedGames.History("savefile"), v => Encoding.UTF8.GetString(local.SavedGames.ReadVersion("savefile", v.Version)!).Contains("200", StringComparison.Ordinal));
+    }
+
+    /// <summary>The day's counted daily run goes to its side count's board and to that day's board, both checked.</summary>
+    [Fact]
+    public async Task A_counted_daily_run_enters_the_day_s_board_checked()
+    {
+        await using var server = await TestServer.StartAsync(DatabaseProvider.Sqlite);
+        var dir = Path.Combine(root, "desk");
+        var day = Replays.DailyChallenge.Name(DateOnly.FromDateTime(DateTime.UtcNow));
+        var (_, sides) = Replays.DailyChallenge.For(DateOnly.FromDateTime(DateTime.UtcNow));
+        var score = -1;
+        string board;
+        using (var game = new OnlineGame(dir, server.Address))
+        {
+            game.ReachMenu();
+            RecordedRun.PlayMatch(game.Game, sides, start: game.Game.Replays.daily.Play);
+            Assert.Equal(Replays.ReplayFile.ModeDaily, game.Game.Recorder.Finished!.Mode);
+            score = game.Game.MenuController.LastMatchScore;
+            Assert.True(game.Game.Click(game.Game.Content.Classic.screens.menu));
+            Assert.True(game.RunUntil(() => game.Game.MenuController.MenuState == Flow.MenuController.StateMainMenu));
+            game.Step(3);
+            board = game.Game.Content.Services.leaderboards[sides - 2].id;
+            Assert.True(game.RunUntil(() => game.Online.IsOnline && game.Online.PendingCount == 0));
+            Assert.DoesNotContain(game.Log.Lines, l => l.Contains("refused", StringComparison.Ordinal));
+        }
+
+        var player = Signed(server, dir);
+        foreach (var path in new[] { board, board + "@" + day })
+        {
+            var rows = (await player.Http.GetFromJsonAsync<LeaderboardResponse>($"/v1/leaderboards/{path}"))!.Rows;
+            var mine = Assert.Single(rows);
+            Assert.Equal((score, true, true), (mine.Score, mine.Checked, mine.You));
+        }
+    }
+
+    /// <summary>A server that takes the connection and never answers: the frames go on at their pace, and the game starts on its local store once the open stops waiting.</summary>
+    [Fact]
+    public void A_server_that_never_answers_never_holds_a_frame()
+    {
+        using var silent = new System.Net.Sockets.TcpListener(System.Net.IPAddress.Loopback, 0);
+        silent.Start(100);
+        var accepted = new List<System.Net.Sockets.Socket>();
+        using var stop = new CancellationTokenSource();
+        var acceptor = Task.Run(async () =>
+        {
+            while (!stop.IsCancellationRequested)
+            {
+                accepted.Add(await silent.AcceptSocketAsync(stop.Token));
+            }
+        });
+        try
+        {
+            using var game = new OnlineGame(Path.Combine(root, "desk"), new Uri($"http://127.0.0.1:{((System.Net.IPEndPoint)silent.LocalEndpoint).Port}/"));
+            var slowest = TimeSpan.Zero;
+            var clock = System.Diagnostics.Stopwatch.StartNew();
+            while (game.Game.MenuController.MenuState != Flow.MenuController.StateMainMenu && clock.Elapsed < TimeSpan.FromSeconds(20))
+            {
+                var frame = System.Diagnostics.Stopwatch.StartNew();
+                game.Step(1);
+                slowest = frame.Elapsed > slowest ? frame.Elapsed : slowest;
+                Thread.Sleep(5);
+            }
+
+            Assert.Equal(Flow.MenuController.StateMainMenu, game.Game.MenuController.MenuState);
+            Assert.True(clock.Elapsed >= game.Online.OpenWait, $"the open waited {clock.Elapsed} for the server");
+            Assert.True(slowest < TimeSpan.FromMilliseconds(500), $"a frame took {slowest.TotalMilliseconds} ms");
+            Assert.False(game.Online.IsOnline);
+
+            // Saving goes on too: kept locally at once, waiting to be sent.
+            game.SaveWithCoins(77);
+            Assert.True(game.Online.PendingCount > 0);
+            Assert.Contains("77", LocalSaveText(game.DataDirectory));
+        }
+        finally
+        {
+            stop.Cancel();
+            foreach (var socket in accepted)
+            {
+                socket.Dispose();
+            }
+        }
+    }
+
+    [Fact]
+    public async Task The_Online_services_setting_chooses_the_server_from_the_next_start()
+    {
+        await using var server = await TestServer.StartAsync(DatabaseProvider.Sqlite);
+        var dir = Path.Combine(root, "desk");
+        using (var game = new OnlineGame(dir, null))
+        {
+            // Off by default: the game plays on the local store alone, as it always has.
+            Assert.Null(game.Game.Core.onlineServices);
+            game.ReachMenu();
+            game.Game.Desktop.settingsScreen.Open();
+            game.Step(2);
+            Assert.Equal("Off", game.Game.Desktop.settingsScreen.onlineValue!.Text);
+            Assert.True(game.Game.Click(game.Game.Content.Desktop.settings.onlineServices));
+            game.Step(3);
+            Assert.Equal("On", game.Game.Desktop.settingsScreen.onlineValue!.Text);
+            Assert.Null(game.Game.Core.onlineServices);
+        }
+
+        var settingsFile = Path.Combine(dir, "settings.json");
+        Assert.Contains("\"onlineServices\": true", File.ReadAllText(settingsFile), StringComparison.Ordinal);
+
+        // The address comes from services.json unless the settings name one.
+        using (var game = new OnlineGame(dir, null))
+        {
+            Assert.Equal(new Uri(game.Game.Content.Services.server), game.Game.Core.onlineServices!.Server);
+        }
+
+        File.WriteAllText(settingsFile, File.ReadAllText(settingsFile).Replace("\"servicesAddress\": null", $"\"servicesAddress\": \"{server.Address}\"", StringComparison.Ordinal));
+        using (var game = new OnlineGame(dir, null))
+        {
+            Assert.Equal(server.Address, game.Game.Core.onlineServices!.Server);
+            game.ReachMenu();
+            Assert.True(game.RunUntil(() => game.Online.IsOnline && game.Online.PendingCount == 0));
+        }
     }
 
     private static string LocalSaveText(string dir)

@@ -41,12 +41,21 @@ internal static class RecordedRun
     }
 
     /// <summary>From the main menu: a classic match on that many sides, played with swipes until it is lost (or left), to its score screen.</summary>
-    public static void PlayMatch(Game game, int sides, int maxFrames = 60 * 25, Action? everyFrame = null)
+    public static void PlayMatch(Game game, int sides, int maxFrames = 60 * 25, Action? everyFrame = null, Action? start = null)
     {
-        Assert.True(game.Click("Classic"));
-        // The side-count screen slides in.
-        Step(game, () => false, 30);
-        Assert.True(game.Click(Content.Classic.screens.sideCounts[sides - 2]));
+        if (start != null)
+        {
+            start();
+        }
+        else
+        {
+            Assert.True(game.Click("Classic"));
+
+            // The side-count screen slides in.
+            Step(game, () => false, 30);
+            Assert.True(game.Click(Content.Classic.screens.sideCounts[sides - 2]));
+        }
+
         Step(game, () => game.MenuController.MenuState == MenuController.StateClassicRunning, 60);
         var frame = 0;
         var input = game.Scene.Input;

@@ -2,6 +2,7 @@ using System.Net;
 using System.Net.Http.Headers;
 using System.Net.Http.Json;
 using System.Text;
+using Microsoft.Extensions.DependencyInjection;
 using Spinshield.Platform.GameServices.Online;
 
 namespace Spinshield.Server.Tests;
@@ -327,6 +328,69 @@ public static class Scenarios
         }
 
         Assert.Equal([HttpStatusCode.Created, HttpStatusCode.TooManyRequests, HttpStatusCode.TooManyRequests], made);
+
+        // Wrong secrets count against the address before any is looked up (20 a minute): once it is spent, they are refused unread.
+        var guesses = new List<HttpStatusCode>();
+        for (var i = 0; i < 10; i++)
+        {
+            using var guess = new HttpRequestMessage(HttpMethod.Get, "/v1/saves/savefile");
+            guess.Headers.Authorization = new AuthenticationHeaderValue("Bearer", ann.AccountId + ".guess" + i);
+            guesses.Add((await server.Http.SendAsync(guess)).StatusCode);
+        }
+
+        var firstLimited = guesses.IndexOf(HttpStatusCode.TooManyRequests);
+        Assert.True(firstLimited > 0, string.Join(", ", guesses));
+        Assert.All(guesses.Take(firstLimited), g => Assert.Equal(HttpStatusCode.Unauthorized, g));
+        Assert.All(guesses.Skip(firstLimited), g => Assert.Equal(HttpStatusCode.TooManyRequests, g));
+    }
+
+    /// <summary>A second instance on the same database: it migrates nothing twice, knows the same accounts, and commits through either settle as through one.</summary>
+    public static async Task Two_instances_serve_one_database(TestServer first)
+    {
+        await using var second = await TestServer.StartAsync(first.Services.GetRequiredService<ServerOptions>().Provider, sameDatabaseAs: first);
+        var player = await first.NewPlayerAsync("Both");
+        var viaSecond = new Player(player.AccountId, player.Secret, new HttpClient { BaseAddress = second.Address });
+        viaSecond.Http.DefaultRequestHeaders.Authorization = player.Http.DefaultRequestHeaders.Authorization;
+        var version = 0;
+        for (var i = 1; i <= 6; i++)
+        {
+            var answer = await Commit(i % 2 == 0 ? viaSecond : player, version, 1_000 + i, "save " + i);
+            Assert.Equal(CommitOutcomes.Committed, answer.Outcome);
+            Assert.Equal(version + 1, answer.Version);
+            version = answer.Version;
+        }
+
+        var history = (await viaSecond.Http.GetFromJsonAsync<HistoryResponse>("/v1/saves/savefile/history"))!;
+        Assert.Equal([6, 5, 4, 3, 2, 1], history.Versions.Select(v => v.Version).ToArray());
+        Assert.Equal("save 6", Text(await Read(player)));
+    }
+
+    /// <summary>Stopping the server finishes the request in flight before the process ends.</summary>
+    public static async Task A_stop_finishes_the_requests_in_flight(TestServer server)
+    {
+        var player = await server.NewPlayerAsync();
+        var submit = Submit(player, Twin, 7, Encoding.UTF8.GetBytes("slow"));
+        await SlowChecker.Started.WaitAsync(TimeSpan.FromSeconds(10));
+        var stop = server.StopAsync();
+        var response = await submit;
+        await stop;
+        Assert.Equal(HttpStatusCode.OK, response.StatusCode);
+    }
+
+    /// <summary>Every request is logged with its request id; no line holds a secret or a saved game's bytes.</summary>
+    public static async Task Logs_carry_request_ids_and_never_a_secret(TestServer server)
+    {
+        var player = await server.NewPlayerAsync("Logged");
+        await Commit(player, 0, 1_000, "a very private record");
+        using var wrong = new HttpRequestMessage(HttpMethod.Get, "/v1/saves/savefile");
+        wrong.Headers.TryAddWithoutValidation("Authorization", $"Bearer {player.AccountId}.{player.Secret}WRONG");
+        var refused = await server.Http.SendAsync(wrong);
+        Assert.Equal(HttpStatusCode.Unauthorized, refused.StatusCode);
+
+        var lines = server.Services.GetRequiredService<CapturedLogs>().Lines;
+        Assert.True(lines.Any(l => l.Contains("PUT /v1/saves/savefile 200", StringComparison.Ordinal) && l.Contains("RequestId:", StringComparison.Ordinal)), string.Join("\n", lines));
+        var secretBytes = Convert.ToBase64String(Encoding.UTF8.GetBytes("a very private record"));
+        Assert.DoesNotContain(lines, l => l.Contains(player.Secret, StringComparison.Ordinal) || l.Contains(secretBytes, StringComparison.Ordinal) || l.Contains("private record", StringComparison.Ordinal));
     }
 
     public static async Task Health_and_readiness_answer(TestServer server)

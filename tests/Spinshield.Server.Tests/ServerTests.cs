@@ -16,11 +16,15 @@ public sealed class SqliteServerTests
     [Fact] public Task Bad_bodies() => Run(Scenarios.Bad_bodies_are_refused_with_a_reason);
     [Fact] public Task Rate_limits() => Run(Scenarios.Rates_are_limited_per_account_and_per_address, Limited);
     [Fact] public Task Health() => Run(Scenarios.Health_and_readiness_answer);
+    [Fact] public Task Two_instances() => Run(Scenarios.Two_instances_serve_one_database);
+    [Fact] public Task Logs() => Run(Scenarios.Logs_carry_request_ids_and_never_a_secret, services: CapturedLogs.Use);
+    [Fact] public Task Graceful_stop() => Run(Scenarios.A_stop_finishes_the_requests_in_flight, services: SlowChecker.Use);
 
     internal static void Limited(ServerOptions o)
     {
         o.RequestsPerAccountPerMinute = 5;
         o.AccountsPerAddressPerMinute = 3;
+        o.RequestsPerAddressPerMinute = 20;
     }
 
     private static async Task Run(Func<TestServer, Task> scenario, Action<ServerOptions>? options = null, Action<IServiceCollection>? services = null)
@@ -44,6 +48,7 @@ public sealed class PostgresServerTests
     [PostgresFact] public Task Bad_bodies() => Run(Scenarios.Bad_bodies_are_refused_with_a_reason);
     [PostgresFact] public Task Rate_limits() => Run(Scenarios.Rates_are_limited_per_account_and_per_address, SqliteServerTests.Limited);
     [PostgresFact] public Task Health() => Run(Scenarios.Health_and_readiness_answer);
+    [PostgresFact] public Task Two_instances() => Run(Scenarios.Two_instances_serve_one_database);
 
     private static async Task Run(Func<TestServer, Task> scenario, Action<ServerOptions>? options = null, Action<IServiceCollection>? services = null)
     {
@@ -58,4 +63,77 @@ internal sealed class TrustingChecker : IScoreChecker
     public static void Use(IServiceCollection services) => services.AddSingleton<IScoreChecker, TrustingChecker>();
 
     public Task<ScoreVerdict> CheckAsync(ScoreClaim claim, CancellationToken cancel) => Task.FromResult(new ScoreVerdict(true, true, null));
+}
+
+/// <summary>Takes a second over each score, and says when it has started: a request surely in flight.</summary>
+internal sealed class SlowChecker : IScoreChecker
+{
+    public static readonly SemaphoreSlim Started = new(0);
+
+    public static void Use(IServiceCollection services) => services.AddSingleton<IScoreChecker, SlowChecker>();
+
+    public async Task<ScoreVerdict> CheckAsync(ScoreClaim claim, CancellationToken cancel)
+    {
+        Started.Release();
+        await Task.Delay(1000, CancellationToken.None);
+        return new ScoreVerdict(true, true, null);
+    }
+}
+
+/// <summary>Every line the server logs, with its scopes, as a log file would hold it.</summary>
+internal sealed class CapturedLogs : Microsoft.Extensions.Logging.ILoggerProvider, Microsoft.Extensions.Logging.ISupportExternalScope
+{
+    private readonly List<string> lines = new();
+    private Microsoft.Extensions.Logging.IExternalScopeProvider? scopes;
+
+    public void SetScopeProvider(Microsoft.Extensions.Logging.IExternalScopeProvider scopeProvider) => scopes = scopeProvider;
+
+    public IReadOnlyList<string> Lines
+    {
+        get
+        {
+            lock (lines)
+            {
+                return lines.ToList();
+            }
+        }
+    }
+
+    public static void Use(IServiceCollection services)
+    {
+        var logs = new CapturedLogs();
+        services.AddSingleton(logs);
+        services.AddSingleton<Microsoft.Extensions.Logging.ILoggerProvider>(logs);
+
+        // The tests' servers log warnings only; this one logs as a running server does.
+        services.PostConfigure<Microsoft.Extensions.Logging.LoggerFilterOptions>(o =>
+        {
+            o.Rules.Clear();
+            o.MinLevel = Microsoft.Extensions.Logging.LogLevel.Information;
+        });
+    }
+
+    public Microsoft.Extensions.Logging.ILogger CreateLogger(string categoryName) => new Logger(this);
+
+    public void Dispose()
+    {
+    }
+
+    private sealed class Logger(CapturedLogs owner) : Microsoft.Extensions.Logging.ILogger
+    {
+        public IDisposable? BeginScope<TState>(TState state)
+            where TState : notnull => owner.scopes?.Push(state);
+
+        public bool IsEnabled(Microsoft.Extensions.Logging.LogLevel logLevel) => true;
+
+        public void Log<TState>(Microsoft.Extensions.Logging.LogLevel logLevel, Microsoft.Extensions.Logging.EventId eventId, TState state, Exception? exception, Func<TState, Exception?, string> formatter)
+        {
+            var line = new System.Text.StringBuilder(formatter(state, exception));
+            owner.scopes?.ForEachScope((scope, b) => b.Append(" | ").Append(scope), line);
+            lock (owner.lines)
+            {
+                owner.lines.Add(line.ToString());
+            }
+        }
+    }
 }

@@ -101,9 +101,9 @@ public sealed class TestServer : IAsyncDisposable
 
     public IServiceProvider Services => current.Services;
 
-    public static async Task<TestServer> StartAsync(DatabaseProvider provider, Action<ServerOptions>? options = null, Action<IServiceCollection>? services = null, int port = 0)
+    public static async Task<TestServer> StartAsync(DatabaseProvider provider, Action<ServerOptions>? options = null, Action<IServiceCollection>? services = null, int port = 0, TestServer? sameDatabaseAs = null)
     {
-        var (connectionString, drop) = await TestDatabases.CreateAsync(provider);
+        var (connectionString, drop) = sameDatabaseAs != null ? (sameDatabaseAs.ConnectionString, () => Task.CompletedTask) : await TestDatabases.CreateAsync(provider);
         var settings = new ServerOptions { Provider = provider, ConnectionString = connectionString };
         options?.Invoke(settings);
         var app = await Launch(settings, services, port);

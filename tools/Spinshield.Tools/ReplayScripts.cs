@@ -12,7 +12,8 @@ namespace Spinshield.Tools;
 /// Writes input scripts that play chapters in the real window as the scripted player plays them
 /// headless (the game runs the same frame for frame with the same seed and screen), with screenshot
 /// lines at the moments worth looking at: the intro, each enemy kind in position, a shield, a burst,
-/// the outro and the level selection after the win, and, in a second script, the failure dialog.
+/// a caught spark, a wave's last enemy, the outro, the result card and the level selection after the
+/// win, and the wrong-side spark's moment, and, in a second script, the failure dialog.
 /// Run one with
 /// <c>xvfb-run -a -s "-screen 0 1080x1920x24" Spinshield --data-dir D --seed S --script F</c>
 /// after importing the save text written next to it into D.
@@ -127,7 +128,23 @@ internal static class ReplayScripts
 
             if (game.Scene.Find("Explosion") is { ActiveSelf: true })
             {
-                Shot("explosion", 5);
+                Shot("explosion", 3);
+            }
+
+            // The moments: the first caught spark's ring, a wave's last enemy breaking, the wrong-side spark.
+            if (controller.sparksReturned == 1)
+            {
+                Shot("catch", 4);
+            }
+
+            if (controller.state == StoryGameController.StateBetweenWaves && controller.currentWaveIdx == 1)
+            {
+                Shot("last-enemy", 2);
+            }
+
+            if (controller.failing)
+            {
+                Shot("fail-moment", 5);
             }
 
             if (controller.state == StoryGameController.StateFailed || field.panels.menuDialog.ActiveSelf)
@@ -151,6 +168,9 @@ internal static class ReplayScripts
                 Shot("outro");
                 Click(game.Content.StoryMatch.texts.skip);
                 game.Step(40);
+                Shot("result-card");
+                Click(game.Content.LevelSelect.result.back);
+                game.Step(20);
                 Shot("selection-after-win");
                 won = true;
                 break;

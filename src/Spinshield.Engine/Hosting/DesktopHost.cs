@@ -85,6 +85,7 @@ public static class DesktopHost
         Raylib.SetConfigFlags(flags);
         Raylib.InitWindow(Math.Max(1, options.Width), Math.Max(1, options.Height), options.Title);
         WindowOpening.Stop();
+        X11Display.Release();
         if (!Raylib.IsWindowReady())
         {
             WindowOpening.Release();
@@ -140,6 +141,19 @@ public static class DesktopHost
         var screenshotFrame = options.ScreenshotFrame > 0 ? options.ScreenshotFrame : 60;
         var frame = 0;
         var pacer = options.Uncapped ? null : new FramePacer(1f / FrameTime);
+
+        // The library reads the devices once a frame (as the frame is shown); while the pacer waits,
+        // the host has them read again every few milliseconds. Each reading is gathered exactly once,
+        // before the next one replaces it (the last at the frame's start), so a click shorter than a
+        // frame still comes as its press and its release; keys come from the library's own queue of
+        // presses at every reading, so none is ever lost.
+        void Gather()
+        {
+            input.Queue(scene.Input, scene.Window, Raylib.GetScreenHeight());
+            Raylib.PollInputEvents();
+        }
+
+        Action gather = Gather;
         while (!scene.QuitRequested)
         {
             frame++;
@@ -213,7 +227,7 @@ public static class DesktopHost
                 drawer.PaintAhead();
             }
 
-            pacer?.Wait();
+            pacer?.Wait(gather);
 
             if (finalShot)
             {

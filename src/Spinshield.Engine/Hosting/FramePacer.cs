@@ -22,6 +22,9 @@ internal sealed partial class FramePacer
 
     private static readonly bool AbsoluteSleep = OperatingSystem.IsLinux() && Stopwatch.Frequency == 1_000_000_000;
 
+    /// <summary>While it sleeps, the pacer wakes this often to let the input be gathered.</summary>
+    private static readonly long GatherSlice = Stopwatch.Frequency / 250;
+
     private readonly long period;
     private long next;
 
@@ -31,8 +34,12 @@ internal sealed partial class FramePacer
         period = (long)(Stopwatch.Frequency / framesPerSecond);
     }
 
-    /// <summary>Called once a frame is shown: returns when the next one is due.</summary>
-    public void Wait()
+    /// <summary>
+    /// Called once a frame is shown: returns when the next one is due. While it sleeps it wakes every
+    /// few milliseconds to run <paramref name="between"/> (the window gathers its input there, so a
+    /// click shorter than a frame is still seen).
+    /// </summary>
+    public void Wait(Action? between = null)
     {
         var now = Stopwatch.GetTimestamp();
         if (next == 0 || now >= next - Slack)
@@ -41,7 +48,20 @@ internal sealed partial class FramePacer
             return;
         }
 
-        SleepUntil(next - PreciseWait);
+        var sleepTo = next - PreciseWait;
+        if (between == null)
+        {
+            SleepUntil(sleepTo);
+        }
+        else
+        {
+            for (var at = Stopwatch.GetTimestamp(); at < sleepTo; at = Stopwatch.GetTimestamp())
+            {
+                SleepUntil(Math.Min(sleepTo, at + GatherSlice));
+                between();
+            }
+        }
+
         while (Stopwatch.GetTimestamp() < next)
         {
             Thread.SpinWait(16);

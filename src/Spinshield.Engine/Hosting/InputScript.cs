@@ -21,6 +21,9 @@ public enum ScriptCommand
 
     /// <summary>A press that did these actions on this device, whatever the bindings (<c>do turnLeft+focusPrevious key</c>): what a replay keeps.</summary>
     Do,
+
+    /// <summary>The screen becomes X × Y pixels, as a window resized to that would make it (headless; a window keeps its own size).</summary>
+    Screen,
 }
 
 /// <summary>One line of an input script.</summary>
@@ -38,6 +41,7 @@ public readonly record struct ScriptEvent(int Frame, ScriptCommand Command, floa
 /// 42 stick -0.8        # the gamepad's left stick tilted, -1 (left) to 1 (right)
 /// 43 do fire pad       # a press that did these actions (turnLeft+focusPrevious, ...) on key, pad or stick
 /// 45 focus lost         # the window loses the focus (or is minimised); also focus gained
+/// 46 screen 720 1280    # the screen becomes 720 x 1280 pixels, as a resized window makes it (headless)
 /// 50 click "Shop"      # the shown, interactable button whose label reads so
 /// 60 dump              # one JSON object of the game's state on standard output
 /// </code>
@@ -196,6 +200,17 @@ public sealed class InputScript
                 }
 
                 return new ScriptEvent(frame, ScriptCommand.Focus, 0, 0, change, lineNo);
+            case "SCREEN":
+                var size = args.Split(' ', StringSplitOptions.RemoveEmptyEntries);
+                if (size.Length != 2
+                    || !int.TryParse(size[0], NumberStyles.None, CultureInfo.InvariantCulture, out var w)
+                    || !int.TryParse(size[1], NumberStyles.None, CultureInfo.InvariantCulture, out var h)
+                    || w < 1 || h < 1 || w > 100_000 || h > 100_000)
+                {
+                    Fail("screen takes a width and a height in whole pixels");
+                }
+
+                return new ScriptEvent(frame, ScriptCommand.Screen, w, h, string.Empty, lineNo);
             case "CLICK":
                 if (args.Length < 2 || args[0] != '"' || args[^1] != '"')
                 {

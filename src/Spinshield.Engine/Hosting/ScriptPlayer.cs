@@ -89,6 +89,11 @@ public sealed class ScriptPlayer
                 case ScriptCommand.Stick:
                     scene.Input.QueueStick(e.X);
                     break;
+                case ScriptCommand.Screen:
+                    scene.Input.ScreenWidth = (int)e.X;
+                    scene.Input.ScreenHeight = (int)e.Y;
+                    scene.DisplayResolution = new System.Numerics.Vector2(e.X, e.Y);
+                    break;
                 case ScriptCommand.Focus:
                     scene.Input.Queue(e.Argument == "lost" ? InputEventKind.FocusLost : InputEventKind.FocusGained);
                     break;

@@ -22,7 +22,10 @@ internal static partial class X11Display
             var display = XOpenDisplay(IntPtr.Zero);
             if (display != IntPtr.Zero)
             {
-                _ = XCloseDisplay(display);
+                // Held open until the window library has its own connection (see Release): an X
+                // server left with no client resets itself, and refuses connections meanwhile.
+                Release();
+                held = display;
                 return true;
             }
         }
@@ -36,6 +39,18 @@ internal static partial class X11Display
             ? "Cannot open a window: no X display (DISPLAY is not set). Run headless, or under xvfb-run."
             : $"Cannot open a window: the X display '{name}' cannot be opened. Run headless, or under xvfb-run.";
         return false;
+    }
+
+    private static IntPtr held;
+
+    /// <summary>Closes the connection <see cref="CanOpen"/> kept; call once the window is open (or could not be).</summary>
+    public static void Release()
+    {
+        var display = Interlocked.Exchange(ref held, IntPtr.Zero);
+        if (display != IntPtr.Zero)
+        {
+            _ = XCloseDisplay(display);
+        }
     }
 
     /// <summary>

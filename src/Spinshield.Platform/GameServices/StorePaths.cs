@@ -17,13 +17,21 @@ public static class StorePaths
     {
         ArgumentException.ThrowIfNullOrWhiteSpace(dataDirectory);
         var directory = Path.GetFullPath(dataDirectory);
-        var files = new List<string>(Suffixes.Length + 1);
+        var files = new List<string>((Suffixes.Length * 2) + 2);
         foreach (var suffix in Suffixes)
         {
             files.Add(Path.Combine(directory, ServicesDatabase.FileName + suffix));
         }
 
         files.Add(Path.Combine(directory, DataDirectoryLock.LockFileName));
+
+        // What the online services keep beside the store: the changes still to send and the account.
+        foreach (var suffix in Suffixes)
+        {
+            files.Add(Path.Combine(directory, Online.OnlineOutbox.FileName + suffix));
+        }
+
+        files.Add(Path.Combine(directory, Online.OnlineAccountFile.FileName));
         return files;
     }
 

@@ -77,12 +77,14 @@ public static class DesktopBuilder
         ui.Header(screen, t.title, t.back, 190f, out var back, out _);
         back.OnClick = settings.Close;
 
-        var rows = ui.Element("Rows", screen, UiKit.Top, new Vector2(0f, -300f), new Vector2(RowSize.X, 1300f));
+        // Nine rows and the hints fit the reference height with this pitch.
+        const float gap = 16f;
+        var rows = ui.Element("Rows", screen, UiKit.Top, new Vector2(0f, -240f), new Vector2(RowSize.X, 1300f));
         var y = 0f;
         Label Next(Func<Label> make)
         {
             var label = make();
-            y -= RowSize.Y + 36f;
+            y -= RowSize.Y + gap;
             return label;
         }
 
@@ -93,8 +95,9 @@ public static class DesktopBuilder
         settings.shakeValue = Next(() => SwitchRow(ui, rows, "Shake", t.screenShake, settings.ToggleShake, y));
         settings.fullscreenValue = Next(() => SwitchRow(ui, rows, "Fullscreen", t.fullscreen, settings.ToggleFullscreen, y));
         settings.frameTimeValue = Next(() => SwitchRow(ui, rows, "FrameTime", t.showFrameTime, settings.ToggleFrameTime, y));
+        settings.onlineValue = Next(() => SwitchRow(ui, rows, "Online", t.onlineServices, settings.ToggleOnlineServices, y));
         controlsRow = PageRow(ui, rows, "Controls", context.content.Desktop.controls.row, y);
-        y -= RowSize.Y + 36f;
+        y -= RowSize.Y + gap;
         ui.TextAt("KeysHint", rows, UiKit.Top, new Vector2(0f, y - 20f), new Vector2(RowSize.X, 60f), t.keysHint, UiKit.SmallSize, palette.MutedText);
         settings.notSavedNotice = ui.TextAt("NotSaved", rows, UiKit.Top, new Vector2(0f, y - 100f), new Vector2(RowSize.X, 60f), string.Empty, UiKit.SmallSize, palette.Text);
 

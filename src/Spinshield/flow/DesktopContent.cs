@@ -33,7 +33,7 @@ public sealed record DesktopContent : ContentFile<DesktopContent>
 
     public sealed record SettingsTexts
     {
-        [Text] public required string title, back, gear, musicVolume, effectsVolume, colourSymbols, reduceFlashes, screenShake, fullscreen, showFrameTime, quieter, louder, on, off, keysHint;
+        [Text] public required string title, back, gear, musicVolume, effectsVolume, colourSymbols, reduceFlashes, screenShake, fullscreen, showFrameTime, onlineServices, quieter, louder, on, off, keysHint;
 
         /// <summary>Shown when a change cannot be written to settings.json; {0} is the reason.</summary>
         [Text] public required string notSaved;

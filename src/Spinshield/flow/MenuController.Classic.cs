@@ -86,7 +86,6 @@ public sealed partial class MenuController
     public void EndClassic(int score, int bonus)
     {
         lastMatchTime = Time - matchStartTime;
-        runRecorder?.EndRun(Replays.RunOutcome.Lost, score, bonus, State.GameState.SaturatingSum(score, bonus));
 
         // A match left during the tutorial must not leave its hints over the score screen.
         tutorial.HideHints();
@@ -101,6 +100,9 @@ public sealed partial class MenuController
         lastMatchBonus = bonus;
         scoreUI.DisplayAdButton();
         menuState = StateClassicScore;
+
+        // Last: the run's end state holds the score screen as it now shows.
+        runRecorder?.EndRun(Replays.RunOutcome.Lost, score, bonus, State.GameState.SaturatingSum(score, bonus));
     }
 
     /// <summary>Leaves the score screen for the menu: pays, saves and posts the run.</summary>

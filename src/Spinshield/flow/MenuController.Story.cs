@@ -28,7 +28,6 @@ public sealed partial class MenuController
     /// <summary>A level ended, won or not: its achievements, then the level selection.</summary>
     public void EndStory(StoryLevel? level)
     {
-        runRecorder?.EndRun(storyGameController.lastLevelSucceeded ? Replays.RunOutcome.Won : Replays.RunOutcome.Left, 0, 0, 0);
         if (level != null)
         {
             StoryAchievements(level);
@@ -39,6 +38,9 @@ public sealed partial class MenuController
         storyGameView.Hide();
         storySelectLevelUI.GetComponent<StorySelectLevelUI>()?.FocusShownLevel();
         menuState = StateStorySelect;
+
+        // Last: the run's end state holds the level selection it came back to.
+        runRecorder?.EndRun(storyGameController.lastLevelSucceeded ? Replays.RunOutcome.Won : Replays.RunOutcome.Left, 0, 0, 0);
     }
 
     /// <summary>

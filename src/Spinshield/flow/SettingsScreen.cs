@@ -21,6 +21,7 @@ public sealed class SettingsScreen : Component
     public Label? shakeValue;
     public Label? fullscreenValue;
     public Label? frameTimeValue;
+    public Label? onlineValue;
 
     /// <summary>Says that the last change could not be kept in settings.json, and why; empty otherwise.</summary>
     public Label? notSavedNotice;
@@ -105,6 +106,8 @@ public sealed class SettingsScreen : Component
 
     public void ToggleFrameTime() => settings.ToggleFrameTime();
 
+    public void ToggleOnlineServices() => settings.ToggleOnlineServices();
+
     protected override void Update()
     {
         if (Input.BackPressed)
@@ -160,6 +163,7 @@ public sealed class SettingsScreen : Component
         Set(shakeValue, s.ScreenShake ? onText : offText);
         Set(fullscreenValue, s.Fullscreen ? onText : offText);
         Set(frameTimeValue, s.ShowFrameTime ? onText : offText);
+        Set(onlineValue, s.OnlineServices ? onText : offText);
         Set(notSavedNotice, settings.NotSaved is { } reason ? string.Format(CultureInfo.InvariantCulture, notSavedText, reason) : string.Empty);
     }
 

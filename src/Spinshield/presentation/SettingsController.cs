@@ -107,6 +107,9 @@ public sealed class SettingsController : Component
 
     public void ToggleFrameTime() => Change(current with { ShowFrameTime = !current.ShowFrameTime });
 
+    /// <summary>The game chooses its services at start, so the switch takes effect at the next start.</summary>
+    public void ToggleOnlineServices() => Change(current with { OnlineServices = !current.OnlineServices });
+
     /// <summary>
     /// Wakes <paramref name="follower"/> (<see cref="Component.Asleep"/> false) whenever the settings
     /// change, so it can sleep until then instead of looking at them every frame.

@@ -190,7 +190,8 @@ public static class PuzzleCampaignBuilder
     }
 
     /// <summary>The board selection: a header with Back and the title, the subtitle, and the strip of board cards.</summary>
-    public static PuzzleSelectScreen BuildSelection(UiKit ui, PuzzleContent content, LevelStripLayout layout, PuzzleProgress progress, SceneObject? parent = null)
+    /// <param name="cellColors">The looks of the cells by colour index (0 white, then the play colours), for the cards' little boards.</param>
+    public static PuzzleSelectScreen BuildSelection(UiKit ui, PuzzleContent content, LevelStripLayout layout, PuzzleProgress progress, Color[] cellColors, SceneObject? parent = null)
     {
         ArgumentNullException.ThrowIfNull(ui);
         ArgumentNullException.ThrowIfNull(content);
@@ -211,7 +212,7 @@ public static class PuzzleCampaignBuilder
         scroll.Content = strip;
 
         select.content = strip;
-        select.tabTemplate = new Template("BoardTab", o => BuildTab(ui, o, content));
+        select.tabTemplate = new Template("BoardTab", o => BuildTab(ui, o, content, cellColors));
         select.moreTabTemplate = new Template("MoreBoardsTab", o => BuildMoreTab(ui, o, t));
         screen.Hide();
         return new PuzzleSelectScreen { screen = screen, selectUI = select, backButton = back, strip = scroll };
@@ -220,7 +221,7 @@ public static class PuzzleCampaignBuilder
     private static void TabCard(SceneObject o) =>
         o.AddComponent(new UIElement { Anchor = Left, Pivot = Centre, Size = new Vector2(TabWidth, TabHeight) });
 
-    private static void BuildTab(UiKit ui, SceneObject o, PuzzleContent content)
+    private static void BuildTab(UiKit ui, SceneObject o, PuzzleContent content, Color[] cellColors)
     {
         var palette = ui.Palette;
         var t = content.campaign;
@@ -235,7 +236,9 @@ public static class PuzzleCampaignBuilder
 
         var unlocked = ui.Stretched("BoardUnlocked", o);
         Fill(unlocked, palette.Card, TabRadius);
-        Honeycomb(ui, unlocked, content);
+        tab.preview = Honeycomb(ui, unlocked);
+        tab.cellColors = cellColors;
+        tab.effectColor = content.board.effectColor;
         var panel = ui.Scene.CreateObject("Panel", unlocked);
         panel.AddComponent(new UIElement { AnchorMin = BottomLeft, AnchorMax = BottomRight, Pivot = Bottom, AnchoredPosition = new Vector2(0f, 18f), Size = new Vector2(-36f, 560f) });
         Fill(panel, palette.Inset.WithAlpha(0.92f), TabRadius - 12f, catchesPointer: false);
@@ -275,14 +278,11 @@ public static class PuzzleCampaignBuilder
         unlocked.Hide();
     }
 
-    /// <summary>A few cells in the play colours across the top of an open card: the card reads as a board.</summary>
-    private static void Honeycomb(UiKit ui, SceneObject card, PuzzleContent content)
+    /// <summary>A small board across the top of an open card, coloured by its card from the board's own colours.</summary>
+    private static Image[] Honeycomb(UiKit ui, SceneObject card)
     {
-        _ = content;
-        var palette = ui.Palette;
         var look = ui.Element("Honeycomb", card, Top, new Vector2(0f, -120f), new Vector2(480f, 300f));
-        Color[] colors = [palette.Primary, palette.Coin, palette.Green, palette.Purple];
-        var k = 0;
+        var cells = new List<Image>();
         for (var r = 0; r < 5; r++)
         {
             var n = 4 - (r % 2);
@@ -291,9 +291,11 @@ public static class PuzzleCampaignBuilder
                 // Flat-topped cells as the board lays them: odd rows a half step over, between the even ones.
                 var x = -180f + (c * 120f) + ((r % 2) * 60f);
                 var cell = ui.Element("Cell", look, Centre, new Vector2(x, 84f - (r * 42f)), new Vector2(80f, 80f));
-                cell.AddComponent(new Image { Picture = new Picture(PuzzleLooks.SharedHexagon), Color = colors[k++ % colors.Length].WithAlpha(0.6f), RaycastTarget = false });
+                cells.Add(cell.AddComponent(new Image { Picture = new Picture(PuzzleLooks.SharedHexagon), RaycastTarget = false }));
             }
         }
+
+        return [.. cells];
     }
 
     private static void BuildMoreTab(UiKit ui, SceneObject o, PuzzleContent.CampaignTexts t)

@@ -247,10 +247,11 @@ public static class PuzzleSceneBuilder
         var field = Build(scene, content.Puzzle, content.Shape, content.Classic, context.ui, view, controller, ui, context.options.Puzzle, aids, progress);
         field.initializer.gameMusic = context.core.gameMusic;
         field.initializer.backdrop = context.core.backdrop.GetComponent<BackdropFitter>();
-        field.pauseButton = context.ui.PauseButton(ui, content.Desktop.pause.button);
+        // The board fills the top of the screen: the pause control stands at the right end, just above the display at the foot.
+        field.pauseButton = context.ui.PauseButton(ui, content.Desktop.pause.button, new Vector2(1f, 0f), new Vector2(-124f, 392f));
         if (!context.options.Puzzle)
         {
-            field.select = PuzzleCampaignBuilder.BuildSelection(context.ui, content.Puzzle, content.LevelSelect.strip, progress);
+            field.select = PuzzleCampaignBuilder.BuildSelection(context.ui, content.Puzzle, content.LevelSelect.strip, progress, content.Shape.colors);
         }
 
         view.Hide();

@@ -123,6 +123,11 @@ public sealed class PuzzleBoardTab : Component
     /// <summary>The card's Play control.</summary>
     public Button? playButton;
 
+    /// <summary>The little board on the card, and the looks it takes its colours from (by colour index, and of an effect cell).</summary>
+    public Image[] preview = Array.Empty<Image>();
+    public Color[] cellColors = Array.Empty<Color>();
+    public Color effectColor = Color.White;
+
     public int index;
     public bool open;
     public Action<int>? play;
@@ -134,6 +139,23 @@ public sealed class PuzzleBoardTab : Component
         Set(nameText, plan.name);
         Set(goalText, goal);
         Set(lessonText, plan.lesson);
+        Colour(plan);
+    }
+
+    /// <summary>
+    /// The little board in the board's own colours: cells of the colours it deals (white to
+    /// <c>colors</c>), as often effect cells as it has them, in an order drawn from its seed.
+    /// </summary>
+    private void Colour(PuzzleContent.BoardPlan plan)
+    {
+        var draw = new SeededRandom(plan.seed);
+        for (var i = 0; i < preview.Length; i++)
+        {
+            var color = draw.Range(0, plan.colors + 1);
+            var effect = draw.Value() < plan.effectProbability;
+            var look = effect ? effectColor : color < cellColors.Length ? cellColors[color] : Color.White;
+            preview[i].Color = look.WithAlpha(0.85f);
+        }
     }
 
     public void SetState(bool open, Platform.GameServices.PuzzleBoardProgress? best, PuzzleContent.CampaignTexts texts)

@@ -170,12 +170,6 @@ public sealed class ReplayRun : IDisposable
         {
             StepFrame();
         }
-
-        // The end state is read at the start of the frame after the end.
-        if (Game.Recorder.Finished == null && frame <= TotalFrames + OverrunFrames)
-        {
-            Game.Scene.Step(FrameTime);
-        }
     }
 
     /// <summary>Plays a replay again headless and tells whether it came to its recorded result.</summary>
@@ -258,9 +252,12 @@ public sealed class ReplayRun : IDisposable
         scene.DisplayResolution = new Vector2(width, height);
     }
 
+    /// <summary>
+    /// Removes the throwaway store. Its connection is not pooled (the services store never is), so
+    /// no pool is cleared here: a server playing runs beside its own database keeps its pools.
+    /// </summary>
     private static void Remove(string directory)
     {
-        Microsoft.Data.Sqlite.SqliteConnection.ClearAllPools();
         try
         {
             if (Directory.Exists(directory))

@@ -52,7 +52,8 @@ public static class ReplayScreensBuilder
         game.MainMenu.dailyButton.OnClick = daily.Play;
         recorder.RunKept += daily.RunKept;
 
-        var hud = ui.TextAt("DailyLine", game.Classic.ui, Bottom, new Vector2(0f, 40f), new Vector2(900f, 56f), string.Empty, SmallSize, palette.MutedText, bold: true);
+        // Top left, clear of the score, the top spawner's lane, the pause button and the meter.
+        var hud = ui.TextAt("DailyLine", game.Classic.ui, TopLeft, new Vector2(40f, -56f), new Vector2(560f, 56f), string.Empty, SmallSize, palette.MutedText, bold: true, align: TextAlign.Left);
         hud.SceneObject.Hide();
         daily.hudText = hud;
         var scoreScreen = game.ClassicScreens.classicScoreUI;

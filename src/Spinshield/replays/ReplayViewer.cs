@@ -207,6 +207,9 @@ public sealed class ReplayViewer : Component
         Scene.Underlay = null;
         mismatchPanel?.Show();
         SetState(texts.mismatch);
+
+        // The panel says it, large, over where the run would be: the line at the foot would say it twice.
+        statePanel?.Hide();
         if (progressFill != null)
         {
             progressFill.Size = new Vector2(0f, progressFill.Size.Y);

@@ -33,12 +33,20 @@ public sealed class RunRecorder : Component
     /// </summary>
     public const int InitialCapacity = 65536;
 
-    /// <summary>The top-level dump fields that make a run's end state; records, settings and services are not the run's.</summary>
-    public static readonly IReadOnlySet<string> StateFields = new HashSet<string>(StringComparer.Ordinal)
+    /// <summary>
+    /// The top-level dump fields that make a classic run's end state. Only the run's own: the record,
+    /// settings, services and the story's fields (which hold whatever story level was played last) are not.
+    /// </summary>
+    public static readonly IReadOnlySet<string> ClassicStateFields = new HashSet<string>(StringComparer.Ordinal)
     {
         "menuState", "paused", "score", "bonus", "charge", "maxCharge", "sides", "initialized", "balls",
         "whiteBonusActive", "scoreScreenScore", "scoreScreenCoins", "shapeAngle", "restAngle", "tutorialStep",
-        "storyState", "currentWaveIdx", "enemyCount", "enemies", "storyBalls", "talkerText", "talkPanel", "menuDialog",
+    };
+
+    /// <summary>The top-level dump fields that make a story run's end state (the classic ones hold the last match's).</summary>
+    public static readonly IReadOnlySet<string> StoryStateFields = new HashSet<string>(StringComparer.Ordinal)
+    {
+        "menuState", "paused", "storyState", "currentWaveIdx", "enemyCount", "enemies", "storyBalls", "talkerText", "talkPanel", "menuDialog",
     };
 
     private readonly List<RunEvent> events = new(InitialCapacity);
@@ -66,7 +74,7 @@ public sealed class RunRecorder : Component
     /// <summary>The last run to end, with its result; null before any.</summary>
     public ReplayFile? Finished { get; private set; }
 
-    /// <summary>The end-state dump of <see cref="Finished"/> (the fields of <see cref="StateFields"/>).</summary>
+    /// <summary>The end-state dump of <see cref="Finished"/> (the fields of <see cref="ClassicStateFields"/> or <see cref="StoryStateFields"/>).</summary>
     public string? FinishedState { get; private set; }
 
     /// <summary>The store's id of <see cref="Finished"/>, when it was kept.</summary>
@@ -141,7 +149,7 @@ public sealed class RunRecorder : Component
         });
     }
 
-    /// <summary>The run ended this frame; its end state is read once the frame is over.</summary>
+    /// <summary>The run ended: its end state is read and the run kept now.</summary>
     public void EndRun(RunOutcome outcome, int score, int bonus, long coins)
     {
         if (!recording || header == null)
@@ -157,14 +165,16 @@ public sealed class RunRecorder : Component
         var started = header;
         var list = events.ToArray();
 
-        // The frame's physics and destruction finish first: the next frame's start sees its result.
-        Scene.Completions.Post(() => Finish(started, list, outcome, score, bonus, coins, frames));
+        // Read and kept at once, where the run ends in its frame (a replay ends at the same point),
+        // so a game that quits in this frame still keeps it.
+        Finish(started, list, outcome, score, bonus, coins, frames);
     }
 
     /// <summary>A run's end state as its dump fields, and the digest of them written into the replay.</summary>
-    public static (string State, string Digest) EndState(string dumpJson)
+    public static (string State, string Digest) EndState(string dumpJson, string mode)
     {
         ArgumentNullException.ThrowIfNull(dumpJson);
+        var fields = mode == ReplayFile.ModeStory ? StoryStateFields : ClassicStateFields;
         using var document = JsonDocument.Parse(dumpJson);
         var buffer = new MemoryStream();
         using (var writer = new Utf8JsonWriter(buffer))
@@ -172,7 +182,7 @@ public sealed class RunRecorder : Component
             writer.WriteStartObject();
             foreach (var field in document.RootElement.EnumerateObject())
             {
-                if (StateFields.Contains(field.Name))
+                if (fields.Contains(field.Name))
                 {
                     field.WriteTo(writer);
                 }
@@ -279,7 +289,7 @@ public sealed class RunRecorder : Component
 
     private void Finish(ReplayFile started, RunEvent[] list, RunOutcome outcome, int score, int bonus, long coins, int frames)
     {
-        var (state, digest) = dump == null ? (string.Empty, "0000000000000000") : EndState(dump());
+        var (state, digest) = dump == null ? (string.Empty, "0000000000000000") : EndState(dump(), started.Mode);
         var run = new ReplayFile
         {
             GameVersion = started.GameVersion,

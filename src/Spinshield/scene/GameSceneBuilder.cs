@@ -143,6 +143,16 @@ public static class GameSceneBuilder
         // Last, so the replay viewer is drawn over everything and sees the back key before the menu.
         game.Replays = Replays.ReplayScreensBuilder.Build(game, menuView, replayKeys);
 
+        // A counted daily run's score also goes to that day's board online (a practice run's does not).
+        if (game.Core.onlineServices is { } online)
+        {
+            var daily = game.Replays.daily;
+            online.DailyBoardFor = score => daily.Attempt is { Practice: false } attempt
+                && game.Recorder.Finished is { Mode: Replays.ReplayFile.ModeDaily } run && run.Day == attempt.Day && run.Result.Score == score
+                ? attempt.Day
+                : null;
+        }
+
         // Every component names what it needs; one left unset stops the start-up here, by name.
         RequiredReferences.Check(scene);
         return game;

@@ -128,9 +128,12 @@ public sealed class UiKit
     /// of the play. Left to the keys' own pause key (the focus never lands on it); its operation is
     /// set once the pause stands.
     /// </summary>
-    public Button PauseButton(SceneObject parent, string label)
+    public Button PauseButton(SceneObject parent, string label) => PauseButton(parent, label, TopRight, new Vector2(-124f, -84f));
+
+    /// <summary>A running mode's pause control at a place of the mode's own (where the top right corner is part of the play).</summary>
+    public Button PauseButton(SceneObject parent, string label, Vector2 anchor, Vector2 position)
     {
-        var pause = Button("PauseButton", parent, label, () => { }, new Vector2(-124f, -84f), new Vector2(200f, 104f), fontSize: 44f, anchor: TopRight);
+        var pause = Button("PauseButton", parent, label, () => { }, position, new Vector2(200f, 104f), fontSize: 44f, anchor: anchor);
         pause.Focusable = false;
         return pause;
     }

@@ -108,16 +108,19 @@ public static class LevelSelectScreenBuilder
         return new LevelSelectScreen { screen = screen, storySelectLevelUI = select, backButton = back, strip = scroll, prerequisiteDialog = dialog, dialogCloseButton = close, resultCard = card };
     }
 
-    /// <summary>The result card: the chapter won, three rows (time, sparks, best) and the three ways on.</summary>
+    /// <summary>
+    /// The result card: the chapter won, three rows (time, sparks, best), the new-best mark and the
+    /// three ways on at its foot; between the mark and "Next chapter" stays room for one more control.
+    /// </summary>
     private static StoryResultCard BuildResultCard(UiKit ui, SceneObject screen, LevelSelectScreenContent.ResultTexts texts, StorySelectLevelUI select)
     {
         var palette = ui.Palette;
-        var dialog = ui.Dialog("StoryResultCard", screen, new Vector2(900f, 1080f), out var panel);
-        var medal = ui.Element("Medal", panel, Top, new Vector2(0f, -60f), new Vector2(150f, 150f));
+        var dialog = ui.Dialog("StoryResultCard", screen, new Vector2(900f, 1180f), out var panel);
+        var medal = ui.Element("Medal", panel, Top, new Vector2(0f, -48f), new Vector2(130f, 130f));
         Disc(medal, palette.Coin);
-        var inner = ui.Element("MedalFace", medal, Centre, Vector2.Zero, new Vector2(104f, 104f));
+        var inner = ui.Element("MedalFace", medal, Centre, Vector2.Zero, new Vector2(90f, 90f));
         Disc(inner, palette.CoinLight);
-        var title = ui.TextAt("ResultTitle", panel, Top, new Vector2(0f, -240f), new Vector2(820f, 100f), string.Empty, 70f, palette.Text, bold: true);
+        var title = ui.TextAt("ResultTitle", panel, Top, new Vector2(0f, -225f), new Vector2(820f, 96f), string.Empty, 70f, palette.Text, bold: true);
 
         Label Row(string name, string caption, float y)
         {
@@ -127,10 +130,10 @@ public static class LevelSelectScreenBuilder
             return ui.TextAt(name + "Value", row, Right, new Vector2(-36f, 0f), new Vector2(300f, 70f), string.Empty, 48f, palette.Text, bold: true, align: TextAlign.Right);
         }
 
-        var time = Row("ResultTime", texts.time, -340f);
-        var sparks = Row("ResultSparks", texts.sparks, -450f);
-        var best = Row("ResultBest", texts.best, -560f);
-        var mark = ui.Element("NewBest", panel, Top, new Vector2(0f, -650f), new Vector2(300f, 60f));
+        var time = Row("ResultTime", texts.time, -330f);
+        var sparks = Row("ResultSparks", texts.sparks, -435f);
+        var best = Row("ResultBest", texts.best, -540f);
+        var mark = ui.Element("NewBest", panel, Top, new Vector2(0f, -628f), new Vector2(300f, 60f));
         Fill(mark, palette.Green, 30f, catchesPointer: false);
         ui.TextAt("NewBestText", mark, Centre, Vector2.Zero, new Vector2(280f, 50f), texts.newBest, 34f, palette.GreenText, bold: true);
 

@@ -120,7 +120,7 @@ public sealed class StoryBallController : Component, Presentation.IColourIndexed
             var side = other.GetComponent<ClassicShapeInfo>();
             if (color != 0 && side != null && side.color != 0 && side.color != color)
             {
-                level?.SparkStruck(other.GetComponent<Renderer>(), Tint);
+                level?.SparkStruck(other.GetComponent<Renderer>(), SceneObject.Position, Tint);
                 return;
             }
 

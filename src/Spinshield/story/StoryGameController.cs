@@ -391,7 +391,7 @@ public sealed class StoryGameController : Component
     /// at once, the struck side shows it and the field holds still for the moment's time; then the
     /// level fails as <see cref="LevelFailed"/> has it.
     /// </summary>
-    public void SparkStruck(Renderer? side, Color sparkTint)
+    public void SparkStruck(Renderer? side, Vector3 at, Color sparkTint)
     {
         if (failing || state is StateIdle or StateFailed)
         {
@@ -402,7 +402,7 @@ public sealed class StoryGameController : Component
         quitButton.Hide();
         hud.Refresh();
         failHoldLeft = moments.values.failHold;
-        moments.Struck(side, sparkTint);
+        moments.Struck(side, at, sparkTint);
         if (failHoldLeft <= 0f)
         {
             EndFailMoment();

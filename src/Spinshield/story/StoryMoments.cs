@@ -11,7 +11,7 @@ namespace Spinshield.Story;
 /// an enemy broken (its burst, a brief freeze of the game clock, a short shake) and a wave's last
 /// enemy (a bigger burst, a longer freeze, a bigger shake, a chord of its own). The shake follows the
 /// "screen shake" setting and the first flash of a burst "reduce flashes". A spark on the wrong
-/// side blinks the side it struck while the field holds still. The shake and the blink run on the
+/// side leaves a ring of its colour and blinks the side it struck while the field holds still. The shake and the blink run on the
 /// frames (not the game clock), so they go on through a freeze and stop with a pause.
 /// </summary>
 public sealed class StoryMoments : Component
@@ -90,17 +90,22 @@ public sealed class StoryMoments : Component
         Feel(look);
     }
 
-    /// <summary>A spark on a side of another colour: the side blinks in the spark's colour while the field holds.</summary>
-    public void Struck(Renderer? side, Color sparkTint)
+    /// <summary>
+    /// A spark on a side of another colour: a ring of the spark's colour where it struck, and the side
+    /// blinking dark while the field holds.
+    /// </summary>
+    public void Struck(Renderer? side, Vector3 at, Color sparkTint)
     {
         sounds.Mismatch();
         EndStruck();
+        var ring = Scene.Create(catchBurst, at);
+        Dress(ring, sparkTint, values.shield);
         struckSide = side;
         if (side != null)
         {
             sideTint = side.Tint;
-            struckTint = sparkTint;
-            side.Tint = sparkTint;
+            struckTint = Color.Lerp(Color.Black, sideTint, 0.3f).WithAlpha(sideTint.A);
+            side.Tint = struckTint;
         }
 
         blinkLeft = values.failHold;
@@ -192,14 +197,14 @@ public sealed class StoryMoments : Component
         blinkLeft = MathF.Max(0f, blinkLeft - dt);
         if (settings.current.ReduceFlashes || values.failBlinks == 0)
         {
-            // Held in the spark's colour, no blinking.
+            // Held dark, no blinking.
             struckSide.Tint = struckTint;
             return;
         }
 
-        // failBlinks blinks over the hold: the spark's colour, then the side's own, in turn.
+        // failBlinks blinks over the hold: dark, then the side's own colour, in turn.
         var phase = (1f - (blinkLeft / MathF.Max(values.failHold, 1e-4f))) * values.failBlinks * 2f;
-        struckSide.Tint = ((int)phase % 2) == 0 ? struckTint : Color.Lerp(sideTint, Color.White, 0.5f);
+        struckSide.Tint = ((int)phase % 2) == 0 ? struckTint : sideTint;
     }
 
     private void EndStruck()

@@ -58,10 +58,11 @@ public static class StoryPanelsBuilder
         barElement.Size = new Vector2(0f, 168f);
         var portrait = ui.Panel("SpeakerBadge", barObject, new Vector2(-302f, -84f), new Vector2(124f, 124f), Color.White, 62f, TopRight);
         portrait.RaycastTarget = false;
-        var waveText = ui.Text("WaveText", barObject, string.Empty, new Vector2(0f, -64f), new Vector2(560f, 76f), 52f, palette.Text, bold: true, anchor: Top);
+        var waveText = ui.Text("WaveText", barObject, string.Empty, new Vector2(0f, -64f), new Vector2(420f, 76f), 52f, palette.Text, bold: true, anchor: Top);
         var pulse = waveText.SceneObject.AddComponent(new AnimationPlayer());
         pulse.AddClip(AnimationClip.ScalePulse("wave", 0.45f, 1.18f));
-        var chapterText = ui.Text("ChapterText", barObject, string.Empty, new Vector2(0f, -128f), new Vector2(620f, 46f), UiKit.SmallSize - 2f, palette.MutedText, anchor: Top);
+        // Between the quit button and the speaker's badge (left of the pause button): a long title shrinks to fit.
+        var chapterText = ui.Text("ChapterText", barObject, string.Empty, new Vector2(0f, -128f), new Vector2(420f, 46f), UiKit.SmallSize - 2f, palette.MutedText, anchor: Top);
         var quit = ui.Button("QuitButton", root, texts.quit, controller.ExitFromAnyPoint, new Vector2(124f, -84f), new Vector2(200f, 104f), fontSize: 44f, anchor: TopLeft);
         quit.SceneObject.Hide();
 

@@ -89,11 +89,26 @@ public sealed class RoughEdgeTests
         Assert.NotNull(button);
         Assert.False(button!.Focusable);
 
-        // In the screen's top right corner, above the play: clear of the shape and of the spawners'
-        // and enemies' height band in the middle of the screen.
+        // In a corner on the right, clear of the play: the top one in a match and a level; on the
+        // board, whose cells fill the top, the bottom one above the display. No cell lies under it.
         var rect = rig.Scene.Canvas.GetScreenRect(button.SceneObject);
-        Assert.True(rect.Bottom > rig.Scene.Input.ScreenHeight * 0.9f, $"{rect}");
         Assert.True(rect.Left > rig.Scene.Input.ScreenWidth * 0.7f, $"{rect}");
+        if (mode == "puzzle")
+        {
+            Assert.True(rect.Top < rig.Scene.Input.ScreenHeight * 0.3f, $"{rect}");
+            var cells = new List<Spinshield.Engine.SceneObject>();
+            rig.Scene.FindAllWithTag("Hex", cells);
+            Assert.NotEmpty(cells);
+            foreach (var cell in cells)
+            {
+                var at = rig.Scene.MainCamera!.WorldToScreenPoint(cell.Position);
+                Assert.False(rect.Contains(new Vector2(at.X, at.Y)), $"a cell at {at} under the pause control {rect}");
+            }
+        }
+        else
+        {
+            Assert.True(rect.Bottom > rig.Scene.Input.ScreenHeight * 0.9f, $"{rect}");
+        }
 
         rig.Click(label);
         Assert.True(rig.Scene.Paused);

@@ -67,6 +67,11 @@ public sealed class PuzzleCampaignTests
         Assert.Equal(boards[0].name, first.nameText!.Text);
         Assert.Equal(PuzzleWords.Goal(boards[0], Texts), first.goalText!.Text);
         Assert.Equal(Texts.notCleared, first.bestText!.Text);
+
+        // Its little board deals the board's own colours: white and the first play colour only.
+        var dealt = game.Content.Shape.colors[..2].Select(c => (c.R, c.G, c.B)).ToList();
+        Assert.NotEmpty(first.preview);
+        Assert.All(first.preview, cell => Assert.Contains((cell.Color.R, cell.Color.G, cell.Color.B), dealt));
         Assert.All(select.tabs.Skip(1), t => Assert.False(t.open));
         Assert.All(select.tabs.Skip(1), t => Assert.True(t.boardLocked!.ActiveSelf));
 

@@ -55,5 +55,20 @@ public sealed class EmblemCommandTests : IDisposable
         Assert.False(File.Exists(Path.Combine(dir.Path, "e.png")));
     }
 
+    [Fact]
+    public void The_emblem_is_never_written_over_the_players_store()
+    {
+        var data = Path.Combine(dir.Path, "data");
+        ServicesStore.Seed(data, PlayerSave.Text(77, "0.2|1.1", "1,0"));
+        var before = ServicesStore.StoredText(data);
+        var error = new StringWriter();
+
+        var code = GameCommandLine.Run(["emblem", "64", Path.Combine(data, "services.db"), "--data-dir", data], new StringWriter(), error);
+
+        Assert.Equal(ExitCodes.BadArgument, code);
+        Assert.Contains("emblem FILE", error.ToString(), StringComparison.Ordinal);
+        Assert.Equal(before, ServicesStore.StoredText(data));
+    }
+
     private static byte Byte(float v) => (byte)Math.Clamp(MathF.Round(v * 255f), 0f, 255f);
 }

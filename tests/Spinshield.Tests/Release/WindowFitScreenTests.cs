@@ -10,10 +10,14 @@ namespace Spinshield.Tests.Release;
 public sealed partial class WindowFitScreenTests : IDisposable
 {
     private readonly TempDirectory dir = new();
+    private string lastErr = string.Empty;
 
     public void Dispose() => dir.Dispose();
 
-    private async Task<(WindowPlacement Window, string Shot)> RunOnLaptop(string data)
+    private Task<(WindowPlacement Window, string Shot)> RunOnLaptop(string data) => RunOn("1366x768", null, data);
+
+    /// <summary>The game under Xvfb on a screen of <paramref name="screen"/> pixels, at a desktop scale of <paramref name="dpi"/>/96 when given.</summary>
+    private async Task<(WindowPlacement Window, string Shot)> RunOn(string screen, int? dpi, string data)
     {
         var home = Path.Combine(dir.Path, "home");
         Directory.CreateDirectory(home);
@@ -24,11 +28,13 @@ public sealed partial class WindowFitScreenTests : IDisposable
         for (var attempt = 0; attempt < 3; attempt++)
         {
             var server = Random.Shared.Next(5000, 9000).ToString(CultureInfo.InvariantCulture);
-            run = await GameProcess.Run(
-                xvfb,
-                ["-a", "-n", server, "-s", "-screen 0 1366x768x24", StartUp.WindowTests.Dotnet(), typeof(GameCommandLine).Assembly.Location,
-                    "--seed", "1", "--data-dir", data, "--frames", "180", "--screenshot", shot],
-                env);
+            string[] game = [StartUp.WindowTests.Dotnet(), typeof(GameCommandLine).Assembly.Location, "--seed", "1", "--data-dir", data, "--frames", "180", "--screenshot", shot];
+
+            // The desktop's scale is the X resources' Xft.dpi, set before the game starts (the server kept from resetting meanwhile).
+            string[] command = dpi is { } d
+                ? ["sh", "-c", $"xprop -root -f RESOURCE_MANAGER 8s -set RESOURCE_MANAGER 'Xft.dpi: {d}' && exec \"$@\"", "sh", .. game]
+                : game;
+            run = await GameProcess.Run(xvfb, ["-a", "-n", server, "-s", $"-noreset -screen 0 {screen}x24", .. command], env);
             if (run.Code == 0 || File.Exists(shot))
             {
                 break;
@@ -38,16 +44,17 @@ public sealed partial class WindowFitScreenTests : IDisposable
         }
 
         Assert.True(run.Code == 0, $"exit {run.Code}: {run.Err}");
+        lastErr = run.Err;
         var m = WindowLine().Match(run.Err);
         Assert.True(m.Success, run.Err);
         int At(string g) => int.Parse(m.Groups[g].Value, CultureInfo.InvariantCulture);
         return (new WindowPlacement(At("x"), At("y"), At("w"), At("h")), shot);
     }
 
-    private static void AssertWholeMenuOnScreen(WindowPlacement window, string shot)
+    private static void AssertWholeMenuOnScreen(WindowPlacement window, string shot, int screenWidth = 1366, int screenHeight = 768)
     {
-        Assert.InRange(window.X, 0, 1366 - window.Width);
-        Assert.InRange(window.Y, 0, 768 - window.Height);
+        Assert.InRange(window.X, 0, screenWidth - window.Width);
+        Assert.InRange(window.Y, 0, screenHeight - window.Height);
         var image = Raylib.LoadImage(shot);
         try
         {
@@ -90,6 +97,15 @@ public sealed partial class WindowFitScreenTests : IDisposable
         await File.WriteAllTextAsync(Path.Combine(data, "settings.json"), "{ \"window\": { \"x\": 40, \"y\": 30, \"width\": 5000, \"height\": 9000 } }");
         var (window, shot) = await RunOnLaptop(data);
         AssertWholeMenuOnScreen(window, shot);
+    }
+
+    [XvfbFact(AlsoNeeds = "xprop")]
+    public async Task On_a_high_dpi_desktop_the_window_fits_its_screen_and_is_drawn_whole()
+    {
+        var (window, shot) = await RunOn("2732x1536", 192, Path.Combine(dir.Path, "data"));
+        Assert.Contains("desktop scale 2.", lastErr, StringComparison.Ordinal);
+        Assert.True(window.Height >= 1300, $"{window}: the largest that fits the screen's own pixels");
+        AssertWholeMenuOnScreen(window, shot, 2732, 1536);
     }
 
     [GeneratedRegex(@"Window: (?<w>\d+) x (?<h>\d+) pixels at \((?<x>-?\d+), (?<y>-?\d+)\)")]

@@ -85,6 +85,31 @@ public sealed class ReplayFileTests : IClassFixture<ReplayFileTests.PlayedStore>
     }
 
     [Fact]
+    public void A_scripted_match_with_a_resize_is_recorded_by_the_program_and_checks_to_its_result()
+    {
+        using var dir = new TempDirectory();
+        var data = Path.Combine(dir.Path, "data");
+        var save = Path.Combine(dir.Path, "save.txt");
+        File.WriteAllText(save, PlayerSave.Text(100, "0.2|1.0|2.0|3.0|4.0|5.0|6.0", "0.0.0.0.0.0.0.0.0"));
+        var imported = Cli("save", "import", save, "--data-dir", data);
+        Assert.True(imported.Code == 0, imported.Error);
+        var script = Path.Combine(dir.Path, "match.script");
+        var sides = TestContent.Shipped.Classic.screens.sideCounts[1];
+        File.WriteAllText(script, $"20 click \"Classic\"\n50 click \"{sides}\"\n100 key left\n130 screen 720 1280\n160 key right\n190 key pause\n220 key pause\n260 key left\n400 key back\n");
+        var run = Cli("--headless", "--seed", "4", "--script", script, "--data-dir", data);
+        Assert.True(run.Code == 0, run.Error);
+
+        var file = Path.Combine(dir.Path, "match.replay");
+        var exported = Cli("replay", "export", "1", file, "--data-dir", data);
+        Assert.True(exported.Code == 0, exported.Error);
+        var text = File.ReadAllText(file);
+        Assert.Contains(" screen 720 1280\n", text, StringComparison.Ordinal);
+        Assert.Contains(" do pause key\n", text, StringComparison.Ordinal);
+        var check = Cli("replay", "check", file);
+        Assert.True(check.Code == 0, check.Output + check.Error);
+    }
+
+    [Fact]
     public void A_changed_rule_value_makes_the_check_fail_with_the_words_a_player_sees()
     {
         using var changed = new TempDirectory();
@@ -151,6 +176,48 @@ public sealed class ReplayFileTests : IClassFixture<ReplayFileTests.PlayedStore>
         Assert.Equal(good, parsed.Write());
         Assert.Equal(3, parsed.Events.Count);
         Assert.Equal(RunEventKind.Key, parsed.Events[2].Kind);
+    }
+
+    [Fact]
+    public void Ten_minutes_of_dragging_every_frame_stay_under_the_size_limit_and_read_back()
+    {
+        // The busiest steady input there is: the pointer held and moved on every frame, a press and
+        // a release every second, screen pixels with fractions as a touch screen gives them.
+        const int frames = 60 * 60 * 10;
+        var events = new List<RunEvent>(frames + 1300);
+        for (var f = 2; f <= frames; f++)
+        {
+            if (f % 60 == 2)
+            {
+                events.Add(new RunEvent(f, RunEventKind.PointerDown, 1012.75f, 1877.5f));
+            }
+
+            events.Add(new RunEvent(f, RunEventKind.PointerMove, 1000.25f + (f % 70), 1800.75f - (f % 90)));
+            if (f % 60 == 50)
+            {
+                events.Add(new RunEvent(f, RunEventKind.PointerUp, 0, 0));
+            }
+        }
+
+        var good = ReplayFile.Parse(BuildGood());
+        var text = new ReplayFile
+        {
+            GameVersion = good.GameVersion,
+            Content = good.Content,
+            Mode = good.Mode,
+            Random = good.Random,
+            RecordedAt = good.RecordedAt,
+            ScreenWidth = good.ScreenWidth,
+            ScreenHeight = good.ScreenHeight,
+            CameraSize = good.CameraSize,
+            CameraY = good.CameraY,
+            Clock = good.Clock,
+            Sides = good.Sides,
+            Events = events,
+            Result = good.Result with { Frames = frames },
+        }.Write();
+        Assert.True(Encoding.UTF8.GetByteCount(text) < ReplayFile.MaxBytes, $"{Encoding.UTF8.GetByteCount(text)} bytes");
+        Assert.Equal(events.Count, ReplayFile.Parse(text).Events.Count);
     }
 
     [Theory]

@@ -43,13 +43,18 @@ public sealed class ReplayRecordingTests
     {
         using var rig = new GameHarness(MatchGame.Options with { Seed = 7 });
 
-        // A first match leaves its history (random draws, clock, pooled balls) behind.
-        PlayClassic(rig, 2, slip: 0.5f, maxFrames: 600);
-        rig.Click(rig.Content.Classic.screens.replay);
-        rig.Step(30);
-        rig.Back();
-        rig.Step(3);
+        // A first match and a story level leave their history behind: random draws, the clock,
+        // pooled balls, the score screen's numbers, the story's last line and wave.
+        PlayClassic(rig, 2, slip: 0.05f, maxFrames: 900);
+        Assert.True(rig.Menu.LastMatchScore > 0, "the first match scored, so its score screen holds a number");
         rig.Click(rig.Content.Classic.screens.menu);
+        rig.Step(10);
+        rig.Menu.StartStory(0);
+        rig.Step(90);
+        rig.Back();
+        rig.Step(5);
+        Assert.Equal(MenuController.StateStorySelect, rig.MenuState);
+        rig.Back();
         rig.Step(10);
         PlayClassic(rig, 3, seed: 11, maxFrames: 60 * 40);
 

@@ -168,6 +168,7 @@ public sealed class ReplayWatchTests
             // A server number of our own: two xvfb-run -a started at once can pick the same display.
             var server = Random.Shared.Next(5000, 9000).ToString(System.Globalization.CultureInfo.InvariantCulture);
             var start = new ProcessStartInfo(xvfb) { RedirectStandardOutput = true, RedirectStandardError = true };
+            start.Environment["XDG_STATE_HOME"] = WindowTests.TestStateDirectory;
             foreach (var a in new[] { "-a", "-n", server, "-s", "-screen 0 1280x1024x24", WindowTests.Dotnet(), typeof(GameCommandLine).Assembly.Location, "replay", "play", file, "--speed", "4", "--quit-at-end" })
             {
                 start.ArgumentList.Add(a);

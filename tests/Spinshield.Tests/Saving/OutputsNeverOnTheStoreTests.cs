@@ -137,9 +137,9 @@ public sealed class OutputsNeverOnTheStoreTests : IDisposable
         MakeStore();
         var links = LinksOntoTheStore();
 
-        // The first game runs in its own process for as long as the checks take.
+        // The first game runs in its own process far longer than the checks take, even on a loaded machine; it is killed at the end.
         var first = Path.Combine(dir.Path, "first.log");
-        using var running = StartGame("--headless", "--frames", "300000", "--data-dir", Data, "--log", first, "--fail", "signin");
+        using var running = StartGame("--headless", "--frames", "100000000", "--data-dir", Data, "--log", first, "--fail", "signin");
         try
         {
             await WaitFor(() => File.Exists(first) && new FileInfo(first).Length > 0);
@@ -169,7 +169,7 @@ public sealed class OutputsNeverOnTheStoreTests : IDisposable
     {
         MakeStore();
         var log = Path.Combine(dir.Path, "game.log");
-        using var running = StartGame("--headless", "--frames", "300000", "--data-dir", Data, "--log", log, "--fail", "signin");
+        using var running = StartGame("--headless", "--frames", "100000000", "--data-dir", Data, "--log", log, "--fail", "signin");
         try
         {
             await WaitFor(() => File.Exists(log) && new FileInfo(log).Length > 0);

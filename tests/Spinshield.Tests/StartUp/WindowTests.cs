@@ -81,6 +81,9 @@ public sealed class WindowTests : IDisposable
         return (code, error);
     }
 
+    /// <summary>Where the game processes the tests start keep their run logs (the last five, as a player's).</summary>
+    internal static string TestStateDirectory { get; } = Path.Combine(Path.GetTempPath(), "spinshield-tests-state");
+
     internal static string Dotnet()
     {
         var self = Environment.ProcessPath;
@@ -103,6 +106,9 @@ public sealed class WindowTests : IDisposable
     internal static (int Code, string Error) Run(string file, params string[] args)
     {
         var info = new ProcessStartInfo(file) { RedirectStandardOutput = true, RedirectStandardError = true, UseShellExecute = false };
+
+        // A window run writes its log to the state directory: the tests' own, never the player's.
+        info.Environment["XDG_STATE_HOME"] = TestStateDirectory;
         foreach (var a in args)
         {
             info.ArgumentList.Add(a);

@@ -64,3 +64,21 @@ public sealed class StoryAchievementTextTests
         Assert.Contains(levelOne.chapterTitle, boot.Description, StringComparison.Ordinal);
     }
 }
+
+/// <summary>On the puzzle board the dump's shape angles are the board's shape's.</summary>
+public sealed class PuzzleShapeDumpTests
+{
+    [Fact]
+    public void The_shape_angle_and_rest_angle_are_the_boards_shapes()
+    {
+        using var rig = new GameHarness(new GameHarnessOptions { Puzzle = true, Seed = 4 });
+        rig.Step(20);
+        var (x, y) = BotTouch.TapPoint(rig.Scene, -1, 0.5f);
+        rig.Tap(x, y, frames: 40);
+        var shape = rig.Game.Playfield<Spinshield.Puzzle.PuzzlePlayfield>().shape.controller;
+        var dump = rig.Dump();
+        Assert.NotEqual(0f, shape.bounceBackTargetAngle);
+        Assert.Equal(shape.bounceBackTargetAngle, dump.GetProperty("restAngle").GetSingle());
+        Assert.Equal(shape.SceneObject.LocalEulerAngles.Z, dump.GetProperty("shapeAngle").GetSingle(), 3);
+    }
+}

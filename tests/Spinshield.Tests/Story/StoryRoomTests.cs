@@ -85,4 +85,24 @@ public sealed class StoryRoomTests
         Assert.Equal(3f, back.speed, 3);
         Assert.True(rig.StepUntil(() => square.IsMarkedForDestroy || !square.ActiveInHierarchy, 240));
     }
+
+    [Fact]
+    public void A_level_brings_its_own_nearer_view_and_leaving_gives_the_menus_back_theirs()
+    {
+        using var rig = new StoryRig(2);
+        var camera = rig.Scene.MainCamera!;
+        var (size, at) = (camera.Size, camera.SceneObject.Position);
+        var view = rig.Harness.Content.StoryMatch.view;
+        rig.Write(0, waves: [StoryRig.Wave(StoryRig.Square(weapons: false))]);
+        rig.Play(0);
+        Assert.Equal(view.width, camera.HalfWidth * 2f, 3);
+        Assert.Equal(view.top, camera.SceneObject.Position.Y + camera.Size, 3);
+
+        // The shape's turning centre is where the shape is drawn in this view.
+        var centre = camera.WorldToScreenPoint(rig.Controller.shape.Position);
+        Assert.Equal(new Vector2(centre.X, centre.Y), rig.Controller.shapeInputController.rotationCentreCoords);
+
+        rig.Harness.Back();
+        Assert.Equal((size, at), (camera.Size, camera.SceneObject.Position));
+    }
 }

@@ -78,6 +78,12 @@ public sealed class OnlineGameServicesClient : IGameServicesClient, IDisposable
     /// <summary>The replay of the run that made a score, asked for on the main thread when the score is posted; none when null.</summary>
     public Func<string, long, byte[]?>? ReplayFor { get; set; }
 
+    /// <summary>
+    /// The day (yyyy-MM-dd) whose daily board a score also goes to, asked on the main thread when the
+    /// score is posted; null when the score is not a counted daily run's.
+    /// </summary>
+    public Func<long, string?>? DailyBoardFor { get; set; }
+
     /// <summary>The account this computer plays as on the server, once it has one.</summary>
     public string? AccountId => Volatile.Read(ref account)?.AccountId;
 
@@ -180,9 +186,12 @@ public sealed class OnlineGameServicesClient : IGameServicesClient, IDisposable
     {
         local.ReportLeaderboardScore(score, leaderboardId);
         var replay = leaderboardId is { Length: > 0 } ? ReplayFor?.Invoke(leaderboardId, score) : null;
-        AfterLocal(leaderboardId, score >= 0, () => outbox.Add(
-            $"/v1/leaderboards/{Uri.EscapeDataString(leaderboardId)}/scores",
-            Body(new ScoreRequest(score, replay == null ? null : Convert.ToBase64String(replay)))));
+        var body = Body(new ScoreRequest(score, replay == null ? null : Convert.ToBase64String(replay)));
+        AfterLocal(leaderboardId, score >= 0, () => outbox.Add($"/v1/leaderboards/{Uri.EscapeDataString(leaderboardId)}/scores", body));
+        if (leaderboardId is { Length: > 0 } && DailyBoardFor?.Invoke(score) is { } day)
+        {
+            AfterLocal(leaderboardId, score >= 0, () => outbox.Add($"/v1/leaderboards/{Uri.EscapeDataString(leaderboardId + "@" + day)}/scores", body));
+        }
     }
 
     public void ShowLeaderboards() => local.ShowLeaderboards();
