@@ -10,12 +10,22 @@ namespace Spinshield.Benchmarks;
 /// built from the scene. The physics step is the world brought in line with the scene, stepped and
 /// its poses written back; the rest of the step (updates, starts, contact handlers, spawning and
 /// destroying) is printed on its own. Each ball count is measured in five rounds; min/median are printed.
+/// Every case is run once unmeasured before any is measured, so the first one printed meets code the
+/// runtime has finished compiling, as the later ones do.
 /// </summary>
 internal static class ClassicRatio
 {
     public static void Run(int frames)
     {
-        Console.WriteLine(string.Create(CultureInfo.InvariantCulture, $"classic frame = scene step + draw list, {frames} frames a round, min/median of {Stats.Runs} rounds (us per frame)"));
+        Console.WriteLine(string.Create(CultureInfo.InvariantCulture, $"classic frame = scene step + draw list, {frames} frames a round, min/median of {Stats.Runs} rounds (us per frame), every case warmed first"));
+        foreach (var scoring in new[] { true, false })
+        {
+            foreach (var n in new[] { 50, 200, 1000 })
+            {
+                Measure(n, scoring, Math.Max(1, frames / 4), print: false);
+            }
+        }
+
         foreach (var scoring in new[] { true, false })
         {
             var medians = new Dictionary<int, double>();
@@ -28,7 +38,7 @@ internal static class ClassicRatio
         }
     }
 
-    private static double Measure(int balls, bool scoring, int frames)
+    private static double Measure(int balls, bool scoring, int frames, bool print = true)
     {
         using var run = new ClassicMatchRun(balls, scoring);
         var drawer = new SceneDrawer();
@@ -71,6 +81,11 @@ internal static class ClassicRatio
         }
 
         var p = Stats.Median(physics);
+        if (!print)
+        {
+            return p;
+        }
+
         Console.WriteLine(string.Create(
             CultureInfo.InvariantCulture,
             $"balls {balls,5} {(scoring ? "scoring" : "white  ")}: frame {Stats.MinMedian(frame),13} | physics {Stats.MinMedian(physics),13} | draw list {Stats.MinMedian(draw),11} | rest of step {Stats.MinMedian(rest),11} | frame/physics {Stats.MinMedian(ratio, 2)} | draw/physics {Stats.Median(draw) / p:F2} | {Stats.MinMedian(bytesPerFrame)} B/frame | score {run.Match.score}, balls {run.Scene.CountWithTag("Ball")}"));

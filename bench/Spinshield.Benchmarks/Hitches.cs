@@ -16,6 +16,9 @@ internal static class Hitches
 {
     private const int Frames = 600;
 
+    /// <summary>The window's size, the same on every machine (a window left to itself opens as large as the screen allows).</summary>
+    private const string Screen = "540x960";
+
     /// <summary>Frames from the start counted for the worst frame: the first ten seconds at 60 a second.</summary>
     private const int Counted = 600;
 
@@ -40,7 +43,7 @@ internal static class Hitches
             ("match-score-shop", returning, classic + "160 key back\n220 click \"Menu\"\n260 click \"Shop\"\n"),
         };
 
-        Console.WriteLine(string.Create(CultureInfo.InvariantCulture, $"hitches: {game}, {runs} runs a path, {Frames} frames each; first frame and worst frame after it (first {Counted / 60} s), ms, min/median"));
+        Console.WriteLine(string.Create(CultureInfo.InvariantCulture, $"hitches: {game}, a {Screen} window, {runs} runs a path, {Frames} frames each; first frame and worst frame after it (first {Counted / 60} s), ms, min/median"));
         Console.WriteLine($"{"path",-18} {"first frame",12} {"worst after",12}  worst at frame (each run)");
         foreach (var (name, save, script) in paths)
         {
@@ -100,7 +103,7 @@ internal static class Hitches
             for (var attempt = 1; ; attempt++)
             {
                 File.Delete(times);
-                var code = Game(game, out var log, "--script", scriptFile, "--frames", Frames.ToString(CultureInfo.InvariantCulture), "--seed", "1", "--data-dir", data, "--frame-times", times);
+                var code = Game(game, out var log, "--script", scriptFile, "--frames", Frames.ToString(CultureInfo.InvariantCulture), "--seed", "1", "--screen", Screen, "--data-dir", data, "--frame-times", times);
                 if (code == 0 && File.Exists(times))
                 {
                     // A click that found no button would measure a path not taken.

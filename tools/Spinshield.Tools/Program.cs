@@ -104,7 +104,8 @@ static void Tuning(int seeds)
             var glance = runs.Max(r => r.LongestGlance);
             var crowded = runs.Any(r => r.Crowded) ? "crowded" : "clear";
             var band = runs.Max(r => r.Band);
-            Console.WriteLine(string.Create(CultureInfo.InvariantCulture, $"bot {reaction:F2} chapter {level + 1}: won {wins.Count}/{seeds}, mean win {time:F0} s ({range}), lost at waves [{lostAt}]; longest spark-free stretch per wave [{gaps}] s; slowest glance out {glance:F1} s; enemies {crowded}, widest band {band:P0}"));
+            var free = runs.Average(r => r.SparkFreeShare);
+            Console.WriteLine(string.Create(CultureInfo.InvariantCulture, $"bot {reaction:F2} chapter {level + 1}: won {wins.Count}/{seeds}, mean win {time:F0} s ({range}), lost at waves [{lostAt}]; no spark in play {free:P0} of the time; longest spark-free stretch per wave [{gaps}] s; slowest glance out {glance:F1} s; enemies {crowded}, widest band {band:P0}"));
         }
     }
 }

@@ -74,6 +74,11 @@ internal sealed unsafe class RaylibFrameDrawer : IDisposable
         (regular, ownsRegular) = regularFont != null ? (regularFont.Upload(), true) : (Raylib.GetFontDefault(), false);
         (bold, ownsBold) = boldFont != null ? (boldFont.Upload(), true) : (regular, false);
         CreateAtlas();
+
+        // The whole atlas, every level, is made once now, while the scene may still be being
+        // built: the first frame then sends only the part its pictures were written to.
+        atlasChanged = false;
+        UploadAtlas();
     }
 
     /// <summary>The atlas starts clear, with a white patch in a cell of its own for plain colours.</summary>

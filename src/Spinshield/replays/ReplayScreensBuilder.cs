@@ -18,11 +18,15 @@ public sealed class ReplayScreens
 
     /// <summary>"Watch replay" on a won chapter's card.</summary>
     public required Button storyWatch;
+
+    /// <summary>"Watch replay" under a failed level's Retry and Leave: the run up to its failure.</summary>
+    public required Button failedWatch;
 }
 
 /// <summary>
 /// The replays and the daily challenge in the scene: the Daily and Replays entries of the main
-/// menu are bound here, "Watch replay" joins the score screen and a won chapter's card, the daily
+/// menu are bound here, "Watch replay" joins the score screen, a won chapter's card and a failed
+/// level's Retry and Leave, the daily
 /// lines join the classic display and the score screen, and the list and the viewer are built, the
 /// viewer last, over everything.
 /// </summary>
@@ -76,9 +80,21 @@ public static class ReplayScreensBuilder
         var storyWatch = ui.Pill("ResultWatch", panel, Bottom, new Vector2(0f, 330f), new Vector2(420f, 96f), texts.player.watch, palette.Neutral, palette.Text, 40f);
         storyWatch.OnClick = WatchLast;
 
+        // Under the failure dialog's card, clear of its Retry and Leave; the viewer covers the level while it plays.
+        var failDialog = game.Playfield<Story.StoryPlayfield>().panels.menuDialog;
+        failDialog.AddComponent(new LevelFailedNote { recorder = recorder });
+        var failedWatch = ui.Pill("FailedWatch", failDialog, Bottom, new Vector2(0f, 520f), new Vector2(420f, 96f), texts.player.watch, palette.Neutral, palette.Text, 40f);
+        failedWatch.OnClick = () =>
+        {
+            if (recorder.Failure is { } run)
+            {
+                viewer.Open(run);
+            }
+        };
+
         var list = BuildList(game, ui, menuView, texts.list, viewer, daily);
         game.MainMenu.replaysButton.OnClick = list.Open;
-        return new ReplayScreens { daily = daily, list = list, viewer = viewer, scoreWatch = scoreWatch, storyWatch = storyWatch };
+        return new ReplayScreens { daily = daily, list = list, viewer = viewer, scoreWatch = scoreWatch, storyWatch = storyWatch, failedWatch = failedWatch };
     }
 
     private static ReplaysScreen BuildList(Game game, UiKit ui, SceneObject menuView, ReplayContent.ListTexts texts, ReplayViewer viewer, DailyChallenge daily)
@@ -135,7 +151,7 @@ public static class ReplayScreensBuilder
         {
             screen = root,
             content = game.Content,
-            covered = [menuView, game.Core.backdrop],
+            covered = [menuView, game.Core.backdrop, game.Playfield<Story.StoryPlayfield>().view],
             texts = t,
             speedFills = (palette.Primary, palette.Button),
         });

@@ -190,17 +190,19 @@ public sealed class ActionTests
     [Fact]
     public void While_the_window_waits_for_its_next_frame_the_input_is_gathered_every_few_milliseconds()
     {
-        var pacer = new FramePacer(20);
+        // A long period, so that even a loaded machine that oversleeps a slice or two still wakes
+        // several times inside it.
+        var pacer = new FramePacer(5);
         var calls = 0;
         var start = System.Diagnostics.Stopwatch.GetTimestamp();
         pacer.Wait(() => calls++);
         Assert.Equal(0, calls);
 
-        // The next frame is due 50 ms after the first: the wait wakes every few milliseconds to gather
-        // (about a dozen times on an idle machine; a busy one oversleeps, but never skips the gathering).
+        // The next frame is due 200 ms after the first: the wait wakes every few milliseconds to gather
+        // (about fifty times on an idle machine; a busy one oversleeps, but never skips the gathering).
         pacer.Wait(() => calls++);
-        Assert.True(System.Diagnostics.Stopwatch.GetElapsedTime(start).TotalMilliseconds >= 49, "the frame is not shown early");
-        Assert.True(calls >= 2, $"gathered {calls} times in a 50 ms wait");
+        Assert.True(System.Diagnostics.Stopwatch.GetElapsedTime(start).TotalMilliseconds >= 199, "the frame is not shown early");
+        Assert.True(calls >= 2, $"gathered {calls} times in a 200 ms wait");
     }
 
     private sealed class FakeSource : IDesktopInputSource

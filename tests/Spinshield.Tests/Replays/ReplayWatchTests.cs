@@ -246,4 +246,60 @@ public sealed class StoryWatchTests
         Assert.True(card.IsShown, "back on the card");
         Assert.Equal(record, harness.RecordText);
     }
+
+    [Fact]
+    public void A_failed_level_can_be_watched_from_its_retry_and_leave_to_the_same_failure()
+    {
+        var rig = new Story.StoryRig().OwnAllScenarios();
+        using var harness = rig.Harness;
+        rig.Play(0);
+        harness.Click(harness.Content.StoryMatch.texts.skip);
+
+        // Nobody turns the shape: a spark meets a side of another colour, then the fail lines.
+        var dialog = rig.Field.panels.menuDialog;
+        for (var f = 0; f < 60 * 120 && !dialog.ActiveSelf; f++)
+        {
+            rig.Step();
+            if (rig.Controller.state is Spinshield.Story.StoryGameController.StateFailed && rig.Field.panels.skipButton.SceneObject.ActiveInHierarchy)
+            {
+                harness.Click(harness.Content.StoryMatch.texts.skip);
+            }
+        }
+
+        Assert.True(dialog.ActiveSelf, "the level fails with nobody playing");
+        rig.Step(2);
+        Assert.Null(harness.Game.Recorder.Finished);
+        var run = harness.Game.Recorder.Failure!;
+        Assert.Equal(RunOutcome.Lost, run.Result.Outcome);
+        Assert.Equal(ReplayFile.ModeStory, run.Mode);
+        var failedState = harness.Game.Recorder.FailureState;
+        Assert.Contains("\"storyState\":4", failedState, StringComparison.Ordinal);
+        var record = harness.RecordText;
+
+        harness.Click(harness.Content.Replays.player.watch);
+        var viewer = harness.Game.Replays.viewer;
+        Assert.True(viewer.IsOpen);
+        Assert.False(dialog.ActiveInHierarchy, "the level steps aside for its run");
+        harness.Click(harness.Content.Replays.player.speeds[2]);
+        Assert.True(harness.RunUntil(() => viewer.Run!.Finished, run.Result.Frames));
+        Assert.True(viewer.Run!.Matches, $"recorded {run.Result.Describe()}, re-played {viewer.Run.Result?.Describe()}");
+        Assert.Equal(run.Result.Frames, viewer.Run.Frame);
+        Assert.Equal(failedState, viewer.Run.FinalState);
+        Assert.Equal(harness.Content.Replays.player.ended, viewer.stateText!.Text);
+
+        // The viewer's last frame is the failed level: its Retry and Leave up in the run's own game.
+        var replayed = viewer.Run.Game.Playfield<Spinshield.Story.StoryPlayfield>().panels;
+        Assert.True(replayed.menuDialog.ActiveInHierarchy);
+        Assert.Equal(Spinshield.Story.StoryGameController.StateFailed, viewer.Run.Game.Playfield<Spinshield.Story.StoryPlayfield>().storyGameController.state);
+
+        harness.Back();
+        Assert.False(viewer.IsOpen);
+        Assert.True(dialog.ActiveInHierarchy, "back on the failed level's Retry and Leave");
+        Assert.Equal(MenuController.StateStoryRunning, harness.MenuState);
+        Assert.Equal(record, harness.RecordText);
+        Assert.Null(harness.Game.Recorder.Finished);
+
+        // And the same run checks to its failure headless, as a file.
+        Assert.True(ReplayRun.Check(ReplayFile.Parse(run.Write()), harness.Content).Matches);
+    }
 }

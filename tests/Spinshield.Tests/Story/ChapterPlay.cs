@@ -13,6 +13,9 @@ namespace Spinshield.Tests.Story;
 /// <param name="Band">How much of the view's width the wave's enemies spanned, at the widest.</param>
 internal readonly record struct ChapterOutcome(bool Won, float Seconds, int Wave, int Taps, int Holds, float[] WaveGaps, float LongestGlance, bool Crowded, float Band)
 {
+    /// <summary>Of the whole time from the start of the waves to the end, the part with no spark in play.</summary>
+    public float SparkFreeShare { get; init; }
+
     /// <summary>On a loss: the spark that struck the wrong side, where it was, how it flew, and the side's colour.</summary>
     public string? Struck { get; init; }
 }
@@ -92,6 +95,12 @@ internal static class ChapterPlay
 
             var balls = rig.Balls;
             var enemies = EnemiesInPlay();
+            if (c.state is StoryGameController.StateWave or StoryGameController.StateBetweenWaves)
+            {
+                playTime += dt;
+                sparkFree += balls.Count == 0 ? dt : 0f;
+            }
+
             if (c.state == StoryGameController.StateWave && wave >= 0 && wave < gaps.Count)
             {
                 started |= enemies.Any(e => e.GetComponent<EnemyBehaviour>() is { } b && Vector3.Distance(b.SceneObject.Position, Vector3.Zero) <= b.targetDistance + 1e-3f);
@@ -135,7 +144,10 @@ internal static class ChapterPlay
         }
 
         public ChapterOutcome Outcome(bool won, float seconds, int reached, StoryBot bot) =>
-            new(won, seconds, reached, bot.Taps, bot.Holds, [.. gaps], longestGlance, crowded, band) { Struck = struck };
+            new(won, seconds, reached, bot.Taps, bot.Holds, [.. gaps], longestGlance, crowded, band) { Struck = struck, SparkFreeShare = playTime > 0f ? sparkFree / playTime : 0f };
+
+        private float playTime;
+        private float sparkFree;
 
         private string? struck;
 
