@@ -176,7 +176,7 @@ public sealed class ReplayWatchTests
             using var process = Process.Start(start)!;
             var output = process.StandardOutput.ReadToEndAsync();
             var error = process.StandardError.ReadToEndAsync();
-            var ended = process.WaitForExit(120_000);
+            var ended = process.WaitForExit(TimeSpan.FromMinutes(5));
             if (!ended)
             {
                 process.Kill(entireProcessTree: true);

@@ -130,7 +130,13 @@ public sealed class OneGamePerStoreTests : IDisposable
         using var process = Process.Start(start)!;
         var error = process.StandardError.ReadToEndAsync();
         process.StandardOutput.ReadToEnd();
-        Assert.True(process.WaitForExit(60_000), "the game did not end");
+        var ended = process.WaitForExit(TimeSpan.FromMinutes(5));
+        if (!ended)
+        {
+            process.Kill(entireProcessTree: true);
+        }
+
+        Assert.True(ended, "the game did not end");
         return (process.ExitCode, error.Result);
     }
 

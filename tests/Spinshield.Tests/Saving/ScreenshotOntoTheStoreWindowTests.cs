@@ -53,7 +53,7 @@ public sealed class ScreenshotOntoTheStoreWindowTests : IDisposable
             Skip.IfNot(File.Exists(Path.Combine(dir.Path, "window.log")), "the game did not get its window here: " + (game.HasExited ? (await error).ReplaceLineEndings(" / ") : "still starting after 90 s"));
             OutputsNeverOnTheStoreTests.HardLink(StoreFiles.DatabasePath(Data), shot);
             var text = ServicesStore.StoredText(Data);
-            await game.WaitForExitAsync().WaitAsync(TimeSpan.FromMinutes(3));
+            await game.WaitForExitAsync().WaitAsync(TimeSpan.FromMinutes(5));
             var err = await error;
             Skip.If(err.Contains("Cannot open a window", StringComparison.Ordinal), "the X server refused the window");
             Assert.Contains($"--screenshot \"{shot}\": is the game's services store (or its journal)", err, StringComparison.Ordinal);

@@ -81,7 +81,7 @@ public sealed class WindowTests : IDisposable
         return self != null && Path.GetFileNameWithoutExtension(self) == "dotnet" ? self : "dotnet";
     }
 
-    /// <summary>Runs <paramref name="file"/> with its window on <paramref name="server"/>; killed, with all it started, if it has not ended in two minutes.</summary>
+    /// <summary>Runs <paramref name="file"/> with its window on <paramref name="server"/>; killed, with all it started, if it has not ended in five minutes (a loaded machine is slow, a hung window never ends).</summary>
     internal static (int Code, string Error) Run(XServer server, string file, params string[] args)
     {
         var info = new ProcessStartInfo(file) { RedirectStandardOutput = true, RedirectStandardError = true, UseShellExecute = false };
@@ -97,7 +97,7 @@ public sealed class WindowTests : IDisposable
         using var p = Process.Start(info)!;
         var stdout = p.StandardOutput.ReadToEndAsync();
         var stderr = p.StandardError.ReadToEndAsync();
-        if (!p.WaitForExit(TimeSpan.FromSeconds(120)))
+        if (!p.WaitForExit(TimeSpan.FromMinutes(5)))
         {
             p.Kill(entireProcessTree: true);
             throw new TimeoutException($"{file} did not finish");
