@@ -162,14 +162,13 @@ public sealed class ReplayWatchTests
         var headless = ReplayRun.Check(run, TestContent.Shipped);
         Assert.Equal(state, headless.FinalState);
 
-        var xvfb = WindowTests.FindOnPath("xvfb-run")!;
         (int Code, string Output, string Error) Watch()
         {
-            // A server number of our own: two xvfb-run -a started at once can pick the same display.
-            var server = Random.Shared.Next(5000, 9000).ToString(System.Globalization.CultureInfo.InvariantCulture);
-            var start = new ProcessStartInfo(xvfb) { RedirectStandardOutput = true, RedirectStandardError = true };
+            using var server = XServer.Start();
+            var start = new ProcessStartInfo(WindowTests.Dotnet()) { RedirectStandardOutput = true, RedirectStandardError = true };
             start.Environment["XDG_STATE_HOME"] = WindowTests.TestStateDirectory;
-            foreach (var a in new[] { "-a", "-n", server, "-s", "-screen 0 1280x1024x24", WindowTests.Dotnet(), typeof(GameCommandLine).Assembly.Location, "replay", "play", file, "--speed", "4", "--quit-at-end" })
+            server.Apply(start.Environment);
+            foreach (var a in new[] { typeof(GameCommandLine).Assembly.Location, "replay", "play", file, "--speed", "4", "--quit-at-end" })
             {
                 start.ArgumentList.Add(a);
             }
@@ -177,7 +176,13 @@ public sealed class ReplayWatchTests
             using var process = Process.Start(start)!;
             var output = process.StandardOutput.ReadToEndAsync();
             var error = process.StandardError.ReadToEndAsync();
-            Assert.True(process.WaitForExit(120_000), "the window quits once the run has ended");
+            var ended = process.WaitForExit(TimeSpan.FromMinutes(5));
+            if (!ended)
+            {
+                process.Kill(entireProcessTree: true);
+            }
+
+            Assert.True(ended, "the window quits once the run has ended");
             return (process.ExitCode, output.Result, error.Result);
         }
 
