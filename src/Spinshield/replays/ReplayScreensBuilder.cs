@@ -83,7 +83,7 @@ public static class ReplayScreensBuilder
         // Under the failure dialog's card, clear of its Retry and Leave; the viewer covers the level while it plays.
         var failDialog = game.Playfield<Story.StoryPlayfield>().panels.menuDialog;
         failDialog.AddComponent(new LevelFailedNote { recorder = recorder });
-        var failedWatch = ui.Pill("FailedWatch", failDialog, Bottom, new Vector2(0f, 520f), new Vector2(420f, 96f), texts.player.watch, palette.Neutral, palette.Text, 40f);
+        var failedWatch = ui.Pill("FailedWatch", failDialog, Bottom, new Vector2(0f, 440f), new Vector2(420f, 96f), texts.player.watch, palette.Neutral, palette.Text, 40f);
         failedWatch.OnClick = () =>
         {
             if (recorder.Failure is { } run)
@@ -118,8 +118,8 @@ public static class ReplayScreensBuilder
             emptyText = empty,
             summaryText = summary,
             texts = texts,
-            runsTabFill = runsTab.SceneObject.GetComponent<Image>(),
-            dailyTabFill = dailyTab.SceneObject.GetComponent<Image>(),
+            runsTabFill = runsTab.SceneObject.GetComponent<Image>()!,
+            dailyTabFill = dailyTab.SceneObject.GetComponent<Image>()!,
             tabFills = (palette.Primary, palette.Button),
         });
         for (var i = 0; i < rows.Length; i++)
@@ -159,7 +159,7 @@ public static class ReplayScreensBuilder
         var bar = ui.Panel("ViewerBar", root, new Vector2(0f, -92f), new Vector2(1040f, 160f), palette.Panel.WithAlpha(0.88f), 40f, Top);
         bar.RaycastTarget = false;
         var pause = ui.Button("ViewerPause", bar.SceneObject, t.pause, viewer.TogglePause, new Vector2(-395f, 14f), new Vector2(220f, 100f), fontSize: BodySize);
-        viewer.pauseCaption = pause.SceneObject.Children[0].GetComponent<Label>();
+        viewer.pauseCaption = pause.SceneObject.Children[0].GetComponent<Label>()!;
         var speeds = new Button[3];
         for (var i = 0; i < speeds.Length; i++)
         {
@@ -176,7 +176,7 @@ public static class ReplayScreensBuilder
         track.RaycastTarget = false;
         var fill = ui.Element("ViewerFill", track.SceneObject, Left, Vector2.Zero, new Vector2(0f, 16f));
         Fill(fill, palette.Primary, 8f, catchesPointer: false);
-        viewer.progressFill = fill.GetComponent<UIElement>();
+        viewer.progressFill = fill.GetComponent<UIElement>()!;
         viewer.progressWidth = width;
         var state = ui.Panel("ViewerStatePanel", root, new Vector2(0f, 40f), new Vector2(760f, 96f), palette.Panel.WithAlpha(0.88f), 48f, Bottom);
         state.RaycastTarget = false;

@@ -61,9 +61,9 @@ public sealed class RunRecorder : Component
     /// <summary>Set by the scene builder: the dump the end state is read from.</summary>
     public Func<string>? dump;
 
-    public GameState? gameState;
+    public GameState gameState = null!;
 
-    public ClassicGameInitializer? classicMatch;
+    public ClassicGameInitializer classicMatch = null!;
 
     /// <summary>Where kept runs go; null keeps nothing (a scene that plays a replay again).</summary>
     public Platform.GameServices.LocalGameServicesClient? store;
@@ -128,9 +128,9 @@ public sealed class RunRecorder : Component
             ScoreHandicap = scoreHandicap,
             BonusHandicap = bonusHandicap,
             WhiteBonus = whiteBonus,
-            NukeLevel = gameState?.nukeUpgradeLevel ?? 0,
-            LastSpawn = classicMatch?.lastSpawn ?? -100f,
-            Tutorial = gameState?.tutorialCompleted == 0,
+            NukeLevel = gameState.nukeUpgradeLevel,
+            LastSpawn = classicMatch.lastSpawn,
+            Tutorial = gameState.tutorialCompleted == 0,
             Events = Array.Empty<RunEvent>(),
             Result = new RunResult(RunOutcome.Lost, 0, 0, 0, 0, "0000000000000000"),
         });

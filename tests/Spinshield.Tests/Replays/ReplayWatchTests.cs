@@ -44,8 +44,8 @@ public sealed class ReplayWatchTests
         Assert.True(viewer.Run.Matches);
         Assert.Equal(run.Result, viewer.Run.Result);
         Assert.Equal(rig.Game.Recorder.FinishedState, viewer.Run.FinalState);
-        Assert.Equal(rig.Content.Replays.player.ended, viewer.stateText!.Text);
-        Assert.Equal(1f * viewer.progressWidth, viewer.progressFill!.Size.X);
+        Assert.Equal(rig.Content.Replays.player.ended, viewer.stateText.Text);
+        Assert.Equal(1f * viewer.progressWidth, viewer.progressFill.Size.X);
 
         rig.Click(rig.Content.Replays.player.back);
         Assert.False(viewer.IsOpen);
@@ -90,7 +90,7 @@ public sealed class ReplayWatchTests
         Assert.True(rig.RunUntil(() => viewer.Run!.Finished, run.Result.Frames + 20));
         rig.Step();
         Assert.False(viewer.Run!.Matches);
-        Assert.Equal(ReplayVerdict.MismatchText, viewer.stateText!.Text);
+        Assert.Equal(ReplayVerdict.MismatchText, viewer.stateText.Text);
         Assert.True(viewer.mismatchPanel!.ActiveSelf);
         Assert.Null(rig.Scene.Underlay);
         rig.Back();
@@ -285,7 +285,7 @@ public sealed class StoryWatchTests
         Assert.True(viewer.Run!.Matches, $"recorded {run.Result.Describe()}, re-played {viewer.Run.Result?.Describe()}");
         Assert.Equal(run.Result.Frames, viewer.Run.Frame);
         Assert.Equal(failedState, viewer.Run.FinalState);
-        Assert.Equal(harness.Content.Replays.player.ended, viewer.stateText!.Text);
+        Assert.Equal(harness.Content.Replays.player.ended, viewer.stateText.Text);
 
         // The viewer's last frame is the failed level: its Retry and Leave up in the run's own game.
         var replayed = viewer.Run.Game.Playfield<Spinshield.Story.StoryPlayfield>().panels;
