@@ -189,6 +189,12 @@ internal static class Endpoints
 
         var me = Me(http);
         var verdict = await checker.CheckAsync(new ScoreClaim(board, sides, ServiceNames.DayOf(board), body.Score, replay), http.RequestAborted);
+        if (verdict.Busy)
+        {
+            http.Response.Headers.RetryAfter = "5";
+            return Results.Json(new ErrorResponse(verdict.Reason ?? "busy"), statusCode: StatusCodes.Status503ServiceUnavailable);
+        }
+
         if (!verdict.Accepted)
         {
             var reason = verdict.Reason ?? "the run does not give this score";

@@ -63,7 +63,12 @@ public sealed class ReplayScoreChecker : IScoreChecker, IDisposable
             return ScoreVerdict.Refused(reason);
         }
 
-        await slots.WaitAsync(cancel);
+        // A queue that does not move within its wait is answered "busy", not left to grow.
+        if (!await slots.WaitAsync(QueueWait, cancel))
+        {
+            return ScoreVerdict.TooBusy("the server is busy playing other runs; send the score again shortly");
+        }
+
         try
         {
             return await Task.Run(() => Replay(run, claim), cancel);
@@ -73,6 +78,9 @@ public sealed class ReplayScoreChecker : IScoreChecker, IDisposable
             slots.Release();
         }
     }
+
+    /// <summary>How long a run waits for its turn to be played before the score is answered "busy".</summary>
+    public TimeSpan QueueWait { get; init; } = TimeSpan.FromSeconds(30);
 
     public void Dispose() => slots.Dispose();
 

@@ -1,9 +1,14 @@
 namespace Spinshield.Server;
 
-/// <summary>What the server made of a submitted run: taken as checked, taken unchecked, or refused with a reason.</summary>
-public sealed record ScoreVerdict(bool Accepted, bool Checked, string? Reason)
+/// <summary>
+/// What the server made of a submitted run: taken as checked, or refused with a reason; or, when
+/// every player of runs stayed busy too long, not looked at yet (<see cref="Busy"/>: send it again later).
+/// </summary>
+public sealed record ScoreVerdict(bool Accepted, bool Checked, string? Reason, bool Busy = false)
 {
     public static ScoreVerdict Refused(string reason) => new(false, false, reason);
+
+    public static ScoreVerdict TooBusy(string reason) => new(false, false, reason, Busy: true);
 }
 
 /// <summary>A submitted score, the board it is for, and the replay of its run.</summary>

@@ -32,6 +32,8 @@ public sealed class GameServicesOverlay : Component
     private static readonly Color Gold = new(0.94f, 0.89f, 0.26f);
     private static readonly Color Muted = new(0.6f, 0.64f, 0.73f);
     private static readonly Color ButtonColor = new(0.16f, 0.2f, 0.31f);
+    private static readonly Color BoardHeading = new(0.2f, 0.3f, 0.45f);
+    private static readonly Color YourRow = new(0.22f, 0.24f, 0.36f);
 
     private readonly List<SceneObject> rows = new();
     private Label? title;
@@ -237,7 +239,7 @@ public sealed class GameServicesOverlay : Component
             var rank = board.YourRank is { } r
                 ? string.Create(CultureInfo.InvariantCulture, $"Your rank: {r} of {board.Players}")
                 : string.Create(CultureInfo.InvariantCulture, $"Not ranked yet ({board.Players} {(board.Players == 1 ? "player" : "players")})");
-            AddRow(ref y, TitleOf(board.Board), rank, board.YourRank is { } mine ? "#" + mine.ToString(CultureInfo.InvariantCulture) : "-", Accent, -1f);
+            AddRow(ref y, TitleOf(board.Board), rank, board.YourRank is { } mine ? "#" + mine.ToString(CultureInfo.InvariantCulture) : "-", Accent, -1f, BoardHeading);
             if (board.Rows.Count == 0)
             {
                 AddRow(ref y, "No scores yet", string.Empty, string.Empty, Muted, -1f);
@@ -246,7 +248,7 @@ public sealed class GameServicesOverlay : Component
             foreach (var row in board.Rows)
             {
                 var name = string.Create(CultureInfo.InvariantCulture, $"{row.Rank}. {row.DisplayName}{(row.You ? " (you)" : string.Empty)}");
-                AddRow(ref y, name, row.Checked ? CheckedText : UncheckedText, row.Score.ToString(CultureInfo.InvariantCulture), row.Checked ? Gold : Muted, -1f);
+                AddRow(ref y, name, row.Checked ? CheckedText : UncheckedText, row.Score.ToString(CultureInfo.InvariantCulture), row.Checked ? Gold : Muted, -1f, row.You ? YourRow : null);
             }
         }
 
@@ -278,12 +280,12 @@ public sealed class GameServicesOverlay : Component
         return string.Join("   ", parts) + string.Create(CultureInfo.InvariantCulture, $"   ({posts} {(posts == 1 ? "run" : "runs")})");
     }
 
-    private void AddRow(ref float y, string heading, string detail, string state, Color stateColor, float progress)
+    private void AddRow(ref float y, string heading, string detail, string state, Color stateColor, float progress, Color? background = null)
     {
         const float height = 150f;
         var row = Scene.CreateObject("Row", content);
         Place(row, new Vector2(0f, -y), new Vector2(-16f, height - 16f), new Vector2(0.5f, 1f), new Vector2(0.5f, 1f), stretchX: true);
-        row.AddComponent(new Image { Color = Row, CornerRadius = 28f, RaycastTarget = false });
+        row.AddComponent(new Image { Color = background ?? Row, CornerRadius = 28f, RaycastTarget = false });
 
         // Rows do nothing when pressed, but the keys' focus visits each one, so the keyboard and a
         // gamepad walk the whole list as the wheel and a drag do.

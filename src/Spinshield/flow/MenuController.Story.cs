@@ -36,7 +36,7 @@ public sealed partial class MenuController
         storySelectLevelUI.Show();
         menuView.Show();
         storyGameView.Hide();
-        storySelectLevelUI.GetComponent<StorySelectLevelUI>()?.FocusShownLevel();
+        levelSelect.FocusShownLevel();
         menuState = StateStorySelect;
 
         // Last: the run's end state holds the level selection it came back to.

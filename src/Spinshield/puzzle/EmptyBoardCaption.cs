@@ -10,10 +10,10 @@ namespace Spinshield.Puzzle;
 /// </summary>
 public sealed class EmptyBoardCaption : Component
 {
-    public PuzzleGameInitializer? gameController;
+    public PuzzleGameInitializer gameController = null!;
 
     /// <summary>The caption (a panel with its two lines), hidden while balls are in play.</summary>
-    public SceneObject? caption;
+    public SceneObject caption = null!;
 
     public float fadeTime = 0.45f;
 
@@ -24,22 +24,24 @@ public sealed class EmptyBoardCaption : Component
     private Vector2 place;
     private float shownAt;
 
-    public bool Shown => caption != null && caption.ActiveSelf;
+    public bool Shown => caption.ActiveSelf;
+
+    protected override void NeedReferences(RequiredReferences need)
+    {
+        ArgumentNullException.ThrowIfNull(need);
+        need.Need(gameController);
+        need.Need(caption);
+    }
 
     protected override void Start()
     {
-        element = caption?.GetComponent<UIElement>();
+        element = caption.GetComponent<UIElement>();
         place = element?.AnchoredPosition ?? Vector2.Zero;
-        caption?.Hide();
+        caption.Hide();
     }
 
     protected override void Update()
     {
-        if (gameController == null || caption == null)
-        {
-            return;
-        }
-
         var empty = gameController.balls.Count == 0;
         if (empty != caption.ActiveSelf)
         {

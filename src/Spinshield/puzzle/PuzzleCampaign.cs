@@ -21,24 +21,24 @@ public sealed class PuzzleCampaign : Component
     public const int EndTime = 2;
     public const int EndTooMany = 3;
 
-    public PuzzleContent? content;
-    public PuzzleGameInitializer? initializer;
-    public HexSpawner? hexSpawner;
+    public PuzzleContent content = null!;
+    public PuzzleGameInitializer initializer = null!;
+    public HexSpawner hexSpawner = null!;
     public PuzzleShapeInfo[] sides = Array.Empty<PuzzleShapeInfo>();
-    public BouncerController? bouncers;
+    public BouncerController bouncers = null!;
 
     /// <summary>The board's first-cell and first-ball positions, moved for each board.</summary>
-    public SceneObject? topLeft, ballStart;
+    public SceneObject topLeft = null!, ballStart = null!;
 
     /// <summary>The cell and ball templates of each board (cells of its size, the ball at its speed).</summary>
     public Template[] hexes = Array.Empty<Template>();
     public Template[] balls = Array.Empty<Template>();
 
-    public PuzzleProgress? progress;
-    public PuzzleResultCard? card;
+    public PuzzleProgress progress = null!;
+    public PuzzleResultCard card = null!;
 
     /// <summary>The question before leaving a board under way.</summary>
-    public PuzzleQuestion? question;
+    public PuzzleQuestion question = null!;
 
     /// <summary>Goes back to the board selection (the menu controller's).</summary>
     public Action? backToSelection;
@@ -63,7 +63,7 @@ public sealed class PuzzleCampaign : Component
     /// <summary>The board played or last played (its index in the content), −1 for none.</summary>
     public int Board => board;
 
-    public PuzzleContent.BoardPlan? Plan => content != null && board >= 0 && board < content.boards.Length ? content.boards[board] : null;
+    public PuzzleContent.BoardPlan? Plan => board >= 0 && board < content.boards.Length ? content.boards[board] : null;
 
     /// <summary>Why a lost board ended: no ball left, the time up, or too many balls lost.</summary>
     public int Ending => ending;
@@ -77,7 +77,7 @@ public sealed class PuzzleCampaign : Component
 
     public int BallsLost => ballsLost;
 
-    public int BallsInPlay => initializer?.balls.Count ?? 0;
+    public int BallsInPlay => initializer.balls.Count;
 
     /// <summary>The stars of the board just cleared.</summary>
     public int Stars => stars;
@@ -95,7 +95,7 @@ public sealed class PuzzleCampaign : Component
     public void BeginFreePlay()
     {
         freePlay = true;
-        var spawner = Wired(hexSpawner);
+        var spawner = hexSpawner;
         total = PuzzleContent.CellCount(spawner.evenRowCount, spawner.rows);
         broken = 0;
         ballsLost = 0;
@@ -107,14 +107,14 @@ public sealed class PuzzleCampaign : Component
     /// <summary>Makes board <paramref name="index"/> afresh and starts it; the view and the overlay are shown by the caller.</summary>
     public void StartBoard(int index)
     {
-        var c = Wired(content);
+        var c = content;
         var plan = c.boards[index];
-        var init = Wired(initializer);
-        var spawner = Wired(hexSpawner);
-        card?.Hide();
-        question?.Close();
+        var init = initializer;
+        var spawner = hexSpawner;
+        card.Hide();
+        question.Close();
         init.Clear();
-        bouncers?.Retract();
+        bouncers.Retract();
 
         // The board's own seed: its layout, and every draw of its play, are the same each time.
         Scene.Random.Reseed(plan.seed);
@@ -129,8 +129,8 @@ public sealed class PuzzleCampaign : Component
         spawner.hex = hexes[index];
         spawner.hex_Ball = balls[index];
         init.ball = balls[index];
-        Wired(topLeft).LocalPosition = new Vector3(values.topLeft, 0f);
-        Wired(ballStart).LocalPosition = new Vector3(plan.ballStart, 0f);
+        topLeft.LocalPosition = new Vector3(values.topLeft, 0f);
+        ballStart.LocalPosition = new Vector3(plan.ballStart, 0f);
         for (var i = 0; i < sides.Length; i++)
         {
             sides[i].Author(plan.sideColors[i]);
@@ -173,8 +173,8 @@ public sealed class PuzzleCampaign : Component
     /// <summary>The card's Next board: the board after this one, once this one is cleared.</summary>
     public void Next()
     {
-        var c = Wired(content);
-        if (board + 1 < c.boards.Length && (progress?.IsOpen(board + 1) ?? true))
+        var c = content;
+        if (board + 1 < c.boards.Length && progress.IsOpen(board + 1))
         {
             StartBoard(board + 1);
         }
@@ -186,7 +186,7 @@ public sealed class PuzzleCampaign : Component
     /// </summary>
     public void RequestLeave()
     {
-        if (UnderWay && question != null)
+        if (UnderWay)
         {
             question.Ask(Leave);
             return;
@@ -205,11 +205,11 @@ public sealed class PuzzleCampaign : Component
     /// <summary>The board and its card go (leaving the mode), nothing is kept of the run.</summary>
     public void TakeDown()
     {
-        question?.Close();
-        card?.Hide();
-        initializer?.Clear();
-        bouncers?.Retract();
-        initializer?.SceneObject.Hide();
+        question.Close();
+        card.Hide();
+        initializer.Clear();
+        bouncers.Retract();
+        initializer.SceneObject.Hide();
         state = Idle;
     }
 
@@ -239,7 +239,7 @@ public sealed class PuzzleCampaign : Component
 
     private void Hook()
     {
-        var init = Wired(initializer);
+        var init = initializer;
         init.onCellBroken = cellBroken ??= CellBroken;
         init.onBallLost = ballLost ??= BallLost;
     }
@@ -291,13 +291,13 @@ public sealed class PuzzleCampaign : Component
         var plan = Plan!;
         state = Won;
         stars = StarsFor(plan.goal, elapsed);
-        var before = progress?.Best(plan.id);
+        var before = progress.Best(plan.id);
         var timeMs = (long)MathF.Round(elapsed * 1000f);
         newBest = before == null || timeMs < before.Value.BestTimeMs;
-        progress?.Record(plan.id, stars, timeMs);
+        progress.Record(plan.id, stars, timeMs);
         StopPlay();
         Log.Write($"Puzzle board {plan.id} cleared in {timeMs} ms with {stars} stars");
-        card?.ShowWon(this);
+        card.ShowWon(this);
     }
 
     private void Lose(int why)
@@ -306,13 +306,13 @@ public sealed class PuzzleCampaign : Component
         ending = why;
         StopPlay();
         Log.Write($"Puzzle board {Plan!.id} lost");
-        card?.ShowLost(this);
+        card.ShowLost(this);
     }
 
     /// <summary>No ball bounces on after the end; the controller stands still (it has nothing to report).</summary>
     private void StopPlay()
     {
-        var init = Wired(initializer);
+        var init = initializer;
         var list = init.balls;
         for (var i = 0; i < list.Count; i++)
         {
@@ -320,7 +320,7 @@ public sealed class PuzzleCampaign : Component
         }
 
         list.Clear();
-        bouncers?.Retract();
+        bouncers.Retract();
         init.SceneObject.Hide();
     }
 
@@ -331,7 +331,17 @@ public sealed class PuzzleCampaign : Component
         return seconds <= goal.stars[0] ? 3 : seconds <= goal.stars[1] ? 2 : 1;
     }
 
-    private static T Wired<T>(T? reference)
-        where T : class =>
-        reference ?? throw new InvalidOperationException($"PuzzleCampaign is missing its {typeof(T).Name}.");
+    protected override void NeedReferences(RequiredReferences need)
+    {
+        ArgumentNullException.ThrowIfNull(need);
+        need.Need(content);
+        need.Need(initializer);
+        need.Need(hexSpawner);
+        need.Need(bouncers);
+        need.Need(topLeft);
+        need.Need(ballStart);
+        need.Need(progress);
+        need.Need(card);
+        need.Need(question);
+    }
 }

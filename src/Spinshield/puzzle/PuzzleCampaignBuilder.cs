@@ -88,9 +88,9 @@ public static class PuzzleCampaignBuilder
             question = question,
         });
         hud.campaign = campaign;
-        card.nextButton!.OnClick = campaign.Next;
-        card.retryButton!.OnClick = campaign.Retry;
-        card.backButton!.OnClick = campaign.Leave;
+        card.nextButton.OnClick = campaign.Next;
+        card.retryButton.OnClick = campaign.Retry;
+        card.backButton.OnClick = campaign.Leave;
         return new PuzzleCampaignParts { campaign = campaign, hud = hud, hudBar = bar, card = card, question = question };
     }
 

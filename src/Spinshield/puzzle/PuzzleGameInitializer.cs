@@ -121,18 +121,24 @@ public sealed class PuzzleGameInitializer : Component
 
         camera.Size = MathF.Max(halfHeight, needHalfHeight);
         camera.SceneObject.LocalPosition = new System.Numerics.Vector3(centre.X, playAreaCenter.Y, centre.Z);
-        backdrop?.Fit();
+        backdrop.Fit();
     }
 
     /// <summary>The view as the other screens fit it, once the board is left.</summary>
     public void RestoreView()
     {
         Scene.MainCamera?.SceneObject.GetComponent<CameraFixRatio>()?.FixRatio();
-        backdrop?.Fit();
+        backdrop.Fit();
     }
 
     /// <summary>The backdrop behind the play area, fitted again when the view is.</summary>
-    public BackdropFitter? backdrop;
+    public BackdropFitter backdrop = null!;
+
+    protected override void NeedReferences(RequiredReferences need)
+    {
+        ArgumentNullException.ThrowIfNull(need);
+        need.Need(backdrop);
+    }
 
     /// <summary>Takes the board away: every cell and every ball goes at the end of this frame.</summary>
     public void Clear()

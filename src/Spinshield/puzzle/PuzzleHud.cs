@@ -17,7 +17,7 @@ public sealed class PuzzleHud : Component
     public Label? cellsText, ballsText, timeText, timeCaption, lostText, goalText;
 
     /// <summary>The lesson's panel and line, shown for <see cref="PuzzleContent.CampaignTexts.lessonSeconds"/> after a board starts.</summary>
-    public SceneObject? lessonPanel;
+    public SceneObject lessonPanel = null!;
     public Label? lessonText;
 
     private int shownBoard = -2;
@@ -26,6 +26,12 @@ public sealed class PuzzleHud : Component
     private int shownBalls = -1;
     private int shownSeconds = -1;
     private int shownLost = -1;
+
+    protected override void NeedReferences(RequiredReferences need)
+    {
+        ArgumentNullException.ThrowIfNull(need);
+        need.Need(lessonPanel);
+    }
 
     protected override void Update()
     {
@@ -61,7 +67,7 @@ public sealed class PuzzleHud : Component
             timeText.Text = PuzzleWords.Time(seconds);
         }
 
-        if (lessonPanel != null && lessonPanel.ActiveSelf && (c.Elapsed > t.lessonSeconds || c.State != PuzzleCampaign.Running))
+        if (lessonPanel.ActiveSelf && (c.Elapsed > t.lessonSeconds || c.State != PuzzleCampaign.Running))
         {
             lessonPanel.Hide();
         }
@@ -86,7 +92,7 @@ public sealed class PuzzleHud : Component
             lessonText.Text = lesson;
         }
 
-        lessonPanel?.SetActive(lesson.Length > 0 && c.State == PuzzleCampaign.Running);
+        lessonPanel.SetActive(lesson.Length > 0 && c.State == PuzzleCampaign.Running);
     }
 
     private static void Set(Label? label, int value, ref int shown)

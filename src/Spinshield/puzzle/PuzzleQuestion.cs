@@ -10,29 +10,26 @@ namespace Spinshield.Puzzle;
 public sealed class PuzzleQuestion : Component
 {
     /// <summary>The dialog (dimmer and panel), hidden until asked.</summary>
-    public SceneObject? dialog;
+    public SceneObject dialog = null!;
 
     /// <summary>Where the keys' focus starts: Stay, the harmless answer.</summary>
-    public Button? stayButton;
+    public Button stayButton = null!;
 
     private Action? onYes;
     private bool pausedHere;
 
     public override bool RunsWhilePaused => true;
 
-    public bool IsOpen => dialog != null && dialog.ActiveSelf;
+    public bool IsOpen => dialog.ActiveSelf;
 
     /// <summary>Asks; <paramref name="yes"/> runs if the player goes on.</summary>
     public void Ask(Action yes)
     {
         onYes = yes;
-        dialog?.Show();
+        dialog.Show();
         pausedHere = !Scene.Paused;
         Scene.Paused = true;
-        if (stayButton != null)
-        {
-            Scene.Canvas.Focus(stayButton, visible: Scene.Canvas.FocusVisible, enterPresses: true);
-        }
+        Scene.Canvas.Focus(stayButton, visible: Scene.Canvas.FocusVisible, enterPresses: true);
     }
 
     /// <summary>The yes button: the question goes and what was asked happens.</summary>
@@ -53,7 +50,7 @@ public sealed class PuzzleQuestion : Component
             return;
         }
 
-        dialog?.Hide();
+        dialog.Hide();
         onYes = null;
         if (pausedHere)
         {
@@ -61,6 +58,13 @@ public sealed class PuzzleQuestion : Component
         }
 
         pausedHere = false;
+    }
+
+    protected override void NeedReferences(RequiredReferences need)
+    {
+        ArgumentNullException.ThrowIfNull(need);
+        need.Need(dialog);
+        need.Need(stayButton);
     }
 
     protected override void Update()

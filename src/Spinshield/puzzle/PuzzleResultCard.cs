@@ -15,7 +15,7 @@ public sealed class PuzzleResultCard : Component
     public PuzzleContent.CampaignTexts? texts;
 
     /// <summary>The card (its dimmer and panel), hidden until a board ends.</summary>
-    public SceneObject? card;
+    public SceneObject card = null!;
 
     public Label? titleText, nameText, ruleText, timeText, lostText, bestText;
 
@@ -24,12 +24,12 @@ public sealed class PuzzleResultCard : Component
 
     public Color starLit = Color.White, starDim = Color.White;
 
-    public SceneObject? starRow;
-    public Button? nextButton, retryButton, backButton;
+    public SceneObject starRow = null!;
+    public Button nextButton = null!, retryButton = null!, backButton = null!;
 
-    public bool Shown => card != null && card.ActiveSelf;
+    public bool Shown => card.ActiveSelf;
 
-    public void Hide() => card?.Hide();
+    public void Hide() => card.Hide();
 
     public void ShowWon(PuzzleCampaign campaign)
     {
@@ -43,13 +43,13 @@ public sealed class PuzzleResultCard : Component
         Set(timeText, string.Format(CultureInfo.InvariantCulture, t.timeFormat, PuzzleWords.Time(campaign.Elapsed)));
         Set(lostText, string.Format(CultureInfo.InvariantCulture, t.lostFormat, campaign.BallsLost));
         Set(bestText, campaign.NewBest ? t.newBest : string.Empty);
-        starRow?.Show();
+        starRow.Show();
         for (var i = 0; i < stars.Length; i++)
         {
             stars[i].Color = i < campaign.Stars ? starLit : starDim;
         }
 
-        nextButton?.SceneObject.SetActive(!last);
+        nextButton.SceneObject.SetActive(!last);
         Open(last ? retryButton : nextButton);
     }
 
@@ -69,18 +69,26 @@ public sealed class PuzzleResultCard : Component
         Set(timeText, string.Format(CultureInfo.InvariantCulture, t.timeFormat, PuzzleWords.Time(campaign.Elapsed)));
         Set(lostText, string.Format(CultureInfo.InvariantCulture, t.lostFormat, campaign.BallsLost));
         Set(bestText, string.Empty);
-        starRow?.Hide();
-        nextButton?.SceneObject.Hide();
+        starRow.Hide();
+        nextButton.SceneObject.Hide();
         Open(retryButton);
     }
 
-    private void Open(Button? focus)
+    private void Open(Button focus)
     {
-        card?.Show();
-        if (focus != null)
-        {
-            Scene.Canvas.Focus(focus, visible: Scene.Canvas.FocusVisible, enterPresses: true);
-        }
+        card.Show();
+        Scene.Canvas.Focus(focus, visible: Scene.Canvas.FocusVisible, enterPresses: true);
+    }
+
+    protected override void NeedReferences(RequiredReferences need)
+    {
+        ArgumentNullException.ThrowIfNull(need);
+        need.Need(texts);
+        need.Need(card);
+        need.Need(starRow);
+        need.Need(nextButton);
+        need.Need(retryButton);
+        need.Need(backButton);
     }
 
     private PuzzleContent.CampaignTexts Texts => texts ?? throw new InvalidOperationException("PuzzleResultCard.texts is not wired.");

@@ -246,7 +246,7 @@ public static class PuzzleSceneBuilder
         var progress = new PuzzleProgress(content.Puzzle.boards, context.options.Puzzle ? null : context.core.servicesClient);
         var field = Build(scene, content.Puzzle, content.Shape, content.Classic, context.ui, view, controller, ui, context.options.Puzzle, aids, progress);
         field.initializer.gameMusic = context.core.gameMusic;
-        field.initializer.backdrop = context.core.backdrop.GetComponent<BackdropFitter>();
+        field.initializer.backdrop = context.core.backdrop.GetComponent<BackdropFitter>()!;
         // The board fills the top of the screen: the pause control stands at the right end, just above the display at the foot.
         field.pauseButton = context.ui.PauseButton(ui, content.Desktop.pause.button, new Vector2(1f, 0f), new Vector2(-124f, 392f));
         if (!context.options.Puzzle)

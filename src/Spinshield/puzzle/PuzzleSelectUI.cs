@@ -15,12 +15,12 @@ namespace Spinshield.Puzzle;
 public sealed class PuzzleSelectUI : Component
 {
     /// <summary>The strip: the scrolled content of a horizontal scroll view.</summary>
-    public SceneObject? content;
+    public SceneObject content = null!;
     public Template? tabTemplate;
     public Template? moreTabTemplate;
     public PuzzleContent.BoardPlan[] boards = Array.Empty<PuzzleContent.BoardPlan>();
     public PuzzleContent.CampaignTexts? texts;
-    public PuzzleProgress? progress;
+    public PuzzleProgress progress = null!;
 
     /// <summary>Starts a board by its index; passed on to every card.</summary>
     public Action<int>? play;
@@ -39,8 +39,7 @@ public sealed class PuzzleSelectUI : Component
         }
 
         UpdateBoards();
-        var p = progress;
-        var shown = p == null ? 0 : Math.Min(p.ClearedInARow(), boards.Length - 1);
+        var shown = Math.Min(progress.ClearedInARow(), boards.Length - 1);
         ShowBoard(shown);
 
         // The keys' focus starts on the Play of the board in view: the first Enter plays it.
@@ -54,8 +53,7 @@ public sealed class PuzzleSelectUI : Component
     {
         for (var i = 0; i < tabs.Count; i++)
         {
-            var open = progress?.IsOpen(i) ?? i == 0;
-            tabs[i].SetState(open, progress?.Best(boards[i].id), Texts);
+            tabs[i].SetState(progress.IsOpen(i), progress.Best(boards[i].id), Texts);
         }
     }
 
@@ -67,14 +65,14 @@ public sealed class PuzzleSelectUI : Component
             return;
         }
 
-        var element = content?.GetComponent<UIElement>();
+        var element = content.GetComponent<UIElement>();
         element?.AnchoredPosition = new Vector2(-layout.tabStep * index, 0f);
     }
 
     private void Populate()
     {
         populated = true;
-        var strip = content ?? throw new InvalidOperationException("PuzzleSelectUI.content is not wired.");
+        var strip = content;
         var template = tabTemplate ?? throw new InvalidOperationException("PuzzleSelectUI.tabTemplate is not wired.");
         var t = Texts;
         var x = layout.firstTabX;
@@ -100,6 +98,13 @@ public sealed class PuzzleSelectUI : Component
         element?.Size = new Vector2(x - layout.stripTrim, 0f);
     }
 
+    protected override void NeedReferences(RequiredReferences need)
+    {
+        ArgumentNullException.ThrowIfNull(need);
+        need.Need(content);
+        need.Need(progress);
+    }
+
     private PuzzleContent.CampaignTexts Texts => texts ?? throw new InvalidOperationException("PuzzleSelectUI.texts is not wired.");
 
     private static void Place(SceneObject tab, float x)
@@ -112,8 +117,8 @@ public sealed class PuzzleSelectUI : Component
 /// <summary>One board's card: locked, or open with its number, name, goal, lesson, best result and Play.</summary>
 public sealed class PuzzleBoardTab : Component
 {
-    public SceneObject? boardLocked;
-    public SceneObject? boardUnlocked;
+    public SceneObject boardLocked = null!;
+    public SceneObject boardUnlocked = null!;
     public Label? numberText, nameText, goalText, lessonText, bestText;
 
     /// <summary>The three stars of the best result.</summary>
@@ -162,14 +167,21 @@ public sealed class PuzzleBoardTab : Component
     {
         ArgumentNullException.ThrowIfNull(texts);
         this.open = open;
-        boardLocked?.SetActive(!open);
-        boardUnlocked?.SetActive(open);
+        boardLocked.SetActive(!open);
+        boardUnlocked.SetActive(open);
         Set(bestText, best is { } b ? string.Format(CultureInfo.InvariantCulture, texts.bestFormat, PuzzleWords.Precise(b.BestTimeMs)) : texts.notCleared);
         var n = best?.Stars ?? 0;
         for (var i = 0; i < stars.Length; i++)
         {
             stars[i].Color = i < n ? starLit : starDim;
         }
+    }
+
+    protected override void NeedReferences(RequiredReferences need)
+    {
+        ArgumentNullException.ThrowIfNull(need);
+        need.Need(boardLocked);
+        need.Need(boardUnlocked);
     }
 
     /// <summary>The card's Play: only an open board starts.</summary>

@@ -11,7 +11,7 @@ public sealed class PuzzleShapeInfo : Component
     public int color;
 
     /// <summary>The puzzle controller's object.</summary>
-    public SceneObject? gameController;
+    public SceneObject gameController = null!;
 
     private int defaultColor;
 
@@ -51,6 +51,12 @@ public sealed class PuzzleShapeInfo : Component
     private void FindLook()
     {
         renderer ??= SceneObject.GetComponentInChildren<Renderer>(includeInactive: true);
-        materialReferencer ??= gameController?.GetComponent<ColorMaterialReferencer>();
+        materialReferencer ??= gameController.GetComponent<ColorMaterialReferencer>();
+    }
+
+    protected override void NeedReferences(RequiredReferences need)
+    {
+        ArgumentNullException.ThrowIfNull(need);
+        need.Need(gameController);
     }
 }

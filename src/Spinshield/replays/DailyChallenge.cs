@@ -14,21 +14,21 @@ namespace Spinshield.Replays;
 /// </summary>
 public sealed class DailyChallenge : Component
 {
-    public MenuController? menuController;
-    public RunRecorder? recorder;
-    public LocalGameServicesClient? store;
+    public MenuController menuController = null!;
+    public RunRecorder recorder = null!;
+    public LocalGameServicesClient store = null!;
 
     /// <summary>The main menu, hidden while the daily match runs (the score screen comes back over the menu layer).</summary>
-    public SceneObject? mainMenu;
+    public SceneObject mainMenu = null!;
 
     /// <summary>The status line on the Daily button.</summary>
-    public Label? statusText;
+    public Label statusText = null!;
 
     /// <summary>The line over a running daily match: its day, or that it is practice.</summary>
-    public Label? hudText;
+    public Label hudText = null!;
 
     /// <summary>The line on the score screen after a daily run: it counts, or it is practice.</summary>
-    public Label? scoreText;
+    public Label scoreText = null!;
 
     public ReplayContent.DailyTexts texts = null!;
 
@@ -82,44 +82,39 @@ public sealed class DailyChallenge : Component
     public IReadOnlyList<DailyResult> Results()
     {
         IReadOnlyList<DailyResult> results = [];
-        store?.TryReplays("reading the daily results", r => results = r.Dailies());
+        store.TryReplays("reading the daily results", r => results = r.Dailies());
         return results;
     }
 
     /// <summary>The Daily button: today's match, counted or practice.</summary>
     public void Play()
     {
-        var menu = menuController ?? throw new InvalidOperationException("DailyChallenge.menuController is not wired.");
         var day = today();
         var (seed, sides) = For(day);
         var name = Name(day);
         var practice = Results().Any(r => r.Day == name);
         Attempt = (name, practice);
-        if (hudText != null)
-        {
-            hudText.Text = string.Format(CultureInfo.InvariantCulture, practice ? texts.hudPractice : texts.hudCounted, name, sides);
-            hudText.SceneObject.Show();
-        }
-
-        scoreText?.SceneObject.Hide();
-        mainMenu?.Hide();
-        recorder?.Plan(new RunPlan(ReplayFile.ModeDaily, name, Seed: seed));
-        menu.StartClassic(sides);
+        hudText.Text = string.Format(CultureInfo.InvariantCulture, practice ? texts.hudPractice : texts.hudCounted, name, sides);
+        hudText.SceneObject.Show();
+        scoreText.SceneObject.Hide();
+        mainMenu.Hide();
+        recorder.Plan(new RunPlan(ReplayFile.ModeDaily, name, Seed: seed));
+        menuController.StartClassic(sides);
     }
 
     /// <summary>A run was kept: a day's first finished daily run counts, and its replay stays.</summary>
     public void RunKept(ReplayFile run, long? id)
     {
         ArgumentNullException.ThrowIfNull(run);
-        hudText?.SceneObject.Hide();
+        hudText.SceneObject.Hide();
         if (run.Mode != ReplayFile.ModeDaily || run.Day == null)
         {
-            scoreText?.SceneObject.Hide();
+            scoreText.SceneObject.Hide();
             return;
         }
 
         var counted = false;
-        store?.TryReplays("keeping the daily result", r =>
+        store.TryReplays("keeping the daily result", r =>
         {
             counted = r.KeepDaily(run.Day, run.Sides, run.Result.Score, run.Result.Coins, id);
             if (counted && id is { } kept)
@@ -128,11 +123,8 @@ public sealed class DailyChallenge : Component
             }
         });
         Attempt = (run.Day, !counted);
-        if (scoreText != null)
-        {
-            scoreText.Text = counted ? string.Format(CultureInfo.InvariantCulture, texts.scoreCounted, run.Day) : texts.scorePractice;
-            scoreText.SceneObject.Show();
-        }
+        scoreText.Text = counted ? string.Format(CultureInfo.InvariantCulture, texts.scoreCounted, run.Day) : texts.scorePractice;
+        scoreText.SceneObject.Show();
 
         dirty = true;
     }
@@ -158,14 +150,18 @@ public sealed class DailyChallenge : Component
         ArgumentNullException.ThrowIfNull(need);
         need.Need(menuController);
         need.Need(recorder);
+        need.Need(store);
+        need.Need(mainMenu);
         need.Need(statusText);
+        need.Need(hudText);
+        need.Need(scoreText);
         need.Need(texts);
     }
 
     protected override void Update()
     {
         // The line is read again when the menu shows after a kept run, or on a new day.
-        if (statusText == null || !statusText.SceneObject.ActiveInHierarchy)
+        if (!statusText.SceneObject.ActiveInHierarchy)
         {
             return;
         }

@@ -84,7 +84,7 @@ public sealed class ReplayCommands
         });
     }
 
-    /// <summary>Keeps a replay file's run in the store, once it reads as a sound replay.</summary>
+    /// <summary>Keeps a replay file's run in the store, once it reads as a sound replay and plays again to its recorded result.</summary>
     public int Import(string file)
     {
         if (CommandLineChecks.InputFile("replay import FILE", file) is { } problem)
@@ -95,6 +95,18 @@ public sealed class ReplayCommands
         if (Load(file) is not { } replay)
         {
             return ExitCodes.RefusedContent;
+        }
+
+        // Played through before it is kept: a forged result or a run of other rules would otherwise
+        // take a side count's or a chapter's best place in the store.
+        if (LoadContent() is not { } content)
+        {
+            return ExitCodes.RefusedContent;
+        }
+
+        if (!ReplayRun.Check(replay, content).Matches)
+        {
+            return Refuse(ReplayVerdict.MismatchText);
         }
 
         var text = replay.Write();
@@ -119,14 +131,9 @@ public sealed class ReplayCommands
             return ExitCodes.RefusedContent;
         }
 
-        GameContent content;
-        try
+        if (LoadContent() is not { } content)
         {
-            content = GameContent.Load(contentDirectory);
-        }
-        catch (ContentException e)
-        {
-            return Refuse("The game's content is damaged: " + e.Message);
+            return ExitCodes.RefusedContent;
         }
 
         var verdict = ReplayRun.Check(replay, content);
@@ -152,6 +159,20 @@ public sealed class ReplayCommands
         catch (ReplayFormatException e)
         {
             Refuse($"{file}: not a replay this game can play: {e.Message}.");
+            return null;
+        }
+    }
+
+    /// <summary>The game's content the runs are played on, or null once the line that says it is damaged is written.</summary>
+    private GameContent? LoadContent()
+    {
+        try
+        {
+            return GameContent.Load(contentDirectory);
+        }
+        catch (ContentException e)
+        {
+            Refuse("The game's content is damaged: " + e.Message);
             return null;
         }
     }

@@ -51,13 +51,20 @@ public sealed class ReplayRun : IDisposable
     public int TotalFrames => Replay.Result.Frames;
 
     /// <summary>The re-played run ended (or went past its recorded end without ending).</summary>
-    public bool Finished => Game.Recorder.Finished != null || frame > TotalFrames + OverrunFrames;
+    public bool Finished => Ended != null || frame > TotalFrames + OverrunFrames;
 
     /// <summary>The re-played result once <see cref="Finished"/>; null while running or when it never ended.</summary>
-    public RunResult? Result => Game.Recorder.Finished?.Result;
+    public RunResult? Result => Ended?.Result;
 
     /// <summary>The re-played end state (its dump fields) once finished.</summary>
-    public string? FinalState => Game.Recorder.FinishedState;
+    public string? FinalState => Game.Recorder.Finished != null ? Game.Recorder.FinishedState : Ended != null ? Game.Recorder.FailureState : null;
+
+    /// <summary>
+    /// The re-played run once it has ended: as the game ends a run, or, for a run recorded up to its
+    /// level's failure, once the re-played level fails at or past that frame.
+    /// </summary>
+    private ReplayFile? Ended => Game.Recorder.Finished
+        ?? (Replay.Result.Outcome == RunOutcome.Lost && Game.Recorder.Failure is { } failed && failed.Result.Frames >= TotalFrames ? failed : null);
 
     /// <summary>The content the replay was recorded with is this game's.</summary>
     public bool ContentMatches { get; private init; }

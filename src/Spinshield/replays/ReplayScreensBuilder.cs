@@ -18,11 +18,15 @@ public sealed class ReplayScreens
 
     /// <summary>"Watch replay" on a won chapter's card.</summary>
     public required Button storyWatch;
+
+    /// <summary>"Watch replay" under a failed level's Retry and Leave: the run up to its failure.</summary>
+    public required Button failedWatch;
 }
 
 /// <summary>
 /// The replays and the daily challenge in the scene: the Daily and Replays entries of the main
-/// menu are bound here, "Watch replay" joins the score screen and a won chapter's card, the daily
+/// menu are bound here, "Watch replay" joins the score screen, a won chapter's card and a failed
+/// level's Retry and Leave, the daily
 /// lines join the classic display and the score screen, and the list and the viewer are built, the
 /// viewer last, over everything.
 /// </summary>
@@ -76,9 +80,24 @@ public static class ReplayScreensBuilder
         var storyWatch = ui.Pill("ResultWatch", panel, Bottom, new Vector2(0f, 330f), new Vector2(420f, 96f), texts.player.watch, palette.Neutral, palette.Text, 40f);
         storyWatch.OnClick = WatchLast;
 
+        // Under the failure dialog's card, clear of its Retry and Leave; the viewer covers the level while it plays.
+        var failDialog = game.Playfield<Story.StoryPlayfield>().panels.menuDialog;
+        failDialog.AddComponent(new LevelFailedNote { recorder = recorder });
+        var failedWatch = ui.Pill("FailedWatch", failDialog, Bottom, new Vector2(0f, 440f), new Vector2(420f, 96f), texts.player.watch, palette.Neutral, palette.Text, 40f);
+        failedWatch.OnClick = () =>
+        {
+            if (recorder.Failure is { } run)
+            {
+                viewer.Open(run);
+            }
+        };
+
+        // Watched from a failed level, the level still runs beneath: the pause key (and focus loss) are the viewer's.
+        game.Desktop.pauseController.covered = () => viewer.IsOpen;
+
         var list = BuildList(game, ui, menuView, texts.list, viewer, daily);
         game.MainMenu.replaysButton.OnClick = list.Open;
-        return new ReplayScreens { daily = daily, list = list, viewer = viewer, scoreWatch = scoreWatch, storyWatch = storyWatch };
+        return new ReplayScreens { daily = daily, list = list, viewer = viewer, scoreWatch = scoreWatch, storyWatch = storyWatch, failedWatch = failedWatch };
     }
 
     private static ReplaysScreen BuildList(Game game, UiKit ui, SceneObject menuView, ReplayContent.ListTexts texts, ReplayViewer viewer, DailyChallenge daily)
@@ -102,8 +121,8 @@ public static class ReplayScreensBuilder
             emptyText = empty,
             summaryText = summary,
             texts = texts,
-            runsTabFill = runsTab.SceneObject.GetComponent<Image>(),
-            dailyTabFill = dailyTab.SceneObject.GetComponent<Image>(),
+            runsTabFill = runsTab.SceneObject.GetComponent<Image>()!,
+            dailyTabFill = dailyTab.SceneObject.GetComponent<Image>()!,
             tabFills = (palette.Primary, palette.Button),
         });
         for (var i = 0; i < rows.Length; i++)
@@ -135,7 +154,7 @@ public static class ReplayScreensBuilder
         {
             screen = root,
             content = game.Content,
-            covered = [menuView, game.Core.backdrop],
+            covered = [menuView, game.Core.backdrop, game.Playfield<Story.StoryPlayfield>().view],
             texts = t,
             speedFills = (palette.Primary, palette.Button),
         });
@@ -143,7 +162,7 @@ public static class ReplayScreensBuilder
         var bar = ui.Panel("ViewerBar", root, new Vector2(0f, -92f), new Vector2(1040f, 160f), palette.Panel.WithAlpha(0.88f), 40f, Top);
         bar.RaycastTarget = false;
         var pause = ui.Button("ViewerPause", bar.SceneObject, t.pause, viewer.TogglePause, new Vector2(-395f, 14f), new Vector2(220f, 100f), fontSize: BodySize);
-        viewer.pauseCaption = pause.SceneObject.Children[0].GetComponent<Label>();
+        viewer.pauseCaption = pause.SceneObject.Children[0].GetComponent<Label>()!;
         var speeds = new Button[3];
         for (var i = 0; i < speeds.Length; i++)
         {
@@ -160,7 +179,7 @@ public static class ReplayScreensBuilder
         track.RaycastTarget = false;
         var fill = ui.Element("ViewerFill", track.SceneObject, Left, Vector2.Zero, new Vector2(0f, 16f));
         Fill(fill, palette.Primary, 8f, catchesPointer: false);
-        viewer.progressFill = fill.GetComponent<UIElement>();
+        viewer.progressFill = fill.GetComponent<UIElement>()!;
         viewer.progressWidth = width;
         var state = ui.Panel("ViewerStatePanel", root, new Vector2(0f, 40f), new Vector2(760f, 96f), palette.Panel.WithAlpha(0.88f), 48f, Bottom);
         state.RaycastTarget = false;

@@ -19,25 +19,25 @@ public sealed class ReplayViewer : Component
     public GameContent content = null!;
 
     /// <summary>The controls' screen, drawn over everything; shown while a run is watched.</summary>
-    public SceneObject? screen;
+    public SceneObject screen = null!;
 
     /// <summary>What the viewer hides of this game while a run shows beneath it (the menu layer, the backdrop).</summary>
     public SceneObject[] covered = [];
 
-    public Label? stateText;
+    public Label stateText = null!;
 
     /// <summary>Holds <see cref="stateText"/>; shown only while it has something to say.</summary>
-    public SceneObject? statePanel;
-    public Label? pauseCaption;
+    public SceneObject statePanel = null!;
+    public Label pauseCaption = null!;
     public Button[] speedButtons = [];
 
     /// <summary>The bar's fill, as wide as the bar at the end of the run.</summary>
-    public UIElement? progressFill;
+    public UIElement progressFill = null!;
 
     public float progressWidth;
 
     /// <summary>Covers the run where it does not reproduce.</summary>
-    public SceneObject? mismatchPanel;
+    public SceneObject mismatchPanel = null!;
 
     public ReplayContent.PlayerTexts texts = null!;
 
@@ -55,7 +55,7 @@ public sealed class ReplayViewer : Component
     /// <summary>The run being watched; null when the viewer is closed.</summary>
     public ReplayRun? Run => run;
 
-    public bool IsOpen => screen?.ActiveSelf == true;
+    public bool IsOpen => screen.ActiveSelf;
 
     public bool Paused { get; private set; }
 
@@ -78,8 +78,8 @@ public sealed class ReplayViewer : Component
             o.Hide();
         }
 
-        screen?.Show();
-        mismatchPanel?.Hide();
+        screen.Show();
+        mismatchPanel.Hide();
         ShowSpeed();
         if (replay.Content != ContentFingerprint.Of(content))
         {
@@ -111,7 +111,7 @@ public sealed class ReplayViewer : Component
         }
 
         hidden.Clear();
-        screen?.Hide();
+        screen.Hide();
         var closed = onClose;
         onClose = null;
         closed?.Invoke();
@@ -120,10 +120,7 @@ public sealed class ReplayViewer : Component
     public void TogglePause()
     {
         Paused = !Paused;
-        if (pauseCaption != null)
-        {
-            pauseCaption.Text = Paused ? texts.resume : texts.pause;
-        }
+        pauseCaption.Text = Paused ? texts.resume : texts.pause;
     }
 
     /// <summary>1, 2 or 4 frames of the run each frame.</summary>
@@ -139,7 +136,10 @@ public sealed class ReplayViewer : Component
         need.Need(content);
         need.Need(screen);
         need.Need(stateText);
+        need.Need(statePanel);
+        need.Need(pauseCaption);
         need.Need(progressFill);
+        need.Need(mismatchPanel);
         need.Need(texts);
     }
 
@@ -205,20 +205,17 @@ public sealed class ReplayViewer : Component
     {
         // The run's own end (its score screen) is not drawn: only the message stands.
         Scene.Underlay = null;
-        mismatchPanel?.Show();
+        mismatchPanel.Show();
         SetState(texts.mismatch);
 
         // The panel says it, large, over where the run would be: the line at the foot would say it twice.
-        statePanel?.Hide();
-        if (progressFill != null)
-        {
-            progressFill.Size = new Vector2(0f, progressFill.Size.Y);
-        }
+        statePanel.Hide();
+        progressFill.Size = new Vector2(0f, progressFill.Size.Y);
     }
 
     private void ShowProgress()
     {
-        if (run == null || progressFill == null)
+        if (run == null)
         {
             return;
         }
@@ -245,12 +242,8 @@ public sealed class ReplayViewer : Component
 
     private void SetState(string text)
     {
-        if (stateText != null)
-        {
-            stateText.Text = text;
-        }
-
-        statePanel?.SetActive(text.Length > 0);
+        stateText.Text = text;
+        statePanel.SetActive(text.Length > 0);
     }
 
     /// <summary>The two fills of the speed buttons: chosen and not.</summary>

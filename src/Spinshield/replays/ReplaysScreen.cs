@@ -13,25 +13,25 @@ namespace Spinshield.Replays;
 /// </summary>
 public sealed class ReplaysScreen : Component
 {
-    public LocalGameServicesClient? store;
-    public ReplayViewer? viewer;
-    public DailyChallenge? daily;
+    public LocalGameServicesClient store = null!;
+    public ReplayViewer viewer = null!;
+    public DailyChallenge daily = null!;
 
     /// <summary>The main menu, hidden while this screen shows.</summary>
-    public SceneObject? mainMenu;
+    public SceneObject mainMenu = null!;
 
     /// <summary>One button a row; its label is the row's text.</summary>
     public Button[] rows = [];
 
     public Label?[] rowTexts = [];
-    public Label? emptyText;
-    public Label? pageText;
+    public Label emptyText = null!;
+    public Label pageText = null!;
 
     /// <summary>The page arrows, shown only when there is more than one page.</summary>
     public SceneObject[] pageButtons = [];
-    public Label? summaryText;
-    public Image? runsTabFill;
-    public Image? dailyTabFill;
+    public Label summaryText = null!;
+    public Image runsTabFill = null!;
+    public Image dailyTabFill = null!;
     public (Engine.Rendering.Color Chosen, Engine.Rendering.Color Other) tabFills;
 
     public ReplayContent.ListTexts texts = null!;
@@ -49,7 +49,7 @@ public sealed class ReplaysScreen : Component
 
     public void Open()
     {
-        mainMenu?.Hide();
+        mainMenu.Hide();
         SceneObject.Show();
         ShowRuns();
     }
@@ -57,7 +57,7 @@ public sealed class ReplaysScreen : Component
     public void Close()
     {
         SceneObject.Hide();
-        mainMenu?.Show();
+        mainMenu.Show();
     }
 
     public void ShowRuns()
@@ -65,13 +65,13 @@ public sealed class ReplaysScreen : Component
         DailyTab = false;
         entries.Clear();
         IReadOnlyList<ReplayInfo> runs = [];
-        store?.TryReplays("listing the kept runs", r => runs = r.List());
+        store.TryReplays("listing the kept runs", r => runs = r.List());
         foreach (var run in runs)
         {
             entries.Add((Row(run), run.Id));
         }
 
-        summaryText?.SceneObject.Hide();
+        summaryText.SceneObject.Hide();
         Fill(texts.empty);
     }
 
@@ -79,18 +79,15 @@ public sealed class ReplaysScreen : Component
     {
         DailyTab = true;
         entries.Clear();
-        var results = daily?.Results() ?? [];
+        var results = daily.Results();
         foreach (var day in results)
         {
             entries.Add((string.Create(CultureInfo.InvariantCulture, $"{day.Day}   {day.Sides} sides   {day.Score}"), day.ReplayId));
         }
 
-        if (summaryText != null && daily != null)
-        {
-            var best = results.Count == 0 ? 0 : results.Max(r => r.Score);
-            summaryText.Text = string.Format(CultureInfo.InvariantCulture, texts.dailySummary, best, DailyChallenge.Streak(results.Select(r => r.Day), daily.today()));
-            summaryText.SceneObject.Show();
-        }
+        var best = results.Count == 0 ? 0 : results.Max(r => r.Score);
+        summaryText.Text = string.Format(CultureInfo.InvariantCulture, texts.dailySummary, best, DailyChallenge.Streak(results.Select(r => r.Day), daily.today()));
+        summaryText.SceneObject.Show();
 
         Fill(texts.dailyEmpty);
     }
@@ -103,7 +100,7 @@ public sealed class ReplaysScreen : Component
     public void OpenRow(int row)
     {
         var index = (page * rows.Length) + row;
-        if (index < 0 || index >= entries.Count || entries[index].Id is not { } id || store == null || viewer == null)
+        if (index < 0 || index >= entries.Count || entries[index].Id is not { } id)
         {
             return;
         }
@@ -145,8 +142,15 @@ public sealed class ReplaysScreen : Component
     protected override void NeedReferences(RequiredReferences need)
     {
         ArgumentNullException.ThrowIfNull(need);
+        need.Need(store);
         need.Need(viewer);
+        need.Need(daily);
+        need.Need(mainMenu);
         need.Need(emptyText);
+        need.Need(pageText);
+        need.Need(summaryText);
+        need.Need(runsTabFill);
+        need.Need(dailyTabFill);
         need.Need(texts);
     }
 
@@ -170,17 +174,10 @@ public sealed class ReplaysScreen : Component
 
     private void Fill(string emptyLine)
     {
-        if (emptyText != null)
-        {
-            emptyText.Text = emptyLine;
-            emptyText.SceneObject.SetActive(entries.Count == 0);
-        }
-
-        if (runsTabFill != null && dailyTabFill != null)
-        {
-            runsTabFill.Color = DailyTab ? tabFills.Other : tabFills.Chosen;
-            dailyTabFill.Color = DailyTab ? tabFills.Chosen : tabFills.Other;
-        }
+        emptyText.Text = emptyLine;
+        emptyText.SceneObject.SetActive(entries.Count == 0);
+        runsTabFill.Color = DailyTab ? tabFills.Other : tabFills.Chosen;
+        dailyTabFill.Color = DailyTab ? tabFills.Chosen : tabFills.Other;
 
         page = 0;
         TurnTo(0);
@@ -207,9 +204,6 @@ public sealed class ReplaysScreen : Component
             arrow.SetActive(pages > 1);
         }
 
-        if (pageText != null)
-        {
-            pageText.Text = pages > 1 ? string.Create(CultureInfo.InvariantCulture, $"{page + 1} / {pages}") : string.Empty;
-        }
+        pageText.Text = pages > 1 ? string.Create(CultureInfo.InvariantCulture, $"{page + 1} / {pages}") : string.Empty;
     }
 }

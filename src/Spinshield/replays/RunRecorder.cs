@@ -61,9 +61,9 @@ public sealed class RunRecorder : Component
     /// <summary>Set by the scene builder: the dump the end state is read from.</summary>
     public Func<string>? dump;
 
-    public GameState? gameState;
+    public GameState gameState = null!;
 
-    public ClassicGameInitializer? classicMatch;
+    public ClassicGameInitializer classicMatch = null!;
 
     /// <summary>Where kept runs go; null keeps nothing (a scene that plays a replay again).</summary>
     public Platform.GameServices.LocalGameServicesClient? store;
@@ -79,6 +79,16 @@ public sealed class RunRecorder : Component
 
     /// <summary>The store's id of <see cref="Finished"/>, when it was kept.</summary>
     public long? FinishedId { get; private set; }
+
+    /// <summary>
+    /// The story run being recorded as it stood when its level failed (the fail lines over, their
+    /// Retry and Leave up), ended there as lost; the recording goes on. Null until a level of the
+    /// current run fails. It is never kept: the whole run is, when the level is left.
+    /// </summary>
+    public ReplayFile? Failure { get; private set; }
+
+    /// <summary>The end-state dump of <see cref="Failure"/>.</summary>
+    public string? FailureState { get; private set; }
 
     /// <summary>A run ended and was kept (its id is null when the store could not take it).</summary>
     public event Action<ReplayFile, long?>? RunKept;
@@ -118,9 +128,9 @@ public sealed class RunRecorder : Component
             ScoreHandicap = scoreHandicap,
             BonusHandicap = bonusHandicap,
             WhiteBonus = whiteBonus,
-            NukeLevel = gameState?.nukeUpgradeLevel ?? 0,
-            LastSpawn = classicMatch?.lastSpawn ?? -100f,
-            Tutorial = gameState?.tutorialCompleted == 0,
+            NukeLevel = gameState.nukeUpgradeLevel,
+            LastSpawn = classicMatch.lastSpawn,
+            Tutorial = gameState.tutorialCompleted == 0,
             Events = Array.Empty<RunEvent>(),
             Result = new RunResult(RunOutcome.Lost, 0, 0, 0, 0, "0000000000000000"),
         });
@@ -168,6 +178,20 @@ public sealed class RunRecorder : Component
         // Read and kept at once, where the run ends in its frame (a replay ends at the same point),
         // so a game that quits in this frame still keeps it.
         Finish(started, list, outcome, score, bonus, coins, frames);
+    }
+
+    /// <summary>The story level being recorded failed: the run so far is kept aside as <see cref="Failure"/>, and recording goes on.</summary>
+    public void LevelFailed()
+    {
+        if (!recording || header is not { Mode: ReplayFile.ModeStory } started)
+        {
+            return;
+        }
+
+        // This frame's events led to the failure as well; the recorder's own update then skips the frame.
+        RecordFrame();
+        var frames = Scene.StepIndex - startStep + 1;
+        (Failure, FailureState) = Ended(started, events.ToArray(), RunOutcome.Lost, 0, 0, 0, frames);
     }
 
     /// <summary>A run's end state as its dump fields, and the digest of them written into the replay.</summary>
@@ -285,9 +309,30 @@ public sealed class RunRecorder : Component
         lastHeight = start.ScreenHeight;
         header = start;
         recording = true;
+        Failure = null;
+        FailureState = null;
     }
 
     private void Finish(ReplayFile started, RunEvent[] list, RunOutcome outcome, int score, int bonus, long coins, int frames)
+    {
+        var (run, state) = Ended(started, list, outcome, score, bonus, coins, frames);
+        Finished = run;
+        FinishedState = state;
+        FinishedId = null;
+        if (store == null)
+        {
+            return;
+        }
+
+        long? id = null;
+        var text = run.Write();
+        store.TryReplays("keeping the run", replays => id = replays.Keep(run.Mode, Group(run), Rank(run), Summary(run), frames, text));
+        FinishedId = id;
+        RunKept?.Invoke(run, id);
+    }
+
+    /// <summary>The run as it stands now with its result, and its end state read from the dump.</summary>
+    private (ReplayFile Run, string State) Ended(ReplayFile started, RunEvent[] list, RunOutcome outcome, int score, int bonus, long coins, int frames)
     {
         var (state, digest) = dump == null ? (string.Empty, "0000000000000000") : EndState(dump(), started.Mode);
         var run = new ReplayFile
@@ -315,19 +360,7 @@ public sealed class RunRecorder : Component
             Events = list,
             Result = new RunResult(outcome, score, bonus, coins, frames, digest),
         };
-        Finished = run;
-        FinishedState = state;
-        FinishedId = null;
-        if (store == null)
-        {
-            return;
-        }
-
-        long? id = null;
-        var text = run.Write();
-        store.TryReplays("keeping the run", replays => id = replays.Keep(run.Mode, Group(run), Rank(run), Summary(run), frames, text));
-        FinishedId = id;
-        RunKept?.Invoke(run, id);
+        return (run, state);
     }
 
     /// <summary>Set by the scene builder: the digest of the rule-bearing content every run is written with.</summary>

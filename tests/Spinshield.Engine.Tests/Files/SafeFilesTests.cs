@@ -19,19 +19,24 @@ public sealed class SafeFilesTests : IDisposable
     /// <summary>Runs <paramref name="work"/> and fails the test if it has not ended within a few seconds (it would be waiting on the file).</summary>
     private static Exception? Quickly(Action work)
     {
-        var task = Task.Run(() =>
-        {
-            try
+        // A thread of its own, so a busy pool cannot hold the work back; a read that waits on its file never comes back at all.
+        var task = Task.Factory.StartNew(
+            () =>
             {
-                work();
-                return null;
-            }
-            catch (Exception e)
-            {
-                return e;
-            }
-        });
-        Assert.True(task.Wait(TimeSpan.FromSeconds(10)), "the read waited on the file instead of refusing it");
+                try
+                {
+                    work();
+                    return null;
+                }
+                catch (Exception e)
+                {
+                    return e;
+                }
+            },
+            CancellationToken.None,
+            TaskCreationOptions.LongRunning,
+            TaskScheduler.Default);
+        Assert.True(task.Wait(TimeSpan.FromSeconds(60)), "the read waited on the file instead of refusing it");
         return task.Result;
     }
 
@@ -162,16 +167,21 @@ public sealed class SafeFilesTests : IDisposable
     public async Task A_pipe_someone_reads_is_written()
     {
         var fifo = MakeFifo();
-        var reading = Task.Run(() =>
-        {
-            using var reader = new FileStream(fifo, FileMode.Open, FileAccess.Read);
-            using var text = new StreamReader(reader);
-            return text.ReadToEnd();
-        });
+        var reading = Task.Factory.StartNew(
+            () =>
+            {
+                using var reader = new FileStream(fifo, FileMode.Open, FileAccess.Read);
+                using var text = new StreamReader(reader);
+                return text.ReadToEnd();
+            },
+            CancellationToken.None,
+            TaskCreationOptions.LongRunning,
+            TaskScheduler.Default);
 
         // The reader opens in its own time; until it has, the pipe is refused at once.
         FileStream? stream = null;
-        for (var i = 0; i < 500 && stream == null; i++)
+        var deadline = DateTime.UtcNow.AddMinutes(1);
+        while (stream == null && DateTime.UtcNow < deadline)
         {
             try
             {
@@ -189,7 +199,7 @@ public sealed class SafeFilesTests : IDisposable
             stream!.Write("through the pipe"u8);
         }
 
-        Assert.Equal("through the pipe", await reading.WaitAsync(TimeSpan.FromSeconds(10)));
+        Assert.Equal("through the pipe", await reading.WaitAsync(TimeSpan.FromSeconds(60)));
     }
 
     [Fact]

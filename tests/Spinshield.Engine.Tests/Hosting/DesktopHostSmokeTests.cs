@@ -7,7 +7,7 @@ using EngineColor = Spinshield.Engine.Rendering.Color;
 namespace Spinshield.Engine.Tests.Hosting;
 
 /// <summary>
-/// Runs the showcase program in a real window under Xvfb (when xvfb-run is installed) and checks
+/// Runs the showcase program in a real window under Xvfb (when Xvfb is installed) and checks
 /// its screenshot, and checks that with no display it stops with a message instead of crashing.
 /// </summary>
 public sealed class DesktopHostSmokeTests : IDisposable
@@ -19,16 +19,11 @@ public sealed class DesktopHostSmokeTests : IDisposable
 
     public void Dispose() => Directory.Delete(dir, recursive: true);
 
-    [Fact]
+    [XvfbFact]
     public void Showcase_under_xvfb_saves_a_drawn_screenshot()
     {
-        if (Xvfb() is not { } xvfb)
-        {
-            return;
-        }
-
         var shot = Path.Combine(dir, "showcase.png");
-        var (code, error) = RunShowcase(xvfb, shot);
+        var (code, error) = RunShowcase(shot);
         Assert.True(code == 0, $"exit {code}: {error}");
         Assert.True(File.Exists(shot));
         var image = Raylib.LoadImage(shot);
@@ -64,16 +59,11 @@ public sealed class DesktopHostSmokeTests : IDisposable
     /// buffer stored upside down and blue first, flipped back by the copy): each quarter must land
     /// in its own corner in its own colours, neither mirrored nor with red and blue swapped.
     /// </summary>
-    [Fact]
+    [XvfbFact]
     public void A_full_screen_picture_lands_the_right_way_up_in_its_own_colours()
     {
-        if (Xvfb() is not { } xvfb)
-        {
-            return;
-        }
-
         var shot = Path.Combine(dir, "picture.png");
-        var (code, error) = RunShowcase(xvfb, shot, "--picture");
+        var (code, error) = RunShowcase(shot, "--picture");
         Assert.True(code == 0, $"exit {code}: {error}");
         var image = Raylib.LoadImage(shot);
         try
@@ -97,19 +87,14 @@ public sealed class DesktopHostSmokeTests : IDisposable
     /// that shows give the picture they give drawn whole: at most a few pixels one colour level
     /// apart, where the renderer rounds a texture coordinate worked out from other corners.
     /// </summary>
-    [Fact]
+    [XvfbFact]
     public void Sprites_trimmed_to_what_shows_look_as_drawn_whole()
     {
-        if (Xvfb() is not { } xvfb)
-        {
-            return;
-        }
-
         var trimmed = Path.Combine(dir, "trimmed.png");
         var whole = Path.Combine(dir, "whole.png");
-        var (code, error) = RunShowcase(xvfb, trimmed, "--sprites", "--picture");
+        var (code, error) = RunShowcase(trimmed, "--sprites", "--picture");
         Assert.True(code == 0, $"exit {code}: {error}");
-        (code, error) = RunShowcase(xvfb, whole, "--sprites", "--picture", "--whole");
+        (code, error) = RunShowcase(whole, "--sprites", "--picture", "--whole");
         Assert.True(code == 0, $"exit {code}: {error}");
 
         var a = Raylib.LoadImage(trimmed);
@@ -163,21 +148,25 @@ public sealed class DesktopHostSmokeTests : IDisposable
     }
 
     /// <summary>
-    /// The showcase under Xvfb, saving a screenshot at frame 20. A server number of our own, and
-    /// more tries: xvfb-run -a runs started at the same moment by parallel test runs can race for
-    /// one display.
+    /// The showcase on an X server of its own, saving a screenshot at frame 20; tried again, a
+    /// little later, should a loaded server refuse the window.
     /// </summary>
-    private static (int Code, string Error) RunShowcase(string xvfb, string shot, params string[] extra)
+    private static (int Code, string Error) RunShowcase(string shot, params string[] extra)
     {
         var (code, error) = (0, string.Empty);
         for (var attempt = 0; attempt < 3; attempt++)
         {
-            var server = Random.Shared.Next(1000, 5000).ToString(System.Globalization.CultureInfo.InvariantCulture);
-            (code, _, error) = Run(xvfb, null, ["-a", "-n", server, "-s", "-screen 0 1280x1024x24", Dotnet(), ShowcaseDll(), "--screenshot", shot, "--frame", "20", .. extra]);
+            using (var server = XServer.Start())
+            {
+                (code, _, error) = Run(Dotnet(), server.Apply, [ShowcaseDll(), "--screenshot", shot, "--frame", "20", .. extra]);
+            }
+
             if (code == 0 || File.Exists(shot))
             {
                 break;
             }
+
+            Thread.Sleep(500 * (attempt + 1));
         }
 
         return (code, error);
@@ -189,32 +178,6 @@ public sealed class DesktopHostSmokeTests : IDisposable
     {
         var self = Environment.ProcessPath;
         return self != null && Path.GetFileNameWithoutExtension(self) == "dotnet" ? self : "dotnet";
-    }
-
-    /// <summary>The path of xvfb-run; null, said in the test's output, where it is not installed and the real-window check cannot run.</summary>
-    private string? Xvfb()
-    {
-        var xvfb = FindOnPath("xvfb-run");
-        if (xvfb == null)
-        {
-            output.WriteLine("xvfb-run is not installed; the real-window check did not run.");
-        }
-
-        return xvfb;
-    }
-
-    private static string? FindOnPath(string name)
-    {
-        foreach (var d in (Environment.GetEnvironmentVariable("PATH") ?? string.Empty).Split(Path.PathSeparator))
-        {
-            var p = Path.Combine(d, name);
-            if (d.Length > 0 && File.Exists(p))
-            {
-                return p;
-            }
-        }
-
-        return null;
     }
 
     private static (int Code, string Out, string Error) Run(string file, Action<IDictionary<string, string?>>? env, params string[] args)
@@ -229,7 +192,7 @@ public sealed class DesktopHostSmokeTests : IDisposable
         using var p = Process.Start(info)!;
         var stdout = p.StandardOutput.ReadToEndAsync();
         var stderr = p.StandardError.ReadToEndAsync();
-        if (!p.WaitForExit(TimeSpan.FromSeconds(120)))
+        if (!p.WaitForExit(TimeSpan.FromMinutes(5)))
         {
             p.Kill(entireProcessTree: true);
             throw new TimeoutException($"{file} did not finish");

@@ -36,6 +36,47 @@ public sealed class WiringCheckTests
         Assert.Contains("Gauge.dial (on GaugeView)", error.Message, StringComparison.Ordinal);
     }
 
+    public static TheoryData<string, Action<Game>> LeftUnset() => new()
+    {
+        { "ReplayViewer.mismatchPanel (on ReplayViewer)", g => g.Replays.viewer.mismatchPanel = null! },
+        { "ReplaysScreen.daily (on ReplaysUI)", g => g.Replays.list.daily = null! },
+        { "DailyChallenge.scoreText (on DailyChallenge)", g => g.Replays.daily.scoreText = null! },
+        { "LevelFailedNote.recorder (on MenuDialog)", g => g.Playfield<StoryPlayfield>().panels.menuDialog.GetComponent<Spinshield.Replays.LevelFailedNote>()!.recorder = null! },
+        { "PuzzleCampaign.card (on PuzzleGameUI)", g => g.Playfield<Spinshield.Puzzle.PuzzlePlayfield>().campaign.campaign.card = null! },
+        { "PuzzleQuestion.dialog (on PuzzleGameUI)", g => g.Playfield<Spinshield.Puzzle.PuzzlePlayfield>().campaign.question.dialog = null! },
+        { "PuzzleGameInitializer.backdrop (on PuzzleGameController)", g => g.Playfield<Spinshield.Puzzle.PuzzlePlayfield>().initializer.backdrop = null! },
+    };
+
+    [Theory]
+    [MemberData(nameof(LeftUnset))]
+    public void A_screen_left_without_a_reference_it_needs_is_named_by_the_check(string named, Action<Game> unset)
+    {
+        using var game = new GameHarness();
+        unset(game.Game);
+        var error = Assert.Throws<WiringException>(() => RequiredReferences.Check(game.Scene));
+        Assert.Equal("A reference is not set: " + named, error.Message);
+    }
+
+    [Fact]
+    public void A_puzzle_board_left_without_its_result_card_stops_the_start_up_by_name()
+    {
+        var error = Assert.Throws<WiringException>(() => new GameHarness(new GameHarnessOptions { Playfields = [.. GameSceneBuilder.Playfields, CardlessPlayfield.Build] }));
+        Assert.Equal("A reference is not set: PuzzleCampaign.card (on PuzzleGameUI)", error.Message);
+    }
+
+    private sealed class CardlessPlayfield : IPlayfield
+    {
+        public bool IsRunning => false;
+
+        public static CardlessPlayfield Build(SceneContext context) => new();
+
+        public void Leave()
+        {
+        }
+
+        public void Finish(Game game) => game.Playfield<Spinshield.Puzzle.PuzzlePlayfield>().campaign.campaign.card = null!;
+    }
+
     private sealed class ForgetfulPlayfield : IPlayfield
     {
         public bool IsRunning => false;

@@ -46,7 +46,7 @@ public sealed partial class SteadyFrameAllocationTests
         Assert.True(driver.Allocated == 0, $"{driver.Allocated} B allocated over {CountedFrames} steady frames");
     }
 
-    [WindowFact]
+    [XvfbFact]
     public void A_200_ball_match_allocates_nothing_a_steady_frame_in_a_window()
     {
         using var server = XvfbServer.Start();
@@ -119,82 +119,23 @@ public sealed partial class SteadyFrameAllocationTests
         }
     }
 
-    /// <summary>Runs only where Xvfb is installed, reported as skipped (with the reason) elsewhere.</summary>
-    private sealed class WindowFactAttribute : FactAttribute
-    {
-        public WindowFactAttribute()
-        {
-            if (XvfbServer.Find() == null)
-            {
-                Skip = "Xvfb is not installed: there is no X server to open the window on.";
-            }
-        }
-    }
-
     /// <summary>An X server of this test's own, made this process's display for the window to open on.</summary>
     private sealed partial class XvfbServer : IDisposable
     {
-        private readonly Process process;
+        private readonly XServer server;
         private readonly string? previous;
 
-        private XvfbServer(Process process, string display)
+        private XvfbServer(XServer server)
         {
-            this.process = process;
+            this.server = server;
             previous = Environment.GetEnvironmentVariable("DISPLAY");
 
             // The window library reads the process's own environment, not .NET's copy of it.
-            _ = SetEnv("DISPLAY", display, 1);
-            Environment.SetEnvironmentVariable("DISPLAY", display);
+            _ = SetEnv("DISPLAY", server.Display, 1);
+            Environment.SetEnvironmentVariable("DISPLAY", server.Display);
         }
 
-        public static string? Find()
-        {
-            foreach (var dir in (Environment.GetEnvironmentVariable("PATH") ?? string.Empty).Split(Path.PathSeparator))
-            {
-                var path = Path.Combine(dir, "Xvfb");
-                if (dir.Length > 0 && File.Exists(path))
-                {
-                    return path;
-                }
-            }
-
-            return null;
-        }
-
-        public static XvfbServer Start()
-        {
-            var xvfb = Find() ?? throw new InvalidOperationException("Xvfb is not installed.");
-            for (var attempt = 0; ; attempt++)
-            {
-                var number = Random.Shared.Next(5000, 9000);
-                var start = new ProcessStartInfo(xvfb) { UseShellExecute = false, RedirectStandardError = true, RedirectStandardOutput = true };
-                foreach (var a in new[] { $":{number}", "-screen", "0", "1080x1920x24", "-nolisten", "tcp" })
-                {
-                    start.ArgumentList.Add(a);
-                }
-
-                var process = Process.Start(start)!;
-                process.ErrorDataReceived += (_, _) => { };
-                process.BeginErrorReadLine();
-                var socket = $"/tmp/.X11-unix/X{number}";
-                var deadline = DateTime.UtcNow.AddSeconds(10);
-                while (!process.HasExited && !File.Exists(socket) && DateTime.UtcNow < deadline)
-                {
-                    Thread.Sleep(20);
-                }
-
-                if (!process.HasExited && File.Exists(socket))
-                {
-                    return new XvfbServer(process, $":{number}");
-                }
-
-                Stop(process);
-                if (attempt == 2)
-                {
-                    throw new InvalidOperationException("Xvfb did not start.");
-                }
-            }
-        }
+        public static XvfbServer Start() => new(XServer.Start("1080x1920x24"));
 
         public void Dispose()
         {
@@ -208,18 +149,7 @@ public sealed partial class SteadyFrameAllocationTests
             }
 
             Environment.SetEnvironmentVariable("DISPLAY", previous);
-            Stop(process);
-        }
-
-        private static void Stop(Process process)
-        {
-            if (!process.HasExited)
-            {
-                process.Kill();
-                process.WaitForExit();
-            }
-
-            process.Dispose();
+            server.Dispose();
         }
 
         [LibraryImport("libc", EntryPoint = "setenv", StringMarshalling = StringMarshalling.Utf8)]

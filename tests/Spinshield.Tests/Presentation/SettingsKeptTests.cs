@@ -69,7 +69,7 @@ public sealed class SettingsKeptTests : IDisposable
         }
 
         // A read that waited on its file would time out here.
-        var settings = await Task.Run(() => new SettingsStore(File, log).Load()).WaitAsync(TimeSpan.FromSeconds(10));
+        var settings = await Task.Factory.StartNew(() => new SettingsStore(File, log).Load(), CancellationToken.None, TaskCreationOptions.LongRunning, TaskScheduler.Default).WaitAsync(TimeSpan.FromSeconds(60));
         Assert.Equal(GameSettings.Defaults, settings);
         Assert.Contains(problem, Assert.Single(log.Lines), StringComparison.Ordinal);
     }

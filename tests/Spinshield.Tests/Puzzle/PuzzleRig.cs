@@ -29,6 +29,9 @@ internal sealed class PuzzleRig
         var kit = new UiKit(Scene, Shipped.Palette);
         var ui = kit.Group("PuzzleGameUI");
         Field = PuzzleSceneBuilder.Build(Scene, Content, Shipped.Shape, Shipped.Classic, kit, Scene.CreateObject("PuzzleGameView"), Scene.CreateObject("PuzzleGameController"), ui);
+
+        // The backdrop the board's view is fitted to, as the game has it behind every mode.
+        Field.initializer.backdrop = Scene.CreateObject("Backdrop").AddComponent(new Spinshield.Presentation.BackdropFitter());
     }
 
     public PuzzleContent Content { get; }

@@ -5,7 +5,7 @@ using Xunit.Abstractions;
 
 namespace Spinshield.Tests.Puzzle;
 
-/// <summary>The puzzle in a real window under Xvfb (skipped when xvfb-run is not installed): the board, the shape and the display are drawn.</summary>
+/// <summary>The puzzle in a real window under Xvfb (skipped when Xvfb is not installed): the board, the shape and the display are drawn.</summary>
 public sealed class PuzzleWindowTests : IDisposable
 {
     private readonly ITestOutputHelper output;
@@ -15,15 +15,12 @@ public sealed class PuzzleWindowTests : IDisposable
 
     public void Dispose() => dir.Dispose();
 
-    [SkippableFact]
+    [XvfbFact]
     public void The_puzzle_board_under_xvfb_is_drawn_above_the_shape()
     {
-        var xvfb = WindowTests.FindOnPath("xvfb-run");
-        Skip.If(xvfb == null, "xvfb-run is not installed; the real-window check cannot run.");
-
         var shot = Path.Combine(dir.Path, "puzzle.png");
         var data = Path.Combine(dir.Path, "data");
-        var (code, error) = WindowTests.RunGame(xvfb!, shot, "--puzzle", "--screen", "540x960", "--seed", "3", "--data-dir", data, "--frames", "30", "--screenshot", shot);
+        var (code, error) = WindowTests.RunGame(shot, "--puzzle", "--screen", "540x960", "--seed", "3", "--data-dir", data, "--frames", "30", "--screenshot", shot);
         Assert.True(code == 0, $"exit {code}: {error}");
         Assert.False(Directory.Exists(data), "the puzzle board reads and writes no saved game");
 
@@ -68,16 +65,14 @@ public sealed class PuzzleWindowTests : IDisposable
     /// The menu's Puzzle on a landscape window: the first board in the middle column, its top row
     /// and the shape both whole on screen, the display at the foot, and the backdrop behind it all.
     /// </summary>
-    [SkippableFact]
+    [XvfbFact]
     public void A_board_from_the_menu_fits_a_landscape_window()
     {
-        var xvfb = WindowTests.FindOnPath("xvfb-run");
-        Skip.If(xvfb == null, "xvfb-run is not installed; the real-window check cannot run.");
         var shot = Path.Combine(dir.Path, "board.png");
         var script = Path.Combine(dir.Path, "script.txt");
         File.WriteAllText(script, "30 click \"Puzzle\"\n70 click \"Play\"\n");
         var data = Path.Combine(dir.Path, "data");
-        var (code, error) = WindowTests.RunGame(xvfb!, shot, "--screen", "1000x800", "--seed", "2", "--data-dir", data, "--script", script, "--frames", "120", "--screenshot", shot);
+        var (code, error) = WindowTests.RunGame(shot, "--screen", "1000x800", "--seed", "2", "--data-dir", data, "--script", script, "--frames", "120", "--screenshot", shot);
         Assert.True(code == 0, $"exit {code}: {error}");
         var image = Raylib.LoadImage(shot);
         try

@@ -132,16 +132,14 @@ public sealed class CleanRunTests : IDisposable
     {
         var home = Sub("home");
         var script = Script("20 dump", "60 dump", "61 click \"Classic\"", "100 dump");
-        var xvfb = StartUp.WindowTests.FindOnPath("xvfb-run")!;
         GameProcess.Result run = new(0, string.Empty, string.Empty);
         for (var attempt = 0; attempt < 3; attempt++)
         {
-            var server = Random.Shared.Next(5000, 9000).ToString(System.Globalization.CultureInfo.InvariantCulture);
-            run = await GameProcess.Run(
-                xvfb,
-                ["-a", "-n", server, "-s", "-screen 0 1280x1024x24", StartUp.WindowTests.Dotnet(), typeof(GameCommandLine).Assembly.Location,
-                    "--seed", "1", "--data-dir", Sub("data"), "--script", script, "--frames", "110"],
-                PlayerEnvironment(home));
+            using (var server = XServer.Start())
+            {
+                run = await GameProcess.Game(server.With(PlayerEnvironment(home)), "--seed", "1", "--data-dir", Sub("data"), "--script", script, "--frames", "110");
+            }
+
             if (run.Code == 0)
             {
                 break;

@@ -23,18 +23,20 @@ public sealed partial class WindowFitScreenTests : IDisposable
         Directory.CreateDirectory(home);
         var shot = Path.Combine(dir.Path, "shot-" + Guid.NewGuid().ToString("N")[..6] + ".png");
         var env = new Dictionary<string, string?> { ["HOME"] = home, ["XDG_STATE_HOME"] = Path.Combine(home, "state") };
-        var xvfb = StartUp.WindowTests.FindOnPath("xvfb-run")!;
         GameProcess.Result run = new(0, string.Empty, string.Empty);
         for (var attempt = 0; attempt < 3; attempt++)
         {
-            var server = Random.Shared.Next(5000, 9000).ToString(CultureInfo.InvariantCulture);
             string[] game = [StartUp.WindowTests.Dotnet(), typeof(GameCommandLine).Assembly.Location, "--seed", "1", "--data-dir", data, "--frames", "180", "--screenshot", shot];
 
             // The desktop's scale is the X resources' Xft.dpi, set before the game starts (the server kept from resetting meanwhile).
             string[] command = dpi is { } d
                 ? ["sh", "-c", $"xprop -root -f RESOURCE_MANAGER 8s -set RESOURCE_MANAGER 'Xft.dpi: {d}' && exec \"$@\"", "sh", .. game]
                 : game;
-            run = await GameProcess.Run(xvfb, ["-a", "-n", server, "-s", $"-noreset -screen 0 {screen}x24", .. command], env);
+            using (var server = XServer.Start($"{screen}x24"))
+            {
+                run = await GameProcess.Run(command[0], command[1..], server.With(env));
+            }
+
             if (run.Code == 0 || File.Exists(shot))
             {
                 break;

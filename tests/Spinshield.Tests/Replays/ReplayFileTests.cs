@@ -1,4 +1,5 @@
 using System.Text;
+using Spinshield.Data;
 using Spinshield.Platform.GameServices;
 using Spinshield.Replays;
 using Spinshield.Tests.Harness;
@@ -109,10 +110,10 @@ public sealed class ReplayFileTests : IClassFixture<ReplayFileTests.PlayedStore>
         Assert.True(check.Code == 0, check.Output + check.Error);
     }
 
-    [Fact]
-    public void A_changed_rule_value_makes_the_check_fail_with_the_words_a_player_sees()
+    /// <summary>The shipped content with one rule value of the classic match changed, as another version of the game has it.</summary>
+    private static TempDirectory ChangedContent()
     {
-        using var changed = new TempDirectory();
+        var changed = new TempDirectory();
         TestContent.CopyShippedTo(changed.Path);
         var classic = Path.Combine(changed.Path, "classic.json");
         var text = File.ReadAllText(classic);
@@ -121,6 +122,13 @@ public sealed class ReplayFileTests : IClassFixture<ReplayFileTests.PlayedStore>
         var colon = text.IndexOf(':', at);
         var end = text.IndexOfAny([',', '}', '\n'], colon);
         File.WriteAllText(classic, text[..(colon + 1)] + " 3.25" + text[end..]);
+        return changed;
+    }
+
+    [Fact]
+    public void A_changed_rule_value_makes_the_check_fail_with_the_words_a_player_sees()
+    {
+        using var changed = ChangedContent();
 
         var output = new StringWriter();
         var error = new StringWriter();
@@ -128,6 +136,48 @@ public sealed class ReplayFileTests : IClassFixture<ReplayFileTests.PlayedStore>
         Assert.Equal(1, code);
         var line = Assert.Single(error.ToString().Split('\n', StringSplitOptions.RemoveEmptyEntries));
         Assert.StartsWith(ReplayVerdict.MismatchText, line, StringComparison.Ordinal);
+    }
+
+    [Theory]
+    [InlineData("a forged score")]
+    [InlineData("other rules")]
+    public void An_import_that_does_not_play_to_its_result_is_refused_and_keeps_nothing(string what)
+    {
+        using var changed = ChangedContent();
+        var file = played.ReplayPath;
+        var content = GameContent.DefaultDirectory;
+        if (what == "a forged score")
+        {
+            // A side count's best place goes to the highest score: a file that claims more than its run made.
+            var r = played.Run.Result;
+            var text = played.Run.Write();
+            var line = FormattableString.Invariant($"result lost {r.Score} {r.Bonus} {r.Coins} {r.State}\n");
+            Assert.Contains(line, text, StringComparison.Ordinal);
+            file = played.Scratch("forged.replay");
+            File.WriteAllText(file, text.Replace(line, FormattableString.Invariant($"result lost {r.Score + 500} {r.Bonus} {r.Coins} {r.State}\n"), StringComparison.Ordinal));
+            Assert.Equal(r.Score + 500, ReplayFile.Load(file).Result.Score);
+        }
+        else
+        {
+            content = changed.Path;
+        }
+
+        var before = StoreBytes();
+        var output = new StringWriter();
+        var error = new StringWriter();
+        var code = new ReplayCommands(played.Data, output, error, content).Import(file);
+
+        Assert.Equal(1, code);
+        Assert.Equal(ReplayVerdict.MismatchText, Assert.Single(error.ToString().Split('\n', StringSplitOptions.RemoveEmptyEntries)));
+        Assert.Equal(string.Empty, output.ToString());
+        Assert.Equal(before, StoreBytes());
+        if (what == "a forged score")
+        {
+            var cli = Cli("replay", "import", file, "--data-dir", played.Data);
+            Assert.Equal(1, cli.Code);
+            Assert.Equal(ReplayVerdict.MismatchText, cli.Error.TrimEnd());
+            Assert.Equal(before, StoreBytes());
+        }
     }
 
     public static TheoryData<string, string> BadFiles()

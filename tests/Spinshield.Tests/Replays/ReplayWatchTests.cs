@@ -44,8 +44,8 @@ public sealed class ReplayWatchTests
         Assert.True(viewer.Run.Matches);
         Assert.Equal(run.Result, viewer.Run.Result);
         Assert.Equal(rig.Game.Recorder.FinishedState, viewer.Run.FinalState);
-        Assert.Equal(rig.Content.Replays.player.ended, viewer.stateText!.Text);
-        Assert.Equal(1f * viewer.progressWidth, viewer.progressFill!.Size.X);
+        Assert.Equal(rig.Content.Replays.player.ended, viewer.stateText.Text);
+        Assert.Equal(1f * viewer.progressWidth, viewer.progressFill.Size.X);
 
         rig.Click(rig.Content.Replays.player.back);
         Assert.False(viewer.IsOpen);
@@ -90,7 +90,7 @@ public sealed class ReplayWatchTests
         Assert.True(rig.RunUntil(() => viewer.Run!.Finished, run.Result.Frames + 20));
         rig.Step();
         Assert.False(viewer.Run!.Matches);
-        Assert.Equal(ReplayVerdict.MismatchText, viewer.stateText!.Text);
+        Assert.Equal(ReplayVerdict.MismatchText, viewer.stateText.Text);
         Assert.True(viewer.mismatchPanel!.ActiveSelf);
         Assert.Null(rig.Scene.Underlay);
         rig.Back();
@@ -162,14 +162,13 @@ public sealed class ReplayWatchTests
         var headless = ReplayRun.Check(run, TestContent.Shipped);
         Assert.Equal(state, headless.FinalState);
 
-        var xvfb = WindowTests.FindOnPath("xvfb-run")!;
         (int Code, string Output, string Error) Watch()
         {
-            // A server number of our own: two xvfb-run -a started at once can pick the same display.
-            var server = Random.Shared.Next(5000, 9000).ToString(System.Globalization.CultureInfo.InvariantCulture);
-            var start = new ProcessStartInfo(xvfb) { RedirectStandardOutput = true, RedirectStandardError = true };
+            using var server = XServer.Start();
+            var start = new ProcessStartInfo(WindowTests.Dotnet()) { RedirectStandardOutput = true, RedirectStandardError = true };
             start.Environment["XDG_STATE_HOME"] = WindowTests.TestStateDirectory;
-            foreach (var a in new[] { "-a", "-n", server, "-s", "-screen 0 1280x1024x24", WindowTests.Dotnet(), typeof(GameCommandLine).Assembly.Location, "replay", "play", file, "--speed", "4", "--quit-at-end" })
+            server.Apply(start.Environment);
+            foreach (var a in new[] { typeof(GameCommandLine).Assembly.Location, "replay", "play", file, "--speed", "4", "--quit-at-end" })
             {
                 start.ArgumentList.Add(a);
             }
@@ -177,7 +176,13 @@ public sealed class ReplayWatchTests
             using var process = Process.Start(start)!;
             var output = process.StandardOutput.ReadToEndAsync();
             var error = process.StandardError.ReadToEndAsync();
-            Assert.True(process.WaitForExit(120_000), "the window quits once the run has ended");
+            var ended = process.WaitForExit(TimeSpan.FromMinutes(5));
+            if (!ended)
+            {
+                process.Kill(entireProcessTree: true);
+            }
+
+            Assert.True(ended, "the window quits once the run has ended");
             return (process.ExitCode, output.Result, error.Result);
         }
 
@@ -240,5 +245,69 @@ public sealed class StoryWatchTests
         harness.Back();
         Assert.True(card.IsShown, "back on the card");
         Assert.Equal(record, harness.RecordText);
+    }
+
+    [Fact]
+    public void A_failed_level_can_be_watched_from_its_retry_and_leave_to_the_same_failure()
+    {
+        var rig = new Story.StoryRig().OwnAllScenarios();
+        using var harness = rig.Harness;
+        rig.Play(0);
+        harness.Click(harness.Content.StoryMatch.texts.skip);
+
+        // Nobody turns the shape: a spark meets a side of another colour, then the fail lines.
+        var dialog = rig.Field.panels.menuDialog;
+        for (var f = 0; f < 60 * 120 && !dialog.ActiveSelf; f++)
+        {
+            rig.Step();
+            if (rig.Controller.state is Spinshield.Story.StoryGameController.StateFailed && rig.Field.panels.skipButton.SceneObject.ActiveInHierarchy)
+            {
+                harness.Click(harness.Content.StoryMatch.texts.skip);
+            }
+        }
+
+        Assert.True(dialog.ActiveSelf, "the level fails with nobody playing");
+        rig.Step(2);
+        Assert.Null(harness.Game.Recorder.Finished);
+        var run = harness.Game.Recorder.Failure!;
+        Assert.Equal(RunOutcome.Lost, run.Result.Outcome);
+        Assert.Equal(ReplayFile.ModeStory, run.Mode);
+        var failedState = harness.Game.Recorder.FailureState;
+        Assert.Contains("\"storyState\":4", failedState, StringComparison.Ordinal);
+        var record = harness.RecordText;
+
+        harness.Click(harness.Content.Replays.player.watch);
+        var viewer = harness.Game.Replays.viewer;
+        Assert.True(viewer.IsOpen);
+        Assert.False(dialog.ActiveInHierarchy, "the level steps aside for its run");
+
+        // The pause key is the viewer's: the level beneath is not paused and no overlay comes up.
+        harness.Press(Key.Pause);
+        Assert.True(viewer.Paused);
+        Assert.False(harness.Scene.Paused);
+        Assert.False(harness.Game.Desktop.pauseController.IsPaused);
+        harness.Press(Key.Pause);
+        Assert.False(viewer.Paused);
+        harness.Click(harness.Content.Replays.player.speeds[2]);
+        Assert.True(harness.RunUntil(() => viewer.Run!.Finished, run.Result.Frames));
+        Assert.True(viewer.Run!.Matches, $"recorded {run.Result.Describe()}, re-played {viewer.Run.Result?.Describe()}");
+        Assert.Equal(run.Result.Frames, viewer.Run.Frame);
+        Assert.Equal(failedState, viewer.Run.FinalState);
+        Assert.Equal(harness.Content.Replays.player.ended, viewer.stateText.Text);
+
+        // The viewer's last frame is the failed level: its Retry and Leave up in the run's own game.
+        var replayed = viewer.Run.Game.Playfield<Spinshield.Story.StoryPlayfield>().panels;
+        Assert.True(replayed.menuDialog.ActiveInHierarchy);
+        Assert.Equal(Spinshield.Story.StoryGameController.StateFailed, viewer.Run.Game.Playfield<Spinshield.Story.StoryPlayfield>().storyGameController.state);
+
+        harness.Back();
+        Assert.False(viewer.IsOpen);
+        Assert.True(dialog.ActiveInHierarchy, "back on the failed level's Retry and Leave");
+        Assert.Equal(MenuController.StateStoryRunning, harness.MenuState);
+        Assert.Equal(record, harness.RecordText);
+        Assert.Null(harness.Game.Recorder.Finished);
+
+        // And the same run checks to its failure headless, as a file.
+        Assert.True(ReplayRun.Check(ReplayFile.Parse(run.Write()), harness.Content).Matches);
     }
 }

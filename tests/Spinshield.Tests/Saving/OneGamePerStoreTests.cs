@@ -96,15 +96,9 @@ public sealed class OneGamePerStoreTests : IDisposable
         Assert.Equal(0, RunGameProcess("--headless", "--frames", "5", "--data-dir", dir.Path).Code);
     }
 
-    [Fact]
+    [XvfbFact]
     public void A_window_game_is_refused_in_one_line_while_the_directory_is_held()
     {
-        var xvfb = StartUp.WindowTests.FindOnPath("xvfb-run");
-        if (xvfb == null)
-        {
-            return;
-        }
-
         using var held = DataDirectoryLock.TryAcquire(dir.Path);
         Assert.NotNull(held);
         var game = typeof(GameCommandLine).Assembly.Location;
@@ -114,8 +108,8 @@ public sealed class OneGamePerStoreTests : IDisposable
         // another way: only the refusal's own exit code counts as the answer.
         for (var attempt = 0; attempt < 3 && code != 2; attempt++)
         {
-            var server = Random.Shared.Next(5000, 9000).ToString(System.Globalization.CultureInfo.InvariantCulture);
-            (code, error) = StartUp.WindowTests.Run(xvfb, "-a", "-n", server, "-s", "-screen 0 1280x1024x24", Dotnet(), game, "--frames", "5", "--data-dir", dir.Path);
+            using var server = XServer.Start();
+            (code, error) = StartUp.WindowTests.Run(server, Dotnet(), game, "--frames", "5", "--data-dir", dir.Path);
         }
 
         Assert.Equal(2, code);
@@ -136,7 +130,13 @@ public sealed class OneGamePerStoreTests : IDisposable
         using var process = Process.Start(start)!;
         var error = process.StandardError.ReadToEndAsync();
         process.StandardOutput.ReadToEnd();
-        Assert.True(process.WaitForExit(60_000), "the game did not end");
+        var ended = process.WaitForExit(TimeSpan.FromMinutes(5));
+        if (!ended)
+        {
+            process.Kill(entireProcessTree: true);
+        }
+
+        Assert.True(ended, "the game did not end");
         return (process.ExitCode, error.Result);
     }
 

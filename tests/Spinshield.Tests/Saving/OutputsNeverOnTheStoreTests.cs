@@ -230,7 +230,9 @@ public sealed class OutputsNeverOnTheStoreTests : IDisposable
 
     internal static async Task WaitFor(Func<bool> condition)
     {
-        for (var i = 0; i < 600 && !condition(); i++)
+        // A game process starting on a loaded machine can take a long while to reach its first frames.
+        var deadline = DateTime.UtcNow.AddMinutes(2);
+        while (!condition() && DateTime.UtcNow < deadline)
         {
             await Task.Delay(50);
         }

@@ -1,7 +1,6 @@
 using Spinshield.Flow;
 using Spinshield.Services;
 using Spinshield.Tests.Harness;
-using Xunit.Abstractions;
 
 namespace Spinshield.Tests.Saving;
 
@@ -14,10 +13,6 @@ public sealed class SaveNoticeTests : IDisposable
     private const string Timeout = "Progress not saved\nThe save timed out";
 
     private readonly TempDirectory dir = new();
-    private readonly ITestOutputHelper output;
-
-    public SaveNoticeTests(ITestOutputHelper output) => this.output = output;
-
     public void Dispose() => dir.Dispose();
 
     [Fact]
@@ -103,7 +98,7 @@ public sealed class SaveNoticeTests : IDisposable
         Assert.StartsWith("5,75,", rig.StoredSaveText, StringComparison.Ordinal);
     }
 
-    [Fact]
+    [SkippableFact]
     [System.Runtime.Versioning.UnsupportedOSPlatform("windows")]
     public void A_read_only_store_file_shows_the_notice_and_a_retry_once_it_is_writable_saves()
     {
@@ -115,8 +110,7 @@ public sealed class SaveNoticeTests : IDisposable
         if (!StoreFiles.MakeReadOnly(dir.Path))
         {
             StoreFiles.MakeWritable(dir.Path);
-            output.WriteLine("The store file cannot be made read-only here (neither its mode nor chattr stops writes); the check did not run.");
-            return;
+            Skip.If(true, "The store file cannot be made read-only here (neither its mode nor chattr stops writes).");
         }
 
         try

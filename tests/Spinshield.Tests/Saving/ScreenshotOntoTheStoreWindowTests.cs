@@ -24,18 +24,17 @@ public sealed class ScreenshotOntoTheStoreWindowTests : IDisposable
         }
     }
 
-    [SkippableFact]
+    [XvfbFact]
     public async Task A_screenshot_onto_a_link_made_while_the_window_runs_is_refused_when_it_is_taken()
     {
-        var xvfb = StartUp.WindowTests.FindOnPath("xvfb-run");
-        Skip.If(xvfb == null, "xvfb-run is not installed: no window can be opened here");
         MakeStore();
         var shot = Path.Combine(dir.Path, "later.png");
         var script = Path.Combine(dir.Path, "later.txt");
         File.WriteAllText(script, "240 screenshot " + shot + "\n");
-        var server = Random.Shared.Next(5000, 9000).ToString(System.Globalization.CultureInfo.InvariantCulture);
-        var start = new ProcessStartInfo(xvfb!) { RedirectStandardError = true, RedirectStandardOutput = true };
-        foreach (var a in new[] { "-a", "-n", server, "-s", "-screen 0 1280x1024x24", StartUp.WindowTests.Dotnet(), typeof(GameCommandLine).Assembly.Location, "--script", script, "--frames", "400", "--data-dir", Data, "--log", Path.Combine(dir.Path, "window.log") })
+        using var server = XServer.Start();
+        var start = new ProcessStartInfo(StartUp.WindowTests.Dotnet()) { RedirectStandardError = true, RedirectStandardOutput = true };
+        server.Apply(start.Environment);
+        foreach (var a in new[] { typeof(GameCommandLine).Assembly.Location, "--script", script, "--frames", "400", "--data-dir", Data, "--log", Path.Combine(dir.Path, "window.log") })
         {
             start.ArgumentList.Add(a);
         }
@@ -54,14 +53,11 @@ public sealed class ScreenshotOntoTheStoreWindowTests : IDisposable
             Skip.IfNot(File.Exists(Path.Combine(dir.Path, "window.log")), "the game did not get its window here: " + (game.HasExited ? (await error).ReplaceLineEndings(" / ") : "still starting after 90 s"));
             OutputsNeverOnTheStoreTests.HardLink(StoreFiles.DatabasePath(Data), shot);
             var text = ServicesStore.StoredText(Data);
-            await game.WaitForExitAsync().WaitAsync(TimeSpan.FromMinutes(3));
+            await game.WaitForExitAsync().WaitAsync(TimeSpan.FromMinutes(5));
             var err = await error;
             Skip.If(err.Contains("Cannot open a window", StringComparison.Ordinal), "the X server refused the window");
             Assert.Contains($"--screenshot \"{shot}\": is the game's services store (or its journal)", err, StringComparison.Ordinal);
-
-            // xvfb-run reports its own trouble cleaning up (exit 5) over the game's code now and then.
-            var xvfbTrouble = err.Contains("xvfb-run: error:", StringComparison.Ordinal);
-            Assert.True(game.ExitCode == 2 || xvfbTrouble, $"exit {game.ExitCode}: {err.ReplaceLineEndings(" / ")}");
+            Assert.True(game.ExitCode == 2, $"exit {game.ExitCode}: {err.ReplaceLineEndings(" / ")}");
 
             // The game's own saves went on; no picture went into the store.
             Assert.Equal(text, ServicesStore.StoredText(Data));

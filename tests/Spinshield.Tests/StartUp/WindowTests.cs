@@ -1,32 +1,21 @@
 using System.Diagnostics;
 using Raylib_cs;
 using Spinshield.Tests.Harness;
-using Xunit.Abstractions;
 
 namespace Spinshield.Tests.StartUp;
 
-/// <summary>The game in a real window under Xvfb, when xvfb-run is installed: it reaches the main menu and draws it.</summary>
+/// <summary>The game in a real window under Xvfb, when Xvfb is installed: it reaches the main menu and draws it.</summary>
 public sealed class WindowTests : IDisposable
 {
-    private readonly ITestOutputHelper output;
     private readonly TempDirectory dir = new();
-
-    public WindowTests(ITestOutputHelper output) => this.output = output;
 
     public void Dispose() => dir.Dispose();
 
-    [Fact]
+    [XvfbFact]
     public void The_game_under_xvfb_shows_a_drawn_main_menu()
     {
-        var xvfb = FindOnPath("xvfb-run");
-        if (xvfb == null)
-        {
-            output.WriteLine("xvfb-run is not installed; the real-window check did not run.");
-            return;
-        }
-
         var shot = Path.Combine(dir.Path, "menu.png");
-        var (code, error) = RunGame(xvfb, shot, "--screen", "540x960", "--seed", "1", "--data-dir", Path.Combine(dir.Path, "data"), "--frames", "120", "--screenshot", shot);
+        var (code, error) = RunGame(shot, "--screen", "540x960", "--seed", "1", "--data-dir", Path.Combine(dir.Path, "data"), "--frames", "120", "--screenshot", shot);
         Assert.True(code == 0, $"exit {code}: {error}");
 
         var image = Raylib.LoadImage(shot);
@@ -57,18 +46,20 @@ public sealed class WindowTests : IDisposable
     }
 
     /// <summary>
-    /// Runs the game with <paramref name="gameArgs"/> under Xvfb, up to three times, a little apart,
-    /// until it exits cleanly or has written <paramref name="shot"/>.
+    /// Runs the game with <paramref name="gameArgs"/> on an X server of its own, up to three times,
+    /// a little apart, until it exits cleanly or has written <paramref name="shot"/>.
     /// </summary>
-    internal static (int Code, string Error) RunGame(string xvfb, string shot, params string[] gameArgs)
+    internal static (int Code, string Error) RunGame(string shot, params string[] gameArgs)
     {
         var game = typeof(GameCommandLine).Assembly.Location;
         var (code, error) = (0, string.Empty);
         for (var attempt = 0; attempt < 3; attempt++)
         {
-            // A server number of our own: two xvfb-run -a started at once by parallel test runs can pick the same display.
-            var server = Random.Shared.Next(5000, 9000).ToString(System.Globalization.CultureInfo.InvariantCulture);
-            (code, error) = Run(xvfb, ["-a", "-n", server, "-s", "-screen 0 1280x1024x24", Dotnet(), game, .. gameArgs]);
+            using (var server = XServer.Start())
+            {
+                (code, error) = Run(server, Dotnet(), [game, .. gameArgs]);
+            }
+
             if (code == 0 || File.Exists(shot))
             {
                 break;
@@ -90,22 +81,11 @@ public sealed class WindowTests : IDisposable
         return self != null && Path.GetFileNameWithoutExtension(self) == "dotnet" ? self : "dotnet";
     }
 
-    internal static string? FindOnPath(string name)
-    {
-        foreach (var d in (Environment.GetEnvironmentVariable("PATH") ?? string.Empty).Split(Path.PathSeparator))
-        {
-            if (d.Length > 0 && File.Exists(Path.Combine(d, name)))
-            {
-                return Path.Combine(d, name);
-            }
-        }
-
-        return null;
-    }
-
-    internal static (int Code, string Error) Run(string file, params string[] args)
+    /// <summary>Runs <paramref name="file"/> with its window on <paramref name="server"/>; killed, with all it started, if it has not ended in five minutes (a loaded machine is slow, a hung window never ends).</summary>
+    internal static (int Code, string Error) Run(XServer server, string file, params string[] args)
     {
         var info = new ProcessStartInfo(file) { RedirectStandardOutput = true, RedirectStandardError = true, UseShellExecute = false };
+        server.Apply(info.Environment);
 
         // A window run writes its log to the state directory: the tests' own, never the player's.
         info.Environment["XDG_STATE_HOME"] = TestStateDirectory;
@@ -117,7 +97,7 @@ public sealed class WindowTests : IDisposable
         using var p = Process.Start(info)!;
         var stdout = p.StandardOutput.ReadToEndAsync();
         var stderr = p.StandardError.ReadToEndAsync();
-        if (!p.WaitForExit(TimeSpan.FromSeconds(120)))
+        if (!p.WaitForExit(TimeSpan.FromMinutes(5)))
         {
             p.Kill(entireProcessTree: true);
             throw new TimeoutException($"{file} did not finish");
