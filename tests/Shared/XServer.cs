@@ -1,19 +1,23 @@
 using System.Collections.Concurrent;
 using System.Diagnostics;
 using System.Globalization;
-using System.Runtime.InteropServices;
 
 namespace Spinshield.TestSupport;
 
 /// <summary>
 /// An X server (Xvfb) of one test's own, for a real window to open on. It picks a free display
-/// number itself (-displayfd), so parallel test runs never race for one, and it is this test
-/// process's own child, stopped in <see cref="Dispose"/>: no server is left running once the
-/// test is over, however the window's program ended.
+/// number itself (-displayfd), so parallel test runs never race for one, and it is stopped in
+/// <see cref="Dispose"/>: no server is left running once the test is over, however the window's
+/// program ended. A small shell keeps watch beside it and stops it as soon as this test process
+/// lets go of it, so not even a test run that is killed leaves its servers behind.
 /// </summary>
-internal sealed partial class XServer : IDisposable
+internal sealed class XServer : IDisposable
 {
-    private const int SigTerm = 15;
+    /// <summary>
+    /// Starts the server (its display number still goes to the pipe read by <see cref="Start"/>),
+    /// then waits for the end of its own input (the test process closing it, or dying) to stop it.
+    /// </summary>
+    private const string Watch = "exec 3<&0 0</dev/null; \"$@\" 3<&- & x=$!; exec 1>/dev/null; cat <&3; kill -TERM $x 2>/dev/null; wait $x";
 
     private static readonly ConcurrentDictionary<XServer, byte> Running = new();
 
@@ -61,8 +65,8 @@ internal sealed partial class XServer : IDisposable
         var program = Program ?? throw new InvalidOperationException(Missing);
         for (var attempt = 1; ; attempt++)
         {
-            var start = new ProcessStartInfo(program) { UseShellExecute = false, RedirectStandardOutput = true, RedirectStandardError = true, RedirectStandardInput = true };
-            foreach (var a in new[] { "-displayfd", "1", "-screen", "0", screen, "-nolisten", "tcp", "-noreset" })
+            var start = new ProcessStartInfo("/bin/sh") { UseShellExecute = false, RedirectStandardOutput = true, RedirectStandardError = true, RedirectStandardInput = true };
+            foreach (var a in new[] { "-c", Watch, "sh", program, "-displayfd", "1", "-screen", "0", screen, "-nolisten", "tcp", "-noreset" })
             {
                 start.ArgumentList.Add(a);
             }
@@ -112,7 +116,7 @@ internal sealed partial class XServer : IDisposable
         return new Dictionary<string, string?>(environment ?? new Dictionary<string, string?>()) { ["DISPLAY"] = Display, ["XAUTHORITY"] = null };
     }
 
-    /// <summary>Stops the server: asked first, then killed if it has not gone within a few seconds.</summary>
+    /// <summary>Stops the server: asked first (its watch's input closed), then killed if it has not gone within a few seconds.</summary>
     public void Dispose()
     {
         if (!Running.TryRemove(this, out _))
@@ -124,10 +128,10 @@ internal sealed partial class XServer : IDisposable
         {
             if (!process.HasExited)
             {
-                _ = Kill(process.Id, SigTerm);
-                if (!process.WaitForExit(TimeSpan.FromSeconds(10)))
+                process.StandardInput.Close();
+                if (!process.WaitForExit(TimeSpan.FromSeconds(15)))
                 {
-                    process.Kill();
+                    process.Kill(entireProcessTree: true);
                     process.WaitForExit();
                 }
             }
@@ -156,9 +160,6 @@ internal sealed partial class XServer : IDisposable
 
         return null;
     }
-
-    [LibraryImport("libc", EntryPoint = "kill")]
-    private static partial int Kill(int pid, int signal);
 }
 
 /// <summary>

@@ -37,8 +37,11 @@ public sealed class PauseController : Component
 
     public bool IsPaused => Scene.Paused;
 
+    /// <summary>Whether a screen stands over the running playfield and takes the pause key itself (a replay being watched); none when null.</summary>
+    public Func<bool>? covered;
+
     /// <summary>A playfield runs and may be paused, so a pause has something to hold.</summary>
-    public bool CanPause => playfields.Running?.CanPause ?? false;
+    public bool CanPause => (playfields.Running?.CanPause ?? false) && covered?.Invoke() != true;
 
     public void Pause()
     {

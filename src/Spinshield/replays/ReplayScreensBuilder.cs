@@ -92,6 +92,9 @@ public static class ReplayScreensBuilder
             }
         };
 
+        // Watched from a failed level, the level still runs beneath: the pause key (and focus loss) are the viewer's.
+        game.Desktop.pauseController.covered = () => viewer.IsOpen;
+
         var list = BuildList(game, ui, menuView, texts.list, viewer, daily);
         game.MainMenu.replaysButton.OnClick = list.Open;
         return new ReplayScreens { daily = daily, list = list, viewer = viewer, scoreWatch = scoreWatch, storyWatch = storyWatch, failedWatch = failedWatch };

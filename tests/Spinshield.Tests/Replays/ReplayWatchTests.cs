@@ -280,6 +280,14 @@ public sealed class StoryWatchTests
         var viewer = harness.Game.Replays.viewer;
         Assert.True(viewer.IsOpen);
         Assert.False(dialog.ActiveInHierarchy, "the level steps aside for its run");
+
+        // The pause key is the viewer's: the level beneath is not paused and no overlay comes up.
+        harness.Press(Key.Pause);
+        Assert.True(viewer.Paused);
+        Assert.False(harness.Scene.Paused);
+        Assert.False(harness.Game.Desktop.pauseController.IsPaused);
+        harness.Press(Key.Pause);
+        Assert.False(viewer.Paused);
         harness.Click(harness.Content.Replays.player.speeds[2]);
         Assert.True(harness.RunUntil(() => viewer.Run!.Finished, run.Result.Frames));
         Assert.True(viewer.Run!.Matches, $"recorded {run.Result.Describe()}, re-played {viewer.Run.Result?.Describe()}");
