@@ -49,7 +49,7 @@ public enum RunEventKind : byte
 /// versioned text (see the README); events are input-script lines. Parsing refuses anything
 /// damaged with one line naming the problem.
 /// </summary>
-public sealed class ReplayFile
+public sealed record ReplayFile
 {
     public const int FormatVersion = 1;
 
