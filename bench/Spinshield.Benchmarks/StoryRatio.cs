@@ -7,39 +7,26 @@ namespace Spinshield.Benchmarks;
 /// <summary>
 /// "story-ratio": a story frame with 12 enemies and 50 or 200 balls in flight against its physics
 /// step. A frame is what a window pays on the CPU before drawing: the scene step and the draw list
-/// built from the scene (printed on its own too). Both cases are warmed before either is measured.
+/// built from the scene (printed on its own too), each case measured after a long warm-up.
 /// </summary>
 internal static class StoryRatio
 {
     public static void Run()
     {
-        var runs = new[] { 50, 200 }.Select(n => (Balls: n, Run: new StoryLevelRun(12, n))).ToList();
-        try
+        var drawer = new SceneDrawer();
+        foreach (var n in new[] { 50, 200 })
         {
-            var drawer = new SceneDrawer();
-            foreach (var (_, run) in runs)
+            using var run = new StoryLevelRun(12, n);
+            for (var i = 0; i < StoryLevelRun.WarmFrames; i++)
             {
-                for (var i = 0; i < StoryLevelRun.WarmFrames; i++)
+                run.Frame();
+                if (i % 10 == 0)
                 {
-                    run.Frame();
-                    if (i % 10 == 0)
-                    {
-                        drawer.Build(run.Scene);
-                    }
+                    drawer.Build(run.Scene);
                 }
             }
 
-            foreach (var (n, run) in runs)
-            {
-                Measure(n, run, drawer);
-            }
-        }
-        finally
-        {
-            foreach (var (_, run) in runs)
-            {
-                run.Dispose();
-            }
+            Measure(n, run, drawer);
         }
     }
 
