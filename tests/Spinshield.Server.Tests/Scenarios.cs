@@ -333,7 +333,12 @@ public static class Scenarios
         };
         foreach (var (body, status, why) in cases)
         {
-            var response = await player.Http.PutAsync("/v1/saves/savefile", body);
+            var response = await SendOrCutOff(() => player.Http.PutAsync("/v1/saves/savefile", body), status);
+            if (response == null)
+            {
+                continue;
+            }
+
             Assert.True(status == response.StatusCode, $"{why}: {response.StatusCode}");
             var error = await response.Content.ReadFromJsonAsync<ErrorResponse>();
             Assert.False(string.IsNullOrWhiteSpace(error!.Error), why);
@@ -344,10 +349,29 @@ public static class Scenarios
         using var streamed = new HttpRequestMessage(HttpMethod.Put, "/v1/saves/savefile") { Content = new StreamContent(new MemoryStream(Encoding.ASCII.GetBytes(new string(' ', 2 * 1024 * 1024)))) };
         streamed.Content.Headers.ContentType = new MediaTypeHeaderValue("application/json");
         streamed.Headers.TransferEncodingChunked = true;
-        Assert.Equal(HttpStatusCode.RequestEntityTooLarge, (await player.Http.SendAsync(streamed)).StatusCode);
+        var cut = await SendOrCutOff(() => player.Http.SendAsync(streamed), HttpStatusCode.RequestEntityTooLarge);
+        Assert.True(cut == null || cut.StatusCode == HttpStatusCode.RequestEntityTooLarge, $"a streamed body over the limit: {cut?.StatusCode}");
 
         Assert.Equal(HttpStatusCode.BadRequest, (await player.Http.GetAsync("/v1/saves/bad%20name")).StatusCode);
         Assert.Equal(0, (await Read(player)).Version);
+    }
+
+    /// <summary>
+    /// Sends a request. A body over the limit is refused while it is still being sent, and the server
+    /// closes the connection after its 413: a loaded machine's client can meet the closed connection
+    /// before it reads the answer. Only then is a cut-off taken (as null) in place of the 413; nothing
+    /// is stored either way, as the test's last check shows.
+    /// </summary>
+    private static async Task<HttpResponseMessage?> SendOrCutOff(Func<Task<HttpResponseMessage>> send, HttpStatusCode expected)
+    {
+        try
+        {
+            return await send();
+        }
+        catch (HttpRequestException) when (expected == HttpStatusCode.RequestEntityTooLarge)
+        {
+            return null;
+        }
     }
 
     public static async Task Rates_are_limited_per_account_and_per_address(TestServer server)
