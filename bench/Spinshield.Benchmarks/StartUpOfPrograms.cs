@@ -61,22 +61,10 @@ internal static class StartUpOfPrograms
         }
     }
 
-    private static (double FirstFrame, double MainMenu) Once(string program, string mode, string data, string script)
-    {
-        // An X server under load refuses the odd connection: a window that did not open is tried again.
-        for (var attempt = 1; ; attempt++)
-        {
-            try
-            {
-                return Measure(program, mode, data, script);
-            }
-            catch (InvalidOperationException) when (attempt < 3)
-            {
-                Thread.Sleep(500);
-            }
-        }
-    }
+    private static (double FirstFrame, double MainMenu) Once(string program, string mode, string data, string script) =>
+        StartUpMoments.Tried(() => Measure(program, mode, data, script), TimeSpan.FromMilliseconds(500));
 
+    /// <summary>The first dump is the first frame, the first one on the main menu is the menu; the program is stopped there.</summary>
     private static (double FirstFrame, double MainMenu) Measure(string program, string mode, string data, string script)
     {
         var start = new ProcessStartInfo(program) { RedirectStandardOutput = true, RedirectStandardError = true, UseShellExecute = false, WorkingDirectory = Path.GetTempPath() };
@@ -90,42 +78,11 @@ internal static class StartUpOfPrograms
             start.ArgumentList.Add("--headless");
         }
 
-        var began = Stopwatch.GetTimestamp();
-        using var process = Process.Start(start)!;
-        process.ErrorDataReceived += (_, _) => { };
-        process.BeginErrorReadLine();
-        double first = double.NaN;
-        double menu = double.NaN;
-        while (process.StandardOutput.ReadLine() is { } line)
-        {
-            var at = Stopwatch.GetElapsedTime(began).TotalMilliseconds;
-            if (double.IsNaN(first))
-            {
-                first = at;
-            }
-
-            if (line.Contains("\"menuState\":1,", StringComparison.Ordinal))
-            {
-                menu = at;
-                break;
-            }
-        }
-
-        try
-        {
-            process.Kill(entireProcessTree: true);
-        }
-        catch (InvalidOperationException)
-        {
-            // It had already ended.
-        }
-
-        process.WaitForExit();
-        if (double.IsNaN(first) || double.IsNaN(menu))
-        {
-            throw new InvalidOperationException($"{program} ({mode}) did not reach the main menu (exit code {process.ExitCode}).");
-        }
-
-        return (first, menu);
+        return StartUpMoments.Time(
+            start,
+            isFirstFrame: static _ => true,
+            isMainMenu: static line => line.Contains("\"menuState\":1,", StringComparison.Ordinal),
+            stopAtMenu: true,
+            $"{program} ({mode})");
     }
 }

@@ -46,53 +46,15 @@ internal static class StartUpTimes
         }
     }
 
-    private static (double FirstFrame, double MainMenu) Child(string mode, string directory)
-    {
-        // An X server under load refuses the odd connection: a window that did not open is tried again.
-        for (var attempt = 1; ; attempt++)
-        {
-            try
-            {
-                return ChildOnce(mode, directory);
-            }
-            catch (InvalidOperationException) when (attempt < 3)
-            {
-            }
-        }
-    }
-
-    private static (double FirstFrame, double MainMenu) ChildOnce(string mode, string directory)
-    {
-        var start = ChildProcess.StartInfo("startup-child", mode, directory);
-        var began = Stopwatch.GetTimestamp();
-        using var process = Process.Start(start)!;
-
-        // The sound library's complaints about a machine without a sound card are not ours to show.
-        process.ErrorDataReceived += (_, _) => { };
-        process.BeginErrorReadLine();
-        double first = double.NaN;
-        double menu = double.NaN;
-        while (process.StandardOutput.ReadLine() is { } line)
-        {
-            var at = Stopwatch.GetElapsedTime(began).TotalMilliseconds;
-            if (line == FirstFrame)
-            {
-                first = at;
-            }
-            else if (line == MainMenu)
-            {
-                menu = at;
-            }
-        }
-
-        process.WaitForExit();
-        if (double.IsNaN(first) || double.IsNaN(menu))
-        {
-            throw new InvalidOperationException($"The {mode} start-up did not reach the main menu (exit code {process.ExitCode}).");
-        }
-
-        return (first, menu);
-    }
+    private static (double FirstFrame, double MainMenu) Child(string mode, string directory) =>
+        StartUpMoments.Tried(
+            () => StartUpMoments.Time(
+                ChildProcess.StartInfo("startup-child", mode, directory),
+                isFirstFrame: static line => line == FirstFrame,
+                isMainMenu: static line => line == MainMenu,
+                stopAtMenu: false,
+                $"The {mode} start-up"),
+            TimeSpan.Zero);
 
     /// <summary>The child: starts the game as the program does and reports the two moments on standard output.</summary>
     public static int RunChild(string mode, string directory)

@@ -1,5 +1,4 @@
 using System.Globalization;
-using System.Net.Http.Headers;
 using System.Net.Http.Json;
 using System.Text;
 using Spinshield.Platform.GameServices.Online;
@@ -27,8 +26,8 @@ internal static class Faults
         var histories = new List<(string Auth, List<(int Version, string Text)> Acks)>();
         for (var i = 0; i < players; i++)
         {
-            var made = await (await http.PostAsJsonAsync("/v1/accounts", new CreateAccountRequest(null), OnlineApi.Json)).Content.ReadFromJsonAsync<CreateAccountResponse>(OnlineApi.Json);
-            histories.Add(("Bearer " + made!.AccountId + "." + made.Secret, new List<(int, string)>()));
+            var made = await Accounts.CreateAsync(http, null);
+            histories.Add((Accounts.Authorization(made), new List<(int, string)>()));
         }
 
         using var game = new GameClientUnderFaults(server.Address);
@@ -44,8 +43,7 @@ internal static class Faults
                 {
                     try
                     {
-                        using var message = new HttpRequestMessage(HttpMethod.Put, "/v1/saves/savefile") { Content = JsonContent.Create(request, options: OnlineApi.Json) };
-                        message.Headers.Authorization = AuthenticationHeaderValue.Parse(auth);
+                        using var message = Accounts.Request(HttpMethod.Put, "/v1/saves/savefile", auth, JsonContent.Create(request, options: OnlineApi.Json));
                         using var response = await http.SendAsync(message);
                         if (response.IsSuccessStatusCode)
                         {
@@ -85,8 +83,7 @@ internal static class Faults
         for (var i = 0; i < players; i++)
         {
             var (auth, acks) = histories[i];
-            using var message = new HttpRequestMessage(HttpMethod.Get, "/v1/saves/savefile/history");
-            message.Headers.Authorization = AuthenticationHeaderValue.Parse(auth);
+            using var message = Accounts.Request(HttpMethod.Get, "/v1/saves/savefile/history", auth);
             var history = (await (await http.SendAsync(message)).Content.ReadFromJsonAsync<HistoryResponse>(OnlineApi.Json))!;
             var current = history.Versions.FirstOrDefault(v => v.Current);
             if (acks.Count > 0 && current?.Version != acks[^1].Version)
@@ -97,8 +94,7 @@ internal static class Faults
 
             foreach (var (v, text) in acks.Where(a => history.Versions.Any(h => h.Version == a.Version)))
             {
-                using var read = new HttpRequestMessage(HttpMethod.Get, $"/v1/saves/savefile/versions/{v}");
-                read.Headers.Authorization = AuthenticationHeaderValue.Parse(auth);
+                using var read = Accounts.Request(HttpMethod.Get, $"/v1/saves/savefile/versions/{v}", auth);
                 var body = await (await http.SendAsync(read)).Content.ReadFromJsonAsync<System.Text.Json.JsonElement>(OnlineApi.Json);
                 if (Encoding.UTF8.GetString(Convert.FromBase64String(body.GetProperty("data").GetString()!)) != text)
                 {
@@ -118,9 +114,8 @@ internal static class Faults
         // The game: all it kept while the server or the database was away reaches the server.
         var drained = game.StopAndDrain(TimeSpan.FromSeconds(60));
         var gameAccount = new OnlineAccountFile(game.Online.Local.DataDirectory).Find(server.Address.AbsoluteUri, out _);
-        using (var read = new HttpRequestMessage(HttpMethod.Get, "/v1/saves/savefile"))
+        using (var read = Accounts.Request(HttpMethod.Get, "/v1/saves/savefile", gameAccount!.Authorization))
         {
-            read.Headers.Authorization = AuthenticationHeaderValue.Parse(gameAccount!.Authorization);
             var onServer = (await (await http.SendAsync(read)).Content.ReadFromJsonAsync<SavedGameResponse>(OnlineApi.Json))!;
             var text = Encoding.UTF8.GetString(Convert.FromBase64String(onServer.Data));
             Console.WriteLine($"the game saved {game.Saves} times locally; all sent: {drained}; the server holds \"{text}\", the game's last \"{game.LastText}\"");

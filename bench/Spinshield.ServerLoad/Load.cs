@@ -137,7 +137,7 @@ internal static class Load
             return;
         }
 
-        var auth = "Bearer " + made.AccountId + "." + made.Secret;
+        var auth = Accounts.Authorization(made);
         await Call<SignInResponse>("sign-in", HttpMethod.Post, "/v1/sign-in", null, auth);
         var version = 0;
         var random = new Random(index);

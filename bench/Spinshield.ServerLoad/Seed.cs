@@ -1,5 +1,4 @@
 using System.Globalization;
-using System.Net.Http.Headers;
 using System.Net.Http.Json;
 using System.Text;
 using Spinshield.Platform.GameServices.Online;
@@ -20,13 +19,13 @@ internal static class Seed
         using var http = new HttpClient { BaseAddress = server };
         for (var i = 0; i < Names.Length; i++)
         {
-            var made = (await (await http.PostAsJsonAsync("/v1/accounts", new CreateAccountRequest(Names[i]), OnlineApi.Json)).Content.ReadFromJsonAsync<CreateAccountResponse>(OnlineApi.Json))!;
+            var made = await Accounts.CreateAsync(http, Names[i]);
             var run = runs[i % runs.Count];
-            using var request = new HttpRequestMessage(HttpMethod.Post, "/v1/leaderboards/ssh-lb-classic-twin/scores")
-            {
-                Content = JsonContent.Create(new ScoreRequest(run.Score, Convert.ToBase64String(Encoding.UTF8.GetBytes(run.Replay))), options: OnlineApi.Json),
-            };
-            request.Headers.Authorization = AuthenticationHeaderValue.Parse("Bearer " + made.AccountId + "." + made.Secret);
+            using var request = Accounts.Request(
+                HttpMethod.Post,
+                "/v1/leaderboards/ssh-lb-classic-twin/scores",
+                Accounts.Authorization(made),
+                JsonContent.Create(new ScoreRequest(run.Score, Convert.ToBase64String(Encoding.UTF8.GetBytes(run.Replay))), options: OnlineApi.Json));
             var answer = await http.SendAsync(request);
             Console.WriteLine(string.Create(CultureInfo.InvariantCulture, $"{Names[i]}: {run.Score} -> {(int)answer.StatusCode}"));
             if (i == Names.Length - 1 && dataDirectory != null)

@@ -206,7 +206,7 @@ public static class GameCommandLine
             try
             {
                 using var stream = StorePaths.OpenOutput(path, directory);
-                Engine.Rendering.PngFile.Write(picture, stream);
+                Engine.Rendering.PngEncoder.Write(picture, stream);
                 return ExitCodes.Success;
             }
             catch (Engine.Files.FileRefusedException e)

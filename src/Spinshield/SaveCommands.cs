@@ -17,16 +17,14 @@ namespace Spinshield;
 /// </summary>
 public sealed class SaveCommands
 {
-    private readonly string? dataDirectory;
+    private readonly StoreCommandAccess store;
     private readonly TextWriter output;
-    private readonly TextWriter error;
     private readonly string contentDirectory;
 
     public SaveCommands(string? dataDirectory, TextWriter output, TextWriter error, string? contentDirectory = null)
     {
-        this.dataDirectory = dataDirectory;
         this.output = output ?? throw new ArgumentNullException(nameof(output));
-        this.error = error ?? throw new ArgumentNullException(nameof(error));
+        store = new StoreCommandAccess(dataDirectory, error ?? throw new ArgumentNullException(nameof(error)));
         this.contentDirectory = contentDirectory ?? GameContent.DefaultDirectory;
     }
 
@@ -263,60 +261,15 @@ public sealed class SaveCommands
         return ExitCodes.Success;
     }
 
-    private string Directory => PlayerDataDirectory.Resolve(dataDirectory);
+    private string Directory => store.Directory;
 
-    /// <summary>Looks at the store, if there is one (null when there is none); creates nothing.</summary>
-    private int Read(Func<ServicesDatabase?, int> work) => Guarded(() =>
-    {
-        using var db = ServicesDatabase.OpenExisting(Directory);
-        return work(db);
-    });
+    private int Read(Func<ServicesDatabase?, int> work) => store.Read(work);
 
-    /// <summary>Changes the store while holding the data directory, so no game runs on it meanwhile.</summary>
-    private int Change(Func<ServicesDatabase, int> work) => Guarded(() =>
-    {
-        var directory = Directory;
-        using var held = DataDirectoryLock.TryAcquire(directory);
-        if (held == null)
-        {
-            return Usage($"--data-dir {directory}: a game is running on it; close the game first (nothing was changed).");
-        }
+    private int Change(Func<ServicesDatabase, int> work) => store.Change(work);
 
-        using var db = ServicesDatabase.Open(directory);
-        return work(db);
-    });
+    private int Refuse(string reason) => store.Refuse(reason);
 
-    private int Guarded(Func<int> work)
-    {
-        try
-        {
-            return work();
-        }
-        catch (ServicesStoreException e)
-        {
-            return Refuse(e.Message);
-        }
-        catch (InvalidOperationException e)
-        {
-            return Usage("--data-dir: " + e.Message);
-        }
-        catch (ContentException e)
-        {
-            return Refuse("The game's content is damaged: " + e.Message);
-        }
-    }
-
-    private int Refuse(string reason)
-    {
-        error.WriteLine(CommandLineChecks.OneLine(reason));
-        return ExitCodes.RefusedContent;
-    }
-
-    private int Usage(string problem)
-    {
-        error.WriteLine(CommandLineChecks.OneLine(problem));
-        return ExitCodes.BadArgument;
-    }
+    private int Usage(string problem) => store.Usage(problem);
 
     /// <summary>"is N bytes, more than ..." when a save text is over the limit; null otherwise.</summary>
     private static string? TooLong(long length) => length > PlayServicesManager.MaxSaveBytes

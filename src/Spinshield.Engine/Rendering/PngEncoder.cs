@@ -4,7 +4,8 @@ using System.IO.Compression;
 namespace Spinshield.Engine.Rendering;
 
 /// <summary>
-/// Writes a texture as an 8-bit RGBA PNG, so generated pictures can be looked at outside the game.
+/// Writes a texture as an 8-bit RGBA PNG without a window or the drawing library: generated pictures
+/// to look at outside the game, and the icons of the game's packages.
 /// Texture row 0 is the bottom of the picture; PNG rows run from the top, so rows are flipped.
 /// </summary>
 public static class PngEncoder
@@ -20,8 +21,16 @@ public static class PngEncoder
 
     public static byte[] Encode(Texture texture)
     {
-        ArgumentNullException.ThrowIfNull(texture);
         using var output = new MemoryStream();
+        Write(texture, output);
+        return output.ToArray();
+    }
+
+    /// <summary>Writes the PNG onto <paramref name="output"/>, from its signature to its end chunk.</summary>
+    public static void Write(Texture texture, Stream output)
+    {
+        ArgumentNullException.ThrowIfNull(texture);
+        ArgumentNullException.ThrowIfNull(output);
         output.Write(Signature);
 
         Span<byte> header = stackalloc byte[13];
@@ -35,7 +44,6 @@ public static class PngEncoder
         WriteChunk(output, "IHDR", header);
         WriteChunk(output, "IDAT", CompressRows(texture));
         WriteChunk(output, "IEND", ReadOnlySpan<byte>.Empty);
-        return output.ToArray();
     }
 
     private static byte[] CompressRows(Texture texture)

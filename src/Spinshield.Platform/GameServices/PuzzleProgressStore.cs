@@ -20,9 +20,13 @@ public sealed class PuzzleProgressStore
         """;
 
     private readonly ServicesDatabase db;
-    private bool ready;
+    private readonly TableOnFirstUse table;
 
-    internal PuzzleProgressStore(ServicesDatabase db) => this.db = db;
+    internal PuzzleProgressStore(ServicesDatabase db)
+    {
+        this.db = db;
+        table = new TableOnFirstUse(db, "puzzle_progress", Table);
+    }
 
     /// <summary>
     /// Records a clear of the board: the stars and the time are kept where they beat what was
@@ -35,7 +39,7 @@ public sealed class PuzzleProgressStore
         ArgumentOutOfRangeException.ThrowIfNegative(timeMs);
         return db.Run(() =>
         {
-            Ready();
+            table.Ready();
             using var upsert = db.Command(
                 """
                 INSERT INTO puzzle_progress (board, stars, best_time_ms, cleared_at) VALUES ($board, $stars, $time, $now)
@@ -57,13 +61,9 @@ public sealed class PuzzleProgressStore
     /// <summary>Every cleared board, by board name; reading makes nothing (a store without the table has none).</summary>
     public IReadOnlyList<PuzzleBoardProgress> All() => db.Run<IReadOnlyList<PuzzleBoardProgress>>(() =>
     {
-        if (!ready)
+        if (!table.Exists())
         {
-            using var exists = db.Command("SELECT count(*) FROM sqlite_master WHERE type = 'table' AND name = 'puzzle_progress';");
-            if ((long)exists.ExecuteScalar()! == 0)
-            {
-                return Array.Empty<PuzzleBoardProgress>();
-            }
+            return Array.Empty<PuzzleBoardProgress>();
         }
 
         using var query = db.Command("SELECT board, stars, best_time_ms, cleared_at FROM puzzle_progress ORDER BY board;");
@@ -88,16 +88,4 @@ public sealed class PuzzleProgressStore
 
         return list;
     });
-
-    private void Ready()
-    {
-        if (ready)
-        {
-            return;
-        }
-
-        using var create = db.Command(Table);
-        create.ExecuteNonQuery();
-        ready = true;
-    }
 }

@@ -49,9 +49,13 @@ public sealed class ReplayStore
         """;
 
     private readonly ServicesDatabase db;
-    private bool ready;
+    private readonly TableOnFirstUse table;
 
-    internal ReplayStore(ServicesDatabase db) => this.db = db;
+    internal ReplayStore(ServicesDatabase db)
+    {
+        this.db = db;
+        table = new TableOnFirstUse(db, "replays", Tables);
+    }
 
     /// <summary>Keeps a run, then lets go of the runs no rule keeps any more; returns the new run's id.</summary>
     public long Keep(string mode, string group, long rank, string summary, int frames, string text, bool pinned = false)
@@ -62,7 +66,7 @@ public sealed class ReplayStore
         ArgumentNullException.ThrowIfNull(text);
         return db.Run(() =>
         {
-            Ready();
+            table.Ready();
             using var transaction = db.BeginTransaction();
             long id;
             using (var insert = db.Command(
@@ -89,7 +93,7 @@ public sealed class ReplayStore
     /// <summary>Pins a kept run, so no later run pushes it out.</summary>
     public void Pin(long id) => db.Run(() =>
     {
-        Ready();
+        table.Ready();
         using var update = db.Command("UPDATE replays SET pinned = 1 WHERE id = $id;");
         update.Parameters.AddWithValue("$id", id);
         update.ExecuteNonQuery();
@@ -99,7 +103,7 @@ public sealed class ReplayStore
     /// <summary>Every kept run, newest first.</summary>
     public IReadOnlyList<ReplayInfo> List() => db.Run(() =>
     {
-        Ready();
+        table.Ready();
         using var query = db.Command("SELECT id, mode, run_group, rank, summary, frames, recorded_at, pinned FROM replays ORDER BY id DESC;");
         using var reader = query.ExecuteReader();
         var list = new List<ReplayInfo>();
@@ -116,7 +120,7 @@ public sealed class ReplayStore
     /// <summary>A kept run's text, or null when no run has that id.</summary>
     public string? Text(long id) => db.Run(() =>
     {
-        Ready();
+        table.Ready();
         using var query = db.Command("SELECT text FROM replays WHERE id = $id;");
         query.Parameters.AddWithValue("$id", id);
         return query.ExecuteScalar() as string;
@@ -128,7 +132,7 @@ public sealed class ReplayStore
         ArgumentNullException.ThrowIfNull(day);
         return db.Run(() =>
         {
-            Ready();
+            table.Ready();
             using var insert = db.Command(
                 "INSERT OR IGNORE INTO daily_results (day, sides, score, coins, replay_id, played_at) VALUES ($day, $sides, $score, $coins, $replay, $at);");
             insert.Parameters.AddWithValue("$day", day);
@@ -144,7 +148,7 @@ public sealed class ReplayStore
     /// <summary>Every counted daily result, the newest day first.</summary>
     public IReadOnlyList<DailyResult> Dailies() => db.Run(() =>
     {
-        Ready();
+        table.Ready();
         using var query = db.Command("SELECT day, sides, score, coins, replay_id, played_at FROM daily_results ORDER BY day DESC;");
         using var reader = query.ExecuteReader();
         var list = new List<DailyResult>();
@@ -157,22 +161,6 @@ public sealed class ReplayStore
 
         return (IReadOnlyList<DailyResult>)list;
     });
-
-    /// <summary>The tables are made on first use, in their own statements, so they need no schema step of the shared file.</summary>
-    private void Ready()
-    {
-        if (ready)
-        {
-            return;
-        }
-
-        using (var create = db.Command(Tables))
-        {
-            create.ExecuteNonQuery();
-        }
-
-        ready = true;
-    }
 
     /// <summary>Lets go of every run that is not among the newest, not its group's best and not pinned.</summary>
     private void Prune(Microsoft.Data.Sqlite.SqliteTransaction transaction)

@@ -20,9 +20,13 @@ public sealed class StoryBestTimeStore
         """;
 
     private readonly ServicesDatabase db;
-    private bool ready;
+    private readonly TableOnFirstUse table;
 
-    internal StoryBestTimeStore(ServicesDatabase db) => this.db = db;
+    internal StoryBestTimeStore(ServicesDatabase db)
+    {
+        this.db = db;
+        table = new TableOnFirstUse(db, "story_best_times", Table);
+    }
 
     /// <summary>Records a win of the chapter in the given time: the best time stays the shortest. Returns the chapter's row as it is now.</summary>
     public StoryChapterBest Record(int level, long timeMs)
@@ -31,7 +35,7 @@ public sealed class StoryBestTimeStore
         ArgumentOutOfRangeException.ThrowIfNegative(timeMs);
         return db.Run(() =>
         {
-            Ready();
+            table.Ready();
             using var upsert = db.Command(
                 """
                 INSERT INTO story_best_times (level, best_time_ms, wins, first_won_at) VALUES ($level, $time, 1, $now)
@@ -52,7 +56,7 @@ public sealed class StoryBestTimeStore
     /// <summary>Every chapter won, by chapter.</summary>
     public IReadOnlyList<StoryChapterBest> All() => db.Run(() =>
     {
-        Ready();
+        table.Ready();
         using var query = db.Command("SELECT level, best_time_ms, wins, first_won_at FROM story_best_times ORDER BY level;");
         using var reader = query.ExecuteReader();
         var list = new List<StoryChapterBest>();
@@ -63,16 +67,4 @@ public sealed class StoryBestTimeStore
 
         return list;
     });
-
-    private void Ready()
-    {
-        if (ready)
-        {
-            return;
-        }
-
-        using var create = db.Command(Table);
-        create.ExecuteNonQuery();
-        ready = true;
-    }
 }

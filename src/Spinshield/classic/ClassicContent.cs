@@ -1,6 +1,5 @@
 using System.Numerics;
 using System.Runtime.CompilerServices;
-using System.Text.Json;
 using System.Text.Json.Serialization;
 using Spinshield.Data;
 using Spinshield.Engine.Animation;
@@ -132,13 +131,7 @@ public sealed record ClassicContent : ContentFile<ClassicContent>
 
 /// <summary>The reading of classic.json, generated at build time; it puts <see cref="ClassicContent"/> among the game's content.</summary>
 [JsonSerializable(typeof(ClassicContent))]
-[JsonSourceGenerationOptions(
-    IncludeFields = true,
-    ReadCommentHandling = JsonCommentHandling.Skip,
-    AllowTrailingCommas = true,
-    UnmappedMemberHandling = JsonUnmappedMemberHandling.Disallow,
-    RespectNullableAnnotations = true,
-    GenerationMode = JsonSourceGenerationMode.Metadata)]
+[JsonSourceGenerationOptions(IncludeFields = true, GenerationMode = JsonSourceGenerationMode.Metadata)]
 internal sealed partial class ClassicContentJson : JsonSerializerContext
 {
     [ModuleInitializer]

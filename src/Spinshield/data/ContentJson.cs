@@ -70,7 +70,9 @@ internal static partial class ContentJson
     /// <summary>
     /// The reading settings, fresh for each file: the serializer learns a record type under a lock
     /// of the settings it was asked with, so files read side by side each get their own and do not
-    /// wait for one another.
+    /// wait for one another. Every record's generated reading is used with these settings, so a
+    /// record's own <c>JsonSourceGenerationOptions</c> names only what the generator needs at build
+    /// time: <c>IncludeFields = true, GenerationMode = JsonSourceGenerationMode.Metadata</c>.
     /// </summary>
     private static JsonSerializerOptions NewOptions(IJsonTypeInfoResolver resolver) => new()
     {

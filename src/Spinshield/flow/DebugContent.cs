@@ -1,5 +1,4 @@
 using System.Runtime.CompilerServices;
-using System.Text.Json;
 using System.Text.Json.Serialization;
 using Spinshield.Data;
 
@@ -14,13 +13,7 @@ public sealed record DebugContent : ContentFile<DebugContent>
 
 /// <summary>The reading of debug.json, generated at build time; it puts <see cref="DebugContent"/> among the game's content.</summary>
 [JsonSerializable(typeof(DebugContent))]
-[JsonSourceGenerationOptions(
-    IncludeFields = true,
-    ReadCommentHandling = JsonCommentHandling.Skip,
-    AllowTrailingCommas = true,
-    UnmappedMemberHandling = JsonUnmappedMemberHandling.Disallow,
-    RespectNullableAnnotations = true,
-    GenerationMode = JsonSourceGenerationMode.Metadata)]
+[JsonSourceGenerationOptions(IncludeFields = true, GenerationMode = JsonSourceGenerationMode.Metadata)]
 internal sealed partial class DebugContentJson : JsonSerializerContext
 {
     [ModuleInitializer]

@@ -1,5 +1,4 @@
 using System.Runtime.CompilerServices;
-using System.Text.Json;
 using System.Text.Json.Serialization;
 using Spinshield.Data;
 using Spinshield.Engine.Rendering;
@@ -94,13 +93,7 @@ public sealed record DesktopContent : ContentFile<DesktopContent>
 
 /// <summary>The reading of desktop.json, generated at build time; it puts <see cref="DesktopContent"/> among the game's content.</summary>
 [JsonSerializable(typeof(DesktopContent))]
-[JsonSourceGenerationOptions(
-    IncludeFields = true,
-    ReadCommentHandling = JsonCommentHandling.Skip,
-    AllowTrailingCommas = true,
-    UnmappedMemberHandling = JsonUnmappedMemberHandling.Disallow,
-    RespectNullableAnnotations = true,
-    GenerationMode = JsonSourceGenerationMode.Metadata)]
+[JsonSourceGenerationOptions(IncludeFields = true, GenerationMode = JsonSourceGenerationMode.Metadata)]
 internal sealed partial class DesktopContentJson : JsonSerializerContext
 {
     [ModuleInitializer]

@@ -1,5 +1,4 @@
 using System.Runtime.CompilerServices;
-using System.Text.Json;
 using System.Text.Json.Serialization;
 using Spinshield.Data;
 using Spinshield.Engine.Rendering;
@@ -51,13 +50,7 @@ public sealed record MenuContent : ContentFile<MenuContent>
 
 /// <summary>The reading of menu.json, generated at build time; it puts <see cref="MenuContent"/> among the game's content.</summary>
 [JsonSerializable(typeof(MenuContent))]
-[JsonSourceGenerationOptions(
-    IncludeFields = true,
-    ReadCommentHandling = JsonCommentHandling.Skip,
-    AllowTrailingCommas = true,
-    UnmappedMemberHandling = JsonUnmappedMemberHandling.Disallow,
-    RespectNullableAnnotations = true,
-    GenerationMode = JsonSourceGenerationMode.Metadata)]
+[JsonSourceGenerationOptions(IncludeFields = true, GenerationMode = JsonSourceGenerationMode.Metadata)]
 internal sealed partial class MenuContentJson : JsonSerializerContext
 {
     [ModuleInitializer]

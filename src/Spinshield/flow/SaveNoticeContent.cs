@@ -1,5 +1,4 @@
 using System.Runtime.CompilerServices;
-using System.Text.Json;
 using System.Text.Json.Serialization;
 using Spinshield.Data;
 
@@ -25,13 +24,7 @@ public sealed record SaveNoticeContent : ContentFile<SaveNoticeContent>
 
 /// <summary>The reading of savenotice.json, generated at build time; it puts <see cref="SaveNoticeContent"/> among the game's content.</summary>
 [JsonSerializable(typeof(SaveNoticeContent))]
-[JsonSourceGenerationOptions(
-    IncludeFields = true,
-    ReadCommentHandling = JsonCommentHandling.Skip,
-    AllowTrailingCommas = true,
-    UnmappedMemberHandling = JsonUnmappedMemberHandling.Disallow,
-    RespectNullableAnnotations = true,
-    GenerationMode = JsonSourceGenerationMode.Metadata)]
+[JsonSourceGenerationOptions(IncludeFields = true, GenerationMode = JsonSourceGenerationMode.Metadata)]
 internal sealed partial class SaveNoticeContentJson : JsonSerializerContext
 {
     [ModuleInitializer]

@@ -123,13 +123,7 @@ public sealed partial record MusicScore : ContentFile<MusicScore>
 
 /// <summary>The reading of music.json, generated at build time; it puts <see cref="MusicScore"/> among the game's content.</summary>
 [JsonSerializable(typeof(MusicScore))]
-[JsonSourceGenerationOptions(
-    IncludeFields = true,
-    ReadCommentHandling = JsonCommentHandling.Skip,
-    AllowTrailingCommas = true,
-    UnmappedMemberHandling = JsonUnmappedMemberHandling.Disallow,
-    RespectNullableAnnotations = true,
-    GenerationMode = JsonSourceGenerationMode.Metadata)]
+[JsonSourceGenerationOptions(IncludeFields = true, GenerationMode = JsonSourceGenerationMode.Metadata)]
 internal sealed partial class MusicScoreJson : JsonSerializerContext
 {
     [ModuleInitializer]

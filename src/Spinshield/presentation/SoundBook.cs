@@ -154,13 +154,7 @@ public sealed record SoundBook : ContentFile<SoundBook>
 
 /// <summary>The reading of sounds.json, generated at build time; it puts <see cref="SoundBook"/> among the game's content.</summary>
 [JsonSerializable(typeof(SoundBook))]
-[JsonSourceGenerationOptions(
-    IncludeFields = true,
-    ReadCommentHandling = JsonCommentHandling.Skip,
-    AllowTrailingCommas = true,
-    UnmappedMemberHandling = JsonUnmappedMemberHandling.Disallow,
-    RespectNullableAnnotations = true,
-    GenerationMode = JsonSourceGenerationMode.Metadata)]
+[JsonSourceGenerationOptions(IncludeFields = true, GenerationMode = JsonSourceGenerationMode.Metadata)]
 internal sealed partial class SoundBookJson : JsonSerializerContext
 {
     [ModuleInitializer]

@@ -5,6 +5,7 @@ using Spinshield.Engine.UI;
 using Spinshield.SceneSetup;
 using Spinshield.Story;
 using static Spinshield.SceneSetup.UiKit;
+using static Spinshield.Story.CardStrip;
 
 namespace Spinshield.Puzzle;
 
@@ -43,13 +44,6 @@ public sealed class PuzzleSelectScreen
 /// </summary>
 public static class PuzzleCampaignBuilder
 {
-    private const float HeaderHeight = 300f;
-    private const float TabWidth = 580f;
-    private const float TabHeight = 1031f;
-    private const float TabRadius = 44f;
-    private static readonly Vector2 PlaySize = new(440f, 124f);
-    private static readonly Vector2 PlayAt = new(0f, 54f);
-
     /// <param name="startsOnBoard">The free board of --puzzle: the question is whether to quit the game.</param>
     public static PuzzleCampaignParts BuildBoardParts(UiKit kit, PuzzleContent content, PuzzlePlayfieldParts field, bool startsOnBoard, PuzzleProgress progress)
     {
@@ -195,21 +189,11 @@ public static class PuzzleCampaignBuilder
     {
         ArgumentNullException.ThrowIfNull(ui);
         ArgumentNullException.ThrowIfNull(content);
-        var scene = ui.Scene;
         var palette = ui.Palette;
         var t = content.campaign;
         var screen = ui.Screen("PuzzleSelectUI", parent, palette.Veil);
         var select = screen.AddComponent(new PuzzleSelectUI { boards = content.boards, texts = t, progress = progress, layout = layout });
-        ui.Header(screen, t.title, t.backText, HeaderHeight, out var back, out _);
-        ui.TextAt("Subtitle", screen, Top, new Vector2(0f, -HeaderHeight - 60f), new Vector2(960f, 60f), t.subtitle, 36f, palette.SoftText);
-
-        var stripOrigin = (Canvas.ReferenceWidth / 2f) - layout.firstTabX;
-        var view = ui.Element("BoardScroll", screen, Centre, new Vector2(0f, -190f), new Vector2(Canvas.ReferenceWidth, TabHeight + 80f));
-        var scroll = view.AddComponent(new ScrollView { Axis = ScrollAxis.Horizontal });
-        var strip = scene.CreateObject("BoardStrip", view);
-        var originAnchor = stripOrigin / Canvas.ReferenceWidth;
-        strip.AddComponent(new UIElement { AnchorMin = new Vector2(originAnchor, 0f), AnchorMax = new Vector2(originAnchor, 1f), Pivot = Left, Size = Vector2.Zero });
-        scroll.Content = strip;
+        var strip = CardStrip.Build(ui, screen, "Board", t.title, t.backText, t.subtitle, layout, out var back, out var scroll);
 
         select.content = strip;
         select.tabTemplate = new Template("BoardTab", o => BuildTab(ui, o, content, cellColors));
@@ -218,9 +202,6 @@ public static class PuzzleCampaignBuilder
         return new PuzzleSelectScreen { screen = screen, selectUI = select, backButton = back, strip = scroll };
     }
 
-    private static void TabCard(SceneObject o) =>
-        o.AddComponent(new UIElement { Anchor = Left, Pivot = Centre, Size = new Vector2(TabWidth, TabHeight) });
-
     private static void BuildTab(UiKit ui, SceneObject o, PuzzleContent content, Color[] cellColors)
     {
         var palette = ui.Palette;
@@ -228,11 +209,7 @@ public static class PuzzleCampaignBuilder
         TabCard(o);
         var tab = o.AddComponent<PuzzleBoardTab>();
 
-        var locked = ui.Stretched("BoardLocked", o);
-        Fill(locked, palette.CardLocked, TabRadius);
-        ui.Padlock("Lock", locked, Centre, new Vector2(0f, 120f), 190f, palette.Line, palette.CardLocked);
-        ui.TextAt("LockedTitle", locked, Centre, new Vector2(0f, -60f), new Vector2(480f, 80f), t.lockedTitle, 56f, palette.DimText, bold: true);
-        ui.TextAt("LockedText", locked, Centre, new Vector2(0f, -160f), new Vector2(460f, 110f), t.lockedText, 32f, palette.DimText, wrap: true);
+        var locked = CardStrip.LockedFace(ui, o, "BoardLocked", t.lockedTitle, t.lockedText);
 
         var unlocked = ui.Stretched("BoardUnlocked", o);
         Fill(unlocked, palette.Card, TabRadius);

@@ -1,6 +1,5 @@
 using System.Numerics;
 using System.Runtime.CompilerServices;
-using System.Text.Json;
 using System.Text.Json.Serialization;
 using Spinshield.Data;
 using Spinshield.Engine.Physics;
@@ -153,13 +152,7 @@ public sealed partial record PuzzleContent : ContentFile<PuzzleContent>
 
 /// <summary>The reading of puzzle.json, generated at build time; it puts <see cref="PuzzleContent"/> among the game's content.</summary>
 [JsonSerializable(typeof(PuzzleContent))]
-[JsonSourceGenerationOptions(
-    IncludeFields = true,
-    ReadCommentHandling = JsonCommentHandling.Skip,
-    AllowTrailingCommas = true,
-    UnmappedMemberHandling = JsonUnmappedMemberHandling.Disallow,
-    RespectNullableAnnotations = true,
-    GenerationMode = JsonSourceGenerationMode.Metadata)]
+[JsonSourceGenerationOptions(IncludeFields = true, GenerationMode = JsonSourceGenerationMode.Metadata)]
 internal sealed partial class PuzzleContentJson : JsonSerializerContext
 {
     [ModuleInitializer]

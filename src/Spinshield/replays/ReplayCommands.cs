@@ -14,16 +14,14 @@ namespace Spinshield.Replays;
 /// </summary>
 public sealed class ReplayCommands
 {
-    private readonly string? dataDirectory;
+    private readonly StoreCommandAccess store;
     private readonly TextWriter output;
-    private readonly TextWriter error;
     private readonly string contentDirectory;
 
     public ReplayCommands(string? dataDirectory, TextWriter output, TextWriter error, string? contentDirectory = null)
     {
-        this.dataDirectory = dataDirectory;
         this.output = output ?? throw new ArgumentNullException(nameof(output));
-        this.error = error ?? throw new ArgumentNullException(nameof(error));
+        store = new StoreCommandAccess(dataDirectory, error ?? throw new ArgumentNullException(nameof(error)));
         this.contentDirectory = contentDirectory ?? GameContent.DefaultDirectory;
     }
 
@@ -183,52 +181,13 @@ public sealed class ReplayCommands
         return string.Create(CultureInfo.InvariantCulture, $"{seconds / 60}:{seconds % 60:00}");
     }
 
-    private string Directory => PlayerDataDirectory.Resolve(dataDirectory);
+    private string Directory => store.Directory;
 
-    private int Read(Func<ServicesDatabase?, int> work) => Guarded(() =>
-    {
-        using var db = ServicesDatabase.OpenExisting(Directory);
-        return work(db);
-    });
+    private int Read(Func<ServicesDatabase?, int> work) => store.Read(work);
 
-    private int Change(Func<ServicesDatabase, int> work) => Guarded(() =>
-    {
-        var directory = Directory;
-        using var held = DataDirectoryLock.TryAcquire(directory);
-        if (held == null)
-        {
-            return Usage($"--data-dir {directory}: a game is running on it; close the game first (nothing was changed).");
-        }
+    private int Change(Func<ServicesDatabase, int> work) => store.Change(work);
 
-        using var db = ServicesDatabase.Open(directory);
-        return work(db);
-    });
+    private int Refuse(string reason) => store.Refuse(reason);
 
-    private int Guarded(Func<int> work)
-    {
-        try
-        {
-            return work();
-        }
-        catch (ServicesStoreException e)
-        {
-            return Refuse(e.Message);
-        }
-        catch (InvalidOperationException e)
-        {
-            return Usage("--data-dir: " + e.Message);
-        }
-    }
-
-    private int Refuse(string reason)
-    {
-        error.WriteLine(CommandLineChecks.OneLine(reason));
-        return ExitCodes.RefusedContent;
-    }
-
-    private int Usage(string problem)
-    {
-        error.WriteLine(CommandLineChecks.OneLine(problem));
-        return ExitCodes.BadArgument;
-    }
+    private int Usage(string problem) => store.Usage(problem);
 }

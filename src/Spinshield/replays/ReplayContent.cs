@@ -1,5 +1,4 @@
 using System.Runtime.CompilerServices;
-using System.Text.Json;
 using System.Text.Json.Serialization;
 using Spinshield.Data;
 
@@ -37,13 +36,7 @@ public sealed record ReplayContent : ContentFile<ReplayContent>
 
 /// <summary>The reading of replays.json, generated at build time; it puts <see cref="ReplayContent"/> among the game's content.</summary>
 [JsonSerializable(typeof(ReplayContent))]
-[JsonSourceGenerationOptions(
-    IncludeFields = true,
-    ReadCommentHandling = JsonCommentHandling.Skip,
-    AllowTrailingCommas = true,
-    UnmappedMemberHandling = JsonUnmappedMemberHandling.Disallow,
-    RespectNullableAnnotations = true,
-    GenerationMode = JsonSourceGenerationMode.Metadata)]
+[JsonSourceGenerationOptions(IncludeFields = true, GenerationMode = JsonSourceGenerationMode.Metadata)]
 internal sealed partial class ReplayContentJson : JsonSerializerContext
 {
     [ModuleInitializer]

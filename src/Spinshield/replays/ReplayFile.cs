@@ -49,7 +49,7 @@ public enum RunEventKind : byte
 /// versioned text (see the README); events are input-script lines. Parsing refuses anything
 /// damaged with one line naming the problem.
 /// </summary>
-public sealed class ReplayFile
+public sealed record ReplayFile
 {
     public const int FormatVersion = 1;
 
@@ -314,17 +314,17 @@ public sealed class ReplayFile
                 ScreenHeight = height,
                 CameraSize = Float(camera[0], "camera"),
                 CameraY = Float(camera[1], "camera"),
-                Clock = Float(One(fields, "clock"), "clock"),
-                Sides = Int(One(fields, "sides"), "sides", 1, 16),
-                Chapter = story ? Int(One(fields, "chapter"), "chapter", 0, 10_000) : -1,
+                Clock = FloatField(fields, "clock"),
+                Sides = IntField(fields, "sides", 1, 16),
+                Chapter = story ? IntField(fields, "chapter", 0, 10_000) : -1,
                 Day = mode == ModeDaily ? Day(One(fields, "day")) : null,
                 TimeHandicap = Float(handicap[0], "handicap"),
                 ScoreHandicap = Int(handicap[1], "handicap", 0, int.MaxValue),
                 BonusHandicap = Int(handicap[2], "handicap", 0, int.MaxValue),
-                WhiteBonus = !story && Int(One(fields, "white-bonus"), "white-bonus", 0, 1) == 1,
-                NukeLevel = story ? 0 : Int(One(fields, "nuke-level"), "nuke-level", 0, 1000),
-                LastSpawn = story ? -100f : Float(One(fields, "last-spawn"), "last-spawn"),
-                Tutorial = !story && Int(One(fields, "tutorial"), "tutorial", 0, 1) == 1,
+                WhiteBonus = !story && IntField(fields, "white-bonus", 0, 1) == 1,
+                NukeLevel = story ? 0 : IntField(fields, "nuke-level", 0, 1000),
+                LastSpawn = story ? -100f : FloatField(fields, "last-spawn"),
+                Tutorial = !story && IntField(fields, "tutorial", 0, 1) == 1,
                 Events = events,
                 Result = result,
             };
@@ -464,6 +464,12 @@ public sealed class ReplayFile
 
             return values;
         }
+
+        /// <summary>A one-value field that is a whole number from <paramref name="min"/> to <paramref name="max"/>.</summary>
+        private int IntField(Dictionary<string, string[]> fields, string name, int min, int max) => Int(One(fields, name), name, min, max);
+
+        /// <summary>A one-value field that is a finite number.</summary>
+        private float FloatField(Dictionary<string, string[]> fields, string name) => Float(One(fields, name), name);
 
         private int Int(string text, string what, int min, int max, int line = 0) =>
             int.TryParse(text, NumberStyles.AllowLeadingSign, CultureInfo.InvariantCulture, out var v) && v >= min && v <= max

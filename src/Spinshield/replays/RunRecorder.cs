@@ -110,20 +110,9 @@ public sealed class RunRecorder : Component
     public void BeginClassic(int sides, float timeHandicap, int scoreHandicap, int bonusHandicap, bool whiteBonus)
     {
         var plan = TakePlan(ReplayFile.ModeClassic);
-        Begin(new ReplayFile
+        Begin(Starting(plan.Mode, sides, RunOutcome.Lost) with
         {
-            GameVersion = ContentFingerprint.GameVersion,
-            Content = string.Empty,
-            Mode = plan.Mode,
-            Random = Random.State,
             Day = plan.Day,
-            RecordedAt = DateTimeOffset.UtcNow,
-            ScreenWidth = Input.ScreenWidth,
-            ScreenHeight = Input.ScreenHeight,
-            CameraSize = Scene.MainCamera?.Size ?? 0f,
-            CameraY = Scene.MainCamera?.SceneObject.LocalPosition.Y ?? 0f,
-            Clock = Time,
-            Sides = sides,
             TimeHandicap = timeHandicap,
             ScoreHandicap = scoreHandicap,
             BonusHandicap = bonusHandicap,
@@ -131,33 +120,36 @@ public sealed class RunRecorder : Component
             NukeLevel = gameState.nukeUpgradeLevel,
             LastSpawn = classicMatch.lastSpawn,
             Tutorial = gameState.tutorialCompleted == 0,
-            Events = Array.Empty<RunEvent>(),
-            Result = new RunResult(RunOutcome.Lost, 0, 0, 0, 0, "0000000000000000"),
         });
     }
 
     /// <summary>A story chapter starts (before the level is set up).</summary>
     public void BeginStory(int chapter, int sides)
     {
-        var plan = TakePlan(ReplayFile.ModeStory);
-        Begin(new ReplayFile
-        {
-            GameVersion = ContentFingerprint.GameVersion,
-            Content = string.Empty,
-            Mode = ReplayFile.ModeStory,
-            Random = Random.State,
-            RecordedAt = DateTimeOffset.UtcNow,
-            ScreenWidth = Input.ScreenWidth,
-            ScreenHeight = Input.ScreenHeight,
-            CameraSize = Scene.MainCamera?.Size ?? 0f,
-            CameraY = Scene.MainCamera?.SceneObject.LocalPosition.Y ?? 0f,
-            Clock = Time,
-            Sides = sides,
-            Chapter = chapter,
-            Events = Array.Empty<RunEvent>(),
-            Result = new RunResult(RunOutcome.Left, 0, 0, 0, 0, "0000000000000000"),
-        });
+        TakePlan(ReplayFile.ModeStory);
+        Begin(Starting(ReplayFile.ModeStory, sides, RunOutcome.Left) with { Chapter = chapter });
     }
+
+    /// <summary>
+    /// Where and when a run starts, as every mode records it: the game's seed, clock, screen and camera
+    /// now, no events yet, and a placeholder result until it ends.
+    /// </summary>
+    private ReplayFile Starting(string mode, int sides, RunOutcome placeholder) => new()
+    {
+        GameVersion = ContentFingerprint.GameVersion,
+        Content = string.Empty,
+        Mode = mode,
+        Random = Random.State,
+        RecordedAt = DateTimeOffset.UtcNow,
+        ScreenWidth = Input.ScreenWidth,
+        ScreenHeight = Input.ScreenHeight,
+        CameraSize = Scene.MainCamera?.Size ?? 0f,
+        CameraY = Scene.MainCamera?.SceneObject.LocalPosition.Y ?? 0f,
+        Clock = Time,
+        Sides = sides,
+        Events = Array.Empty<RunEvent>(),
+        Result = new RunResult(placeholder, 0, 0, 0, 0, "0000000000000000"),
+    };
 
     /// <summary>The run ended: its end state is read and the run kept now.</summary>
     public void EndRun(RunOutcome outcome, int score, int bonus, long coins)
@@ -335,28 +327,9 @@ public sealed class RunRecorder : Component
     private (ReplayFile Run, string State) Ended(ReplayFile started, RunEvent[] list, RunOutcome outcome, int score, int bonus, long coins, int frames)
     {
         var (state, digest) = dump == null ? (string.Empty, "0000000000000000") : EndState(dump(), started.Mode);
-        var run = new ReplayFile
+        var run = started with
         {
-            GameVersion = started.GameVersion,
             Content = contentFingerprint ?? string.Empty,
-            Mode = started.Mode,
-            Random = started.Random,
-            Day = started.Day,
-            RecordedAt = started.RecordedAt,
-            ScreenWidth = started.ScreenWidth,
-            ScreenHeight = started.ScreenHeight,
-            CameraSize = started.CameraSize,
-            CameraY = started.CameraY,
-            Clock = started.Clock,
-            Sides = started.Sides,
-            Chapter = started.Chapter,
-            TimeHandicap = started.TimeHandicap,
-            ScoreHandicap = started.ScoreHandicap,
-            BonusHandicap = started.BonusHandicap,
-            WhiteBonus = started.WhiteBonus,
-            NukeLevel = started.NukeLevel,
-            LastSpawn = started.LastSpawn,
-            Tutorial = started.Tutorial,
             Events = list,
             Result = new RunResult(outcome, score, bonus, coins, frames, digest),
         };

@@ -1,5 +1,4 @@
 using System.Runtime.CompilerServices;
-using System.Text.Json;
 using System.Text.Json.Serialization;
 using Spinshield.Data;
 using Spinshield.Engine.Rendering;
@@ -63,13 +62,7 @@ public sealed record Palette : ContentFile<Palette>
 
 /// <summary>The reading of palette.json, generated at build time; it puts <see cref="Palette"/> among the game's content.</summary>
 [JsonSerializable(typeof(Palette))]
-[JsonSourceGenerationOptions(
-    IncludeFields = true,
-    ReadCommentHandling = JsonCommentHandling.Skip,
-    AllowTrailingCommas = true,
-    UnmappedMemberHandling = JsonUnmappedMemberHandling.Disallow,
-    RespectNullableAnnotations = true,
-    GenerationMode = JsonSourceGenerationMode.Metadata)]
+[JsonSourceGenerationOptions(IncludeFields = true, GenerationMode = JsonSourceGenerationMode.Metadata)]
 internal sealed partial class PaletteJson : JsonSerializerContext
 {
     [ModuleInitializer]

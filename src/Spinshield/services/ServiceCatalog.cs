@@ -1,5 +1,4 @@
 using System.Runtime.CompilerServices;
-using System.Text.Json;
 using System.Text.Json.Serialization;
 using Spinshield.Data;
 
@@ -85,13 +84,7 @@ public sealed record ServiceCatalog : ContentFile<ServiceCatalog>
 
 /// <summary>The reading of services.json, generated at build time; it puts <see cref="ServiceCatalog"/> among the game's content.</summary>
 [JsonSerializable(typeof(ServiceCatalog))]
-[JsonSourceGenerationOptions(
-    IncludeFields = true,
-    ReadCommentHandling = JsonCommentHandling.Skip,
-    AllowTrailingCommas = true,
-    UnmappedMemberHandling = JsonUnmappedMemberHandling.Disallow,
-    RespectNullableAnnotations = true,
-    GenerationMode = JsonSourceGenerationMode.Metadata)]
+[JsonSourceGenerationOptions(IncludeFields = true, GenerationMode = JsonSourceGenerationMode.Metadata)]
 internal sealed partial class ServiceCatalogJson : JsonSerializerContext
 {
     [ModuleInitializer]

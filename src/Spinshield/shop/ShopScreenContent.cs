@@ -1,5 +1,4 @@
 using System.Runtime.CompilerServices;
-using System.Text.Json;
 using System.Text.Json.Serialization;
 using Spinshield.Data;
 
@@ -25,13 +24,7 @@ public sealed record ShopScreenContent : ContentFile<ShopScreenContent>
 
 /// <summary>The reading of shop.json, generated at build time; it puts <see cref="ShopScreenContent"/> among the game's content.</summary>
 [JsonSerializable(typeof(ShopScreenContent))]
-[JsonSourceGenerationOptions(
-    IncludeFields = true,
-    ReadCommentHandling = JsonCommentHandling.Skip,
-    AllowTrailingCommas = true,
-    UnmappedMemberHandling = JsonUnmappedMemberHandling.Disallow,
-    RespectNullableAnnotations = true,
-    GenerationMode = JsonSourceGenerationMode.Metadata)]
+[JsonSourceGenerationOptions(IncludeFields = true, GenerationMode = JsonSourceGenerationMode.Metadata)]
 internal sealed partial class ShopScreenContentJson : JsonSerializerContext
 {
     [ModuleInitializer]

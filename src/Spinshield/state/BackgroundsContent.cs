@@ -1,6 +1,5 @@
 using System.Globalization;
 using System.Runtime.CompilerServices;
-using System.Text.Json;
 using System.Text.Json.Serialization;
 using Spinshield.Data;
 using Spinshield.Engine.Rendering;
@@ -49,13 +48,7 @@ public sealed record BackgroundDefinition
 
 /// <summary>The reading of backgrounds.json, generated at build time; it puts <see cref="BackgroundsContent"/> among the game's content.</summary>
 [JsonSerializable(typeof(BackgroundsContent))]
-[JsonSourceGenerationOptions(
-    IncludeFields = true,
-    ReadCommentHandling = JsonCommentHandling.Skip,
-    AllowTrailingCommas = true,
-    UnmappedMemberHandling = JsonUnmappedMemberHandling.Disallow,
-    RespectNullableAnnotations = true,
-    GenerationMode = JsonSourceGenerationMode.Metadata)]
+[JsonSourceGenerationOptions(IncludeFields = true, GenerationMode = JsonSourceGenerationMode.Metadata)]
 internal sealed partial class BackgroundsContentJson : JsonSerializerContext
 {
     [ModuleInitializer]

@@ -1,6 +1,5 @@
 using System.Globalization;
 using System.Runtime.CompilerServices;
-using System.Text.Json;
 using System.Text.Json.Serialization;
 using Spinshield.Data;
 
@@ -29,13 +28,7 @@ public sealed record NukeContent : ContentFile<NukeContent>
 
 /// <summary>The reading of nuke.json, generated at build time; it puts <see cref="NukeContent"/> among the game's content.</summary>
 [JsonSerializable(typeof(NukeContent))]
-[JsonSourceGenerationOptions(
-    IncludeFields = true,
-    ReadCommentHandling = JsonCommentHandling.Skip,
-    AllowTrailingCommas = true,
-    UnmappedMemberHandling = JsonUnmappedMemberHandling.Disallow,
-    RespectNullableAnnotations = true,
-    GenerationMode = JsonSourceGenerationMode.Metadata)]
+[JsonSourceGenerationOptions(IncludeFields = true, GenerationMode = JsonSourceGenerationMode.Metadata)]
 internal sealed partial class NukeContentJson : JsonSerializerContext
 {
     [ModuleInitializer]

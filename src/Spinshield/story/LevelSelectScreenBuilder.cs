@@ -5,6 +5,7 @@ using Spinshield.Engine.UI;
 using Spinshield.SceneSetup;
 using Spinshield.State;
 using static Spinshield.SceneSetup.UiKit;
+using static Spinshield.Story.CardStrip;
 
 namespace Spinshield.Story;
 
@@ -37,15 +38,6 @@ public sealed class LevelSelectScreen
 /// </summary>
 public static class LevelSelectScreenBuilder
 {
-    private const float HeaderHeight = 300f;
-    private const float TabWidth = 580f;
-
-    /// <summary>9 : 16, the shape of the scenario pictures, so the art fills the card unstretched.</summary>
-    private const float TabHeight = 1031f;
-    private const float TabRadius = 44f;
-    private static readonly Vector2 PlaySize = new(440f, 124f);
-    private static readonly Vector2 PlayAt = new(0f, 54f);
-
     /// <summary>The level selection in the menu layer, wired to the levels, the backgrounds and the menu controller.</summary>
     public static LevelSelectScreen Build(SceneContext context, SceneObject menuView)
     {
@@ -62,7 +54,6 @@ public static class LevelSelectScreenBuilder
     {
         ArgumentNullException.ThrowIfNull(ui);
         ArgumentNullException.ThrowIfNull(content);
-        var scene = ui.Scene;
         var palette = ui.Palette;
 
         var screen = ui.Screen("StorySelectLevelUI", parent, palette.Veil);
@@ -73,18 +64,7 @@ public static class LevelSelectScreenBuilder
             layout = content.strip,
         });
 
-        ui.Header(screen, content.title, content.backText, HeaderHeight, out var back, out _);
-        ui.TextAt("Subtitle", screen, Top, new Vector2(0f, -HeaderHeight - 60f), new Vector2(960f, 60f), content.subtitle, 36f, palette.SoftText);
-
-        // The strip: the view keeps to the middle column; the first tab's centre (firstTabX from the
-        // strip's left) stands on the column's centre line, so the strip starts that far left of it.
-        var stripOrigin = (Canvas.ReferenceWidth / 2f) - content.strip.firstTabX;
-        var view = ui.Element("LevelScroll", screen, Centre, new Vector2(0f, -190f), new Vector2(Canvas.ReferenceWidth, TabHeight + 80f));
-        var scroll = view.AddComponent(new ScrollView { Axis = ScrollAxis.Horizontal });
-        var strip = scene.CreateObject("LevelStrip", view);
-        var originAnchor = stripOrigin / Canvas.ReferenceWidth;
-        strip.AddComponent(new UIElement { AnchorMin = new Vector2(originAnchor, 0f), AnchorMax = new Vector2(originAnchor, 1f), Pivot = Left, Size = new Vector2(0f, 0f) });
-        scroll.Content = strip;
+        var strip = CardStrip.Build(ui, screen, "Level", content.title, content.backText, content.subtitle, content.strip, out var back, out var scroll);
 
         var dialog = ui.Dialog("PrerequisiteDialog", screen, new Vector2(860f, 660f), out var panel);
         ui.Padlock("Lock", panel, Top, new Vector2(0f, -60f), 110f, palette.Coin, palette.Card);
@@ -159,10 +139,6 @@ public static class LevelSelectScreenBuilder
         return card;
     }
 
-    /// <summary>A card on the strip, centred on its position from the strip's left edge.</summary>
-    private static void TabCard(SceneObject o) =>
-        o.AddComponent(new UIElement { Anchor = Left, Pivot = Centre, Size = new Vector2(TabWidth, TabHeight) });
-
     private static void BuildTab(UiKit ui, SceneObject o, LevelSelectScreenContent content)
     {
         var scene = ui.Scene;
@@ -170,12 +146,7 @@ public static class LevelSelectScreenBuilder
         TabCard(o);
         var info = o.AddComponent<UILevelInfo>();
 
-        // Locked: a dark card with a large padlock.
-        var locked = ui.Stretched("LevelLocked", o);
-        Fill(locked, palette.CardLocked, TabRadius);
-        ui.Padlock("Lock", locked, Centre, new Vector2(0f, 120f), 190f, palette.Line, palette.CardLocked);
-        ui.TextAt("LockedTitle", locked, Centre, new Vector2(0f, -60f), new Vector2(480f, 80f), content.lockedTitle, 56f, palette.DimText, bold: true);
-        ui.TextAt("LockedText", locked, Centre, new Vector2(0f, -160f), new Vector2(460f, 110f), content.lockedText, 32f, palette.DimText, wrap: true);
+        var locked = CardStrip.LockedFace(ui, o, "LevelLocked", content.lockedTitle, content.lockedText);
 
         // Unlocked: the scenario's picture, the chapter's texts on a panel, and the play control.
         var unlocked = ui.Stretched("LevelUnlocked", o);

@@ -1,5 +1,4 @@
 using System.Runtime.CompilerServices;
-using System.Text.Json;
 using System.Text.Json.Serialization;
 using Spinshield.Data;
 
@@ -30,13 +29,7 @@ public sealed record LevelSelectScreenContent : ContentFile<LevelSelectScreenCon
 
 /// <summary>The reading of levelselect.json, generated at build time; it puts <see cref="LevelSelectScreenContent"/> among the game's content.</summary>
 [JsonSerializable(typeof(LevelSelectScreenContent))]
-[JsonSourceGenerationOptions(
-    IncludeFields = true,
-    ReadCommentHandling = JsonCommentHandling.Skip,
-    AllowTrailingCommas = true,
-    UnmappedMemberHandling = JsonUnmappedMemberHandling.Disallow,
-    RespectNullableAnnotations = true,
-    GenerationMode = JsonSourceGenerationMode.Metadata)]
+[JsonSourceGenerationOptions(IncludeFields = true, GenerationMode = JsonSourceGenerationMode.Metadata)]
 internal sealed partial class LevelSelectScreenContentJson : JsonSerializerContext
 {
     [ModuleInitializer]

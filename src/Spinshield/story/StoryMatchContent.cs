@@ -1,7 +1,6 @@
 using System.Globalization;
 using System.Numerics;
 using System.Runtime.CompilerServices;
-using System.Text.Json;
 using System.Text.Json.Serialization;
 using Spinshield.Data;
 
@@ -200,13 +199,7 @@ public sealed record StoryMatchTexts
 
 /// <summary>The reading of storymatch.json, generated at build time; it puts <see cref="StoryMatchContent"/> among the game's content.</summary>
 [JsonSerializable(typeof(StoryMatchContent))]
-[JsonSourceGenerationOptions(
-    IncludeFields = true,
-    ReadCommentHandling = JsonCommentHandling.Skip,
-    AllowTrailingCommas = true,
-    UnmappedMemberHandling = JsonUnmappedMemberHandling.Disallow,
-    RespectNullableAnnotations = true,
-    GenerationMode = JsonSourceGenerationMode.Metadata)]
+[JsonSourceGenerationOptions(IncludeFields = true, GenerationMode = JsonSourceGenerationMode.Metadata)]
 internal sealed partial class StoryMatchContentJson : JsonSerializerContext
 {
     [ModuleInitializer]
