@@ -95,7 +95,8 @@ public sealed class ServerStore
     /// Commits a saved game. Based on the current version, it becomes the next version. Based on an
     /// older one (another computer committed meanwhile), the copy saved last wins: this one, if it
     /// was saved later than the current one, becomes current; otherwise it is kept in the history
-    /// as lost and the current one stays. A commit seen before (a retry) is answered as it was.
+    /// as lost and the current one stays. A copy sent as a new player's record never wins against a
+    /// current version with content. A commit seen before (a retry) is answered as it was.
     /// </summary>
     internal Task<CommitResponse> CommitSaveAsync(string accountId, string name, CommitRequest request, byte[] data, CancellationToken cancel) =>
         db.WriteAsync(
@@ -118,18 +119,23 @@ public sealed class ServerStore
                     if (await reader.ReadAsync(cancel))
                     {
                         var version = Convert.ToInt32(reader.GetValue(0), CultureInfo.InvariantCulture);
-                        var outcome = reader.GetString(1) == CommitOutcomes.LostToNewer ? CommitOutcomes.KeptNewer : CommitOutcomes.Committed;
+                        var outcome = reader.GetString(1) is CommitOutcomes.LostToNewer or CommitOutcomes.LostToPlayed ? CommitOutcomes.KeptNewer : CommitOutcomes.Committed;
                         return new CommitResponse(outcome, version, Response(current));
                     }
                 }
 
                 var next = await NextVersion(c, t, accountId, name, cancel);
-                var wins = request.BaseVersion == current.Version || request.SavedAtMs > current.SavedAtMs;
+                // A new player's record from a computer that had nothing yet never replaces a saved
+                // game with content: the player's progress stays current and the record is kept as lost.
+                var conflict = request.BaseVersion != current.Version;
+                var onlyNewPlayer = conflict && request.NewPlayer && current.Version > 0 && current.Data.Length > 0;
+                var wins = !conflict || (!onlyNewPlayer && request.SavedAtMs > current.SavedAtMs);
+                var lostAs = onlyNewPlayer ? CommitOutcomes.LostToPlayed : CommitOutcomes.LostToNewer;
                 using (var append = ServerDatabase.Command(
                     c, t,
                     "INSERT INTO saved_game_versions (account_id, name, version, data, saved_at, committed_at, outcome, commit_id) VALUES (@a, @n, @v, @d, @s, @at, @o, @id);",
                     ("a", accountId), ("n", name), ("v", next), ("d", data), ("s", request.SavedAtMs), ("at", Now),
-                    ("o", wins ? CommitOutcomes.Committed : CommitOutcomes.LostToNewer), ("id", request.CommitId)))
+                    ("o", wins ? CommitOutcomes.Committed : lostAs), ("id", request.CommitId)))
                 {
                     await append.ExecuteNonQueryAsync(cancel);
                 }

@@ -127,6 +127,115 @@ public sealed class OnlineGameTests : IDisposable
         Assert.Contains(local.SavedGames.History("savefile"), v => Encoding.UTF8.GetString(local.SavedGames.ReadVersion("savefile", v.Version)!).Contains("200", StringComparison.Ordinal));
     }
 
+    /// <summary>
+    /// The second computer's first start is offline: its store is empty, so the game writes a new
+    /// player's record (and may write it again unchanged). Once the server is back, the player's
+    /// progress from the first computer is what the second plays on, in the running game and after
+    /// a restart, and both copies are in the server's history and the second computer's.
+    /// </summary>
+    [Theory]
+    [InlineData("taken by the running game")]
+    [InlineData("written again unchanged")]
+    [InlineData("taken at the next start")]
+    public async Task A_new_player_s_record_written_offline_gives_way_to_the_player_s_progress(string how)
+    {
+        await using var server = await TestServer.StartAsync(DatabaseProvider.Sqlite, port: TestServer.FreePort());
+        var (desk, laptop) = await FirstComputerSaves(server, 100);
+        var progress = LocalSaveText(desk);
+
+        await server.StopAsync();
+        var game = new OnlineGame(laptop, server.Address);
+        try
+        {
+            game.ReachMenu();
+            Assert.Equal(0, game.Game.GameState.coins);
+            Assert.True(game.RunUntil(() => game.Online.PendingCount > 0), "the new player's record should be written at once");
+            var newPlayer = LocalSaveText(laptop);
+            Assert.Contains(",0,", newPlayer, StringComparison.Ordinal);
+            Assert.NotEqual(progress, newPlayer);
+            if (how == "written again unchanged")
+            {
+                // The game may save the record unchanged (a setting applied): still a new player's record.
+                game.Game.PlayServicesManager.ReadSaveGame(false, game.Game.GameState.Serialize());
+                game.Step(5);
+            }
+
+            if (how == "taken at the next start")
+            {
+                // Closed while still offline; the next start finds the server.
+                game.Dispose();
+                await server.StartAgainAsync();
+                game = new OnlineGame(laptop, server.Address);
+                game.ReachMenu();
+                Assert.Equal(100, game.Game.GameState.coins);
+            }
+            else
+            {
+                await server.StartAgainAsync();
+            }
+
+            Assert.True(
+                game.RunUntil(() => game.Online.IsOnline && game.Online.PendingCount == 0 && game.Game.GameState.coins == 100, TimeSpan.FromSeconds(40)),
+                "the game should take the player's progress: " + string.Join(" | ", game.Log.Lines.TakeLast(6)));
+            Assert.Equal(progress, LocalSaveText(laptop));
+            Assert.Equal("100", game.Game.MenuController.coinText.Text);
+
+            // Played on from the progress, the next save is based on it and goes through.
+            game.SaveWithCoins(130);
+            Assert.True(game.RunUntil(() => game.Online.IsOnline && game.Online.PendingCount == 0));
+
+            var player = Signed(server, desk);
+            Assert.Contains(",130,", Scenarios.Text(await Scenarios.Read(player)), StringComparison.Ordinal);
+            var history = (await player.Http.GetFromJsonAsync<HistoryResponse>("/v1/saves/savefile/history"))!;
+            var texts = await Texts(player, history);
+            Assert.Contains(progress, texts.Values);
+            Assert.Contains(history.Versions, v => texts[v.Version] == newPlayer && v.Outcome == CommitOutcomes.LostToPlayed);
+
+            using var local = ServicesDatabase.Open(laptop);
+            var localTexts = local.SavedGames.History("savefile").Select(v => Encoding.UTF8.GetString(local.SavedGames.ReadVersion("savefile", v.Version)!)).ToList();
+            Assert.Contains(newPlayer, localTexts);
+            Assert.Contains(progress, localTexts);
+        }
+        finally
+        {
+            game.Dispose();
+        }
+
+        using (game = new OnlineGame(laptop, server.Address))
+        {
+            game.ReachMenu();
+            Assert.Equal(130, game.Game.GameState.coins);
+        }
+    }
+
+    /// <summary>A second computer that really played offline: its copy was saved last, so it wins as always, and the first computer's stays in the history.</summary>
+    [Fact]
+    public async Task A_record_really_played_offline_goes_by_the_usual_policy()
+    {
+        await using var server = await TestServer.StartAsync(DatabaseProvider.Sqlite, port: TestServer.FreePort());
+        var (desk, laptop) = await FirstComputerSaves(server, 100);
+        var progress = LocalSaveText(desk);
+
+        await server.StopAsync();
+        using (var game = new OnlineGame(laptop, server.Address))
+        {
+            game.ReachMenu();
+            Assert.Equal(0, game.Game.GameState.coins);
+            game.SaveWithCoins(40);
+            await server.StartAgainAsync();
+            Assert.True(game.RunUntil(() => game.Online.IsOnline && game.Online.PendingCount == 0, TimeSpan.FromSeconds(40)));
+            game.Step(10);
+            Assert.Equal(40, game.Game.GameState.coins);
+        }
+
+        var player = Signed(server, desk);
+        Assert.Equal(LocalSaveText(laptop), Scenarios.Text(await Scenarios.Read(player)));
+        Assert.Contains(",40,", LocalSaveText(laptop), StringComparison.Ordinal);
+        var history = (await player.Http.GetFromJsonAsync<HistoryResponse>("/v1/saves/savefile/history"))!;
+        Assert.Contains(progress, (await Texts(player, history)).Values);
+        Assert.DoesNotContain(history.Versions, v => v.Outcome == CommitOutcomes.LostToPlayed);
+    }
+
     /// <summary>The day's counted daily run goes to its side count's board and to that day's board, both checked.</summary>
     [Fact]
     public async Task A_counted_daily_run_enters_the_day_s_board_checked()
@@ -243,6 +352,36 @@ public sealed class OnlineGameTests : IDisposable
             game.ReachMenu();
             Assert.True(game.RunUntil(() => game.Online.IsOnline && game.Online.PendingCount == 0));
         }
+    }
+
+    // The first computer plays online and saves; the second gets a copy of its account file.
+    private async Task<(string Desk, string Laptop)> FirstComputerSaves(TestServer server, int coins)
+    {
+        var desk = Path.Combine(root, "desk");
+        var laptop = Path.Combine(root, "laptop");
+        using (var game = new OnlineGame(desk, server.Address))
+        {
+            game.ReachMenu();
+            game.SaveWithCoins(coins);
+            Assert.True(game.RunUntil(() => game.Online.IsOnline && game.Online.PendingCount == 0));
+        }
+
+        Assert.Contains($",{coins},", Scenarios.Text(await Scenarios.Read(Signed(server, desk))), StringComparison.Ordinal);
+        Directory.CreateDirectory(laptop);
+        File.Copy(Path.Combine(desk, OnlineAccountFile.FileName), Path.Combine(laptop, OnlineAccountFile.FileName));
+        return (desk, laptop);
+    }
+
+    private static async Task<Dictionary<int, string>> Texts(Player player, HistoryResponse history)
+    {
+        var texts = new Dictionary<int, string>();
+        foreach (var version in history.Versions)
+        {
+            var body = await player.Http.GetFromJsonAsync<JsonElement>($"/v1/saves/savefile/versions/{version.Version}");
+            texts[version.Version] = Encoding.UTF8.GetString(Convert.FromBase64String(body.GetProperty("data").GetString()!));
+        }
+
+        return texts;
     }
 
     private static string LocalSaveText(string dir)

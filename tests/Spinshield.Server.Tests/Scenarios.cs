@@ -88,6 +88,52 @@ public static class Scenarios
         Assert.Equal(4, (await player.Http.GetFromJsonAsync<HistoryResponse>("/v1/saves/savefile/history"))!.Versions.Count);
     }
 
+    /// <summary>
+    /// A copy sent as a new player's record from a computer that had nothing yet: it never beats a
+    /// saved game with content, however late it was saved, and is kept in the history; every other
+    /// case goes as any commit does.
+    /// </summary>
+    public static async Task A_new_player_s_record_never_replaces_saved_progress(TestServer server)
+    {
+        foreach (var (held, baseIsCurrent, savedLater, expected, why) in new[]
+        {
+            ("progress", false, true, CommitOutcomes.KeptNewer, "a conflict with progress: the progress stays, though saved earlier"),
+            ("progress", false, false, CommitOutcomes.KeptNewer, "saved earlier too: the progress stays"),
+            ("progress", true, true, CommitOutcomes.Committed, "based on the current version: no conflict, it is the next version"),
+            ((string?)null, false, true, CommitOutcomes.Committed, "nothing on the server: the new record is the first version"),
+        })
+        {
+            var player = await server.NewPlayerAsync();
+            var version = 0;
+            if (held != null)
+            {
+                version = (await Commit(player, 0, 5_000, held)).Current.Version;
+            }
+
+            var commitId = Guid.NewGuid().ToString("N");
+            var sent = await Commit(player, baseIsCurrent ? version : Math.Max(0, version - 1), savedLater ? 9_000 : 1_000, "new player", commitId, newPlayer: true);
+            Assert.True(sent.Outcome == expected, why);
+            Assert.Equal(expected == CommitOutcomes.Committed ? "new player" : held, Text(await Read(player)));
+            Assert.Equal(expected == CommitOutcomes.Committed ? "new player" : held, Text(sent.Current));
+
+            var history = (await player.Http.GetFromJsonAsync<HistoryResponse>("/v1/saves/savefile/history"))!;
+            var newest = history.Versions[0];
+            Assert.Equal(sent.Version, newest.Version);
+            Assert.True((expected == CommitOutcomes.Committed ? CommitOutcomes.Committed : CommitOutcomes.LostToPlayed) == newest.Outcome, why);
+            var kept = await player.Http.GetFromJsonAsync<VersionBody>($"/v1/saves/savefile/versions/{sent.Version}");
+            Assert.Equal("new player", Encoding.UTF8.GetString(Convert.FromBase64String(kept!.Data)));
+
+            // Sent again (its answer was lost): answered as before.
+            var again = await Commit(player, baseIsCurrent ? version : Math.Max(0, version - 1), savedLater ? 9_000 : 1_000, "new player", commitId, newPlayer: true);
+            Assert.Equal((sent.Outcome, sent.Version), (again.Outcome, again.Version));
+        }
+
+        // Without the mark, the later copy wins as always.
+        var other = await server.NewPlayerAsync();
+        await Commit(other, 0, 5_000, "progress");
+        Assert.Equal(CommitOutcomes.Committed, (await Commit(other, 0, 9_000, "played offline")).Outcome);
+    }
+
     public static async Task The_last_ten_versions_are_kept(TestServer server)
     {
         var player = await server.NewPlayerAsync();
@@ -430,11 +476,12 @@ public static class Scenarios
     public static async Task<SavedGameResponse> Read(Player player) =>
         (await player.Http.GetFromJsonAsync<SavedGameResponse>("/v1/saves/savefile"))!;
 
-    public static async Task<CommitResponse> Commit(Player player, int baseVersion, long savedAt, string text, string? commitId = null)
+    public static async Task<CommitResponse> Commit(Player player, int baseVersion, long savedAt, string text, string? commitId = null, bool newPlayer = false)
     {
+        var id = commitId ?? Guid.NewGuid().ToString("N");
         var response = await player.Http.PutAsJsonAsync(
             "/v1/saves/savefile",
-            new CommitRequest(baseVersion, savedAt, Convert.ToBase64String(Encoding.UTF8.GetBytes(text)), commitId ?? Guid.NewGuid().ToString("N")));
+            new CommitRequest(baseVersion, savedAt, Convert.ToBase64String(Encoding.UTF8.GetBytes(text)), id, newPlayer));
         Assert.True(response.StatusCode == HttpStatusCode.OK, await response.Content.ReadAsStringAsync());
         return (await response.Content.ReadFromJsonAsync<CommitResponse>())!;
     }

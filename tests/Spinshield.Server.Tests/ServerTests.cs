@@ -7,6 +7,7 @@ public sealed class SqliteServerTests
 {
     [Fact] public Task Sign_in() => Run(Scenarios.Sign_in_makes_an_account_and_only_its_secret_opens_it);
     [Fact] public Task Two_computers() => Run(Scenarios.Two_computers_committing_the_same_save_lose_nothing);
+    [Fact] public Task New_player_record() => Run(Scenarios.A_new_player_s_record_never_replaces_saved_progress);
     [Fact] public Task History_of_ten() => Run(Scenarios.The_last_ten_versions_are_kept);
     [Fact] public Task Racing_commits() => Run(Scenarios.Racing_commits_each_get_a_version_of_their_own);
     [Fact] public Task Leaderboards() => Run(Scenarios.Leaderboards_rank_the_best_of_each_player, services: TrustingChecker.Use);
@@ -39,6 +40,7 @@ public sealed class PostgresServerTests
 {
     [PostgresFact] public Task Sign_in() => Run(Scenarios.Sign_in_makes_an_account_and_only_its_secret_opens_it);
     [PostgresFact] public Task Two_computers() => Run(Scenarios.Two_computers_committing_the_same_save_lose_nothing);
+    [PostgresFact] public Task New_player_record() => Run(Scenarios.A_new_player_s_record_never_replaces_saved_progress);
     [PostgresFact] public Task History_of_ten() => Run(Scenarios.The_last_ten_versions_are_kept);
     [PostgresFact] public Task Racing_commits() => Run(Scenarios.Racing_commits_each_get_a_version_of_their_own);
     [PostgresFact] public Task Leaderboards() => Run(Scenarios.Leaderboards_rank_the_best_of_each_player, services: TrustingChecker.Use);

@@ -145,6 +145,14 @@ public sealed partial class MenuController : Component
         menuState = StateMainMenu;
     }
 
+    /// <summary>A record taken while the game runs: the views that show it follow (the shop and level lists are filled at start-up).</summary>
+    public void GameStateTaken()
+    {
+        gameState.UpdateUnlocksView();
+        UpdateGameStateRepresentation();
+        soundUI.UpdateStatus(gameState.soundEnabled);
+    }
+
     /// <summary>The start-up (or a later open) failed: count it and show the message on the loading screen.</summary>
     public void GameStateError(string errorMessage)
     {

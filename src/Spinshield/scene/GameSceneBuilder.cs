@@ -153,6 +153,13 @@ public static class GameSceneBuilder
                 : null;
         }
 
+        // The online copy with the player's progress, taken over a new player's record, reaches the running game.
+        if (game.Core.onlineServices is { } services)
+        {
+            var manager = game.PlayServicesManager;
+            services.ServerCopyTaken = manager.TakeStoredRecord;
+        }
+
         // Every component names what it needs; one left unset stops the start-up here, by name.
         RequiredReferences.Check(scene);
         return game;

@@ -40,6 +40,7 @@ public sealed class PlayServicesManager : Component, ISaveGameWriter
     private bool isFirstLoading = true;
     private byte[]? saveData;
     private bool loadPending;
+    private bool loaded;
 
     // Every record handed over for saving gets the next number. The saved game holds the record
     // numbered savedUpTo; failedAt is the newest record whose save failed. A record is unsaved
@@ -210,7 +211,43 @@ public sealed class PlayServicesManager : Component, ISaveGameWriter
             SaveGame(saveData);
         }
 
+        loaded = true;
         Menu.GameStateConnected();
+    }
+
+    /// <summary>
+    /// The saved game was replaced in the store under the running game (the online copy with the
+    /// player's progress took the place of a new player's record written on this computer): the
+    /// record is taken as from a read. Before the start-up read has finished, that read takes it.
+    /// </summary>
+    public void TakeStoredRecord(string name, byte[] data)
+    {
+        ArgumentNullException.ThrowIfNull(data);
+        if (name != SaveName || !loaded || loadPending || data.Length == 0 || data.Length > MaxSaveBytes)
+        {
+            return;
+        }
+
+        var failure = Record.Deserialize(data);
+        if (failure != null)
+        {
+            Log.Write("The saved game from the online services does not decode; the record stays as it is: " + failure.Message);
+            return;
+        }
+
+        Log.Write("The saved game from the online services replaces the new player's record of this computer");
+        Menu.GameStateTaken();
+        if (UnsavedChanges)
+        {
+            // A write of the old record is still on its way: this one goes after it, so the
+            // player's progress ends up current and the other stays in the history.
+            ReadSaveGame(false, Record.Serialize());
+            return;
+        }
+
+        // The store holds exactly this record now: nothing older is left to write again.
+        saveData = null;
+        saveNotice.SaveLanded();
     }
 
     public void OnSavedGameWritten(RequestStatus status, SavedGameHandle? game) =>

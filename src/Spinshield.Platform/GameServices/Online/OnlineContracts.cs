@@ -20,13 +20,16 @@ public sealed record SavedGameResponse(string Name, int Version, long SavedAtMs,
 /// <summary>
 /// A commit: the bytes, when they were saved on the player's computer, the version the computer
 /// last had from the server, and an identifier of this commit so a retry is not taken twice.
+/// <see cref="NewPlayer"/>: the bytes are the new player's record a computer wrote when it held no
+/// saved game and had read none from the server, unchanged since; such a copy never replaces a
+/// saved game the server holds with content, however late it was saved.
 /// </summary>
-public sealed record CommitRequest(int BaseVersion, long SavedAtMs, string Data, string CommitId);
+public sealed record CommitRequest(int BaseVersion, long SavedAtMs, string Data, string CommitId, bool NewPlayer = false);
 
 /// <summary>
-/// What became of a commit. "committed": it is the current version. "kept-newer": another computer
-/// had saved later; the server's version stays current and this one is kept in the history as
-/// <see cref="Version"/>. <see cref="Current"/> is the current saved game either way.
+/// What became of a commit. "committed": it is the current version. "kept-newer": the server's
+/// version stays current (another computer had saved later, or this copy was only a new player's
+/// record) and this one is kept in the history as <see cref="Version"/>. <see cref="Current"/> is the current saved game either way.
 /// </summary>
 public sealed record CommitResponse(string Outcome, int Version, SavedGameResponse Current);
 
@@ -62,4 +65,7 @@ public static class CommitOutcomes
 
     /// <summary>In the history: a version that lost to one saved later on another computer.</summary>
     public const string LostToNewer = "lost-to-newer";
+
+    /// <summary>In the history: a new player's record from a computer that had nothing yet, which lost to the saved game the server held.</summary>
+    public const string LostToPlayed = "lost-to-played";
 }

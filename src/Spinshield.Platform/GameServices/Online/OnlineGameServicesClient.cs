@@ -84,6 +84,13 @@ public sealed class OnlineGameServicesClient : IGameServicesClient, IDisposable
     /// </summary>
     public Func<long, string?>? DailyBoardFor { get; set; }
 
+    /// <summary>
+    /// Told on the main thread when the server's copy of a saved game replaced, in the local store,
+    /// the new player's record this computer had written while it had nothing from the server; the
+    /// running game takes the record as it would from a read.
+    /// </summary>
+    public Action<string, byte[]>? ServerCopyTaken { get; set; }
+
     /// <summary>The account this computer plays as on the server, once it has one.</summary>
     public string? AccountId => Volatile.Read(ref account)?.AccountId;
 
@@ -129,7 +136,7 @@ public sealed class OnlineGameServicesClient : IGameServicesClient, IDisposable
                     {
                         if (current != null)
                         {
-                            TakeServerCopy(name, current);
+                            _ = TakeServerCopy(name, current);
                         }
                         else
                         {
@@ -151,11 +158,16 @@ public sealed class OnlineGameServicesClient : IGameServicesClient, IDisposable
         ArgumentNullException.ThrowIfNull(data);
         ArgumentNullException.ThrowIfNull(onWritten);
         var copy = data.AsSpan().ToArray();
+        var fromNothing = game != null && HoldsNothing(game.Name);
         local.CommitSavedGameUpdate(game, change, data, (status, handle) =>
         {
             if (status == RequestStatus.Success && handle != null)
             {
-                Keep(() => outbox.SetPendingSave(handle.Name, copy, handle.SavedAt.ToUnixTimeMilliseconds()));
+                Keep(() =>
+                {
+                    outbox.SetPendingSave(handle.Name, copy, handle.SavedAt.ToUnixTimeMilliseconds());
+                    NoteNewPlayerCopy(handle.Name, copy, fromNothing);
+                });
             }
 
             onWritten(status, handle);
@@ -375,27 +387,89 @@ public sealed class OnlineGameServicesClient : IGameServicesClient, IDisposable
 
     // The server's copy replaces the local one when it is newer than what this computer last had
     // from the server and nothing newer waits here; the local copy stays in the local history.
-    private void TakeServerCopy(string name, SavedGameResponse current)
+    private bool TakeServerCopy(string name, SavedGameResponse current)
     {
         try
         {
             var state = outbox.Save(name);
             if (current.Version == 0 || state?.PendingCommitId != null || state?.SyncedVersion == current.Version)
             {
-                return;
+                return false;
             }
 
             var data = Convert.FromBase64String(current.Data);
             var mine = LocalDatabase().SavedGames.Read(name);
-            if (mine == null || !mine.Data.AsSpan().SequenceEqual(data))
+            var replaced = mine == null || !mine.Data.AsSpan().SequenceEqual(data);
+            if (replaced)
             {
                 LocalDatabase().SavedGames.Commit(name, data);
                 log.Write(Prefix + $"\"{name}\" version {current.Version.ToString(CultureInfo.InvariantCulture)} from the server, saved later on another computer, replaces this computer's copy (which stays in the history)");
             }
 
             outbox.Settle(name, current.Version, current.Version, null);
+            return replaced;
         }
         catch (Exception e) when (e is ServicesStoreException or Microsoft.Data.Sqlite.SqliteException or FormatException)
+        {
+            log.Write(Prefix + $"the server's \"{name}\" could not be taken; this computer's copy stays: " + e.Message.ReplaceLineEndings(" "));
+            return false;
+        }
+    }
+
+    // Whether the local store holds no bytes of the saved game (it was never written on this computer).
+    private bool HoldsNothing(string name)
+    {
+        try
+        {
+            return LocalDatabase().SavedGames.Read(name) is null or { Data.Length: 0 };
+        }
+        catch (Exception e) when (e is ServicesStoreException or Microsoft.Data.Sqlite.SqliteException)
+        {
+            return false;
+        }
+    }
+
+    // A copy is a new player's record while the computer has never had a version from the server
+    // and every copy written since the first one, written when the store held nothing, is that same
+    // first one. Anything else written is the player's own play and goes by the usual policy.
+    private void NoteNewPlayerCopy(string name, byte[] copy, bool fromNothing)
+    {
+        var neverFromServer = outbox.Save(name) is null or { BaseVersion: 0 };
+        if (neverFromServer && fromNothing)
+        {
+            outbox.SetNewPlayerCopy(name, copy);
+        }
+        else if (!neverFromServer || outbox.NewPlayerCopy(name) is not { } first || !first.AsSpan().SequenceEqual(copy))
+        {
+            outbox.ForgetNewPlayerCopy(name);
+        }
+    }
+
+    // On the main thread, after the server kept its saved game over this computer's new player's
+    // record: the server's copy goes into the local store and to the running game, unless a newer
+    // local copy waits to be sent (that one goes by the usual policy).
+    private void TakeOverNewPlayerCopy(string name, SavedGameResponse current)
+    {
+        if (disposed != 0)
+        {
+            return;
+        }
+
+        try
+        {
+            if (outbox.Save(name)?.PendingCommitId != null)
+            {
+                return;
+            }
+
+            var data = Convert.FromBase64String(current.Data);
+            if (TakeServerCopy(name, current))
+            {
+                outbox.ForgetNewPlayerCopy(name);
+                ServerCopyTaken?.Invoke(name, data);
+            }
+        }
+        catch (Exception e) when (e is Microsoft.Data.Sqlite.SqliteException or FormatException)
         {
             log.Write(Prefix + $"the server's \"{name}\" could not be taken; this computer's copy stays: " + e.Message.ReplaceLineEndings(" "));
         }
@@ -539,9 +613,10 @@ public sealed class OnlineGameServicesClient : IGameServicesClient, IDisposable
             return null;
         }
 
+        var newPlayer = outbox.NewPlayerCopy(name) is { } first && first.AsSpan().SequenceEqual(data);
         var result = await api.PutAsync<CommitResponse>(
             $"/v1/saves/{Uri.EscapeDataString(name)}",
-            new CommitRequest(state.BaseVersion, state.PendingSavedAtMs, Convert.ToBase64String(data), commitId),
+            new CommitRequest(state.BaseVersion, state.PendingSavedAtMs, Convert.ToBase64String(data), commitId, newPlayer),
             cancel).ConfigureAwait(false);
         switch (result.Outcome)
         {
@@ -549,6 +624,15 @@ public sealed class OnlineGameServicesClient : IGameServicesClient, IDisposable
                 if (answer.Outcome == CommitOutcomes.Committed)
                 {
                     outbox.Settle(name, answer.Current.Version, answer.Version, commitId);
+                }
+                else if (newPlayer)
+                {
+                    // The player's progress was on the server: it comes back here, and this
+                    // computer's new player's record stays in the server's history.
+                    outbox.Settle(name, answer.Current.Version, -1, commitId);
+                    Say($"\"{name}\" on this computer was only a new player's record; the server's version {answer.Current.Version.ToString(CultureInfo.InvariantCulture)} with the player's progress replaces it, and it is kept in the server's history as version {answer.Version.ToString(CultureInfo.InvariantCulture)}");
+                    var current = answer.Current;
+                    completions.Post(() => TakeOverNewPlayerCopy(name, current));
                 }
                 else
                 {

@@ -34,6 +34,12 @@ public sealed class OnlineOutbox : IDisposable
             pending_commit TEXT,
             PRIMARY KEY (server, name)
         );
+        CREATE TABLE IF NOT EXISTS new_player_saves (
+            server TEXT NOT NULL,
+            name TEXT NOT NULL,
+            data BLOB NOT NULL,
+            PRIMARY KEY (server, name)
+        );
         CREATE TABLE IF NOT EXISTS outbox (
             id INTEGER PRIMARY KEY AUTOINCREMENT,
             server TEXT NOT NULL,
@@ -150,6 +156,31 @@ public sealed class OnlineOutbox : IDisposable
             """,
             ("$s", server), ("$n", name), ("$b", baseVersion), ("$v", syncedVersion), ("$c", (object?)sentCommitId ?? DBNull.Value));
         return upsert.ExecuteNonQuery();
+    });
+
+    /// <summary>
+    /// The new player's record this computer wrote for a saved game when it held none and had read
+    /// none from the server; null once the saved game holds anything else.
+    /// </summary>
+    public byte[]? NewPlayerCopy(string name) => Locked(() =>
+    {
+        using var query = Command("SELECT data FROM new_player_saves WHERE server = $s AND name = $n;", ("$s", server), ("$n", name));
+        using var reader = query.ExecuteReader();
+        return reader.Read() ? reader.GetFieldValue<byte[]>(0) : null;
+    });
+
+    public void SetNewPlayerCopy(string name, byte[] data) => Locked(() =>
+    {
+        using var upsert = Command(
+            "INSERT INTO new_player_saves (server, name, data) VALUES ($s, $n, $d) ON CONFLICT (server, name) DO UPDATE SET data = excluded.data;",
+            ("$s", server), ("$n", name), ("$d", data));
+        return upsert.ExecuteNonQuery();
+    });
+
+    public void ForgetNewPlayerCopy(string name) => Locked(() =>
+    {
+        using var delete = Command("DELETE FROM new_player_saves WHERE server = $s AND name = $n;", ("$s", server), ("$n", name));
+        return delete.ExecuteNonQuery();
     });
 
     public void Dispose()
