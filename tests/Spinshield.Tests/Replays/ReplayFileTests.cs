@@ -47,13 +47,7 @@ public sealed class ReplayFileTests : IClassFixture<ReplayFileTests.PlayedStore>
         public void Dispose() => directory.Dispose();
     }
 
-    private static (int Code, string Output, string Error) Cli(params string[] args)
-    {
-        var output = new StringWriter();
-        var error = new StringWriter();
-        var code = GameCommandLine.Run(args, output, error);
-        return (code, output.ToString(), error.ToString());
-    }
+    private static (int Code, string Output, string Error) Cli(params string[] args) => CommandLineRun.Run(args);
 
     [Fact]
     public void A_kept_run_is_listed_exported_imported_and_checked_to_its_result()

@@ -1,4 +1,5 @@
 using Spinshield.Tests.Harness;
+using static Spinshield.Tests.Harness.CommandLineRun;
 
 namespace Spinshield.Tests.Saving;
 
@@ -14,14 +15,6 @@ public sealed class CommandLineSafetyTests : IDisposable
     public void Dispose() => dir.Dispose();
 
     private string Data => Path.Combine(dir.Path, "data");
-
-    private static (int Code, string Out, string Err) Run(params string[] args)
-    {
-        var output = new StringWriter();
-        var error = new StringWriter();
-        var code = GameCommandLine.Run(args, output, error);
-        return (code, output.ToString(), error.ToString());
-    }
 
     /// <summary>A store with a new player's record, made by the real game.</summary>
     private string MakeStore()

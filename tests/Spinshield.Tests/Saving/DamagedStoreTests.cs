@@ -1,5 +1,6 @@
 using Microsoft.Data.Sqlite;
 using Spinshield.Tests.Harness;
+using static Spinshield.Tests.Harness.CommandLineRun;
 
 namespace Spinshield.Tests.Saving;
 
@@ -16,14 +17,6 @@ public sealed class DamagedStoreTests : IDisposable
     public void Dispose() => dir.Dispose();
 
     private string Data => Path.Combine(dir.Path, "data");
-
-    private static (int Code, string Out, string Err) Run(params string[] args)
-    {
-        var output = new StringWriter();
-        var error = new StringWriter();
-        var code = GameCommandLine.Run(args, output, error);
-        return (code, output.ToString(), error.ToString());
-    }
 
     /// <summary>A returning player's store, then the damage.</summary>
     private string Damage(string damage)

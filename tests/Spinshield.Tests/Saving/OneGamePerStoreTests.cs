@@ -5,6 +5,7 @@ using Spinshield.Engine;
 using Spinshield.Platform.GameServices;
 using Spinshield.SceneSetup;
 using Spinshield.Tests.Harness;
+using static Spinshield.Tests.Harness.CommandLineRun;
 
 namespace Spinshield.Tests.Saving;
 
@@ -18,14 +19,6 @@ public sealed class OneGamePerStoreTests : IDisposable
     private readonly TempDirectory dir = new();
 
     public void Dispose() => dir.Dispose();
-
-    private static (int Code, string Out, string Err) Run(params string[] args)
-    {
-        var output = new StringWriter();
-        var error = new StringWriter();
-        var code = GameCommandLine.Run(args, output, error);
-        return (code, output.ToString(), error.ToString());
-    }
 
     private static string[] Lines(string text) => text.Split('\n', StringSplitOptions.RemoveEmptyEntries);
 

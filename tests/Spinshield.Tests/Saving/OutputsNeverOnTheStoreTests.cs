@@ -2,6 +2,7 @@ using System.Diagnostics;
 using Spinshield.Platform.GameServices;
 using Spinshield.Tests.Harness;
 using Spinshield.Tests.Release;
+using static Spinshield.Tests.Harness.CommandLineRun;
 
 namespace Spinshield.Tests.Saving;
 
@@ -19,14 +20,6 @@ public sealed class OutputsNeverOnTheStoreTests : IDisposable
     public void Dispose() => dir.Dispose();
 
     private string Data => Path.Combine(dir.Path, "data");
-
-    private static (int Code, string Out, string Err) Run(params string[] args)
-    {
-        var output = new StringWriter();
-        var error = new StringWriter();
-        var code = GameCommandLine.Run(args, output, error);
-        return (code, output.ToString(), error.ToString());
-    }
 
     private static string[] Lines(string text) => text.Split('\n', StringSplitOptions.RemoveEmptyEntries);
 

@@ -1,6 +1,7 @@
 using System.Text;
 using System.Text.Json;
 using Spinshield.Tests.Harness;
+using static Spinshield.Tests.Harness.CommandLineRun;
 
 namespace Spinshield.Tests.StartUp;
 
@@ -10,14 +11,6 @@ public sealed class CommandLineTests : IDisposable
     private readonly TempDirectory dir = new();
 
     public void Dispose() => dir.Dispose();
-
-    private (int Code, string Out, string Err) Run(params string[] args)
-    {
-        var output = new StringWriter();
-        var error = new StringWriter();
-        var code = GameCommandLine.Run(args, output, error);
-        return (code, output.ToString(), error.ToString());
-    }
 
     private string DataDir => Path.Combine(dir.Path, "data");
 
