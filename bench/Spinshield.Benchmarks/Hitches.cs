@@ -71,7 +71,7 @@ internal static class Hitches
         string.Create(CultureInfo.InvariantCulture, $"5,{coins},0,{unlocks},{levels},1,0,1");
 
     /// <summary>The game's program, as built beside this one (the project reference copies it here).</summary>
-    private static string GameProgram()
+    public static string GameProgram()
     {
         var path = Path.Combine(AppContext.BaseDirectory, OperatingSystem.IsWindows() ? "Spinshield.exe" : "Spinshield");
         if (!File.Exists(path))

@@ -49,14 +49,16 @@ switch (args.Length > 0 ? args[0] : string.Empty)
 
     // Process start to the first frame and to the main menu, headless and in a window.
     case "startup":
-        if (args.Length > 1)
+        if (args.Length > 1 && args[1] == "--in-process")
         {
-            // Game programs as a player starts them: a built binary, a published one, ...
-            StartUpOfPrograms.Run(args[1..]);
+            // The game started by this program as a child, as it was measured before.
+            StartUpTimes.Run();
             return 0;
         }
 
-        StartUpTimes.Run();
+        // Game programs as a player starts them: a built binary, a published one, ...; by default
+        // the game's own program, built beside this one.
+        StartUpOfPrograms.Run(args.Length > 1 ? args[1..] : [Hitches.GameProgram()]);
         return 0;
 
     // The game's own program along a player's first ways through it: the first frame and the worst one after it.
