@@ -4,6 +4,7 @@ using System.Text;
 using Spinshield.Data;
 using Spinshield.Engine;
 using Spinshield.Replays;
+using Spinshield.SceneSetup;
 
 namespace Spinshield.Server;
 

@@ -6,6 +6,7 @@ using Microsoft.AspNetCore.Http.Features;
 using Microsoft.AspNetCore.Http.Json;
 using Microsoft.AspNetCore.RateLimiting;
 using Spinshield.Platform.GameServices.Online;
+using Spinshield.SceneSetup;
 
 namespace Spinshield.Server;
 
@@ -79,7 +80,7 @@ public static class ServerApp
         builder.Services.AddSingleton(_ => ServiceNames.Load(options.ContentDirectory));
         // Made at the first score: it loads the game's content to play runs with.
         builder.Services.AddSingleton<IScoreChecker>(_ => new ReplayScoreChecker(
-            Spinshield.Data.GameContent.Load(options.ContentDirectory ?? Spinshield.Data.GameContent.DefaultDirectory), options.ReplayTimeLimit));
+            Spinshield.SceneSetup.GameContent.Load(options.ContentDirectory ?? Spinshield.SceneSetup.GameContent.DefaultDirectory), options.ReplayTimeLimit));
         builder.Services.Configure<JsonOptions>(o => o.SerializerOptions.PropertyNamingPolicy = JsonNamingPolicy.CamelCase);
         builder.Services.AddRateLimiter(o =>
         {

@@ -1,5 +1,6 @@
 using System.Text.RegularExpressions;
 using Spinshield.Data;
+using Spinshield.SceneSetup;
 using Spinshield.Services;
 
 namespace Spinshield.Server;

@@ -1,6 +1,7 @@
 using System.CommandLine;
 using Spinshield.Data;
 using Spinshield.Platform.GameServices;
+using Spinshield.SceneSetup;
 
 namespace Spinshield;
 

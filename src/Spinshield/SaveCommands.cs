@@ -3,6 +3,7 @@ using System.Text;
 using Spinshield.Data;
 using Spinshield.Engine.Rendering;
 using Spinshield.Platform.GameServices;
+using Spinshield.SceneSetup;
 using Spinshield.Services;
 using Spinshield.State;
 

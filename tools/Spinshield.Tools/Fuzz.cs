@@ -4,6 +4,7 @@ using System.Text;
 using System.Text.Json.Nodes;
 using Microsoft.Data.Sqlite;
 using Spinshield.Data;
+using Spinshield.SceneSetup;
 
 namespace Spinshield.Tools;
 

@@ -1,6 +1,7 @@
 using System.Globalization;
 using Spinshield.Data;
 using Spinshield.Engine.Rendering;
+using Spinshield.SceneSetup;
 using Spinshield.Story;
 using Spinshield.Tests.Story;
 using Spinshield.Tools;

@@ -3,6 +3,7 @@ using System.Runtime.CompilerServices;
 using System.Text.Json.Serialization;
 using Spinshield.Data;
 using Spinshield.Puzzle;
+using Spinshield.SceneSetup;
 using Spinshield.Tests.Harness;
 
 namespace Spinshield.Tests.Data;

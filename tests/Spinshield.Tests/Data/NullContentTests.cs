@@ -2,6 +2,7 @@ using System.Text.Json;
 using System.Text.Json.Nodes;
 using System.Text.RegularExpressions;
 using Spinshield.Data;
+using Spinshield.SceneSetup;
 using Spinshield.Tests.Harness;
 
 namespace Spinshield.Tests.Data;

@@ -1,6 +1,7 @@
 using Spinshield.Data;
 using Spinshield.Engine.Rendering;
 using Spinshield.Presentation;
+using Spinshield.SceneSetup;
 using Spinshield.Tests.Harness;
 
 namespace Spinshield.Tests.Presentation;

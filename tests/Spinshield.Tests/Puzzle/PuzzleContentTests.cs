@@ -2,6 +2,7 @@ using System.Text.Json;
 using System.Text.Json.Nodes;
 using Spinshield.Data;
 using Spinshield.Puzzle;
+using Spinshield.SceneSetup;
 
 namespace Spinshield.Tests.Puzzle;
 

@@ -1,4 +1,5 @@
 using System.Text.RegularExpressions;
+using Spinshield.SceneSetup;
 using Spinshield.Tests.Harness;
 
 namespace Spinshield.Tests.Release;
@@ -40,7 +41,7 @@ public sealed partial class ExitCodeTests : IDisposable
     {
         var copy = Path.Combine(dir.Path, "content");
         Directory.CreateDirectory(copy);
-        foreach (var f in Directory.GetFiles(Spinshield.Data.GameContent.DefaultDirectory))
+        foreach (var f in Directory.GetFiles(Spinshield.SceneSetup.GameContent.DefaultDirectory))
         {
             System.IO.File.Copy(f, Path.Combine(copy, Path.GetFileName(f)));
         }

@@ -2,6 +2,7 @@ using System.Text;
 using Spinshield.Data;
 using Spinshield.Platform.GameServices;
 using Spinshield.Replays;
+using Spinshield.SceneSetup;
 using Spinshield.Tests.Harness;
 using Spinshield.Tests.Match;
 

@@ -1,5 +1,6 @@
 using System.Diagnostics;
 using Spinshield.Data;
+using Spinshield.SceneSetup;
 using Spinshield.Tests.Harness;
 
 namespace Spinshield.Tests.Saving;

@@ -1,5 +1,6 @@
 using Spinshield.Data;
 using Spinshield.Flow;
+using Spinshield.SceneSetup;
 
 namespace Spinshield.Tests.Saving;
 

@@ -100,7 +100,7 @@ public sealed class BridgeTests
     public BridgeTests()
     {
         // No game is built here: the bridge posts the shipped content's identifiers.
-        GameServiceIds.Use(ServiceCatalog.Load(global::Spinshield.Data.GameContent.DefaultDirectory));
+        GameServiceIds.Use(ServiceCatalog.Load(global::Spinshield.SceneSetup.GameContent.DefaultDirectory));
         var scene = new Engine.Scene(1, new EngineLog(echo: false));
         var loadingObject = scene.CreateObject("LoadingUI");
         loading = loadingObject.AddComponent(new LoadingScreen

@@ -1,5 +1,6 @@
 using System.Numerics;
 using Spinshield.Engine.Rendering;
+using Spinshield.SceneSetup;
 
 namespace Spinshield.Tests.Shape;
 
@@ -42,7 +43,7 @@ public sealed class ShapeDrawingTests
         var frame = SoftwareFrame.Paint(rig.Scene);
 
         // 192 pixels a unit (a camera ten units high on 1920 pixels).
-        var content = Spinshield.Shape.ShapeContent.Load(Spinshield.Data.GameContent.DefaultDirectory).geometry;
+        var content = Spinshield.Shape.ShapeContent.Load(Spinshield.SceneSetup.GameContent.DefaultDirectory).geometry;
         var apothem = content.radius * MathF.Cos(MathF.PI / 4f);
         var outward = Spinshield.Shape.ShapeAngles.Direction(receiver.angles[k]);
         AssertClose(Color.White, PixelAt(frame, rig.Centre + (outward * (apothem + content.markerGap + (content.markerThickness / 2f)) * 192f)));

@@ -1,5 +1,6 @@
 using Spinshield.Data;
 using Spinshield.Engine.Rendering;
+using Spinshield.SceneSetup;
 using Spinshield.Story;
 using Spinshield.Tests.Data;
 

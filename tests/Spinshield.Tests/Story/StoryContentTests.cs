@@ -1,5 +1,6 @@
 using System.Text.Json.Nodes;
 using Spinshield.Data;
+using Spinshield.SceneSetup;
 using Spinshield.Story;
 using Spinshield.Tests.Data;
 

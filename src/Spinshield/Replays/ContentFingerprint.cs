@@ -3,6 +3,7 @@ using System.Runtime.CompilerServices;
 using System.Security.Cryptography;
 using System.Text.Json;
 using Spinshield.Data;
+using Spinshield.SceneSetup;
 
 namespace Spinshield.Replays;
 

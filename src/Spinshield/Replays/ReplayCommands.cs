@@ -2,6 +2,7 @@ using System.Globalization;
 using System.Text;
 using Spinshield.Data;
 using Spinshield.Platform.GameServices;
+using Spinshield.SceneSetup;
 
 namespace Spinshield.Replays;
 

@@ -1,4 +1,5 @@
 using Spinshield.Classic;
+using Spinshield.Data;
 using Spinshield.Engine.Audio;
 using Spinshield.Engine.Rendering;
 using Spinshield.Flow;
@@ -11,7 +12,7 @@ using Spinshield.Shop;
 using Spinshield.State;
 using Spinshield.Story;
 
-namespace Spinshield.Data;
+namespace Spinshield.SceneSetup;
 
 /// <summary>
 /// Every authored value the game reads from its content directory, loaded and checked once at

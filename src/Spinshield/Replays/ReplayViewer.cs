@@ -3,6 +3,7 @@ using Spinshield.Data;
 using Spinshield.Engine;
 using Spinshield.Engine.Rendering;
 using Spinshield.Engine.UI;
+using Spinshield.SceneSetup;
 
 namespace Spinshield.Replays;
 
