@@ -13,10 +13,10 @@ namespace Spinshield.Story;
 /// </summary>
 public sealed class StoryHud : Component
 {
-    public StoryGameController? controller;
+    public StoryGameController controller = null!;
 
     /// <summary>The top bar; shown while the quit button is.</summary>
-    public SceneObject? bar;
+    public SceneObject bar = null!;
 
     public Label? waveText;
 
@@ -33,7 +33,7 @@ public sealed class StoryHud : Component
     public Label? lineCount;
 
     /// <summary>Pulses the wave text when a new wave comes in.</summary>
-    public AnimationPlayer? wavePulse;
+    public AnimationPlayer wavePulse = null!;
 
     /// <summary>{0} the wave from 1, {1} the number of waves.</summary>
     public string waveFormat = "Wave {0} of {1}";
@@ -41,7 +41,7 @@ public sealed class StoryHud : Component
     // ---- the fail lines' own look ----
 
     /// <summary>Shown over the dialogue card only with the fail lines: the danger edge and mark.</summary>
-    public SceneObject? failLook;
+    public SceneObject failLook = null!;
 
     /// <summary>The dialogue card, darker red with the fail lines.</summary>
     public Image? card;
@@ -60,17 +60,21 @@ public sealed class StoryHud : Component
     private int shownLine = -1;
     private int shownLines = -1;
 
+    protected override void NeedReferences(RequiredReferences need)
+    {
+        ArgumentNullException.ThrowIfNull(need);
+        need.Need(controller);
+        need.Need(bar);
+        need.Need(wavePulse);
+        need.Need(failLook);
+    }
+
     protected override void Update() => Refresh();
 
     /// <summary>Brings the display in line with the level; the controller calls it at every change of phase, so no frame is stale.</summary>
     public void Refresh()
     {
         var c = controller;
-        if (c == null)
-        {
-            return;
-        }
-
         var level = c.currentLevel;
         if (level != shownLevel)
         {
@@ -90,8 +94,8 @@ public sealed class StoryHud : Component
 
         ShowFailLook(c, level);
         ShowLineCount(c, level);
-        var showBar = c.quitButton?.ActiveSelf ?? false;
-        if (bar != null && bar.ActiveSelf != showBar)
+        var showBar = c.quitButton.ActiveSelf;
+        if (bar.ActiveSelf != showBar)
         {
             bar.SetActive(showBar);
         }
@@ -108,7 +112,7 @@ public sealed class StoryHud : Component
             SetText(waveText, string.Format(CultureInfo.InvariantCulture, waveFormat, wave, level.waves.Length));
             if (showBar)
             {
-                wavePulse?.Play();
+                wavePulse.Play();
             }
         }
     }
@@ -116,13 +120,13 @@ public sealed class StoryHud : Component
     private void ShowFailLook(StoryGameController c, StoryLevel? level)
     {
         var failed = c.state == StoryGameController.StateFailed;
-        if (failed == shownFailed && (failLook == null || failLook.ActiveSelf == failed))
+        if (failed == shownFailed && failLook.ActiveSelf == failed)
         {
             return;
         }
 
         shownFailed = failed;
-        failLook?.SetActive(failed);
+        failLook.SetActive(failed);
         if (card != null)
         {
             card.Color = failed ? failCardColor : cardColor;
@@ -169,13 +173,19 @@ public sealed class StoryHud : Component
 /// <summary>On the dialogue panel: Enter advances a line, as the "Next" button does.</summary>
 public sealed class TalkKeys : Component
 {
-    public StoryGameController? controller;
+    public StoryGameController controller = null!;
+
+    protected override void NeedReferences(RequiredReferences need)
+    {
+        ArgumentNullException.ThrowIfNull(need);
+        need.Need(controller);
+    }
 
     protected override void Update()
     {
         if (Input.ConfirmPressed)
         {
-            controller?.NextText();
+            controller.NextText();
         }
     }
 }

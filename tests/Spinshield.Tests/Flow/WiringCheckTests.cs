@@ -44,6 +44,7 @@ public sealed class WiringCheckTests
         { "LevelFailedNote.recorder (on MenuDialog)", g => g.Playfield<StoryPlayfield>().panels.menuDialog.GetComponent<Spinshield.Replays.LevelFailedNote>()!.recorder = null! },
         { "PuzzleCampaign.card (on PuzzleGameUI)", g => g.Playfield<Spinshield.Puzzle.PuzzlePlayfield>().campaign.campaign.card = null! },
         { "PuzzleQuestion.dialog (on PuzzleGameUI)", g => g.Playfield<Spinshield.Puzzle.PuzzlePlayfield>().campaign.question.dialog = null! },
+        { "StoryHud.failLook (on StoryGameUI)", g => g.Playfield<StoryPlayfield>().panels.hud.failLook = null! },
         { "PuzzleGameInitializer.backdrop (on PuzzleGameController)", g => g.Playfield<Spinshield.Puzzle.PuzzlePlayfield>().initializer.backdrop = null! },
     };
 
