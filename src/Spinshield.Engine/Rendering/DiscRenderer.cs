@@ -30,6 +30,7 @@ public sealed class DiscRenderer : Renderer
     private float trailWidth = 0.8f;
     private float trailOpacity = 0.45f;
     private float trailBreakRadii = 10f;
+    private float opaqueRadii;
 
     // The slot in the scene's discs (−1 while on no object in a scene).
     private int slot = -1;
@@ -126,6 +127,22 @@ public sealed class DiscRenderer : Renderer
         set
         {
             trailBreakRadii = value;
+            Mirror();
+        }
+    }
+
+    /// <summary>
+    /// How far out from its centre, as a fraction of the radius, the disc's picture is fully opaque;
+    /// 0 (as it starts) when that is not known. Where the disc hides its trail (drawn at full
+    /// opacity, over the trail), the trail is not drawn under it: the hidden stretch at the disc
+    /// end is left out, and a trail short enough to lie wholly under the disc is not drawn at all.
+    /// </summary>
+    public float OpaqueRadii
+    {
+        get => opaqueRadii;
+        set
+        {
+            opaqueRadii = value;
             Mirror();
         }
     }
@@ -250,6 +267,7 @@ public sealed class DiscRenderer : Renderer
         s.TrailWidth = trailWidth;
         s.TrailOpacity = trailOpacity;
         s.TrailBreakRadii = trailBreakRadii;
+        s.OpaqueRadii = opaqueRadii;
     }
 
     // ---- drawing from the slot ----
@@ -338,9 +356,43 @@ public sealed class DiscRenderer : Renderer
         // One straight band, then the disc. The band's normal needs the path's length, which takes
         // long: it is started first, and the disc's corners are written meanwhile.
         var na = QuickNormal(newest - before);
+        var start = newest;
+        var fade = 1f;
+        if (s.OpaqueRadii > 0f && color.GetElement(3) >= 1f)
+        {
+            // The stretch of the wedge within the disc's opaque part is covered by the disc: the band
+            // starts where it comes out, at the width and opacity it has there. A wedge that never
+            // comes out is not drawn.
+            var hidden = HiddenLength(s.OpaqueRadii * radius * MathF.Abs(scale.X), width);
+            var along = oldest - newest;
+            var length = MathF.Sqrt(Square(along));
+            if (length <= hidden.Whole)
+            {
+                RenderSink.SpriteCorners(ref v, centre, ax, ay, color);
+                list.CommitQuads(4, texture);
+                return;
+            }
+
+            var cut = hidden.Start / length;
+            start = newest + (along * cut);
+            fade = 1f - cut;
+        }
+
         RenderSink.SpriteCorners(ref Unsafe.Add(ref v, 4), centre, ax, ay, color);
-        StraightBand(ref v, newest, na, oldest, c, color, width, s.TrailOpacity);
+        StraightBand(ref v, start, na, oldest, c, color, width * fade, s.TrailOpacity * fade);
         list.CommitQuads(8, texture);
+    }
+
+    /// <summary>
+    /// For a wedge of half-width <paramref name="width"/> leaving the centre of a disc opaque out to
+    /// <paramref name="opaque"/> (both in world units): how far along it a stretch from the centre
+    /// stays wholly inside (its corners there are at most <paramref name="opaque"/> from the
+    /// centre, and it is convex), and how long a wedge may be to lie wholly inside.
+    /// </summary>
+    private static (float Start, float Whole) HiddenLength(float opaque, float width)
+    {
+        var squared = (opaque * opaque) - (width * width);
+        return (squared > 0f ? MathF.Sqrt(squared) : 0f, width < opaque ? opaque : 0f);
     }
 
     /// <summary>Draws the mark over the disc of slot <paramref name="index"/>, if it has one.</summary>

@@ -120,6 +120,7 @@ internal struct DiscSlot
     public float TrailWidth;
     public float TrailOpacity;
     public float TrailBreakRadii;
+    public float OpaqueRadii;
 
     // The ring of recorded positions, TrailCapacity points of the pool from TrailStart; the ring in
     // use is its first TrailLength + 1.

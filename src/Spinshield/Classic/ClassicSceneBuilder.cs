@@ -224,7 +224,7 @@ public static class ClassicSceneBuilder
                 o.Layer = content.ball.layer;
                 var body = o.AddComponent(new RigidBody { FixedRotation = true });
                 o.AddComponent(new CircleCollider { Radius = content.ball.radius });
-                var disc = o.AddComponent(new DiscRenderer { Radius = content.ball.radius, TrailLength = content.ball.trailLength, TrailWidth = 0.75f, TrailOpacity = 0.4f, Depth = BallDepth });
+                var disc = o.AddComponent(new DiscRenderer { Radius = content.ball.radius, TrailLength = content.ball.trailLength, TrailWidth = 0.75f, TrailOpacity = 0.4f, OpaqueRadii = EffectTextures.BallOpaqueRadii, Depth = BallDepth });
                 o.AddComponent(new ClassicBallController { sounds = aids.Sounds, body = body, disc = disc });
                 o.AddComponent(new BallPop { pop = pop, own = disc });
                 aids.Symbols?.Attach(o, disc, content.ball.radius * 1.25f);

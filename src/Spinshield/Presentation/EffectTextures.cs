@@ -35,6 +35,12 @@ public static class EffectTextures
         });
     }
 
+    /// <summary>
+    /// How far out, as a fraction of its radius, <see cref="Ball"/> is fully opaque: its rim fades
+    /// over the outer 1/58 of the radius at 128 px, so 0.95 leaves a margin for smaller sizes.
+    /// </summary>
+    public const float BallOpaqueRadii = 0.95f;
+
     /// <summary>A ball: a disc with a brighter core and a soft rim, tinted by the ball's colour.</summary>
     public static Texture Ball(int size = 128)
     {
