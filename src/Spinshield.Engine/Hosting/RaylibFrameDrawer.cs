@@ -43,7 +43,6 @@ internal sealed unsafe class RaylibFrameDrawer : IDisposable
     private readonly AtlasLayout layout = new(AtlasSize);
     private readonly AtlasPixels atlasPixels = new(AtlasSize);
     private Texture2D atlas;
-    private bool atlasChanged;
     private Vector2 whiteUV;
     private byte[] pixelBuffer = Array.Empty<byte>();
     private byte[] textBuffer = new byte[512];
@@ -73,12 +72,11 @@ internal sealed unsafe class RaylibFrameDrawer : IDisposable
         };
         (regular, ownsRegular) = regularFont != null ? (regularFont.Upload(), true) : (Raylib.GetFontDefault(), false);
         (bold, ownsBold) = boldFont != null ? (boldFont.Upload(), true) : (regular, false);
+        // The atlas's texture first, every level cleared: each picture goes to it as it is written.
+        atlas = atlasPixels.Upload();
+        Raylib.SetTextureWrap(atlas, TextureWrap.Clamp);
+        SetSmoothFilter(atlas);
         CreateAtlas();
-
-        // The whole atlas, every level, is made once now, while the scene may still be being
-        // built: the first frame then sends only the part its pictures were written to.
-        atlasChanged = false;
-        UploadAtlas();
     }
 
     /// <summary>The atlas starts clear, with a white patch in a cell of its own for plain colours.</summary>
@@ -87,34 +85,11 @@ internal sealed unsafe class RaylibFrameDrawer : IDisposable
         // A 4 × 4 white square in the middle of a 16 × 16 cell: plain colours sample its centre
         // (their texture coordinates never vary, so the sharpest level is read), and the clear
         // margin keeps it from bleeding into neighbours at the smaller levels.
-        layout.TryPlace(16, 16, out var x, out var y);
+        layout.TryPlace(AtlasPixels.MinBlock, AtlasPixels.MinBlock, out var x, out var y);
         var patch = new byte[4 * 4 * 4];
         Array.Fill(patch, (byte)255);
         atlasPixels.Write(x + 6, y + 6, 4, 4, patch);
         whiteUV = new Vector2((x + 8f) / AtlasSize, (y + 8f) / AtlasSize);
-        atlasChanged = true;
-    }
-
-    /// <summary>Makes the atlas's texture from its pixels in memory the first time, then sends only what changed, every level included.</summary>
-    private void UploadAtlas()
-    {
-        if (atlas.Id != 0)
-        {
-            try
-            {
-                atlasPixels.Update(atlas);
-                return;
-            }
-            catch (Exception e) when (e is DllNotFoundException or EntryPointNotFoundException)
-            {
-                // No OpenGL library of that name: the whole atlas is made again instead.
-                Raylib.UnloadTexture(atlas);
-            }
-        }
-
-        atlas = atlasPixels.Upload();
-        Raylib.SetTextureWrap(atlas, TextureWrap.Clamp);
-        SetSmoothFilter(atlas);
     }
 
     /// <summary>Width of a text in the font's units at the given size (the canvas's text measure).</summary>
@@ -144,19 +119,13 @@ internal sealed unsafe class RaylibFrameDrawer : IDisposable
     {
         UploadPaintedAhead();
 
-        // Upload what is new or changed first, so the atlas's mipmaps are made once for the frame.
+        // Upload what is new or changed first.
         foreach (ref readonly var c in list.Commands)
         {
             if (c.Texture != null && (complete || !c.Texture.IsPaintingInBackground))
             {
                 Prepare(c.Texture);
             }
-        }
-
-        if (atlasChanged)
-        {
-            atlasChanged = false;
-            UploadAtlas();
         }
 
         var width = Raylib.GetScreenWidth();
@@ -472,14 +441,13 @@ internal sealed unsafe class RaylibFrameDrawer : IDisposable
             {
                 atlasPixels.Write(up.X, up.Y, t.Width, t.Height, pixelBuffer);
                 up.Shown = ShownPart.Measure(atlasPixels, up.X, up.Y, t.Width, t.Height, up.Map.Origin, up.Map.Size);
-                atlasChanged = true;
             }
             else if (t.Smooth && t.Width <= MaxAtlasPicture && t.Height <= MaxAtlasPicture && MostlyClearBorder(pixels, t.Width, t.Height)
-                && layout.TryPlace(t.Width * 2, t.Height * 2, out var cellX, out var cellY))
+                && layout.TryPlace(AtlasPixels.CellFor(t.Width, t.Height), AtlasPixels.CellFor(t.Width, t.Height), out var cellX, out var cellY))
             {
                 // In the middle of a cell twice its size: the clear margin round it is wide enough
                 // that even its smallest mipmaps never reach a neighbour's texels.
-                var cell = AtlasLayout.CellFor(t.Width * 2, t.Height * 2);
+                var cell = AtlasPixels.CellFor(t.Width, t.Height);
                 var x = cellX + ((cell - t.Width) / 2);
                 var y = cellY + ((cell - t.Height) / 2);
                 up.InAtlas = true;
@@ -488,7 +456,6 @@ internal sealed unsafe class RaylibFrameDrawer : IDisposable
                 atlasPixels.Write(x, y, t.Width, t.Height, pixelBuffer);
                 up.Map = new UVMap(new Vector2(x / (float)AtlasSize, y / (float)AtlasSize), new Vector2(t.Width / (float)AtlasSize, t.Height / (float)AtlasSize), Constant: false);
                 up.Shown = ShownPart.Measure(atlasPixels, x, y, t.Width, t.Height, up.Map.Origin, up.Map.Size);
-                atlasChanged = true;
             }
             else
             {
