@@ -45,6 +45,7 @@ internal sealed unsafe class RaylibFrameDrawer : IDisposable
     private Texture2D atlas;
     private Vector2 whiteUV;
     private byte[] pixelBuffer = Array.Empty<byte>();
+    private EngineColor[] colorRow = Array.Empty<EngineColor>();
     private byte[] textBuffer = new byte[512];
     private readonly FeatherCache feathers = new();
     private uint currentTexture;
@@ -425,7 +426,7 @@ internal sealed unsafe class RaylibFrameDrawer : IDisposable
         }
 
         // Reading the pixels finishes a picture still being painted in the background.
-        var pixels = t.Pixels;
+        var pixels = Rgba(t);
         var up = t.HostState as Uploaded;
         if (up == null || up.Owner != this)
         {
@@ -434,12 +435,11 @@ internal sealed unsafe class RaylibFrameDrawer : IDisposable
             t.HostState = up;
         }
 
-        FillPixels(t, pixels);
-        fixed (byte* p = pixelBuffer)
+        fixed (byte* p = pixels)
         {
             if (up.InAtlas && up.Width == t.Width && up.Height == t.Height)
             {
-                atlasPixels.Write(up.X, up.Y, t.Width, t.Height, pixelBuffer);
+                atlasPixels.Write(up.X, up.Y, t.Width, t.Height, pixels);
                 up.Shown = ShownPart.Measure(atlasPixels, up.X, up.Y, t.Width, t.Height, up.Map.Origin, up.Map.Size);
             }
             else if (t.Smooth && t.Width <= MaxAtlasPicture && t.Height <= MaxAtlasPicture && MostlyClearBorder(pixels, t.Width, t.Height)
@@ -453,7 +453,7 @@ internal sealed unsafe class RaylibFrameDrawer : IDisposable
                 up.InAtlas = true;
                 up.X = x;
                 up.Y = y;
-                atlasPixels.Write(x, y, t.Width, t.Height, pixelBuffer);
+                atlasPixels.Write(x, y, t.Width, t.Height, pixels);
                 up.Map = new UVMap(new Vector2(x / (float)AtlasSize, y / (float)AtlasSize), new Vector2(t.Width / (float)AtlasSize, t.Height / (float)AtlasSize), Constant: false);
                 up.Shown = ShownPart.Measure(atlasPixels, x, y, t.Width, t.Height, up.Map.Origin, up.Map.Size);
             }
@@ -522,11 +522,11 @@ internal sealed unsafe class RaylibFrameDrawer : IDisposable
     /// at the very edge: fine for pictures that fade out at their border (discs, rings, icons,
     /// badges), not for ones that fill their square to the edge, which get a texture of their own.
     /// </summary>
-    private static bool AllOpaque(ReadOnlySpan<EngineColor> pixels)
+    private static bool AllOpaque(ReadOnlySpan<byte> rgba)
     {
-        for (var i = 0; i < pixels.Length; i++)
+        for (var i = 3; i < rgba.Length; i += 4)
         {
-            if (pixels[i].A < 1f)
+            if (rgba[i] != 255)
             {
                 return false;
             }
@@ -535,51 +535,68 @@ internal sealed unsafe class RaylibFrameDrawer : IDisposable
         return true;
     }
 
-    private static bool MostlyClearBorder(ReadOnlySpan<EngineColor> pixels, int width, int height)
+    private static bool MostlyClearBorder(ReadOnlySpan<byte> rgba, int width, int height)
     {
-        var sum = 0f;
+        var sum = 0;
         var count = 0;
         for (var x = 0; x < width; x++)
         {
-            sum += pixels[x].A + pixels[((height - 1) * width) + x].A;
+            sum += rgba[(x * 4) + 3] + rgba[((((height - 1) * width) + x) * 4) + 3];
             count += 2;
         }
 
         for (var y = 1; y < height - 1; y++)
         {
-            sum += pixels[y * width].A + pixels[(y * width) + width - 1].A;
+            sum += rgba[(y * width * 4) + 3] + rgba[((((y * width) + width - 1) * 4) + 3)];
             count += 2;
         }
 
-        return sum <= count * 0.25f;
+        return sum <= count * 0.25f * 255f;
     }
 
-    private void FillPixels(EngineTexture t, ReadOnlySpan<EngineColor> src)
+    /// <summary>
+    /// The picture as it is uploaded, RGBA and top row first: a painted picture is kept that way;
+    /// one written with exact colours is turned into it in a buffer kept for the next.
+    /// </summary>
+    private ReadOnlySpan<byte> Rgba(EngineTexture t)
     {
+        var packed = t.PackedRgba;
+        if (!packed.IsEmpty)
+        {
+            return packed;
+        }
+
         var size = t.Width * t.Height * 4;
         if (pixelBuffer.Length < size)
         {
             pixelBuffer = new byte[size];
         }
 
+        if (colorRow.Length < t.Width)
+        {
+            colorRow = new EngineColor[t.Width];
+        }
+
         var i = 0;
         for (var y = t.Height - 1; y >= 0; y--)
         {
-            var row = src.Slice(y * t.Width, t.Width);
-            for (var x = 0; x < row.Length; x++)
+            t.ReadRow(y, colorRow);
+            for (var x = 0; x < t.Width; x++)
             {
-                var c = ToRaylib(row[x]);
-                pixelBuffer[i++] = c.R;
-                pixelBuffer[i++] = c.G;
-                pixelBuffer[i++] = c.B;
-                pixelBuffer[i++] = c.A;
+                var c = colorRow[x];
+                pixelBuffer[i++] = EngineTexture.ToByte(c.R);
+                pixelBuffer[i++] = EngineTexture.ToByte(c.G);
+                pixelBuffer[i++] = EngineTexture.ToByte(c.B);
+                pixelBuffer[i++] = EngineTexture.ToByte(c.A);
             }
         }
+
+        return pixelBuffer.AsSpan(0, size);
     }
 
     private static RColor ToRaylib(EngineColor c) => new(ToByte(c.R), ToByte(c.G), ToByte(c.B), ToByte(c.A));
 
-    private static byte ToByte(float v) => (byte)((Math.Clamp(v, 0f, 1f) * 255f) + 0.5f);
+    private static byte ToByte(float v) => EngineTexture.ToByte(v);
 
     public void Dispose()
     {
