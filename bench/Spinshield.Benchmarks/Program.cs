@@ -80,6 +80,28 @@ switch (args.Length > 0 ? args[0] : string.Empty)
         Hitches.Run(runs, only);
         return 0;
 
+    // The game's own program along a player's path, its peak resident memory against the bare loop's.
+    case "memory":
+        var memoryRuns = Stats.Runs;
+        var memoryPaths = new List<string>();
+        for (var i = 1; i < args.Length; i++)
+        {
+            if (args[i] == "--runs")
+            {
+                memoryRuns = int.Parse(args[++i], CultureInfo.InvariantCulture);
+            }
+            else
+            {
+                memoryPaths.Add(args[i]);
+            }
+        }
+
+        MemoryBenchmark.Run(memoryRuns, memoryPaths);
+        return 0;
+
+    case "memory-child":
+        return MemoryBenchmark.RunChild(args[1], args[2..]);
+
     case "window-run":
         return WindowBenchmark.RunChild(args[1], int.Parse(args[2], CultureInfo.InvariantCulture), double.Parse(args[3], CultureInfo.InvariantCulture), args[4] == "msaa", float.Parse(args[5], CultureInfo.InvariantCulture), args[6] == "uncapped");
 
