@@ -80,6 +80,11 @@ switch (args.Length > 0 ? args[0] : string.Empty)
         Hitches.Run(runs, only);
         return 0;
 
+    // A real match in the game's own program: how even its frames are and what waiting for them costs.
+    case "pacing":
+        Pacing.Run(args.Length > 2 && args[1] == "--runs" ? int.Parse(args[2], CultureInfo.InvariantCulture) : Stats.Runs);
+        return 0;
+
     case "window-run":
         return WindowBenchmark.RunChild(args[1], int.Parse(args[2], CultureInfo.InvariantCulture), double.Parse(args[3], CultureInfo.InvariantCulture), args[4] == "msaa", float.Parse(args[5], CultureInfo.InvariantCulture), args[6] == "uncapped");
 
