@@ -82,7 +82,29 @@ switch (args.Length > 0 ? args[0] : string.Empty)
 
     // A real match in the game's own program: how even its frames are and what waiting for them costs.
     case "pacing":
-        Pacing.Run(args.Length > 2 && args[1] == "--runs" ? int.Parse(args[2], CultureInfo.InvariantCulture) : Stats.Runs);
+        var pacingRuns = Stats.Runs;
+        string? keep = null;
+        string? pacedGame = null;
+        for (var i = 1; i < args.Length; i++)
+        {
+            switch (args[i])
+            {
+                case "--runs":
+                    pacingRuns = int.Parse(args[++i], CultureInfo.InvariantCulture);
+                    break;
+                case "--keep":
+                    keep = args[++i];
+                    break;
+                case "--game":
+                    pacedGame = Path.GetFullPath(args[++i]);
+                    break;
+                default:
+                    Console.Error.WriteLine($"pacing: unknown argument '{args[i]}' (--runs N, --game PROGRAM, --keep DIR).");
+                    return 2;
+            }
+        }
+
+        Pacing.Run(pacingRuns, pacedGame, keep);
         return 0;
 
     case "window-run":
