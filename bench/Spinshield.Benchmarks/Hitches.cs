@@ -114,7 +114,7 @@ internal static class Hitches
     /// One run of the game's program in a window along <paramref name="script"/>, on a fresh store
     /// holding <paramref name="save"/>: the lines of the frame times it noted, one a frame.
     /// </summary>
-    public static List<string> RunPath(string game, string save, string script, int frames)
+    public static List<string> RunPath(string game, string save, string script, int frames, params string[] more)
     {
         var directory = Directory.CreateTempSubdirectory("spinshield-bench-hitches-").FullName;
         try
@@ -135,7 +135,8 @@ internal static class Hitches
             for (var attempt = 1; ; attempt++)
             {
                 File.Delete(times);
-                var code = Game(game, out var log, "--script", scriptFile, "--frames", frames.ToString(CultureInfo.InvariantCulture), "--seed", "1", "--screen", Screen, "--data-dir", data, "--frame-times", times);
+                string[] args = ["--script", scriptFile, "--frames", frames.ToString(CultureInfo.InvariantCulture), "--seed", "1", "--screen", Screen, "--data-dir", data, "--frame-times", times, .. more];
+                var code = Game(game, out var log, args);
                 if (code == 0 && File.Exists(times))
                 {
                     // A click that found no button would measure a path not taken.

@@ -85,6 +85,7 @@ switch (args.Length > 0 ? args[0] : string.Empty)
         var pacingRuns = Stats.Runs;
         string? keep = null;
         string? pacedGame = null;
+        var libraryCap = false;
         for (var i = 1; i < args.Length; i++)
         {
             switch (args[i])
@@ -95,16 +96,19 @@ switch (args.Length > 0 ? args[0] : string.Empty)
                 case "--keep":
                     keep = args[++i];
                     break;
+                case "--library-cap":
+                    libraryCap = true;
+                    break;
                 case "--game":
                     pacedGame = Path.GetFullPath(args[++i]);
                     break;
                 default:
-                    Console.Error.WriteLine($"pacing: unknown argument '{args[i]}' (--runs N, --game PROGRAM, --keep DIR).");
+                    Console.Error.WriteLine($"pacing: unknown argument '{args[i]}' (--runs N, --library-cap, --game PROGRAM, --keep DIR).");
                     return 2;
             }
         }
 
-        Pacing.Run(pacingRuns, pacedGame, keep);
+        Pacing.Run(pacingRuns, pacedGame, libraryCap, keep);
         return 0;
 
     case "window-run":
