@@ -22,16 +22,20 @@ internal static class Hitches
     /// <summary>Frames from the start counted for the worst frame: the first ten seconds at 60 a second.</summary>
     private const int Counted = 600;
 
+    /// <summary>Every shape bought.</summary>
+    private const string Unlocks = "0.2|1.0|2.0|3.0|4.0|5.0|6.0";
+
+    /// <summary>From the main menu into a three-sided classic match.</summary>
+    public const string ClassicPath = "20 click \"Classic\"\n40 click \"Three sides\"\n";
+
     /// <summary>The ways a player goes in the first seconds: a name, the returning player's save the path starts from, and its input script.</summary>
     public static List<(string Name, string Save, string Script)> Paths()
     {
         var story = StoryContent.Load(Path.Combine(AppContext.BaseDirectory, "content"));
-        var unlocks = "0.2|1.0|2.0|3.0|4.0|5.0|6.0";
-        var noLevels = string.Join('.', Enumerable.Repeat("0", story.levels.Length));
         var allLevels = string.Join('.', Enumerable.Repeat("1", story.levels.Length));
-        var returning = Save(500, unlocks, noLevels);
-        var storyDone = Save(500, unlocks, allLevels);
-        var classic = "20 click \"Classic\"\n40 click \"Three sides\"\n";
+        var returning = ReturningPlayer();
+        var storyDone = Save(500, Unlocks, allLevels);
+        var classic = ClassicPath;
         return new List<(string Name, string Save, string Script)>
         {
             ("shop@20", returning, "20 click \"Shop\"\n"),
@@ -90,6 +94,34 @@ internal static class Hitches
 
     private static (double First, double Worst, int WorstAt) RunOnce(string game, string save, string script)
     {
+        var lengths = RunPath(game, save, script, Frames).Select(l => double.Parse(l.Split(' ')[3], CultureInfo.InvariantCulture)).ToList();
+        var worst = 0.0;
+        var worstAt = 0;
+        for (var i = 1; i < Math.Min(Counted, lengths.Count); i++)
+        {
+            if (lengths[i] > worst)
+            {
+                worst = lengths[i];
+                worstAt = i + 1;
+            }
+        }
+
+        return (lengths[0], worst, worstAt);
+    }
+
+    /// <summary>A returning player's save (500 coins, every shape bought, no chapter won), as the game's <c>save import</c> reads it.</summary>
+    public static string ReturningPlayer()
+    {
+        var story = StoryContent.Load(Path.Combine(AppContext.BaseDirectory, "content"));
+        return Save(500, Unlocks, string.Join('.', Enumerable.Repeat("0", story.levels.Length)));
+    }
+
+    /// <summary>
+    /// One run of the game's program in a window along <paramref name="script"/>, on a fresh store
+    /// holding <paramref name="save"/>: the lines of the frame times it noted, one a frame.
+    /// </summary>
+    public static List<string> RunPath(string game, string save, string script, int frames, params string[] more)
+    {
         var directory = Directory.CreateTempSubdirectory("spinshield-bench-hitches-").FullName;
         try
         {
@@ -100,7 +132,8 @@ internal static class Hitches
             for (var attempt = 1; ; attempt++)
             {
                 File.Delete(times);
-                var code = Game(game, out var log, "--script", scriptFile, "--frames", Frames.ToString(CultureInfo.InvariantCulture), "--seed", "1", "--screen", Screen, "--data-dir", data, "--frame-times", times);
+                string[] args = ["--script", scriptFile, "--frames", frames.ToString(CultureInfo.InvariantCulture), "--seed", "1", "--screen", Screen, "--data-dir", data, "--frame-times", times, .. more];
+                var code = Game(game, out var log, args);
                 if (code == 0 && File.Exists(times))
                 {
                     // A click that found no button would measure a path not taken.
@@ -119,22 +152,7 @@ internal static class Hitches
                 }
             }
 
-            var lengths = File.ReadLines(times)
-                .Where(l => !l.StartsWith('#'))
-                .Select(l => double.Parse(l.Split(' ')[3], CultureInfo.InvariantCulture))
-                .ToList();
-            var worst = 0.0;
-            var worstAt = 0;
-            for (var i = 1; i < Math.Min(Counted, lengths.Count); i++)
-            {
-                if (lengths[i] > worst)
-                {
-                    worst = lengths[i];
-                    worstAt = i + 1;
-                }
-            }
-
-            return (lengths[0], worst, worstAt);
+            return File.ReadLines(times).Where(l => !l.StartsWith('#')).ToList();
         }
         finally
         {

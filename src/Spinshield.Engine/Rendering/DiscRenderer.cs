@@ -31,6 +31,7 @@ public sealed class DiscRenderer : Renderer
     private float trailOpacity = 0.45f;
     private float trailBreakRadii = 10f;
     private float opaqueRadii;
+    private bool markWithDisc;
 
     // The slot in the scene's discs (−1 while on no object in a scene).
     private int slot = -1;
@@ -86,6 +87,24 @@ public sealed class DiscRenderer : Renderer
 
     /// <summary>Draw order of the mark.</summary>
     public int MarkDepth { get => OverlayDepth; set => OverlayDepth = value; }
+
+    /// <summary>
+    /// Draw the mark in one picture with the disc (made once for each look: the disc's picture in
+    /// its colour with the mark over it) instead of as a square of its own: one quad a disc instead
+    /// of two, the same pixels where nothing lies between the disc and its mark. The mark then comes
+    /// at the disc's place in the draw order rather than at <see cref="MarkDepth"/>: a disc drawn
+    /// later over this one covers its mark too. Only while the disc is drawn in its material's own
+    /// colour (its tint white) and the mark fits in it; otherwise the mark is drawn on its own.
+    /// </summary>
+    public bool MarkWithDisc
+    {
+        get => markWithDisc;
+        set
+        {
+            markWithDisc = value;
+            Mirror();
+        }
+    }
 
     /// <summary>Number of past frames the trail reaches back; 0 for no trail.</summary>
     public int TrailLength
@@ -268,6 +287,7 @@ public sealed class DiscRenderer : Renderer
         s.TrailOpacity = trailOpacity;
         s.TrailBreakRadii = trailBreakRadii;
         s.OpaqueRadii = opaqueRadii;
+        s.MarkWithDisc = markWithDisc;
     }
 
     // ---- drawing from the slot ----
@@ -327,10 +347,23 @@ public sealed class DiscRenderer : Renderer
         var radius = s.Radius;
         var ax = t1 * radius;
         var ay = t2 * radius;
+
+        // The disc's own square: its picture, or the picture of it with its mark on it. A trail
+        // is always drawn from the disc's own picture.
+        var face = texture;
+        var faceColor = color;
+        if (s.MarkWithDisc && s.Mark != null && s.Tint == Color.White && color.GetElement(3) >= 1f
+            && discs.Marked.Get(texture, color, s.Mark, AsVector(s.MarkMaterial?.Color ?? Color.White), s.MarkSize / (2f * radius)) is { } marked)
+        {
+            face = marked;
+            faceColor = Vector128<float>.One;
+            s.MarkBuild = sink.BuildNumber;
+        }
+
         if (s.TrailLength <= 0)
         {
-            RenderSink.SpriteCorners(ref list.Reserve(4), centre, ax, ay, color);
-            list.CommitQuads(4, texture);
+            RenderSink.SpriteCorners(ref list.Reserve(4), centre, ax, ay, faceColor);
+            list.CommitQuads(4, face);
             return;
         }
 
@@ -340,16 +373,16 @@ public sealed class DiscRenderer : Renderer
         ref var v = ref list.Reserve(n * 4 + 4);
         if (n < 2)
         {
-            RenderSink.SpriteCorners(ref v, centre, ax, ay, color);
-            list.CommitQuads(4, texture);
+            RenderSink.SpriteCorners(ref v, centre, ax, ay, faceColor);
+            list.CommitQuads(4, face);
             return;
         }
 
         if (s.NewestBend < n - 1)
         {
             var written = Bands(ref discs.Points[s.TrailStart], ref s, ref v, c, color, n, width);
-            RenderSink.SpriteCorners(ref Unsafe.Add(ref v, written), centre, ax, ay, color);
-            list.CommitQuads(written + 4, texture);
+            RenderSink.SpriteCorners(ref Unsafe.Add(ref v, written), centre, ax, ay, faceColor);
+            CommitWithDisc(list, written, texture, face);
             return;
         }
 
@@ -368,8 +401,8 @@ public sealed class DiscRenderer : Renderer
             var length = MathF.Sqrt(Square(along));
             if (length <= hidden.Whole)
             {
-                RenderSink.SpriteCorners(ref v, centre, ax, ay, color);
-                list.CommitQuads(4, texture);
+                RenderSink.SpriteCorners(ref v, centre, ax, ay, faceColor);
+                list.CommitQuads(4, face);
                 return;
             }
 
@@ -378,9 +411,26 @@ public sealed class DiscRenderer : Renderer
             fade = 1f - cut;
         }
 
-        RenderSink.SpriteCorners(ref Unsafe.Add(ref v, 4), centre, ax, ay, color);
+        RenderSink.SpriteCorners(ref Unsafe.Add(ref v, 4), centre, ax, ay, faceColor);
         StraightBand(ref v, start, na, oldest, c, color, width * fade, s.TrailOpacity * fade);
-        list.CommitQuads(8, texture);
+        CommitWithDisc(list, 4, texture, face);
+    }
+
+    /// <summary>
+    /// Hands over the trail's <paramref name="bandVertices"/> written first and the disc's four
+    /// corners after them: one run when the disc is drawn from its own picture, else the bands
+    /// from it and the disc from the picture with its mark on it.
+    /// </summary>
+    private static void CommitWithDisc(DrawList list, int bandVertices, Texture texture, Texture face)
+    {
+        if (ReferenceEquals(face, texture))
+        {
+            list.CommitQuads(bandVertices + 4, texture);
+            return;
+        }
+
+        list.CommitQuads(bandVertices, texture);
+        list.CommitQuads(4, face);
     }
 
     /// <summary>
@@ -400,8 +450,9 @@ public sealed class DiscRenderer : Renderer
     {
         ref var s = ref discs[index];
         var mark = s.Mark;
-        if (mark == null)
+        if (mark == null || s.MarkBuild == sink.BuildNumber)
         {
+            // None, or already drawn with the disc in this build.
             return;
         }
 

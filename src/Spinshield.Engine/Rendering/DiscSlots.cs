@@ -31,6 +31,9 @@ internal sealed class DiscSlots
 
     public ref DiscSlot this[int index] => ref slots[index];
 
+    /// <summary>The pictures of discs with their marks on them, one for each look drawn so far.</summary>
+    public MarkedDiscs Marked { get; } = new();
+
     /// <summary>A slot for a disc newly on an object: its pose is read from the object at its first drawing.</summary>
     public int Take(SceneObject owner)
     {
@@ -115,6 +118,12 @@ internal struct DiscSlot
     public Texture? Mark;
     public Material? MarkMaterial;
     public float MarkSize;
+
+    /// <summary>The mark is drawn in one picture with the disc when it can be (<see cref="DiscRenderer.MarkWithDisc"/>).</summary>
+    public bool MarkWithDisc;
+
+    /// <summary>The build in which the disc was last drawn with its mark on it: its mark is then not drawn again.</summary>
+    public int MarkBuild;
 
     public int TrailLength;
     public float TrailWidth;

@@ -211,7 +211,11 @@ public static class ClassicSceneBuilder
         return materials;
     }
 
-    /// <summary>The classic ball: tag "Ball" on the balls' layer, a body that never turns, a disc with a trail.</summary>
+    /// <summary>
+    /// The classic ball: tag "Ball" on the balls' layer, a body that never turns, a disc with a
+    /// trail; its colour mark, when shown, is drawn in one picture with the disc (nothing of the
+    /// match lies between the two).
+    /// </summary>
     public static Template BallTemplate(ClassicContent content, Template? pop = null, PlayerAids? aids = null)
     {
         ArgumentNullException.ThrowIfNull(content);
@@ -224,7 +228,7 @@ public static class ClassicSceneBuilder
                 o.Layer = content.ball.layer;
                 var body = o.AddComponent(new RigidBody { FixedRotation = true });
                 o.AddComponent(new CircleCollider { Radius = content.ball.radius });
-                var disc = o.AddComponent(new DiscRenderer { Radius = content.ball.radius, TrailLength = content.ball.trailLength, TrailWidth = 0.75f, TrailOpacity = 0.4f, OpaqueRadii = EffectTextures.BallOpaqueRadii, Depth = BallDepth });
+                var disc = o.AddComponent(new DiscRenderer { Radius = content.ball.radius, TrailLength = content.ball.trailLength, TrailWidth = 0.75f, TrailOpacity = 0.4f, OpaqueRadii = EffectTextures.BallOpaqueRadii, Depth = BallDepth, MarkWithDisc = true });
                 o.AddComponent(new ClassicBallController { sounds = aids.Sounds, body = body, disc = disc });
                 o.AddComponent(new BallPop { pop = pop, own = disc });
                 aids.Symbols?.Attach(o, disc, content.ball.radius * 1.25f);
