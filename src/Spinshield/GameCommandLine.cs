@@ -33,7 +33,7 @@ public static class GameCommandLine
         var screenshot = new Option<string?>("--screenshot") { Description = "Save a PNG of frame --frames to this file, then exit." };
         var debugConsole = new Option<bool>("--debug-console") { Description = "Show the on-screen debug console." };
         var msaa = new Option<bool>("--msaa") { Description = "Anti-aliasing: smooth edges with 4x multisampling (for a real graphics card; off by default, edges are smoothed without it)." };
-        var frameTimes = new Option<string?>("--frame-times") { Description = "In a window: write each frame's start, work and length in milliseconds to this file when the run ends (for measuring smoothness)." };
+        var frameTimes = new Option<string?>("--frame-times") { Description = "In a window: write each frame's start, work and length in milliseconds, and the CPU time the frame and its work took, to this file when the run ends (for measuring smoothness)." };
         var services = new Option<string?>("--services") { Description = "Play with the online services server at this address (http:// or https://): saves, scores, achievements and events go to the local store first, then to the server." };
         var crashAtFrame = new Option<int>("--crash-at-frame") { Hidden = true, Description = "Stop on an unexpected error in frame N (for testing the crash report)." };
         var libraryFrameCap = new Option<bool>("--library-frame-cap") { Hidden = true, Description = "In a window: hold 60 frames a second with the drawing library's busy-waiting frame cap instead of the game's pacer (for comparing the two)." };

@@ -35,7 +35,7 @@ public sealed class GameOptions
     /// <summary>Start straight on the puzzle board instead of the menu; the saved game is left alone.</summary>
     public bool Puzzle { get; set; }
 
-    /// <summary>In a window, write each frame's start, work and length in milliseconds to this file when the run ends.</summary>
+    /// <summary>In a window, write each frame's start, work, length and CPU time in milliseconds to this file when the run ends.</summary>
     public string? FrameTimesPath { get; set; }
 
     /// <summary>A test's fault: the game stops on an unexpected error in this frame (0: never). Not in the help.</summary>
