@@ -29,9 +29,6 @@ internal sealed unsafe class RaylibFrameDrawer : IDisposable
     /// <summary>Pictures up to this size go into the atlas; larger ones get a texture of their own.</summary>
     private const int MaxAtlasPicture = 256;
 
-    /// <summary>How long a frame may spend uploading pictures painted ahead before it leaves the rest to the next frames.</summary>
-    private const double PaintedAheadUploadMs = 3.0;
-
     /// <summary>The texture parameter for minification (GL_TEXTURE_MIN_FILTER).</summary>
     private const int MinFilter = 0x2801;
 
@@ -52,9 +49,6 @@ internal sealed unsafe class RaylibFrameDrawer : IDisposable
     private readonly BackdropLayer? backdrop;
     private readonly BackdropLayer.Redraw redrawBackdrop;
     private EngineTexture? backdropTexture;
-
-    // Pictures painted ahead in the background, uploaded as they become ready.
-    private readonly List<EngineTexture> paintingAhead = new();
 
     // Sprites drawn over only the part of their picture that shows, and clear ones left out (off draws every quad whole).
     private readonly bool trimQuads;
@@ -107,8 +101,13 @@ internal sealed unsafe class RaylibFrameDrawer : IDisposable
         }
     }
 
-    /// <summary>Starts painting the pictures not drawn yet in the background; each is uploaded in the first frame after it is done.</summary>
-    public void PaintAhead() => EngineTexture.PaintWaitingInBackground(paintingAhead);
+    /// <summary>
+    /// Starts painting the pictures not drawn yet in the background. Each is uploaded only when a
+    /// frame first draws it: a picture no screen shows then never takes room in the atlas or a
+    /// texture of its own (in a classic match about half the game's small pictures, and most
+    /// backgrounds), and uploading an already painted picture is quick.
+    /// </summary>
+    public void PaintAhead() => EngineTexture.PaintWaitingInBackground();
 
     /// <param name="over">Draw over what this frame already holds: no clear, no backdrop of its own.</param>
     /// <param name="complete">
@@ -118,8 +117,6 @@ internal sealed unsafe class RaylibFrameDrawer : IDisposable
     /// </param>
     public void Draw(DrawList list, bool over = false, bool complete = false)
     {
-        UploadPaintedAhead();
-
         // Upload what is new or changed first.
         foreach (ref readonly var c in list.Commands)
         {
@@ -211,32 +208,6 @@ internal sealed unsafe class RaylibFrameDrawer : IDisposable
 
     /// <summary>Plain colours, and pictures this window has uploaded (not one still being painted ahead).</summary>
     private bool Ready(EngineTexture? texture) => texture == null || (texture.HostState is Uploaded up && up.Owner == this);
-
-    /// <summary>
-    /// Pictures painted ahead join the atlas (or get their own texture) in the order they were
-    /// handed out, a few a frame: at least one, and more while the frame's share of this work
-    /// lasts, so a burst of finished pictures never makes one long frame.
-    /// </summary>
-    private void UploadPaintedAhead()
-    {
-        var began = System.Diagnostics.Stopwatch.GetTimestamp();
-        var kept = 0;
-        var uploaded = 0;
-        for (var i = 0; i < paintingAhead.Count; i++)
-        {
-            var t = paintingAhead[i];
-            if (t.IsPainted && (uploaded == 0 || System.Diagnostics.Stopwatch.GetElapsedTime(began).TotalMilliseconds < PaintedAheadUploadMs))
-            {
-                Prepare(t);
-                uploaded++;
-                continue;
-            }
-
-            paintingAhead[kept++] = t;
-        }
-
-        paintingAhead.RemoveRange(kept, paintingAhead.Count - kept);
-    }
 
     private void DrawFan(ReadOnlySpan<DrawVertex> v, EngineTexture? texture, int height)
     {
@@ -611,7 +582,6 @@ internal sealed unsafe class RaylibFrameDrawer : IDisposable
         }
 
         uploads.Clear();
-        paintingAhead.Clear();
         backdrop?.Dispose();
         Raylib.UnloadTexture(atlas);
         atlasPixels.Dispose();
