@@ -102,7 +102,12 @@ internal sealed class FramePacer
         for (var at = now; at < sleepTo; at = clock.Now())
         {
             var until = between == null ? sleepTo : Math.Min(sleepTo, at + gatherSlice);
-            clock.SleepUntil(until);
+            if (!clock.SleepUntil(until))
+            {
+                // Too near to sleep for (a clock of whole milliseconds): the precise wait takes the rest.
+                break;
+            }
+
             between?.Invoke();
             slept = until == sleepTo;
         }
