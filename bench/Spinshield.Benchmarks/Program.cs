@@ -80,6 +80,28 @@ switch (args.Length > 0 ? args[0] : string.Empty)
         Hitches.Run(runs, only);
         return 0;
 
+    // The game's own program along a player's path, its peak resident memory against the bare loop's.
+    case "memory":
+        var memoryRuns = Stats.Runs;
+        var memoryPaths = new List<string>();
+        for (var i = 1; i < args.Length; i++)
+        {
+            if (args[i] == "--runs")
+            {
+                memoryRuns = int.Parse(args[++i], CultureInfo.InvariantCulture);
+            }
+            else
+            {
+                memoryPaths.Add(args[i]);
+            }
+        }
+
+        MemoryBenchmark.Run(memoryRuns, memoryPaths);
+        return 0;
+
+    case "memory-child":
+        return MemoryBenchmark.RunChild(args[1], args[2..]);
+
     // A real match in the game's own program: how even its frames are and what waiting for them costs.
     case "pacing":
         var pacingRuns = Stats.Runs;
