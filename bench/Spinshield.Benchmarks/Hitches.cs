@@ -14,25 +14,29 @@ namespace Spinshield.Benchmarks;
 /// </summary>
 internal static class Hitches
 {
-    private const int Frames = 600;
+    public const int Frames = 600;
 
     /// <summary>The window's size, the same on every machine (a window left to itself opens as large as the screen allows).</summary>
-    private const string Screen = "540x960";
+    public const string Screen = "540x960";
 
     /// <summary>Frames from the start counted for the worst frame: the first ten seconds at 60 a second.</summary>
     private const int Counted = 600;
 
-    public static void Run(int runs, IReadOnlyList<string> only)
+    /// <summary>Every shape bought.</summary>
+    private const string Unlocks = "0.2|1.0|2.0|3.0|4.0|5.0|6.0";
+
+    /// <summary>From the main menu into a three-sided classic match.</summary>
+    public const string ClassicPath = "20 click \"Classic\"\n40 click \"Three sides\"\n";
+
+    /// <summary>The ways a player goes in the first seconds: a name, the returning player's save the path starts from, and its input script.</summary>
+    public static List<(string Name, string Save, string Script)> Paths()
     {
-        var game = GameProgram();
         var story = StoryContent.Load(Path.Combine(AppContext.BaseDirectory, "content"));
-        var unlocks = "0.2|1.0|2.0|3.0|4.0|5.0|6.0";
-        var noLevels = string.Join('.', Enumerable.Repeat("0", story.levels.Length));
         var allLevels = string.Join('.', Enumerable.Repeat("1", story.levels.Length));
-        var returning = Save(500, unlocks, noLevels);
-        var storyDone = Save(500, unlocks, allLevels);
-        var classic = "20 click \"Classic\"\n40 click \"Three sides\"\n";
-        var paths = new List<(string Name, string Save, string Script)>
+        var returning = ReturningPlayer();
+        var storyDone = Save(500, Unlocks, allLevels);
+        var classic = ClassicPath;
+        return new List<(string Name, string Save, string Script)>
         {
             ("shop@20", returning, "20 click \"Shop\"\n"),
             ("shop@25", returning, "25 click \"Shop\"\n"),
@@ -42,6 +46,12 @@ internal static class Hitches
             ("classic", returning, classic),
             ("match-score-shop", returning, classic + "160 key back\n220 click \"Menu\"\n260 click \"Shop\"\n"),
         };
+    }
+
+    public static void Run(int runs, IReadOnlyList<string> only)
+    {
+        var game = GameProgram();
+        var paths = Paths();
 
         Console.WriteLine(string.Create(CultureInfo.InvariantCulture, $"hitches: {game}, a {Screen} window, {runs} runs a path, {Frames} frames each; first frame and worst frame after it (first {Counted / 60} s), ms, min/median"));
         Console.WriteLine($"{"path",-18} {"first frame",12} {"worst after",12}  worst at frame (each run)");
@@ -84,26 +94,46 @@ internal static class Hitches
 
     private static (double First, double Worst, int WorstAt) RunOnce(string game, string save, string script)
     {
+        var lengths = RunPath(game, save, script, Frames).Select(l => double.Parse(l.Split(' ')[3], CultureInfo.InvariantCulture)).ToList();
+        var worst = 0.0;
+        var worstAt = 0;
+        for (var i = 1; i < Math.Min(Counted, lengths.Count); i++)
+        {
+            if (lengths[i] > worst)
+            {
+                worst = lengths[i];
+                worstAt = i + 1;
+            }
+        }
+
+        return (lengths[0], worst, worstAt);
+    }
+
+    /// <summary>A returning player's save (500 coins, every shape bought, no chapter won), as the game's <c>save import</c> reads it.</summary>
+    public static string ReturningPlayer()
+    {
+        var story = StoryContent.Load(Path.Combine(AppContext.BaseDirectory, "content"));
+        return Save(500, Unlocks, string.Join('.', Enumerable.Repeat("0", story.levels.Length)));
+    }
+
+    /// <summary>
+    /// One run of the game's program in a window along <paramref name="script"/>, on a fresh store
+    /// holding <paramref name="save"/>: the lines of the frame times it noted, one a frame.
+    /// </summary>
+    public static List<string> RunPath(string game, string save, string script, int frames, params string[] more)
+    {
         var directory = Directory.CreateTempSubdirectory("spinshield-bench-hitches-").FullName;
         try
         {
-            var saveFile = Path.Combine(directory, "save.txt");
-            var scriptFile = Path.Combine(directory, "path.script");
+            var (data, scriptFile) = Store(game, directory, save, script);
             var times = Path.Combine(directory, "frames.txt");
-            var data = Path.Combine(directory, "data");
-            Directory.CreateDirectory(data);
-            File.WriteAllText(saveFile, save);
-            File.WriteAllText(scriptFile, script);
-            if (Game(game, out _, "save", "import", saveFile, "--data-dir", data) != 0)
-            {
-                throw new InvalidOperationException("The game refused the returning player's save.");
-            }
 
             // An X server under load refuses the odd connection: a window that did not open is tried again.
             for (var attempt = 1; ; attempt++)
             {
                 File.Delete(times);
-                var code = Game(game, out var log, "--script", scriptFile, "--frames", Frames.ToString(CultureInfo.InvariantCulture), "--seed", "1", "--screen", Screen, "--data-dir", data, "--frame-times", times);
+                string[] args = ["--script", scriptFile, "--frames", frames.ToString(CultureInfo.InvariantCulture), "--seed", "1", "--screen", Screen, "--data-dir", data, "--frame-times", times, .. more];
+                var code = Game(game, out var log, args);
                 if (code == 0 && File.Exists(times))
                 {
                     // A click that found no button would measure a path not taken.
@@ -122,22 +152,7 @@ internal static class Hitches
                 }
             }
 
-            var lengths = File.ReadLines(times)
-                .Where(l => !l.StartsWith('#'))
-                .Select(l => double.Parse(l.Split(' ')[3], CultureInfo.InvariantCulture))
-                .ToList();
-            var worst = 0.0;
-            var worstAt = 0;
-            for (var i = 1; i < Math.Min(Counted, lengths.Count); i++)
-            {
-                if (lengths[i] > worst)
-                {
-                    worst = lengths[i];
-                    worstAt = i + 1;
-                }
-            }
-
-            return (lengths[0], worst, worstAt);
+            return File.ReadLines(times).Where(l => !l.StartsWith('#')).ToList();
         }
         finally
         {
@@ -145,7 +160,24 @@ internal static class Hitches
         }
     }
 
-    private static int Game(string game, out List<string> log, params string[] args)
+    /// <summary>A fresh store in <paramref name="directory"/> holding the save, and the path's script beside it.</summary>
+    public static (string Data, string Script) Store(string game, string directory, string save, string script)
+    {
+        var saveFile = Path.Combine(directory, "save.txt");
+        var scriptFile = Path.Combine(directory, "path.script");
+        var data = Path.Combine(directory, "data");
+        Directory.CreateDirectory(data);
+        File.WriteAllText(saveFile, save);
+        File.WriteAllText(scriptFile, script);
+        if (Game(game, out _, "save", "import", saveFile, "--data-dir", data) != 0)
+        {
+            throw new InvalidOperationException("The game refused the returning player's save.");
+        }
+
+        return (data, scriptFile);
+    }
+
+    public static int Game(string game, out List<string> log, params string[] args)
     {
         var start = new ProcessStartInfo(game) { RedirectStandardOutput = true, RedirectStandardError = true, UseShellExecute = false };
         foreach (var a in args)

@@ -80,6 +80,59 @@ switch (args.Length > 0 ? args[0] : string.Empty)
         Hitches.Run(runs, only);
         return 0;
 
+    // The game's own program along a player's path, its peak resident memory against the bare loop's.
+    case "memory":
+        var memoryRuns = Stats.Runs;
+        var memoryPaths = new List<string>();
+        for (var i = 1; i < args.Length; i++)
+        {
+            if (args[i] == "--runs")
+            {
+                memoryRuns = int.Parse(args[++i], CultureInfo.InvariantCulture);
+            }
+            else
+            {
+                memoryPaths.Add(args[i]);
+            }
+        }
+
+        MemoryBenchmark.Run(memoryRuns, memoryPaths);
+        return 0;
+
+    case "memory-child":
+        return MemoryBenchmark.RunChild(args[1], args[2..]);
+
+    // A real match in the game's own program: how even its frames are and what waiting for them costs.
+    case "pacing":
+        var pacingRuns = Stats.Runs;
+        string? keep = null;
+        string? pacedGame = null;
+        var libraryCap = false;
+        for (var i = 1; i < args.Length; i++)
+        {
+            switch (args[i])
+            {
+                case "--runs":
+                    pacingRuns = int.Parse(args[++i], CultureInfo.InvariantCulture);
+                    break;
+                case "--keep":
+                    keep = args[++i];
+                    break;
+                case "--library-cap":
+                    libraryCap = true;
+                    break;
+                case "--game":
+                    pacedGame = Path.GetFullPath(args[++i]);
+                    break;
+                default:
+                    Console.Error.WriteLine($"pacing: unknown argument '{args[i]}' (--runs N, --library-cap, --game PROGRAM, --keep DIR).");
+                    return 2;
+            }
+        }
+
+        Pacing.Run(pacingRuns, pacedGame, libraryCap, keep);
+        return 0;
+
     case "window-run":
         return WindowBenchmark.RunChild(args[1], int.Parse(args[2], CultureInfo.InvariantCulture), double.Parse(args[3], CultureInfo.InvariantCulture), args[4] == "msaa", float.Parse(args[5], CultureInfo.InvariantCulture), args[6] == "uncapped");
 

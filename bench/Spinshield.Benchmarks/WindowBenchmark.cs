@@ -121,7 +121,7 @@ internal static partial class WindowBenchmark
     }
 
     /// <summary>A classic ball's diameter in pixels at 540 × 960, as the match's camera shows it.</summary>
-    private static float BallPixels()
+    internal static float BallPixels()
     {
         var directory = Directory.CreateTempSubdirectory("spinshield-bench-size-").FullName;
         try

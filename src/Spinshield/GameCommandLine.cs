@@ -33,13 +33,14 @@ public static class GameCommandLine
         var screenshot = new Option<string?>("--screenshot") { Description = "Save a PNG of frame --frames to this file, then exit." };
         var debugConsole = new Option<bool>("--debug-console") { Description = "Show the on-screen debug console." };
         var msaa = new Option<bool>("--msaa") { Description = "Anti-aliasing: smooth edges with 4x multisampling (for a real graphics card; off by default, edges are smoothed without it)." };
-        var frameTimes = new Option<string?>("--frame-times") { Description = "In a window: write each frame's start, work and length in milliseconds to this file when the run ends (for measuring smoothness)." };
+        var frameTimes = new Option<string?>("--frame-times") { Description = "In a window: write each frame's start, work and length in milliseconds, and the CPU time the frame and its work took, to this file when the run ends (for measuring smoothness)." };
         var services = new Option<string?>("--services") { Description = "Play with the online services server at this address (http:// or https://): saves, scores, achievements and events go to the local store first, then to the server." };
         var crashAtFrame = new Option<int>("--crash-at-frame") { Hidden = true, Description = "Stop on an unexpected error in frame N (for testing the crash report)." };
+        var libraryFrameCap = new Option<bool>("--library-frame-cap") { Hidden = true, Description = "In a window: hold 60 frames a second with the drawing library's busy-waiting frame cap instead of the game's pacer (for comparing the two)." };
         var puzzle = new Option<bool>("--puzzle") { Description = "Start straight on the puzzle board (no menu; the saved game is neither read nor written). Escape leaves." };
 
         var root = new RootCommand("Spinshield: turn the shape so every ball meets the side of its colour.\n\n" + ExitCodes.Description);
-        foreach (var o in new Option[] { headless, frames, seed, script, screen, dataDir, fail, log, screenshot, debugConsole, msaa, puzzle, crashAtFrame, services, frameTimes })
+        foreach (var o in new Option[] { headless, frames, seed, script, screen, dataDir, fail, log, screenshot, debugConsole, msaa, puzzle, crashAtFrame, libraryFrameCap, services, frameTimes })
         {
             root.Options.Add(o);
         }
@@ -60,6 +61,7 @@ public static class GameCommandLine
                 Msaa = parse.GetValue(msaa),
                 Puzzle = parse.GetValue(puzzle),
                 CrashAtFrame = parse.GetValue(crashAtFrame),
+                LibraryFrameCap = parse.GetValue(libraryFrameCap),
                 FrameTimesPath = parse.GetValue(frameTimes),
             };
             if (options.Frames < 0)

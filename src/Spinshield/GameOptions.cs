@@ -35,11 +35,14 @@ public sealed class GameOptions
     /// <summary>Start straight on the puzzle board instead of the menu; the saved game is left alone.</summary>
     public bool Puzzle { get; set; }
 
-    /// <summary>In a window, write each frame's start, work and length in milliseconds to this file when the run ends.</summary>
+    /// <summary>In a window, write each frame's start, work, length and CPU time in milliseconds to this file when the run ends.</summary>
     public string? FrameTimesPath { get; set; }
 
     /// <summary>A test's fault: the game stops on an unexpected error in this frame (0: never). Not in the help.</summary>
     public int CrashAtFrame { get; set; }
+
+    /// <summary>In a window, frames held to 60 a second by the drawing library's own cap instead of the game's pacer (for measuring).</summary>
+    public bool LibraryFrameCap { get; set; }
 
     /// <summary>Where the game's content is read from; the folder beside the program when null.</summary>
     internal string? ContentDirectory { get; set; }

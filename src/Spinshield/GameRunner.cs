@@ -58,6 +58,7 @@ public static class GameRunner
                 game.MenuController.Quit();
             },
             Antialias = options.Msaa,
+            LibraryFrameCap = options.LibraryFrameCap,
             Log = log,
             OnWindowOpened = () =>
             {

@@ -140,7 +140,13 @@ public static class DesktopHost
         var closeHandled = false;
         var screenshotFrame = options.ScreenshotFrame > 0 ? options.ScreenshotFrame : 60;
         var frame = 0;
-        var pacer = options.Uncapped ? null : new FramePacer(1f / FrameTime);
+        var libraryCap = options.LibraryFrameCap && !options.Uncapped;
+        if (libraryCap)
+        {
+            Raylib.SetTargetFPS((int)MathF.Round(1f / FrameTime));
+        }
+
+        var pacer = options.Uncapped || libraryCap ? null : new FramePacer(1f / FrameTime);
 
         // The library reads the devices once a frame (as the frame is shown); while the pacer waits,
         // the host has them read again every few milliseconds. Each reading is gathered exactly once,

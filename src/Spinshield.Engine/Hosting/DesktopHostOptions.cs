@@ -76,6 +76,12 @@ public sealed class DesktopHostOptions
     /// <summary>Draw frames back to back, without vertical sync or pacing (for measuring what a frame costs); the game clock still goes 1/60 s a frame.</summary>
     public bool Uncapped { get; set; }
 
+    /// <summary>
+    /// Hold frames to 60 a second with the drawing library's own frame cap, which waits in a busy
+    /// loop, instead of the engine's pacer (for comparing the two); ignored when <see cref="Uncapped"/>.
+    /// </summary>
+    public bool LibraryFrameCap { get; set; }
+
     /// <summary>Where to note when each frame began and finished its work (for measuring hitches); null notes nothing.</summary>
     public FrameTimeLog? FrameTimes { get; set; }
 

@@ -21,12 +21,13 @@ internal static class DesktopWindow
         // Raylib wants rows from the top, 8 bits a channel.
         var image = Raylib.GenImageColor(icon.Width, icon.Height, Color.Blank);
         var bytes = (byte*)image.Data;
-        var pixels = icon.Pixels;
+        var row = new Rendering.Color[icon.Width];
         for (var y = 0; y < icon.Height; y++)
         {
+            icon.ReadRow(icon.Height - 1 - y, row);
             for (var x = 0; x < icon.Width; x++)
             {
-                var c = pixels[((icon.Height - 1 - y) * icon.Width) + x];
+                var c = row[x];
                 var at = ((y * icon.Width) + x) * 4;
                 bytes[at] = Channel(c.R);
                 bytes[at + 1] = Channel(c.G);

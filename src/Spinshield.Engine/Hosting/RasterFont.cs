@@ -105,11 +105,13 @@ internal sealed unsafe class RasterFont : IDisposable
             Rectangle* recs = null;
             var atlas = Raylib.GenImageFontAtlas(glyphs, &recs, codepoints.Length, BaseSize, Padding, 0);
 
-            // As Raylib does: each glyph's own image becomes its part of the atlas.
+            // Raylib keeps each glyph's picture as a copy of its part of the atlas; drawing and
+            // measuring text read only the atlas texture, the rectangles and the advances, so
+            // the glyphs' pictures are let go once the atlas holds them.
             for (var i = 0; i < codepoints.Length; i++)
             {
                 Raylib.UnloadImage(glyphs[i].Image);
-                glyphs[i].Image = Raylib.ImageFromImage(atlas, recs[i]);
+                glyphs[i].Image = default;
             }
 
             return new RasterFont(glyphs, recs, atlas, codepoints.Length);

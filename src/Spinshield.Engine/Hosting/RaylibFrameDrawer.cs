@@ -43,9 +43,9 @@ internal sealed unsafe class RaylibFrameDrawer : IDisposable
     private readonly AtlasLayout layout = new(AtlasSize);
     private readonly AtlasPixels atlasPixels = new(AtlasSize);
     private Texture2D atlas;
-    private bool atlasChanged;
     private Vector2 whiteUV;
     private byte[] pixelBuffer = Array.Empty<byte>();
+    private EngineColor[] colorRow = Array.Empty<EngineColor>();
     private byte[] textBuffer = new byte[512];
     private readonly FeatherCache feathers = new();
     private uint currentTexture;
@@ -73,12 +73,11 @@ internal sealed unsafe class RaylibFrameDrawer : IDisposable
         };
         (regular, ownsRegular) = regularFont != null ? (regularFont.Upload(), true) : (Raylib.GetFontDefault(), false);
         (bold, ownsBold) = boldFont != null ? (boldFont.Upload(), true) : (regular, false);
+        // The atlas's texture first, every level cleared: each picture goes to it as it is written.
+        atlas = atlasPixels.Upload();
+        Raylib.SetTextureWrap(atlas, TextureWrap.Clamp);
+        SetSmoothFilter(atlas);
         CreateAtlas();
-
-        // The whole atlas, every level, is made once now, while the scene may still be being
-        // built: the first frame then sends only the part its pictures were written to.
-        atlasChanged = false;
-        UploadAtlas();
     }
 
     /// <summary>The atlas starts clear, with a white patch in a cell of its own for plain colours.</summary>
@@ -87,34 +86,11 @@ internal sealed unsafe class RaylibFrameDrawer : IDisposable
         // A 4 × 4 white square in the middle of a 16 × 16 cell: plain colours sample its centre
         // (their texture coordinates never vary, so the sharpest level is read), and the clear
         // margin keeps it from bleeding into neighbours at the smaller levels.
-        layout.TryPlace(16, 16, out var x, out var y);
+        layout.TryPlace(AtlasPixels.MinBlock, AtlasPixels.MinBlock, out var x, out var y);
         var patch = new byte[4 * 4 * 4];
         Array.Fill(patch, (byte)255);
         atlasPixels.Write(x + 6, y + 6, 4, 4, patch);
         whiteUV = new Vector2((x + 8f) / AtlasSize, (y + 8f) / AtlasSize);
-        atlasChanged = true;
-    }
-
-    /// <summary>Makes the atlas's texture from its pixels in memory the first time, then sends only what changed, every level included.</summary>
-    private void UploadAtlas()
-    {
-        if (atlas.Id != 0)
-        {
-            try
-            {
-                atlasPixels.Update(atlas);
-                return;
-            }
-            catch (Exception e) when (e is DllNotFoundException or EntryPointNotFoundException)
-            {
-                // No OpenGL library of that name: the whole atlas is made again instead.
-                Raylib.UnloadTexture(atlas);
-            }
-        }
-
-        atlas = atlasPixels.Upload();
-        Raylib.SetTextureWrap(atlas, TextureWrap.Clamp);
-        SetSmoothFilter(atlas);
     }
 
     /// <summary>Width of a text in the font's units at the given size (the canvas's text measure).</summary>
@@ -144,19 +120,13 @@ internal sealed unsafe class RaylibFrameDrawer : IDisposable
     {
         UploadPaintedAhead();
 
-        // Upload what is new or changed first, so the atlas's mipmaps are made once for the frame.
+        // Upload what is new or changed first.
         foreach (ref readonly var c in list.Commands)
         {
             if (c.Texture != null && (complete || !c.Texture.IsPaintingInBackground))
             {
                 Prepare(c.Texture);
             }
-        }
-
-        if (atlasChanged)
-        {
-            atlasChanged = false;
-            UploadAtlas();
         }
 
         var width = Raylib.GetScreenWidth();
@@ -456,7 +426,7 @@ internal sealed unsafe class RaylibFrameDrawer : IDisposable
         }
 
         // Reading the pixels finishes a picture still being painted in the background.
-        var pixels = t.Pixels;
+        var pixels = Rgba(t);
         var up = t.HostState as Uploaded;
         if (up == null || up.Owner != this)
         {
@@ -465,30 +435,27 @@ internal sealed unsafe class RaylibFrameDrawer : IDisposable
             t.HostState = up;
         }
 
-        FillPixels(t, pixels);
-        fixed (byte* p = pixelBuffer)
+        fixed (byte* p = pixels)
         {
             if (up.InAtlas && up.Width == t.Width && up.Height == t.Height)
             {
-                atlasPixels.Write(up.X, up.Y, t.Width, t.Height, pixelBuffer);
+                atlasPixels.Write(up.X, up.Y, t.Width, t.Height, pixels);
                 up.Shown = ShownPart.Measure(atlasPixels, up.X, up.Y, t.Width, t.Height, up.Map.Origin, up.Map.Size);
-                atlasChanged = true;
             }
             else if (t.Smooth && t.Width <= MaxAtlasPicture && t.Height <= MaxAtlasPicture && MostlyClearBorder(pixels, t.Width, t.Height)
-                && layout.TryPlace(t.Width * 2, t.Height * 2, out var cellX, out var cellY))
+                && layout.TryPlace(AtlasPixels.CellFor(t.Width, t.Height), AtlasPixels.CellFor(t.Width, t.Height), out var cellX, out var cellY))
             {
                 // In the middle of a cell twice its size: the clear margin round it is wide enough
                 // that even its smallest mipmaps never reach a neighbour's texels.
-                var cell = AtlasLayout.CellFor(t.Width * 2, t.Height * 2);
+                var cell = AtlasPixels.CellFor(t.Width, t.Height);
                 var x = cellX + ((cell - t.Width) / 2);
                 var y = cellY + ((cell - t.Height) / 2);
                 up.InAtlas = true;
                 up.X = x;
                 up.Y = y;
-                atlasPixels.Write(x, y, t.Width, t.Height, pixelBuffer);
+                atlasPixels.Write(x, y, t.Width, t.Height, pixels);
                 up.Map = new UVMap(new Vector2(x / (float)AtlasSize, y / (float)AtlasSize), new Vector2(t.Width / (float)AtlasSize, t.Height / (float)AtlasSize), Constant: false);
                 up.Shown = ShownPart.Measure(atlasPixels, x, y, t.Width, t.Height, up.Map.Origin, up.Map.Size);
-                atlasChanged = true;
             }
             else
             {
@@ -555,11 +522,11 @@ internal sealed unsafe class RaylibFrameDrawer : IDisposable
     /// at the very edge: fine for pictures that fade out at their border (discs, rings, icons,
     /// badges), not for ones that fill their square to the edge, which get a texture of their own.
     /// </summary>
-    private static bool AllOpaque(ReadOnlySpan<EngineColor> pixels)
+    private static bool AllOpaque(ReadOnlySpan<byte> rgba)
     {
-        for (var i = 0; i < pixels.Length; i++)
+        for (var i = 3; i < rgba.Length; i += 4)
         {
-            if (pixels[i].A < 1f)
+            if (rgba[i] != 255)
             {
                 return false;
             }
@@ -568,51 +535,68 @@ internal sealed unsafe class RaylibFrameDrawer : IDisposable
         return true;
     }
 
-    private static bool MostlyClearBorder(ReadOnlySpan<EngineColor> pixels, int width, int height)
+    private static bool MostlyClearBorder(ReadOnlySpan<byte> rgba, int width, int height)
     {
-        var sum = 0f;
+        var sum = 0;
         var count = 0;
         for (var x = 0; x < width; x++)
         {
-            sum += pixels[x].A + pixels[((height - 1) * width) + x].A;
+            sum += rgba[(x * 4) + 3] + rgba[((((height - 1) * width) + x) * 4) + 3];
             count += 2;
         }
 
         for (var y = 1; y < height - 1; y++)
         {
-            sum += pixels[y * width].A + pixels[(y * width) + width - 1].A;
+            sum += rgba[(y * width * 4) + 3] + rgba[((((y * width) + width - 1) * 4) + 3)];
             count += 2;
         }
 
-        return sum <= count * 0.25f;
+        return sum <= count * 0.25f * 255f;
     }
 
-    private void FillPixels(EngineTexture t, ReadOnlySpan<EngineColor> src)
+    /// <summary>
+    /// The picture as it is uploaded, RGBA and top row first: a painted picture is kept that way;
+    /// one written with exact colours is turned into it in a buffer kept for the next.
+    /// </summary>
+    private ReadOnlySpan<byte> Rgba(EngineTexture t)
     {
+        var packed = t.PackedRgba;
+        if (!packed.IsEmpty)
+        {
+            return packed;
+        }
+
         var size = t.Width * t.Height * 4;
         if (pixelBuffer.Length < size)
         {
             pixelBuffer = new byte[size];
         }
 
+        if (colorRow.Length < t.Width)
+        {
+            colorRow = new EngineColor[t.Width];
+        }
+
         var i = 0;
         for (var y = t.Height - 1; y >= 0; y--)
         {
-            var row = src.Slice(y * t.Width, t.Width);
-            for (var x = 0; x < row.Length; x++)
+            t.ReadRow(y, colorRow);
+            for (var x = 0; x < t.Width; x++)
             {
-                var c = ToRaylib(row[x]);
-                pixelBuffer[i++] = c.R;
-                pixelBuffer[i++] = c.G;
-                pixelBuffer[i++] = c.B;
-                pixelBuffer[i++] = c.A;
+                var c = colorRow[x];
+                pixelBuffer[i++] = EngineTexture.ToByte(c.R);
+                pixelBuffer[i++] = EngineTexture.ToByte(c.G);
+                pixelBuffer[i++] = EngineTexture.ToByte(c.B);
+                pixelBuffer[i++] = EngineTexture.ToByte(c.A);
             }
         }
+
+        return pixelBuffer.AsSpan(0, size);
     }
 
     private static RColor ToRaylib(EngineColor c) => new(ToByte(c.R), ToByte(c.G), ToByte(c.B), ToByte(c.A));
 
-    private static byte ToByte(float v) => (byte)((Math.Clamp(v, 0f, 1f) * 255f) + 0.5f);
+    private static byte ToByte(float v) => EngineTexture.ToByte(v);
 
     public void Dispose()
     {

@@ -70,7 +70,8 @@ internal sealed class MarkedDiscs
         var h = disc.Height;
         return Texture.Painted(w, h, disc.Name + " with " + mark.Name, (y, row) =>
         {
-            var under = disc.Pixels.Slice(y * w, w);
+            var under = w <= 512 ? stackalloc Color[w] : new Color[w];
+            disc.ReadRow(y, under);
             var my = (((((y + 0.5f) / h) - 0.5f) / markScale) + 0.5f) * mark.Height - 0.5f;
             for (var x = 0; x < row.Length; x++)
             {
@@ -97,16 +98,15 @@ internal sealed class MarkedDiscs
         var y0 = (int)MathF.Floor(y);
         var fx = x - x0;
         var fy = y - y0;
-        var pixels = t.Pixels;
 
         // Colour and opacity each mixed alike, as a sampler reads straight-alpha pixels.
-        var bottom = Color.Lerp(At(pixels, t.Width, t.Height, x0, y0), At(pixels, t.Width, t.Height, x0 + 1, y0), fx);
-        var top = Color.Lerp(At(pixels, t.Width, t.Height, x0, y0 + 1), At(pixels, t.Width, t.Height, x0 + 1, y0 + 1), fx);
+        var bottom = Color.Lerp(At(t, x0, y0), At(t, x0 + 1, y0), fx);
+        var top = Color.Lerp(At(t, x0, y0 + 1), At(t, x0 + 1, y0 + 1), fx);
         return Color.Lerp(bottom, top, fy);
     }
 
-    private static Color At(ReadOnlySpan<Color> pixels, int width, int height, int x, int y) =>
-        x < 0 || y < 0 || x >= width || y >= height ? Color.Clear : pixels[(y * width) + x];
+    private static Color At(Texture t, int x, int y) =>
+        x < 0 || y < 0 || x >= t.Width || y >= t.Height ? Color.Clear : t.GetPixel(x, y);
 
     private static Color ToColor(Vector128<float> v) => new(v.GetElement(0), v.GetElement(1), v.GetElement(2), v.GetElement(3));
 

@@ -52,15 +52,16 @@ public static class PngEncoder
         var row = new byte[stride];
         var previous = new byte[stride];
         var filtered = new byte[stride + 1];
-        var pixels = texture.Pixels;
+        var pixels = new Color[texture.Width];
         using var compressed = new MemoryStream();
         using (var z = new ZLibStream(compressed, CompressionLevel.Optimal, leaveOpen: true))
         {
             for (var y = texture.Height - 1; y >= 0; y--)
             {
+                texture.ReadRow(y, pixels);
                 for (var x = 0; x < texture.Width; x++)
                 {
-                    var c = pixels[(y * texture.Width) + x];
+                    var c = pixels[x];
                     var o = x * 4;
                     row[o] = ToByte(c.R);
                     row[o + 1] = ToByte(c.G);

@@ -7,6 +7,12 @@ public delegate void RowPainter(int y, Span<Color> row);
 /// A picture held in memory, row 0 at the bottom. Drawing hosts upload it on first use and again
 /// whenever <see cref="Version"/> changes.
 /// <para>
+/// One made with the constructor keeps its colours exactly as written. One made by
+/// <see cref="Painted"/> is painted in full colour a row at a time but kept as it is drawn, 8 bits a
+/// channel (a quarter of the memory): reading it gives those colours (each channel a multiple of
+/// 1/255), and writing to it rounds them the same way.
+/// </para>
+/// <para>
 /// A texture made by <see cref="Painted"/> is painted later: the first time anything reads its
 /// pixels (drawing it, saving it), or earlier on a worker thread after <see cref="PaintInBackground"/>.
 /// Painting is a pure function of the painter, so when it happens changes nothing but the moment:
@@ -23,7 +29,12 @@ public sealed class Texture
     private static int unpaintedPruneAt = 64;
 
     private readonly object gate = new();
+
+    // Exact colours (a texture made by the constructor), bottom row first.
     private Color[]? pixels;
+
+    // A painted texture's colours, 8 bits a channel, RGBA, top row first (the order they are uploaded in).
+    private byte[]? packed;
     private RowPainter? painter;
     private int queued;
 
@@ -71,15 +82,53 @@ public sealed class Texture
     /// </summary>
     public bool IsPaintingInBackground => Volatile.Read(ref painter) != null && Volatile.Read(ref queued) == 1;
 
-    /// <summary>The pixels, bottom row first; reading them paints a waiting texture first.</summary>
-    public ReadOnlySpan<Color> Pixels
+    /// <summary>
+    /// A painted texture's pixels as they are kept and drawn: RGBA, 8 bits a channel, top row
+    /// first; empty for a texture made by the constructor. Reading it paints a waiting texture first.
+    /// </summary>
+    public ReadOnlySpan<byte> PackedRgba
     {
         get
         {
             EnsurePainted();
-            return pixels;
+            return packed;
         }
     }
+
+    /// <summary>Row <paramref name="y"/> (0 at the bottom) into <paramref name="row"/>, <see cref="Width"/> colours; reading paints a waiting texture first.</summary>
+    public void ReadRow(int y, Span<Color> row)
+    {
+        ArgumentOutOfRangeException.ThrowIfNegative(y);
+        ArgumentOutOfRangeException.ThrowIfGreaterThanOrEqual(y, Height);
+        EnsurePainted();
+        var target = row[..Width];
+        if (pixels != null)
+        {
+            pixels.AsSpan(y * Width, Width).CopyTo(target);
+            return;
+        }
+
+        var bytes = packed.AsSpan((Height - 1 - y) * Width * 4, Width * 4);
+        for (var x = 0; x < target.Length; x++)
+        {
+            target[x] = Unpack(bytes.Slice(x * 4, 4));
+        }
+    }
+
+    /// <summary>Every pixel, bottom row first, as a new array.</summary>
+    public Color[] CopyPixels()
+    {
+        var all = new Color[Width * Height];
+        for (var y = 0; y < Height; y++)
+        {
+            ReadRow(y, all.AsSpan(y * Width, Width));
+        }
+
+        return all;
+    }
+
+    /// <summary>A colour channel as it is kept in 8 bits (and as the drawing hosts send it): the nearest of 0 to 255.</summary>
+    public static byte ToByte(float channel) => (byte)((Math.Clamp(channel, 0f, 1f) * 255f) + 0.5f);
 
     /// <summary>
     /// A texture whose rows are painted later by <paramref name="painter"/>, which must depend on
@@ -155,13 +204,25 @@ public sealed class Texture
     public Color GetPixel(int x, int y)
     {
         EnsurePainted();
-        return pixels![(Math.Clamp(y, 0, Height - 1) * Width) + Math.Clamp(x, 0, Width - 1)];
+        x = Math.Clamp(x, 0, Width - 1);
+        y = Math.Clamp(y, 0, Height - 1);
+        return pixels != null ? pixels[(y * Width) + x] : Unpack(packed.AsSpan(Offset(x, y), 4));
     }
 
     public void SetPixel(int x, int y, Color c)
     {
         EnsurePainted();
-        pixels![(y * Width) + x] = c;
+        if (pixels != null)
+        {
+            pixels[(y * Width) + x] = c;
+        }
+        else
+        {
+            ArgumentOutOfRangeException.ThrowIfNegative(x);
+            ArgumentOutOfRangeException.ThrowIfGreaterThanOrEqual(x, Width);
+            Pack(c, packed.AsSpan(Offset(x, y), 4));
+        }
+
         Version++;
     }
 
@@ -169,30 +230,56 @@ public sealed class Texture
     public void Fill(Func<int, int, Color> shader)
     {
         ArgumentNullException.ThrowIfNull(shader);
-        EnsurePainted();
-        var p = pixels!;
-        for (var y = 0; y < Height; y++)
+        FillRows((y, row) =>
         {
-            for (var x = 0; x < Width; x++)
+            for (var x = 0; x < row.Length; x++)
             {
-                p[(y * Width) + x] = shader(x, y);
+                row[x] = shader(x, y);
             }
+        }, parallel: false);
+    }
+
+    /// <summary>Writes every row at once, now (on several cores for a large picture).</summary>
+    public void FillRows(RowPainter painter) => FillRows(painter, parallel: true);
+
+    /// <summary>Colour at normalised coordinates (u, v) in [0, 1], nearest pixel.</summary>
+    public Color Sample(float u, float v) => GetPixel((int)(u * Width), (int)(v * Height));
+
+    private void FillRows(RowPainter rows, bool parallel)
+    {
+        ArgumentNullException.ThrowIfNull(rows);
+        EnsurePainted();
+        if (pixels != null)
+        {
+            // Each row painted where it is kept, over what it held.
+            var all = pixels;
+            var width = Width;
+            if (!parallel || width * Height < ParallelPixels)
+            {
+                for (var y = 0; y < Height; y++)
+                {
+                    rows(y, all.AsSpan(y * width, width));
+                }
+            }
+            else
+            {
+                var bands = Bands();
+                Parallel.For(0, bands, band =>
+                {
+                    for (var y = Height * band / bands; y < Height * (band + 1) / bands; y++)
+                    {
+                        rows(y, all.AsSpan(y * width, width));
+                    }
+                });
+            }
+        }
+        else
+        {
+            PaintRows(rows, parallel, PackRow, over: true);
         }
 
         Version++;
     }
-
-    /// <summary>Writes every row at once, now (on several cores for a large picture).</summary>
-    public void FillRows(RowPainter painter)
-    {
-        ArgumentNullException.ThrowIfNull(painter);
-        EnsurePainted();
-        PaintRows(pixels!, painter, parallel: true);
-        Version++;
-    }
-
-    /// <summary>Colour at normalised coordinates (u, v) in [0, 1], nearest pixel.</summary>
-    public Color Sample(float u, float v) => GetPixel((int)(u * Width), (int)(v * Height));
 
     private void EnsurePainted(bool parallel = true)
     {
@@ -210,37 +297,77 @@ public sealed class Texture
                 return;
             }
 
-            var fresh = new Color[Width * Height];
-            PaintRows(fresh, p, parallel);
-            pixels = fresh;
+            packed = new byte[Width * Height * 4];
+            PaintRows(p, parallel, PackRow);
             Version++;
             Volatile.Write(ref painter, null);
         }
     }
 
-    private void PaintRows(Color[] target, RowPainter rows, bool parallel)
-    {
-        var width = Width;
-        if (!parallel || width * Height < ParallelPixels)
-        {
-            for (var y = 0; y < Height; y++)
-            {
-                rows(y, target.AsSpan(y * width, width));
-            }
+    private int Offset(int x, int y) => ((((Height - 1 - y) * Width) + x) * 4);
 
+    private void PackRow(int y, ReadOnlySpan<Color> row)
+    {
+        var bytes = packed.AsSpan((Height - 1 - y) * Width * 4, Width * 4);
+        for (var x = 0; x < row.Length; x++)
+        {
+            Pack(row[x], bytes.Slice(x * 4, 4));
+        }
+    }
+
+    private static void Pack(Color c, Span<byte> to)
+    {
+        to[0] = ToByte(c.R);
+        to[1] = ToByte(c.G);
+        to[2] = ToByte(c.B);
+        to[3] = ToByte(c.A);
+    }
+
+    private static Color Unpack(ReadOnlySpan<byte> from) => Color.FromBytes(from[0], from[1], from[2], from[3]);
+
+    /// <summary>Paints every row into a row of colours of its own and hands it on to be kept.</summary>
+    /// <param name="over">Each row starts as it is kept now (else clear).</param>
+    private void PaintRows(RowPainter rows, bool parallel, RowKeeper keep, bool over = false)
+    {
+        if (!parallel || Width * Height < ParallelPixels)
+        {
+            PaintBand(rows, keep, 0, Height, over);
             return;
         }
 
-        // Bands of rows, one task each: painters are pure, so any split gives the same picture.
-        var bands = Math.Min(Environment.ProcessorCount, Math.Max(1, Height / 16));
-        Parallel.For(0, bands, band =>
+        var bands = Bands();
+        Parallel.For(0, bands, band => PaintBand(rows, keep, Height * band / bands, Height * (band + 1) / bands, over));
+    }
+
+    /// <summary>Bands of rows, one task each: painters are pure, so any split gives the same picture.</summary>
+    private int Bands() => Math.Min(Environment.ProcessorCount, Math.Max(1, Height / 16));
+
+    private void PaintBand(RowPainter rows, RowKeeper keep, int from, int to, bool over)
+    {
+        var row = System.Buffers.ArrayPool<Color>.Shared.Rent(Width);
+        try
         {
-            var from = Height * band / bands;
-            var to = Height * (band + 1) / bands;
+            var span = row.AsSpan(0, Width);
             for (var y = from; y < to; y++)
             {
-                rows(y, target.AsSpan(y * width, width));
+                if (over)
+                {
+                    ReadRow(y, span);
+                }
+                else
+                {
+                    span.Clear();
+                }
+
+                rows(y, span);
+                keep(y, span);
             }
-        });
+        }
+        finally
+        {
+            System.Buffers.ArrayPool<Color>.Shared.Return(row);
+        }
     }
+
+    private delegate void RowKeeper(int y, ReadOnlySpan<Color> row);
 }

@@ -134,7 +134,8 @@ public static class EnemyPainter
         var width = ball.Width;
         return Texture.Painted(width, ball.Height, name, (y, row) =>
         {
-            var source = ball.Pixels.Slice(y * width, width);
+            var source = width <= 512 ? stackalloc Color[width] : new Color[width];
+            ball.ReadRow(y, source);
             for (var x = 0; x < row.Length; x++)
             {
                 var p = source[x];

@@ -160,7 +160,7 @@ public sealed class MarkWithDiscTests
         Assert.Equal(0f, picture.GetPixel(12, 9).R, 3);
         Assert.Equal(0f, picture.GetPixel(12, 22).R, 3);
         Assert.Equal(Color.White, picture.GetPixel(12, 25));
-        Assert.All(picture.Pixels.ToArray(), p => Assert.Equal(1f, p.A, 5));
+        Assert.All(picture.CopyPixels(), p => Assert.Equal(1f, p.A, 5));
     }
 
     private static (Scene Scene, SceneObject Ball, Material Disc, Texture Mark) Ball(bool markWithDisc, int trail = 0)
@@ -187,11 +187,13 @@ public sealed class MarkWithDiscTests
         (over.B * over.A) + (under.B * (1f - over.A)),
         1f);
 
+    /// <summary>The same colour on the screen: a painted picture is kept as it is drawn, 8 bits a channel, so within one step of that.</summary>
     private static void AssertColor(Color expected, Color actual)
     {
-        Assert.Equal(expected.R, actual.R, 1e-5f);
-        Assert.Equal(expected.G, actual.G, 1e-5f);
-        Assert.Equal(expected.B, actual.B, 1e-5f);
+        const float Step = 1f / 255f;
+        Assert.Equal(expected.R, actual.R, Step);
+        Assert.Equal(expected.G, actual.G, Step);
+        Assert.Equal(expected.B, actual.B, Step);
     }
 
     private static Vector2 Screen(Scene scene, Vector3 world)

@@ -16,7 +16,7 @@ public class PainterTests
         var recipe = content.Backgrounds[0].recipe;
         var a = BackgroundPainter.Paint(recipe, 60, 100);
         var b = BackgroundPainter.Paint(recipe, 60, 100);
-        Assert.True(a.Pixels.SequenceEqual(b.Pixels));
+        Assert.True(a.PackedRgba.SequenceEqual(b.PackedRgba));
     }
 
     [Fact]
@@ -28,7 +28,7 @@ public class PainterTests
         {
             var t = bg.backgroundTexture!;
             Assert.Equal((BackgroundPainter.DefaultWidth, BackgroundPainter.DefaultHeight), (t.Width, t.Height));
-            Assert.All(t.Pixels.ToArray(), p => Assert.Equal(1f, p.A));
+            Assert.All(t.CopyPixels(), p => Assert.Equal(1f, p.A));
 
             // The play area stays dark so the bright play colours stand out in front.
             var mean = Mean(t, t.Width / 4, t.Height / 4, t.Width * 3 / 4, t.Height * 3 / 4);

@@ -33,13 +33,14 @@ public sealed class EnemyLookTests : IClassFixture<ShippedContentFixture>
             Assert.Equal(0f, t.GetPixel(0, 0).A);
             Assert.Equal(0f, t.GetPixel(t.Width - 1, t.Height - 1).A);
             var covered = 0;
-            foreach (var p in t.Pixels)
+            var pixels = t.CopyPixels();
+            foreach (var p in pixels)
             {
                 Assert.True(p.R == p.G && p.G == p.B, $"{name} has a coloured pixel");
                 covered += p.A > 0.5f ? 1 : 0;
             }
 
-            Assert.True(covered > t.Pixels.Length / 5, $"{name} covers too little of its picture");
+            Assert.True(covered > pixels.Length / 5, $"{name} covers too little of its picture");
             pictures[name] = t;
         }
 
@@ -54,11 +55,13 @@ public sealed class EnemyLookTests : IClassFixture<ShippedContentFixture>
         var recipe = content.StoryMatch.looks.square;
         var body = EnemyPainter.Paint(recipe);
         var edge = EnemyPainter.PaintEdge(recipe);
-        for (var i = 0; i < edge.Pixels.Length; i++)
+        var edgePixels = edge.CopyPixels();
+        var bodyPixels = body.CopyPixels();
+        for (var i = 0; i < edgePixels.Length; i++)
         {
-            var e = edge.Pixels[i];
+            var e = edgePixels[i];
             Assert.True(e.R == 1f && e.G == 1f && e.B == 1f);
-            Assert.True(e.A <= body.Pixels[i].A + 1e-4f, "the edge never reaches outside the body");
+            Assert.True(e.A <= bodyPixels[i].A + 1e-4f, "the edge never reaches outside the body");
         }
 
         // Bright at the border, clear in the middle.
