@@ -20,7 +20,10 @@ namespace Spinshield.Engine.Hosting;
 /// <c>sched_yield</c> in the precise loop (on cores shared with busy programs it gives the core away
 /// for a whole time slice: a fifth of the frames came 3 ms late); raising the estimate at once to a
 /// very late wake-up (the odd wake-up several milliseconds late, which no precise loop can cover,
-/// kept the estimate at its ceiling and the loop spinning for seconds after it).
+/// kept the estimate at its ceiling and the loop spinning for seconds after it); asking the
+/// scheduler for short time slices for the frames' thread (Linux 6.12's <c>sched_runtime</c>: on
+/// cores crowded with busy programs its wake-ups then came on time, but its frames' work was cut
+/// into slices with the others' whole slices between them, and the frames came no evener).
 /// </remarks>
 internal sealed class FramePacer
 {
@@ -99,7 +102,12 @@ internal sealed class FramePacer
         for (var at = now; at < sleepTo; at = clock.Now())
         {
             var until = between == null ? sleepTo : Math.Min(sleepTo, at + gatherSlice);
-            clock.SleepUntil(until);
+            if (!clock.SleepUntil(until))
+            {
+                // Too near to sleep for (a clock of whole milliseconds): the precise wait takes the rest.
+                break;
+            }
+
             between?.Invoke();
             slept = until == sleepTo;
         }

@@ -17,8 +17,12 @@ internal abstract partial class PacerClock
 
     public abstract long Now();
 
-    /// <summary>Sleeps until <paramref name="deadline"/> (or a little after: waking up takes the system a while).</summary>
-    public abstract void SleepUntil(long deadline);
+    /// <summary>
+    /// Sleeps until <paramref name="deadline"/> (or a little after: waking up takes the system a
+    /// while); false, at once, when the deadline is too near for it to sleep at all (a clock that
+    /// sleeps in whole milliseconds cannot sleep for less).
+    /// </summary>
+    public abstract bool SleepUntil(long deadline);
 
     /// <summary>A very short pause in the precise wait at the end of a frame's wait.</summary>
     public abstract void Pause();
@@ -37,12 +41,12 @@ internal abstract partial class PacerClock
 
         public override void Pause() => Thread.SpinWait(16);
 
-        public override void SleepUntil(long deadline)
+        public override bool SleepUntil(long deadline)
         {
             var now = Stopwatch.GetTimestamp();
             if (deadline <= now)
             {
-                return;
+                return false;
             }
 
             if (AbsoluteSleep)
@@ -55,7 +59,7 @@ internal abstract partial class PacerClock
                     {
                     }
 
-                    return;
+                    return true;
                 }
                 catch (Exception e) when (e is DllNotFoundException or EntryPointNotFoundException)
                 {
@@ -63,10 +67,13 @@ internal abstract partial class PacerClock
             }
 
             var ms = (int)((deadline - now) * 1000 / Stopwatch.Frequency);
-            if (ms > 0)
+            if (ms <= 0)
             {
-                Thread.Sleep(ms);
+                return false;
             }
+
+            Thread.Sleep(ms);
+            return true;
         }
 
         [StructLayout(LayoutKind.Sequential)]

@@ -196,6 +196,27 @@ public sealed class FramePacerTests
         Assert.InRange(pacer.Lead, 50, 70);
     }
 
+    [Fact]
+    public void A_clock_that_sleeps_in_whole_milliseconds_leaves_the_last_one_to_the_precise_wait_without_gathering_in_a_loop()
+    {
+        var clock = new FakeClock { Granularity = 1_000 };
+        var pacer = new FramePacer(60, clock);
+        var gathered = 0;
+        clock.Work(1_000);
+        pacer.Wait(() => gathered++);
+        for (var frame = 0; frame < 100; frame++)
+        {
+            var start = clock.Time;
+            gathered = 0;
+            clock.Work(1_300);
+            pacer.Wait(() => gathered++);
+            Assert.Equal(start + Period, clock.Time);
+
+            // 15.4 ms to sleep in slices of 4 ms, whole milliseconds each: four gatherings and one for the 3 ms left at most.
+            Assert.InRange(gathered, 4, 5);
+        }
+    }
+
     /// <summary>A clock in microseconds that moves only when told to or when slept on; each sleep wakes <see cref="Lateness"/> late.</summary>
     private sealed class FakeClock : PacerClock
     {
@@ -219,10 +240,21 @@ public sealed class FramePacerTests
             Time++;
         }
 
-        public override void SleepUntil(long deadline)
+        /// <summary>The shortest sleep it can take (a system that sleeps in whole milliseconds has 1000).</summary>
+        public long Granularity { get; init; } = 1;
+
+        public override bool SleepUntil(long deadline)
         {
+            if (deadline - Time < Granularity)
+            {
+                // Even a call that cannot sleep takes a moment.
+                Time++;
+                return false;
+            }
+
             Sleeps++;
-            Time = Math.Max(Time, deadline) + Lateness(deadline);
+            Time = Math.Max(Time, deadline - ((deadline - Time) % Granularity)) + Lateness(deadline);
+            return true;
         }
     }
 }

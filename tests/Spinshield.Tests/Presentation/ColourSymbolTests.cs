@@ -1,4 +1,5 @@
 using System.Numerics;
+using Spinshield.Classic;
 using Spinshield.Engine;
 using Spinshield.Engine.Rendering;
 using Spinshield.Presentation;
@@ -204,6 +205,31 @@ public sealed class ColourSymbolTests
         rig.Game.Core.settings.ToggleColourSymbols();
         rig.Step();
         Assert.All(marks, m => Assert.False(m.image!.Enabled));
+    }
+
+    [Fact]
+    public void In_a_match_a_balls_mark_comes_on_the_same_quad_as_its_disc_and_the_sides_keep_theirs()
+    {
+        using var rig = new GameHarness(Match.MatchGame.Options);
+        rig.StartClassic(4);
+        var marks = new SymbolKit(rig.Content.Shape.colors, Color.White, null).Marks;
+        var balls = 0;
+        for (var i = 0; i < 600 && balls < 2; i++)
+        {
+            rig.Step();
+            balls = rig.Scene.CountWithTag(ClassicGameInitializer.BallTag);
+        }
+
+        Assert.True(balls >= 2);
+        rig.Step(20);
+        var list = new SceneDrawer().Build(rig.Scene);
+        var commands = list.Commands.ToArray();
+
+        // No ball draws a mark of its own: the marks left are the sides', one each.
+        Assert.Equal(4, commands.Count(c => c.Texture != null && marks.Contains(c.Texture)));
+        Assert.All(commands.Where(c => c.Texture != null && marks.Contains(c.Texture)), c => Assert.Equal(DrawKind.Fan, c.Kind));
+        var withMarks = commands.Where(c => c.Kind == DrawKind.Quads && c.Texture != null && marks.Any(m => c.Texture.Name.EndsWith(" with " + m.Name, StringComparison.Ordinal))).ToArray();
+        Assert.Equal(rig.Scene.CountWithTag(ClassicGameInitializer.BallTag), withMarks.Sum(c => c.VertexCount / 4));
     }
 
     [Theory]
