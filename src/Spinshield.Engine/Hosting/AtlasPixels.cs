@@ -29,7 +29,8 @@ internal sealed unsafe partial class AtlasPixels : IDisposable
     /// <summary>Rows of clear texels sent at a time while the texture is cleared.</summary>
     private const int ClearRows = 32;
 
-    private readonly int size;
+    private readonly int width;
+    private readonly int height;
     private readonly int levels;
 
     // Levels KeptFrom and smaller of the whole atlas, one after another (top row first, RGBA).
@@ -45,16 +46,29 @@ internal sealed unsafe partial class AtlasPixels : IDisposable
     private uint texture;
 
     public AtlasPixels(int size)
+        : this(size, size)
     {
-        if (size < MinBlock || (size & (size - 1)) != 0)
+    }
+
+    public AtlasPixels(int width, int height)
+    {
+        foreach (var side in new[] { width, height })
         {
-            throw new ArgumentOutOfRangeException(nameof(size), size, $"The atlas is a power of two of at least {MinBlock} texels a side.");
+            if (side < MinBlock || (side & (side - 1)) != 0)
+            {
+                throw new ArgumentOutOfRangeException(nameof(width), side, $"The atlas's sides are powers of two of at least {MinBlock} texels.");
+            }
         }
 
-        this.size = size;
-        levels = MipChain.Levels(size, size);
-        coarse = (byte*)NativeMemory.AllocZeroed((nuint)MipChain.Size(size >> KeptFrom, size >> KeptFrom, 4));
+        this.width = width;
+        this.height = height;
+        levels = MipChain.Levels(width, height);
+        coarse = (byte*)NativeMemory.AllocZeroed((nuint)MipChain.Size(width >> KeptFrom, height >> KeptFrom, 4));
     }
+
+    public int Width => width;
+
+    public int Height => height;
 
     /// <summary>
     /// The side of the cell a picture goes in the middle of: twice its size, so that even its
@@ -68,8 +82,11 @@ internal sealed unsafe partial class AtlasPixels : IDisposable
     /// <summary>Number of mipmap levels, the full size first.</summary>
     public int Levels => levels;
 
-    /// <summary>Side of the atlas at <paramref name="level"/>, in that level's texels.</summary>
-    public int SizeAt(int level) => Math.Max(1, size >> level);
+    /// <summary>Width of the atlas at <paramref name="level"/>, in that level's texels.</summary>
+    public int WidthAt(int level) => Math.Max(1, width >> level);
+
+    /// <summary>Height of the atlas at <paramref name="level"/>, in that level's texels.</summary>
+    public int HeightAt(int level) => Math.Max(1, height >> level);
 
     /// <summary>
     /// Writes a picture (top row first, RGBA) at (x, y) of level 0 and brings every smaller level
@@ -77,10 +94,11 @@ internal sealed unsafe partial class AtlasPixels : IDisposable
     /// square of at least <see cref="MinBlock"/> texels holding the picture must hold nothing else
     /// (a cell of the buddy layout does), written again only with a picture of the same size.
     /// </summary>
-    public void Write(int x, int y, int width, int height, ReadOnlySpan<byte> rgba)
+    public void Write(int x, int y, int pictureWidth, int pictureHeight, ReadOnlySpan<byte> rgba)
     {
         ObjectDisposedException.ThrowIf(coarse == null, this);
-        if (x < 0 || y < 0 || width <= 0 || height <= 0 || x + width > size || y + height > size)
+        var (width, height) = (pictureWidth, pictureHeight);
+        if (x < 0 || y < 0 || width <= 0 || height <= 0 || x + width > this.width || y + height > this.height)
         {
             throw new ArgumentOutOfRangeException(nameof(x), $"A {width} × {height} picture at ({x}, {y}) does not fit the atlas.");
         }
@@ -90,6 +108,11 @@ internal sealed unsafe partial class AtlasPixels : IDisposable
         while ((x / side) != ((x + width - 1) / side) || (y / side) != ((y + height - 1) / side))
         {
             side *= 2;
+        }
+
+        if (side > Math.Min(this.width, this.height))
+        {
+            throw new ArgumentOutOfRangeException(nameof(x), $"A {width} × {height} picture at ({x}, {y}) lies in no square of the atlas.");
         }
 
         (block, blockX, blockY) = (side, x / side * side, y / side * side);
@@ -127,28 +150,31 @@ internal sealed unsafe partial class AtlasPixels : IDisposable
         }
 
         // Level KeptFrom: from the square's last level into the whole atlas's, at the square's place.
-        var coarseSide = size >> KeptFrom;
+        var coarseSide = this.width >> KeptFrom;
         var (bx, by) = (blockX >> KeptFrom, blockY >> KeptFrom);
         {
             var (x0, y0, x1, y1) = parts[KeptFrom - 1];
             var nw = w / 2;
             parts[KeptFrom] = (x0 / 2, y0 / 2, Math.Min(nw, (x1 + 1) / 2), Math.Min(nw, (y1 + 1) / 2));
             (x0, y0, x1, y1) = parts[KeptFrom];
-            MipChain.Halve(src, w, w, coarse + (((by * coarseSide) + bx) * 4), coarseSide, coarseSide, x0, y0, x1, y1, 4);
+            MipChain.Halve(src, w, w, coarse + (((by * coarseSide) + bx) * 4), coarseSide, this.height >> KeptFrom, x0, y0, x1, y1, 4);
             parts[KeptFrom] = (x0 + bx, y0 + by, x1 + bx, y1 + by);
         }
 
         var from = coarse;
         w = coarseSide;
+        var h = this.height >> KeptFrom;
         for (var level = KeptFrom + 1; level < levels; level++)
         {
             var nw = Math.Max(1, w / 2);
+            var nh = Math.Max(1, h / 2);
             var (x0, y0, x1, y1) = parts[level - 1];
-            parts[level] = (x0 / 2, y0 / 2, Math.Min(nw, (x1 + 1) / 2), Math.Min(nw, (y1 + 1) / 2));
+            parts[level] = (x0 / 2, y0 / 2, Math.Min(nw, (x1 + 1) / 2), Math.Min(nh, (y1 + 1) / 2));
             (x0, y0, x1, y1) = parts[level];
-            MipChain.Halve(from, w, w, from + (w * w * 4), nw, nw, x0, y0, x1, y1, 4);
-            from += w * w * 4;
+            MipChain.Halve(from, w, h, from + (w * h * 4), nw, nh, x0, y0, x1, y1, 4);
+            from += w * h * 4;
             w = nw;
+            h = nh;
         }
 
         if (texture != 0)
@@ -170,6 +196,7 @@ internal sealed unsafe partial class AtlasPixels : IDisposable
         (left, top, right, bottom) = (int.MaxValue, int.MaxValue, -1, -1);
         byte* src;
         int w;
+        int h;
         int ox;
         int oy;
         if (level < KeptFrom)
@@ -188,22 +215,25 @@ internal sealed unsafe partial class AtlasPixels : IDisposable
                 w /= 2;
             }
 
+            h = w;
             (ox, oy) = (blockX >> level, blockY >> level);
         }
         else
         {
             src = coarse;
-            w = size >> KeptFrom;
+            w = width >> KeptFrom;
+            h = height >> KeptFrom;
             for (var l = KeptFrom; l < level; l++)
             {
-                src += w * w * 4;
+                src += w * h * 4;
                 w = Math.Max(1, w / 2);
+                h = Math.Max(1, h / 2);
             }
 
             (ox, oy) = (0, 0);
         }
 
-        for (var y = Math.Max(oy, y0); y < Math.Min(oy + w, y1); y++)
+        for (var y = Math.Max(oy, y0); y < Math.Min(oy + h, y1); y++)
         {
             var row = src + ((y - oy) * w * 4);
             for (var x = Math.Max(ox, x0); x < Math.Min(ox + w, x1); x++)
@@ -235,17 +265,17 @@ internal sealed unsafe partial class AtlasPixels : IDisposable
         // Storage for every level in one allocation: a level at a time, a software renderer keeps
         // the first level apart and copies it over once the rest arrive, which for a moment holds
         // the atlas's full size twice.
-        TexStorage2D(GlTexture2D, levels, GlRgba8, size, size);
+        TexStorage2D(GlTexture2D, levels, GlRgba8, width, height);
         PixelStore(GlUnpackAlignment, 1);
-        var clear = (byte*)NativeMemory.AllocZeroed((nuint)(size * ClearRows * 4));
+        var clear = (byte*)NativeMemory.AllocZeroed((nuint)(width * ClearRows * 4));
         try
         {
             for (var level = 0; level < levels; level++)
             {
-                var side = SizeAt(level);
-                for (var row = 0; row < side; row += ClearRows)
+                var (w, h) = (WidthAt(level), HeightAt(level));
+                for (var row = 0; row < h; row += ClearRows)
                 {
-                    TexSubImage2D(GlTexture2D, level, 0, row, side, Math.Min(ClearRows, side - row), GlRgba, GlUnsignedByte, clear);
+                    TexSubImage2D(GlTexture2D, level, 0, row, w, Math.Min(ClearRows, h - row), GlRgba, GlUnsignedByte, clear);
                 }
             }
         }
@@ -257,7 +287,7 @@ internal sealed unsafe partial class AtlasPixels : IDisposable
         PixelStore(GlUnpackAlignment, 4);
         Rlgl.DisableTexture();
         texture = id;
-        return new Texture2D { Id = id, Width = size, Height = size, Mipmaps = levels, Format = PixelFormat.UncompressedR8G8B8A8 };
+        return new Texture2D { Id = id, Width = width, Height = height, Mipmaps = levels, Format = PixelFormat.UncompressedR8G8B8A8 };
     }
 
     public void Dispose()
@@ -279,12 +309,14 @@ internal sealed unsafe partial class AtlasPixels : IDisposable
         PixelStore(GlUnpackAlignment, 1);
         var src = scratch;
         var w = block;
+        var h = block;
         for (var level = 0; level < levels; level++)
         {
             if (level == KeptFrom)
             {
                 src = coarse;
-                w = size >> KeptFrom;
+                w = width >> KeptFrom;
+                h = height >> KeptFrom;
             }
 
             var (x0, y0, x1, y1) = parts[level];
@@ -296,8 +328,9 @@ internal sealed unsafe partial class AtlasPixels : IDisposable
                 TexSubImage2D(GlTexture2D, level, x0 + ox, y0 + oy, x1 - x0, y1 - y0, GlRgba, GlUnsignedByte, src + (((y0 * w) + x0) * 4));
             }
 
-            src += w * w * 4;
+            src += w * h * 4;
             w = Math.Max(1, w / 2);
+            h = Math.Max(1, h / 2);
         }
 
         PixelStore(GlUnpackRowLength, 0);

@@ -23,7 +23,13 @@ namespace Spinshield.Engine.Hosting;
 /// </summary>
 internal sealed unsafe class RaylibFrameDrawer : IDisposable
 {
-    /// <summary>Room for every small picture of the game with its margin (portraits and icons included), so a match's balls, marks and rings never fall out of it.</summary>
+    /// <summary>
+    /// The atlas's size at most: room for every small picture of the game with its margin
+    /// (portraits and icons included), so a match's balls, marks and rings never fall out of it.
+    /// It starts half as tall (2048 × 1024, which the pictures a classic match draws fit in, each
+    /// texel of it a copy the software renderer keeps) and grows to the full square the first time
+    /// a picture finds no room.
+    /// </summary>
     private const int AtlasSize = 2048;
 
     /// <summary>Pictures up to this size go into the atlas; larger ones get a texture of their own.</summary>
@@ -37,9 +43,14 @@ internal sealed unsafe class RaylibFrameDrawer : IDisposable
     private readonly Font bold;
     private readonly bool ownsRegular;
     private readonly bool ownsBold;
-    private readonly AtlasLayout layout = new(AtlasSize);
-    private readonly AtlasPixels atlasPixels = new(AtlasSize);
+    private readonly AtlasLayout layout = new(AtlasSize / 2);
+    private AtlasPixels atlasPixels = new(AtlasSize, AtlasSize / 2);
     private Texture2D atlas;
+
+    // The pictures in the atlas, written again when it grows; and where the white patch is.
+    private readonly List<EngineTexture> inAtlas = new();
+    private int whiteX;
+    private int whiteY;
     private Vector2 whiteUV;
     private byte[] pixelBuffer = Array.Empty<byte>();
     private EngineColor[] colorRow = Array.Empty<EngineColor>();
@@ -80,11 +91,77 @@ internal sealed unsafe class RaylibFrameDrawer : IDisposable
         // A 4 × 4 white square in the middle of a 16 × 16 cell: plain colours sample its centre
         // (their texture coordinates never vary, so the sharpest level is read), and the clear
         // margin keeps it from bleeding into neighbours at the smaller levels.
-        layout.TryPlace(AtlasPixels.MinBlock, AtlasPixels.MinBlock, out var x, out var y);
+        layout.AddSquare(AtlasSize / 2, 0);
+        layout.TryPlace(AtlasPixels.MinBlock, AtlasPixels.MinBlock, out whiteX, out whiteY);
+        WritePatch();
+    }
+
+    private void WritePatch()
+    {
         var patch = new byte[4 * 4 * 4];
         Array.Fill(patch, (byte)255);
-        atlasPixels.Write(x + 6, y + 6, 4, 4, patch);
-        whiteUV = new Vector2((x + 8f) / AtlasSize, (y + 8f) / AtlasSize);
+        atlasPixels.Write(whiteX + 6, whiteY + 6, 4, 4, patch);
+        whiteUV = new Vector2((whiteX + 8f) / atlasPixels.Width, (whiteY + 8f) / atlasPixels.Height);
+    }
+
+    /// <summary>
+    /// The atlas grows to its full square: a new texture of that size, every picture written into
+    /// it again at its place (only their coordinates change), the old one let go.
+    /// </summary>
+    private bool Grow()
+    {
+        if (atlasPixels.Height >= AtlasSize)
+        {
+            return false;
+        }
+
+        // What the batch holds was drawn from the old texture and its coordinates.
+        Rlgl.DrawRenderBatchActive();
+        currentTexture = 0;
+        var old = atlasPixels;
+        var oldTexture = atlas;
+        atlasPixels = new AtlasPixels(AtlasSize, AtlasSize);
+        layout.AddSquare(0, AtlasSize / 2);
+        layout.AddSquare(AtlasSize / 2, AtlasSize / 2);
+        atlas = atlasPixels.Upload();
+        Raylib.SetTextureWrap(atlas, TextureWrap.Clamp);
+        SetSmoothFilter(atlas);
+        WritePatch();
+        foreach (var t in inAtlas)
+        {
+            var up = (Uploaded)t.HostState!;
+            PlaceInAtlas(up, t, Rgba(t), up.X, up.Y);
+        }
+
+        Raylib.UnloadTexture(oldTexture);
+        old.Dispose();
+        return true;
+    }
+
+    /// <summary>A cell for the picture, the atlas grown first when it has none left.</summary>
+    private bool TryPlace(EngineTexture t, out int x, out int y, out bool grew)
+    {
+        var cell = AtlasPixels.CellFor(t.Width, t.Height);
+        grew = false;
+        if (layout.TryPlace(cell, cell, out x, out y))
+        {
+            return true;
+        }
+
+        grew = Grow();
+        return grew && layout.TryPlace(cell, cell, out x, out y);
+    }
+
+    /// <summary>Writes the picture into the atlas at (x, y) and notes where it is drawn from.</summary>
+    private void PlaceInAtlas(Uploaded up, EngineTexture t, ReadOnlySpan<byte> pixels, int x, int y)
+    {
+        var (w, h) = (atlasPixels.Width, atlasPixels.Height);
+        up.InAtlas = true;
+        up.X = x;
+        up.Y = y;
+        atlasPixels.Write(x, y, t.Width, t.Height, pixels);
+        up.Map = new UVMap(new Vector2(x / (float)w, y / (float)h), new Vector2(t.Width / (float)w, t.Height / (float)h), Constant: false);
+        up.Shown = ShownPart.Measure(atlasPixels, x, y, t.Width, t.Height, up.Map.Origin, up.Map.Size);
     }
 
     /// <summary>Width of a text in the font's units at the given size (the canvas's text measure).</summary>
@@ -414,19 +491,19 @@ internal sealed unsafe class RaylibFrameDrawer : IDisposable
                 up.Shown = ShownPart.Measure(atlasPixels, up.X, up.Y, t.Width, t.Height, up.Map.Origin, up.Map.Size);
             }
             else if (t.Smooth && t.Width <= MaxAtlasPicture && t.Height <= MaxAtlasPicture && MostlyClearBorder(pixels, t.Width, t.Height)
-                && layout.TryPlace(AtlasPixels.CellFor(t.Width, t.Height), AtlasPixels.CellFor(t.Width, t.Height), out var cellX, out var cellY))
+                && TryPlace(t, out var cellX, out var cellY, out var grew))
             {
+                if (grew)
+                {
+                    // Growing wrote the other pictures again, through the same buffer.
+                    pixels = Rgba(t);
+                }
+
                 // In the middle of a cell twice its size: the clear margin round it is wide enough
                 // that even its smallest mipmaps never reach a neighbour's texels.
                 var cell = AtlasPixels.CellFor(t.Width, t.Height);
-                var x = cellX + ((cell - t.Width) / 2);
-                var y = cellY + ((cell - t.Height) / 2);
-                up.InAtlas = true;
-                up.X = x;
-                up.Y = y;
-                atlasPixels.Write(x, y, t.Width, t.Height, pixels);
-                up.Map = new UVMap(new Vector2(x / (float)AtlasSize, y / (float)AtlasSize), new Vector2(t.Width / (float)AtlasSize, t.Height / (float)AtlasSize), Constant: false);
-                up.Shown = ShownPart.Measure(atlasPixels, x, y, t.Width, t.Height, up.Map.Origin, up.Map.Size);
+                PlaceInAtlas(up, t, pixels, cellX + ((cell - t.Width) / 2), cellY + ((cell - t.Height) / 2));
+                inAtlas.Add(t);
             }
             else
             {

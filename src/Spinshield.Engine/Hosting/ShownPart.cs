@@ -59,7 +59,7 @@ internal sealed class ShownPart
             // A texel one beyond the picture's own at each side: bilinear sampling at the
             // picture's edge reaches into the margin, and at small levels a margin texel may
             // hold part of the picture.
-            var n = atlas.SizeAt(level);
+            var (nx, ny) = (atlas.WidthAt(level), atlas.HeightAt(level));
             var x0 = (x >> level) - 1;
             var y0 = (y >> level) - 1;
             var x1 = ((x + width - 1) >> level) + 2;
@@ -72,10 +72,10 @@ internal sealed class ShownPart
 
             // A sample point draws from the texels within one texel of it: from half a texel
             // before the first shown one to half a texel after the last.
-            var s0 = (left - 0.5f - TexelSlack) / n;
-            var s1 = (right + 0.5f + TexelSlack) / n;
-            var t0 = (top - 0.5f - TexelSlack) / n;
-            var t1 = (bottom + 0.5f + TexelSlack) / n;
+            var s0 = (left - 0.5f - TexelSlack) / nx;
+            var s1 = (right + 0.5f + TexelSlack) / nx;
+            var t0 = (top - 0.5f - TexelSlack) / ny;
+            var t1 = (bottom + 0.5f + TexelSlack) / ny;
             levels[level] = new Vector4(
                 (s0 - origin.X) / size.X,
                 1f - ((t1 - origin.Y) / size.Y),

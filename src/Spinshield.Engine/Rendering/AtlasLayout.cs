@@ -31,7 +31,14 @@ internal sealed class AtlasLayout
         free[levels - 1].Add((0, 0));
     }
 
+    /// <summary>Side of the largest cell: the layout's first square.</summary>
     public int Size { get; }
+
+    /// <summary>
+    /// Another square of <see cref="Size"/> to place pictures in, at (x, y): the atlas has grown
+    /// there. Cells are taken from the squares there before in the order they came.
+    /// </summary>
+    public void AddSquare(int x, int y) => free[levels - 1].Insert(0, (x, y));
 
     /// <summary>The cell size a picture of this size takes.</summary>
     public static int CellFor(int width, int height)
