@@ -63,39 +63,13 @@ switch (args.Length > 0 ? args[0] : string.Empty)
 
     // The game's own program along a player's first ways through it: the first frame and the worst one after it.
     case "hitches":
-        var runs = Stats.Runs;
-        var only = new List<string>();
-        for (var i = 1; i < args.Length; i++)
-        {
-            if (args[i] == "--runs")
-            {
-                runs = int.Parse(args[++i], CultureInfo.InvariantCulture);
-            }
-            else
-            {
-                only.Add(args[i]);
-            }
-        }
-
+        var (runs, only) = Stats.RunsAndNames(args.AsSpan(1));
         Hitches.Run(runs, only);
         return 0;
 
     // The game's own program along a player's path, its peak resident memory against the bare loop's.
     case "memory":
-        var memoryRuns = Stats.Runs;
-        var memoryPaths = new List<string>();
-        for (var i = 1; i < args.Length; i++)
-        {
-            if (args[i] == "--runs")
-            {
-                memoryRuns = int.Parse(args[++i], CultureInfo.InvariantCulture);
-            }
-            else
-            {
-                memoryPaths.Add(args[i]);
-            }
-        }
-
+        var (memoryRuns, memoryPaths) = Stats.RunsAndNames(args.AsSpan(1));
         MemoryBenchmark.Run(memoryRuns, memoryPaths);
         return 0;
 

@@ -7,6 +7,26 @@ internal static class Stats
 {
     public const int Runs = 5;
 
+    /// <summary>A benchmark's "[--runs N] [NAME ...]": how many runs (five unless given) and the names picked (none: all).</summary>
+    public static (int Runs, List<string> Names) RunsAndNames(ReadOnlySpan<string> args)
+    {
+        var runs = Runs;
+        var names = new List<string>();
+        for (var i = 0; i < args.Length; i++)
+        {
+            if (args[i] == "--runs" && i + 1 < args.Length)
+            {
+                runs = int.Parse(args[++i], CultureInfo.InvariantCulture);
+            }
+            else
+            {
+                names.Add(args[i]);
+            }
+        }
+
+        return (runs, names);
+    }
+
     public static double Min(IReadOnlyList<double> values) => values.Min();
 
     public static double Median(IReadOnlyList<double> values)
