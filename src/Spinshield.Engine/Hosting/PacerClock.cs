@@ -19,8 +19,9 @@ internal abstract partial class PacerClock
 
     /// <summary>
     /// Sleeps until <paramref name="deadline"/> (or a little after: waking up takes the system a
-    /// while); false, at once, when the deadline is too near for it to sleep at all (a clock that
-    /// sleeps in whole milliseconds cannot sleep for less).
+    /// while); true at once when the deadline has already passed; false, at once, when the deadline
+    /// is still ahead but too near for it to sleep at all (a clock that sleeps in whole milliseconds
+    /// cannot sleep for less).
     /// </summary>
     public abstract bool SleepUntil(long deadline);
 
@@ -46,7 +47,9 @@ internal abstract partial class PacerClock
             var now = Stopwatch.GetTimestamp();
             if (deadline <= now)
             {
-                return false;
+                // Held up past it before it could sleep (a busy machine): the time has come, which is
+                // not a deadline too near to sleep for, so the pacer goes on gathering and sleeping.
+                return true;
             }
 
             if (AbsoluteSleep)

@@ -217,6 +217,33 @@ public sealed class FramePacerTests
         }
     }
 
+    [Fact]
+    public void A_thread_held_up_past_a_slice_before_it_sleeps_goes_on_gathering_and_sleeping_instead_of_spinning()
+    {
+        // On a busy machine the thread can lose the processor between reading the clock and asking
+        // to sleep, so that the slice it meant to sleep has gone by: the rest of the wait must still
+        // be slept in slices, with the input gathered, not spun away in the precise loop.
+        var clock = new FakeClock { Stalls = new Queue<long>([5_000, 0, 6_000]) };
+        var pacer = new FramePacer(60, clock);
+        var gathered = 0;
+        clock.Work(1_000);
+        pacer.Wait(() => gathered++);
+        var start = clock.Time;
+        clock.Work(1_000);
+        pacer.Wait(() => gathered++);
+
+        Assert.Equal(start + Period, clock.Time);
+        Assert.InRange(gathered, 3, 5);
+        Assert.True(clock.Pauses < 1_000, $"spun {clock.Pauses} µs of a 15.7 ms wait");
+    }
+
+    [Fact]
+    public void The_system_clock_takes_a_deadline_gone_by_as_come_not_as_too_near_to_sleep_for()
+    {
+        var clock = PacerClock.System;
+        Assert.True(clock.SleepUntil(clock.Now() - clock.Frequency));
+    }
+
     /// <summary>A clock in microseconds that moves only when told to or when slept on; each sleep wakes <see cref="Lateness"/> late.</summary>
     private sealed class FakeClock : PacerClock
     {
@@ -243,8 +270,21 @@ public sealed class FramePacerTests
         /// <summary>The shortest sleep it can take (a system that sleeps in whole milliseconds has 1000).</summary>
         public long Granularity { get; init; } = 1;
 
+        /// <summary>How long the thread is held up before each sleep in turn (past the deadline, the sleep finds its time come).</summary>
+        public Queue<long> Stalls { get; init; } = new();
+
         public override bool SleepUntil(long deadline)
         {
+            if (Stalls.TryDequeue(out var stall))
+            {
+                Time += stall;
+            }
+
+            if (deadline <= Time)
+            {
+                return true;
+            }
+
             if (deadline - Time < Granularity)
             {
                 // Even a call that cannot sleep takes a moment.
