@@ -9,6 +9,7 @@ using Spinshield.Engine.Hosting;
 using Spinshield.Engine.Rendering;
 using Spinshield.Flow;
 using Spinshield.SceneSetup;
+using Spinshield.TestSupport;
 
 namespace Spinshield.Benchmarks;
 
@@ -289,25 +290,14 @@ internal static partial class WindowBenchmark
     }
 
     /// <summary>
-    /// Walks the game to a classic match on four sides and keeps it at N balls in flight, coming
-    /// in as a stream: each frame at most a few balls are released, one lane after
-    /// another, so arrivals (and their pops) spread over time and over the four sides as in a real
-    /// match, which releases one ball at a time. With <c>piles</c> every missing ball is released at
-    /// once instead, as the first version of this benchmark did: the field then flies in four
-    /// stacks of N / 4 balls that are caught in the same frame, every pop of them on the same few
-    /// screen tiles. The meter counts from the first frame the field is full.
+    /// Keeps the game's field at N balls (<see cref="KeptClassicField"/>, as a stream or in piles)
+    /// and meters the frames from the first one the field is full.
     /// </summary>
     private sealed class MatchDriver(Game game, int balls, double seconds, bool piles)
     {
         private readonly Meter meter = new();
-        private ClassicGameInitializer? match;
+        private readonly KeptClassicField field = new(game, balls, piles);
         private int matchFrame;
-        private int next;
-        // The most balls released in one frame: half again what the slowest lane needs, so the
-        // field fills before the first ball arrives (in at most 100 frames) and then stays at N
-        // while the releases follow the catches.
-        private int perFrame;
-        private bool full;
 
         public bool Measured { get; private set; }
 
@@ -330,39 +320,7 @@ internal static partial class WindowBenchmark
 
         public void BeforeStep(int frame)
         {
-            if (match == null)
-            {
-                if (game.MenuController.MenuState == MenuController.StateMainMenu)
-                {
-                    game.GameState.tutorialCompleted = 1;
-                    game.MenuController.StartClassic(4);
-                    match = game.Classic.initializer;
-
-                    // The field is kept full by hand: the match's own releases (random colours) would end it.
-                    match.transitionCurve = Curve.Constant(1e-6f);
-                    match.lastSpawn = game.Scene.Clock.Time;
-
-                    // The side lanes are the slow ones: a ball there takes the spawners' distance
-                    // at their speed to reach the middle, a little longer than it lives.
-                    var slowest = match.spawnSpeed / 1.2f;
-                    var flightFrames = match.spawnerDistance / slowest / DesktopHost.FrameTime;
-                    perFrame = piles ? balls : Math.Max(1, (int)MathF.Ceiling(balls * 1.5f / flightFrames));
-                }
-
-                return;
-            }
-
-            var inFlight = game.Scene.CountWithTag(ClassicGameInitializer.BallTag);
-            full |= inFlight >= balls;
-            var release = Math.Min(balls - inFlight, perFrame);
-            for (var i = 0; i < release; i++)
-            {
-                // Spawner k's balls meet side k (colour k + 1) while the shape rests.
-                var lane = next++ & 3;
-                match.spawners[lane].GetComponent<ClassicSpawner>()!.Spawn(lane + 1);
-            }
-
-            if (!full)
+            if (!field.TopUp() || !field.Full)
             {
                 return;
             }

@@ -61,15 +61,12 @@ public sealed partial class SteadyFrameAllocationTests
     }
 
     /// <summary>
-    /// Starts a four-sided classic match from the main menu and keeps it at N balls in flight, a few
-    /// released a frame lane after lane (each lane's balls the colour of the side they meet, so the
-    /// match goes on); counts what the game's thread allocates from one frame's start to a later one's.
+    /// Keeps a four-sided classic match at N balls in flight (<see cref="KeptClassicField"/>) and
+    /// counts what the game's thread allocates from one frame's start to a later one's.
     /// </summary>
     private sealed class FullField(Game game, int balls)
     {
-        private ClassicGameInitializer? match;
-        private int next;
-        private int perFrame;
+        private readonly KeptClassicField field = new(game, balls);
         private int steadyFrame;
         private long startBytes;
 
@@ -79,30 +76,9 @@ public sealed partial class SteadyFrameAllocationTests
 
         public void BeforeStep(int frame)
         {
-            if (match == null)
+            if (!field.TopUp())
             {
-                if (game.MenuController.MenuState == MenuController.StateMainMenu)
-                {
-                    game.GameState.tutorialCompleted = 1;
-                    game.MenuController.StartClassic(4);
-                    match = game.Classic.initializer;
-
-                    // The field is kept full by hand: the match's own releases would end it.
-                    match.transitionCurve = Curve.Constant(1e-6f);
-                    match.lastSpawn = game.Scene.Clock.Time;
-                    var flightFrames = match.spawnerDistance / (match.spawnSpeed / 1.2f) * 60f;
-                    perFrame = Math.Max(1, (int)MathF.Ceiling(balls * 1.5f / flightFrames));
-                }
-
                 return;
-            }
-
-            var inFlight = game.Scene.CountWithTag(ClassicGameInitializer.BallTag);
-            var release = Math.Min(balls - inFlight, perFrame);
-            for (var i = 0; i < release; i++)
-            {
-                var lane = next++ & 3;
-                match.spawners[lane].GetComponent<ClassicSpawner>()!.Spawn(lane + 1);
             }
 
             steadyFrame++;
