@@ -27,7 +27,7 @@ namespace Spinshield.Benchmarks;
 /// picture alone, a floor no drawing of the game's own can go under.
 /// </para>
 /// </summary>
-internal static partial class WindowBenchmark
+internal static class WindowBenchmark
 {
     private const int WarmFrames = 90;
 
@@ -337,7 +337,7 @@ internal static partial class WindowBenchmark
     /// Counts frames and CPU time (the process's, and the calling thread's: the one running the
     /// frames) from the end of the warm-up until the time is up, and each frame's length.
     /// </summary>
-    private sealed partial class Meter
+    private sealed class Meter
     {
         private readonly Process process = Process.GetCurrentProcess();
         private readonly double[] lengths = new double[100_000];
@@ -391,22 +391,6 @@ internal static partial class WindowBenchmark
         }
 
         /// <summary>The calling thread's CPU time in milliseconds (its own clock, to the microsecond).</summary>
-        private static double ThreadCpuMs()
-        {
-            _ = ClockGetTime(ThreadCpuClock, out var t);
-            return (t.Seconds * 1000.0) + (t.Nanoseconds / 1e6);
-        }
-
-        private const int ThreadCpuClock = 3;
-
-        [System.Runtime.InteropServices.StructLayout(System.Runtime.InteropServices.LayoutKind.Sequential)]
-        private struct TimeSpec
-        {
-            public long Seconds;
-            public long Nanoseconds;
-        }
-
-        [System.Runtime.InteropServices.LibraryImport("libc", EntryPoint = "clock_gettime")]
-        private static partial int ClockGetTime(int clock, out TimeSpec time);
+        private static double ThreadCpuMs() => ThreadCpuClock.Now() / 1e6;
     }
 }
