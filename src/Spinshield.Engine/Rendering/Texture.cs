@@ -249,35 +249,7 @@ public sealed class Texture
     {
         ArgumentNullException.ThrowIfNull(rows);
         EnsurePainted();
-        if (pixels != null)
-        {
-            // Each row painted where it is kept, over what it held.
-            var all = pixels;
-            var width = Width;
-            if (!parallel || width * Height < ParallelPixels)
-            {
-                for (var y = 0; y < Height; y++)
-                {
-                    rows(y, all.AsSpan(y * width, width));
-                }
-            }
-            else
-            {
-                var bands = Bands();
-                Parallel.For(0, bands, band =>
-                {
-                    for (var y = Height * band / bands; y < Height * (band + 1) / bands; y++)
-                    {
-                        rows(y, all.AsSpan(y * width, width));
-                    }
-                });
-            }
-        }
-        else
-        {
-            PaintRows(rows, parallel, PackRow, over: true);
-        }
-
+        PaintRows(rows, parallel, pixels != null ? KeepRow : PackRow, over: true);
         Version++;
     }
 
@@ -305,6 +277,8 @@ public sealed class Texture
     }
 
     private int Offset(int x, int y) => ((((Height - 1 - y) * Width) + x) * 4);
+
+    private void KeepRow(int y, ReadOnlySpan<Color> row) => row.CopyTo(pixels.AsSpan(y * Width, Width));
 
     private void PackRow(int y, ReadOnlySpan<Color> row)
     {
